@@ -1,0 +1,94 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Hosting;
+
+/// The frame loop shared by the desktop and headless hosts. Order of one frame: input, physics steps
+/// (physics-step callbacks, simulation with trigger and contact callbacks), starts, frame callbacks, routines,
+/// delayed calls, animation, after-frame callbacks, drawing, end-of-frame routines, pending destroys.
+public static class EngineLoop
+{
+    static readonly List<IEngineModule> modules = new();
+    static double physicsTime;
+
+    /// The modules taking part in the frame, in order.
+    public static IReadOnlyList<IEngineModule> Modules => modules;
+
+    /// Adds a module once (the hosts add the engine's own; tests may add probes).
+    public static void AddModule(IEngineModule m) { if (!modules.Contains(m)) modules.Add(m); }
+
+    /// The module of that type, when added.
+    public static T? Module<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
+
+    /// Raised at engine start after the reset, before the first scene: start hooks of the game go here.
+    public static event Action? EngineStarted;
+
+    /// Whether a host has started the engine.
+    public static bool IsRunning { get; private set; }
+
+    /// Resets every module, the scenes and the clocks, then raises EngineStarted.
+    public static void Start()
+    {
+        Runtime.Reset();
+        physicsTime = 0;
+        foreach (var m in modules) Guarded(m.Reset);
+        IsRunning = true;
+        StartHooks.RunEngineStart();
+        EngineStarted?.Invoke();
+    }
+
+    /// Runs one frame of the given real length.
+    public static void RunFrame(float realDelta)
+    {
+        if (!(realDelta >= 0) || float.IsInfinity(realDelta)) realDelta = 0;
+        GameTime.BeginFrame(realDelta);
+        GameTime.AdvanceGameClock();
+        foreach (var m in modules) Guarded(m.BeginFrame);
+
+        float step = GameTime.FixedStep;
+        int steps = 0;
+        while (physicsTime + step <= GameTime.Now + 1e-9 && steps < 64)
+        {
+            physicsTime += step;
+            steps++;
+            GameTime.SetPhysicsNow(physicsTime);
+            GameTime.InPhysicsStep = true;
+            try
+            {
+                Runtime.RunStarts();
+                Runtime.RunPhysicsCallbacks();
+                foreach (var m in modules) Guarded(() => m.Simulate(step));
+                Routines.Resume(WaitPhase.PhysicsStep);
+            }
+            finally { GameTime.InPhysicsStep = false; }
+        }
+        if (steps == 64) physicsTime = GameTime.Now;   // fell behind: drop the rest rather than spiral
+
+        Runtime.RunStarts();
+        Runtime.RunFrameCallbacks();
+        Routines.Resume(WaitPhase.Frame);
+        DelayedCalls.Run();
+        Runtime.RunTimedDestroys();
+        float delta = GameTime.Delta;
+        foreach (var m in modules) Guarded(() => m.Animate(delta));
+        Runtime.RunAfterFrameCallbacks();
+        foreach (var m in modules) Guarded(m.Present);
+        Routines.Resume(WaitPhase.EndOfFrame);
+        Runtime.RunPendingDestroys();
+        foreach (var m in modules) Guarded(m.EndFrame);
+    }
+
+    /// Quits: behaviours' quit callbacks, then module shutdown.
+    public static void Stop()
+    {
+        if (!IsRunning) return;
+        Runtime.Quit();
+        foreach (var m in modules) Guarded(m.Shutdown);
+        IsRunning = false;
+    }
+
+    static void Guarded(Action a)
+    {
+        try { a(); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+    }
+}

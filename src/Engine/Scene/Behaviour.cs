@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Fallow.Engine.Scene;
+
+/// A component with an enabled flag and lifecycle callbacks. The engine calls only the callbacks a class
+/// overrides, each inside a guard that logs a failure and goes on with the frame.
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+
+    /// Whether the behaviour gets its frame callbacks; switching it calls enable or disable.
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsAttached && !IsDestroyed) Runtime.EnabledChanged(this);
+        }
+    }
+
+    public override bool IsActiveAndEnabled => enabled && base.IsActiveAndEnabled;
+
+    internal bool started;
+    internal void SetEnabledQuietly(bool value) => enabled = value;
+    internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
+
+    /// Once, when the object first becomes active (even while the behaviour is disabled).
+    protected internal virtual void OnWake() { }
+    /// Each time the behaviour becomes active and enabled.
+    protected internal virtual void OnEnabled() { }
+    /// Once, before the first frame or physics step in which the behaviour is active and enabled.
+    protected internal virtual void OnStart() { }
+    /// Every frame while active and enabled.
+    protected internal virtual void OnFrame() { }
+    /// Every frame after all frame callbacks and routines.
+    protected internal virtual void OnAfterFrame() { }
+    /// Every physics step, before the simulation.
+    protected internal virtual void OnPhysicsStep() { }
+    /// Each time the behaviour stops being active and enabled.
+    protected internal virtual void OnDisabled() { }
+    /// Once when destroyed, if it ever woke.
+    protected internal virtual void OnDestroyed() { }
+    /// When the application quits.
+    protected internal virtual void OnQuit() { }
+
+    // ---- routines
+
+    /// Starts a routine on this behaviour: it runs at once up to its first wait. Routines end when the
+    /// behaviour's object is deactivated or destroyed.
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
+
+    /// Starts the routine returned by this behaviour's operation of that name (taking no argument or one).
+    public Routine? StartRoutine(string operation, object? argument = null) => Routines.StartByName(this, operation, argument);
+
+    /// Stops one routine of this behaviour; stopped or finished handles are ignored.
+    public void StopRoutine(Routine? routine) => Routines.Stop(this, routine);
+
+    /// Stops every routine of this behaviour started from the operation of that name.
+    public void StopRoutine(string operation) => Routines.StopByName(this, operation);
+
+    /// Stops every routine of this behaviour.
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    // ---- delayed calls
+
+    /// Calls this behaviour's operation of that name (no argument) after game seconds.
+    public void CallLater(string operation, float seconds) => DelayedCalls.Add(this, operation, seconds, -1);
+
+    /// Calls the operation after a delay, then every interval, until cancelled.
+    public void CallRepeating(string operation, float delay, float interval) => DelayedCalls.Add(this, operation, delay, interval);
+
+    /// Cancels the pending calls of that operation, or all of this behaviour's when null.
+    public void CancelCall(string? operation = null) => DelayedCalls.Cancel(this, operation);
+
+    /// Whether a call of that operation (any, when null) is pending.
+    public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
+
+    // ---- shortcuts
+
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+}

@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Reflection;
+using Fallow.Engine.Platform;
+
+namespace Fallow.Engine.Scene;
+
+/// Something a routine can wait on until it reports done (scene loads and other long operations).
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// What a routine yields to wait. Yielding null waits for the next frame; yielding another Routine waits
+/// for it to end; yielding an IEnumerator runs it as a nested routine.
+public abstract class Wait
+{
+    private protected Wait() { }
+
+    /// Resume in the routine phase of the next frame.
+    public static readonly Wait NextFrame = new Frame();
+    /// Resume at the end of this frame, after drawing.
+    public static readonly Wait EndOfFrame = new EndFrame();
+    /// Resume after the next physics step.
+    public static readonly Wait PhysicsStep = new Physics();
+
+    /// Resume once that many game seconds have passed (stands still while the time scale is 0).
+    public static Wait Seconds(float seconds) => new GameSeconds(seconds);
+    /// Resume once that many real seconds have passed, whatever the time scale.
+    public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
+    /// Resume on the first frame the condition holds (checked each frame).
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition, true);
+    /// Resume on the first frame the condition stops holding.
+    public static Wait While(Func<bool> condition) => new UntilWait(condition, false);
+
+    internal sealed class Frame : Wait { }
+    internal sealed class EndFrame : Wait { }
+    internal sealed class Physics : Wait { }
+    internal sealed class GameSeconds : Wait { public readonly float Length; public GameSeconds(float s) => Length = s; }
+    internal sealed class RealSecondsWait : Wait { public readonly float Length; public RealSecondsWait(float s) => Length = s; }
+    internal sealed class UntilWait : Wait
+    {
+        public readonly Func<bool> Condition; public readonly bool WhenTrue;
+        public UntilWait(Func<bool> c, bool until) { Condition = c; WhenTrue = until; }
+    }
+}
+
+/// A running routine: a handle to stop it and to wait on it.
+public sealed class Routine : IWaitable
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Behaviour? owner;
+    internal WaitPhase phase;
+    internal double resumeAt;
+    internal Func<bool>? condition;
+    internal bool conditionUntil;
+    internal IWaitable? waitingOn;
+    internal bool listed;
+
+    internal Routine(Behaviour? owner, string name) { this.owner = owner; Name = name; }
+
+    /// The operation the routine came from (its method name), or the name it was started under.
+    public string Name { get; }
+    /// Whether the routine has ended (finished, stopped or its owner destroyed).
+    public bool IsDone { get; internal set; }
+    /// Whether it ended by reaching its end rather than by a stop.
+    public bool Finished { get; internal set; }
+    public Behaviour? Owner => owner;
+}
+
+internal enum WaitPhase { Frame, GameTime, RealTime, Condition, Other, EndOfFrame, PhysicsStep }
+
+/// Steps routines in their phases. A routine's failure is logged with its owner and ends that routine only.
+public static class Routines
+{
+    static readonly List<Routine> running = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
+
+    /// Routines waiting in any phase.
+    public static int Count => running.Count;
+
+    internal static void Clear() { foreach (var r in running) r.IsDone = true; running.Clear(); }
+
+    /// Starts a routine owned by no behaviour (it ends only when finished or stopped).
+    public static Routine StartUnowned(IEnumerator routine, string? name = null)
+    {
+        var r = new Routine(null, name ?? NameOf(routine));
+        r.stack.Push(routine);
+        Step(r);
+        return r;
+    }
+
+    internal static Routine Start(Behaviour owner, IEnumerator routine, string? name)
+    {
+        var r = new Routine(owner, name ?? NameOf(routine));
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Error($"Routine {r.Name} couldn't be started because {owner.DisplayText} is inactive");
+            r.IsDone = true;
+            return r;
+        }
+        r.stack.Push(routine);
+        Step(r);
+        return r;
+    }
+
+    internal static Routine? StartByName(Behaviour owner, string operation, object? argument)
+    {
+        var m = Operation(owner.GetType(), operation);
+        if (m is null) { Log.Error($"{owner.DisplayText} has no routine operation {operation}"); return null; }
+        var args = m.GetParameters().Length == 0 ? null : new[] { argument };
+        if (m.Invoke(owner, args) is not IEnumerator e) return null;
+        return Start(owner, e, operation);
+    }
+
+    static MethodInfo? Operation(Type t, string name)
+    {
+        if (operations.TryGetValue((t, name), out var m)) return m;
+        m = null;
+        for (var x = t; x is not null && m is null; x = x.BaseType)
+            foreach (var c in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (c.Name == name && c.GetParameters().Length <= 1 && typeof(IEnumerator).IsAssignableFrom(c.ReturnType)) { m = c; break; }
+        operations[(t, name)] = m;
+        return m;
+    }
+
+    /// The method name behind a compiler-made iterator ("<Fade>d__3" gives "Fade").
+    static string NameOf(IEnumerator e)
+    {
+        var n = e.GetType().Name;
+        if (n.StartsWith('<'))
+        {
+            int end = n.IndexOf('>');
+            if (end > 1) return n.Substring(1, end - 1);
+        }
+        return n;
+    }
+
+    internal static void Stop(Behaviour owner, Routine? r)
+    {
+        if (r is null || r.IsDone || !ReferenceEquals(r.owner, owner)) return;
+        End(r, false);
+    }
+
+    /// Stops a routine whatever its owner.
+    public static void Stop(Routine? r) { if (r is not null && !r.IsDone) End(r, false); }
+
+    internal static void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in running.ToArray()) if (ReferenceEquals(r.owner, owner) && r.Name == name) End(r, false);
+    }
+
+    internal static void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (ReferenceEquals(running[i].owner, owner)) End(running[i], false);
+    }
+
+    static void End(Routine r, bool finished)
+    {
+        r.IsDone = true;
+        r.Finished = finished;
+        r.stack.Clear();
+    }
+
+    /// Resumes every routine waiting in the phase whose wait is over. Routines started or re-queued during
+    /// the walk wait for their phase to come round again.
+    internal static void Resume(WaitPhase phase)
+    {
+        int n = running.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) { any = true; continue; }
+            if (!Due(r, phase)) continue;
+            Step(r);
+            if (r.IsDone) any = true;
+        }
+        if (any) running.RemoveAll(r => r.IsDone);
+    }
+
+    static bool Due(Routine r, WaitPhase phase)
+    {
+        if (r.owner is not null && r.owner.IsDestroyed) { End(r, false); return false; }
+        switch (r.phase)
+        {
+            case WaitPhase.EndOfFrame: return phase == WaitPhase.EndOfFrame;
+            case WaitPhase.PhysicsStep: return phase == WaitPhase.PhysicsStep;
+        }
+        if (phase != WaitPhase.Frame) return false;
+        switch (r.phase)
+        {
+            case WaitPhase.Frame: return true;
+            case WaitPhase.GameTime: return GameTime.Now >= r.resumeAt;
+            case WaitPhase.RealTime: return GameTime.UnscaledNow >= r.resumeAt;
+            case WaitPhase.Condition:
+                try { return r.condition!() == r.conditionUntil; }
+                catch (Exception e) { Fail(r, e); return false; }
+            case WaitPhase.Other: return r.waitingOn!.IsDone;
+        }
+        return false;
+    }
+
+    static void Fail(Routine r, Exception e)
+    {
+        Log.Error($"Routine {r.Name} of {(r.owner is null ? "no owner" : r.owner.DisplayText)} failed: {e}");
+        End(r, false);
+    }
+
+    static void Step(Routine r)
+    {
+        while (true)
+        {
+            if (r.stack.Count == 0) { End(r, true); return; }
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { Fail(r, e); return; }
+            if (r.IsDone) return;   // stopped from inside
+            if (!more) { r.stack.Pop(); continue; }
+            var y = top.Current;
+            switch (y)
+            {
+                case null: Queue(r, WaitPhase.Frame); return;
+                case Wait.Frame: Queue(r, WaitPhase.Frame); return;
+                case Wait.EndFrame: Queue(r, WaitPhase.EndOfFrame); return;
+                case Wait.Physics: Queue(r, WaitPhase.PhysicsStep); return;
+                case Wait.GameSeconds s: r.resumeAt = GameTime.Now + s.Length; Queue(r, WaitPhase.GameTime); return;
+                case Wait.RealSecondsWait s: r.resumeAt = GameTime.UnscaledNow + s.Length; Queue(r, WaitPhase.RealTime); return;
+                case Wait.UntilWait u:
+                    bool holds;
+                    try { holds = u.Condition() == u.WhenTrue; }
+                    catch (Exception e) { Fail(r, e); return; }
+                    if (holds) continue;
+                    r.condition = u.Condition; r.conditionUntil = u.WhenTrue; Queue(r, WaitPhase.Condition); return;
+                case IEnumerator nested: r.stack.Push(nested); continue;
+                case IWaitable w:
+                    if (w.IsDone) continue;
+                    r.waitingOn = w; Queue(r, WaitPhase.Other); return;
+                default: Queue(r, WaitPhase.Frame); return;
+            }
+        }
+    }
+
+    static void Queue(Routine r, WaitPhase phase)
+    {
+        r.phase = phase;
+        if (!r.listed) { r.listed = true; running.Add(r); }
+    }
+}

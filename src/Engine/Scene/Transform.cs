@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Fallow.Engine.Scene;
+
+/// Pose of a scene object and its place in the tree. Left-handed frame: x right, y up, z forward; Euler angles
+/// in degrees, applied z, then x, then y.
+public sealed class Transform : Component
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    bool dirty = true;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+
+    /// Rises on every change of the world pose (own or through a parent); physics and rendering watch it.
+    public int PoseVersion { get; private set; }
+
+    public Transform? Parent { get => parent; set => SetParent(value, true); }
+
+    /// The topmost transform above this one (itself when it has no parent).
+    public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
+
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    /// Number of parents above this transform.
+    public int Depth { get { int d = 0; for (var t = parent; t is not null; t = t.parent) d++; return d; } }
+
+    public Vector3 LocalPosition { get => localPosition; set { if (Valid(value)) { localPosition = value; Changed(); } } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Normalized(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { if (Valid(value)) { localScale = value; Changed(); } } }
+    public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.Euler(value); }
+
+    /// World position.
+    public Vector3 Position
+    {
+        get { Update(); return new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43); }
+        set { if (Valid(value)) { localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); } }
+    }
+
+    /// World rotation.
+    public Quaternion Rotation
+    {
+        get { Update(); return worldRotation; }
+        set { var q = Normalized(value); localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); Changed(); }
+    }
+
+    public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
+
+    /// World scale, ignoring any skew from rotated non-uniform parents.
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
+    public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); }
+    public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = Rotations.FromTo(Vector3.UnitY, value); }
+
+    /// Local-to-world matrix (row vectors: point * matrix).
+    public Matrix4x4 LocalToWorld { get { Update(); return localToWorld; } }
+    public Matrix4x4 WorldToLocal { get { Update(); Matrix4x4.Invert(localToWorld, out var inv); return inv; } }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (!Valid(position)) return;
+        var q = Normalized(rotation);
+        if (parent is null) { localPosition = position; localRotation = q; }
+        else { localPosition = parent.InverseTransformPoint(position); localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); }
+        Changed();
+    }
+
+    public void SetLocalPose(Vector3 position, Quaternion rotation) { if (!Valid(position)) return; localPosition = position; localRotation = Normalized(rotation); Changed(); }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
+
+    /// Moves by an offset in world space, or in own space when local.
+    public void Translate(Vector3 offset, bool local = false) => Position += local ? TransformDirection(offset) : offset;
+
+    /// Turns by Euler angles in own space, or in world space when world.
+    public void Rotate(Vector3 eulerDegrees, bool world = false)
+    {
+        var q = Rotations.Euler(eulerDegrees);
+        if (world) Rotation = q * Rotation; else LocalRotation = localRotation * q;
+    }
+
+    /// Turns around an axis (world space) through a point by degrees.
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Rotations.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// Turns so that forward points at the target, with the given up (world y when omitted).
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = Rotations.LookRotation(dir, up ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// Re-parents; null puts the object at the root of its scene. With keepWorldPose the world pose stays,
+    /// otherwise the local pose does. A parent below this transform is refused.
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent is not null && newParent.IsDestroyed) newParent = null;
+        if (ReferenceEquals(newParent, parent)) return;
+        for (var t = newParent; t is not null; t = t.parent)
+            if (ReferenceEquals(t, this)) { Platform.Log.Error($"Can't parent {Name} under its own child {newParent!.Name}"); return; }
+        Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
+        Detach();
+        parent = newParent;
+        if (newParent is null) Object.Scene.AddRoot(Object);
+        else
+        {
+            newParent.children.Add(this);
+            if (!ReferenceEquals(Object.Scene, newParent.Object.Scene)) SetSceneRecursive(newParent.Object.Scene);
+        }
+        if (keepWorldPose)
+        {
+            localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
+            localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        Changed();
+        Runtime.Refresh(Object);
+    }
+
+    internal void Detach()
+    {
+        if (parent is not null) parent.children.Remove(this);
+        else Object.Scene.RemoveRoot(Object);
+        parent = null;
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Object.Scene = scene;
+        foreach (var c in children) c.SetSceneRecursive(scene);
+    }
+
+    /// Place among its siblings (or among the scene's roots).
+    public int SiblingIndex
+    {
+        get => parent is not null ? parent.children.IndexOf(this) : Object.Scene.RootIndex(Object);
+        set
+        {
+            if (parent is null) { Object.Scene.MoveRoot(Object, value); return; }
+            var list = parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    /// The child at a path of names separated by '/', or null.
+    public Transform? Find(string path)
+    {
+        Transform? t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t!.children) if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// Whether this transform is the other or lies below it.
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    void Changed() => MarkDirty();
+
+    void MarkDirty()
+    {
+        dirty = true;
+        PoseVersion++;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    void Update()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent is null) { localToWorld = local; worldRotation = localRotation; }
+        else { localToWorld = local * parent.LocalToWorld; worldRotation = Quaternion.Normalize(parent.Rotation * localRotation); }
+        dirty = false;
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    static bool Valid(Vector3 v)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        Platform.Log.Error($"Refused a position or scale that is not a number: {v}");
+        return false;
+    }
+
+    static Quaternion Normalized(Quaternion q)
+    {
+        float l = q.Length();
+        if (!(l > 1e-12f) || !float.IsFinite(l)) { Platform.Log.Error($"Refused a rotation that is not a number: {q}"); return Quaternion.Identity; }
+        return Quaternion.Multiply(q, 1f / l);
+    }
+}

@@ -1,0 +1,1 @@
+namespace Fallow.Game; internal static class Placeholder {}

@@ -1,0 +1,254 @@
+using System.Collections;
+using Fallow.Engine;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    static readonly List<string> Calls = new();
+
+    class Probe : Behaviour
+    {
+        public static string NextLabel = "";
+        public string Label = NextLabel;
+        public Action<Probe>? OnWakeDo;
+        protected internal override void OnWake() { Calls.Add(Label + ".wake"); OnWakeDo?.Invoke(this); }
+        protected internal override void OnEnabled() => Calls.Add(Label + ".enable");
+        protected internal override void OnStart() => Calls.Add(Label + ".start");
+        protected internal override void OnFrame() => Calls.Add(Label + ".frame");
+        protected internal override void OnDisabled() => Calls.Add(Label + ".disable");
+        protected internal override void OnDestroyed() => Calls.Add(Label + ".destroy");
+    }
+
+    static Probe Make(string label, Transform? parent = null)
+    {
+        var o = new SceneObject(label);
+        if (parent is null) o.SetActive(false);
+        else o.Transform.SetParent(parent, false);
+        var p = o.Add<Probe>();
+        p.Label = label;
+        return p;
+    }
+
+    [Fact]
+    public void Wake_and_enable_run_parents_first_and_all_before_any_start()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var root = Make("a");
+        Make("b", root.Transform);
+        root.Object.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "b.wake", "b.enable", "a.start", "b.start", "a.frame", "b.frame" }, Calls);
+    }
+
+    [Fact]
+    public void Object_made_during_a_frame_starts_before_its_first_frame_callback()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var spawner = new SceneObject("s").Add<Spawner>();
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "late.wake", "late.enable", "late.start", "late.frame" }, Calls);
+    }
+
+    class Spawner : Behaviour
+    {
+        bool done;
+        protected internal override void OnFrame()
+        {
+            if (done) return;
+            done = true;
+            Probe.NextLabel = "late";
+            new SceneObject("late").Add<Probe>();
+            Probe.NextLabel = "";
+        }
+    }
+
+    [Fact]
+    public void Destroyed_objects_compare_equal_to_null_and_get_disable_then_destroy()
+    {
+        using var host = new HeadlessHost();
+        var p = Make("x");
+        p.Object.SetActive(true);
+        host.Step();
+        Calls.Clear();
+        EngineObject.Destroy(p.Object);
+        Assert.True(p != null);                      // still alive until the end of the frame
+        host.Step();
+        Assert.True(p == null);
+        Assert.False(p);
+        Assert.Equal(new[] { "x.disable", "x.destroy" }, Calls.Where(c => !c.EndsWith(".frame")));
+    }
+
+    [Fact]
+    public void Object_destroyed_during_its_own_wake_never_enables_or_starts()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("d");
+        p.OnWakeDo = self => EngineObject.DestroyNow(self.Object);
+        p.Object.SetActive(true);
+        host.Run(2);
+        Assert.Equal(new[] { "d.wake", "d.destroy" }, Calls);
+        Assert.True(p.Object == null);
+    }
+
+    class Waiter : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator Run()
+        {
+            Log.Add("begin");
+            yield return null;
+            Log.Add("next");
+            yield return Wait.Seconds(1);
+            Log.Add("game1");
+            yield return Wait.RealSeconds(1);
+            Log.Add("real1");
+            yield return Wait.EndOfFrame;
+            Log.Add("end");
+            yield return Wait.PhysicsStep;
+            Log.Add("physics");
+            yield return Inner();
+            Log.Add("after-inner");
+        }
+        IEnumerator Inner() { Log.Add("inner"); yield return null; }
+    }
+
+    [Fact]
+    public void Game_second_waits_stand_still_at_time_scale_zero_while_real_waits_go_on()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var w = new SceneObject("w").Add<Waiter>();
+        w.StartRoutine(w.Run());
+        Assert.Equal(new[] { "begin" }, w.Log);
+        host.Step();
+        Assert.Equal("next", w.Log[^1]);
+        GameTime.Scale = 0;
+        host.Run(30);
+        Assert.Equal("next", w.Log[^1]);
+        GameTime.Scale = 1;
+        host.Run(11);
+        Assert.Contains("game1", w.Log);
+        GameTime.Scale = 0;
+        host.Run(11);
+        Assert.Contains("end", w.Log);
+        Assert.DoesNotContain("physics", w.Log);   // no physics steps while paused
+        GameTime.Scale = 1;
+        host.Run(3);
+        Assert.Equal("after-inner", w.Log[^1]);
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_by_name_and_when_the_object_is_deactivated()
+    {
+        using var host = new HeadlessHost();
+        var w = new SceneObject("w").Add<Waiter>();
+        var r = w.StartRoutine(w.Run());
+        w.StopRoutine(r);
+        Assert.True(r.IsDone);
+        var r2 = w.StartRoutine("Run")!;
+        w.StopRoutine("Run");
+        Assert.True(r2.IsDone);
+        var r3 = w.StartRoutine(w.Run());
+        w.Object.SetActive(false);
+        Assert.True(r3.IsDone);
+    }
+
+    class Caller : Behaviour
+    {
+        public int Count;
+        void Ping() => Count++;
+    }
+
+    [Fact]
+    public void Delayed_calls_run_after_game_seconds_and_cancel()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var c = new SceneObject("c").Add<Caller>();
+        c.CallLater("Ping", 0.5f);
+        c.CallRepeating("Ping", 1f, 1f);
+        host.Run(6);
+        Assert.Equal(1, c.Count);
+        host.Run(15);          // 2.1 s: repeats at 1 and 2
+        Assert.Equal(3, c.Count);
+        c.CancelCall("Ping");
+        Assert.False(c.IsCallPending());
+        host.Run(20);
+        Assert.Equal(3, c.Count);
+    }
+
+    class Receiver : Behaviour
+    {
+        public object? Got;
+        void Hit(object? v) => Got = v ?? "none";
+    }
+
+    [Fact]
+    public void Messages_reach_the_object_and_go_up_its_parents()
+    {
+        using var host = new HeadlessHost();
+        var top = new SceneObject("top").Add<Receiver>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(top.Transform);
+        child.Message("Hit", 5);
+        Assert.Null(top.Got);
+        child.MessageUpwards("Hit", 5);
+        Assert.Equal(5, top.Got);
+        Fallow.Engine.Platform.Log.Clear();
+        child.Message("Nothing", null, requireReceiver: true);
+        Assert.Equal(1, Fallow.Engine.Platform.Log.ErrorCount);
+    }
+
+    class Holder : Behaviour
+    {
+        public Transform? Target;
+        public List<int> Numbers = new() { 1, 2 };
+    }
+
+    [Fact]
+    public void Spawned_copy_points_inside_itself_and_shares_no_lists()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var h = root.Add<Holder>();
+        h.Target = child.Transform;
+        var copy = EngineObject.Spawn(h);
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Same(copy.Transform.GetChild(0), copy.Target);
+        copy.Numbers.Add(3);
+        Assert.Equal(2, h.Numbers.Count);
+    }
+
+    [Fact]
+    public void Kept_objects_survive_scene_unloads()
+    {
+        using var host = new HeadlessHost();
+        var first = Runtime.ActiveScene;
+        var kept = new SceneObject("kept");
+        var gone = new SceneObject("gone");
+        EngineObject.KeepAcrossLoads(kept);
+        var next = Runtime.NewScene("next", "");
+        Runtime.SetActiveScene(next);
+        Runtime.UnloadScene(first);
+        Assert.True(kept != null);
+        Assert.True(gone == null);
+        Assert.Same(kept, EngineObject.FindAll<Transform>().Select(t => t.Object).Single(o => o.Name == "kept"));
+    }
+
+    [Fact]
+    public void Thousand_empty_frames_run_quickly()
+    {
+        using var host = new HeadlessHost();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        host.Run(1000);
+        Assert.Equal(1000, GameTime.FrameCount);
+        Assert.True(sw.ElapsedMilliseconds < 1000);
+    }
+}
