@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameDelta = 1f / 60f)
     {
         FrameDelta = frameDelta;
+        EngineModules.AddDefaults();
         EngineLoop.Start();
     }
 

@@ -1,0 +1,14 @@
+namespace Fallow.Engine.Hosting;
+
+/// The engine's own modules, added once before the engine first starts. One line per facility.
+public static class EngineModules
+{
+    static bool added;
+
+    public static void AddDefaults()
+    {
+        if (added) return;
+        added = true;
+        // Each facility adds itself here, in frame order.
+    }
+}
