@@ -123,9 +123,9 @@ internal sealed partial class PhysicsWorld
             if ((mask & (1u << i)) == 0) continue;
             var c = i switch { 0 => data.Contact0, 1 => data.Contact1, 2 => data.Contact2, _ => data.Contact3 };
             var p = (body1.Position + c.RelativePosition1).N();
-            // the library's normal points from the second body to the first
+            // the library's normal points from the first shape towards the second
             var n = c.Normal.N();
-            list.Add(new ContactPoint(p, aIsFirst ? n : -n));
+            list.Add(new ContactPoint(p, aIsFirst ? -n : n));
         }
         return list.ToArray();
     }

@@ -194,7 +194,6 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.Tag = rb;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
-        b.Damping = (0f, 0f);
         b.EnableCcd = rb.ContinuousDetection;
         b.Position = t.Position.J();
         b.Orientation = t.Rotation.J();
@@ -396,15 +395,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 rb.preStepVelocity = rb.kinematicVelocity;
                 continue;
             }
+            rb.UpdateDamping(dt);
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
             if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; continue; }
-            var vel = b.Velocity.N();
             var ang = b.AngularVelocity.N();
-            if (rb.Drag > 0) vel /= 1f + rb.Drag * dt;
-            if (rb.AngularDrag > 0) ang /= 1f + rb.AngularDrag * dt;
-            ang = rb.ClampAngular(ang);
-            b.Velocity = vel.J();
-            b.AngularVelocity = ang.J();
-            rb.preStepVelocity = vel;
+            var clamped = rb.ClampAngular(ang);
+            if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
+            rb.preStepVelocity = b.Velocity.N();
         }
         BeginStepEvents();
         try { world.Step(dt, multiThreaded); }
