@@ -69,6 +69,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         statics.Clear(); bodies.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         ignoredPairs.Clear(); shapeOwners.Clear();
         ResetCallbacks();
+        toWake.Clear();
         Layers.Reset();
         gravity = new Vector3(0, -9.81f, 0);
         multiThreaded = false;
@@ -83,7 +84,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Shutdown() { }
 
-    internal void SetGravity(Vector3 g) { gravity = g; world.Gravity = g.J(); foreach (var b in bodies) b.body?.SetActivationState(true); }
+    internal void SetGravity(Vector3 g) { gravity = g; world.Gravity = g.J(); foreach (var b in bodies) if (b.body is not null) Wake(b.body); }
     internal void SetDeterministic(bool on) { deterministic = on; world.SolveMode = on ? SolveMode.Deterministic : SolveMode.Regular; }
 
     // ---- joining and leaving
@@ -126,8 +127,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
         else if (c.ownBody is not null)
         {
+            var around = c.shapes.Count > 0 ? WorldBox(c, c.ownBody) : (JBoundingBox?)null;
             foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
             world.Remove(c.ownBody);
+            if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
             statics.Remove(c);
         }
@@ -151,6 +154,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
     void BuildOwn(Collider c)
     {
         var b = c.ownBody!;
+        bool rebuilding = c.shapes.Count > 0;
+        if (rebuilding) WakeAround(c);
         foreach (var s in c.shapes) { b.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); }
         c.shapes.Clear();
         var t = c.Transform;
@@ -160,6 +165,39 @@ internal sealed partial class PhysicsWorld : IEngineModule
         catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        if (rebuilding) WakeAround(c);
+    }
+
+    readonly List<IDynamicTreeProxy> wakeList = new();
+
+    readonly List<(JBody Body, int Steps)> toWake = new();
+
+    /// Wakes a body for long enough to move. A body woken once between steps could fall asleep again in the
+    /// very next step before gravity reached it (seen after its ground was removed), so it is woken again
+    /// before each of the next few steps.
+    internal void Wake(JBody b)
+    {
+        b.SetActivationState(true);
+        toWake.Add((b, 4));
+    }
+
+    /// Wakes the sleeping bodies near a static collider that changes, moves or goes, so that they fall or
+    /// get pushed instead of hanging in the air.
+    void WakeAround(Collider c)
+    {
+        var b = c.HostBody;
+        if (b is null || c.shapes.Count == 0) return;
+        WakeIn(WorldBox(c, b));
+    }
+
+    void WakeIn(JBoundingBox box)
+    {
+        box = new JBoundingBox(box.Min - new JVector(0.1f), box.Max + new JVector(0.1f));
+        wakeList.Clear();
+        Tree.Query(wakeList, box);
+        foreach (var p in wakeList)
+            if (p is RigidBodyShape s && s.RigidBody is { } other && other.MotionType == MotionType.Dynamic)
+                Wake(other);
     }
 
     /// The nearest rigid body in the world on this transform or its parents.
@@ -351,8 +389,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
             c.syncedVersion = t.PoseVersion;
             if (t.LossyScale != c.syncedScale) BuildOwn(c);
             var b = c.ownBody!;
+            if (c is not CharacterController) WakeAround(c);
             b.Position = t.Position.J();
             b.Orientation = t.Rotation.J();
+            if (c is not CharacterController) WakeAround(c);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -365,7 +405,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var rot = t.Rotation;
             b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
             b.Orientation = rot.J();
-            if (!rb.IsKinematic) b.SetActivationState(true);
+            if (!rb.IsKinematic) Wake(b);
         }
     }
 
@@ -404,6 +444,12 @@ internal sealed partial class PhysicsWorld : IEngineModule
             rb.preStepVelocity = b.Velocity.N();
         }
         BeginStepEvents();
+        for (int i = toWake.Count - 1; i >= 0; i--)
+        {
+            var (b, steps) = toWake[i];
+            if (b.IsValid) b.SetActivationState(true);
+            if (steps <= 1 || !b.IsValid) toWake.RemoveAt(i); else toWake[i] = (b, steps - 1);
+        }
         try { world.Step(dt, multiThreaded); }
         catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
         foreach (var rb in bodies)
@@ -482,11 +528,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
         => !ReferenceEquals(a, b) && Layers.Collide(a.Object.Layer, b.Object.Layer) && !Ignored(a, b);
 
     /// The collision filter for the library: no response for triggers, layer pairs that don't collide and
-    /// ignored collider pairs; triangle edges are smoothed against snagging.
+    /// ignored collider pairs. The library's triangle-edge filter is left out on purpose: with it a ball landing
+    /// on a vertex of a height field stayed 0.11 m deep in the ground for good.
     sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         readonly PhysicsWorld owner;
-        readonly TriangleEdgeCollisionFilter edges = new();
         public CollisionFilter(PhysicsWorld owner) => this.owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -504,8 +550,6 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 if (a.IsTrigger || b.IsTrigger || !a.joined || !b.joined || !owner.MayTouch(a, b)) return false;
             }
-            if (shapeA is TriangleShape || shapeB is TriangleShape)
-                return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             return true;
         }
     }

@@ -95,7 +95,7 @@ public sealed class RigidBody : Component
     public bool IsSleeping => body is not null && !body.IsActive;
 
     public void Sleep() { if (body is not null) body.SetActivationState(false); }
-    public void WakeUp() { if (body is not null) body.SetActivationState(true); }
+    public void WakeUp() { if (body is not null) PhysicsWorld.Current.Wake(body); }
 
     /// World centre of mass.
     public Vector3 CenterOfMass => Transform.Position + Vector3.Transform(localCenterOfMass, Transform.Rotation);
