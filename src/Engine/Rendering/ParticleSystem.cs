@@ -150,7 +150,7 @@ public sealed class ParticleSystem : Renderer
         if (b > a)
         {
             emitDebt += emissionRate * (b - a);
-            int n = (int)emitDebt;
+            int n = (int)(emitDebt + 1e-4f);   // sums of float steps fall just short of whole numbers
             emitDebt -= n;
             for (int i = 0; i < n; i++) Spawn();
             foreach (var burst in bursts)
