@@ -1,0 +1,22 @@
+using Fallow.Desktop.Demo;
+using Fallow.Engine.Platform;
+
+namespace Fallow.Desktop;
+
+/// Loads the scene the command line names.
+internal static class SceneLauncher
+{
+    /// Scenes built in code, for checks of the desktop itself.
+    static readonly Dictionary<string, Action> builtIn = new(StringComparer.Ordinal)
+    {
+        ["RenderDemo"] = RenderDemo.Build,
+    };
+
+    public static void Load(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) name = "RenderDemo";   // until the main menu exists
+        // HOOK(content): load assets/Scenes/<name>.scene.json through the scene manager once it has landed.
+        if (builtIn.TryGetValue(name, out var build)) { build(); return; }
+        Log.Error($"Scene \"{name}\" was not found");
+    }
+}
