@@ -5,7 +5,7 @@ namespace Fallow.Engine.Input;
 
 /// The device side of the input layer: the desktop feeder, tests and input scripts report what the devices
 /// do here, at any time between frames; the next frame latches it into <see cref="InputState"/>.
-/// A press (hold and release before the next frame) still reads as down for one frame and up the next.
+/// A key held and released before the next frame still reads as down for one frame and up the next.
 /// Positions are screen pixels from the bottom-left corner, y up.
 public static class InputFeed
 {
@@ -45,6 +45,8 @@ public static class InputFeed
     {
         code = Route(code);
         if (!KeyCodes.InRange(code)) return;
+        // Released before any frame saw it held: still a press.
+        if (!held && S.keys[code] && !InputState.HeldCode(code)) S.taps[code] = true;
         S.keys[code] = held;
     }
 
