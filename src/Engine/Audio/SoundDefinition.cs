@@ -123,7 +123,7 @@ public sealed class SoundDefinition
         else level = Sustain;
         double fadeFrom = Duration - Release;
         if (Release > 0 && t > fadeFrom) level *= Math.Max(0, (Duration - t) / Release);
-        return (float)level;
+        return (float)Math.Clamp(level, 0, 1);
     }
 
     string? Check()

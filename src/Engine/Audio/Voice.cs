@@ -83,8 +83,9 @@ internal static class VoiceTable
             var s = v.Source;
             double length = v.Clip.Length;
             v.Position += dt * s.Pitch;
-            if (v.Position < length) continue;
-            if (!v.OneShot && s.Loop && length > 0) v.Position %= length;
+            // Within half a sample of the end is the end: frame times rarely add up to it exactly.
+            if (v.Position < length - 0.5 / v.Clip.SampleRate) continue;
+            if (!v.OneShot && s.Loop && length > 0) v.Position = Math.Max(0, v.Position - length) % length;
             else s.VoiceEnded(v);
         }
     }
