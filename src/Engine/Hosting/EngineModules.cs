@@ -10,5 +10,6 @@ public static class EngineModules
         if (added) return;
         added = true;
         // Each facility adds itself here, in frame order.
+        EngineLoop.AddModule(new UI.UiModule());
     }
 }
