@@ -13,5 +13,6 @@ public static class EngineModules
         EngineLoop.AddModule(new Input.InputModule());
         EngineLoop.AddModule(new Audio.AudioModule());
         EngineLoop.AddModule(new Rendering.RenderModule());
+        EngineLoop.AddModule(new UI.UiModule());
     }
 }
