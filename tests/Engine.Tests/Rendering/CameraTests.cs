@@ -82,9 +82,9 @@ public class CameraTests
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         cam.LayerCullDistances = new float[3];
-        Assert.Contains(Platform.Log.Lines, l => l.Text.Contains("32 values"));
+        Assert.Contains(Fallow.Engine.Platform.Log.Lines, l => l.Text.Contains("32 values"));
         Assert.Equal(32, cam.LayerCullDistances.Length);
     }
 

@@ -45,9 +45,9 @@ public class MeshTests
     [Fact]
     public void Built_in_shapes_refuse_changes()
     {
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Assert.False(Mesh.Primitive(PrimitiveShape.Box).Set(new[] { Vector3.Zero }, Array.Empty<int>()));
-        Assert.Contains(Platform.Log.Lines, l => l.Text.Contains("built-in"));
+        Assert.Contains(Fallow.Engine.Platform.Log.Lines, l => l.Text.Contains("built-in"));
     }
 
     [Fact]
@@ -76,9 +76,9 @@ public class MeshTests
     [InlineData("# nothing", "no vertices")]
     public void Bad_text_meshes_give_one_error_line_and_no_mesh(string text, string expected)
     {
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Assert.Null(Mesh.Parse(text, "Bad"));
-        var errors = Platform.Log.Lines.Where(l => l.Level == Platform.LogLevel.Error).ToList();
+        var errors = Fallow.Engine.Platform.Log.Lines.Where(l => l.Level == Fallow.Engine.Platform.LogLevel.Error).ToList();
         Assert.Single(errors);
         Assert.Contains(expected, errors[0].Text);
     }

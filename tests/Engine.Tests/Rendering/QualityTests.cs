@@ -13,10 +13,10 @@ public class QualityTests
         Quality.LevelChanged += l => told = l;
         Assert.True(Quality.SetLevel(1));
         Assert.Equal((1, 1), (Quality.Level, told));
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Assert.False(Quality.SetLevel(7));
         Assert.Equal(1, Quality.Level);
-        Assert.Single(Platform.Log.Lines, l => l.Level == Platform.LogLevel.Error);
+        Assert.Single(Fallow.Engine.Platform.Log.Lines, l => l.Level == Fallow.Engine.Platform.LogLevel.Error);
         Assert.Equal(4, Quality.Names.Count);
     }
 

@@ -26,9 +26,9 @@ public class TextureTests
     [Fact]
     public void Bad_image_bytes_give_one_error_and_no_texture()
     {
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Assert.Null(Texture2D.FromImageBytes(new byte[] { 1, 2, 3 }, "junk"));
-        Assert.Single(Platform.Log.Lines, l => l.Level == Platform.LogLevel.Error && l.Text.Contains("junk"));
+        Assert.Single(Fallow.Engine.Platform.Log.Lines, l => l.Level == Fallow.Engine.Platform.LogLevel.Error && l.Text.Contains("junk"));
     }
 
     [Fact]
@@ -64,10 +64,10 @@ public class TextureTests
     public void Screenshots_headless_say_there_is_no_picture()
     {
         using var host = new HeadlessHost();
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Screenshot.Capture(Path.Combine(Path.GetTempPath(), "nothing.png"));
         host.Step();
-        Assert.Contains(Platform.Log.Lines, l => l.Level == Platform.LogLevel.Error && l.Text.Contains("No screenshot"));
+        Assert.Contains(Fallow.Engine.Platform.Log.Lines, l => l.Level == Fallow.Engine.Platform.LogLevel.Error && l.Text.Contains("No screenshot"));
     }
 
     [Fact]
@@ -80,9 +80,9 @@ public class TextureTests
         Assert.True(Screenshot.WritePng(path, 2, 2, px));
         Assert.NotNull(Texture2D.FromImageBytes(File.ReadAllBytes(path)));
         Assert.False(File.Exists(path + ".tmp"));
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.Clear();
         Assert.False(Screenshot.WritePng(Path.Combine(path, "under-a-file.png"), 2, 2, px));
-        Assert.Single(Platform.Log.Lines, l => l.Level == Platform.LogLevel.Error);
+        Assert.Single(Fallow.Engine.Platform.Log.Lines, l => l.Level == Fallow.Engine.Platform.LogLevel.Error);
         Directory.Delete(dir, true);
     }
 }
