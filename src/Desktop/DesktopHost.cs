@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fallow.Desktop.Rendering;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Raylib_cs;
@@ -26,8 +27,10 @@ public sealed class DesktopHost : IDisposable
     /// The desktop parts in frame order. Each joins here with one line.
     void AddParts()
     {
-        // Input feeder (src/Desktop/RaylibInput.cs): parts.Add(new RaylibInput());
-        // Sound player (src/Desktop/RaylibAudio.cs): parts.Add(new RaylibAudio());
+        var input = new RaylibInput(options.Touch);
+        parts.Add(new DesktopPart { BeforeFrame = _ => input.Poll() });
+        var audio = new RaylibAudio();
+        parts.Add(new DesktopPart { AfterFrame = _ => audio.Update(), Stop = audio.Dispose });
         // Interface painter: parts.Add(new UiPainter());
     }
 
@@ -152,9 +155,7 @@ public sealed class DesktopHost : IDisposable
             Log.Error($"Can't read the input script {path}: {e.Message}");
             return;
         }
-        // HOOK(input): hand the text to the engine's input script player once src/Engine/Input has it, e.g.
-        // InputScript.Play(InputScript.Parse(text, path)).
-        Log.Warning($"Input scripts are not played yet; {path} ({text.Length} characters) was read and left aside");
+        InputScript.Parse(text, Path.GetFileName(path)).Play();
     }
 
     static void Guard(IDesktopPart part, Action call)

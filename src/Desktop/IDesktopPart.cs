@@ -35,3 +35,17 @@ public sealed class DesktopFrame
     /// The world renderer (painters take raylib textures of engine textures from it).
     internal RaylibRenderer Renderer { get; }
 }
+
+/// A desktop part made of plain callbacks, for feeders that are not parts themselves.
+public sealed class DesktopPart : IDesktopPart
+{
+    public Action<DesktopFrame>? BeforeFrame { get; init; }
+    public Action<DesktopFrame>? AfterFrame { get; init; }
+    public Action<DesktopFrame>? Paint { get; init; }
+    public Action? Stop { get; init; }
+
+    void IDesktopPart.BeforeFrame(DesktopFrame frame) => BeforeFrame?.Invoke(frame);
+    void IDesktopPart.AfterFrame(DesktopFrame frame) => AfterFrame?.Invoke(frame);
+    void IDesktopPart.Paint(DesktopFrame frame) => Paint?.Invoke(frame);
+    void IDesktopPart.Stop() => Stop?.Invoke();
+}

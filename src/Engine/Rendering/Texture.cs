@@ -6,8 +6,8 @@ public enum TextureFilter { Point, Bilinear }
 public enum TextureWrap { Repeat, Clamp }
 
 /// An image the renderer can sample: a picture in memory (Texture2D) or a render target (RenderTexture).
-/// Textures are shared assets: copies of objects share them.
-public abstract class Texture : ICloneableValue
+/// Textures are shared assets: copies of objects share them. Interface images can show them too.
+public abstract class Texture : ICloneableValue, UI.IUiTexture
 {
     static int nextId;
 
