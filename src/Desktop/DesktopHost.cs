@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         frame = new DesktopFrame(options, renderer);
 
+        if (options.DataDir is { } data) Files.UsePersistentFolder(data);
+        if (options.AssetsDir is { } assets) Engine.Resources.Assets.Root = assets;
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
         EngineLoop.Start();

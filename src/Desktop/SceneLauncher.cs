@@ -1,5 +1,6 @@
 using Fallow.Desktop.Demo;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Desktop;
 
@@ -15,7 +16,7 @@ internal static class SceneLauncher
     public static void Load(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = "RenderDemo";   // until the main menu exists
-        // HOOK(content): load assets/Scenes/<name>.scene.json through the scene manager once it has landed.
+        if (Scenes.Exists(name)) { Scenes.Load(name); return; }
         if (builtIn.TryGetValue(name, out var build)) { build(); return; }
         Log.Error($"Scene \"{name}\" was not found");
     }

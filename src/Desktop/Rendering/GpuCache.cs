@@ -93,6 +93,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public Texture2D Texture(E.Texture? texture, out bool rowsFromBottom)
     {
         rowsFromBottom = false;
+        if (texture == null) return White;
         switch (texture)
         {
             case E.Texture2D t: return Picture(t);

@@ -65,7 +65,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         bool screenThisFrame = false;
         foreach (var pass in frame.Passes)
         {
-            if (pass.Target is null) screenThisFrame = true;
+            if (pass.Target == null) screenThisFrame = true;
             DrawPass(frame, pass);
         }
         if (!screenThisFrame && frame.Passes.Count > 0 && frame == E.RenderModule.LastFrame)
@@ -82,7 +82,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
     {
         RenderTexture2D target;
         float scale;
-        if (pass.Target is { } rt) { target = cache.Target(rt); scale = 1; }
+        if (pass.Target != null) { target = cache.Target(pass.Target); scale = 1; }
         else { target = screenBuffer; scale = frame.ScreenBufferScale; }
         var r = pass.PixelRect;
         int x = (int)MathF.Round(r.X * scale), y = (int)MathF.Round(r.Y * scale);
@@ -251,8 +251,9 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
 
     void DrawParticles(E.ParticleSystem ps, Vector3 right, Vector3 up)
     {
-        var tint = ps.SharedMaterial is { } m ? m.DrawColor : EColor.White;
-        var tex = ps.SharedMaterial?.MainTexture is { } t ? cache.Texture(t, out _) : particleDot;
+        var m = ps.SharedMaterial;
+        var tint = m != null ? m.DrawColor : EColor.White;
+        var tex = m != null && m.MainTexture != null ? cache.Texture(m.MainTexture, out _) : particleDot;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < ps.ParticleCount; i++)

@@ -100,8 +100,8 @@ public sealed class Camera : Behaviour, UI.IScreenCamera
     {
         get
         {
-            float w = targetTexture is not null ? targetTexture.Width : Screen.Width;
-            float h = targetTexture is not null ? targetTexture.Height : Screen.Height;
+            float w = targetTexture != null ? targetTexture.Width : Screen.Width;
+            float h = targetTexture != null ? targetTexture.Height : Screen.Height;
             float x0 = Math.Clamp(viewport.X, 0, 1), y0 = Math.Clamp(viewport.Y, 0, 1);
             float x1 = Math.Clamp(viewport.XMax, 0, 1), y1 = Math.Clamp(viewport.YMax, 0, 1);
             return new ScreenRect(MathF.Round(x0 * w), MathF.Round(y0 * h), MathF.Round((x1 - x0) * w), MathF.Round((y1 - y0) * h));
