@@ -36,7 +36,7 @@ internal static class VoiceTable
     static readonly Stack<Voice> spare = new();
     static long serials;
 
-    public static IReadOnlyList<Voice> Active => active;
+    public static List<Voice> Active => active;
 
     public static Voice Start(SoundSource source, SoundClip clip, bool oneShot, float volumeScale)
     {
