@@ -12,5 +12,7 @@ public static class EngineModules
         // Each facility adds itself here, in frame order.
         EngineLoop.AddModule(new Input.InputModule());
         EngineLoop.AddModule(new Audio.AudioModule());
+        EngineLoop.AddModule(new Rendering.RenderModule());
+        EngineLoop.AddModule(new UI.UiModule());
     }
 }
