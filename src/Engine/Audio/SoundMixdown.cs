@@ -26,7 +26,7 @@ public sealed class SoundMixdown
         for (int vi = 0; vi < voices.Count; vi++)
         {
             var v = voices[vi];
-            if (!v.Running || v.Clip is null) continue;
+            if (!v.Running || v.Clip == null) continue;
             var data = v.Clip.Data;
             int n = data.Length;
             if (n == 0) continue;
