@@ -67,6 +67,24 @@ public sealed class Mixer : Asset
     public MixerGroup? FindGroup(string name) => groups.FirstOrDefault(g => g.Name == name);
     public MixerSnapshot? FindSnapshot(string name) => snapshots.FirstOrDefault(s => s.Name == name);
 
+    /// A group of a mixer in content by "<mixer path>/<group>" ("Audio/Main/SFX"); null with an error line
+    /// when either is missing.
+    public static MixerGroup? LoadGroup(string path) => LoadPart(path, "group", (m, n) => m.FindGroup(n));
+
+    /// A snapshot of a mixer in content by "<mixer path>/<snapshot>" ("Audio/Main/Muted").
+    public static MixerSnapshot? LoadSnapshot(string path) => LoadPart(path, "snapshot", (m, n) => m.FindSnapshot(n));
+
+    static T? LoadPart<T>(string path, string what, Func<Mixer, string, T?> find) where T : class
+    {
+        int cut = (path ?? "").LastIndexOf('/');
+        if (cut <= 0 || cut == path!.Length - 1) { Log.Error($"Mixer {what} \"{path}\" is not of the form <mixer path>/<name>"); return null; }
+        var mixer = Assets.Load<Mixer>(path[..cut]);
+        if (mixer == null) { Log.Error($"No mixer at {path[..cut]}"); return null; }
+        var part = find(mixer, path[(cut + 1)..]);
+        if (part == null) Log.Error($"Mixer {path[..cut]} has no {what} \"{path[(cut + 1)..]}\"");
+        return part;
+    }
+
     internal void BeginBlend(MixerSnapshot s, float seconds)
     {
         CurrentSnapshot = s;

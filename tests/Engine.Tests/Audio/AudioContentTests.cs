@@ -23,6 +23,15 @@ public class AudioContentTests
         Assert.Equal("Main", mixer.Name);
         foreach (var name in new[] { "Default", "Muted", "Contused" }) Assert.NotNull(mixer.FindSnapshot(name));
         Assert.NotNull(mixer.FindGroup("Weapons"));
+        Assert.Same(mixer.FindGroup("Weapons"), Mixer.LoadGroup("Audio/Main/Weapons"));
+        Assert.Same(mixer.FindSnapshot("Muted"), Mixer.LoadSnapshot("Audio/Main/Muted"));
+
+        Log.Clear();
+        Assert.Null(Mixer.LoadGroup("Audio/Main/Nope"));
+        Assert.Null(Mixer.LoadSnapshot("Audio/Nowhere/Muted"));
+        Assert.Null(Mixer.LoadGroup("Main"));
+        Assert.Equal(new[] { "Mixer Audio/Main has no group \"Nope\"", "No mixer at Audio/Nowhere", "Mixer group \"Main\" is not of the form <mixer path>/<name>" },
+            Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
     [Fact]
