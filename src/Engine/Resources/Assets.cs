@@ -180,12 +180,18 @@ public static class Assets
     /// the rest load anew on their next request. Done by the next frame.
     public static IWaitable UnloadUnused()
     {
-        foreach (var ((file, type), asset) in cache)
-            if (asset is not null) released.Add((file, type, new WeakReference(asset)));
-        cache.Clear();
+        Release();
         CollectGarbage();
         released.RemoveAll(r => !r.Asset.IsAlive);
         return new FrameWait(GameTime.FrameCount + 1);
+    }
+
+    // Apart from the collection so that no local of this frame keeps the last asset alive.
+    static void Release()
+    {
+        foreach (var ((file, type), asset) in cache)
+            if (asset is not null) released.Add((file, type, new WeakReference(asset)));
+        cache.Clear();
     }
 
     /// A full garbage collection, finalisers included.
