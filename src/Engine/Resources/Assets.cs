@@ -6,7 +6,8 @@ namespace Fallow.Engine.Resources;
 
 /// The resource loader: assets by path below assets/Resources, without extension ("Input/zu_Input").
 /// Each facility registers the kinds of file it reads; an asset loads once and is shared until unloaded.
-/// Every path is confined to the assets folder: one that leaves it is refused with an error line.
+/// Every path is confined: resource paths to assets/Resources, FullPath to assets/; one that leaves is
+/// refused with an error line.
 /// The assets folder is FALLOW_ASSETS when set, else the nearest "assets" folder walking up from the
 /// executable's folder (a repository checkout); a host sets Root for its --assets option.
 public static class Assets
@@ -205,7 +206,7 @@ public static class Assets
     /// Forgets every loaded asset (engine start, a new assets root).
     internal static void ClearCache() { cache.Clear(); released.Clear(); }
 
-    /// The full path for a path below a folder, or null with an error line when it leaves the assets folder.
+    /// The full path for a path below a folder, or null with an error line when it leaves that folder.
     internal static string? Confine(string folder, string? path, bool quiet = false)
     {
         path ??= "";
@@ -218,16 +219,22 @@ public static class Assets
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            if (!quiet) Log.Error($"Resource path \"{path}\" leaves the assets folder; refused");
+            if (!quiet) Refused(folder, path);
             return null;
         }
-        var assets = Root;
-        if (!full.Equals(assets, StringComparison.Ordinal) && !full.StartsWith(assets + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var within = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        if (!full.Equals(within, StringComparison.Ordinal) && !full.StartsWith(within + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            if (!quiet) Log.Error($"Resource path \"{path}\" leaves the assets folder; refused");
+            if (!quiet) Refused(folder, path);
             return null;
         }
         return full.TrimEnd(Path.DirectorySeparatorChar);
+    }
+
+    static void Refused(string folder, string path)
+    {
+        if (folder == Root) Log.Error($"Path \"{path}\" leaves the assets folder; refused");
+        else Log.Error($"Resource path \"{path}\" leaves assets/Resources; refused");
     }
 
     static string Relative(string folder, string file) => Path.GetRelativePath(folder, file).Replace('\\', '/');
