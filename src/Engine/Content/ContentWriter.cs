@@ -90,7 +90,11 @@ public static class ContentWriter
             case bool b: return new JValue(b);
             case float f: return Number(f);
             case double d: return Number(d);
-            case Enum en: return Enum.IsDefined(en.GetType(), en) || en.GetType().IsDefined(typeof(FlagsAttribute), false) ? new JValue(en.ToString()) : new JValue(Convert.ToInt64(en));
+            case Enum en:
+            {
+                var name = en.ToString();   // names, or "A, B" for flags; digits when no name fits
+                return char.IsDigit(name[0]) || name[0] == '-' ? new JValue(Convert.ToInt64(en)) : new JValue(name);
+            }
             case char ch: return new JValue(ch.ToString());
             case decimal m: return new JValue(m);
             case Vector2 v2: return Numbers(v2.X, v2.Y);

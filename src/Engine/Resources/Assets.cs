@@ -9,7 +9,7 @@ namespace Fallow.Engine.Resources;
 /// Every path is confined: resource paths to assets/Resources, FullPath to assets/; one that leaves is
 /// refused with an error line.
 /// The assets folder is FALLOW_ASSETS when set, else the nearest "assets" folder walking up from the
-/// executable's folder (a repository checkout); a host sets Root for its --assets option.
+/// executable's folder (a repository checkout); a host calls SetRoot for its --assets option.
 public static class Assets
 {
     sealed record Kind(Type Type, string[] Extensions, Func<AssetSource, object?> Load);
@@ -26,11 +26,15 @@ public static class Assets
         RegisterKind(new[] { ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".yaml" }, s => new TextAsset(s.ReadBytes()));
     }
 
-    /// Full path of the assets folder. Setting null goes back to finding it.
-    public static string Root
+    /// Full path of the assets folder.
+    public static string Root => root ??= FindRoot();
+
+    /// Uses another assets folder (a host's --assets option, tests); null goes back to finding it.
+    /// Every loaded asset is forgotten.
+    public static void SetRoot(string? folder)
     {
-        get => root ??= FindRoot();
-        set { root = value is null ? null : Path.GetFullPath(value).TrimEnd(Path.DirectorySeparatorChar); ClearCache(); }
+        root = folder is null ? null : Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        ClearCache();
     }
 
     /// Full path of assets/Resources.
@@ -70,6 +74,7 @@ public static class Assets
     /// Like Load<T> with the type given at run time.
     public static object? Load(string path, Type type)
     {
+        if (string.IsNullOrEmpty(path)) return null;
         var full = Confine(ResourcesRoot, path);
         if (full is null) return null;
         foreach (var kind in kinds)
@@ -89,6 +94,7 @@ public static class Assets
     /// Whether an asset of type T exists at the path (without loading it).
     public static bool Exists<T>(string path) where T : class
     {
+        if (string.IsNullOrEmpty(path)) return false;
         var full = Confine(ResourcesRoot, path, quiet: true);
         if (full is null) return false;
         foreach (var kind in kinds)

@@ -14,7 +14,7 @@ public class ContentLintTests
     {
         // Types of the game are the game-side lint's to check (tests/Game.Tests/Content).
         using var host = new HeadlessHost();
-        Assets.Root = null!;
+        Assets.SetRoot(null);
         AssertClean(ContentLint.Run(typesMayBeElsewhere: true));
     }
 

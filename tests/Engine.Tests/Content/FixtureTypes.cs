@@ -16,7 +16,7 @@ public sealed class Fixture : IDisposable
     public static Fixture Use()
     {
         ContentTypes.Include(typeof(Fixture).Assembly);
-        Assets.Root = Folder();
+        Assets.SetRoot(Folder());
         Journal.Clear();
         return new Fixture();
     }
@@ -31,7 +31,7 @@ public sealed class Fixture : IDisposable
         throw new DirectoryNotFoundException("tests/Engine.Tests/Fixtures/assets");
     }
 
-    public void Dispose() => Assets.Root = null!;
+    public void Dispose() => Assets.SetRoot(null);
 }
 
 /// Writes its lifecycle calls to the fixture journal (the first frame only).

@@ -13,7 +13,7 @@ public sealed class TempAssets : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "Resources"));
         ContentTypes.Include(typeof(TempAssets).Assembly);
-        Assets.Root = Root;
+        Assets.SetRoot(Root);
     }
 
     public TempAssets Write(string pathBelowAssets, string text)
@@ -26,7 +26,7 @@ public sealed class TempAssets : IDisposable
 
     public void Dispose()
     {
-        Assets.Root = null!;
+        Assets.SetRoot(null);
         try { Directory.Delete(Path.GetDirectoryName(Root)!, true); } catch (IOException) { }
     }
 }

@@ -23,6 +23,7 @@ public class SceneLoadTests
     {
         using var fixture = Fixture.Use();
         using var host = new HeadlessHost();
+        J.Clear();   // an earlier test's objects go at engine start
         new SceneObject("Before");   // lives in a scene made in code, which the load replaces
         Listen();
         Scenes.UnitsPerFrame = 2;
@@ -87,6 +88,22 @@ public class SceneLoadTests
         Assert.Single(EngineObject.FindAll<Keeper>());
         Assert.Single(EngineObject.FindAll<Lamp>());
         Assert.Equal(new[] { "Fixture" }, Runtime.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void A_hidden_service_object_is_made_once_and_stays_out_of_the_scenes()
+    {
+        using var fixture = Fixture.Use();
+        using var host = new HeadlessHost();
+        var service = ServiceObjects.Get<Keeper>("Service");
+        Scenes.Load("Fixture");
+        Scenes.Load("Second");
+        Assert.Same(service, ServiceObjects.Get<Keeper>("Service"));
+        Assert.True(service.Object.Hidden);
+        Assert.True(service.Object.Scene.IsKeptScene);
+        Assert.DoesNotContain(service.Object, Scenes.Active.Roots);
+        host.Run(2);
+        Assert.Equal(2, service.frames);
     }
 
     class LoadWaiter : Behaviour

@@ -12,7 +12,7 @@ public class ContentLintTests
     {
         ContentTypes.Include(Assembly.Load("Fallow.Game"));
         using var host = new HeadlessHost();   // engine start: every facility has registered its kinds
-        Assets.Root = null!;
+        Assets.SetRoot(null);
         var faults = ContentLint.Run();
         Assert.True(faults.Count == 0, "Content faults:\n" + string.Join("\n", faults));
     }
