@@ -14,6 +14,7 @@ public sealed class TestData : IDisposable
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fallow-game-test-" + Guid.NewGuid().ToString("N"));
         Files.UsePersistentFolder(Path);
         ClearHub();
+        PlayerSaveManager.Reload();   // the store starts over in the new folder (and makes its folders)
         Log.Clear();
         Log.ToConsole = false;
     }
