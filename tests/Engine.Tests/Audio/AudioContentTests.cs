@@ -13,7 +13,7 @@ public class AudioContentTests
     public void The_shipped_mixer_and_sounds_load_by_resource_path()
     {
         using var host = new HeadlessHost();
-        Assets.Root = null!;
+        Assets.SetRoot(null);
         var click = Assets.Load<SoundClip>("Sounds/UI/Click");
         Assert.True(click);
         Assert.Equal(("Click", 0.04f), (click!.Name, click.Length));
@@ -44,7 +44,7 @@ public class AudioContentTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "Resources", "Sounds"));
             File.WriteAllText(Path.Combine(dir.FullName, "Resources", "Sounds", "Bad.sound"), """{ "waveform": "sine", "volume": 3 }""");
             File.WriteAllText(Path.Combine(dir.FullName, "Resources", "Sounds", "Worse.mixer"), """{ "snapshots": [ { "name": "S", "groups": { "Ghost": {} } } ] }""");
-            Assets.Root = dir.FullName;
+            Assets.SetRoot(dir.FullName);
             var faults = new List<ContentFault>();
             using (ContentFaults.Collect(faults))
             {
@@ -59,7 +59,7 @@ public class AudioContentTests
         }
         finally
         {
-            Assets.Root = null!;
+            Assets.SetRoot(null);
             dir.Delete(true);
         }
     }
