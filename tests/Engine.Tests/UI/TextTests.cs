@@ -29,20 +29,20 @@ public class TextTests
     [Fact]
     public void A_damaged_font_file_is_an_error_line_and_a_stand_in()
     {
-        Platform.Log.ToConsole = false;
-        Platform.Log.Clear();
+        Fallow.Engine.Platform.Log.ToConsole = false;
+        Fallow.Engine.Platform.Log.Clear();
         var path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.ttf");
         File.WriteAllBytes(path, new byte[] { 0, 1, 0, 0, 0, 9, 0, 0 });
         try
         {
             var font = UiFont.Load(path);
             Assert.False(font.IsLoaded);
-            Assert.Equal(1, Platform.Log.ErrorCount);
+            Assert.Equal(1, Fallow.Engine.Platform.Log.ErrorCount);
             var layout = new TextLayout();
             layout.Build("still lays out", Settings(font, 1000));
             Assert.True(layout.PreferredWidth > 0);
         }
-        finally { File.Delete(path); Platform.Log.ToConsole = true; }
+        finally { File.Delete(path); Fallow.Engine.Platform.Log.ToConsole = true; }
     }
 
     static TextSettings Settings(UiFont font, float width, TextAnchor align = TextAnchor.UpperLeft, bool wrap = true) => new()
