@@ -13,6 +13,7 @@ public class AudioContentTests
     public void The_shipped_mixer_and_sounds_load_by_resource_path()
     {
         using var host = new HeadlessHost();
+        Assets.SetRoot(null);
         var click = Assets.Load<SoundClip>("Sounds/UI/Click");
         Assert.True(click);
         Assert.Equal(("Click", 0.04f), (click!.Name, click.Length));
@@ -34,27 +35,32 @@ public class AudioContentTests
     }
 
     [Fact]
-    public void A_faulty_sound_or_mixer_file_is_reported_against_its_file()
+    public void A_faulty_sound_file_is_reported_against_its_file()
     {
+        using var host = new HeadlessHost();
         var dir = Directory.CreateTempSubdirectory("fallow-audio-");
         try
         {
-            var sound = Path.Combine(dir.FullName, "Bad.sound");
-            var mixer = Path.Combine(dir.FullName, "Worse.mixer");
-            File.WriteAllText(sound, """{ "waveform": "sine", "volume": 3 }""");
-            File.WriteAllText(mixer, """{ "snapshots": [ { "name": "S", "groups": { "Ghost": {} } } ] }""");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Resources", "Sounds"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Resources", "Sounds", "Bad.sound"), """{ "waveform": "sine", "volume": 3 }""");
+            File.WriteAllText(Path.Combine(dir.FullName, "Resources", "Sounds", "Worse.mixer"), """{ "snapshots": [ { "name": "S", "groups": { "Ghost": {} } } ] }""");
+            Assets.SetRoot(dir.FullName);
             var faults = new List<ContentFault>();
             using (ContentFaults.Collect(faults))
             {
-                Assert.Null(SoundDefinition.Load(new AssetSource("Sounds/Bad", sound, "assets/Resources/Sounds/Bad.sound")));
-                Assert.Null(Mixer.Load(new AssetSource("Audio/Worse", mixer, "assets/Resources/Audio/Worse.mixer")));
+                Assert.Null(Assets.Load<SoundClip>("Sounds/Bad"));
+                Assert.Null(Assets.Load<Mixer>("Sounds/Worse"));
             }
             Assert.Equal(new[]
             {
                 "assets/Resources/Sounds/Bad.sound: volume must be from 0 to 1",
-                "assets/Resources/Audio/Worse.mixer: snapshot \"S\" names an unknown group \"Ghost\"",
+                "assets/Resources/Sounds/Worse.mixer: snapshot \"S\" names an unknown group \"Ghost\"",
             }, faults.Select(f => f.ToString()));
         }
-        finally { dir.Delete(true); }
+        finally
+        {
+            Assets.SetRoot(null);
+            dir.Delete(true);
+        }
     }
 }
