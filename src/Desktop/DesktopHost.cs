@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         frame = new DesktopFrame(options, renderer);
 
         if (options.DataDir is { } data) Files.UsePersistentFolder(data);
-        if (options.AssetsDir is { } assets) Engine.Resources.Assets.Root = assets;
+        if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
         EngineLoop.Start();

@@ -28,12 +28,12 @@ public sealed class RenderContentTests : IDisposable
         File.WriteAllText(Path.Combine(res, "Materials", "Broken.material"), """{ "color": "red", "shine": 3 }""");
         File.WriteAllText(Path.Combine(res, "Meshes", "Tri.mesh"), "v 0 0 0\nv 0 1 0\nv 1 0 0\nf 0 1 2\n");
         File.WriteAllText(Path.Combine(res, "Ground.terrain"), """{ "resolution": 3, "size": [10, 4, 10], "heightmap": "Textures/Dot" }""");
-        Assets.Root = root;
+        Assets.SetRoot(root);
     }
 
     public void Dispose()
     {
-        Assets.Root = previousRoot;
+        Assets.SetRoot(previousRoot);
         Directory.Delete(root, true);
     }
 
