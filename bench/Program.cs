@@ -1,10 +1,12 @@
-using System.Reflection;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
-// Each suite is a static class named ...Bench with a static Run(); name suites to run some, none to run all.
-var suites = typeof(Fallow.Bench.PhysicsBench).Assembly.GetTypes()
-    .Where(t => t.IsClass && t.IsAbstract && t.IsSealed && t.Name.EndsWith("Bench") && t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes) is not null)
-    .OrderBy(t => t.Name)
-    .ToList();
-var chosen = args.Length == 0 ? suites : suites.Where(t => args.Any(a => t.Name.StartsWith(a, StringComparison.OrdinalIgnoreCase))).ToList();
-if (chosen.Count == 0) Console.WriteLine($"No suite matches; suites: {string.Join(", ", suites.Select(t => t.Name))}");
-foreach (var t in chosen) t.GetMethod("Run", Type.EmptyTypes)!.Invoke(null, null);
+// Every benchmark class in this assembly; pick with --filter, e.g. `dotnet run -c Release -- --filter *Frame*`.
+// Benchmarks run in this process: the project and assembly names differ, which the generated-project
+// toolchain can't follow.
+var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+
+public partial class Program { }

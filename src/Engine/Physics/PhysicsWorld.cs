@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     readonly List<Collider> statics = new();        // colliders with a body of their own (static, controllers)
     readonly List<RigidBody> bodies = new();
+    readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
     readonly List<RigidBody> dirtyBodies = new();
@@ -66,7 +67,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); }
         foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; }
-        statics.Clear(); bodies.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
+        statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         ignoredPairs.Clear(); shapeOwners.Clear();
         ResetCallbacks();
         toWake.Clear();
@@ -133,6 +134,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
             statics.Remove(c);
+            if (c is TerrainCollider tc) terrains.Remove(tc);
         }
         c.shapes.Clear();
     }
@@ -149,6 +151,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         c.ownBody = b;
         BuildOwn(c);
         statics.Add(c);
+        if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
     void BuildOwn(Collider c)
@@ -378,6 +381,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
             }
         }
         foreach (var j in joints) if (!j.Created) j.TryCreate(world);
+        // height fields change without telling anyone: compare their versions (there are few terrains)
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].Stale) BuildOwn(terrains[i]);
         int any = Transform.AnyPoseVersion;
         if (any == syncedAnyPose) return;
         syncedAnyPose = any;

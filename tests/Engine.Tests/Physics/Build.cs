@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Tests.Physics;
@@ -49,16 +50,15 @@ static class Build
         return m;
     }
 
-    /// A terrain of 10 x 10 metres at the origin, 11 x 11 samples, heights from the function of (x, z).
+    /// A terrain of 10 x 10 metres (heights up to 10) at the origin, 11 x 11 samples, heights in metres from
+    /// the function of the sample (x, z), drawn by a Terrain renderer and made solid by a TerrainCollider.
     public static TerrainCollider Terrain(Func<float, float, float> height, Vector3 origin = default)
     {
         var o = new SceneObject("terrain");
         o.Transform.Position = origin;
-        var t = o.Add<Terrain>();
-        t.width = 10; t.length = 10;
-        var h = new float[11 * 11];
-        for (int z = 0; z < 11; z++) for (int x = 0; x < 11; x++) h[z * 11 + x] = height(x, z);
-        t.SetHeights(11, 11, h);
+        var data = new TerrainData(11, new Vector3(10, 10, 10));
+        for (int z = 0; z < 11; z++) for (int x = 0; x < 11; x++) data.SetHeight(x, z, height(x, z) / 10f);
+        o.Add<Fallow.Engine.Rendering.Terrain>().Data = data;
         return o.Add<TerrainCollider>();
     }
 

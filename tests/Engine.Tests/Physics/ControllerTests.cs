@@ -9,7 +9,7 @@ namespace Fallow.Engine.Tests.Physics;
 public class ControllerTests
 {
     /// Walks the controller at a set velocity each physics step, with gravity, like a simple motor.
-    class Walker : Behaviour, IControllerHitListener
+    class ControllerWalker : Behaviour, IControllerHitListener
     {
         public Vector3 Walk;
         public float Fall;
@@ -29,10 +29,10 @@ public class ControllerTests
 
     static BoxCollider Floor() => Build.Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), "floor");
 
-    static (CharacterController Cc, Walker W) Player(Vector3 feet, Vector3 walk)
+    static (CharacterController Cc, ControllerWalker W) Player(Vector3 feet, Vector3 walk)
     {
         var cc = Build.Controller(feet);
-        var w = cc.Object.Add<Walker>();
+        var w = cc.Object.Add<ControllerWalker>();
         w.Walk = walk;
         return (cc, w);
     }
@@ -143,7 +143,7 @@ public class ControllerTests
         Floor();
         var lift = Build.Box(new Vector3(0, 0.25f, 0), new Vector3(4, 0.5f, 4), "lift");
         Build.Body(lift, kinematic: true);
-        var mover = lift.Object.Add<Mover>();
+        var mover = lift.Object.Add<LiftMover>();
         var (cc, w) = Player(new Vector3(0, 0.6f, 0), Vector3.Zero);
         host.RunSeconds(0.5);
         Assert.True(cc.IsGrounded);
@@ -159,7 +159,7 @@ public class ControllerTests
         Assert.True(cc.IsGrounded);
     }
 
-    class Mover : Behaviour
+    class LiftMover : Behaviour
     {
         public float Speed;
         protected internal override void OnPhysicsStep() => Transform.Position += Vector3.UnitY * Speed * GameTime.Delta;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using PhysicsApi = Fallow.Engine.Physics.Physics;
 
@@ -10,39 +11,25 @@ namespace Fallow.Engine.Tests.Physics;
 public class TerrainAndGeometryTests
 {
     [Fact]
-    public void Terrain_heights_normals_and_the_strongest_layer_at_a_point()
+    public void Terrain_hits_carry_the_fractions_that_pick_the_strongest_layer()
     {
         using var host = new HeadlessHost();
-        var tc = Build.Terrain((x, z) => x * 0.5f + z * 0.25f, new Vector3(100, 5, 0));
-        var t = tc.Terrain!;
-        Assert.Equal(5f + 2f + 0.75f, t.GetHeight(104, 3), 0.001f);           // a plane: exact anywhere
-        Assert.Equal(5f + 0.5f * 3.3f + 0.25f * 7.7f, t.GetHeight(103.3f, 7.7f), 0.001f);
-        Assert.Equal(5f + 5f, t.GetHeight(150, -3), 0.001f);                 // clamped to the edge
-        QueryTests.AssertNear(Vector3.Normalize(new Vector3(-0.5f, 1, -0.25f)), t.GetNormal(104, 4), 0.001f);
-
-        Assert.Equal(-1, t.StrongestLayerAt(new Vector3(104, 0, 4)));        // no layers yet
-        t.layers = new[] { new TerrainLayer { name = "grass" }, new TerrainLayer { name = "rock" }, new TerrainLayer { name = "sand" } };
-        // 2 x 2 cells: grass, rock / sand, rock+sand tie
-        t.SetLayerWeights(2, 2, new float[] { 1, 0, 0,  0.2f, 0.8f, 0,  0, 0.1f, 0.9f,  0, 0.5f, 0.5f });
-        Assert.Equal(0, t.StrongestLayerAt(new Vector3(101, 0, 1)));
-        Assert.Equal(1, t.StrongestLayerAt(new Vector3(108, 0, 1)));
-        Assert.Equal(2, t.StrongestLayerAt(new Vector3(101, 0, 9)));
-        Assert.Equal(1, t.StrongestLayerAt(new Vector3(109, 0, 9)));          // a tie goes to the first
-        Assert.Equal(0, t.StrongestLayerAt(new Vector3(-50, 0, -50)));        // outside: the nearest cell
-        Span<float> w = stackalloc float[3];
-        Assert.Equal(3, t.GetLayerWeights(new Vector3(108, 0, 1), w));
-        Assert.Equal(new[] { 0.2f, 0.8f, 0f }, w.ToArray());
-
-        Log.ToConsole = false;
-        try
-        {
-            Log.Clear();
-            t.SetHeights(1, 5, new float[5]);
-            t.SetLayerWeights(2, 2, new float[3]);
-            Assert.Equal(2, Log.ErrorCount);
-            Assert.Equal(11, t.samplesX);
-        }
-        finally { Log.ToConsole = true; }
+        var tc = Build.Terrain((x, z) => 1f, new Vector3(-5, 0, -5));
+        var data = tc.Data!;
+        data.Layers.Add(new TerrainLayer { name = "grass" });
+        data.Layers.Add(new TerrainLayer { name = "rock" });
+        data.SetLayerWeights(2, new float[] { 1, 0, 0, 1, 1, 0, 1, 0 });   // rock in the cell at +x, -z
+        Assert.True(PhysicsApi.Raycast(new Vector3(3, 5, -3), -Vector3.UnitY, out var hit));
+        Assert.Equal(1f, hit.Point.Y, 0.01f);
+        Assert.Equal(1, data.StrongestLayerAt(hit.TextureCoord.X, hit.TextureCoord.Y));
+        Assert.True(PhysicsApi.Raycast(new Vector3(-3, 5, -3), -Vector3.UnitY, out hit));
+        Assert.Equal(0, data.StrongestLayerAt(hit.TextureCoord.X, hit.TextureCoord.Y));
+        Assert.Same(tc, hit.Collider);
+        var own = new TerrainData(3, new Vector3(4, 2, 4));
+        own.SetHeights((u, v) => 1f);
+        tc.Data = own;                                                       // its own data wins over the renderer's
+        Assert.True(PhysicsApi.Raycast(new Vector3(-4, 5, -4), -Vector3.UnitY, out hit));
+        Assert.Equal(2f, hit.Point.Y, 0.01f);
     }
 
     [Fact]
@@ -54,9 +41,7 @@ public class TerrainAndGeometryTests
         var rb = Build.Body(ball);
         Assert.True(host.RunUntil(() => rb.IsSleeping, 8));
         Assert.Equal(1.5f, ball.Transform.Position.Y, 0.05f);
-        var flat = new float[121];
-        Array.Fill(flat, 1.2f);
-        tc.Terrain!.SetHeights(11, 11, flat);
+        tc.Data!.SetHeights((u, v) => 0.12f);                               // 1.2 m, told to nobody
         Assert.True(PhysicsApi.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, out var hit));
         Assert.Equal(1.2f, hit.Point.Y, 0.01f);
         host.RunSeconds(1);

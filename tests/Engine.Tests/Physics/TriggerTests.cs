@@ -8,7 +8,7 @@ namespace Fallow.Engine.Tests.Physics;
 public class TriggerTests
 {
     /// Writes every trigger call it gets as "enter other", "stay other", "exit other".
-    class Recorder : Behaviour, ITriggerListener
+    class TriggerLog : Behaviour, ITriggerListener
     {
         public readonly List<string> Calls = new();
         public Action<Collider>? OnEnter;
@@ -19,13 +19,13 @@ public class TriggerTests
     }
 
     /// A kinematic ball that the test moves by its transform, and a zone with a recorder.
-    static (Recorder Zone, Recorder Ball, SphereCollider BallCollider) Setup()
+    static (TriggerLog Zone, TriggerLog Ball, SphereCollider BallCollider) Setup()
     {
         var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true);
-        var zr = zone.Object.Add<Recorder>();
+        var zr = zone.Object.Add<TriggerLog>();
         var ball = Build.Sphere(new Vector3(10, 0, 0), 0.5f, "ball");
         Build.Body(ball, kinematic: true);
-        var br = ball.Object.Add<Recorder>();
+        var br = ball.Object.Add<TriggerLog>();
         return (zr, br, ball);
     }
 
@@ -87,7 +87,7 @@ public class TriggerTests
     public void Static_colliders_never_trigger_each_other_and_layers_that_do_not_collide_never_trigger()
     {
         using var host = new HeadlessHost(0.02f);
-        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true).Object.Add<Recorder>();
+        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true).Object.Add<TriggerLog>();
         Build.Box(Vector3.Zero, Vector3.One, "wall");                         // static inside a static trigger
         var ghost = Build.Sphere(Vector3.Zero, 0.5f, "ghost", layer: 9);
         Build.Body(ghost, kinematic: true);
@@ -108,16 +108,16 @@ public class TriggerTests
     public void A_falling_body_and_a_moving_controller_enter_triggers_and_the_body_object_hears_its_child_colliders()
     {
         using var host = new HeadlessHost(0.02f);
-        var zone = Build.Box(new Vector3(0, 2, 0), new Vector3(4, 1, 4), "zone", trigger: true).Object.Add<Recorder>();
+        var zone = Build.Box(new Vector3(0, 2, 0), new Vector3(4, 1, 4), "zone", trigger: true).Object.Add<TriggerLog>();
         var crate = new SceneObject("crate");
         crate.Transform.Position = new Vector3(0, 6, 0);
         crate.Add<RigidBody>();
-        var hearer = crate.Add<Recorder>();
+        var hearer = crate.Add<TriggerLog>();
         var side = new SceneObject("side");
         side.Transform.SetParent(crate.Transform, false);
         side.Add<BoxCollider>();
         var cc = Build.Controller(new Vector3(10, 1.5f, 0));
-        var walker = cc.Object.Add<Recorder>();
+        var walker = cc.Object.Add<TriggerLog>();
         Assert.True(host.RunUntil(() => zone.Calls.Contains("enter side"), 3));
         Assert.Contains("enter zone", hearer.Calls);                          // reported on the body's object too
         cc.Move(new Vector3(-10, 0, 0));
