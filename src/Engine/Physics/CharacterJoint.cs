@@ -98,7 +98,7 @@ public sealed class CharacterJoint : Component
             }
         }
         var b = Body;
-        if (b != null && b.body is not null) b.body.SetActivationState(true);
+        if (b != null && b.body is not null) PhysicsWorld.Current.Wake(b.body);
     }
 
     void Recreate()

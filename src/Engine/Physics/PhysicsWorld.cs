@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         filter = new CollisionFilter(this);
         world = NewWorld();
+        SceneObject.LayerChanged += LayerChanged;
     }
 
     internal World World => world;
@@ -184,6 +185,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
         toWake.Add((b, 4));
     }
 
+    internal void CancelWake(JBody b) => toWake.RemoveAll(w => ReferenceEquals(w.Body, b));
+
     /// Wakes the sleeping bodies near a static collider that changes, moves or goes, so that they fall or
     /// get pushed instead of hanging in the air.
     void WakeAround(Collider c)
@@ -223,8 +226,35 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
         else triggers.Remove(c);
-        var b = c.HostBody;
-        if (b is not null) b.SetActivationState(true);
+        DropFilteredContacts(c.HostBody);
+        WakeColliders(c);
+    }
+
+    /// Wakes what a collider's change may set moving: its own body, or the bodies near a static collider.
+    internal void WakeColliders(Collider c)
+    {
+        if (!c.joined) return;
+        if (c.attached != null) { var b = c.attached!.body; if (b is not null) Wake(b); }
+        else WakeAround(c);
+    }
+
+    void LayerChanged(SceneObject o)
+    {
+        foreach (var comp in o.components)
+            if (comp is Collider c && c.joined) { DropFilteredContacts(c.HostBody); WakeColliders(c); }
+    }
+
+    /// The library keeps a contact it has once made even when the filter later refuses the pair; contacts that
+    /// the layers, an ignored pair or a trigger flag now forbid are removed here.
+    internal void DropFilteredContacts(JBody? body)
+    {
+        if (body is null || body.Contacts.Count == 0) return;
+        foreach (var arb in body.Contacts.ToArray())
+        {
+            ref var data = ref arb.Handle.Data;
+            if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+            if (a.IsTrigger || b.IsTrigger || !MayTouch(a, b)) world.Remove(arb);
+        }
     }
 
     internal void Join(RigidBody rb)
@@ -332,7 +362,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (rb.pendingAngular != Vector3.Zero) b.AngularVelocity = rb.ClampAngular(rb.pendingAngular).J();
         }
         rb.pendingVelocity = rb.pendingAngular = Vector3.Zero;
-        b.SetActivationState(true);
+        Wake(b);
     }
 
     static void SetMass(RigidBody rb, JBody b)
@@ -415,10 +445,17 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
     }
 
+    int seenLayers = -1;
+
     void Step(float dt)
     {
         if (!(dt > 0)) return;
         EnsureSynced();
+        if (seenLayers != Layers.Version)
+        {
+            seenLayers = Layers.Version;
+            foreach (var rb in bodies) { DropFilteredContacts(rb.body); if (!rb.IsKinematic) Wake(rb.body!); }
+        }
         foreach (var rb in bodies)
         {
             var b = rb.body!;

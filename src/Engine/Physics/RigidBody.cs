@@ -38,7 +38,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (body is not null) { body.AffectedByGravity = value; body.SetActivationState(true); } }
+        set { useGravity = value; if (body is not null) { body.AffectedByGravity = value; PhysicsWorld.Current.Wake(body); } }
     }
 
     /// A kinematic body is moved by its transform only; forces and velocities do not act on it.
@@ -55,7 +55,7 @@ public sealed class RigidBody : Component
             body.Velocity = default; body.AngularVelocity = default;
             if (!value) PhysicsWorld.Current.MarkDirty(this);
             stepStartPosition = body.Position.N(); stepStartRotation = body.Orientation.N();
-            body.SetActivationState(true);
+            PhysicsWorld.Current.Wake(body);
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class RigidBody : Component
             if (body is null) { pendingVelocity = value; return; }
             if (isKinematic) return;
             body.Velocity = value.J();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero) PhysicsWorld.Current.Wake(body);
         }
     }
 
@@ -87,14 +87,14 @@ public sealed class RigidBody : Component
             if (body is null) { pendingAngular = value; return; }
             if (isKinematic) return;
             body.AngularVelocity = ClampAngular(value).J();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero) PhysicsWorld.Current.Wake(body);
         }
     }
 
     /// Whether the body is asleep (resting, skipped by the solver until something wakes it).
     public bool IsSleeping => body is not null && !body.IsActive;
 
-    public void Sleep() { if (body is not null) body.SetActivationState(false); }
+    public void Sleep() { if (body is not null) { PhysicsWorld.Current.CancelWake(body); body.SetActivationState(false); } }
     public void WakeUp() { if (body is not null) PhysicsWorld.Current.Wake(body); }
 
     /// World centre of mass.
@@ -152,7 +152,7 @@ public sealed class RigidBody : Component
     void Spin(JBody b, Vector3 dw)
     {
         b.AngularVelocity = ClampAngular(b.AngularVelocity.N() + dw).J();
-        b.SetActivationState(true);
+        PhysicsWorld.Current.Wake(b);
     }
 
     /// Turns the forces and torques gathered since the last step into velocity over this step.

@@ -169,6 +169,20 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_resting_body_wakes_when_its_ground_stops_colliding_with_its_layer()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Ground();
+        var box = Build.Box(new Vector3(0, 0.6f, 0), Vector3.One, "crate");
+        var rb = Build.Body(box);
+        Assert.True(host.RunUntil(() => rb.IsSleeping, 6));
+        PhysicsApi.IgnoreLayerCollision(0, 9);
+        box.Object.Layer = 9;
+        host.RunSeconds(1);
+        Assert.True(box.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
     public void Deterministic_runs_repeat_exactly()
     {
         float Run()

@@ -125,6 +125,27 @@ public class TriggerTests
         Assert.Contains("enter player", zone.Calls);
         Assert.Contains("enter zone", walker.Calls);
         Assert.True(host.RunUntil(() => zone.Calls.Contains("exit side"), 3)); // fell through
+        Assert.Contains("exit zone", hearer.Calls);
+    }
+
+    [Fact]
+    public void The_body_object_hears_the_exit_when_its_child_collider_is_switched_off()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true).Object.Add<TriggerLog>();
+        var crate = new SceneObject("crate");
+        var rb = crate.Add<RigidBody>();
+        rb.UseGravity = false;
+        var hearer = crate.Add<TriggerLog>();
+        var side = new SceneObject("side");
+        side.Transform.SetParent(crate.Transform, false);
+        var box = side.Add<BoxCollider>();
+        host.Step();
+        Assert.Equal(new[] { "enter zone" }, hearer.Calls);
+        box.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "enter zone", "exit zone" }, hearer.Calls);
+        Assert.Equal(new[] { "enter side", "exit side" }, zone.Calls);
     }
 
     [Fact]
