@@ -50,8 +50,15 @@ public class PhysicsStepBench
         host.Run(300);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    /// Bodies awake after the warm-up (printed once per run so the load is visible).
+    [GlobalCleanup(Target = nameof(Step))]
+    public void Report()
+    {
+        int awake = 0;
+        foreach (var rb in EngineObject.FindAll<RigidBody>()) if (!rb.IsSleeping) awake++;
+        Console.WriteLine($"// {awake} of 600 bodies awake at the end");
+        host.Dispose();
+    }
 
     [Benchmark]
     public void Step() => host.Step();
@@ -67,10 +74,10 @@ public class PhysicsStepBench
         protected override void OnPhysicsStep()
         {
             step++;
-            // every 0.2 s a fifth of the balls lying low is thrown up again, so a hundred bodies keep moving
+            // every 0.2 s a fifth of the balls that came to rest is thrown up again, so a hundred bodies keep moving
             if (step % 10 == 0)
                 for (int i = (step / 10) % 5; i < Balls.Count; i += 5)
-                    if (Balls[i].Transform.Position.Y < 1f)
+                    if (Balls[i].IsSleeping || Balls[i].Velocity.LengthSquared() < 0.25f)
                         Balls[i].AddForce(new Vector3((float)rng.NextDouble() * 4 - 2, 9f, (float)rng.NextDouble() * 4 - 2), ForceMode.VelocityChange);
             if (!Queries) return;
             for (int i = 0; i < 200; i++)
