@@ -24,6 +24,9 @@ public static class Runtime
     /// The scene that holds objects kept across loads.
     public static Scene KeptScene => keptScene;
 
+    /// Where objects wait while content builds them and where templates live: never loaded, never searched.
+    internal static readonly Scene Dormant = new("Dormant", "") { IsLoaded = false };
+
     /// Loaded scenes in load order (the kept scene not included).
     public static IReadOnlyList<Scene> LoadedScenes => scenes;
 
@@ -76,6 +79,8 @@ public static class Runtime
         IsQuitting = false;
         Quitting = null;
         GameTime.Reset();
+        Scenes.Reset();
+        Resources.Assets.ClearCache();
     }
 
     // ---- activation
@@ -233,6 +238,7 @@ public static class Runtime
             case Transform t: Log.Error($"Can't destroy the transform of {t.Name}; destroy its object instead"); return;
             case Component c: DestroyComponent(c, detach: true); return;
             case SceneObject o: DestroyObject(o); return;
+            case Resources.Asset a: a.MarkDestroyed(); return;
         }
     }
 
