@@ -7,7 +7,7 @@ public class MarkedObjectTests
 {
     static readonly List<string> Told = new();
 
-    sealed class Handler : Behaviour, IEnableHandler
+    sealed class EnableProbe : Behaviour, IEnableHandler
     {
         public void OnObjectEnabled() => Told.Add(Object.Name);
     }
@@ -15,13 +15,13 @@ public class MarkedObjectTests
     static EnablableObject Marked(string key, bool byDefault = true)
     {
         var o = new SceneObject("door " + key);
-        o.Add<Handler>();
+        o.Add<EnableProbe>();
         var child = new SceneObject("lock");
         child.Transform.SetParent(o.Transform, false);
-        child.Add<Handler>();
+        child.Add<EnableProbe>();
         var hidden = new SceneObject("hidden");
         hidden.Transform.SetParent(o.Transform, false);
-        hidden.Add<Handler>();
+        hidden.Add<EnableProbe>();
         hidden.SetActive(false);
         var m = o.Add<EnablableObject>();
         m.key = key;
