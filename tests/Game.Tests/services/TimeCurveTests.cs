@@ -74,3 +74,28 @@ public class TimeCurveTests
         Assert.Equal(2, Fallow.Engine.Platform.Log.ErrorCount);
     }
 }
+
+public class TimeDependentCurveTests
+{
+    [Fact]
+    public void The_curve_is_evaluated_at_the_clocks_hour_every_frame()
+    {
+        using var data = new TestData();
+        using var host = new Fallow.Engine.Hosting.HeadlessHost();
+        var o = new Fallow.Engine.Scene.SceneObject("Ambient");
+        var curve = o.Add<TimeDependentCurve>();
+        var heard = new List<float>();
+        curve.onTimeChanged.AddListener(heard.Add);
+        host.Step();
+        Assert.Empty(heard);                                      // no clock yet: nothing
+
+        var clock = new Fallow.Engine.Scene.SceneObject("Clock").Add<TimeCounter>();
+        clock.TimeSpeed = 0;
+        host.Run(2);
+        Assert.Equal(new[] { 1f, 1f }, heard);                    // the default curve: 1 all day
+
+        curve.curve = Curve.Linear(0f, 0f, 24f, 24f);             // the value is the hour
+        host.Step();
+        Assert.Equal(9.5f, heard[^1], 3);
+    }
+}
