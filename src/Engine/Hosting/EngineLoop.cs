@@ -43,7 +43,7 @@ public static class EngineLoop
         if (!(realDelta >= 0) || float.IsInfinity(realDelta)) realDelta = 0;
         GameTime.BeginFrame(realDelta);
         GameTime.AdvanceGameClock();
-        foreach (var m in modules) Guarded(m.BeginFrame);
+        foreach (var m in modules) Run(m, Phase.BeginFrame);
 
         float step = GameTime.FixedStep;
         int steps = 0;
@@ -57,7 +57,7 @@ public static class EngineLoop
             {
                 Runtime.RunStarts();
                 Runtime.RunPhysicsCallbacks();
-                foreach (var m in modules) Guarded(() => m.Simulate(step));
+                foreach (var m in modules) Simulate(m, step);
                 Routines.Resume(WaitPhase.PhysicsStep);
             }
             finally { GameTime.InPhysicsStep = false; }
@@ -70,12 +70,12 @@ public static class EngineLoop
         DelayedCalls.Run();
         Runtime.RunTimedDestroys();
         float delta = GameTime.Delta;
-        foreach (var m in modules) Guarded(() => m.Animate(delta));
+        foreach (var m in modules) Animate(m, delta);
         Runtime.RunAfterFrameCallbacks();
-        foreach (var m in modules) Guarded(m.Present);
+        foreach (var m in modules) Run(m, Phase.Present);
         Routines.Resume(WaitPhase.EndOfFrame);
         Runtime.RunPendingDestroys();
-        foreach (var m in modules) Guarded(m.EndFrame);
+        foreach (var m in modules) Run(m, Phase.EndFrame);
     }
 
     /// Quits: behaviours' quit callbacks, then module shutdown.
@@ -90,5 +90,32 @@ public static class EngineLoop
     static void Guarded(Action a)
     {
         try { a(); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+    }
+
+    enum Phase { BeginFrame, Present, EndFrame }
+
+    // Without delegates or lambdas, which would cost allocations every frame.
+    static void Run(IEngineModule m, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.BeginFrame: m.BeginFrame(); break;
+                case Phase.Present: m.Present(); break;
+                default: m.EndFrame(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+    }
+
+    static void Simulate(IEngineModule m, float step)
+    {
+        try { m.Simulate(step); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+    }
+
+    static void Animate(IEngineModule m, float delta)
+    {
+        try { m.Animate(delta); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
     }
 }
