@@ -16,6 +16,13 @@ public static class ContentLoader
     static readonly HashSet<string> templatesLoading = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Template> templateRoots = new();
 
+    /// Whether the template at a resource path is being built right now (a template that includes itself).
+    internal static bool IsBeingBuilt(string resourcePath)
+    {
+        var full = Assets.Confine(Assets.ResourcesRoot, resourcePath, quiet: true);
+        return full is not null && templatesLoading.Contains(full + ".object");
+    }
+
     /// The template whose dormant root this is, if any.
     internal static Template? TemplateOf(SceneObject root) => templateRoots.TryGetValue(root, out var t) ? t : null;
 
