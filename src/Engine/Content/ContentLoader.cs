@@ -187,7 +187,8 @@ internal sealed class SceneBuild
         return n;
     }
 
-    /// Puts the roots in the scene, then wakes and enables them root by root in file order.
+    /// Puts the roots in the scene, then wakes and enables them root by root in file order; every object is
+    /// active in the hierarchy before the first wake, so wakes find each other.
     public void Activate(Scene.Scene scene)
     {
         foreach (var root in builder.Scope.Roots)
@@ -195,7 +196,7 @@ internal sealed class SceneBuild
             root.Transform.SetSceneRecursive(scene);
             scene.AddRoot(root);
         }
-        foreach (var root in builder.Scope.Roots.ToArray()) Runtime.Refresh(root);
+        Runtime.Refresh(builder.Scope.Roots.ToArray());
     }
 
     /// Throws the built objects away without waking them (the lint's check).
