@@ -7,8 +7,9 @@ using EngineGamepadButton = Fallow.Engine.Input.GamepadButton;
 
 namespace Fallow.Desktop;
 
-/// Feeds raylib's keyboard, mouse, gamepads, typed text and window size into the engine's input layer once
-/// per frame, before the engine's frame, and applies the cursor lock and visibility the game asked for.
+/// Feeds raylib's keyboard, mouse, gamepads and typed text into the engine's input layer once per frame,
+/// before the engine's frame, and applies the cursor lock and visibility the game asked for. The interface
+/// reads its pointers from the input layer.
 /// raylib's screen y points down; the engine's points up, so positions and vertical motion are flipped here.
 public sealed class RaylibInput
 {
@@ -49,6 +50,7 @@ public sealed class RaylibInput
         mouseAsTouch = mouseActsAsTouch;
         // Escape belongs to the game's menus, not to closing the window.
         SetExitKey(KeyboardKey.Null);
+        InputUiSource.Install();
     }
 
     /// Whether the launch options ask for the touch HUD.
@@ -57,8 +59,7 @@ public sealed class RaylibInput
     /// Reads the devices into the engine's input feed; call once per frame before the engine's frame.
     public void Poll()
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        InputFeed.SetScreenSize(w, h);
+        int h = GetScreenHeight();
         InputState.MouseActsAsTouch = mouseAsTouch;
 
         foreach (var (from, to) in KeyMap) Feed(to, IsKeyDown(from), IsKeyPressed(from));

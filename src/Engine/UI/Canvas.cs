@@ -80,6 +80,7 @@ public sealed class Canvas : Behaviour
     {
         enableOrder = ++enableCounter;
         if (!enabled.Contains(this)) enabled.Add(this);
+        Refresh();
     }
 
     protected internal override void OnDisabled()

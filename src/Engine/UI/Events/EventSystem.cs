@@ -252,7 +252,7 @@ public sealed class EventSystem : Behaviour
             var target = SendUpwards(over, p, down);
             if (target == null) target = FindHandler<IPointerClickHandler>(over);
             double now = GameTime.RealNow;
-            if (target != null && target == p.Pressed && now - p.ClickTime < doubleClickTime) p.ClickCount++;
+            if (target != null && target == p.lastPressed && now - p.ClickTime < doubleClickTime) p.ClickCount++;
             else p.ClickCount = 1;
             p.ClickTime = now;
             p.Pressed = target;
@@ -267,6 +267,7 @@ public sealed class EventSystem : Behaviour
             if (p.Pressed != null && p.Pressed == clickTarget && p.EligibleForClick) Send(p.Pressed, p, click);
             if (p.DragTarget != null && p.IsDragging) SendUpwards(over, p, drop);
             p.EligibleForClick = false;
+            p.lastPressed = p.Pressed;
             p.Pressed = null;
             p.RawPressed = null;
             if (p.DragTarget != null && p.IsDragging) Send(p.DragTarget, p, endDrag);

@@ -25,6 +25,7 @@ public struct UiHit
 public sealed class PointerEvent
 {
     internal readonly List<SceneObject> hovered = new();
+    internal SceneObject? lastPressed;
 
     public int PointerId { get; internal set; }
     public PointerButton Button { get; internal set; }
