@@ -3,7 +3,7 @@ using Fallow.Engine.Hosting;
 using Fallow.Game;
 using Timer = Fallow.Game.Timer;
 
-namespace Fallow.Bench;
+namespace Fallow.Bench.Framework;
 
 /// 5,000 calls scheduled in one frame and run over the following frames (500 visits a frame), beside the
 /// same number of bare frames; and one frame's walk over 5,000 pending calls beside a bare frame.

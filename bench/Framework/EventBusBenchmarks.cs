@@ -3,7 +3,7 @@ using Fallow.Engine.Hosting;
 using Fallow.Engine.Scene;
 using Fallow.Game;
 
-namespace Fallow.Bench;
+namespace Fallow.Bench.Framework;
 
 /// A message sent over the bus to 100 bound component operations, beside the same 100 calls through a plain
 /// multicast delegate; and a value read through the bus beside the bare property.
