@@ -10,5 +10,7 @@ public static class EngineModules
         if (added) return;
         added = true;
         // Each facility adds itself here, in frame order.
+        EngineLoop.AddModule(new Navigation.NavigationModule());
+        EngineLoop.AddModule(new Animation.AnimationModule());
     }
 }
