@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.UI;
@@ -22,7 +23,7 @@ public sealed class Canvas : Behaviour
     public float scaleFactor = 1f;               // units to pixels with a constant pixel size
     public Vector2 referenceResolution = new(1280, 720);
     public float matchWidthOrHeight = 0.5f;      // 0 follows the width, 1 the height, between blends them
-    [Transient] public IScreenCamera? worldCamera;   // for hit tests of a world-space canvas
+    public Camera? worldCamera;                  // for hit tests of a world-space canvas
 
     internal static readonly List<Canvas> enabled = new();
     internal int enableOrder;

@@ -19,14 +19,13 @@ public static class UiSystem
     internal static readonly List<Graphic> fades = new();
     internal static readonly List<Selectable> selectables = new();
 
-    /// Window size in pixels; the desktop sets it every frame (headless: 1280 by 720 unless a test sets it).
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+    static readonly InputLayerSource inputLayer = new();
 
-    /// Input set by hand; the source until the input layer provides one, and in tests.
-    public static ManualUiInput ManualInput { get; } = new();
+    /// Window size in pixels (the screen's).
+    public static Vector2 ScreenSize => new(Rendering.Screen.Width, Rendering.Screen.Height);
 
-    /// Where the interface reads its pointer and keyboard input each frame.
-    public static IUiInputSource InputSource { get; set; } = ManualInput;
+    /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
+    public static IUiInputSource InputSource { get; set; } = inputLayer;
 
     /// What the interface draws, rebuilt in the drawing step of every frame.
     public static UiDrawList DrawList { get; } = new();
@@ -38,8 +37,7 @@ public static class UiSystem
         fades.Clear();
         selectables.Clear();
         DrawList.Clear();
-        ManualInput.Reset();
-        ScreenSize = new Vector2(1280, 720);
+        InputSource = inputLayer;
     }
 
     internal static void BeginFrame()
@@ -288,7 +286,9 @@ public static class UiSystem
     {
         point = default;
         var cam = root.worldCamera;
-        if (cam is null || !cam.ScreenRay(screen, out var origin, out var dir)) return false;
+        if (cam == null || !cam.IsActiveAndEnabled) return false;
+        var ray = cam.ScreenPointToRay(screen);
+        var origin = ray.Origin; var dir = ray.Direction;
         var t = root.Transform;
         var normal = t.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);

@@ -75,7 +75,7 @@ public class RectTransformTests
         Assert.Equal(new Vector2(300, 200 - 600), icon.AnchoredPosition);
         host.Step();
         Near(new Vector2(300, 200), Xy(icon.Transform.Position));
-        UiSystem.ScreenSize = new Vector2(800, 700);   // the anchor moves with the top edge
+        Fallow.Engine.Rendering.Screen.SetResolution(800, 700, false);   // the anchor moves with the top edge
         host.Step();
         Near(new Vector2(300, 300), Xy(icon.Transform.Position));
     }
