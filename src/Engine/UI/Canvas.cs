@@ -16,7 +16,7 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// a canvas inside another draws with its parent unless it overrides the sorting.
 public sealed class Canvas : Behaviour
 {
-    public CanvasMode mode = CanvasMode.ScreenOverlay;
+    [Designer] CanvasMode mode = CanvasMode.ScreenOverlay;
     public int sortOrder;                        // higher draws later, on top
     public bool overrideSorting;                 // a nested canvas drawn by its own sort order
     public CanvasScaleMode scaleMode = CanvasScaleMode.ConstantPixelSize;
@@ -28,6 +28,14 @@ public sealed class Canvas : Behaviour
     internal static readonly List<Canvas> enabled = new();
     internal int enableOrder;
     static int enableCounter;
+
+    /// Screen overlay or world space; switching takes effect at once (an overlay gives the rectangle and pose
+    /// it had before back when it returns to the world).
+    public CanvasMode Mode
+    {
+        get => mode;
+        set { if (mode == value) return; mode = value; if (IsActiveAndEnabled) Refresh(); }
+    }
 
     /// The canvas's rectangle.
     public RectTransform Rect => RectTransform.Of(Object);
@@ -95,7 +103,7 @@ public sealed class Canvas : Behaviour
     internal void Refresh()
     {
         var r = Rect;
-        if (DrivesScreen) { r.drivingCanvas = this; Drive(r); }
+        if (DrivesScreen) { r.BeginDrive(this); Drive(r); }
         else if (ReferenceEquals(r.drivingCanvas, this)) r.EndDrive();
     }
 

@@ -241,6 +241,18 @@ public sealed class RectTransform : Component
         Sync();
     }
 
+    // What the rectangle and its Transform were before a screen canvas took them over, given back after.
+    (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector3 Local, Quaternion Rotation, Vector3 Scale) beforeDrive;
+
+    internal void BeginDrive(Canvas canvas)
+    {
+        if (drivingCanvas != null) return;
+        Pull();
+        var t = Transform;
+        beforeDrive = (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        drivingCanvas = canvas;
+    }
+
     internal void SetDriven(Vector2 size)
     {
         anchorMin = anchorMax = Vector2.Zero;
@@ -251,8 +263,13 @@ public sealed class RectTransform : Component
 
     internal void EndDrive()
     {
+        if (drivingCanvas == null) return;
         drivingCanvas = null;
-        written = Transform.LocalPosition;
-        anchoredPosition = new Vector2(written.X, written.Y) - AnchorReference();
+        var b = beforeDrive;
+        (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (b.AnchorMin, b.AnchorMax, b.Pivot, b.Position, b.Size);
+        var t = Transform;
+        t.SetLocalPose(b.Local, b.Rotation);
+        t.LocalScale = b.Scale;
+        written = t.LocalPosition;
     }
 }

@@ -71,7 +71,7 @@ public static class UiSystem
 
     static readonly Comparison<Canvas> drawOrder = (a, b) =>
     {
-        int ma = a.mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
+        int ma = a.Mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.Mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
         if (ma != mb) return ma.CompareTo(mb);
         int sa = a.sortOrder, sb = b.sortOrder;
         if (sa != sb) return sa.CompareTo(sb);
@@ -148,7 +148,7 @@ public static class UiSystem
             var (alpha, _, _) = InheritedGroups(c);
             var batch = new UiBatch
             {
-                Canvas = c, Mode = c.RootCanvas.mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
+                Canvas = c, Mode = c.RootCanvas.Mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
                 SortOrder = c.sortOrder, FirstCommand = list.Commands.Count,
             };
             var space = CanvasSpace(c, out var toWorld);
@@ -163,7 +163,7 @@ public static class UiSystem
     static Matrix4x4 CanvasSpace(Canvas c, out Matrix4x4 canvasToWorld)
     {
         var root = c.RootCanvas;
-        if (root.mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
+        if (root.Mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
         canvasToWorld = root.Transform.LocalToWorld;
         return root.Transform.WorldToLocal;
     }
@@ -257,7 +257,7 @@ public static class UiSystem
             if (!HasHitTester(c)) continue;
             var space = CanvasSpace(c, out _);
             Vector2 point;
-            if (c.RootCanvas.mode == CanvasMode.ScreenOverlay) point = screenPoint;
+            if (c.RootCanvas.Mode == CanvasMode.ScreenOverlay) point = screenPoint;
             else if (!WorldPoint(c.RootCanvas, screenPoint, out point)) continue;
             var (_, _, blocks) = InheritedGroups(c);
             int depth = 0;

@@ -124,7 +124,7 @@ public class Slider : Selectable, IDragHandler
         for (var t = r.Transform; t != null; t = t.Parent)
         {
             var c = t.Object.Get<Canvas>();
-            if (c != null) { var root = c.RootCanvas; return root.mode == CanvasMode.WorldSpace ? root.worldCamera : null; }
+            if (c != null) { var root = c.RootCanvas; return root.Mode == CanvasMode.WorldSpace ? root.worldCamera : null; }
         }
         return null;
     }
