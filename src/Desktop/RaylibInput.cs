@@ -7,8 +7,9 @@ using EngineGamepadButton = Fallow.Engine.Input.GamepadButton;
 
 namespace Fallow.Desktop;
 
-/// Feeds raylib's keyboard, mouse, gamepads, typed text and window size into the engine's input layer once
-/// per frame, before the engine's frame, and applies the cursor lock and visibility the game asked for.
+/// Feeds raylib's keyboard, mouse, gamepads and typed text into the engine's input layer once per frame,
+/// before the engine's frame, and applies the cursor lock and visibility the game asked for. The interface
+/// reads its pointers from the input layer.
 /// raylib's screen y points down; the engine's points up, so positions and vertical motion are flipped here.
 public sealed class RaylibInput
 {
@@ -49,6 +50,7 @@ public sealed class RaylibInput
         mouseAsTouch = mouseActsAsTouch;
         // Escape belongs to the game's menus, not to closing the window.
         SetExitKey(KeyboardKey.Null);
+        InputUiSource.Install();
     }
 
     /// Whether the launch options ask for the touch HUD.
@@ -57,8 +59,7 @@ public sealed class RaylibInput
     /// Reads the devices into the engine's input feed; call once per frame before the engine's frame.
     public void Poll()
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        InputFeed.SetScreenSize(w, h);
+        int h = GetScreenHeight();
         InputState.MouseActsAsTouch = mouseAsTouch;
 
         foreach (var (from, to) in KeyMap) Feed(to, IsKeyDown(from), IsKeyPressed(from));
@@ -93,7 +94,7 @@ public sealed class RaylibInput
             padSeen[pad] = false;
             return;
         }
-        if (!padSeen[pad]) InputFeed.SetGamepad(pad, true, GetGamepadName_(pad));
+        if (!padSeen[pad]) InputFeed.SetGamepad(pad, true, PadName(pad));
         padSeen[pad] = true;
         foreach (var (from, to) in PadMap)
         {
@@ -110,7 +111,7 @@ public sealed class RaylibInput
         InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.RightTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
     }
 
-    static unsafe string GetGamepadName_(int pad)
+    static unsafe string PadName(int pad)
     {
         sbyte* name = GetGamepadName(pad);
         return name == null ? "" : new string(name);

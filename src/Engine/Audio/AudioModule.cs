@@ -1,4 +1,5 @@
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Audio;
 
@@ -8,6 +9,14 @@ public sealed class AudioModule : IEngineModule
 {
     /// Number of clips playing (main plays and one-shots), for diagnostics.
     public static int VoiceCount => VoiceTable.Active.Count;
+
+    public AudioModule()
+    {
+        // Content: sound definitions become clips at load ("Sounds/Shot" is Sounds/Shot.sound), mixers
+        // with their groups and snapshots.
+        Assets.RegisterKind(new[] { ".sound" }, SoundDefinition.Load);
+        Assets.RegisterKind(new[] { ".mixer" }, Mixer.Load);
+    }
 
     public void Reset()
     {

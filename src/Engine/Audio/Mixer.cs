@@ -1,6 +1,7 @@
 using Fallow.Engine.Platform;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Audio;
 
@@ -14,7 +15,7 @@ namespace Fallow.Engine.Audio;
 ///                  { "name": "Contused", "groups": { "SFX": { "volume": -12, "lowPass": 700 } } } ] }
 /// </code>
 /// Volumes are in decibels (0 is unchanged, -80 is silence); lowPass is a cut-off in hertz.
-public sealed class Mixer
+public sealed class Mixer : Asset
 {
     readonly List<MixerGroup> groups = new();
     readonly List<MixerSnapshot> snapshots = new();
@@ -26,7 +27,6 @@ public sealed class Mixer
 
     static readonly List<Mixer> blending = new();
 
-    public string Name { get; }
     /// The root group.
     public MixerGroup Master { get; }
     /// All groups, the master first.
@@ -35,7 +35,7 @@ public sealed class Mixer
     /// The snapshot last transitioned to (null before the first).
     public MixerSnapshot? CurrentSnapshot { get; private set; }
     /// Whether a timed blend is running.
-    public bool IsBlending => blendLength > 0 && target is not null;
+    public bool IsBlending => blendLength > 0 && target != null;
 
     public Mixer(string name = "Mixer")
     {
@@ -47,8 +47,8 @@ public sealed class Mixer
     /// Adds a group under a parent (the master when none is given).
     public MixerGroup AddGroup(string name, MixerGroup? parent = null, float volumeDb = 0f)
     {
-        if (parent is not null && parent.Mixer != this) throw new ArgumentException("Parent group belongs to another mixer");
-        var g = new MixerGroup(this, name, parent ?? Master, groups.Count);
+        if (parent != null && parent.Mixer != this) throw new ArgumentException("Parent group belongs to another mixer");
+        var g = new MixerGroup(this, name, parent != null ? parent : Master, groups.Count);
         g.VolumeDb = volumeDb;
         g.KeepDefaults();
         groups.Add(g);
@@ -66,6 +66,24 @@ public sealed class Mixer
 
     public MixerGroup? FindGroup(string name) => groups.FirstOrDefault(g => g.Name == name);
     public MixerSnapshot? FindSnapshot(string name) => snapshots.FirstOrDefault(s => s.Name == name);
+
+    /// A group of a mixer in content by "<mixer path>/<group>" ("Audio/Main/SFX"); null with an error line
+    /// when either is missing.
+    public static MixerGroup? LoadGroup(string path) => LoadPart(path, "group", (m, n) => m.FindGroup(n));
+
+    /// A snapshot of a mixer in content by "<mixer path>/<snapshot>" ("Audio/Main/Muted").
+    public static MixerSnapshot? LoadSnapshot(string path) => LoadPart(path, "snapshot", (m, n) => m.FindSnapshot(n));
+
+    static T? LoadPart<T>(string path, string what, Func<Mixer, string, T?> find) where T : class
+    {
+        int cut = (path ?? "").LastIndexOf('/');
+        if (cut <= 0 || cut == path!.Length - 1) { Log.Error($"Mixer {what} \"{path}\" is not of the form <mixer path>/<name>"); return null; }
+        var mixer = Assets.Load<Mixer>(path[..cut]);
+        if (mixer == null) { Log.Error($"No mixer at {path[..cut]}"); return null; }
+        var part = find(mixer, path[(cut + 1)..]);
+        if (part == null) Log.Error($"Mixer {path[..cut]} has no {what} \"{path[(cut + 1)..]}\"");
+        return part;
+    }
 
     internal void BeginBlend(MixerSnapshot s, float seconds)
     {
@@ -85,7 +103,7 @@ public sealed class Mixer
 
     void Advance(float dt)
     {
-        if (target is null) return;
+        if (target == null) return;
         blendTime += dt;
         float k = Math.Clamp(blendTime / blendLength, 0f, 1f);
         for (int i = 0; i < groups.Count; i++)
@@ -103,7 +121,7 @@ public sealed class Mixer
         {
             var m = blending[i];
             m.Advance(dt);
-            if (m.target is null) blending.RemoveAt(i);
+            if (m.target == null) blending.RemoveAt(i);
         }
     }
 
@@ -114,7 +132,15 @@ public sealed class Mixer
     }
 
     /// Reads a mixer; a bad file logs one error line and gives null.
-    public static Mixer? FromJson(string json, string name)
+    public static Mixer? FromJson(string json, string name) =>
+        Read(json, name, msg => Log.Error($"Mixer \"{name}\"{msg}"));
+
+    /// The content loader of `*.mixer` files: faults go to the file's fault report.
+    internal static Mixer? Load(AssetSource source) =>
+        Read(source.ReadText(), source.Name, msg => source.Fault("", msg.StartsWith(": ") ? msg[2..] : msg.TrimStart()));
+
+    // Faults are reported as ": <what>" or " can't be read: <why>", after the mixer's name.
+    static Mixer? Read(string json, string name, Action<string> fault)
     {
         try
         {
@@ -125,13 +151,13 @@ public sealed class Mixer
                 foreach (var g in gs)
                 {
                     string gname = (string?)g["name"] ?? "";
-                    if (gname.Length == 0) { Log.Error($"Mixer \"{name}\": a group has no name"); return null; }
+                    if (gname.Length == 0) { fault($": a group has no name"); return null; }
                     var group = gname == "Master" ? m.Master : m.FindGroup(gname);
-                    if (group is null)
+                    if (group == null)
                     {
                         string pname = (string?)g["parent"] ?? "Master";
                         var parent = m.FindGroup(pname);
-                        if (parent is null) { Log.Error($"Mixer \"{name}\": group \"{gname}\" names an unknown parent \"{pname}\" (parents come first)"); return null; }
+                        if (parent == null) { fault($": group \"{gname}\" names an unknown parent \"{pname}\" (parents come first)"); return null; }
                         group = m.AddGroup(gname, parent);
                     }
                     if (g["volume"] is JToken v) group.VolumeDb = v.Value<float>();
@@ -144,15 +170,15 @@ public sealed class Mixer
                 foreach (var s in ss)
                 {
                     string sname = (string?)s["name"] ?? "";
-                    if (sname.Length == 0) { Log.Error($"Mixer \"{name}\": a snapshot has no name"); return null; }
+                    if (sname.Length == 0) { fault($": a snapshot has no name"); return null; }
                     var snap = m.AddSnapshot(sname);
                     if (s["groups"] is JObject settings)
                         foreach (var p in settings.Properties())
                         {
                             var group = m.FindGroup(p.Name);
-                            if (group is null) { Log.Error($"Mixer \"{name}\": snapshot \"{sname}\" names an unknown group \"{p.Name}\""); return null; }
-                            float vol = p.Value["volume"]?.Value<float>() ?? group.DefaultVolumeDb;
-                            float lp = p.Value["lowPass"]?.Value<float>() ?? group.DefaultLowPassHz;
+                            if (group == null) { fault($": snapshot \"{sname}\" names an unknown group \"{p.Name}\""); return null; }
+                            float vol = p.Value["volume"] is JToken vt ? vt.Value<float>() : group.DefaultVolumeDb;
+                            float lp = p.Value["lowPass"] is JToken lt ? lt.Value<float>() : group.DefaultLowPassHz;
                             snap.Set(group, vol, lp);
                         }
                 }
@@ -161,7 +187,7 @@ public sealed class Mixer
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
-            Log.Error($"Mixer \"{name}\" can't be read: {e.Message}");
+            fault($" can't be read: {e.Message}");
             return null;
         }
     }
@@ -171,7 +197,7 @@ public sealed class Mixer
 
 /// One output group of a mixer: a level in decibels and a low-pass cut-off, both applying to every source
 /// routed here and to the groups under it.
-public sealed class MixerGroup
+public sealed class MixerGroup : Asset
 {
     /// The cut-off that means no filtering.
     public const float NoLowPass = 22000f;
@@ -181,7 +207,6 @@ public sealed class MixerGroup
     float volumeDb, lowPassHz = NoLowPass;
 
     public Mixer Mixer { get; }
-    public string Name { get; }
     /// The group above (null for the master).
     public MixerGroup? Parent { get; }
     internal int Index { get; }
@@ -203,7 +228,7 @@ public sealed class MixerGroup
         get
         {
             float g = 1;
-            for (var x = this; x is not null; x = x.Parent) g *= x.Gain;
+            for (var x = this; x != null; x = x.Parent) g *= x.Gain;
             return g;
         }
     }
@@ -213,7 +238,7 @@ public sealed class MixerGroup
         get
         {
             float c = NoLowPass;
-            for (var x = this; x is not null; x = x.Parent) c = Math.Min(c, x.lowPassHz);
+            for (var x = this; x != null; x = x.Parent) c = Math.Min(c, x.lowPassHz);
             return c;
         }
     }
@@ -231,12 +256,11 @@ public sealed class MixerGroup
 }
 
 /// Stored values of every group of a mixer, to blend to over time.
-public sealed class MixerSnapshot
+public sealed class MixerSnapshot : Asset
 {
     internal float[] volume, lowPass;
 
     public Mixer Mixer { get; }
-    public string Name { get; }
 
     internal MixerSnapshot(Mixer mixer, string name)
     {
@@ -256,7 +280,7 @@ public sealed class MixerSnapshot
     /// Sets what this snapshot stores for one group.
     public void Set(MixerGroup group, float volumeDb, float lowPassHz = MixerGroup.NoLowPass)
     {
-        if (group is null || group.Mixer != Mixer) { Log.Error($"Snapshot \"{Name}\": the group belongs to another mixer"); return; }
+        if (group == null || group.Mixer != Mixer) { Log.Error($"Snapshot \"{Name}\": the group belongs to another mixer"); return; }
         volume[group.Index] = Math.Clamp(float.IsNaN(volumeDb) ? 0 : volumeDb, MixerGroup.SilentDb, 20f);
         lowPass[group.Index] = Math.Clamp(float.IsNaN(lowPassHz) ? MixerGroup.NoLowPass : lowPassHz, 10f, MixerGroup.NoLowPass);
     }

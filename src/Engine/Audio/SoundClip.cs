@@ -1,16 +1,17 @@
+using Fallow.Engine.Resources;
+
 namespace Fallow.Engine.Audio;
 
 /// A sound as mono PCM samples (-1..1), made at load from a sound definition or from samples in code.
-/// Clips are shared assets: any number of sources may play one at once.
-public sealed class SoundClip
+/// Clips are shared assets: any number of sources may play one at once. In content a clip is a sound
+/// definition file (`*.sound`, see <see cref="SoundDefinition"/>).
+public sealed class SoundClip : Asset
 {
     /// The sample rate clips are generated at.
     public const int DefaultSampleRate = 44100;
 
     readonly float[] samples;
 
-    /// The asset name (the file name without extension for clips from content).
-    public string Name { get; }
     /// Samples per second.
     public int SampleRate { get; }
     /// Channels (clips are mono; sources pan them).

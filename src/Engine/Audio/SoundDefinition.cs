@@ -1,6 +1,7 @@
 using Fallow.Engine.Platform;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Audio;
 
@@ -13,7 +14,7 @@ public enum Waveform { Sine, Square, Saw, Triangle, Noise }
 /// { "waveform": "square", "frequency": 440, "endFrequency": 220, "duration": 0.3,
 ///   "attack": 0.01, "decay": 0.05, "sustain": 0.7, "release": 0.1, "volume": 0.8 }
 /// </code>
-/// The frequency sweeps linearly from frequency to endFrequency over the duration. The envelope rises
+/// In code it is plain fields. The frequency sweeps linearly from frequency to endFrequency over the duration. The envelope rises
 /// over attack seconds, falls to the sustain level over decay seconds and fades out over the last release
 /// seconds. For noise, frequency is how often a new random value is drawn (0: every sample).
 public sealed class SoundDefinition
@@ -37,7 +38,29 @@ public sealed class SoundDefinition
     public const float MaxDuration = 30f;
 
     /// Reads a definition; a bad file logs one error line naming the sound and gives null.
-    public static SoundDefinition? FromJson(string json, string name)
+    public static SoundDefinition? FromJson(string json, string name) =>
+        Read(json, msg => Log.Error($"Sound \"{name}\"{msg}"));
+
+    /// Reads a definition and generates its clip; null (with one error line) when it is bad.
+    public static SoundClip? LoadClip(string json, string name)
+    {
+        var d = FromJson(json, name);
+        return d == null ? null : d.Generate(name);
+    }
+
+    /// The content loader of `*.sound` files: faults go to the file's fault report.
+    internal static SoundClip? Load(AssetSource source)
+    {
+        void Fault(string msg) => source.Fault("", msg.StartsWith(": ") ? msg[2..] : msg.TrimStart());
+        var d = Read(source.ReadText(), Fault);
+        if (d == null) return null;
+        string? problem = d.Check();
+        if (problem != null) { Fault(problem); return null; }
+        return d.Generate(source.Name);
+    }
+
+    // Faults are reported as ": <what>" or " can't be read: <why>", after the sound's name.
+    static SoundDefinition? Read(string json, Action<string> fault)
     {
         try
         {
@@ -49,7 +72,7 @@ public sealed class SoundDefinition
                 {
                     case "waveform":
                         if (!Enum.TryParse(p.Value.ToString(), true, out d.Waveform) || int.TryParse(p.Value.ToString(), out _))
-                        { Log.Error($"Sound \"{name}\": unknown waveform \"{p.Value}\" (sine, square, saw, triangle or noise)"); return null; }
+                        { fault($": unknown waveform \"{p.Value}\" (sine, square, saw, triangle or noise)"); return null; }
                         break;
                     case "duration": d.Duration = p.Value.Value<float>(); break;
                     case "frequency": d.Frequency = p.Value.Value<float>(); break;
@@ -61,23 +84,16 @@ public sealed class SoundDefinition
                     case "volume": d.Volume = p.Value.Value<float>(); break;
                     case "duty": d.Duty = p.Value.Value<float>(); break;
                     case "seed": d.Seed = p.Value.Value<int>(); break;
-                    default: Log.Error($"Sound \"{name}\": unknown field \"{p.Name}\""); return null;
+                    default: fault($": unknown field \"{p.Name}\""); return null;
                 }
             }
             return d;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
-            Log.Error($"Sound \"{name}\" can't be read: {e.Message}");
+            fault($" can't be read: {e.Message}");
             return null;
         }
-    }
-
-    /// Reads a definition and generates its clip; null (with one error line) when it is bad.
-    public static SoundClip? LoadClip(string json, string name)
-    {
-        var d = FromJson(json, name);
-        return d is null ? null : d.Generate(name);
     }
 
     /// Generates the clip; a definition with values out of range logs one error line and gives null.

@@ -22,9 +22,11 @@ public sealed class SoundMixdown
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;
-        foreach (var v in VoiceTable.Active)
+        var voices = VoiceTable.Active;
+        for (int vi = 0; vi < voices.Count; vi++)
         {
-            if (!v.Running || v.Clip is null) continue;
+            var v = voices[vi];
+            if (!v.Running || v.Clip == null) continue;
             var data = v.Clip.Data;
             int n = data.Length;
             if (n == 0) continue;

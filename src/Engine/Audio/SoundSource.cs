@@ -101,7 +101,7 @@ public sealed class SoundSource : Behaviour
     public void Play()
     {
         if (!CanPlay("Play")) return;
-        if (clip is null) return;
+        if (clip == null) return;
         StopMain();
         main = VoiceTable.Start(this, clip, oneShot: false, volumeScale: 1f);
     }
@@ -110,7 +110,7 @@ public sealed class SoundSource : Behaviour
     /// source's pitch, position, mute and group and ignores loop.
     public void PlayOneShot(SoundClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null) { Log.Warning($"One-shot without a clip on {DisplayText}"); return; }
+        if (oneShot == null) { Log.Warning($"One-shot without a clip on {DisplayText}"); return; }
         if (!CanPlay("PlayOneShot")) return;
         oneShots.Add(VoiceTable.Start(this, oneShot, oneShot: true, volumeScale: float.IsNaN(volumeScale) ? 0 : Math.Max(0, volumeScale)));
     }
@@ -141,7 +141,7 @@ public sealed class SoundSource : Behaviour
     /// when the clip ends. Returns that source (null without a clip).
     public static SoundSource? PlayAt(SoundClip? clip, Vector3 position, float volume = 1f, MixerGroup? output = null)
     {
-        if (clip is null) { Log.Warning("A sound at a point needs a clip"); return null; }
+        if (clip == null) { Log.Warning("A sound at a point needs a clip"); return null; }
         var o = new SceneObject("One-shot sound");
         o.Transform.Position = position;
         var s = o.Add<SoundSource>();
@@ -190,7 +190,7 @@ public sealed class SoundSource : Behaviour
 
     private protected override void EngineEnable()
     {
-        if (playOnWake && clip is not null) Play();
+        if (playOnWake && clip != null) Play();
     }
 
     private protected override void EngineDisable() => Stop();

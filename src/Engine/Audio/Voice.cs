@@ -36,7 +36,7 @@ internal static class VoiceTable
     static readonly Stack<Voice> spare = new();
     static long serials;
 
-    public static IReadOnlyList<Voice> Active => active;
+    public static List<Voice> Active => active;
 
     public static Voice Start(SoundSource source, SoundClip clip, bool oneShot, float volumeScale)
     {
@@ -104,7 +104,7 @@ internal static class VoiceTable
             float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * master;
             float low = MixerGroup.NoLowPass;
             var group = s.Output;
-            if (group is not null) { gain *= group.EffectiveGain; low = group.EffectiveLowPassHz; }
+            if (group != null) { gain *= group.EffectiveGain; low = group.EffectiveLowPassHz; }
             float pan = 0;
             float blend = s.SpatialBlend;
             if (blend > 0 && listener)

@@ -14,6 +14,10 @@ namespace Fallow.Engine.Content;
 public static class ContentLoader
 {
     static readonly HashSet<string> templatesLoading = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Template> templateRoots = new();
+
+    /// The template whose dormant root this is, if any.
+    internal static Template? TemplateOf(SceneObject root) => templateRoots.TryGetValue(root, out var t) ? t : null;
 
     /// Parses a content file; a file that is not JSON is one fault and null.
     internal static JObject? Parse(string text, string displayPath)
@@ -56,7 +60,9 @@ public static class ContentLoader
             var root = builder.Build(entry, null, "");
             builder.Scope.Roots.Add(root);
             builder.ApplyValues(0, int.MaxValue);
-            return new Template(root);
+            var template = new Template(root);
+            templateRoots.AddOrUpdate(root, template);
+            return template;
         }
         finally { templatesLoading.Remove(source.FilePath); }
     }

@@ -236,12 +236,14 @@ internal static class DesignerValues
                 return Expected(t, $"{max} numbers", cx);
             t = new JArray(names.Take(props.Count).Select(n => o[n] ?? JValue.CreateNull()));
         }
-        if (t is not JArray a || a.Count < min || a.Count > max) return Expected(t, min == max ? $"a list of {max} numbers" : $"a list of {min} to {max} numbers", cx);
+        var what = min == max ? $"a list of {max} numbers" : $"a list of {min} to {max} numbers";
+        if (t is not JArray a || a.Count < min || a.Count > max) return Expected(t, what, cx);
         f = new float[a.Count];
         for (int i = 0; i < a.Count; i++)
         {
-            if (a[i].Type is not (JTokenType.Integer or JTokenType.Float)) return Expected(t, $"a list of {max} numbers", cx);
-            f[i] = (float)a[i];
+            if (a[i].Type is JTokenType.Integer or JTokenType.Float) f[i] = (float)a[i];
+            else if (a[i].Type == JTokenType.String && (string)a[i]! is "Infinity" or "-Infinity" or "NaN") f[i] = float.Parse((string)a[i]!, CultureInfo.InvariantCulture);
+            else return Expected(t, what, cx);
         }
         return true;
     }
@@ -349,7 +351,8 @@ internal static class DesignerValues
         return true;
     }
 
-    /// A list of bindings: { "target": path, "component": type, "operation": name, and at most one constant
+    /// A list of bindings: { "target": path, "component": type, "index": n (among that type, default 0),
+    /// "operation": name, and at most one constant
     /// "bool" / "int" / "float" / "string" / "object" (a path) / "asset" (a resource path) }.
     static bool ReadHook(JToken t, Type type, ValueContext cx, out object? value)
     {
@@ -374,7 +377,7 @@ internal static class DesignerValues
     static void ReadBinding(JObject b, HookBase hook, ValueContext cx)
     {
         foreach (var p in b.Properties())
-            if (p.Name is not ("target" or "component" or "operation") && Array.IndexOf(constantKeys, p.Name) < 0)
+            if (p.Name is not ("target" or "component" or "index" or "operation") && Array.IndexOf(constantKeys, p.Name) < 0)
             { cx.Fault(p, $"a hook binding has no {p.Name}"); return; }
         var operation = b["operation"];
         if (operation?.Type != JTokenType.String || ((string)operation!).Length == 0) { cx.Fault(b, "hook binding names no operation"); return; }
@@ -387,8 +390,9 @@ internal static class DesignerValues
         {
             var compType = ct.Type == JTokenType.String ? ContentTypes.ComponentFilter((string)ct!, out problem) : null;
             if (compType is null) { cx.Fault(ct, problem ?? "expected a component type name"); return; }
-            var comp = obj.Get(compType);
-            if (comp is null) { cx.Fault(ct, $"object {obj.Name} has no {compType.Name}"); return; }
+            int index = 0;
+            if (b["index"] is JToken it && (it.Type != JTokenType.Integer || (index = (int)it) < 0)) { Expected(it, "a component index from 0", cx); return; }
+            if (Pick(obj, compType, index) is not EngineObject comp) { cx.Fault(ct, $"object {obj.Name} has no {compType.Name}{(index > 0 ? $" number {index}" : "")}"); return; }
             target = comp;
         }
         var constants = b.Properties().Where(p => Array.IndexOf(constantKeys, p.Name) >= 0).ToList();

@@ -14,5 +14,6 @@ public static class EngineModules
         EngineLoop.AddModule(new Audio.AudioModule());
         EngineLoop.AddModule(new Rendering.RenderModule());
         EngineLoop.AddModule(new UI.UiModule());
+        EngineLoop.AddModule(Physics.PhysicsWorld.Current);
     }
 }

@@ -25,7 +25,6 @@ public static class InputFeed
         public readonly string[] padNames = Enumerable.Repeat("", KeyCodes.MaxPads).ToArray();
         public readonly float[,] padAxes = new float[KeyCodes.MaxPads, KeyCodes.PadAxes];
         public readonly List<Finger> fingers = new();
-        public int screenWidth = 1280, screenHeight = 720;
         public readonly StringBuilder typed = new();
         public bool gyroPresent;
         public Vector3 gyroRate, gyroGravity;
@@ -191,14 +190,7 @@ public static class InputFeed
         return null;
     }
 
-    // ---- screen, text, sensors
-
-    /// The window's size in pixels (ignored unless both are positive).
-    public static void SetScreenSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0) return;
-        S.screenWidth = width; S.screenHeight = height;
-    }
+    // ---- text, sensors
 
     /// Characters typed (in order).
     public static void Type(string text) { if (!string.IsNullOrEmpty(text)) S.typed.Append(text); }
@@ -228,7 +220,6 @@ public static class InputFeed
         Array.Clear(s.padConnected); Array.Clear(s.padAxes);
         for (int i = 0; i < s.padNames.Length; i++) s.padNames[i] = "";
         s.fingers.Clear();
-        s.screenWidth = 1280; s.screenHeight = 720;
         s.typed.Clear();
         SetGyroscope(false);
     }

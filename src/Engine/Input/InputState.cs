@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Fallow.Engine.Input;
 
 /// What the input devices reported at the start of this frame: keys, mouse, gamepads, touches, the
-/// gyroscope, the screen size and typed text, plus the named axes and buttons of <see cref="InputBindings"/>.
+/// gyroscope and typed text, plus the named axes and buttons of <see cref="InputBindings"/>.
 /// Everything is latched once per frame, so every reader in a frame sees the same state; "down" and "up"
 /// hold for exactly the one frame in which the change was seen. Screen positions are pixels from the
 /// bottom-left corner, y up. Devices (the desktop, tests, input scripts) write through <see cref="InputFeed"/>.
 public static class InputState
 {
-    const byte HeldBit = 1, DownBit = 2, UpBit = 4;
+    const byte HeldBit = 1, DownBit = 2, UpBit = 4, RepeatBit = 8;
+    /// Seconds a key is held before it starts repeating, and between repeats (text editing keys).
+    public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
     static readonly byte[] keys = new byte[KeyCodes.Count];
+    static readonly float[] heldFor = new float[KeyCodes.Count];
     static readonly Gamepad[] pads = MakePads();
     static readonly List<Touch> touches = new();
 
@@ -29,6 +32,10 @@ public static class InputState
     public static bool Down(Key key) => DownCode((int)key);
     /// Went up in this frame.
     public static bool Up(Key key) => UpCode((int)key);
+
+    /// Went down in this frame, or repeats while held: after RepeatDelay seconds, every RepeatInterval
+    /// (real time), the way text editing keys repeat.
+    public static bool Repeated(Key key) => (uint)key < KeyCodes.Count && (keys[(int)key] & RepeatBit) != 0;
 
     /// The same by stored number; numbers outside the table read as not pressed.
     public static bool Held(int code) => HeldCode(code);
@@ -97,9 +104,9 @@ public static class InputState
     /// The motion sensor; absent on the desktop, where it reads zero.
     public static Gyroscope Gyroscope { get; } = new();
 
-    /// Screen (window) size in pixels.
-    public static int ScreenWidth { get; private set; } = 1280;
-    public static int ScreenHeight { get; private set; } = 720;
+    /// Screen (window) size in pixels: the rendering layer's screen.
+    public static int ScreenWidth => Rendering.Screen.Width;
+    public static int ScreenHeight => Rendering.Screen.Height;
     public static Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
 
     /// Characters typed since the last frame, in order (empty when none).
@@ -110,13 +117,13 @@ public static class InputState
     internal static void Reset()
     {
         Array.Clear(keys);
+        Array.Clear(heldFor);
         foreach (var p in pads) p.Clear();
         touches.Clear();
         AnyHeld = AnyDown = false;
         MousePosition = MouseDelta = Scroll = Vector2.Zero;
         CursorLocked = false; CursorVisible = true; MouseActsAsTouch = false;
         Gyroscope.Clear();
-        ScreenWidth = 1280; ScreenHeight = 720;
         TypedText = "";
         GamepadCount = 0;
     }
@@ -143,7 +150,15 @@ public static class InputState
             bool was = (prev & HeldBit) != 0;
             byte b = 0;
             if (now) b |= HeldBit;
-            if (now && !was) b |= DownBit;
+            if (now && !was) { b |= DownBit | RepeatBit; heldFor[code] = 0; }
+            else if (now)
+            {
+                float before = heldFor[code], after = before + dt;
+                heldFor[code] = after;
+                // A little slack: frame times summed in floats fall just short of round figures.
+                float a = after - RepeatDelay + 1e-4f, p = before - RepeatDelay + 1e-4f;
+                if (a >= 0 && (p < 0 || (int)(a / RepeatInterval) > (int)(p / RepeatInterval))) b |= RepeatBit;
+            }
             if (!now && was) b |= UpBit;
             keys[code] = b;
             if (now) anyHeld = true;
@@ -157,7 +172,6 @@ public static class InputState
         Scroll = feed.scroll;
         feed.mouseDelta = feed.scroll = Vector2.Zero;
 
-        ScreenWidth = feed.screenWidth; ScreenHeight = feed.screenHeight;
         TypedText = feed.typed.Length == 0 ? "" : feed.typed.ToString();
         feed.typed.Clear();
 

@@ -38,16 +38,27 @@ public sealed class Picture
     /// Decodes PNG (or any format the decoder knows) bytes; null with an error line when they are not an image.
     public static Picture? Decode(byte[]? data, string source = "picture")
     {
-        if (data is null || data.Length == 0) { Log.Error($"Can't decode {source}: no data"); return null; }
+        if (TryDecode(data, out var picture, out var failure)) return picture;
+        Log.Error($"Can't decode {source}: {failure!.Message}");
+        return null;
+    }
+
+    /// Decode without the error line: false with the failure, for callers that word their own line.
+    public static bool TryDecode(byte[]? data, out Picture? picture, out Exception? failure)
+    {
+        picture = null;
+        failure = null;
+        if (data is null || data.Length == 0) { failure = new InvalidDataException("no image data"); return false; }
         try
         {
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Picture(image.Width, image.Height, image.Data);
+            picture = new Picture(image.Width, image.Height, image.Data);
+            return true;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or InvalidDataException)
         {
-            Log.Error($"Can't decode {source}: {e.Message}");
-            return null;
+            failure = e;
+            return false;
         }
     }
 

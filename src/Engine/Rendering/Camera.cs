@@ -21,7 +21,7 @@ public enum CameraClear
 /// screen when they have none, within their viewport. Screen points are pixels from the lower left corner of
 /// the target; viewport points run 0..1 over the camera's viewport; in both the z is the distance in world
 /// units in front of the camera.
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, UI.IScreenCamera
 {
     public const int LayerCount = 32;
 
@@ -100,8 +100,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float w = targetTexture is not null ? targetTexture.Width : Screen.Width;
-            float h = targetTexture is not null ? targetTexture.Height : Screen.Height;
+            float w = targetTexture != null ? targetTexture.Width : Screen.Width;
+            float h = targetTexture != null ? targetTexture.Height : Screen.Height;
             float x0 = Math.Clamp(viewport.X, 0, 1), y0 = Math.Clamp(viewport.Y, 0, 1);
             float x1 = Math.Clamp(viewport.XMax, 0, 1), y1 = Math.Clamp(viewport.YMax, 0, 1);
             return new ScreenRect(MathF.Round(x0 * w), MathF.Round(y0 * h), MathF.Round((x1 - x0) * w), MathF.Round((y1 - y0) * h));
@@ -203,6 +203,13 @@ public sealed class Camera : Behaviour
     {
         var vp = ScreenToViewportPoint(new Vector3(screenPoint, 0));
         return ViewportPointToRay(new Vector2(vp.X, vp.Y));
+    }
+
+    bool UI.IScreenCamera.ScreenRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        var ray = ScreenPointToRay(screenPoint);
+        origin = ray.Origin; direction = ray.Direction;
+        return PixelWidth > 0 && PixelHeight > 0;
     }
 
     Vector3 ViewportToCameraSpace(float vx, float vy, float z)

@@ -54,7 +54,7 @@ public static class Environment
     {
         var top = SkyColor; var horizon = HorizonColor;
         var m = SkyMaterial;
-        if (m is not null)
+        if (m != null)
         {
             float exposure = m.TryGetFloat("_Exposure", out var e) ? Math.Max(0, e) : 1f;
             var tint = m.TryGetColor("_Tint", out var t) ? t : Color.White;

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Fallow.Engine.Scene;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Rendering;
 
 /// How a surface looks: a shader, a main colour and texture, and named colour, float and texture properties.
 /// Materials are shared assets: copies of objects share them, and a renderer's own Material is a copy made on
 /// first use. The main colour is "_Color" and the main texture "_MainTex"; a "_TintColor" multiplies the colour.
-public sealed class Material : ICloneableValue
+public sealed class Material : Asset
 {
     static int nextId;
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -48,7 +48,6 @@ public sealed class Material : ICloneableValue
 
     /// Unique per material for this run; draw lists sort by it so equal materials batch.
     public int Id { get; } = Interlocked.Increment(ref nextId);
-    public string Name { get; set; }
 
     public Shader Shader { get => shader; set => shader = value ?? Shader.Lit; }
 
@@ -114,8 +113,6 @@ public sealed class Material : ICloneableValue
     public void EnableKeyword(string k) => keywords.Add(k);
     public void DisableKeyword(string k) => keywords.Remove(k);
     public bool IsKeywordEnabled(string k) => keywords.Contains(k);
-
-    object ICloneableValue.CloneValue(Func<object?, object?> copyValue) => this;
 
     public override string ToString() => Name;
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fallow.Engine.Platform;
-using Fallow.Engine.Scene;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Rendering;
 
@@ -11,8 +11,8 @@ public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Quad }
 
 /// Triangles to draw: vertex positions with normals and texture coordinates, and index triples. Triangles are
 /// clockwise seen from their front, as the left-handed world expects. Meshes are shared assets: copies of objects
-/// share them, and the built-in primitives refuse changes.
-public sealed class Mesh : ICloneableValue
+/// share them, and the built-in primitives refuse changes. Loaded from ".mesh" text files in content.
+public sealed class Mesh : Asset
 {
     static int nextId;
     Vector3[] vertices = Array.Empty<Vector3>();
@@ -24,7 +24,6 @@ public sealed class Mesh : ICloneableValue
 
     /// Unique per mesh for this run; draw lists sort by it.
     public int Id { get; } = Interlocked.Increment(ref nextId);
-    public string Name { get; set; }
     /// Rises with every change, so a drawing backend knows to upload again.
     public int Version { get; private set; }
     /// Built-in primitives are read-only.
@@ -86,8 +85,6 @@ public sealed class Mesh : ICloneableValue
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         return n;
     }
-
-    object ICloneableValue.CloneValue(Func<object?, object?> copyValue) => this;   // assets are shared, never copied
 
     // ---- built-in shapes
 

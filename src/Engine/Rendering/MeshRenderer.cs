@@ -7,21 +7,34 @@ namespace Fallow.Engine.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     [Designer] Mesh? mesh;
+    [Designer] PrimitiveShape? shape;   // content names a built-in shape here instead of a mesh file
 
-    /// The mesh drawn; nothing is drawn without one.
-    public Mesh? Mesh { get => mesh; set => mesh = value; }
+    /// The mesh drawn (the built-in shape when only that is set); nothing is drawn without one.
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (mesh == null && shape is { } s) mesh = Rendering.Mesh.Primitive(s);
+            return mesh;
+        }
+        set { mesh = value; shape = null; }
+    }
 
     /// Sets a built-in shape.
-    public MeshRenderer UseShape(PrimitiveShape shape) { mesh = Mesh.Primitive(shape); return this; }
+    public MeshRenderer UseShape(PrimitiveShape s) { mesh = Rendering.Mesh.Primitive(s); shape = s; return this; }
 
-    private protected override int ContentVersion => mesh is null ? 0 : mesh.Id * 7919 + mesh.Version;
+    private protected override int ContentVersion { get { var m = Mesh; return m == null ? 0 : m.Id * 7919 + m.Version; } }
 
     private protected override Bounds ComputeWorldBounds()
-        => mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.Transformed(Transform.LocalToWorld);
+    {
+        var m = Mesh;
+        return m == null ? new Bounds(Transform.Position, Vector3.Zero) : m.Bounds.Transformed(Transform.LocalToWorld);
+    }
 
     internal override void AddDraws(CameraPass pass)
     {
-        if (mesh is null || mesh.VertexCount == 0) return;
+        var mesh = Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
         var world = Transform.LocalToWorld;
         for (int i = 0, n = DrawMaterialCount; i < n; i++) pass.Add(mesh, DrawMaterial(i), world, Bounds.Center, SortingOrder);
     }

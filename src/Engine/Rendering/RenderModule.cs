@@ -26,12 +26,13 @@ public sealed class RenderModule : IEngineModule
     /// Draws a mesh in this frame only, for every camera that sees its layer (or only for one camera).
     public static void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material, int layer = 0, Camera? camera = null)
     {
-        if (mesh is null) return;
-        immediate.Add((mesh, world, material ?? Material.Default, Math.Clamp(layer, 0, 31), camera));
+        if (mesh == null) return;
+        immediate.Add((mesh, world, material == null ? Material.Default : material, Math.Clamp(layer, 0, 31), camera));
     }
 
     public void Reset()
     {
+        RenderAssets.Register();
         RenderWorld.Clear();
         RenderTexture.ClearPool();
         immediate.Clear();
@@ -112,7 +113,7 @@ public sealed class RenderModule : IEngineModule
         }
 
         order.Clear();
-        if (only is not null) order.Add(only);
+        if (only != null) order.Add(only);
         else
         {
             foreach (var c in RenderWorld.Cameras) order.Add(c);
@@ -137,7 +138,8 @@ public sealed class RenderModule : IEngineModule
         var t = cam.Transform;
         pass.Camera = cam;
         pass.Target = cam.TargetTexture;
-        pass.Target?.Revive();
+        if (pass.Target != null) pass.Target.Revive();
+        else pass.Target = null;
         pass.PixelRect = cam.PixelRect;
         pass.Clear = cam.Clear;
         pass.ClearColor = cam.BackgroundColor;
@@ -177,7 +179,7 @@ public sealed class RenderModule : IEngineModule
         }
         foreach (var (mesh, world, material, layer, only) in immediate)
         {
-            if (only is not null ? !ReferenceEquals(only, cam) : (mask & (1 << layer)) == 0) continue;
+            if (only != null ? !ReferenceEquals(only, cam) : (mask & (1 << layer)) == 0) continue;
             if (!frustum.Intersects(mesh.Bounds.Transformed(world))) continue;
             pass.Add(mesh, material, world, Vector3.Transform(mesh.Bounds.Center, world), 0);
         }

@@ -44,7 +44,8 @@ public abstract class Renderer : Behaviour
         {
             if (!ownsMaterial)
             {
-                var source = SharedMaterial ?? Material.Default;
+                var shared = SharedMaterial;
+                var source = shared == null ? Material.Default : shared;
                 SharedMaterial = new Material(source);
                 ownsMaterial = true;
             }
@@ -88,7 +89,11 @@ public abstract class Renderer : Behaviour
     /// Adds what this renderer draws to a camera's lists.
     internal abstract void AddDraws(CameraPass pass);
 
-    internal Material DrawMaterial(int i) => (i < materials.Length ? materials[i] : null) ?? Material.Default;
+    internal Material DrawMaterial(int i)
+    {
+        var m = i < materials.Length ? materials[i] : null;
+        return m == null ? Material.Default : m;
+    }
     internal int DrawMaterialCount => Math.Max(1, materials.Length);
 
     internal void SetVisible(bool visible)

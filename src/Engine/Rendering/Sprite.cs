@@ -1,11 +1,11 @@
 using System.Numerics;
-using Fallow.Engine.Scene;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Rendering;
 
 /// A rectangle of a texture drawn as a flat picture (interface images, icons), with a pivot and a border for
 /// nine-slice drawing.
-public sealed class Sprite : ICloneableValue
+public sealed class Sprite : Asset
 {
     public Sprite(Texture2D texture, ScreenRect rect, Vector2 pivot, float pixelsPerUnit = 100f, string? name = null)
     {
@@ -20,7 +20,6 @@ public sealed class Sprite : ICloneableValue
     public static Sprite FromTexture(Texture2D texture, string? name = null)
         => new(texture, new ScreenRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, name);
 
-    public string Name { get; set; }
     public Texture2D Texture { get; }
     /// The area of the texture in pixels, from its lower left corner.
     public ScreenRect Rect { get; }
@@ -33,8 +32,6 @@ public sealed class Sprite : ICloneableValue
     /// Texture coordinates of the rectangle's lower left and upper right corners.
     public Vector2 UvMin => new(Rect.X / Texture.Width, Rect.Y / Texture.Height);
     public Vector2 UvMax => new((Rect.X + Rect.Width) / Texture.Width, (Rect.Y + Rect.Height) / Texture.Height);
-
-    object ICloneableValue.CloneValue(Func<object?, object?> copyValue) => this;
 
     public override string ToString() => Name;
 }

@@ -24,7 +24,7 @@ public sealed class Terrain : Renderer
     /// Height of the ground in world units at a world point (relative to the terrain's own height).
     public float SampleHeight(Vector3 worldPoint)
     {
-        if (data is null) return 0;
+        if (data == null) return 0;
         var local = worldPoint - Transform.Position;
         return data.GetInterpolatedHeight(local.X / data.Size.X, local.Z / data.Size.Z);
     }
@@ -32,7 +32,7 @@ public sealed class Terrain : Renderer
     /// Fractions 0..1 along x and z of a world point over the terrain.
     public Vector2 ToFractions(Vector3 worldPoint)
     {
-        if (data is null) return Vector2.Zero;
+        if (data == null) return Vector2.Zero;
         var local = worldPoint - Transform.Position;
         return new Vector2(local.X / data.Size.X, local.Z / data.Size.Z);
     }
@@ -40,11 +40,11 @@ public sealed class Terrain : Renderer
     /// Re-reads the layers after they changed; nothing to do for drawing.
     public void RefreshLayers() { }
 
-    private protected override int ContentVersion => data is null ? 0 : data.Version * 31 + data.Resolution;
+    private protected override int ContentVersion => data == null ? 0 : data.Version * 31 + data.Resolution;
 
     private protected override Bounds ComputeWorldBounds()
     {
-        if (data is null) return new Bounds(Transform.Position, Vector3.Zero);
+        if (data == null) return new Bounds(Transform.Position, Vector3.Zero);
         var p = Transform.Position;
         return Bounds.FromMinMax(p, p + data.Size);
     }
@@ -54,7 +54,7 @@ public sealed class Terrain : Renderer
     {
         get
         {
-            if (data is null) return Array.Empty<Mesh>();
+            if (data == null) return Array.Empty<Mesh>();
             if (!ReferenceEquals(builtFor, data) || builtVersion != data.Version) Build();
             return chunks;
         }

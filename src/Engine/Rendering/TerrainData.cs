@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Platform;
-using Fallow.Engine.Scene;
+using Fallow.Engine.Resources;
 
 namespace Fallow.Engine.Rendering;
 
@@ -16,7 +16,7 @@ public sealed class TerrainLayer
 
 /// A height field: a square grid of heights from 0 to 1 scaled to Size, with ground layers and their weights
 /// per cell. Shared by the terrain renderer and the physics height-field collider.
-public sealed class TerrainData : ICloneableValue
+public sealed class TerrainData : Asset
 {
     float[] heights;
     float[] weights = Array.Empty<float>();   // weights[(z * res + x) * layers + layer]
@@ -110,5 +110,4 @@ public sealed class TerrainData : ICloneableValue
         return weights[(z * weightResolution + x) * Layers.Count + layer];
     }
 
-    object ICloneableValue.CloneValue(Func<object?, object?> copyValue) => this;
 }

@@ -60,6 +60,12 @@ public sealed class Texture2D : Texture
         return t;
     }
 
+    /// A texture of a decoded picture (rows from the top, as pictures keep them).
+    public static Texture2D FromPicture(Picture picture, string name = "Texture") => FromPixels(picture.Width, picture.Height, picture.Pixels, name);
+
+    /// A copy of the pixels as a picture.
+    public Picture ToPicture() => new(Width, Height, (byte[])pixels.Clone());
+
     /// Resizes, clearing the picture.
     public void Resize(int width, int height)
     {

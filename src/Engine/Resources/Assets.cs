@@ -6,9 +6,10 @@ namespace Fallow.Engine.Resources;
 
 /// The resource loader: assets by path below assets/Resources, without extension ("Input/zu_Input").
 /// Each facility registers the kinds of file it reads; an asset loads once and is shared until unloaded.
-/// Every path is confined to the assets folder: one that leaves it is refused with an error line.
+/// Every path is confined: resource paths to assets/Resources, FullPath to assets/; one that leaves is
+/// refused with an error line.
 /// The assets folder is FALLOW_ASSETS when set, else the nearest "assets" folder walking up from the
-/// executable's folder (a repository checkout); a host sets Root for its --assets option.
+/// executable's folder (a repository checkout); a host calls SetRoot for its --assets option.
 public static class Assets
 {
     sealed record Kind(Type Type, string[] Extensions, Func<AssetSource, object?> Load);
@@ -25,11 +26,15 @@ public static class Assets
         RegisterKind(new[] { ".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".yaml" }, s => new TextAsset(s.ReadBytes()));
     }
 
-    /// Full path of the assets folder. Setting null goes back to finding it.
-    public static string Root
+    /// Full path of the assets folder.
+    public static string Root => root ??= FindRoot();
+
+    /// Uses another assets folder (a host's --assets option, tests); null goes back to finding it.
+    /// Every loaded asset is forgotten.
+    public static void SetRoot(string? folder)
     {
-        get => root ??= FindRoot();
-        set { root = value is null ? null : Path.GetFullPath(value).TrimEnd(Path.DirectorySeparatorChar); ClearCache(); }
+        root = folder is null ? null : Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        ClearCache();
     }
 
     /// Full path of assets/Resources.
@@ -69,6 +74,7 @@ public static class Assets
     /// Like Load<T> with the type given at run time.
     public static object? Load(string path, Type type)
     {
+        if (string.IsNullOrEmpty(path)) return null;
         var full = Confine(ResourcesRoot, path);
         if (full is null) return null;
         foreach (var kind in kinds)
@@ -88,6 +94,7 @@ public static class Assets
     /// Whether an asset of type T exists at the path (without loading it).
     public static bool Exists<T>(string path) where T : class
     {
+        if (string.IsNullOrEmpty(path)) return false;
         var full = Confine(ResourcesRoot, path, quiet: true);
         if (full is null) return false;
         foreach (var kind in kinds)
@@ -180,12 +187,18 @@ public static class Assets
     /// the rest load anew on their next request. Done by the next frame.
     public static IWaitable UnloadUnused()
     {
-        foreach (var ((file, type), asset) in cache)
-            if (asset is not null) released.Add((file, type, new WeakReference(asset)));
-        cache.Clear();
+        Release();
         CollectGarbage();
         released.RemoveAll(r => !r.Asset.IsAlive);
         return new FrameWait(GameTime.FrameCount + 1);
+    }
+
+    // Apart from the collection so that no local of this frame keeps the last asset alive.
+    static void Release()
+    {
+        foreach (var ((file, type), asset) in cache)
+            if (asset is not null) released.Add((file, type, new WeakReference(asset)));
+        cache.Clear();
     }
 
     /// A full garbage collection, finalisers included.
@@ -199,7 +212,7 @@ public static class Assets
     /// Forgets every loaded asset (engine start, a new assets root).
     internal static void ClearCache() { cache.Clear(); released.Clear(); }
 
-    /// The full path for a path below a folder, or null with an error line when it leaves the assets folder.
+    /// The full path for a path below a folder, or null with an error line when it leaves that folder.
     internal static string? Confine(string folder, string? path, bool quiet = false)
     {
         path ??= "";
@@ -212,16 +225,22 @@ public static class Assets
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            if (!quiet) Log.Error($"Resource path \"{path}\" leaves the assets folder; refused");
+            if (!quiet) Refused(folder, path);
             return null;
         }
-        var assets = Root;
-        if (!full.Equals(assets, StringComparison.Ordinal) && !full.StartsWith(assets + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var within = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        if (!full.Equals(within, StringComparison.Ordinal) && !full.StartsWith(within + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            if (!quiet) Log.Error($"Resource path \"{path}\" leaves the assets folder; refused");
+            if (!quiet) Refused(folder, path);
             return null;
         }
         return full.TrimEnd(Path.DirectorySeparatorChar);
+    }
+
+    static void Refused(string folder, string path)
+    {
+        if (folder == Root) Log.Error($"Path \"{path}\" leaves the assets folder; refused");
+        else Log.Error($"Resource path \"{path}\" leaves assets/Resources; refused");
     }
 
     static string Relative(string folder, string file) => Path.GetRelativePath(folder, file).Replace('\\', '/');

@@ -42,6 +42,8 @@ public static class Scenes
     /// Content units (objects and value sets) an asynchronous load builds per frame.
     public static int UnitsPerFrame { get; set; } = 400;
 
+    // Listeners are dropped at engine start: subscribe from a start hook or a module's Reset.
+
     /// Raised after a scene has loaded and its objects have woken.
     public static event Action<Scene>? Loaded;
     /// Raised after a scene has been unloaded.

@@ -19,6 +19,9 @@ public sealed class Transform : Component
     /// Rises on every change of the world pose (own or through a parent); physics and rendering watch it.
     public int PoseVersion { get; private set; }
 
+    /// Rises whenever any transform's world pose changes, so that watchers can skip a pass when nothing moved.
+    public static int AnyPoseVersion { get; private set; }
+
     public Transform? Parent { get => parent; set => SetParent(value, true); }
 
     /// The topmost transform above this one (itself when it has no parent).
@@ -188,7 +191,7 @@ public sealed class Transform : Component
         return false;
     }
 
-    void Changed() => MarkDirty();
+    void Changed() { AnyPoseVersion++; MarkDirty(); }
 
     void MarkDirty()
     {

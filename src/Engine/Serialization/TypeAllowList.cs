@@ -23,6 +23,7 @@ public sealed class TypeAllowList : ISerializationBinder
     readonly HashSet<Type> allowed = new();
     readonly Dictionary<string, Assembly> assemblies = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type?> byBareName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, bool> verdicts = new();
     readonly Dictionary<(string?, string), Type?> resolved = new();
     readonly object gate = new();
@@ -53,7 +54,13 @@ public sealed class TypeAllowList : ISerializationBinder
                 if (t.IsGenericType && !t.IsGenericTypeDefinition) throw new ArgumentException($"Allow the definition of {t}, not a constructed type");
                 if (!allowed.Add(t)) continue;
                 assemblies[t.Assembly.GetName().Name!] = t.Assembly;
-                if (t.FullName is not null && !t.IsGenericTypeDefinition) byFullName.TryAdd(t.FullName, t);
+                if (t.FullName is not null) byFullName.TryAdd(t.FullName, t);
+                if (t.FullName is not null && t.Namespace is { Length: > 0 } ns && !t.IsGenericTypeDefinition)
+                {
+                    string bare = t.FullName[(ns.Length + 1)..];
+                    // A name claimed by two namespaces is ambiguous and resolves to nothing.
+                    if (!byBareName.TryAdd(bare, t) && byBareName[bare] != t) byBareName[bare] = null;
+                }
             }
             verdicts.Clear();
             resolved.Clear();
@@ -127,10 +134,17 @@ public sealed class TypeAllowList : ISerializationBinder
         }
     }
 
-    /// An allowed concrete type by full name in any assembly (older files name other modules).
+    /// An allowed type (or generic definition) by full name, in any module: older files name other modules.
     public Type? FindByFullName(string fullName)
     {
         lock (gate) return byFullName.GetValueOrDefault(fullName);
+    }
+
+    /// An allowed type by its name without namespace ("EnablableObject+ObjectState"), when only one namespace
+    /// has it: older files were written before the game's types had namespaces.
+    public Type? FindByBareName(string name)
+    {
+        lock (gate) return byBareName.GetValueOrDefault(name);
     }
 
     Type ISerializationBinder.BindToType(string? assemblyName, string typeName)

@@ -172,17 +172,28 @@ public class KeyAndButtonTests
     }
 
     [Fact]
-    public void Typed_text_and_screen_size_arrive_with_the_next_frame()
+    public void Typed_text_arrives_with_the_next_frame_only()
     {
         using var host = new HeadlessHost();
         InputFeed.Type("Пр");
         InputFeed.Type('!');
-        InputFeed.SetScreenSize(800, 600);
         host.Step();
         Assert.Equal("Пр!", InputState.TypedText);
-        Assert.Equal(800, InputState.ScreenWidth);
-        Assert.Equal(600, InputState.ScreenHeight);
         host.Step();
         Assert.Equal("", InputState.TypedText);
+    }
+
+    [Fact]
+    public void A_held_key_repeats_after_the_delay_at_the_interval()
+    {
+        using var host = new HeadlessHost(0.01f);
+        var repeats = new List<int>();
+        InputFeed.Hold(Key.Backspace);
+        for (int frame = 0; frame < 70; frame++)
+        {
+            host.Step();
+            if (InputState.Repeated(Key.Backspace)) repeats.Add(frame);
+        }
+        Assert.Equal(new[] { 0, 50, 55, 60, 65 }, repeats);
     }
 }

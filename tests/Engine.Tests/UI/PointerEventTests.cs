@@ -78,7 +78,7 @@ public class PointerEventTests
         Assert.Equal("icon", UiSystem.ObjectAt(new Vector2(450, 300))?.Name);
     }
 
-    class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
+    class PointerRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
     {
         public void OnPointerEnter(PointerEvent e) => Log.Add($"enter {Object.Name}");
         public void OnPointerExit(PointerEvent e) => Log.Add($"exit {Object.Name}");
@@ -96,7 +96,7 @@ public class PointerEventTests
         UiFixture.Events();
         var canvas = UiFixture.Canvas();
         var panel = UiFixture.Box("panel", canvas.Transform, Vector2.Zero, new Vector2(300, 300));
-        panel.Object.Add<Recorder>();
+        panel.Object.Add<PointerRecorder>();
         var label = UiFixture.Box("label", panel.Transform, Vector2.Zero, new Vector2(50, 50));   // no handler of its own
         ui.Move(new Vector2(10, 10));
         Log.Clear();
@@ -111,7 +111,7 @@ public class PointerEventTests
         Assert.Equal(new[] { "enter panel", "down panel", "up panel", "click panel x1", "down panel", "up panel", "click panel x2", "scroll panel 1", "exit panel" }, Log);
 
         Log.Clear();
-        label.Object.Add<Recorder>();        // a handler added at run time takes the events of its object
+        label.Object.Add<PointerRecorder>();        // a handler added at run time takes the events of its object
         ui.Click(new Vector2(400, 300));
         Assert.Equal(new[] { "enter label", "enter panel", "down label", "up label", "click label x1" }, Log);
         Assert.Equal(label.Object, EventSystem.Current!.ObjectUnderPointer());

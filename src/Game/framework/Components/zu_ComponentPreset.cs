@@ -382,12 +382,13 @@ public class zu_ComponentPreset
         return byName;
     }
 
+    // Only assemblies built on the engine or the game can hold component types.
     static bool ReferencesEngine(Assembly assembly)
     {
-        var engine = typeof(Component).Assembly;
-        if (assembly == engine) return true;
+        string? engine = typeof(Component).Assembly.GetName().Name, game = typeof(zu_Component).Assembly.GetName().Name;
+        if (assembly.GetName().Name == engine || assembly.GetName().Name == game) return true;
         foreach (var r in assembly.GetReferencedAssemblies())
-            if (r.Name == engine.GetName().Name) return true;
+            if (r.Name == engine || r.Name == game) return true;
         return false;
     }
 }

@@ -295,14 +295,23 @@ public sealed class Timer : Behaviour
                 Recycle();
                 return;
             }
-            if (Function is not null) Function();
-            else if (ArgFunction is not null) ArgFunction(Arguments);
-            else
+            if (Function is null && ArgFunction is null)
             {
                 Error("Aborted event because function is null.");
                 Recycle();
                 return;
             }
+            // The record moves on also when the callback fails, so a failing call is not run again each pass.
+            try
+            {
+                if (Function is not null) Function();
+                else ArgFunction!(Arguments);
+            }
+            finally { AfterCall(); }
+        }
+
+        void AfterCall()
+        {
             // A call cancelled from inside its own callback stays cancelled, also when it repeats.
             if (Id == 0 || m_Cancelled)
             {

@@ -1,0 +1,28 @@
+namespace Fallow.Game;
+
+/// The named-sound service of the scene.
+public class AudioManager : Singleton<AudioManager>
+{
+    static bool muteOn;
+
+    /// Whether all sound is muted.
+    public static bool MuteOn
+    {
+        get => muteOn;
+        set
+        {
+            if (muteOn == value) return;
+            muteOn = value;
+            onMuteStateChanged?.Invoke(value);
+        }
+    }
+
+    /// Raised when the mute flag changes.
+    public static event Action<bool>? onMuteStateChanged;
+
+    /// Mutes or unmutes all sound.
+    public void MuteSound(bool enabled)
+    {
+        MuteOn = enabled;
+    }
+}
