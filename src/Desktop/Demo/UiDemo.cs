@@ -351,7 +351,7 @@ internal static class UiDemo
     sealed class Blinker : Behaviour
     {
         public Graphic? target;
-        protected override void OnStart() => StartRoutine(Blink());
+        protected internal override void OnStart() => StartRoutine(Blink());
         IEnumerator Blink()
         {
             while (true)
@@ -368,7 +368,7 @@ internal static class UiDemo
     sealed class Filler : Behaviour
     {
         public Image[] images = Array.Empty<Image>();
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             float t = (float)GameTime.Now;
             for (int i = 0; i < images.Length; i++) images[i].fillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.8f + i * 1.3f);

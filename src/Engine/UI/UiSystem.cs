@@ -19,10 +19,18 @@ public static class UiSystem
     internal static readonly List<Graphic> fades = new();
     internal static readonly List<Selectable> selectables = new();
 
-    static readonly InputLayerSource inputLayer = new();
+    static readonly IUiInputSource inputLayer = new Input.InputUiSource();
+    static Vector2? screenOverride;
 
-    /// Window size in pixels (the screen's).
-    public static Vector2 ScreenSize => new(Rendering.Screen.Width, Rendering.Screen.Height);
+    /// Window size in pixels: the rendering screen's, unless set (a test or a picture of a fixed size).
+    public static Vector2 ScreenSize
+    {
+        get => screenOverride ?? new Vector2(Rendering.Screen.Width, Rendering.Screen.Height);
+        set => screenOverride = value.X > 0 && value.Y > 0 ? value : null;
+    }
+
+    /// Input set by hand, for runs that bypass the input layer.
+    public static ManualUiInput ManualInput { get; } = new();
 
     /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
     public static IUiInputSource InputSource { get; set; } = inputLayer;
@@ -37,7 +45,9 @@ public static class UiSystem
         fades.Clear();
         selectables.Clear();
         DrawList.Clear();
+        ManualInput.Reset();
         InputSource = inputLayer;
+        screenOverride = null;
     }
 
     internal static void BeginFrame()

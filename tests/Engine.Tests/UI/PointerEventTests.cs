@@ -161,6 +161,7 @@ public class PointerEventTests
         Assert.Empty(downs);
 
         UiFixture.Events();
+        InputState.MouseActsAsTouch = true;               // the touch HUD: fingers drive the pointers
         InputFeed.TouchBegin(3, new Vector2(600, 300));
         host.Step();
         InputFeed.TouchBegin(7, new Vector2(200, 300));   // a second finger while the first stays down

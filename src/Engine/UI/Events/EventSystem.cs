@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
@@ -195,7 +194,7 @@ public sealed class EventSystem : Behaviour
         {
             if (!touches.TryGetValue(t.Id, out var p))
             {
-                if (t.Phase is TouchPhase.Ended or TouchPhase.Cancelled) continue;
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
                 p = new PointerEvent { PointerId = t.Id };
                 p.Position = t.Position;
                 touches[t.Id] = p;
@@ -203,7 +202,7 @@ public sealed class EventSystem : Behaviour
             var hit = UiSystem.TopHit(t.Position);
             Prepare(p, t.Position, hit);
             bool began = t.Phase == TouchPhase.Began || !p.IsPressed && t.Phase is TouchPhase.Moved or TouchPhase.Stationary;
-            bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+            bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             if (began) Button(p, hit, true, false);
             if (ended)
             {

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text;
-using Fallow.Engine.Input;
 
 namespace Fallow.Engine.UI.Events;
 
 /// Editing keys pressed this frame (with key repeat), for the focused input field.
 [Flags]
 public enum EditKeys { None = 0, Backspace = 1, Delete = 2, Left = 4, Right = 8, Home = 16, End = 32, Enter = 64, Escape = 128 }
+
+/// Where a pointer's finger is in its life, as the interface reads it.
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct UiTouch
 {
@@ -35,48 +37,59 @@ public sealed class UiInputFrame
     }
 }
 
-/// Fills the interface's input for a frame.
+/// Fills the interface's input for a frame (the input layer's source by default).
 public interface IUiInputSource
 {
     void Read(UiInputFrame frame);
 }
 
-/// The interface's input from the input layer: the mouse, or the touches while there are any or the mouse
-/// acts as a touch; typed text; editing keys with a key repeat of their own (after 0.5 s, every 0.04 s of
-/// real time) so a held Backspace keeps deleting.
-public sealed class InputLayerSource : IUiInputSource
+/// Input set by hand (scripted runs, tests that bypass the input layer): the mouse and touches stay as set;
+/// typed text, editing keys and scrolling last one frame; ended touches are dropped after the frame that
+/// reports them.
+public sealed class ManualUiInput : IUiInputSource
 {
-    const double RepeatDelay = 0.5, RepeatEvery = 0.04;
-    static readonly (Key Key, EditKeys Edit)[] editKeys =
+    public Vector2 MousePosition;
+    public bool LeftHeld, RightHeld, MiddleHeld;
+    public bool MousePresent = true;
+    public bool TouchMode;
+    public readonly List<UiTouch> Touches = new();
+    Vector2 scroll;
+    readonly StringBuilder typed = new();
+    EditKeys keys;
+
+    public void MoveTo(Vector2 p) => MousePosition = p;
+    public void Scroll(Vector2 delta) => scroll += delta;
+    public void Type(string text) => typed.Append(text);
+    public void Press(EditKeys k) => keys |= k;
+
+    /// Sets (or adds) a touch for the next frame.
+    public void Touch(int id, Vector2 position, TouchPhase phase)
     {
-        (Key.Backspace, EditKeys.Backspace), (Key.Delete, EditKeys.Delete), (Key.LeftArrow, EditKeys.Left),
-        (Key.RightArrow, EditKeys.Right), (Key.Home, EditKeys.Home), (Key.End, EditKeys.End),
-        (Key.Return, EditKeys.Enter), (Key.KeypadEnter, EditKeys.Enter), (Key.Escape, EditKeys.Escape),
-    };
-    readonly double[] heldSince = new double[editKeys.Length];
-    readonly double[] lastRepeat = new double[editKeys.Length];
+        for (int i = 0; i < Touches.Count; i++)
+            if (Touches[i].Id == id) { Touches[i] = new UiTouch { Id = id, Position = position, Phase = phase }; return; }
+        Touches.Add(new UiTouch { Id = id, Position = position, Phase = phase });
+    }
+
+    public void Reset()
+    {
+        MousePosition = default; LeftHeld = RightHeld = MiddleHeld = false; MousePresent = true; TouchMode = false;
+        Touches.Clear(); scroll = default; typed.Clear(); keys = EditKeys.None;
+    }
 
     public void Read(UiInputFrame f)
     {
-        f.MousePresent = !InputState.CursorLocked;
-        f.MousePosition = InputState.MousePosition;
-        f.LeftHeld = InputState.Held(Key.Mouse0);
-        f.RightHeld = InputState.Held(Key.Mouse1);
-        f.MiddleHeld = InputState.Held(Key.Mouse2);
-        f.Scroll = InputState.Scroll;
-        f.TouchMode = InputState.MouseActsAsTouch || InputState.TouchCount > 0;
-        foreach (var t in InputState.Touches) f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = t.Phase });
-        f.Typed.Append(InputState.TypedText);
-        double now = GameTime.RealNow;
-        for (int i = 0; i < editKeys.Length; i++)
+        f.MousePresent = MousePresent; f.MousePosition = MousePosition;
+        f.LeftHeld = LeftHeld; f.RightHeld = RightHeld; f.MiddleHeld = MiddleHeld;
+        f.Scroll = scroll; scroll = default;
+        f.TouchMode = TouchMode;
+        f.Touches.AddRange(Touches);
+        for (int i = Touches.Count - 1; i >= 0; i--)
         {
-            var (key, edit) = editKeys[i];
-            if (InputState.Down(key)) { f.Keys |= edit; heldSince[i] = now; lastRepeat[i] = now; }
-            else if (InputState.Held(key) && edit is not (EditKeys.Enter or EditKeys.Escape)
-                     && now - heldSince[i] >= RepeatDelay && now - lastRepeat[i] >= RepeatEvery)
-            {
-                f.Keys |= edit; lastRepeat[i] = now;
-            }
+            var t = Touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) Touches.RemoveAt(i);
+            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) Touches[i] = t with { Phase = TouchPhase.Stationary };
         }
+        f.Typed.Append(typed); typed.Clear();
+        f.Keys = keys; keys = EditKeys.None;
     }
 }
