@@ -5,7 +5,6 @@ using Fallow.Engine.UI.Drawing;
 using Raylib_cs;
 using EColor = Fallow.Engine.Color;
 using ETexture = Fallow.Engine.Rendering.Texture;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Fallow.Desktop;
 
@@ -13,15 +12,23 @@ namespace Fallow.Desktop;
 /// clip rectangles as scissor areas. Overlay canvas space is screen pixels from the lower-left corner, so y
 /// is flipped here; world-space canvases are projected through their camera (drawn over the world, without
 /// depth against it).
-internal sealed unsafe class UiPainter : IDisposable
+internal sealed unsafe class UiPainter : IDesktopPart
 {
     const int Quads = 7;   // RL_QUADS
     readonly UiFontAtlas fonts = new();
-    readonly Dictionary<ETexture, (RTexture Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    Rendering.RaylibRenderer? renderer;
     int height;
     Camera? camera;
     Matrix4x4 canvasToWorld;
     bool world;
+
+    public void Paint(DesktopFrame frame)
+    {
+        renderer = frame.Renderer;
+        Paint(frame.Width, frame.Height);
+    }
+
+    public void Stop() => fonts.Dispose();
 
     /// Draws the current draw list on a window of that size.
     public void Paint(int windowWidth, int windowHeight)
@@ -142,35 +149,16 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    // Engine pictures become raylib textures, uploaded again when their pixels change.
+    // Engine pictures through the renderer's cache (render textures give their drawn picture).
     bool TryTexture(ETexture texture, out uint id, out bool rowsFromBottom)
     {
-        id = 0; rowsFromBottom = false;
-        if (texture is not Engine.Rendering.Texture2D t2) return false;
-        if (textures.TryGetValue(texture, out var have) && have.Version == t2.Version && have.Texture.Width == t2.Width && have.Texture.Height == t2.Height)
-        {
-            id = have.Texture.Id;
-            return true;
-        }
-        if (have.Texture.Id != 0) Raylib.UnloadTexture(have.Texture);
-        fixed (byte* px = t2.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = px, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, t2.Filter == Engine.Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, t2.Wrap == Engine.Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-            textures[texture] = (tex, t2.Version);
-            id = tex.Id;
-        }
+        rowsFromBottom = false;
+        id = 0;
+        if (renderer is null) return false;
+        var t = renderer.TextureOf(texture, out rowsFromBottom);
+        id = t.Id;
         return id != 0;
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    public void Dispose()
-    {
-        fonts.Dispose();
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
-        textures.Clear();
-    }
 }

@@ -31,6 +31,9 @@ internal static class UiDemo
         canvas.Object.Add<CanvasHitTester>();
         var root = canvas.Transform;
 
+        var band = Box(root, "Top bar", new Color(0.08f, 0.09f, 0.12f, 0.85f));
+        Place(band.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -56), Vector2.Zero);
+        band.hitTarget = false;
         var title = Text(root, "Интерфейс игры — Game interface", 26, bold: true);
         Place(title.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, -10));
         title.alignment = TextAnchor.MiddleCenter;
