@@ -32,7 +32,7 @@ internal static class UiDemo
         var root = canvas.Transform;
 
         var band = Box(root, "Top bar", new Color(0.08f, 0.09f, 0.12f, 0.85f));
-        Place(band.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -56), Vector2.Zero);
+        Place(band.Rect, new Vector2(0, 1), new Vector2(0.73f, 1), new Vector2(0, -56), Vector2.Zero);   // the world sign shows right of it
         band.hitTarget = false;
         var title = Text(root, "Интерфейс игры — Game interface", 26, bold: true);
         Place(title.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, -10));
