@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
         parts.Add(new DesktopPart { BeforeFrame = _ => input.Poll() });
         var audio = new RaylibAudio();
         parts.Add(new DesktopPart { AfterFrame = _ => audio.Update(), Stop = audio.Dispose });
-        // Interface painter: parts.Add(new UiPainter());
+        parts.Add(new UiPainter());
     }
 
     /// Opens the window, runs until it closes or the frame count is reached; returns the exit code.

@@ -9,7 +9,7 @@ namespace Fallow.Engine.Tests.Input;
 public class InputScriptTests
 {
     /// Notes, per frame, the real time and what the frame saw.
-    class Recorder : Behaviour
+    class ScriptRecorder : Behaviour
     {
         public readonly List<(double Time, bool W, bool SpaceDown, float MouseX, Vector2 Delta, int Touches)> Frames = new();
         protected internal override void OnFrame() =>
@@ -20,7 +20,7 @@ public class InputScriptTests
     public void A_script_plays_its_lines_at_their_real_times()
     {
         using var host = new HeadlessHost(1f / 60f);
-        var rec = new SceneObject("rec").Add<Recorder>();
+        var rec = new SceneObject("rec").Add<ScriptRecorder>();
         var script = InputScript.Parse("""
             # walk, jump, look
             at 0.5 hold W for 1.0
@@ -47,7 +47,7 @@ public class InputScriptTests
     public void Motion_over_time_is_spread_across_frames_and_adds_up()
     {
         using var host = new HeadlessHost(1f / 60f);
-        var rec = new SceneObject("rec").Add<Recorder>();
+        var rec = new SceneObject("rec").Add<ScriptRecorder>();
         InputScript.Parse("at 0 move-mouse 60 30 over 0.5").Play();
         host.RunSeconds(1);
         var moving = rec.Frames.Where(f => f.Delta != Vector2.Zero).ToList();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Engine.UI.Events;
@@ -77,7 +78,7 @@ public class PointerEventTests
         Assert.Equal("icon", UiSystem.ObjectAt(new Vector2(450, 300))?.Name);
     }
 
-    class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
+    class PointerRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IScrollHandler
     {
         public void OnPointerEnter(PointerEvent e) => Log.Add($"enter {Object.Name}");
         public void OnPointerExit(PointerEvent e) => Log.Add($"exit {Object.Name}");
@@ -95,7 +96,7 @@ public class PointerEventTests
         UiFixture.Events();
         var canvas = UiFixture.Canvas();
         var panel = UiFixture.Box("panel", canvas.Transform, Vector2.Zero, new Vector2(300, 300));
-        panel.Object.Add<Recorder>();
+        panel.Object.Add<PointerRecorder>();
         var label = UiFixture.Box("label", panel.Transform, Vector2.Zero, new Vector2(50, 50));   // no handler of its own
         ui.Move(new Vector2(10, 10));
         Log.Clear();
@@ -105,13 +106,12 @@ public class PointerEventTests
         ui.Release();
         ui.Press();
         ui.Release();                        // a double click
-        ui.Input.Scroll(new Vector2(0, 1));
-        host.Step();
+        ui.Scroll(new Vector2(0, 1));
         ui.Move(new Vector2(10, 10));
         Assert.Equal(new[] { "enter panel", "down panel", "up panel", "click panel x1", "down panel", "up panel", "click panel x2", "scroll panel 1", "exit panel" }, Log);
 
         Log.Clear();
-        label.Object.Add<Recorder>();        // a handler added at run time takes the events of its object
+        label.Object.Add<PointerRecorder>();        // a handler added at run time takes the events of its object
         ui.Click(new Vector2(400, 300));
         Assert.Equal(new[] { "enter label", "enter panel", "down label", "up label", "click label x1" }, Log);
         Assert.Equal(label.Object, EventSystem.Current!.ObjectUnderPointer());
@@ -161,14 +161,14 @@ public class PointerEventTests
         Assert.Empty(downs);
 
         UiFixture.Events();
-        ui.Input.TouchMode = true;
-        ui.Input.Touch(3, new Vector2(600, 300), TouchPhase.Began);
+        InputState.MouseActsAsTouch = true;               // the touch HUD: fingers drive the pointers
+        InputFeed.TouchBegin(3, new Vector2(600, 300));
         host.Step();
-        ui.Input.Touch(7, new Vector2(200, 300), TouchPhase.Began);   // a second finger while the first stays down
+        InputFeed.TouchBegin(7, new Vector2(200, 300));   // a second finger while the first stays down
         host.Step();
         Assert.Equal(new[] { "fire 3", "jump 7" }, downs);
         Assert.True(EventSystem.Current!.Pointer(3)!.IsPressed);
-        ui.Input.Touch(3, new Vector2(600, 300), TouchPhase.Ended);
+        InputFeed.TouchEnd(3);
         host.Step();
         Assert.Null(EventSystem.Current.Pointer(3));
         Assert.True(EventSystem.Current.Pointer(7)!.IsPressed);
