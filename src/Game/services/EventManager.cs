@@ -1,3 +1,4 @@
+using Fallow.Engine.Animation;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
@@ -209,8 +210,15 @@ public sealed partial class EventManager
     public event Action<bool>? OnAimStateChanged;
     public void ChangeAimState(bool state) => OnAimStateChanged?.Invoke(state);
 
+    /// The fire state was entered, with the state's record as the animator gave it.
+    public event Action<AnimatorStateInfo>? OnEnterFireState;
+    public void EnterFireState(AnimatorStateInfo state) => OnEnterFireState?.Invoke(state);
+
     public event Action? OnExitFireState;
     public void ExitFireState() => OnExitFireState?.Invoke();
+
+    public event Action<AnimatorStateInfo>? OnEnterReloadState;
+    public void EnterReloadState(AnimatorStateInfo info) => OnEnterReloadState?.Invoke(info);
 
     public event Action? OnExitReloadState;
     public void ExitReloadState() => OnExitReloadState?.Invoke();
