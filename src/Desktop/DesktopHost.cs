@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
+        Fallow.Game.GameAssembly.Include();
         EngineLoop.Start();
         ReportScreen();
         AddParts();
