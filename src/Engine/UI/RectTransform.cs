@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.UI;
@@ -163,13 +164,13 @@ public sealed class RectTransform : Component
     /// Converts a screen point into this rectangle's local space (relative to the pivot). Without a camera the
     /// screen point is taken as a world point of an overlay canvas; with one, the camera's ray meets the
     /// rectangle's plane. False when the ray runs parallel to the plane.
-    public bool ScreenToLocal(Vector2 screenPoint, IScreenCamera? camera, out Vector2 local)
+    public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         SyncChain();
         local = default;
         Vector3 origin, dir;
-        if (camera is null) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
-        else if (!camera.ScreenRay(screenPoint, out origin, out dir)) return false;
+        if (camera == null) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
+        else { var ray = camera.ScreenPointToRay(screenPoint); origin = ray.Origin; dir = ray.Direction; }
         var normal = Transform.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);
         if (MathF.Abs(den) < 1e-6f) return false;
@@ -182,7 +183,7 @@ public sealed class RectTransform : Component
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local) => ScreenToLocal(screenPoint, null, out local);
 
     /// Whether a screen point falls inside the rectangle (see ScreenToLocal for the camera).
-    public bool ContainsScreenPoint(Vector2 screenPoint, IScreenCamera? camera = null)
+    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera = null)
         => ScreenToLocal(screenPoint, camera, out var local) && Rect.Contains(local);
 
     /// Place among its siblings; the last sibling is drawn on top and hit first.
@@ -240,6 +241,18 @@ public sealed class RectTransform : Component
         Sync();
     }
 
+    // What the rectangle and its Transform were before a screen canvas took them over, given back after.
+    (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector3 Local, Quaternion Rotation, Vector3 Scale) beforeDrive;
+
+    internal void BeginDrive(Canvas canvas)
+    {
+        if (drivingCanvas != null) return;
+        Pull();
+        var t = Transform;
+        beforeDrive = (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        drivingCanvas = canvas;
+    }
+
     internal void SetDriven(Vector2 size)
     {
         anchorMin = anchorMax = Vector2.Zero;
@@ -250,8 +263,13 @@ public sealed class RectTransform : Component
 
     internal void EndDrive()
     {
+        if (drivingCanvas == null) return;
         drivingCanvas = null;
-        written = Transform.LocalPosition;
-        anchoredPosition = new Vector2(written.X, written.Y) - AnchorReference();
+        var b = beforeDrive;
+        (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (b.AnchorMin, b.AnchorMax, b.Pivot, b.Position, b.Size);
+        var t = Transform;
+        t.SetLocalPose(b.Local, b.Rotation);
+        t.LocalScale = b.Scale;
+        written = t.LocalPosition;
     }
 }

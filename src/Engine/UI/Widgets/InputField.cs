@@ -22,9 +22,9 @@ public class InputField : Selectable, IFocusHandler, ITextInputHandler
     public float caretBlinkRate = 0.85f;          // blinks per second
     public float caretWidth = 1;
     public Color caretColor = new(0.2f, 0.2f, 0.2f);
-    public UiHook<string> onValueChanged = new();
-    public UiHook<string> onEndEdit = new();
-    public UiHook<string> onSubmit = new();
+    public Hook<string> onValueChanged = new();
+    public Hook<string> onEndEdit = new();
+    public Hook<string> onSubmit = new();
 
     bool focused;
     int caret;
