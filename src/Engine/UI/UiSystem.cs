@@ -126,6 +126,7 @@ public static class UiSystem
 
     static void LayoutAll()
     {
+        RectTransform.SizeVersion++;   // designer values written straight into fields are seen from here on
         foreach (var c in Canvas.enabled) if (!c.IsDestroyed && c.IsActiveAndEnabled) c.Refresh();
         foreach (var c in Canvas.enabled)
         {
@@ -180,7 +181,7 @@ public static class UiSystem
 
     static Matrix3x2 ToCanvas(Transform t, in Matrix4x4 space)
     {
-        var m = t.LocalToWorld * space;
+        var m = space.IsIdentity ? t.LocalToWorld : t.LocalToWorld * space;
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 
