@@ -212,13 +212,13 @@ public sealed class RectTransform : Component
     /// Converts a screen point into this rectangle's local space (relative to the pivot). Without a camera the
     /// screen point is taken as a world point of an overlay canvas; with one, the camera's ray meets the
     /// rectangle's plane. False when the ray runs parallel to the plane.
-    public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 local)
+    public bool ScreenToLocal(Vector2 screenPoint, IScreenCamera? camera, out Vector2 local)
     {
         SyncChain();
         local = default;
         Vector3 origin, dir;
-        if (camera == null) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
-        else { var ray = camera.ScreenPointToRay(screenPoint); origin = ray.Origin; dir = ray.Direction; }
+        if (camera is null || camera is Component { IsDestroyed: true }) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
+        else if (!camera.ScreenRay(screenPoint, out origin, out dir)) return false;
         var normal = Transform.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);
         if (MathF.Abs(den) < 1e-6f) return false;
@@ -231,7 +231,7 @@ public sealed class RectTransform : Component
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local) => ScreenToLocal(screenPoint, null, out local);
 
     /// Whether a screen point falls inside the rectangle (see ScreenToLocal for the camera).
-    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera = null)
+    public bool ContainsScreenPoint(Vector2 screenPoint, IScreenCamera? camera = null)
         => ScreenToLocal(screenPoint, camera, out var local) && Rect.Contains(local);
 
     /// Place among its siblings; the last sibling is drawn on top and hit first.

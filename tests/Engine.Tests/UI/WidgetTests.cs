@@ -39,7 +39,7 @@ public class WidgetTests
 
         ui.Click(new Vector2(500, 300));
         Assert.Equal(new[] { false, false, true }, new[] { a.IsOn, b.IsOn, c.IsOn });
-        Assert.Equal(new[] { "a=False", "c=True" }, changes);
+        Assert.Equal(new[] { "a=True", "a=False", "c=True" }, changes);   // the group turned the first on when it started
 
         changes.Clear();
         ui.Click(new Vector2(500, 300));       // clicking the one that is on leaves it on
