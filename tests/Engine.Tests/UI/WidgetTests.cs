@@ -147,6 +147,27 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_long_line_slides_left_so_the_caret_stays_in_the_field()
+    {
+        using var host = new HeadlessHost();
+        var ui = new UiFixture(host);
+        UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        var field = MakeField(canvas.Transform);
+        field.textComponent!.wrap = false;
+        field.caretBlinkRate = 0;                // caret always shown
+        host.Step();
+        field.Focus();
+        ui.Type(new string('ж', 60));
+        var list = UiSystem.DrawList;
+        var caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 540, 551);     // the field ends at 550
+        ui.Tap(Key.Home);
+        caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 249, 252);     // back at the start, which begins at 250
+    }
+
+    [Fact]
     public void Buttons_follow_interactable_and_canvas_groups_and_tint_their_graphic()
     {
         using var host = new HeadlessHost();
