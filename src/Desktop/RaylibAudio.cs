@@ -16,7 +16,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     readonly float[] mix = new float[Frames * 2];
     readonly short[] pcm = new short[Frames * 2];
     Raylib_cs.AudioStream stream;
-    bool opened, ready;
+    bool deviceOpen, ready;
 
     /// Whether sound reaches a device.
     public bool DeviceReady => ready;
@@ -24,8 +24,8 @@ public sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio()
     {
         InitAudioDevice();
-        opened = true;
-        if (!IsAudioDeviceReady())
+        deviceOpen = IsAudioDeviceReady();
+        if (!deviceOpen)
         {
             Log.Warning("No sound device: the game runs without sound");
             return;
@@ -57,6 +57,6 @@ public sealed unsafe class RaylibAudio : IDisposable
     public void Dispose()
     {
         if (ready) { StopAudioStream(stream); UnloadAudioStream(stream); ready = false; }
-        if (opened) { CloseAudioDevice(); opened = false; }
+        if (deviceOpen) { CloseAudioDevice(); deviceOpen = false; }
     }
 }

@@ -94,7 +94,7 @@ public sealed class RaylibInput
             padSeen[pad] = false;
             return;
         }
-        if (!padSeen[pad]) InputFeed.SetGamepad(pad, true, GetGamepadName_(pad));
+        if (!padSeen[pad]) InputFeed.SetGamepad(pad, true, PadName(pad));
         padSeen[pad] = true;
         foreach (var (from, to) in PadMap)
         {
@@ -111,7 +111,7 @@ public sealed class RaylibInput
         InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.RightTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
     }
 
-    static unsafe string GetGamepadName_(int pad)
+    static unsafe string PadName(int pad)
     {
         sbyte* name = GetGamepadName(pad);
         return name == null ? "" : new string(name);

@@ -17,8 +17,9 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
     readonly Shader sky;
     readonly int skyInvViewProj, skyCamPos, skyTop, skyHorizon, skyGround;
     Material material;                 // one raylib material; shader, texture and colour are set per draw
-    readonly Texture2D particleDot;
+    readonly E.Texture2D particleDot = SoftDot();
     readonly Matrix4x4[] instances = new Matrix4x4[MaxInstances];
+    int[] instanceItems = new int[256];
     RenderTexture2D screenBuffer;
     bool screenDrawn;
 
@@ -33,10 +34,21 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyGround = Raylib.GetShaderLocation(sky, "skyGround");
         material = Raylib.LoadMaterialDefault();
-        var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        particleDot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(particleDot, TextureFilter.Bilinear);
+    }
+
+    /// White, fading from opaque in the middle to clear at the rim: the default look of a particle.
+    static E.Texture2D SoftDot()
+    {
+        const int n = 32;
+        var t = new E.Texture2D(n, n, "Particle");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                t.SetPixel(x, y, new EColor(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        return t;
     }
 
     /// The picture the screen cameras drew this frame, upside down as render textures are.
@@ -46,6 +58,9 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
     /// The raylib texture of an engine texture (for painters: interface images, raw images of render textures).
     /// Render textures are stored bottom row first: draw them with a negative source height.
     public Texture2D TextureOf(E.Texture? texture, out bool rowsFromBottom) => cache.Texture(texture, out rowsFromBottom);
+
+    /// The uploaded raylib mesh of an engine mesh (for the benchmark's bare path).
+    public Mesh UploadedMesh(E.Mesh mesh) => cache.Mesh(mesh);
 
     /// Draw calls made in the last frame (for the benchmark).
     public int DrawCalls { get; private set; }
@@ -120,6 +135,9 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        // Blended things darken colour but never make the picture itself see-through.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
         var camPos = RaylibSpace.Point(pass.Position);
         lit.SetFrame(frame, camPos);
@@ -144,6 +162,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndMode3D();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
     }
@@ -182,8 +201,19 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
             var first = items[i];
             int j = i + 1;
             while (j < items.Count && ReferenceEquals(items[j].Material, first.Material) && ReferenceEquals(items[j].Mesh, first.Mesh)) j++;
-            int run = j - i;
-            if (run >= InstancingFrom && first.Material.EnableInstancing) DrawInstanced(items, i, run);
+            if (j - i >= InstancingFrom && first.Material.EnableInstancing)
+            {
+                if (instanceItems.Length < j - i) instanceItems = new int[Math.Max(j - i, instanceItems.Length * 2)];
+                // Evenly scaled poses go together in one call; the others are drawn one by one.
+                int even = 0;
+                for (int k = i; k < j; k++)
+                {
+                    if (EvenScale(items[k].World)) instanceItems[even++] = k;
+                    else DrawOne(items[k]);
+                }
+                if (even >= InstancingFrom) DrawInstanced(items, even);
+                else for (int k = 0; k < even; k++) DrawOne(items[instanceItems[k]]);
+            }
             else for (int k = i; k < j; k++) DrawOne(items[k]);
             i = j;
         }
@@ -197,9 +227,18 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         DrawCalls++;
     }
 
-    void DrawInstanced(List<E.DrawItem> items, int start, int count)
+    static bool EvenScale(in Matrix4x4 m)
     {
-        var first = items[start];
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
+        return hi - lo <= 1e-3f * hi;
+    }
+
+    void DrawInstanced(List<E.DrawItem> items, int count)
+    {
+        var first = items[instanceItems[0]];
         var mesh = cache.Mesh(first.Mesh);
         var c = first.Material.DrawColor;
         Prepare(litInstanced, first.Material, new EColor(1, 1, 1, c.A));
@@ -208,7 +247,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
             int n = Math.Min(MaxInstances, count - done);
             for (int k = 0; k < n; k++)
             {
-                var m = Matrix4x4.Transpose(RaylibSpace.World(items[start + done + k].World));
+                var m = Matrix4x4.Transpose(RaylibSpace.World(items[instanceItems[done + k]].World));
                 m.M41 = c.R; m.M42 = c.G; m.M43 = c.B;
                 instances[k] = m;
             }
@@ -253,7 +292,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
     {
         var m = ps.SharedMaterial;
         var tint = m != null ? m.DrawColor : EColor.White;
-        var tex = m != null && m.MainTexture != null ? cache.Texture(m.MainTexture, out _) : particleDot;
+        var tex = m != null && m.MainTexture != null ? cache.Texture(m.MainTexture, out _) : cache.Texture(particleDot, out _);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < ps.ParticleCount; i++)
@@ -295,7 +334,6 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
     {
         cache.Dispose();
         if (screenBuffer.Id != 0) Raylib.UnloadRenderTexture(screenBuffer);
-        Raylib.UnloadTexture(particleDot);
         lit.Dispose(); litInstanced.Dispose();
         Raylib.UnloadShader(sky);
     }

@@ -28,6 +28,7 @@ internal static class ShaderSources
         """;
 
     // The colour of each instance rides in the bottom row of its matrix, which is (0, 0, 0, 1) for any pose.
+    // Poses are scaled evenly on all axes (others are drawn one by one), so the pose turns normals as it is.
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -45,9 +46,8 @@ internal static class ShaderSources
             instanceColor = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            mat3 b = mat3(m);
-            mat3 cofactor = mat3(cross(b[1], b[2]), cross(b[2], b[0]), cross(b[0], b[1]));
-            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(b[0], cofactor[0]));
+            // Only poses with an even scale are drawn instanced, so the pose itself turns the normals.
+            fragNormal = normalize(mat3(m) * vertexNormal);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;

@@ -10,13 +10,13 @@ namespace Fallow.Engine.Tests.Input;
 /// The interface reads its pointers from the input layer once the input layer is its source.
 public class InterfaceInputTests
 {
-    class Clicks : Behaviour, IPointerClickHandler
+    class ClickCounter : Behaviour, IPointerClickHandler
     {
         public int Count;
         public void OnPointerClick(PointerEvent e) => Count++;
     }
 
-    static Clicks Panel()
+    static ClickCounter Panel()
     {
         UiSystem.ScreenSize = new Vector2(800, 600);
         var canvas = RectTransform.Create("Canvas");
@@ -27,7 +27,7 @@ public class InterfaceInputTests
         r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
         r.SizeDelta = new Vector2(100, 50);
         r.Object.Add<Image>();
-        return r.Object.Add<Clicks>();
+        return r.Object.Add<ClickCounter>();
     }
 
     [Fact]
