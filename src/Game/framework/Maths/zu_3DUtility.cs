@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
@@ -21,6 +22,15 @@ public static class zu_3DUtility
         if (camera == null || renderer == null || !renderer!.IsVisible) return false;
         screenPosition = camera!.WorldToScreenPoint(worldPosition);
         return screenPosition.Z >= 0;
+    }
+
+    /// Whether nothing blocks the line from `from` to the target (plus an offset), or the first thing hit is
+    /// the target's own hierarchy seen from its root.
+    public static bool InLineOfSight(Vector3 from, Transform target, Vector3 targetOffset, int layerMask)
+    {
+        if (!Physics.Linecast(from, target.Position + targetOffset, out var hit, layerMask)) return true;
+        var hitObject = hit.Object;
+        return hitObject != null && ReferenceEquals(hitObject!.Transform.Root, target);
     }
 
     /// Whether the distance is at most the range (inclusive).
@@ -82,6 +92,14 @@ public static class zu_3DUtility
         var material = new Material(color, "Debug", "Transparent/Diffuse");
         var primitive = new SceneObject(KindName(primitiveType));
         primitive.Add<MeshRenderer>().UseShape(primitiveType).SharedMaterial = material;
+        Collider? collider = primitiveType switch
+        {
+            PrimitiveShape.Sphere => primitive.Add<SphereCollider>(),
+            PrimitiveShape.Capsule or PrimitiveShape.Cylinder => primitive.Add<CapsuleCollider>(),
+            PrimitiveShape.Box => primitive.Add<BoxCollider>(),
+            _ => null,
+        };
+        if (collider != null) collider!.Enabled = false;   // a debug shape never blocks anything
         primitive.Transform.LocalScale = scale;
         primitive.Name = "Debug" + primitive.Name;
         var outer = primitive;
