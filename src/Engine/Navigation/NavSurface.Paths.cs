@@ -161,6 +161,23 @@ internal sealed partial class NavSurface
         }
         portals.Add((end, end));
         Funnel(corners, cornerLink);
+        DropStraightCorners(corners, cornerLink);
+    }
+
+    // A corner on the straight line between its neighbours adds nothing (portals meeting in T-junctions leave some).
+    static void DropStraightCorners(List<Vector3> corners, List<int> cornerLink)
+    {
+        for (int i = corners.Count - 2; i >= 1; i--)
+        {
+            if (cornerLink[i] >= 0 || cornerLink[i - 1] >= 0) continue;
+            var a = corners[i - 1]; var b = corners[i]; var c = corners[i + 1];
+            float len = Geo.Dist2D(a, c);
+            if (len < 1e-4f || MathF.Abs(Geo.Cross(a, c, b)) / len > 1e-3f) continue;
+            var ab = b - a; var ac = c - a;
+            if (ab.X * ac.X + ab.Z * ac.Z < 0 || Geo.Dist2DSq(a, b) > Geo.Dist2DSq(a, c)) continue;
+            corners.RemoveAt(i);
+            cornerLink.RemoveAt(i);
+        }
     }
 
     // String pulling over `portals` (its first entry is the apex already in corners); appends the corners after it.
