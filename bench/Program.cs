@@ -1,1 +1,2 @@
-System.Console.WriteLine("bench");
+if (args.Length > 0 && args[0] == "navigation") { Fallow.Bench.NavigationBench.Run(); return; }
+System.Console.WriteLine("bench: navigation");

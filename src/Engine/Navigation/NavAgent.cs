@@ -57,6 +57,11 @@ public sealed class NavAgent : Behaviour
     internal readonly List<Vector3> corners = new();
     internal readonly List<int> cornerLink = new();
     float remaining;
+    // corners are worked out again when the agent enters another polygon or the corridor changes; in between
+    // only the first leg moves with the agent
+    bool cornersDirty = true;
+    int cornersPoly = -1;
+    float tailLength;
 
     internal Vector3 velocity, desiredVelocity, chosenVelocity;
     bool isStopped;
@@ -165,12 +170,14 @@ public sealed class NavAgent : Behaviour
         pathPending = false;
         stale = false;
         corridorVersion = surface!.Version;
+        cornersDirty = true;
         return true;
     }
 
     /// Drops the path; the agent slows to a stop.
     public void ResetPath()
     {
+        cornersDirty = true;
         corridor.Clear();
         corners.Clear();
         cornerLink.Clear();
@@ -287,6 +294,7 @@ public sealed class NavAgent : Behaviour
         else if (surface is not null && surface.FindNearest(navPos, NavMesh.EndpointSearchDistance, Filter, out int p, out var pt, out _)) { poly = p; navPos = pt; }
         linkCorridorIndex = -1;
         velocity = chosenVelocity = Vector3.Zero;
+        cornersDirty = true;
         WriteTransform();
         UpdateCorners();
     }
@@ -355,6 +363,7 @@ public sealed class NavAgent : Behaviour
         surface.FindPath(poly, navPos, endPoly, end, f, corridor);
         pathEnd = corridor.CornerList.Count > 0 ? corridor.CornerList[^1] : navPos;
         corridorVersion = surface.Version;
+        cornersDirty = true;
         UpdateCorners();
     }
 
@@ -362,6 +371,7 @@ public sealed class NavAgent : Behaviour
 
     void Trim(int count)
     {
+        cornersDirty = true;
         corridor.Polys.RemoveRange(0, count);
         corridor.Stamps.RemoveRange(0, count);
         corridor.Via.RemoveRange(0, count);
@@ -388,6 +398,7 @@ public sealed class NavAgent : Behaviour
         for (int i = 0; i < links.Length; i++)
             if (links[i].OffMesh < 0 && links[i].To == polys[0])
             {
+                cornersDirty = true;
                 polys.Insert(0, poly);
                 corridor.Stamps.Insert(0, surface.Polys[poly].Stamp);
                 corridor.Via[0] = i;
@@ -395,6 +406,7 @@ public sealed class NavAgent : Behaviour
                 return;
             }
         // lost the corridor: plan again from here
+        cornersDirty = true;
         polys.Clear(); corridor.Stamps.Clear(); corridor.Via.Clear();
         polys.Add(poly); corridor.Stamps.Add(surface.Polys[poly].Stamp); corridor.Via.Add(-1);
         if (hasDestination) RequestPath();
@@ -423,6 +435,7 @@ public sealed class NavAgent : Behaviour
         if (surface.Version != corridorVersion)
         {
             corridorVersion = surface.Version;
+            cornersDirty = true;
             if (!surface.Polys[poly].Alive && surface.FindNearest(navPos, NavMesh.EndpointSearchDistance, Filter, out int p, out var pt, out _)) { poly = p; navPos = pt; }
             if (HasPath && !CorridorValid())
             {
@@ -463,10 +476,19 @@ public sealed class NavAgent : Behaviour
         if (!HasPath || stale || surface is null) { corners.Clear(); cornerLink.Clear(); remaining = HasPath ? remaining : 0; return; }
         if (corridor.Polys[0] != poly) FollowCorridor();
         if (!HasPath) return;
+        if (!cornersDirty && poly == cornersPoly && corners.Count > 1 && Geo.Dist2DSq(navPos, corners[1]) > 0.0025f)
+        {
+            corners[0] = navPos;
+            remaining = Vector3.Distance(navPos, corners[1]) + tailLength;
+            return;
+        }
         surface.StraightPath(navPos, pathEnd, corridor.Polys, corridor.Via, 0, corners, cornerLink);
-        float d = 0;
-        for (int i = 1; i < corners.Count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
+        float d = 0, tail = 0;
+        for (int i = 1; i < corners.Count; i++) { float l = Vector3.Distance(corners[i - 1], corners[i]); d += l; if (i > 1) tail += l; }
         remaining = d;
+        tailLength = tail;
+        cornersDirty = false;
+        cornersPoly = poly;
     }
 
     Vector3 ComputeDesired()
@@ -534,7 +556,8 @@ public sealed class NavAgent : Behaviour
         {
             bool linkNext = cornerLink.Count > 1 && cornerLink[1] >= 0;
             bool finalLeg = corners.Count == 2 && !linkNext;
-            float limit = linkNext ? Geo.Dist2D(navPos, corners[1]) : finalLeg ? MathF.Max(0, remaining - stoppingDistance) : float.MaxValue;
+            // (a millimetre inside the stopping distance, so that arriving reads as within it)
+            float limit = linkNext ? Geo.Dist2D(navPos, corners[1]) : finalLeg ? MathF.Max(0, remaining - stoppingDistance + 1e-3f) : float.MaxValue;
             if (stepLen > limit) { step *= limit / stepLen; stepLen = limit; }
         }
         var before = navPos;

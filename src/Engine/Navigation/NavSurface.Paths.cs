@@ -16,6 +16,10 @@ internal sealed partial class NavSurface
     /// Number of polygons the last search took from its open list.
     public int LastExpanded { get; private set; }
 
+    /// Most polygons one search takes from its open list; a search that runs out ends Partial at the nearest
+    /// point it reached (a way into a closed-off pocket would otherwise search the whole mesh).
+    public static int MaxSearchNodes { get; set; } = 4096;
+
     void EnsureSearchArrays()
     {
         int n = Polys.Count;
@@ -51,8 +55,14 @@ internal sealed partial class NavSurface
             LastExpanded++;
             if (id == endPoly) { best = id; found = true; break; }
             var poly = Polys[id];
-            float d = Vector3.Distance(poly.Closest2D(end), end);
-            if (d < bestDist) { bestDist = d; best = id; }
+            // nearest polygon to the end so far, for a partial path (bounds first: most are farther)
+            float bx = MathF.Max(0, MathF.Max(poly.MinX - end.X, end.X - poly.MaxX)), bz = MathF.Max(0, MathF.Max(poly.MinZ - end.Z, end.Z - poly.MaxZ));
+            if (bx * bx + bz * bz < bestDist * bestDist)
+            {
+                float d = Vector3.Distance(poly.Closest2D(end), end);
+                if (d < bestDist) { bestDist = d; best = id; }
+            }
+            if (LastExpanded >= MaxSearchNodes) break;
             float cost = filter.GetAreaCost(poly.Area);
             var links = poly.Links;
             for (int i = 0; i < links.Length; i++)

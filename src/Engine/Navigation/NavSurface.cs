@@ -170,10 +170,12 @@ internal sealed partial class NavSurface
         float px = Math.Clamp(p.X, gx, gx + gw * gsize - 1e-3f), pz = Math.Clamp(p.Z, gz, gz + gd * gsize - 1e-3f);
         float outside = MathF.Sqrt((px - p.X) * (px - p.X) + (pz - p.Z) * (pz - p.Z));
         int cx = Math.Clamp((int)((px - gx) / gsize), 0, gw - 1), cz = Math.Clamp((int)((pz - gz) / gsize), 0, gd - 1);
+        // how far p lies inside its own cell: ring r of cells around it is at least (r - 1) cells plus this away
+        float inner = MathF.Min(MathF.Min(px - (gx + cx * gsize), gx + (cx + 1) * gsize - px), MathF.Min(pz - (gz + cz * gsize), gz + (cz + 1) * gsize - pz));
         int maxRing = Math.Max(gw, gd);
         for (int r = 0; r <= maxRing; r++)
         {
-            float bound = (r - 1) * gsize - outside;
+            float bound = r == 0 ? 0 : (r - 1) * gsize + inner - outside;
             if (bound > MathF.Min(distance, maxDistance)) break;
             for (int z = cz - r; z <= cz + r; z++)
             {
@@ -188,6 +190,9 @@ internal sealed partial class NavSurface
                             visit[id] = stamp;
                             var q = Polys[id];
                             if (!q.Alive || !filter.Passes(q.Area)) continue;
+                            float bx = MathF.Max(0, MathF.Max(q.MinX - p.X, p.X - q.MaxX)), bz = MathF.Max(0, MathF.Max(q.MinZ - p.Z, p.Z - q.MaxZ));
+                            float limit = MathF.Min(distance, maxDistance);
+                            if (bx * bx + bz * bz > limit * limit) continue;
                             var c = q.Closest2D(p);
                             float d = Vector3.Distance(c, p);
                             if (d < distance && d <= maxDistance) { distance = d; poly = id; point = c; }

@@ -143,7 +143,12 @@ public sealed class NavigationModule : IEngineModule
     static void SyncSurfaces()
     {
         var now = NavMesh.Surfaces;
-        if (now.Count == knownSurfaces.Count && now.SequenceEqual(knownSurfaces)) return;
+        if (now.Count == knownSurfaces.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < now.Count && same; i++) same = ReferenceEquals(now[i], knownSurfaces[i]);
+            if (same) return;
+        }
         knownSurfaces.Clear();
         knownSurfaces.AddRange(now);
         foreach (var l in links) { Unregister(l); Register(l); }
