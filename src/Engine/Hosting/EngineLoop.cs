@@ -9,6 +9,8 @@ namespace Fallow.Engine.Hosting;
 public static class EngineLoop
 {
     static readonly List<IEngineModule> modules = new();
+    // cached so the frame does not allocate a delegate per module call
+    static readonly Action<IEngineModule> beginFrame = m => m.BeginFrame(), present = m => m.Present(), endFrame = m => m.EndFrame();
     static double physicsTime;
 
     /// The modules taking part in the frame, in order.
@@ -43,7 +45,7 @@ public static class EngineLoop
         if (!(realDelta >= 0) || float.IsInfinity(realDelta)) realDelta = 0;
         GameTime.BeginFrame(realDelta);
         GameTime.AdvanceGameClock();
-        foreach (var m in modules) Guarded(m.BeginFrame);
+        ForEach(beginFrame);
 
         float step = GameTime.FixedStep;
         int steps = 0;
@@ -57,7 +59,10 @@ public static class EngineLoop
             {
                 Runtime.RunStarts();
                 Runtime.RunPhysicsCallbacks();
-                foreach (var m in modules) Guarded(() => m.Simulate(step));
+                foreach (var m in modules)
+                {
+                    try { m.Simulate(step); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+                }
                 Routines.Resume(WaitPhase.PhysicsStep);
             }
             finally { GameTime.InPhysicsStep = false; }
@@ -70,12 +75,15 @@ public static class EngineLoop
         DelayedCalls.Run();
         Runtime.RunTimedDestroys();
         float delta = GameTime.Delta;
-        foreach (var m in modules) Guarded(() => m.Animate(delta));
+        foreach (var m in modules)
+        {
+            try { m.Animate(delta); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+        }
         Runtime.RunAfterFrameCallbacks();
-        foreach (var m in modules) Guarded(m.Present);
+        ForEach(present);
         Routines.Resume(WaitPhase.EndOfFrame);
         Runtime.RunPendingDestroys();
-        foreach (var m in modules) Guarded(m.EndFrame);
+        ForEach(endFrame);
     }
 
     /// Quits: behaviours' quit callbacks, then module shutdown.
@@ -85,6 +93,14 @@ public static class EngineLoop
         Runtime.Quit();
         foreach (var m in modules) Guarded(m.Shutdown);
         IsRunning = false;
+    }
+
+    static void ForEach(Action<IEngineModule> call)
+    {
+        for (int i = 0; i < modules.Count; i++)
+        {
+            try { call(modules[i]); } catch (Exception e) { Log.Error($"Engine module failed: {e}"); }
+        }
     }
 
     static void Guarded(Action a)

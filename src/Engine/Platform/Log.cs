@@ -42,6 +42,13 @@ public static class Log
         written?.Invoke(level, text);
     }
 
+    /// Name of the game's log file in the persistent data folder; the run before keeps its log as PreviousFileName.
+    public const string DataFolderFileName = "log.txt";
+    public const string PreviousFileName = "log.previous.txt";
+
+    /// The log file being written, or null.
+    public static string? FilePath { get; private set; }
+
     /// Starts appending to a log file (the data folder's log); a file that can't be opened is reported once.
     public static void OpenFile(string path)
     {
@@ -50,8 +57,10 @@ public static class Log
             try
             {
                 file?.Dispose();
+                FilePath = null;
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Files.Utf8) { AutoFlush = true };
+                FilePath = Path.GetFullPath(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -61,7 +70,24 @@ public static class Log
         }
     }
 
-    public static void CloseFile() { lock (Gate) { file?.Dispose(); file = null; } }
+    /// Starts a fresh log file in the persistent data folder for this run, keeping the last run's beside it, so
+    /// the log never grows without end.
+    public static void OpenDataFolderFile()
+    {
+        string folder = Files.PersistentFolder;
+        string path = Path.Combine(folder, DataFolderFileName);
+        lock (Gate)
+        {
+            if (file is not null && FilePath == path) return;
+            file?.Dispose();
+            file = null;
+            try { if (File.Exists(path)) File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Can't keep the last log: {e.Message}"); }
+        }
+        OpenFile(path);
+    }
+
+    public static void CloseFile() { lock (Gate) { file?.Dispose(); file = null; FilePath = null; } }
 
     public static void Clear() { lock (Gate) recent.Clear(); }
 

@@ -54,6 +54,8 @@ internal static class Cloning
     public static T Spawn<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool keepWorldPose) where T : EngineObject
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("Can't copy an absent object");
+        if (original is Resources.RecordAsset record) return (T)(EngineObject)CopyRecord(record);
+        if (original is Resources.Asset) throw new ArgumentException($"Can't copy the asset {original.Name}; only records copy, and templates instantiate");
         var rootOriginal = original is Component c ? c.Object : (SceneObject)(EngineObject)original;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copyRoot = CopyTree(rootOriginal, map);
@@ -73,6 +75,24 @@ internal static class Cloning
         else t.SetLocalPose(src.LocalPosition, src.LocalRotation);
         Runtime.Refresh(copyRoot);
         return (T)map[original];
+    }
+
+    /// Copies an object tree without placing it in a scene or waking it (templates in content).
+    internal static SceneObject CopyUnplaced(SceneObject original)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (from, to) in map)
+            if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        return copy;
+    }
+
+    static Resources.RecordAsset CopyRecord(Resources.RecordAsset original)
+    {
+        var copy = (Resources.RecordAsset)Activator.CreateInstance(original.GetType(), true)!;
+        CopyFields(original, copy, null);
+        copy.Name = original.Name + "(Clone)";
+        return copy;
     }
 
     static SceneObject CopyTree(SceneObject from, Dictionary<EngineObject, EngineObject> map)

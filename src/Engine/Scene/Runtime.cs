@@ -24,6 +24,9 @@ public static class Runtime
     /// The scene that holds objects kept across loads.
     public static Scene KeptScene => keptScene;
 
+    /// Where objects wait while content builds them and where templates live: never loaded, never searched.
+    internal static readonly Scene Dormant = new("Dormant", "") { IsLoaded = false };
+
     /// Loaded scenes in load order (the kept scene not included).
     public static IReadOnlyList<Scene> LoadedScenes => scenes;
 
@@ -76,42 +79,56 @@ public static class Runtime
         IsQuitting = false;
         Quitting = null;
         GameTime.Reset();
+        Scenes.Reset();
+        Resources.Assets.ClearCache();
     }
 
     // ---- activation
 
     /// Recomputes the hierarchy-active flag of an object and those below it, running wake, enable and
     /// disable as flags change.
-    internal static void Refresh(SceneObject o)
+    internal static void Refresh(SceneObject o) => Refresh(new[] { o });
+
+    /// Recomputes the hierarchy-active flags of objects and those below them: first every flag, so that
+    /// callbacks see the trees as they now stand (a wake finds the active objects after it), then wake,
+    /// enable or disable object by object, parents before children, the objects in order.
+    internal static void Refresh(IReadOnlyList<SceneObject> objects)
     {
-        if (o.IsDestroyed) return;
+        var changed = new List<(SceneObject Obj, bool Now)>();
+        foreach (var o in objects) if (!o.IsDestroyed) Mark(o, changed);
+        foreach (var (o, now) in changed)
+        {
+            // a callback on the way may have switched or destroyed it; that call ran its own callbacks
+            if (o.IsDestroyed || o.activeInHierarchy != now) continue;
+            var comps = o.components.ToArray();
+            if (now)
+            {
+                foreach (var c in comps)
+                {
+                    if (!o.activeInHierarchy || o.IsDestroyed) break;
+                    if (!c.IsDestroyed) ActivateComponent(c);
+                }
+            }
+            else
+            {
+                foreach (var c in comps)
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
+                    else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
+                }
+            }
+        }
+    }
+
+    static void Mark(SceneObject o, List<(SceneObject, bool)> changed)
+    {
         var parent = o.Transform.parent;
         bool now = o.activeSelf && (parent is null || parent.Object.activeInHierarchy) && o.Scene.IsLoaded;
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
-        var comps = o.components.ToArray();
-        if (now)
-        {
-            foreach (var c in comps)
-            {
-                if (!o.activeInHierarchy || o.IsDestroyed) return;
-                if (!c.IsDestroyed) ActivateComponent(c);
-            }
-        }
-        else
-        {
-            foreach (var c in comps)
-            {
-                if (c.IsDestroyed) continue;
-                if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
-                else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
-            }
-        }
-        foreach (var child in o.Transform.children.ToArray())
-        {
-            if (o.IsDestroyed || o.activeInHierarchy != now) return;
-            Refresh(child.Object);
-        }
+        changed.Add((o, now));
+        foreach (var child in o.Transform.children) Mark(child.Object, changed);
     }
 
     internal static void ActivateComponent(Component c)
@@ -233,6 +250,7 @@ public static class Runtime
             case Transform t: Log.Error($"Can't destroy the transform of {t.Name}; destroy its object instead"); return;
             case Component c: DestroyComponent(c, detach: true); return;
             case SceneObject o: DestroyObject(o); return;
+            case Resources.Asset a: a.MarkDestroyed(); return;
         }
     }
 

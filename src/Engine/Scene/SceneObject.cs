@@ -35,7 +35,7 @@ public sealed class SceneObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Scene = Runtime.ActiveScene;
+        Scene = Runtime.Dormant;
     }
 
     public override string Name { get => name; set => name = value ?? ""; }
@@ -64,6 +64,9 @@ public sealed class SceneObject : EngineObject
 
     /// Hidden service objects are left out of finds by tag and of scene roots listings.
     public bool Hidden { get; set; }
+
+    /// The object's save-key number from its scene file (0: none); unique within a scene.
+    public int SaveKey { get; set; }
 
     /// The object's transform: pose, parent and children.
     public Transform Transform { get; }

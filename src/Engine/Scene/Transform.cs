@@ -10,6 +10,8 @@ public sealed class Transform : Component
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     internal Transform? parent;
+    /// Rises whenever any transform changes its parent (the interface's cached sizes depend on the tree).
+    internal static int TreeVersion;
     internal readonly List<Transform> children = new();
 
     bool dirty = true;
@@ -18,6 +20,9 @@ public sealed class Transform : Component
 
     /// Rises on every change of the world pose (own or through a parent); physics and rendering watch it.
     public int PoseVersion { get; private set; }
+
+    /// Rises whenever any transform's world pose changes, so that watchers can skip a pass when nothing moved.
+    public static int AnyPoseVersion { get; private set; }
 
     public Transform? Parent { get => parent; set => SetParent(value, true); }
 
@@ -120,6 +125,7 @@ public sealed class Transform : Component
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         Detach();
+        TreeVersion++;
         parent = newParent;
         if (newParent is null) Object.Scene.AddRoot(Object);
         else
@@ -188,7 +194,7 @@ public sealed class Transform : Component
         return false;
     }
 
-    void Changed() => MarkDirty();
+    void Changed() { AnyPoseVersion++; MarkDirty(); }
 
     void MarkDirty()
     {

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Fallow.Desktop.Rendering;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Fallow.Desktop;
+
+/// The window and its frame. One frame: parts read devices; the engine runs its frame (the render module draws
+/// every camera into its texture or the screen buffer); parts hand results to devices; then on the window:
+/// the screen buffer scaled up, the painters over it, screenshots, and the swap.
+public sealed class DesktopHost : IDisposable
+{
+    public const int StartWidth = 1280, StartHeight = 720;
+
+    readonly LaunchOptions options;
+    readonly List<IDesktopPart> parts = new();
+    RaylibRenderer? renderer;
+    DesktopFrame? frame;
+    int appliedTargetFps = int.MinValue, appliedVsync = -1;
+
+    public DesktopHost(LaunchOptions options) => this.options = options;
+
+    /// The desktop parts in frame order. Each joins here with one line.
+    void AddParts()
+    {
+        var input = new RaylibInput(options.Touch);
+        parts.Add(new DesktopPart { BeforeFrame = _ => input.Poll() });
+        var audio = new RaylibAudio();
+        parts.Add(new DesktopPart { AfterFrame = _ => audio.Update(), Stop = audio.Dispose });
+        parts.Add(new UiPainter());
+    }
+
+    /// Opens the window, runs until it closes or the frame count is reached; returns the exit code.
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Quality.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, "Fallow");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Fallow could not open its window.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.FullScreen) Raylib.ToggleFullscreen();
+
+        renderer = new RaylibRenderer();
+        RenderModule.Backend = renderer;
+        Screen.HostApplies = true;
+        ReportScreen();
+        frame = new DesktopFrame(options, renderer);
+
+        if (options.DataDir is { } data) Files.UsePersistentFolder(data);
+        Log.OpenDataFolderFile();
+        if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
+        EngineModules.AddDefaults();
+        StartHooks.Include(typeof(DesktopHost).Assembly);
+        Fallow.Game.GameAssembly.Include();
+        EngineLoop.Start();
+        ReportScreen();
+        AddParts();
+        foreach (var p in parts) Guard(p, () => p.Start(frame));
+        LoadInputScript();
+        SceneLauncher.Load(options.Scene);
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int exitCode = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frame.Number == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            frame.RealDelta = delta;
+            ApplySettings();
+            ReportScreen();
+
+            foreach (var p in parts) Guard(p, () => p.BeforeFrame(frame));
+            EngineLoop.RunFrame(delta);
+            foreach (var p in parts) Guard(p, () => p.AfterFrame(frame));
+
+            frame.Number++;
+            bool last_ = options.Frames > 0 && frame.Number >= options.Frames;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            var buffer = renderer.ScreenBuffer;
+            if (buffer.Id != 0 && renderer.ScreenDrawn)
+                Raylib.DrawTexturePro(buffer.Texture, new Rectangle(0, 0, buffer.Texture.Width, -buffer.Texture.Height),
+                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+            foreach (var p in parts) Guard(p, () => p.Paint(frame));
+            Rlgl.DrawRenderBatchActive();
+            foreach (var path in Screenshot.Pending) CaptureScreen(path);
+            Screenshot.Pending.Clear();
+            if (last_ && options.ScreenshotPath is { } shot && !CaptureScreen(Path.GetFullPath(shot))) exitCode = 1;
+            Raylib.EndDrawing();
+
+            if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
+        }
+        return exitCode;
+    }
+
+    /// Reads the screen now (after the painters) into a PNG.
+    static unsafe bool CaptureScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null) { Log.Error($"Can't read the screen for {path}"); return false; }
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var px = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            bool ok = Screenshot.WritePng(path, img.Width, img.Height, px);
+            if (ok) Log.Info($"Screenshot {path}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    void ApplySettings()
+    {
+        if (Screen.PendingResolution is { } res)
+        {
+            if (Raylib.IsWindowFullscreen() != (Screen.PendingFullScreen ?? Screen.FullScreen)) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(res.Width, res.Height);
+        }
+        else if (Screen.PendingFullScreen is { } full && Raylib.IsWindowFullscreen() != full) Raylib.ToggleFullscreen();
+        Screen.ClearPending();
+
+        int vsync = Quality.VSyncCount > 0 ? 1 : 0;
+        if (vsync != appliedVsync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+        int fps = Quality.VSyncCount > 0 ? 0 : Math.Max(0, Quality.TargetFrameRate);
+        if (fps != appliedTargetFps) { Raylib.SetTargetFPS(fps); appliedTargetFps = fps; }
+    }
+
+    void ReportScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var display = new Resolution(Math.Max(1, Raylib.GetMonitorWidth(monitor)), Math.Max(1, Raylib.GetMonitorHeight(monitor)), Raylib.GetMonitorRefreshRate(monitor));
+        Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(), display.RefreshRate, display);
+        DeviceInfo.ScreenWidth = display.Width; DeviceInfo.ScreenHeight = display.Height;
+        if (frame is not null) { frame.Width = Screen.Width; frame.Height = Screen.Height; }
+    }
+
+    void LoadInputScript()
+    {
+        if (options.InputScriptPath is not { } path) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Can't read the input script {path}: {e.Message}");
+            return;
+        }
+        InputScript.Parse(text, Path.GetFileName(path)).Play();
+    }
+
+    static void Guard(IDesktopPart part, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error($"Desktop part {part.GetType().Name} failed: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in parts) Guard(p, p.Stop);
+        EngineLoop.Stop();
+        RenderModule.Backend = null!;
+        Screen.HostApplies = false;
+        renderer?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,24 @@
+using Fallow.Desktop.Demo;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Desktop;
+
+/// Loads the scene the command line names.
+internal static class SceneLauncher
+{
+    /// Scenes built in code, for checks of the desktop itself.
+    static readonly Dictionary<string, Action> builtIn = new(StringComparer.Ordinal)
+    {
+        ["RenderDemo"] = RenderDemo.Build,
+        ["UiDemo"] = UiDemo.Build,
+    };
+
+    public static void Load(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) name = "RenderDemo";   // until the main menu exists
+        if (Scenes.Exists(name)) { Scenes.Load(name); return; }
+        if (builtIn.TryGetValue(name, out var build)) { build(); return; }
+        Log.Error($"Scene \"{name}\" was not found");
+    }
+}

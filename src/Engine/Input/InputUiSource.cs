@@ -1,0 +1,46 @@
+using Fallow.Engine.UI.Events;
+
+namespace Fallow.Engine.Input;
+
+/// Feeds the interface from the input layer: the mouse (or, with the mouse acting as a touch, the touches),
+/// the wheel, typed text and the editing keys with key repeat. The desktop installs it as the interface's
+/// input source; tests that drive the interface through the input layer install it too.
+public sealed class InputUiSource : IUiInputSource
+{
+    static readonly (Key Key, EditKeys Edit)[] EditMap =
+    {
+        (Key.Backspace, EditKeys.Backspace), (Key.Delete, EditKeys.Delete),
+        (Key.LeftArrow, EditKeys.Left), (Key.RightArrow, EditKeys.Right),
+        (Key.Home, EditKeys.Home), (Key.End, EditKeys.End),
+        (Key.Return, EditKeys.Enter), (Key.KeypadEnter, EditKeys.Enter), (Key.Escape, EditKeys.Escape),
+    };
+
+    /// Makes the input layer the interface's input source.
+    public static void Install() => UI.UiSystem.InputSource = new InputUiSource();
+
+    public void Read(UiInputFrame f)
+    {
+        f.MousePresent = true;
+        f.MousePosition = InputState.MousePosition;
+        f.LeftHeld = InputState.Held(Key.Mouse0);
+        f.RightHeld = InputState.Held(Key.Mouse1);
+        f.MiddleHeld = InputState.Held(Key.Mouse2);
+        f.Scroll = InputState.Scroll;
+        f.TouchMode = InputState.MouseActsAsTouch;
+        foreach (var t in InputState.Touches)
+            f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = Map(t.Phase) });
+        if (InputState.TypedText.Length > 0) f.Typed.Append(InputState.TypedText);
+        var keys = EditKeys.None;
+        foreach (var (key, edit) in EditMap) if (InputState.Repeated(key)) keys |= edit;
+        f.Keys = keys;
+    }
+
+    static UI.Events.TouchPhase Map(TouchPhase p) => p switch
+    {
+        TouchPhase.Began => UI.Events.TouchPhase.Began,
+        TouchPhase.Moved => UI.Events.TouchPhase.Moved,
+        TouchPhase.Stationary => UI.Events.TouchPhase.Stationary,
+        TouchPhase.Ended => UI.Events.TouchPhase.Ended,
+        _ => UI.Events.TouchPhase.Canceled,
+    };
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Fallow.Engine.Scene;
+using Jitter2.Collision.Shapes;
+
+namespace Fallow.Engine.Physics;
+
+/// A box collider: a centre and a full size in the object's local space (scaled by the transform).
+public sealed class BoxCollider : Collider
+{
+    [Designer] Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (!CheckFinite(value, "size")) return;
+            if (value.X < 0 || value.Y < 0 || value.Z < 0) { Platform.Log.Error($"{DisplayText}: size must be 0 or more: {value}"); return; }
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    public override Bounds Bounds => LocalBoxToWorld(Center, size * 0.5f);
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
+        into.Add(Place(new BoxShape(s.X, s.Y, s.Z), relPos, relRot, Center * scale, Quaternion.Identity));
+    }
+
+    public override void AppendTriangles(List<Vector3> vertices, List<int> indices)
+        => Primitives.AppendBox(vertices, indices, ObjectMatrix, Center, size * 0.5f);
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fallow.Engine.Physics;
+
+/// A solid or trigger shape in the physics world. It takes part while it is enabled and its object is active;
+/// it lies on its object's layer. A collider on an object with a rigid body (on itself or a parent) moves with
+/// that body; any other collider is static and follows its transform when game code moves it.
+public abstract class Collider : Behaviour
+{
+    [Designer] bool isTrigger;
+    [Designer] Vector3 center;                   // local offset of the shape's centre
+
+    /// A trigger reports overlaps (ITriggerListener) and never blocks.
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (value && this is CharacterController) { Log.Error($"A character controller can't be a trigger: {DisplayText}"); return; }
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (joined) PhysicsWorld.Current.TriggerFlagChanged(this);
+        }
+    }
+
+    /// Centre of the shape in the object's local space.
+    public Vector3 Center
+    {
+        get => center;
+        set { if (!CheckFinite(value, "centre")) return; center = value; ShapeChanged(); }
+    }
+
+    /// The rigid body this collider moves with, or null for a static collider.
+    public RigidBody? AttachedRigidBody => attached;
+
+    /// The physics layer (the object's).
+    public int Layer => Object.Layer;
+
+    /// Whether the collider is in the physics world now (enabled, on an active object).
+    public bool InWorld => joined;
+
+    /// World-space box around the collider.
+    public abstract Bounds Bounds { get; }
+
+    /// The point of the collider nearest to the given point; the point itself when it is inside.
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        if (!JitterMath.Finite(point)) { Log.Error($"ClosestPoint with a point that is not a number: {point}"); return point; }
+        if (!joined) return Bounds.ClosestPoint(point);
+        PhysicsWorld.Current.EnsureSynced();
+        var body = HostBody!;
+        var p = SupportPrimitives.CreatePoint();
+        var jp = point.J();
+        var ori = body.Orientation; var pos = body.Position;
+        var identity = JQuaternion.Identity;
+        float best = float.MaxValue; Vector3 result = point;
+        foreach (var s in shapes)
+        {
+            if (!Jitter2.Collision.NarrowPhase.Distance(p, s, identity, ori, jp, pos, out _, out var pB, out _, out float d)) return point;
+            if (d < best) { best = d; result = pB.N(); }
+        }
+        return result;
+    }
+
+    /// A ray against this collider alone (triggers included); a ray starting inside it misses.
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (!Physics.CheckRay(origin, direction, maxDistance, "Collider.Raycast")) return false;
+        if (!joined) return false;
+        PhysicsWorld.Current.EnsureSynced();
+        var dir = Vector3.Normalize(direction).J();
+        var o = origin.J();
+        float best = float.MaxValue; RigidBodyShape? bestShape = null; JVector bestN = default;
+        foreach (var s in shapes)
+            if (s.RayCast(o, dir, out var n, out float l) && l > 0 && l < best && l <= maxDistance) { best = l; bestShape = s; bestN = n; }
+        if (bestShape is null) return false;
+        hit = Physics.MakeHit(this, bestShape, origin + Vector3.Normalize(direction) * best, bestN.N(), best);
+        return true;
+    }
+
+    /// Appends this collider's surface as world-space triangles (indices into vertices, three per triangle).
+    public abstract void AppendTriangles(List<Vector3> vertices, List<int> indices);
+
+    // ---- engine side
+
+    internal bool joined;
+    internal RigidBody? attached;             // host rigid body, when attached
+    internal JBody? ownBody;                  // own static (or controller's kinematic) body when not attached
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal int syncedVersion = -1;
+    internal Vector3 syncedScale;
+    internal int queryStamp;                  // de-duplicates a collider's many shapes within one query
+    internal int contactPairs;                // live contact pairs involving this collider
+
+    /// The body the collider's shapes hang on.
+    internal JBody? HostBody => attached != null ? attached!.body : ownBody;
+
+    /// Moves with a rigid body or is a character controller: static pairs never produce trigger events.
+    internal bool Moves => attached != null || this is CharacterController;
+
+    /// Builds the Jitter shapes in host space, given this collider's object pose relative to the host and its scale.
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale);
+
+    /// Volume-weighted centre of the convex shapes in host space (for the body's centre of mass).
+    internal virtual bool ContributesMass => true;
+
+    private protected override void EngineEnable() => PhysicsWorld.Current.Join(this);
+    private protected override void EngineDisable() => PhysicsWorld.Current.Leave(this);
+    private protected override void EngineDestroy() => PhysicsWorld.Current.Leave(this);
+
+    /// Rebuilds the shapes after a size change.
+    protected void ShapeChanged() { if (joined) PhysicsWorld.Current.Rebuild(this); }
+
+    /// Refuses a value that is not a number, with an error line.
+    protected bool CheckFinite(Vector3 v, string what)
+    {
+        if (JitterMath.Finite(v)) return true;
+        Log.Error($"{DisplayText}: {what} must be a number: {v}");
+        return false;
+    }
+
+    /// Refuses a negative or not-a-number size, with an error line.
+    protected bool CheckSize(float v, string what)
+    {
+        if (float.IsFinite(v) && v >= 0) return true;
+        Log.Error($"{DisplayText}: {what} must be 0 or more: {v}");
+        return false;
+    }
+
+    /// Wraps a shape placed at a local centre and rotation of the collider's object into host space.
+    internal ColliderShape Place(RigidBodyShape inner, Vector3 relPos, Quaternion relRot, Vector3 localCentre, Quaternion localRot)
+    {
+        var t = relPos + Vector3.Transform(localCentre, relRot);
+        var r = Quaternion.Normalize(relRot * localRot);
+        return new ColliderShape(this, inner, t.J(), r.JM());
+    }
+
+    /// Local-to-world of the collider's object.
+    internal Matrix4x4 ObjectMatrix => Transform.LocalToWorld;
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// World box of a local box given by its centre and half size, under the object's full transform.
+    internal Bounds LocalBoxToWorld(Vector3 localCentre, Vector3 half)
+    {
+        var m = ObjectMatrix;
+        var c = Vector3.Transform(localCentre, m);
+        var ax = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * half.X;
+        var ay = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * half.Y;
+        var az = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * half.Z;
+        return new Bounds(c, (ax + ay + az) * 2f);
+    }
+}

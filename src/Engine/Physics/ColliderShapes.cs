@@ -1,0 +1,70 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fallow.Engine.Physics;
+
+/// A convex shape of a collider, placed in its host body's space; carries the collider it belongs to.
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation) : base(shape, translation, rotation) => Owner = owner;
+}
+
+/// One triangle of a mesh or terrain collider. Rays are tested here on both faces, because the library's own
+/// triangle ray test misses rays that run straight along an axis (a ground ray straight down, for one).
+internal sealed class ColliderTriangle : TriangleShape
+{
+    public readonly Collider Owner;
+    readonly JVector a, b, c;
+
+    public ColliderTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        Owner = owner;
+        var t = mesh.Indices[index];
+        a = mesh.Vertices[t.IndexA]; b = mesh.Vertices[t.IndexB]; c = mesh.Vertices[t.IndexC];
+    }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        var e1 = b - a; var e2 = c - a;
+        var p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t <= 0f) return false;
+        var n = JVector.Cross(e1, e2);
+        n = JVector.Normalize(n);
+        if (JVector.Dot(n, direction) > 0) n = -n;
+        normal = n;
+        lambda = t;
+        return true;
+    }
+
+    /// Barycentric weights (of b and c) of a local point on the triangle's plane.
+    public (float U, float V) Barycentric(JVector local)
+    {
+        var e1 = b - a; var e2 = c - a; var p = local - a;
+        float d00 = JVector.Dot(e1, e1), d01 = JVector.Dot(e1, e2), d11 = JVector.Dot(e2, e2);
+        float d20 = JVector.Dot(p, e1), d21 = JVector.Dot(p, e2);
+        float den = d00 * d11 - d01 * d01;
+        if (MathF.Abs(den) < 1e-20f) return (0, 0);
+        return ((d11 * d20 - d01 * d21) / den, (d00 * d21 - d01 * d20) / den);
+    }
+
+    public static Collider? OwnerOf(IDynamicTreeProxy? p) => p switch
+    {
+        ColliderShape s => s.Owner,
+        ColliderTriangle t => t.Owner,
+        _ => null,
+    };
+}

@@ -1,0 +1,11 @@
+namespace Fallow.Engine.Physics;
+
+/// Which sides of a character controller touched something during its last move.
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}

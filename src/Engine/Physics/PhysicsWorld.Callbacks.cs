@@ -1,0 +1,278 @@
+using System.Numerics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fallow.Engine.Physics;
+
+// Triggers and contacts: found after each step, delivered to the behaviours once the world is settled.
+internal sealed partial class PhysicsWorld
+{
+    enum EventKind { TriggerEnter, TriggerStay, TriggerExit, ContactBegin, ContactEnd }
+
+    readonly struct PendingEvent
+    {
+        public readonly EventKind Kind;
+        public readonly Collider Receiver;
+        public readonly SceneObject? BodyObject;   // the receiver's rigid body object, when other than its own
+        public readonly Collider Other;
+        public readonly Contact? Contact;
+        public PendingEvent(EventKind kind, Collider receiver, Collider other, Contact? contact)
+            : this(kind, receiver, BodyObjectOf(receiver), other, contact) { }
+
+        public PendingEvent(EventKind kind, Collider receiver, SceneObject? bodyObject, Collider other, Contact? contact)
+        {
+            Kind = kind; Receiver = receiver; Other = other; Contact = contact; BodyObject = bodyObject;
+        }
+    }
+
+    /// The rigid body's object of a collider when it is not the collider's own (it hears that collider too).
+    static SceneObject? BodyObjectOf(Collider c)
+    {
+        var rb = c.attached;
+        return rb != null && !ReferenceEquals(rb!.Object, c.Object) ? rb.Object : null;
+    }
+
+    /// A trigger overlap, with the body objects as they were when it was last seen, so that the exit reaches
+    /// the same listeners as the enter even after a collider left its body.
+    readonly struct TriggerPair
+    {
+        public readonly Collider A, B;
+        public readonly SceneObject? ABody, BBody;
+        public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
+    }
+
+    readonly List<PendingEvent> pending = new();
+    readonly List<PendingEvent> delivering = new();
+
+    // trigger pairs of the last step and of this one
+    Dictionary<long, TriggerPair> triggerPairs = new(), nextTriggerPairs = new();
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
+
+    // contact events recorded during the step (possibly on worker threads)
+    readonly struct RawContact
+    {
+        public readonly bool Begin; public readonly Arbiter Arbiter; public readonly ulong Key1, Key2;
+        public RawContact(bool begin, Arbiter a, ulong k1, ulong k2) { Begin = begin; Arbiter = a; Key1 = k1; Key2 = k2; }
+    }
+    readonly List<RawContact> rawContacts = new();
+    readonly object rawLock = new();
+    readonly Dictionary<long, int> contactCounts = new();
+
+    void ResetCallbacks()
+    {
+        pending.Clear(); delivering.Clear(); triggerPairs.Clear(); nextTriggerPairs.Clear();
+        lock (rawLock) rawContacts.Clear();
+        contactCounts.Clear();
+    }
+
+    void Subscribe(JBody b)
+    {
+        b.BeginCollide += a => Record(b, a, true);
+        b.EndCollide += a => Record(b, a, false);
+    }
+
+    void Record(JBody from, Arbiter a, bool begin)
+    {
+        // both bodies raise the event; keep it once
+        if (!ReferenceEquals(from, a.Body1)) return;
+        ref var data = ref a.Handle.Data;
+        var raw = new RawContact(begin, a, data.Key.Key1, data.Key.Key2);
+        lock (rawLock) rawContacts.Add(raw);
+    }
+
+    void BeginStepEvents() { lock (rawLock) rawContacts.Clear(); }
+
+    void ProcessContacts()
+    {
+        if (rawContacts.Count == 0) return;
+        foreach (var raw in rawContacts)
+        {
+            if (!shapeOwners.TryGetValue(raw.Key1, out var a) || !shapeOwners.TryGetValue(raw.Key2, out var b)) continue;
+            if (!a.joined || !b.joined) continue;
+            long key = PairKey(a, b);
+            contactCounts.TryGetValue(key, out int n);
+            if (raw.Begin)
+            {
+                contactCounts[key] = n + 1;
+                if (n > 0) continue;
+                a.contactPairs++; b.contactPairs++;
+                var points = ReadPoints(raw, a);
+                var va = VelocityOf(a); var vb = VelocityOf(b);
+                pending.Add(new PendingEvent(EventKind.ContactBegin, a, b, new Contact(a, b, va - vb, points)));
+                pending.Add(new PendingEvent(EventKind.ContactBegin, b, a, new Contact(b, a, vb - va, Flip(points))));
+            }
+            else
+            {
+                if (n <= 0) continue;
+                if (n > 1) { contactCounts[key] = n - 1; continue; }
+                contactCounts.Remove(key);
+                a.contactPairs--; b.contactPairs--;
+                pending.Add(new PendingEvent(EventKind.ContactEnd, a, b, new Contact(a, b, VelocityOf(a) - VelocityOf(b), Array.Empty<ContactPoint>())));
+                pending.Add(new PendingEvent(EventKind.ContactEnd, b, a, new Contact(b, a, VelocityOf(b) - VelocityOf(a), Array.Empty<ContactPoint>())));
+            }
+        }
+        rawContacts.Clear();
+    }
+
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c.attached != null) return c.attached!.preStepVelocity;
+        if (c is CharacterController cc) return cc.Velocity;
+        return Vector3.Zero;
+    }
+
+    /// Contact points of the arbiter with normals pointing towards collider a.
+    ContactPoint[] ReadPoints(in RawContact raw, Collider a)
+    {
+        var arb = raw.Arbiter;
+        ref var data = ref arb.Handle.Data;
+        if (data.Key.Key1 != raw.Key1 || data.Key.Key2 != raw.Key2) return Array.Empty<ContactPoint>();
+        var body1 = arb.Body1;
+        bool aIsFirst = shapeOwners.TryGetValue(raw.Key1, out var first) && ReferenceEquals(first, a);
+        var list = new List<ContactPoint>(4);
+        uint mask = data.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            var c = i switch { 0 => data.Contact0, 1 => data.Contact1, 2 => data.Contact2, _ => data.Contact3 };
+            var p = (body1.Position + c.RelativePosition1).N();
+            // the library's normal points from the first shape towards the second
+            var n = c.Normal.N();
+            list.Add(new ContactPoint(p, aIsFirst ? -n : n));
+        }
+        return list.ToArray();
+    }
+
+    static ContactPoint[] Flip(ContactPoint[] points)
+    {
+        var r = new ContactPoint[points.Length];
+        for (int i = 0; i < points.Length; i++) r[i] = new ContactPoint(points[i].Point, -points[i].Normal);
+        return r;
+    }
+
+    /// Forgets the contacts of a collider leaving the world (its body and shapes are gone).
+    void DropContacts(Collider c)
+    {
+        if (c.contactPairs <= 0) { c.contactPairs = 0; return; }
+        var dead = new List<long>();
+        int id = c.InstanceId;
+        foreach (var key in contactCounts.Keys)
+            if ((int)(key >> 32) == id || (int)(uint)key == id) dead.Add(key);
+        foreach (var k in dead) contactCounts.Remove(k);
+        c.contactPairs = 0;
+    }
+
+    // ---- triggers
+
+    void UpdateTriggers()
+    {
+        nextTriggerPairs.Clear();
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var t = triggers[ti];
+            if (!t.joined || t.shapes.Count == 0) continue;
+            var tb = t.HostBody;
+            if (tb is null) continue;
+            var box = WorldBox(t, tb);
+            candidates.Clear();
+            Tree.Query(candidates, box);
+            foreach (var proxy in candidates)
+            {
+                var c = OwnerOf(proxy);
+                if (c == null || ReferenceEquals(c, t) || !c.joined) continue;
+                if (!t.Moves && !c.Moves) continue;
+                long key = PairKey(t, c);
+                if (nextTriggerPairs.ContainsKey(key)) continue;
+                if (!MayTouch(t, c)) continue;
+                var cs = (RigidBodyShape)proxy;
+                var cb = cs.RigidBody;
+                if (cb is null) continue;
+                foreach (var ts in t.shapes)
+                {
+                    if (!Overlapping(ts, tb, cs, cb)) continue;
+                    nextTriggerPairs[key] = new TriggerPair(t, c);
+                    break;
+                }
+            }
+        }
+        foreach (var (key, pair) in nextTriggerPairs)
+        {
+            var kind = triggerPairs.Remove(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            pending.Add(new PendingEvent(kind, pair.A, pair.ABody, pair.B, null));
+            pending.Add(new PendingEvent(kind, pair.B, pair.BBody, pair.A, null));
+        }
+        // what is left of the last step's pairs ended: moved apart, disabled, deactivated or destroyed
+        foreach (var (_, pair) in triggerPairs)
+        {
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.ABody, pair.B, null));
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.BBody, pair.A, null));
+        }
+        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+        nextTriggerPairs.Clear();
+    }
+
+    static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)
+    {
+        try { return Jitter2.Collision.NarrowPhase.Overlap(a, b, ab.Orientation, bb.Orientation, ab.Position, bb.Position); }
+        catch (Exception) { return false; }
+    }
+
+    static JBoundingBox WorldBox(Collider c, JBody body)
+    {
+        var ori = body.Orientation; var pos = body.Position;
+        c.shapes[0].CalculateBoundingBox(ori, pos, out var box);
+        for (int i = 1; i < c.shapes.Count; i++)
+        {
+            c.shapes[i].CalculateBoundingBox(ori, pos, out var b);
+            box = JBoundingBox.CreateMerged(box, b);
+        }
+        return box;
+    }
+
+    /// Whether the two colliders overlapped as triggers at the last step.
+    internal bool TriggerOverlaps(Collider a, Collider b) => triggerPairs.ContainsKey(PairKey(a, b));
+
+    // ---- delivery
+
+    void DeliverEvents()
+    {
+        if (pending.Count == 0) return;
+        delivering.Clear();
+        delivering.AddRange(pending);
+        pending.Clear();
+        foreach (var e in delivering)
+        {
+            if (e.Receiver.IsAttached) Deliver(e.Receiver.Object, e);
+            if (e.BodyObject != null) Deliver(e.BodyObject, e);
+        }
+        delivering.Clear();
+    }
+
+    static void Deliver(SceneObject o, in PendingEvent e)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || c is not Behaviour) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter: if (c is ITriggerListener t1) t1.TriggerEntered(e.Other); break;
+                    case EventKind.TriggerStay: if (c is ITriggerListener t2) t2.TriggerStaying(e.Other); break;
+                    case EventKind.TriggerExit: if (c is ITriggerListener t3) t3.TriggerExited(e.Other); break;
+                    case EventKind.ContactBegin: if (c is IContactListener c1) c1.ContactBegan(e.Contact!); break;
+                    case EventKind.ContactEnd: if (c is IContactListener c2) c2.ContactEnded(e.Contact!); break;
+                }
+            }
+            catch (Exception ex) { Log.Error($"{c.DisplayText}: {ex}"); }
+            if (o.IsDestroyed) return;
+        }
+    }
+}

@@ -1,0 +1,599 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fallow.Engine.Physics;
+
+/// The physics facility: owns the library's world, keeps it in step with the scene's colliders, rigid bodies
+/// and joints, runs the simulation after the behaviours' physics-step callbacks and then delivers trigger and
+/// contact callbacks. One per process; engine start resets it.
+internal sealed partial class PhysicsWorld : IEngineModule
+{
+    public static PhysicsWorld Current { get; } = new();
+
+    World world;
+    readonly CollisionFilter filter;
+
+    // settings (reset at engine start)
+    internal Vector3 gravity = new(0, -9.81f, 0);
+    internal bool multiThreaded;
+    internal bool deterministic;
+
+    readonly List<Collider> statics = new();        // colliders with a body of their own (static, controllers)
+    readonly List<RigidBody> bodies = new();
+    readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
+    readonly List<Collider> triggers = new();
+    readonly List<CharacterJoint> joints = new();
+    readonly List<RigidBody> dirtyBodies = new();
+    internal readonly HashSet<long> ignoredPairs = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    int syncedAnyPose = int.MinValue;
+    int stamp;
+
+    PhysicsWorld()
+    {
+        filter = new CollisionFilter(this);
+        world = NewWorld();
+        SceneObject.LayerChanged += LayerChanged;
+    }
+
+    internal World World => world;
+    internal DynamicTree Tree => world.DynamicTree;
+
+    World NewWorld()
+    {
+        var w = new World
+        {
+            Gravity = gravity.J(),
+            BroadPhaseFilter = filter,
+            NarrowPhaseFilter = filter,
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+        };
+        return w;
+    }
+
+    /// Next stamp for de-duplicating colliders within one query.
+    internal int NextStamp() => ++stamp;
+
+    // ---- module
+
+    void IEngineModule.Reset()
+    {
+        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); }
+        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; }
+        statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
+        ignoredPairs.Clear(); shapeOwners.Clear();
+        ResetCallbacks();
+        toWake.Clear();
+        Layers.Reset();
+        gravity = new Vector3(0, -9.81f, 0);
+        multiThreaded = false;
+        deterministic = false;
+        Physics.QueriesHitTriggers = true;
+        try { world.Dispose(); } catch (Exception e) { Log.Error($"Physics world cleanup failed: {e.Message}"); }
+        world = NewWorld();
+        syncedAnyPose = int.MinValue;
+    }
+
+    void IEngineModule.Simulate(float step) => Step(step);
+
+    void IEngineModule.Shutdown() { }
+
+    internal void SetGravity(Vector3 g) { gravity = g; world.Gravity = g.J(); foreach (var b in bodies) if (b.body is not null) Wake(b.body); }
+    internal void SetDeterministic(bool on) { deterministic = on; world.SolveMode = on ? SolveMode.Deterministic : SolveMode.Regular; }
+
+    // ---- joining and leaving
+
+    internal void Join(Collider c)
+    {
+        if (c.joined || c.IsDestroyed) return;
+        c.joined = true;
+        var rb = c is CharacterController ? null : FindBody(c.Transform);
+        if (rb != null) Attach(c, rb!);
+        else CreateOwnBody(c);
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    internal void Leave(Collider c)
+    {
+        if (!c.joined) return;
+        c.joined = false;
+        if (c.IsTrigger) triggers.Remove(c);
+        Detach(c);
+        DropContacts(c);
+    }
+
+    void Attach(Collider c, RigidBody rb)
+    {
+        c.attached = rb;
+        rb.colliders.Add(c);
+        MarkDirty(rb);
+    }
+
+    /// Takes the collider off whatever body holds it (its own or a rigid body's).
+    void Detach(Collider c)
+    {
+        if (c.attached != null)
+        {
+            var rb = c.attached!;
+            rb.colliders.Remove(c);
+            if (rb.body is not null) { foreach (var s in c.shapes) { rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); } MarkDirty(rb); }
+            c.attached = null;
+        }
+        else if (c.ownBody is not null)
+        {
+            var around = c.shapes.Count > 0 ? WorldBox(c, c.ownBody) : (JBoundingBox?)null;
+            foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            world.Remove(c.ownBody);
+            if (around.HasValue) WakeIn(around.Value);
+            c.ownBody = null;
+            statics.Remove(c);
+            if (c is TerrainCollider tc) terrains.Remove(tc);
+        }
+        c.shapes.Clear();
+    }
+
+    void CreateOwnBody(Collider c)
+    {
+        var t = c.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = c;
+        b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        b.Position = t.Position.J();
+        b.Orientation = t.Rotation.J();
+        Subscribe(b);
+        c.ownBody = b;
+        BuildOwn(c);
+        statics.Add(c);
+        if (c is TerrainCollider tc) terrains.Add(tc);
+    }
+
+    void BuildOwn(Collider c)
+    {
+        var b = c.ownBody!;
+        bool rebuilding = c.shapes.Count > 0;
+        if (rebuilding) WakeAround(c);
+        foreach (var s in c.shapes) { b.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); }
+        c.shapes.Clear();
+        var t = c.Transform;
+        c.syncedScale = t.LossyScale;
+        c.syncedVersion = t.PoseVersion;
+        try { c.BuildShapes(c.shapes, Vector3.Zero, Quaternion.Identity, c.syncedScale); }
+        catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
+        if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        if (rebuilding) WakeAround(c);
+    }
+
+    readonly List<IDynamicTreeProxy> wakeList = new();
+
+    readonly List<(JBody Body, int Steps)> toWake = new();
+
+    /// Wakes a body for long enough to move. A body woken once between steps could fall asleep again in the
+    /// very next step before gravity reached it (seen after its ground was removed), so it is woken again
+    /// before each of the next few steps.
+    internal void Wake(JBody b)
+    {
+        b.SetActivationState(true);
+        toWake.Add((b, 4));
+    }
+
+    internal void CancelWake(JBody b) => toWake.RemoveAll(w => ReferenceEquals(w.Body, b));
+
+    /// Wakes the sleeping bodies near a static collider that changes, moves or goes, so that they fall or
+    /// get pushed instead of hanging in the air.
+    void WakeAround(Collider c)
+    {
+        var b = c.HostBody;
+        if (b is null || c.shapes.Count == 0) return;
+        WakeIn(WorldBox(c, b));
+    }
+
+    void WakeIn(JBoundingBox box)
+    {
+        box = new JBoundingBox(box.Min - new JVector(0.1f), box.Max + new JVector(0.1f));
+        wakeList.Clear();
+        Tree.Query(wakeList, box);
+        foreach (var p in wakeList)
+            if (p is RigidBodyShape s && s.RigidBody is { } other && other.MotionType == MotionType.Dynamic)
+                Wake(other);
+    }
+
+    /// The nearest rigid body in the world on this transform or its parents.
+    static RigidBody? FindBody(Transform? t)
+    {
+        for (; t != null; t = t!.Parent)
+            foreach (var comp in t.Object.components)
+                if (comp is RigidBody rb && rb.body is not null && !rb.IsDestroyed) return rb;
+        return null;
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (!c.joined) return;
+        if (c.attached != null) MarkDirty(c.attached!);
+        else if (c.ownBody is not null) BuildOwn(c);
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
+        else triggers.Remove(c);
+        DropFilteredContacts(c.HostBody);
+        WakeColliders(c);
+    }
+
+    /// Wakes what a collider's change may set moving: its own body, or the bodies near a static collider.
+    internal void WakeColliders(Collider c)
+    {
+        if (!c.joined) return;
+        if (c.attached != null) { var b = c.attached!.body; if (b is not null) Wake(b); }
+        else WakeAround(c);
+    }
+
+    void LayerChanged(SceneObject o)
+    {
+        foreach (var comp in o.components)
+            if (comp is Collider c && c.joined) { DropFilteredContacts(c.HostBody); WakeColliders(c); }
+    }
+
+    /// The library keeps a contact it has once made even when the filter later refuses the pair; contacts that
+    /// the layers, an ignored pair or a trigger flag now forbid are removed here.
+    internal void DropFilteredContacts(JBody? body)
+    {
+        if (body is null || body.Contacts.Count == 0) return;
+        foreach (var arb in body.Contacts.ToArray())
+        {
+            ref var data = ref arb.Handle.Data;
+            if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+            if (a.IsTrigger || b.IsTrigger || !MayTouch(a, b)) world.Remove(arb);
+        }
+    }
+
+    internal void Join(RigidBody rb)
+    {
+        if (rb.body is not null || rb.IsDestroyed) return;
+        var t = rb.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = rb.UseGravity;
+        b.EnableCcd = rb.ContinuousDetection;
+        b.Position = t.Position.J();
+        b.Orientation = t.Rotation.J();
+        Subscribe(b);
+        rb.body = b;
+        rb.ApplyConstraints();
+        rb.stepStartPosition = t.Position; rb.stepStartRotation = t.Rotation;
+        bodies.Add(rb);
+        // colliders at or below this body whose nearest body it now is move onto it
+        foreach (var c in rb.Object.GetAllInChildren<Collider>())
+        {
+            if (!c.joined || c is CharacterController || ReferenceEquals(c.attached, rb)) continue;
+            if (!ReferenceEquals(FindBody(c.Transform), rb)) continue;
+            Detach(c);
+            DropContacts(c);
+            Attach(c, rb);
+        }
+        MarkDirty(rb);
+    }
+
+    internal void Leave(RigidBody rb)
+    {
+        if (rb.body is null) return;
+        foreach (var j in joints) if (ReferenceEquals(j.Body, rb) || ReferenceEquals(j.ConnectedBody, rb)) j.Release(world);
+        var cols = rb.colliders.ToArray();
+        rb.colliders.Clear();
+        foreach (var c in cols) { foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId); c.shapes.Clear(); c.attached = null; DropContacts(c); }
+        rb.preStepVelocity = Vector3.Zero;
+        world.Remove(rb.body);
+        rb.body = null;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        rb.dirty = false;
+        // the colliders go to the next body up, or become static
+        foreach (var c in cols)
+        {
+            if (!c.joined) continue;
+            c.joined = false;
+            bool trig = c.IsTrigger;
+            if (trig) triggers.Remove(c);
+            Join(c);
+        }
+    }
+
+    internal void MarkDirty(RigidBody rb)
+    {
+        if (rb.dirty || rb.body is null) return;
+        rb.dirty = true;
+        dirtyBodies.Add(rb);
+    }
+
+    void RebuildBody(RigidBody rb)
+    {
+        var b = rb.body!;
+        foreach (var c in rb.colliders) foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = rb.Transform;
+        var bodyPos = t.Position; var bodyRot = t.Rotation;
+        var inv = Quaternion.Inverse(bodyRot);
+        Vector3 com = Vector3.Zero;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var c in rb.colliders)
+            {
+                c.shapes.Clear();
+                var ct = c.Transform;
+                var relPos = Vector3.Transform(ct.Position - bodyPos, inv) - com;
+                var relRot = Quaternion.Normalize(inv * ct.Rotation);
+                try { c.BuildShapes(c.shapes, relPos, relRot, ct.LossyScale); }
+                catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
+            }
+            if (pass == 1) break;
+            // centre of mass of the convex shapes, so that the body turns about it
+            float total = 0; Vector3 sum = Vector3.Zero;
+            foreach (var c in rb.colliders)
+                if (c.ContributesMass)
+                    foreach (var s in c.shapes) { s.CalculateMassInertia(out _, out var sc, out float m); total += m; sum += sc.N() * m; }
+            var found = total > 0 ? sum / total : Vector3.Zero;
+            if (found.LengthSquared() < 1e-12f) break;
+            com = found;
+        }
+        rb.localCenterOfMass = com;
+        var all = new List<RigidBodyShape>();
+        foreach (var c in rb.colliders) { all.AddRange(c.shapes); foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c; }
+        if (all.Count > 0) b.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        SetMass(rb, b);
+        b.Position = (bodyPos + Vector3.Transform(com, bodyRot)).J();
+        b.Orientation = bodyRot.J();
+        rb.syncedVersion = t.PoseVersion;
+        rb.syncedScale = t.LossyScale;
+        if (rb.IsKinematic) { rb.stepStartPosition = b.Position.N(); rb.stepStartRotation = bodyRot; }
+        else
+        {
+            if (rb.pendingVelocity != Vector3.Zero) b.Velocity = rb.pendingVelocity.J();
+            if (rb.pendingAngular != Vector3.Zero) b.AngularVelocity = rb.ClampAngular(rb.pendingAngular).J();
+        }
+        rb.pendingVelocity = rb.pendingAngular = Vector3.Zero;
+        Wake(b);
+    }
+
+    static void SetMass(RigidBody rb, JBody b)
+    {
+        float total = 0;
+        var inertia = new JSymmetricMatrix();
+        foreach (var c in rb.colliders)
+            if (c.ContributesMass)
+                foreach (var s in c.shapes)
+                {
+                    s.CalculateMassInertia(out var i, out _, out float m);
+                    total += m;
+                    inertia = new JSymmetricMatrix(inertia.M11 + i.M11, inertia.M12 + i.M12, inertia.M13 + i.M13, inertia.M22 + i.M22, inertia.M23 + i.M23, inertia.M33 + i.M33);
+                }
+        float mass = rb.Mass;
+        if (total > 1e-12f)
+        {
+            float k = mass / total;
+            inertia = new JSymmetricMatrix(inertia.M11 * k, inertia.M12 * k, inertia.M13 * k, inertia.M22 * k, inertia.M23 * k, inertia.M33 * k);
+        }
+        else
+        {
+            // no solid shape: turn like a ball of half a metre
+            float i = 0.4f * mass * 0.25f;
+            inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        }
+        b.SetMassInertia(inertia, mass, false);
+    }
+
+    internal void AddJoint(CharacterJoint j) { if (!joints.Contains(j)) joints.Add(j); }
+    internal void RemoveJoint(CharacterJoint j) { j.Release(world); joints.Remove(j); }
+
+    // ---- keeping the world in step with the transforms
+
+    /// Brings shapes, joints and poses up to date with the scene; called before every query and step.
+    internal void EnsureSynced()
+    {
+        if (dirtyBodies.Count > 0)
+        {
+            var list = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            foreach (var rb in list)
+            {
+                rb.dirty = false;
+                if (rb.body is not null) RebuildBody(rb);
+            }
+        }
+        foreach (var j in joints) if (!j.Created) j.TryCreate(world);
+        // height fields change without telling anyone: compare their versions (there are few terrains)
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].Stale) BuildOwn(terrains[i]);
+        int any = Transform.AnyPoseVersion;
+        if (any == syncedAnyPose) return;
+        syncedAnyPose = any;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            if (t.PoseVersion == c.syncedVersion) continue;
+            c.syncedVersion = t.PoseVersion;
+            if (t.LossyScale != c.syncedScale) BuildOwn(c);
+            var b = c.ownBody!;
+            if (c is not CharacterController) WakeAround(c);
+            b.Position = t.Position.J();
+            b.Orientation = t.Rotation.J();
+            if (c is not CharacterController) WakeAround(c);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (t.PoseVersion == rb.syncedVersion) continue;
+            if (t.LossyScale != rb.syncedScale) { RebuildBody(rb); continue; }
+            rb.syncedVersion = t.PoseVersion;
+            var b = rb.body!;
+            var rot = t.Rotation;
+            b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
+            b.Orientation = rot.J();
+            if (!rb.IsKinematic) Wake(b);
+        }
+    }
+
+    int seenLayers = -1;
+
+    void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        EnsureSynced();
+        if (seenLayers != Layers.Version)
+        {
+            seenLayers = Layers.Version;
+            foreach (var rb in bodies) { DropFilteredContacts(rb.body); if (!rb.IsKinematic) Wake(rb.body!); }
+        }
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.IsKinematic)
+            {
+                var target = b.Position.N(); var targetRot = b.Orientation.N();
+                rb.kinematicMoving = target != rb.stepStartPosition || targetRot != rb.stepStartRotation;
+                if (rb.kinematicMoving)
+                {
+                    // rewind to last step's pose and let the solver carry the body there, so that it pushes
+                    b.Position = rb.stepStartPosition.J(); b.Orientation = rb.stepStartRotation.J();
+                    var v = (target - rb.stepStartPosition) / dt;
+                    b.Velocity = v.J();
+                    b.AngularVelocity = AngularStep(rb.stepStartRotation, targetRot, dt).J();
+                    rb.kinematicTarget = target; rb.kinematicTargetRotation = targetRot;
+                    rb.kinematicVelocity = v;
+                    b.SetActivationState(true);
+                }
+                else { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; rb.kinematicVelocity = Vector3.Zero; }
+                rb.preStepVelocity = rb.kinematicVelocity;
+                continue;
+            }
+            rb.UpdateDamping(dt);
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
+            if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; continue; }
+            var ang = b.AngularVelocity.N();
+            var clamped = rb.ClampAngular(ang);
+            if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
+            rb.preStepVelocity = b.Velocity.N();
+        }
+        BeginStepEvents();
+        for (int i = toWake.Count - 1; i >= 0; i--)
+        {
+            var (b, steps) = toWake[i];
+            if (b.IsValid) b.SetActivationState(true);
+            if (steps <= 1 || !b.IsValid) toWake.RemoveAt(i); else toWake[i] = (b, steps - 1);
+        }
+        try { world.Step(dt, multiThreaded); }
+        catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.kinematicMoving)
+                {
+                    b.Position = rb.kinematicTarget.J(); b.Orientation = rb.kinematicTargetRotation.J();
+                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                    rb.stepStartPosition = rb.kinematicTarget; rb.stepStartRotation = rb.kinematicTargetRotation;
+                }
+                continue;
+            }
+            if (!b.IsActive) continue;
+            var ang = b.AngularVelocity.N();
+            var clamped = rb.ClampAngular(ang);
+            if (clamped != ang) b.AngularVelocity = clamped.J();
+            var rot = Quaternion.Normalize(b.Orientation.N());
+            var pos = b.Position.N() - Vector3.Transform(rb.localCenterOfMass, rot);
+            if (!JitterMath.Finite(pos) || !JitterMath.Finite(rot))
+            {
+                Log.Error($"{rb.DisplayText}: the simulation produced a pose that is not a number; the body is put back");
+                b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)).J();
+                b.Orientation = t.Rotation.J();
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            t.SetPositionAndRotation(pos, rot);
+            rb.syncedVersion = t.PoseVersion;
+        }
+        UpdateTriggers();
+        ProcessContacts();
+        DeliverEvents();
+    }
+
+    static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0) d = -d;
+        float s = MathF.Sqrt(MathF.Max(0, 1 - d.W * d.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    // ---- queries over all colliders
+
+    /// Appends the world triangles of the static colliders (no rigid body, not controllers, not triggers) on
+    /// the layers of the mask.
+    internal void AppendStaticTriangles(List<Vector3> vertices, List<int> indices, int layerMask)
+    {
+        foreach (var c in statics)
+        {
+            if (c is CharacterController || c.IsTrigger || c.IsDestroyed) continue;
+            if ((layerMask & (1 << c.Object.Layer)) == 0) continue;
+            c.AppendTriangles(vertices, indices);
+        }
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy? p) => ColliderTriangle.OwnerOf(p);
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        int x = a.InstanceId, y = b.InstanceId;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    internal bool Ignored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    /// Whether two colliders may touch: layers collide and the pair is not ignored.
+    internal bool MayTouch(Collider a, Collider b)
+        => !ReferenceEquals(a, b) && Layers.Collide(a.Object.Layer, b.Object.Layer) && !Ignored(a, b);
+
+    /// The collision filter for the library: no response for triggers, layer pairs that don't collide and
+    /// ignored collider pairs. The library's triangle-edge filter is left out on purpose: with it a ball landing
+    /// on a vertex of a height field stayed 0.11 m deep in the ground for good.
+    sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        readonly PhysicsWorld owner;
+        public CollisionFilter(PhysicsWorld owner) => this.owner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
+            if (a == null || b == null) return true;
+            if (ReferenceEquals(a, b) || a.IsTrigger || b.IsTrigger) return false;
+            return owner.MayTouch(a, b);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = OwnerOf(shapeA); var b = OwnerOf(shapeB);
+            if (a != null && b != null)
+            {
+                if (a.IsTrigger || b.IsTrigger || !a.joined || !b.joined || !owner.MayTouch(a, b)) return false;
+            }
+            return true;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace Fallow.Engine.Platform;
+
+/// What the game knows of the machine it runs on, read from the real machine once at first use. The host sets
+/// what only it can know (the graphics device once a window is open, the screen size).
+public static class DeviceInfo
+{
+    static string? model;
+    static int? systemMemory;
+    static string? graphicsDevice;
+
+    /// The machine's maker and model ("LENOVO 20XW"), else the operating system's description.
+    public static string Model => model ??= ReadModel();
+
+    /// The graphics device's name: what the host reports once it has a drawing context, else the name of the
+    /// kernel's display driver, else "Unknown".
+    public static string GraphicsDeviceName
+    {
+        get => graphicsDevice ??= ReadGraphicsDriver();
+        set => graphicsDevice = string.IsNullOrWhiteSpace(value) ? null : value;
+    }
+
+    /// Graphics memory in megabytes; 0 until the host or the driver reports it.
+    public static int GraphicsMemorySize
+    {
+        get => graphicsMemory ??= ReadGraphicsMemory();
+        set => graphicsMemory = Math.Max(0, value);
+    }
+    static int? graphicsMemory;
+
+    /// Main memory in megabytes.
+    public static int SystemMemorySize => systemMemory ??= ReadSystemMemory();
+
+    /// Logical processors available to the game.
+    public static int ProcessorCount => Environment.ProcessorCount;
+
+    /// The operating system and its version.
+    public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// The screen (window) size in pixels; the host sets it when its window opens or changes; headless 1280×720.
+    public static int ScreenWidth { get; set; } = 1280;
+    public static int ScreenHeight { get; set; } = 720;
+
+    static string ReadModel()
+    {
+        string vendor = ReadLine("/sys/class/dmi/id/sys_vendor"), product = ReadLine("/sys/class/dmi/id/product_name");
+        string dmi = $"{vendor} {product}".Trim();
+        if (dmi.Length > 0) return dmi;
+        string tree = ReadLine("/proc/device-tree/model").TrimEnd('\0');
+        return tree.Length > 0 ? tree : OperatingSystem;
+    }
+
+    static int ReadSystemMemory()
+    {
+        foreach (var line in ReadAll("/proc/meminfo"))
+            if (line.StartsWith("MemTotal:", StringComparison.Ordinal)
+                && long.TryParse(line.AsSpan(9).Trim().TrimEnd("kB").Trim(), out long kb))
+                return (int)(kb / 1024);
+        return (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    }
+
+    static string ReadGraphicsDriver()
+    {
+        try
+        {
+            if (Directory.Exists("/sys/class/drm"))
+                foreach (var card in Directory.GetDirectories("/sys/class/drm", "card?").OrderBy(d => d, StringComparer.Ordinal))
+                    foreach (var line in ReadAll(Path.Combine(card, "device", "uevent")))
+                        if (line.StartsWith("DRIVER=", StringComparison.Ordinal)) return line[7..];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return "Unknown";
+    }
+
+    static int ReadGraphicsMemory()
+    {
+        string vram = ReadLine("/sys/class/drm/card0/device/mem_info_vram_total");
+        return long.TryParse(vram, out long bytes) ? (int)(bytes / (1024 * 1024)) : 0;
+    }
+
+    static string ReadLine(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path).Trim() : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
+    static string[] ReadAll(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Rendering;
+
+/// Where new particles start and which way they fly.
+public enum ParticleShape
+{
+    /// From a disc of shapeRadius, spreading up to shapeAngle degrees around the object's forward axis.
+    Cone,
+    /// From inside a ball of shapeRadius, outwards in every direction.
+    Sphere,
+    /// From the object's position, in every direction.
+    Point,
+}
+
+/// A number of particles let out at once, at a time since the start of each cycle.
+public struct ParticleBurst
+{
+    public float time;
+    public int count;
+    public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
+}
+
+/// Camera-facing particles: emitted over time and in bursts, flying with a start speed, growing and changing
+/// colour over their life. Simulated in game time (they freeze while the game is paused).
+public sealed class ParticleSystem : Renderer
+{
+    public float duration = 5f;            // seconds of one emission cycle
+    public bool looping = true;
+    public bool playOnWake = true;
+    public float startDelay;               // seconds before the first emission
+    public float lifetimeMin = 5f, lifetimeMax = 5f;
+    public float speedMin = 5f, speedMax = 5f;
+    public float sizeMin = 1f, sizeMax = 1f;
+    public Color startColor = Color.White;
+    public Color[] colorOverLife = Array.Empty<Color>();   // evenly spaced over the life; empty keeps the start colour
+    public float[] sizeOverLife = Array.Empty<float>();    // evenly spaced size factors over the life; empty keeps 1
+    public float emissionRate = 10f;       // particles per second
+    public List<ParticleBurst> bursts = new();
+    public int maxParticles = 1000;
+    public ParticleShape shape = ParticleShape.Cone;
+    public float shapeAngle = 25f;
+    public float shapeRadius = 1f;
+    public float gravity;                  // factor of 9.81 m/s² downwards
+    public bool worldSpace;                // particles stay where they were let out when the object moves
+    public int seed;                       // 0 takes one from the object
+
+    Vector3[] pos = Array.Empty<Vector3>(), vel = Array.Empty<Vector3>();
+    float[] age = Array.Empty<float>(), life = Array.Empty<float>(), size = Array.Empty<float>();
+    Color[] tint = Array.Empty<Color>();
+    int count, simVersion;
+    float time, emitDebt;
+    bool playing, paused, emitting;
+    Random? random;
+    internal int simSlot = -1;
+
+    /// Playing: the clock runs and (while emitting) new particles come.
+    public bool IsPlaying => playing && !paused;
+    public bool IsPaused => paused;
+    /// Still letting out particles (false once a non-looping cycle is over or after Stop).
+    public bool IsEmitting => playing && emitting;
+    /// Emitting or with particles still alive.
+    public bool IsAlive => IsEmitting || count > 0;
+    public int ParticleCount => count;
+    /// Seconds since Play.
+    public float Time => time;
+
+    /// Starts (or goes on after a pause). A stopped system starts its cycle again.
+    public void Play()
+    {
+        if (paused) { paused = false; return; }
+        if (!playing) { time = 0; emitDebt = 0; }
+        playing = true;
+        emitting = true;
+        RenderWorld.AddSimulated(this);
+    }
+
+    /// Stops emitting; the live particles fly on to the end of their life unless clear is set.
+    public void Stop(bool clear = false)
+    {
+        playing = false; paused = false; emitting = false;
+        if (clear) Clear();
+    }
+
+    public void Pause() { if (playing) paused = true; }
+
+    /// Removes every live particle.
+    public void Clear() { count = 0; simVersion++; }
+
+    /// Lets out that many particles now, playing or not.
+    public void Emit(int n)
+    {
+        RenderWorld.AddSimulated(this);
+        for (int i = 0; i < n; i++) Spawn();
+        simVersion++;
+    }
+
+    /// One live particle: world position, size and colour.
+    public void GetParticle(int i, out Vector3 worldPosition, out float particleSize, out Color color)
+    {
+        float t = life[i] > 0 ? Math.Clamp(age[i] / life[i], 0f, 1f) : 1f;
+        worldPosition = worldSpace ? pos[i] : Transform.TransformPoint(pos[i]);
+        particleSize = size[i] * Sample(sizeOverLife, t, 1f);
+        color = tint[i] * SampleColor(colorOverLife, t);
+    }
+
+    protected internal override void OnWake()
+    {
+        if (playOnWake) Play();
+    }
+
+    /// Advances the particles by game seconds (called by the render module before drawing).
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0 || paused) return;
+        simVersion++;
+        if (playing)
+        {
+            float before = time;
+            time += dt;
+            if (emitting) EmitOver(before, time);
+        }
+        var fall = new Vector3(0, -9.81f * gravity * dt, 0);
+        for (int i = 0; i < count; i++)
+        {
+            age[i] += dt;
+            if (age[i] >= life[i])
+            {
+                count--;
+                Move(count, i);
+                i--;
+                continue;
+            }
+            vel[i] += fall;
+            pos[i] += vel[i] * dt;
+        }
+    }
+
+    internal bool NeedsSimulation => playing || count > 0;
+
+    void EmitOver(float from, float to)
+    {
+        // Emission time runs from the end of the start delay; each moment belongs to exactly one step [a, b).
+        float a = from - startDelay, b = to - startDelay;
+        if (b <= 0) return;
+        float cycle = Math.Max(duration, 0.0001f);
+        a = Math.Max(a, 0);
+        if (!looping) b = Math.Min(b, cycle);
+        if (b > a)
+        {
+            emitDebt += emissionRate * (b - a);
+            int n = (int)(emitDebt + 1e-4f);   // sums of float steps fall just short of whole numbers
+            emitDebt -= n;
+            for (int i = 0; i < n; i++) Spawn();
+            foreach (var burst in bursts)
+            {
+                if (burst.time < 0 || burst.time > cycle) continue;
+                int k = Math.Max(0, (int)MathF.Ceiling((a - burst.time) / cycle));
+                for (float at = k * cycle + burst.time; at < b; at += cycle)
+                {
+                    if (at >= a) for (int j = 0; j < burst.count; j++) Spawn();
+                    if (!looping) break;
+                }
+            }
+        }
+        if (!looping && to - startDelay >= cycle) emitting = false;
+    }
+
+    void Spawn()
+    {
+        int cap = Math.Max(0, maxParticles);
+        if (pos.Length != cap) Grow(cap);
+        if (count >= cap) return;
+        random ??= new Random(seed != 0 ? seed : Object.InstanceId);
+        Vector3 p, dir;
+        switch (shape)
+        {
+            case ParticleShape.Cone:
+            {
+                float ang = Range(0, MathF.PI * 2), r = shapeRadius * MathF.Sqrt(Range(0, 1));
+                var offset = new Vector3(MathF.Cos(ang), MathF.Sin(ang), 0);
+                p = offset * r;
+                float spread = MathF.Tan(Math.Clamp(shapeAngle, 0, 89.9f) * MathF.PI / 180f);
+                dir = Vector3.Normalize(new Vector3(offset.X * spread * (r / Math.Max(shapeRadius, 1e-6f)), offset.Y * spread * (r / Math.Max(shapeRadius, 1e-6f)), 1));
+                break;
+            }
+            case ParticleShape.Sphere:
+                dir = RandomDirection();
+                p = dir * shapeRadius * MathF.Cbrt(Range(0, 1));
+                break;
+            default:
+                dir = RandomDirection();
+                p = Vector3.Zero;
+                break;
+        }
+        float speed = Range(speedMin, speedMax);
+        int i = count++;
+        if (worldSpace) { pos[i] = Transform.TransformPoint(p); vel[i] = Transform.TransformDirection(dir) * speed; }
+        else { pos[i] = p; vel[i] = dir * speed; }
+        age[i] = 0;
+        life[i] = Math.Max(0.001f, Range(lifetimeMin, lifetimeMax));
+        size[i] = Range(sizeMin, sizeMax);
+        tint[i] = startColor;
+    }
+
+    Vector3 RandomDirection()
+    {
+        float z = Range(-1, 1), a = Range(0, MathF.PI * 2), s = MathF.Sqrt(1 - z * z);
+        return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
+    }
+
+    float Range(float lo, float hi) => hi <= lo ? lo : lo + (float)random!.NextDouble() * (hi - lo);
+
+    void Grow(int cap)
+    {
+        Array.Resize(ref pos, cap); Array.Resize(ref vel, cap); Array.Resize(ref age, cap);
+        Array.Resize(ref life, cap); Array.Resize(ref size, cap); Array.Resize(ref tint, cap);
+        count = Math.Min(count, cap);
+    }
+
+    void Move(int from, int to)
+    {
+        pos[to] = pos[from]; vel[to] = vel[from]; age[to] = age[from]; life[to] = life[from]; size[to] = size[from]; tint[to] = tint[from];
+    }
+
+    static float Sample(float[] keys, float t, float fallback)
+    {
+        if (keys.Length == 0) return fallback;
+        if (keys.Length == 1) return keys[0];
+        float x = t * (keys.Length - 1);
+        int i = Math.Min((int)x, keys.Length - 2);
+        return keys[i] + (keys[i + 1] - keys[i]) * (x - i);
+    }
+
+    static Color SampleColor(Color[] keys, float t)
+    {
+        if (keys.Length == 0) return Color.White;
+        if (keys.Length == 1) return keys[0];
+        float x = t * (keys.Length - 1);
+        int i = Math.Min((int)x, keys.Length - 2);
+        return Color.Lerp(keys[i], keys[i + 1], x - i);
+    }
+
+    private protected override int ContentVersion => simVersion;   // the bounds follow the particles
+
+    private protected override Bounds ComputeWorldBounds()
+    {
+        var centre = Transform.Position;
+        if (count == 0) return new Bounds(centre, Vector3.One * shapeRadius * 2);
+        GetParticle(0, out var p0, out var s0, out _);
+        var b = new Bounds(p0, new Vector3(s0));
+        for (int i = 1; i < count; i++)
+        {
+            GetParticle(i, out var p, out var s, out _);
+            b.Encapsulate(new Bounds(p, new Vector3(s)));
+        }
+        return b;
+    }
+
+    internal override void AddDraws(CameraPass pass)
+    {
+        if (count > 0) pass.Particles.Add(this);
+    }
+
+    private protected override void EngineEnable()
+    {
+        base.EngineEnable();
+        if (NeedsSimulation) RenderWorld.AddSimulated(this);
+    }
+
+    private protected override void EngineDisable()
+    {
+        base.EngineDisable();
+        RenderWorld.RemoveSimulated(this);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Rendering;
+
+/// The rendering facility in the frame: moves particles, then once a frame works out what every enabled camera
+/// draws (culling mask, per-layer distances, view) and hands the frame to the backend.
+public sealed class RenderModule : IEngineModule
+{
+    static IRenderBackend backend = NullRenderBackend.Instance;
+    static readonly RenderFrame frame = new();
+    static readonly RenderFrame oneOff = new();
+    static readonly List<Camera> order = new();
+    static readonly List<Renderer> changed = new();
+    static readonly List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> immediate = new();
+    static int frameNumber;
+
+    /// What draws the frames (the null backend headless).
+    public static IRenderBackend Backend { get => backend; set => backend = value ?? NullRenderBackend.Instance; }
+
+    /// The last frame built (its lists are reused by the next frame).
+    public static RenderFrame LastFrame => frame;
+
+    /// Draws a mesh in this frame only, for every camera that sees its layer (or only for one camera).
+    public static void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material, int layer = 0, Camera? camera = null)
+    {
+        if (mesh == null) return;
+        immediate.Add((mesh, world, material == null ? Material.Default : material, Math.Clamp(layer, 0, 31), camera));
+    }
+
+    public void Reset()
+    {
+        RenderAssets.Register();
+        RenderWorld.Clear();
+        RenderTexture.ClearPool();
+        immediate.Clear();
+        Environment.Reset();
+        Quality.Reset();
+        Screen.Reset();
+        Shader.ResetGlobals();
+        Camera.ClearHooks();
+        Screenshot.Pending.Clear();
+        frameNumber = 0;
+        frame.Reset();
+    }
+
+    public void Animate(float delta)
+    {
+        var list = RenderWorld.Simulated;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            p.Simulate(delta);
+            if (!p.NeedsSimulation) { RenderWorld.RemoveSimulated(p); i--; }
+        }
+    }
+
+    public void Present()
+    {
+        frameNumber++;
+        Build(frame, null);
+        immediate.Clear();
+        UpdateVisibility();
+        foreach (var g in RenderWorld.Groups.ToArray()) g.Test();
+        backend.Render(frame);
+    }
+
+    public void EndFrame()
+    {
+        RenderTexture.TrimPool(120);
+        if (Screenshot.Pending.Count > 0 && ReferenceEquals(backend, NullRenderBackend.Instance))
+        {
+            foreach (var path in Screenshot.Pending) Log.Error($"No screenshot without a window: {path}");
+            Screenshot.Pending.Clear();
+        }
+    }
+
+    public void Shutdown() => RenderTexture.ClearPool();
+
+    /// Draws one camera now (Camera.Render).
+    internal static void RenderNow(Camera camera)
+    {
+        Build(oneOff, camera);
+        backend.Render(oneOff);
+    }
+
+    static void Build(RenderFrame f, Camera? only)
+    {
+        f.Reset();
+        f.Number = frameNumber;
+        f.ScreenWidth = Screen.Width;
+        f.ScreenHeight = Screen.Height;
+        f.ScreenBufferScale = Quality.ScreenBufferScale;
+        var (top, horizon) = Environment.DrawnSky();
+        f.Environment = new EnvironmentItem
+        {
+            Ambient = (Environment.AmbientColor * Environment.AmbientIntensity).WithAlpha(1),
+            Fog = Environment.FogEnabled, FogMode = Environment.FogMode, FogColor = Environment.FogColor,
+            FogDensity = Environment.FogDensity, FogStart = Environment.FogStart, FogEnd = Environment.FogEnd,
+            SkyTop = top, SkyHorizon = horizon,
+        };
+        foreach (var l in RenderWorld.Lights)
+        {
+            if (l.Intensity <= 0) continue;
+            var t = l.Transform;
+            f.Lights.Add(new LightItem
+            {
+                Kind = l.Kind, Color = (l.Color * l.Intensity).WithAlpha(1), Position = t.Position, Direction = t.Forward,
+                Range = l.Range, SpotCos = MathF.Cos(l.SpotAngle * MathF.PI / 360f),
+            });
+        }
+
+        order.Clear();
+        if (only != null) order.Add(only);
+        else
+        {
+            foreach (var c in RenderWorld.Cameras) order.Add(c);
+            // Insertion sort: few cameras, stable for equal depths, and no allocation.
+            for (int i = 1; i < order.Count; i++)
+            {
+                var c = order[i];
+                int j = i - 1;
+                while (j >= 0 && (order[j].Depth > c.Depth || (order[j].Depth == c.Depth && order[j].order > c.order))) { order[j + 1] = order[j]; j--; }
+                order[j + 1] = c;
+            }
+        }
+        foreach (var c in order) BuildPass(f, c);
+    }
+
+    static void BuildPass(RenderFrame f, Camera cam)
+    {
+        Camera.Current = cam;
+        Camera.RaiseBefore(cam);
+        if (cam.Object == null) { Camera.Current = null; return; }
+        var pass = f.AddPass();
+        var t = cam.Transform;
+        pass.Camera = cam;
+        pass.Target = cam.TargetTexture;
+        if (pass.Target != null) pass.Target.Revive();
+        else pass.Target = null;
+        pass.PixelRect = cam.PixelRect;
+        pass.Clear = cam.Clear;
+        pass.ClearColor = cam.BackgroundColor;
+        pass.View = cam.ViewMatrix;
+        pass.Projection = cam.ProjectionMatrix;
+        pass.Position = t.Position;
+        pass.Forward = t.Forward;
+        pass.Up = t.Up;
+        pass.Orthographic = cam.Orthographic;
+        pass.FieldOfView = cam.FieldOfView;
+        pass.OrthographicSize = cam.OrthographicSize;
+        pass.Aspect = cam.Aspect;
+        pass.Near = cam.NearClip;
+        pass.Far = cam.FarClip;
+
+        var frustum = new Frustum(pass.View * pass.Projection);
+        int mask = cam.CullingMask;
+        var distances = cam.CullDistancesTable;
+        bool spherical = cam.LayerCullSpherical;
+        var renderers = RenderWorld.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            int layer = r.Object.Layer;
+            if ((mask & (1 << layer)) == 0) continue;
+            var b = r.Bounds;
+            float limit = distances[layer];
+            if (limit > 0)
+            {
+                var d = b.Center - pass.Position;
+                float dist = spherical ? d.Length() : Vector3.Dot(d, pass.Forward);
+                if (dist > limit) continue;
+            }
+            if (!frustum.Intersects(b)) continue;
+            r.drawnFrame = frameNumber;
+            r.AddDraws(pass);
+        }
+        foreach (var (mesh, world, material, layer, only) in immediate)
+        {
+            if (only != null ? !ReferenceEquals(only, cam) : (mask & (1 << layer)) == 0) continue;
+            if (!frustum.Intersects(mesh.Bounds.Transformed(world))) continue;
+            pass.Add(mesh, material, world, Vector3.Transform(mesh.Bounds.Center, world), 0);
+        }
+        pass.Opaque.Sort(OpaqueOrder);
+        pass.Transparent.Sort(TransparentOrder);
+        Camera.RaiseAfter(cam);
+        Camera.Current = null;
+    }
+
+    static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+    {
+        int c = a.Material.Id.CompareTo(b.Material.Id);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    };
+
+    static readonly Comparison<DrawItem> TransparentOrder = (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+    };
+
+    static void UpdateVisibility()
+    {
+        changed.Clear();
+        foreach (var r in RenderWorld.Renderers)
+            if ((r.drawnFrame == frameNumber) != r.IsVisible) changed.Add(r);
+        foreach (var r in changed) if (r.Object != null) r.SetVisible(r.drawnFrame == frameNumber);
+    }
+}

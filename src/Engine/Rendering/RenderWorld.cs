@@ -1,0 +1,77 @@
+namespace Fallow.Engine.Rendering;
+
+/// Everything that takes part in drawing right now: enabled renderers, cameras and lights on active objects,
+/// simulated particle systems and visibility groups. Kept current by the components' enable and disable hooks.
+internal static class RenderWorld
+{
+    static readonly List<Renderer> renderers = new();
+    static readonly List<Camera> cameras = new();
+    static readonly List<Light> lights = new();
+    static readonly List<ParticleSystem> simulated = new();
+    static readonly List<VisibilityGroup> groups = new();
+    static int cameraOrder;
+
+    public static List<Renderer> Renderers => renderers;
+    public static List<Camera> Cameras => cameras;
+    public static List<Light> Lights => lights;
+    public static List<ParticleSystem> Simulated => simulated;
+    public static List<VisibilityGroup> Groups => groups;
+
+    public static void Add(Renderer r) { if (r.worldSlot < 0) { r.worldSlot = renderers.Count; renderers.Add(r); } }
+
+    public static void Remove(Renderer r)
+    {
+        int i = r.worldSlot;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        renderers[i] = renderers[last];
+        renderers[i].worldSlot = i;
+        renderers.RemoveAt(last);
+        r.worldSlot = -1;
+    }
+
+    public static void Add(Camera c)
+    {
+        if (c.worldSlot >= 0) return;
+        c.order = cameraOrder++;
+        c.worldSlot = 0;
+        cameras.Add(c);
+    }
+
+    public static void Remove(Camera c)
+    {
+        if (c.worldSlot < 0) return;
+        cameras.Remove(c);
+        c.worldSlot = -1;
+    }
+
+    public static void Add(Light l) { if (l.worldSlot < 0) { l.worldSlot = 0; lights.Add(l); } }
+    public static void Remove(Light l) { if (l.worldSlot >= 0) { lights.Remove(l); l.worldSlot = -1; } }
+
+    public static void AddSimulated(ParticleSystem p)
+    {
+        if (p.simSlot >= 0 || !p.IsActiveAndEnabled) return;
+        p.simSlot = 0;
+        simulated.Add(p);
+    }
+
+    public static void RemoveSimulated(ParticleSystem p)
+    {
+        if (p.simSlot < 0) return;
+        simulated.Remove(p);
+        p.simSlot = -1;
+    }
+
+    public static void Add(VisibilityGroup g) { if (!groups.Contains(g)) groups.Add(g); }
+    public static void Remove(VisibilityGroup g) => groups.Remove(g);
+
+    public static void Clear()
+    {
+        foreach (var r in renderers) r.worldSlot = -1;
+        foreach (var c in cameras) c.worldSlot = -1;
+        foreach (var l in lights) l.worldSlot = -1;
+        foreach (var p in simulated) p.simSlot = -1;
+        renderers.Clear(); cameras.Clear(); lights.Clear(); simulated.Clear(); groups.Clear();
+        cameraOrder = 0;
+    }
+}

@@ -1,0 +1,34 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.UI;
+
+/// Opacity, interactivity and pointer blocking for an element and everything below it. Nested groups
+/// multiply their opacity and combine their flags, unless a group ignores the groups above it.
+public sealed class CanvasGroup : Behaviour
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksHits = true;          // false lets pointer hits pass through to what lies behind
+    public bool ignoreParentGroups;
+
+    /// Combined opacity, interactivity and blocking of the groups on an object and above it.
+    public static (float Alpha, bool Interactable, bool BlocksHits) Combined(SceneObject o)
+    {
+        float a = 1; bool inter = true, blocks = true;
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Object.components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                a *= Math.Clamp(g.alpha, 0, 1);
+                inter &= g.interactable;
+                blocks &= g.blocksHits;
+                if (g.ignoreParentGroups) stop = true;
+            }
+            if (stop) break;
+        }
+        return (a, inter, blocks);
+    }
+}

@@ -1,0 +1,362 @@
+using System.Numerics;
+using Fallow.Engine.Scene;
+using Fallow.Engine.UI.Drawing;
+using Fallow.Engine.UI.Events;
+using Fallow.Engine.UI.Layout;
+
+namespace Fallow.Engine.UI;
+
+/// The interface as a whole: the screen size it lays out for, where it reads pointer input, the hit test at
+/// a screen point, layout rebuilds on request, and the draw list of the frame. The UI module calls the frame
+/// steps: layout and pointer events at the start of a frame, cross-fades with the animation step, layout
+/// again and the draw list in the drawing step.
+public static class UiSystem
+{
+    static readonly List<Canvas> batchRoots = new();
+    static readonly List<UiHit> hitScratch = new();
+    static readonly UiDrawContext ctx = new();
+    static readonly UiInputFrame frame = new();
+    internal static readonly List<Graphic> fades = new();
+    internal static readonly List<Selectable> selectables = new();
+
+    static readonly IUiInputSource inputLayer = new Input.InputUiSource();
+    static Vector2? screenOverride;
+
+    /// Window size in pixels: the rendering screen's, unless set (a test or a picture of a fixed size).
+    public static Vector2 ScreenSize
+    {
+        get => screenOverride ?? new Vector2(Rendering.Screen.Width, Rendering.Screen.Height);
+        set => screenOverride = value.X > 0 && value.Y > 0 ? value : null;
+    }
+
+    /// Input set by hand, for runs that bypass the input layer.
+    public static ManualUiInput ManualInput { get; } = new();
+
+    /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
+    public static IUiInputSource InputSource { get; set; } = inputLayer;
+
+    /// What the interface draws, rebuilt in the drawing step of every frame.
+    public static UiDrawList DrawList { get; } = new();
+
+    internal static void Reset()
+    {
+        Canvas.ResetAll();
+        EventSystem.ResetAll();
+        fades.Clear();
+        selectables.Clear();
+        DrawList.Clear();
+        ManualInput.Reset();
+        InputSource = inputLayer;
+        screenOverride = null;
+    }
+
+    internal static void BeginFrame()
+    {
+        LayoutAll();
+        frame.Clear();
+        try { InputSource.Read(frame); }
+        catch (Exception e) { Platform.Log.Error($"Interface input failed: {e}"); }
+        var es = EventSystem.Current;
+        if (es != null) es.Process(frame);
+    }
+
+    internal static void Animate()
+    {
+        float game = GameTime.Delta, real = GameTime.UnscaledDelta;
+        for (int i = fades.Count - 1; i >= 0; i--)
+        {
+            var g = fades[i];
+            if (g.IsDestroyed || !g.StepFade(game, real)) { g.fading = false; fades.RemoveAt(i); }
+        }
+        for (int i = 0; i < selectables.Count; i++) selectables[i].RefreshState(false);
+    }
+
+    internal static void Present()
+    {
+        LayoutAll();
+        BuildDrawList(DrawList);
+    }
+
+    // ---- canvases in order
+
+    static readonly Comparison<Canvas> drawOrder = (a, b) =>
+    {
+        int ma = a.Mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.Mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
+        if (ma != mb) return ma.CompareTo(mb);
+        int sa = a.sortOrder, sb = b.sortOrder;
+        if (sa != sb) return sa.CompareTo(sb);
+        return a.enableOrder.CompareTo(b.enableOrder);
+    };
+
+    /// Root canvases and nested canvases that sort themselves, in drawing order.
+    static List<Canvas> CollectBatchRoots()
+    {
+        batchRoots.Clear();
+        foreach (var c in Canvas.enabled)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            var parent = c.ParentCanvas;
+            if (parent == null) { batchRoots.Add(c); continue; }
+            if (!c.overrideSorting) continue;
+            bool shown = true;
+            for (var p = parent; p != null; p = p.ParentCanvas) if (!p.IsActiveAndEnabled) { shown = false; break; }
+            if (shown) batchRoots.Add(c);
+        }
+        batchRoots.Sort(drawOrder);
+        return batchRoots;
+    }
+
+    // ---- layout
+
+    /// Brings every canvas's rectangles and layout groups up to date now.
+    public static void RebuildLayout()
+    {
+        LayoutAll();
+    }
+
+    /// Brings one element's tree up to date now (its rectangles, layout groups and size fitters).
+    public static void RebuildLayout(RectTransform root)
+    {
+        if (root == null) return;
+        root.SyncChain();
+        SyncTree(root.Transform);
+        LayoutPass.Run(root.Transform);
+        SyncTree(root.Transform);
+    }
+
+    static void LayoutAll()
+    {
+        RectTransform.SizeVersion++;   // designer values written straight into fields are seen from here on
+        foreach (var c in Canvas.enabled) if (!c.IsDestroyed && c.IsActiveAndEnabled) c.Refresh();
+        foreach (var c in Canvas.enabled)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
+            SyncTree(c.Transform);
+            LayoutPass.Run(c.Transform);
+            SyncTree(c.Transform);
+        }
+    }
+
+    static void SyncTree(Transform t)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        var r = o.Get<RectTransform>();
+        if (r != null) r.Sync();
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) SyncTree(kids[i]);
+    }
+
+    // ---- drawing
+
+    static void BuildDrawList(UiDrawList list)
+    {
+        list.Clear();
+        list.ScreenSize = ScreenSize;
+        ctx.list = list;
+        foreach (var c in CollectBatchRoots())
+        {
+            var (alpha, _, _) = InheritedGroups(c);
+            var batch = new UiBatch
+            {
+                Canvas = c, Mode = c.RootCanvas.Mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
+                SortOrder = c.sortOrder, FirstCommand = list.Commands.Count,
+            };
+            var space = CanvasSpace(c, out var toWorld);
+            batch.CanvasToWorld = toWorld;
+            DrawNode(c.Transform, list, space, alpha, -1, true);
+            batch.CommandCount = list.Commands.Count - batch.FirstCommand;
+            list.Batches.Add(batch);
+        }
+    }
+
+    // The world-to-canvas-space matrix of a batch: none for overlay canvases (their world is the screen).
+    static Matrix4x4 CanvasSpace(Canvas c, out Matrix4x4 canvasToWorld)
+    {
+        var root = c.RootCanvas;
+        if (root.Mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
+        canvasToWorld = root.Transform.LocalToWorld;
+        return root.Transform.WorldToLocal;
+    }
+
+    static Matrix3x2 ToCanvas(Transform t, in Matrix4x4 space)
+    {
+        var m = space.IsIdentity ? t.LocalToWorld : t.LocalToWorld * space;
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+    }
+
+    static void DrawNode(Transform t, UiDrawList list, in Matrix4x4 space, float alpha, int clip, bool batchRoot)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.components;
+        RectTransform? rect = null;
+        bool clips = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas cv when !batchRoot:
+                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
+                    break;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
+                    break;
+                case RectTransform r: rect = r; break;
+                case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
+            }
+        }
+        Matrix3x2 m = default;
+        if (rect != null)
+        {
+            m = ToCanvas(t, space);
+            if (clips)
+            {
+                var area = Bounds(rect.Rect, m);
+                if (clip >= 0) area = area.Intersect(list.Clips[clip]);
+                list.Clips.Add(area);
+                clip = list.Clips.Count - 1;
+            }
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                ctx.source = g;
+                ctx.clip = clip;
+                ctx.ToCanvas = m;
+                var fade = g.FadeColor;
+                ctx.Tint = fade with { A = fade.A * alpha };
+                try { g.Draw(ctx); }
+                catch (Exception e) { Platform.Log.Error($"{g.DisplayText}: {e}"); }
+            }
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], list, space, alpha, clip, false);
+    }
+
+    static UiRect Bounds(UiRect r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return UiRect.FromMinMax(min, max);
+    }
+
+    // Opacity and flags of the groups above a canvas that draws as its own batch.
+    static (float Alpha, bool Interactable, bool Blocks) InheritedGroups(Canvas c)
+    {
+        var p = c.Transform.Parent;
+        return p == null ? (1, true, true) : CanvasGroup.Combined(p.Object);
+    }
+
+    // ---- hit test
+
+    /// Every interface element under a screen point (pixels from the lower-left corner), topmost first:
+    /// graphics that catch hits, on canvases with an enabled hit tester, inside their clips, and not under a
+    /// canvas group that lets hits pass.
+    public static void HitTest(Vector2 screenPoint, List<UiHit> results)
+    {
+        results.Clear();
+        var roots = CollectBatchRoots();
+        for (int b = 0; b < roots.Count; b++)
+        {
+            var c = roots[b];
+            if (!HasHitTester(c)) continue;
+            var space = CanvasSpace(c, out _);
+            Vector2 point;
+            if (c.RootCanvas.Mode == CanvasMode.ScreenOverlay) point = screenPoint;
+            else if (!WorldPoint(c.RootCanvas, screenPoint, out point)) continue;
+            var (_, _, blocks) = InheritedGroups(c);
+            int depth = 0;
+            HitNode(c.Transform, space, point, screenPoint, blocks, true, null, b, ref depth, results, c);
+        }
+        results.Sort(static (x, y) => x.Batch != y.Batch ? y.Batch.CompareTo(x.Batch) : y.Depth.CompareTo(x.Depth));
+    }
+
+    /// The topmost interface hit at a screen point (not valid when nothing is there).
+    public static UiHit TopHit(Vector2 screenPoint)
+    {
+        HitTest(screenPoint, hitScratch);
+        return hitScratch.Count > 0 ? hitScratch[0] : default;
+    }
+
+    /// The object of the topmost interface element at a screen point, or null.
+    public static SceneObject? ObjectAt(Vector2 screenPoint) => TopHit(screenPoint).Object;
+
+    static bool HasHitTester(Canvas c)
+    {
+        var h = c.Object.Get<CanvasHitTester>();
+        return h != null && h.IsActiveAndEnabled;
+    }
+
+    static bool WorldPoint(Canvas root, Vector2 screen, out Vector2 point)
+    {
+        point = default;
+        var cam = root.worldCamera;
+        if (cam == null || !cam.IsActiveAndEnabled) return false;
+        var ray = cam.ScreenPointToRay(screen);
+        var origin = ray.Origin; var dir = ray.Direction;
+        var t = root.Transform;
+        var normal = t.TransformDirection(Vector3.UnitZ);
+        float den = Vector3.Dot(dir, normal);
+        if (MathF.Abs(den) < 1e-6f) return false;
+        float along = Vector3.Dot(t.Position - origin, normal) / den;
+        if (along < 0) return false;
+        var local = t.InverseTransformPoint(origin + dir * along);
+        point = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    static void HitNode(Transform t, in Matrix4x4 space, Vector2 point, Vector2 screen, bool blocks, bool batchRoot, UiRect? clip,
+        int batch, ref int depth, List<UiHit> results, Canvas canvas)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.components;
+        RectTransform? rect = null;
+        bool clips = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas cv when !batchRoot:
+                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
+                    canvas = cv;
+                    if (!HasHitTester(cv)) return;
+                    break;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
+                    break;
+                case RectTransform r: rect = r; break;
+                case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
+            }
+        }
+        if (rect != null)
+        {
+            var m = ToCanvas(t, space);
+            if (clips)
+            {
+                var area = Bounds(rect.Rect, m);
+                clip = clip.HasValue ? area.Intersect(clip.Value) : area;
+            }
+            bool inside = !clip.HasValue || clip.Value.Contains(point);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                depth++;
+                if (!blocks || !inside || !g.hitTarget) continue;
+                if (!Matrix3x2.Invert(m, out var inv)) continue;
+                if (!g.HitTest(Vector2.Transform(point, inv))) continue;
+                results.Add(new UiHit { Object = o, Graphic = g, Canvas = canvas, ScreenPosition = screen, Batch = batch, Depth = depth });
+            }
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) HitNode(kids[i], space, point, screen, blocks, false, clip, batch, ref depth, results, canvas);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Fallow.Game; internal static class Placeholder {}

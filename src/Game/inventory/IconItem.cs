@@ -1,0 +1,8 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+/// An item's icon in a grid.
+public class IconItem : Behaviour
+{
+}

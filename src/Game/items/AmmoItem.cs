@@ -1,0 +1,6 @@
+namespace Fallow.Game;
+
+/// Stackable ammunition of one calibre.
+public class AmmoItem : BaseItem
+{
+}

@@ -1,0 +1,6 @@
+namespace Fallow.Game;
+
+/// What the player can use by looking at it and pressing interact.
+public interface InteractionObject
+{
+}

@@ -1,0 +1,116 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Serialization;
+using Fallow.Game.Drelmak;
+using System.Text;
+using Newtonsoft.Json;
+
+namespace Fallow.Game;
+
+/// Writes and reads the files of the save store: one whole string-keyed table per file, as one line of JSON
+/// in which every record object carries its type name (path + ".jss.enc", UTF-8, stored as it is whatever the
+/// suffix suggests). The older binary form at the path itself is still read when no JSON file exists.
+/// Every failure is logged and turned into nothing written (false) or an absent result.
+public static class DataPrefs
+{
+    /// Suffix of the current form.
+    public const string JsonSuffix = ".jss.enc";
+    /// Suffix of a leftover earlier form, deleted after each successful read.
+    public const string LeftoverSuffix = ".jss";
+
+    /// The types a save file may name: the standard ones and every [StoreRecord] type of the game.
+    public static TypeAllowList AllowList { get; } = new TypeAllowList().AllowMarked(typeof(DataPrefs).Assembly);
+
+    static readonly TypeNamedJson Json = new(AllowList, () => ConvertersToUse);
+
+    /// The converters of every write and read: a new relation-set converter each time.
+    public static List<JsonConverter> ConvertersToUse => new() { new TargetScript.RelationInfoSerializer() };
+
+    /// Writes the data at path + ".jss.enc", atomically. False, with one error line "Error: " and the
+    /// failure, when it can't be written; the previous file is then left as it was.
+    public static bool SaveWithVelmoData(string path, object? data)
+    {
+        if (Files.TryWrite(path + JsonSuffix, s => Json.Write(s, data), out var failure)) return true;
+        Log.Error("Error: " + failure);
+        return false;
+    }
+
+    /// Reads the current form, else the older form; absent when neither exists (nothing logged) or when the
+    /// file can't be read (one error line). A table is read entry by entry: a refused type or a broken entry
+    /// is one error line and the rest still loads.
+    public static T? LoadWithVelmoData<T>(string path) where T : class
+    {
+        string current = path + JsonSuffix;
+        if (Files.Exists(current))
+        {
+            try
+            {
+                if (!Files.TryReadText(current, out string text, out var readFailure)) throw readFailure!;
+                T? result;
+                if (typeof(T).IsAssignableFrom(typeof(Dictionary<string, object?>)))
+                {
+                    var faults = new List<string>();
+                    result = (T)(object)Json.ReadTable(text, faults);
+                    foreach (var fault in faults) Log.Error($"Error while loading save: {current}: {fault}");
+                }
+                else result = Json.Read<T>(text);
+                Files.Delete(path + LeftoverSuffix);
+                return result;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException or OverflowException or ArgumentException)
+            {
+                Log.Error("Error while loading save: " + e);
+                return null;
+            }
+        }
+        return Load<T>(path);
+    }
+
+    /// Reads the older binary form from the path; absent when the file doesn't exist.
+    public static T? Load<T>(string path) where T : class => Load<T>(path, (ILegacySurrogate?)null);
+
+    /// Reads the older binary form with one more replacement handler beside the standard three.
+    public static T? Load<T>(string path, ILegacySurrogate? surrogate) where T : class
+    {
+        if (!Files.Exists(path)) return null;
+        var bytes = Files.ReadBytes(path);   // a file that can't be opened is one error line
+        if (bytes is null) return null;
+        using var s = new MemoryStream(bytes, writable: false);
+        return ReadBinary<T>(s, surrogate, path);
+    }
+
+    /// Reads the older binary form from the bytes of a packaged text asset.
+    public static T? Load<T>(byte[] asset) where T : class
+    {
+        using var s = new MemoryStream(asset, writable: false);
+        return ReadBinary<T>(s, null, "asset");
+    }
+
+    static T? ReadBinary<T>(Stream s, ILegacySurrogate? extra, string source) where T : class
+    {
+        var surrogates = new List<ILegacySurrogate> { new SurrogateVector3(), new SurrogateVector2(), new SurrogateQuaternion() };
+        if (extra is not null) surrogates.Insert(0, extra);
+        var faults = new List<string>();
+        object? graph;
+        try
+        {
+            graph = LegacySaveReader.Read(s, AllowList, surrogates, faults);
+        }
+        catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or NotSupportedException
+                                  or EndOfStreamException or InvalidDataException or DecoderFallbackException or OverflowException)
+        {
+            // A malformed file: its inner cause says more than the wrapper.
+            Log.Error((e.InnerException ?? e).ToString());
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or ArgumentException)
+        {
+            Log.Error("Error: " + e);
+            return null;
+        }
+        foreach (var fault in faults) Log.Error($"Error while loading save: {source}: {fault}");
+        if (graph is null) return null;
+        if (graph is T t) return t;
+        Log.Error($"Error: {source} holds a {graph.GetType().Name}, not a {typeof(T).Name}");
+        return null;
+    }
+}

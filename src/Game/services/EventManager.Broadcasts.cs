@@ -1,0 +1,87 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+// The hub's operations with logic of their own: the input locks, the save and load broadcasts and the reload
+// of the saved level during play.
+public sealed partial class EventManager
+{
+    // Owners of input locks, one entry per lock, in lock order; absent owners may stand here too.
+    readonly List<object?> lockers = new();
+
+    /// Takes a lock on the player's input for the owner. The first lock raises OnFreezeInput with true.
+    public void LockInput(object? locker)
+    {
+        lockers.Add(locker);
+        // Dead owners still count here: they are dropped only by an unlock or the query.
+        if (lockers.Count == 1) OnFreezeInput?.Invoke(true);
+    }
+
+    /// Releases one lock of the owner (owners compare by identity), drops the locks of destroyed owners and,
+    /// when none is left, raises OnFreezeInput with false (also when nothing was locked).
+    public void UnlockInput(object? locker)
+    {
+        for (int i = 0; i < lockers.Count; i++)
+            if (ReferenceEquals(lockers[i], locker)) { lockers.RemoveAt(i); break; }
+        lockers.RemoveAll(ShouldRemoveLocker);
+        if (lockers.Count == 0) OnFreezeInput?.Invoke(false);
+    }
+
+    /// Whether any live lock remains; drops the locks of destroyed owners and raises nothing.
+    public bool IsInputFreezed
+    {
+        get
+        {
+            lockers.RemoveAll(ShouldRemoveLocker);
+            return lockers.Count > 0;
+        }
+    }
+
+    /// A dead lock owner: an absent entry, or a scene object or component that has been destroyed. Plain
+    /// objects (such as the scene loader) are never dead.
+    public static bool ShouldRemoveLocker(object? obj) => obj is null || (obj is EngineObject e && e.IsDestroyed);
+
+    /// The save broadcast: when any saver is subscribed, every saver writes its keys into the save store, each
+    /// inside its own guard, and then the whole store is written to the running game's file once.
+    public void SaveGame()
+    {
+        var savers = OnSaveGame;
+        if (savers == null) return;
+        Scenes.UnloadUnusedAssets();   // not waited for
+        foreach (Action saver in savers.GetInvocationList())
+        {
+            try { saver(); }
+            catch (Exception e) { Log.Error("Something failed while saving " + e.Message + " " + (e.StackTrace ?? "(no stack trace)")); }
+        }
+        PlayerSaveManager.WriteSave();
+        Scenes.CollectGarbage();
+        Scenes.UnloadUnusedAssets();
+    }
+
+    /// The load broadcast: every loader reads its keys back, each inside its own guard. The store was reloaded
+    /// before by the save-level load.
+    public void LoadGame()
+    {
+        var loaders = OnLoadGame;
+        if (loaders == null) return;
+        foreach (Action loader in loaders.GetInvocationList())
+        {
+            try { loader(); }
+            catch (Exception) { Log.Error("Something went wrong while loading"); }
+        }
+    }
+
+    /// Reloads the saved level during play: mutes all sound, raises OnLevelReloadStart and starts the reload
+    /// on the application object. A failing listener of the reload start ends it before the reload begins.
+    public void RestartGame()
+    {
+        var audio = AudioManager.Instance;
+        if (audio != null) audio.MuteSound(true);
+        else Log.Error("No audio manager to mute before the level reload");
+        OnLevelReloadStart?.Invoke();
+        var app = ApplicationManager.Instance;
+        if (app == null) { Log.Error("No application manager to reload the saved level"); return; }
+        app.RestartSaveLevel();
+    }
+}

@@ -1,0 +1,288 @@
+using System.Globalization;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
+using Fallow.Engine.Serialization;
+
+namespace Fallow.Game;
+
+/// The process-wide save store: the running game's record table and the settings table (text key to value),
+/// the layout of the save files, and the copies between the running game and a slot, guarded by an MD5 mark
+/// kept in the preference store. The record table reaches the disk only through WriteSave; the settings file
+/// is written at every settings change. Everything is set up at the first use (or after the data folder
+/// changes), which also loads both files. Main thread only.
+///
+/// Slots: 0 the automatic save, 1 to SavesCount the player's, -1 the running game.
+public static class PlayerSaveManager
+{
+    /// Prefix of the preference keys holding slot marks.
+    public const string HashPath = "SaveHash ";
+    /// The highest player slot.
+    public const int SavesCount = 3;
+    /// Suffix of a save path (the older binary form).
+    public const string Extention = ".bytes";
+
+    static Dictionary<string, object?>? data;
+    static Dictionary<string, object?>? settings;
+    static bool started;
+
+    static PlayerSaveManager() => Files.PersistentFolderChanged += () => { started = false; data = null; settings = null; };
+
+    static void EnsureStarted()
+    {
+        if (started) return;
+        started = true;
+        Reload();
+    }
+
+    // ---- paths
+
+    /// The persistent data folder with a closing slash.
+    public static string PresistentFolder => Files.PersistentFolder + "/";
+
+    static string SavesFolder => Files.PersistentFolder + "/" + SaveInfo.Folder;
+    static string SettingsFolder => Files.PersistentFolder + "/" + SaveInfo.SettingsFolder;
+
+    /// P/autosave/{fileName}.bytes: the older form's path; the current form adds ".jss.enc".
+    public static string GetSavePath(string fileName) => SavesFolder + "/" + fileName + Extention;
+
+    /// The save path of a slot.
+    public static string GetSavePath(int slot)
+    {
+        string name = ApplicationManager.GetSaveName(slot);
+        return GetSavePath(string.IsNullOrEmpty(name) ? SaveInfo.DefaultName : name);
+    }
+
+    /// The running game's save path.
+    public static string SavePath => GetSavePath(-1);
+
+    /// The settings file's path: P/settings/settings.bytes.
+    public static string SettingsPath => SettingsFolder + "/" + SaveInfo.SettingsFolder + Extention;
+
+    /// The slot's preview picture: its save path with "screen.png" appended.
+    public static string SaveImagePath(int index) => GetSavePath(index) + "screen.png";
+
+    // ---- records of the running game
+
+    /// Stores the value under the key, replacing an earlier one (memory only). Record objects are held by
+    /// reference, so later changes to them reach the next write.
+    public static void AddSave(string key, object? obj)
+    {
+        EnsureStarted();
+        data ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        data[key] = obj;
+    }
+
+    /// Whether the record table holds the key; false when none is loaded.
+    public static bool HasKey(string key)
+    {
+        EnsureStarted();
+        return data is not null && data.ContainsKey(key);
+    }
+
+    /// The value under the key as T: numbers, flags and texts converted (StoreValue), anything else as stored.
+    /// The default of T when no table is loaded or the key is missing. A value that can't become T throws:
+    /// the caller asked for the wrong type.
+    public static T? LoadSave<T>(string name)
+    {
+        EnsureStarted();
+        if (data is null || !data.TryGetValue(name, out var value)) return default;
+        return StoreValue.ConvertTo<T>(value);
+    }
+
+    /// Removes the key; nothing when no table is loaded.
+    public static void RemoveSave(string name)
+    {
+        EnsureStarted();
+        data?.Remove(name);
+    }
+
+    /// Empties the record table when one is loaded.
+    public static void ClearData()
+    {
+        EnsureStarted();
+        data?.Clear();
+    }
+
+    /// Writes the whole record table to the running game's save file; nothing when no table is loaded.
+    /// False when the write failed (logged; the previous file is left whole).
+    public static bool WriteSave()
+    {
+        EnsureStarted();
+        return data is null || SaveData();
+    }
+
+    static bool SaveData() => DataPrefs.SaveWithVelmoData(SavePath, data);
+
+    /// Creates the folders, reads the running game's file into the record table (absent when it has none or
+    /// it can't be read) and reloads the settings.
+    public static void Reload()
+    {
+        started = true;
+        if (!Files.FolderExists(SavesFolder)) Files.CreateFolder(SavesFolder);
+        if (!Files.FolderExists(SettingsFolder)) Files.CreateFolder(SettingsFolder);
+        data = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SavePath);
+        ReloadSettings();
+    }
+
+    // ---- settings
+
+    /// The setting under the key, which must already be a T (no conversion); the default of T when no settings
+    /// can be loaded or the key is missing.
+    public static T? GetSettings<T>(string key)
+    {
+        EnsureStarted();
+        if (settings is null) ReloadSettings();
+        if (settings is null || !settings.TryGetValue(key, out var value)) return default;
+        if (value is null)
+            return default(T) is null ? default : throw new InvalidCastException($"The setting {key} is absent and can't be read as {typeof(T).Name}");
+        if (value is T t) return t;
+        throw new InvalidCastException($"The setting {key} holds a {value.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// Whether the settings table holds the key.
+    public static bool HasSettings(string key)
+    {
+        EnsureStarted();
+        if (settings is null) ReloadSettings();
+        return settings is not null && settings.ContainsKey(key);
+    }
+
+    /// Stores the setting and writes the settings file at once; false when the write failed.
+    public static bool UpdateSettings(string key, object? obj)
+    {
+        EnsureStarted();
+        if (settings is null) ReloadSettings();
+        settings ??= new Dictionary<string, object?>(StringComparer.Ordinal);
+        settings[key] = obj;
+        return DataPrefs.SaveWithVelmoData(SettingsPath, settings);
+    }
+
+    /// Writes the loaded settings table to the settings file.
+    public static bool UpdateSettings()
+    {
+        EnsureStarted();
+        if (settings is null) ReloadSettings();
+        return settings is null || DataPrefs.SaveWithVelmoData(SettingsPath, settings);
+    }
+
+    internal static void ReloadSettings()
+        => settings = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SettingsPath);
+
+    // ---- files and slots
+
+    /// Whether the slot's save file exists in either form.
+    public static bool HasSave(int slot) => HasSavePath(GetSavePath(slot));
+
+    /// Whether the save of that name ("save_2", "temp") exists in either form.
+    public static bool HasSave(string file) => HasSavePath(GetSavePath(file));
+
+    static bool HasSavePath(string path) => Files.Exists(path + DataPrefs.JsonSuffix) || Files.Exists(path);
+
+    /// Whether any slot from 0 to SavesCount has a save file.
+    public static bool HasAnySave()
+    {
+        for (int slot = 0; slot <= SavesCount; slot++)
+            if (HasSave(slot)) return true;
+        return false;
+    }
+
+    /// Deletes the slot's save file in each form; false (logged) when a file could not be deleted.
+    public static bool DeleteSave(int slot) => DeleteSavePath(GetSavePath(slot));
+
+    /// Deletes the running game's save file in each form.
+    public static bool ClearTemp() => DeleteSavePath(SavePath);
+
+    /// Deletes the slot-0 save file in each form.
+    public static bool ClearAutosave() => DeleteSavePath(GetSavePath(0));
+
+    static bool DeleteSavePath(string path)
+    {
+        bool ok = true;
+        if (Files.Exists(path + DataPrefs.JsonSuffix)) ok &= Files.Delete(path + DataPrefs.JsonSuffix);
+        if (Files.Exists(path)) ok &= Files.Delete(path);
+        return ok;
+    }
+
+    /// Whether the slot's save may be copied back: its current-form file matches the mark recorded for it, or
+    /// it has no mark, or it has only the older form. Resuming checks this before it clears the running game.
+    public static bool IsSlotIntact(int slot)
+    {
+        EnsureStarted();
+        string source = GetSavePath(slot) + DataPrefs.JsonSuffix;
+        if (!Files.Exists(source) || !Preferences.Has(HashPath + source)) return HasSave(slot);
+        var text = Files.ReadText(source);
+        return text is not null && CalculateMD5Hash(text) == Preferences.GetString(HashPath + source);
+    }
+
+    /// Copies the running game's save file to the slot (forward) with its mark, or the slot's file back to the
+    /// running game when its mark still matches. The target is replaced only by a complete copy. False, with an
+    /// error line, when nothing was copied: the source is missing or can't be read, the copy failed, or (going
+    /// back) the slot no longer matches its mark, in which case the running game's file is left as it was.
+    public static bool CloneTempSaveTo(int slot, bool forward)
+    {
+        EnsureStarted();
+        int sourceSlot = forward ? -1 : slot, targetSlot = forward ? slot : -1;
+        string s = GetSavePath(sourceSlot) + DataPrefs.JsonSuffix, d = GetSavePath(targetSlot) + DataPrefs.JsonSuffix;
+        if (forward)
+        {
+            // The running game is always written in the current form; without it there is nothing to copy.
+            var text = Files.Exists(s) ? Files.ReadText(s) : null;
+            if (text is null) { Log.Error($"No running game to copy to slot {slot}: {s}"); return false; }
+            Preferences.SetString(HashPath + d, CalculateMD5Hash(text));
+        }
+        else if (Files.Exists(s))
+        {
+            if (Preferences.Has(HashPath + s))
+            {
+                var text = Files.ReadText(s);
+                if (text is null) return false;
+                if (CalculateMD5Hash(text) != Preferences.GetString(HashPath + s))
+                {
+                    Log.Error($"The save in slot {slot} does not match its mark and is not loaded: {s}");
+                    return false;
+                }
+            }
+        }
+        else
+        {
+            s = GetSavePath(sourceSlot);
+            d = GetSavePath(targetSlot);
+            if (!Files.Exists(s)) { Log.Error($"No save in slot {sourceSlot} to copy: {s}"); return false; }
+        }
+        return Files.Copy(s, d);
+    }
+
+    /// The mark of a text: each 16-bit unit below 128 as one byte, every other as "?", then the MD5 digest
+    /// of these bytes in 32 upper-case hexadecimal digits.
+    public static string CalculateMD5Hash(string input)
+    {
+        Span<byte> bytes = input.Length <= 4096 ? stackalloc byte[input.Length] : new byte[input.Length];
+        for (int i = 0; i < input.Length; i++) bytes[i] = input[i] < 128 ? (byte)input[i] : (byte)'?';
+        return Md5.HexOf(bytes);
+    }
+
+    /// The time shown for a save: the current form's last access time, else the older form's last write time,
+    /// else (with the error "No save on path ") the current time; local times.
+    public static DateTime GetSaveDateTime(string file)
+    {
+        string path = GetSavePath(file);
+        if (Files.Exists(path + DataPrefs.JsonSuffix) && Files.LastAccessTime(path + DataPrefs.JsonSuffix) is { } accessed) return accessed;
+        if (Files.Exists(path) && Files.LastWriteTime(path) is { } written) return written;
+        Log.Error("No save on path " + path);
+        return DateTime.Now;
+    }
+
+    /// The slot's preview picture as a sprite of the whole picture with its pivot at the centre; absent when
+    /// the slot has none or it can't be decoded (an error line).
+    public static Sprite? GetSpriteForSave(int index)
+    {
+        string path = SaveImagePath(index);
+        if (!Files.Exists(path)) return null;
+        var bytes = Files.ReadBytes(path);
+        if (bytes is null) return null;
+        if (Picture.TryDecode(bytes, out var picture, out var failure))
+            return Sprite.FromTexture(Texture2D.FromPicture(picture!, Path.GetFileName(path)));
+        Log.Error("Error loading screenshot " + index.ToString(CultureInfo.InvariantCulture) + " " + failure);
+        return null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Fallow.Game;
+
+/// A weapon's crosshair look, sent through the event hub when a weapon is drawn.
+public class CrosshairSetup
+{
+}

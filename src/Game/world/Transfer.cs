@@ -1,0 +1,6 @@
+namespace Fallow.Game;
+
+/// A move to a scene.
+public class Transfer
+{
+}

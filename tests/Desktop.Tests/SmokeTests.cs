@@ -1,0 +1,82 @@
+using Fallow.Engine.Rendering;
+
+namespace Fallow.Desktop.Tests;
+
+public class SmokeTests
+{
+    static string XvfbRun => FallowProcess.Find("xvfb-run")
+        ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
+
+    static Texture2D RunUnderVirtualDisplay(string scene, int frames, out FallowProcess.Result result)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            result = FallowProcess.Run(XvfbRun, new[]
+            {
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", FallowProcess.ProgramPath,
+                "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot,
+            });
+            Assert.True(result.ExitCode == 0, $"Fallow exited with {result.ExitCode}:\n{result.Output}");
+            Assert.True(File.Exists(shot), $"No screenshot was written:\n{result.Output}");
+            return Texture2D.FromImageBytes(File.ReadAllBytes(shot), "shot") ?? throw new InvalidDataException("The screenshot is not a picture");
+        }
+        finally { if (File.Exists(shot)) File.Delete(shot); }
+    }
+
+    [Fact]
+    public void The_window_shows_a_lit_fogged_scene_through_several_cameras()
+    {
+        var shot = RunUnderVirtualDisplay("RenderDemo", 120, out var result);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.CountColours(step: 7) > 300, $"only {shot.CountColours(7)} colours: the picture is close to blank");
+        Assert.DoesNotContain("ERROR", result.Output);
+
+        // Sky above, ground below, and the map camera's own picture in the upper right corner.
+        var sky = shot.GetPixel(300, 650);
+        var ground = shot.GetPixel(300, 60);
+        Assert.True(sky.B > sky.R && sky.B > 0.5f, $"sky {sky}");
+        Assert.NotEqual(sky, ground);
+        var mapBackground = shot.GetPixel(1200, 690);
+        Assert.True(Distance(mapBackground, sky) > 0.05f, $"map corner {mapBackground} looks like the sky {sky}");
+    }
+
+    [Fact]
+    public void The_interface_demo_draws_its_panels_and_text_over_the_world()
+    {
+        var shot = RunUnderVirtualDisplay("UiDemo", 30, out var result);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.DoesNotContain("ERROR", result.Output);
+        Assert.True(shot.CountColours(step: 3) > 200, $"only {shot.CountColours(3)} colours: the interface is close to blank");
+        // The title's orange letters at the top, a dark panel on the left, the slider's orange fill.
+        var panel = shot.GetPixel(200, 200);
+        Assert.True(panel.R < 0.25f && panel.G < 0.25f && panel.B < 0.3f, $"panel {panel}");
+        bool orange = false;
+        for (int x = 380; x < 900 && !orange; x++)
+            for (int y = 680; y < 710 && !orange; y++) { var c = shot.GetPixel(x, y); orange = c.R > 0.8f && c.G > 0.45f && c.G < 0.75f && c.B < 0.35f; }
+        Assert.True(orange, "no orange title at the top");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_fails()
+    {
+        var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.NotEqual(139, result.ExitCode);
+        Assert.Contains("needs a desktop display", result.Output);
+        Assert.Single(result.Output.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--scene")]
+    public void Bad_options_are_refused_before_any_window(params string[] args)
+    {
+        var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath }.Concat(args), new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage: Fallow", result.Output);
+    }
+
+    static float Distance(Fallow.Engine.Color a, Fallow.Engine.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Rendering;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Tests.Rendering;
+
+public class ParticleTests
+{
+    static ParticleSystem Make(Action<ParticleSystem> setup)
+    {
+        var o = new SceneObject("fx");
+        o.SetActive(false);
+        var p = o.Add<ParticleSystem>();
+        setup(p);
+        o.SetActive(true);
+        return p;
+    }
+
+    [Fact]
+    public void Rate_and_bursts_let_out_the_right_number_and_life_ends_them()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var p = Make(p => { p.emissionRate = 10; p.lifetimeMin = p.lifetimeMax = 10; p.bursts.Add(new ParticleBurst(0, 5)); p.bursts.Add(new ParticleBurst(1, 3)); p.duration = 2; });
+        host.RunSeconds(0.5);
+        Assert.Equal(5 + 5, p.ParticleCount);
+        host.RunSeconds(1);                       // 1.5 s: 15 from the rate, the second burst
+        Assert.Equal(15 + 8, p.ParticleCount);
+        host.RunSeconds(1);                       // the cycle started again at 2 s: the first burst again
+        Assert.Equal(25 + 13, p.ParticleCount);
+    }
+
+    [Fact]
+    public void A_cycle_without_looping_ends_emission_and_the_particles_die_out()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var p = Make(p => { p.looping = false; p.duration = 1; p.emissionRate = 20; p.lifetimeMin = p.lifetimeMax = 0.5f; });
+        host.RunSeconds(1.2);
+        Assert.False(p.IsEmitting);
+        Assert.True(p.IsAlive);
+        host.RunSeconds(0.6);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.False(p.IsAlive);
+    }
+
+    [Fact]
+    public void Stop_keeps_live_particles_and_Play_starts_again_pause_freezes()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var p = Make(p => { p.emissionRate = 10; p.lifetimeMin = p.lifetimeMax = 1; p.speedMin = p.speedMax = 2; p.shape = ParticleShape.Point; });
+        host.RunSeconds(0.5);
+        int n = p.ParticleCount;
+        Assert.True(n > 0);
+        p.Stop();
+        Assert.False(p.IsPlaying);
+        host.Step();
+        Assert.Equal(n, p.ParticleCount);
+        host.RunSeconds(1.1);
+        Assert.Equal(0, p.ParticleCount);
+        p.Play();
+        host.RunSeconds(0.3);
+        Assert.True(p.ParticleCount > 0);
+        p.GetParticle(0, out var before, out _, out _);
+        p.Pause();
+        host.RunSeconds(0.3);
+        p.GetParticle(0, out var after, out _, out _);
+        Assert.Equal(before, after);
+        p.Stop(clear: true);
+        Assert.Equal(0, p.ParticleCount);
+    }
+
+    [Fact]
+    public void Colour_and_size_change_over_life_and_particles_fly_forward()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var p = Make(p =>
+        {
+            p.playOnWake = false; p.lifetimeMin = p.lifetimeMax = 1; p.speedMin = p.speedMax = 3; p.shapeAngle = 0;
+            p.startColor = new Color(1, 1, 1, 1); p.colorOverLife = new[] { Color.White, new Color(1, 0, 0, 0) };
+            p.sizeMin = p.sizeMax = 2; p.sizeOverLife = new[] { 1f, 0f };
+        });
+        p.Transform.Position = new(0, 5, 0);
+        Assert.False(p.IsPlaying);
+        p.Emit(1);
+        host.RunSeconds(0.5);
+        p.GetParticle(0, out var at, out var size, out var color);
+        Assert.Equal(1, size, 1);
+        Assert.Equal(0.5f, color.A, 1);
+        Assert.Equal(0.5f, color.G, 1);
+        Assert.True(at.Z > 1 && MathF.Abs(at.Y - 5) < 1.1f, $"{at}");
+    }
+
+    [Fact]
+    public void Particles_are_drawn_by_cameras_that_see_them()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("cam").Add<Camera>();
+        var p = Make(p => { p.emissionRate = 50; p.speedMin = p.speedMax = 0.5f; });
+        p.Transform.Position = new(0, 0, 10);
+        host.RunSeconds(0.2);
+        Assert.Contains(p, RenderModule.LastFrame.PassOf(cam)!.Particles);
+        cam.CullingMask = 0;
+        host.Step();
+        Assert.Empty(RenderModule.LastFrame.PassOf(cam)!.Particles);
+    }
+}

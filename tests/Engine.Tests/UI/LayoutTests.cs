@@ -1,0 +1,127 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.UI;
+using Fallow.Engine.UI.Layout;
+
+namespace Fallow.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Fact]
+    public void A_vertical_list_of_texts_stacks_by_preferred_height_and_the_fitter_sizes_it()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var list = RectTransform.Create("list", canvas.Transform);
+        list.AnchorMin = list.AnchorMax = new Vector2(0, 1);
+        list.Pivot = new Vector2(0, 1);
+        list.SizeDelta = new Vector2(200, 0);
+        var group = list.Object.Add<VerticalLayoutGroup>();
+        group.padding = new Padding(5, 5, 10, 10);
+        group.spacing = 4;
+        group.controlChildWidth = group.controlChildHeight = true;
+        group.childForceExpandHeight = false;
+        list.Object.Add<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var labels = new List<Label>();
+        foreach (var t in new[] { "One line", "A longer text that has to wrap onto a few lines in this width", "Последняя" })
+        {
+            var l = RectTransform.Create(t, list.Transform).Object.Add<Label>();
+            l.Text = t;
+            labels.Add(l);
+        }
+        host.Step();
+
+        float y = 600 - 10;
+        float total = 20;
+        foreach (var l in labels)
+        {
+            var c = l.Rect.GetWorldCorners();
+            Assert.Equal(y, c[1].Y, 2);                     // top edge right under the previous one
+            Assert.Equal(5, c[1].X, 2);
+            Assert.Equal(190, l.Rect.Width, 2);
+            Assert.Equal(l.PreferredHeight, l.Rect.Height, 2);
+            y -= l.Rect.Height + 4;
+            total += l.Rect.Height;
+        }
+        Assert.True(labels[1].Rect.Height > labels[0].Rect.Height * 2);
+        Assert.Equal(total + 8, list.Height, 2);
+    }
+
+    [Fact]
+    public void A_row_shares_spare_room_by_flexibility_and_respects_layout_elements()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var row = RectTransform.Create("row", canvas.Transform);
+        row.SizeDelta = new Vector2(400, 50);
+        var h = row.Object.Add<HorizontalLayoutGroup>();
+        h.controlChildWidth = h.controlChildHeight = true;
+        h.childForceExpandWidth = false;
+        h.spacing = 10;
+        var fixedOne = RectTransform.Create("fixed", row.Transform).Object.Add<LayoutElement>();
+        fixedOne.preferredWidth = 100;
+        var grow1 = RectTransform.Create("grow1", row.Transform).Object.Add<LayoutElement>();
+        grow1.flexibleWidth = 1;
+        var grow3 = RectTransform.Create("grow3", row.Transform).Object.Add<LayoutElement>();
+        grow3.flexibleWidth = 3;
+        var skipped = RectTransform.Create("skipped", row.Transform);
+        skipped.SizeDelta = new Vector2(7, 7);
+        skipped.Object.Add<LayoutElement>().ignoreLayout = true;
+        host.Step();
+        Assert.Equal(100, fixedOne.Object.Get<RectTransform>()!.Width, 2);
+        Assert.Equal(70, grow1.Object.Get<RectTransform>()!.Width, 2);     // (400 - 100 - 20) / 4
+        Assert.Equal(210, grow3.Object.Get<RectTransform>()!.Width, 2);
+        Assert.Equal(50, grow3.Object.Get<RectTransform>()!.Height, 2);
+        Assert.Equal(400 - 200 + 100 + 10 + 70 + 10, grow3.Object.Get<RectTransform>()!.GetWorldCorners()[0].X, 2);
+        Assert.Equal(new Vector2(7, 7), skipped.Size);
+    }
+
+    [Fact]
+    public void A_grid_fills_rows_from_its_corner_and_grows_with_the_fitter()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var grid = RectTransform.Create("grid", canvas.Transform);
+        grid.AnchorMin = grid.AnchorMax = new Vector2(0, 1);
+        grid.Pivot = new Vector2(0, 1);
+        grid.SizeDelta = new Vector2(170, 0);
+        var g = grid.Object.Add<GridLayoutGroup>();
+        g.cellSize = new Vector2(50, 50);
+        g.spacing = new Vector2(10, 10);
+        g.constraint = GridConstraint.FixedColumnCount;
+        g.constraintCount = 3;
+        grid.Object.Add<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var cells = Enumerable.Range(0, 5).Select(i => RectTransform.Create($"c{i}", grid.Transform)).ToList();
+        host.Step();
+        Assert.Equal(110, grid.Height, 2);
+        var c4 = cells[4].GetWorldCorners()[1];       // second row, second column
+        Assert.Equal(new Vector2(60, 600 - 60), new Vector2(c4.X, c4.Y));
+        Assert.Equal(new Vector2(50, 50), cells[4].Size);
+        g.startCorner = GridCorner.UpperRight;
+        host.Step();
+        Assert.Equal(120, cells[0].GetWorldCorners()[1].X, 2);   // the right-hand column
+    }
+
+    [Fact]
+    public void A_rebuild_on_request_lays_out_new_children_before_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var list = RectTransform.Create("list", canvas.Transform);
+        list.SizeDelta = new Vector2(100, 0);
+        var v = list.Object.Add<VerticalLayoutGroup>();
+        v.controlChildWidth = v.controlChildHeight = true;
+        v.childForceExpandHeight = false;
+        list.Object.Add<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        host.Step();
+        for (int i = 0; i < 3; i++) RectTransform.Create($"row{i}", list.Transform).Object.Add<LayoutElement>().preferredHeight = 20;
+        Assert.Equal(0, list.Height, 3);
+        UiSystem.RebuildLayout(list);
+        Assert.Equal(60, list.Height, 3);
+        Assert.Equal(300 + 30 - 40, list.Transform.Find("row2")!.Object.Get<RectTransform>()!.GetWorldCorners()[1].Y, 2);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Reflection;
+using Fallow.Engine.Content;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Resources;
+
+namespace Fallow.Game.Tests.Content;
+
+public class ContentLintTests
+{
+    [Fact]
+    public void Every_scene_template_and_asset_under_assets_loads_without_a_fault()
+    {
+        ContentTypes.Include(Assembly.Load("Fallow.Game"));
+        using var host = new HeadlessHost();   // engine start: every facility has registered its kinds
+        Assets.SetRoot(null);
+        var faults = ContentLint.Run();
+        Assert.True(faults.Count == 0, "Content faults:\n" + string.Join("\n", faults));
+    }
+}

@@ -1,0 +1,146 @@
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.Tests.services;
+
+public class BroadcastTests
+{
+    static readonly EventManager Hub = EventManager.Instance;
+
+    sealed class LockOwner : Behaviour { }
+
+    static List<bool> WatchFreeze()
+    {
+        var raised = new List<bool>();
+        Hub.OnFreezeInput += raised.Add;
+        return raised;
+    }
+
+    [Fact]
+    public void Locks_count_per_call_and_the_freeze_notice_comes_at_the_first_lock_and_the_last_unlock()
+    {
+        using var data = new TestData();
+        var raised = WatchFreeze();
+        object a = new(), b = new(), c = new();
+
+        Hub.LockInput(a);
+        Hub.LockInput(b);
+        Hub.LockInput(a);
+        Assert.Equal(new[] { true }, raised);
+        Hub.UnlockInput(c);               // never locked: nothing removed, nothing raised
+        Hub.UnlockInput(a);
+        Hub.UnlockInput(b);
+        Assert.True(Hub.IsInputFreezed);  // a's second lock
+        Assert.Equal(new[] { true }, raised);
+        Hub.UnlockInput(a);
+        Assert.False(Hub.IsInputFreezed);
+        Assert.Equal(new[] { true, false }, raised);
+
+        Hub.UnlockInput(a);               // nothing locked: still says "free"
+        Assert.Equal(new[] { true, false, false }, raised);
+    }
+
+    [Fact]
+    public void A_destroyed_owner_stops_counting_but_the_notice_waits_for_the_next_unlock()
+    {
+        using var data = new TestData();
+        using var host = new HeadlessHost();
+        var raised = WatchFreeze();
+        var owner = new SceneObject("inventory").Add<LockOwner>();
+        var loader = SceneLoadManager.Instance;
+
+        Hub.LockInput(owner);
+        EngineObject.DestroyNow(owner.Object);
+        Hub.LockInput(loader);            // the dead lock still counts here: no second notice
+        Assert.Equal(new[] { true }, raised);
+        Assert.True(Hub.IsInputFreezed);  // a plain object is never dead
+        Hub.UnlockInput(new object());    // anyone's unlock sweeps the dead owners; the loader's lock stays
+        Assert.Equal(new[] { true }, raised);
+        Hub.UnlockInput(loader);
+        Assert.Equal(new[] { true, false }, raised);
+
+        var other = new SceneObject("palmtop").Add<LockOwner>();
+        Hub.LockInput(other);
+        EngineObject.DestroyNow(other.Object);
+        Assert.False(Hub.IsInputFreezed);
+        Assert.Equal(new[] { true, false, true }, raised);   // the query raises nothing
+        Hub.UnlockInput(null);
+        Assert.Equal(new[] { true, false, true, false }, raised);
+        Assert.True(EventManager.ShouldRemoveLocker(null));
+        Assert.True(EventManager.ShouldRemoveLocker(owner));
+        Assert.False(EventManager.ShouldRemoveLocker(loader));
+    }
+
+    [Fact]
+    public void The_save_broadcast_guards_each_saver_then_writes_the_store_once()
+    {
+        using var data = new TestData();
+        var calls = new List<string>();
+        bool fileBeforeLastSaver = true;
+        Hub.OnSaveGame += () => { calls.Add("first"); PlayerSaveManager.AddSave("first", 1); };
+        Hub.OnSaveGame += () => { calls.Add("second"); throw new InvalidOperationException("saver broke"); };
+        Hub.OnSaveGame += () => { calls.Add("third"); fileBeforeLastSaver = File.Exists(PlayerSaveManager.SavePath + ".jss.enc"); };
+
+        Hub.SaveGame();
+
+        Assert.Equal(new[] { "first", "second", "third" }, calls);
+        Assert.False(fileBeforeLastSaver);
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Something failed while saving saver broke ", error.Text);
+        Assert.Contains(nameof(The_save_broadcast_guards_each_saver_then_writes_the_store_once), error.Text);   // the saver's own stack
+        PlayerSaveManager.Reload();
+        Assert.Equal(1, PlayerSaveManager.LoadSave<int>("first"));
+    }
+
+    [Fact]
+    public void A_save_without_savers_does_nothing()
+    {
+        using var data = new TestData();
+        PlayerSaveManager.AddSave("x", 1);
+        Hub.SaveGame();
+        Assert.False(File.Exists(PlayerSaveManager.SavePath + ".jss.enc"));
+    }
+
+    [Fact]
+    public void The_load_broadcast_reaches_every_loader_past_a_failing_one()
+    {
+        using var data = new TestData();
+        var calls = new List<string>();
+        Hub.LoadGame();
+        Hub.OnLoadGame += () => calls.Add("a");
+        Hub.OnLoadGame += () => throw new FormatException("bad record");
+        Hub.OnLoadGame += () => calls.Add("c");
+        Hub.LoadGame();
+        Assert.Equal(new[] { "a", "c" }, calls);
+        Assert.Equal("Something went wrong while loading", Assert.Single(Log.Lines).Text);
+    }
+
+    [Fact]
+    public void Restarting_mutes_the_sound_announces_the_reload_and_starts_it()
+    {
+        using var data = new TestData();
+        using var host = new HeadlessHost();
+        var app = new SceneObject("Application").Add<ApplicationManager>();
+        new SceneObject("Audio").Add<AudioManager>();
+        host.Step();
+        AudioManager.MuteOn = false;
+        var order = new List<string>();
+        AudioManager.onMuteStateChanged += Muted;
+        void Muted(bool on) => order.Add("muted " + on);
+        Hub.OnLevelReloadStart += () => order.Add("reload start");
+        try
+        {
+            Hub.RestartGame();
+            Assert.Equal(new[] { "muted True", "reload start" }, order);
+            Assert.True(AudioManager.MuteOn);
+            Assert.True(Fallow.Engine.Audio.SoundListener.Paused);
+            Assert.Equal(0f, Fallow.Engine.Audio.SoundListener.Volume);
+        }
+        finally
+        {
+            AudioManager.onMuteStateChanged -= Muted;
+            AudioManager.Instance!.MuteSound(false);
+        }
+    }
+}
