@@ -333,7 +333,8 @@ public sealed class NavAgent : Behaviour
         }
         placed = false;
         surface = null; poly = -1;
-        if (reportFailure && !warnedUnplaced)
+        // before any mesh of its type is loaded (a scene still starting) the agent just waits for one
+        if (reportFailure && !warnedUnplaced && NavMesh.Surfaces.Exists(x => x.AgentTypeId == agentTypeId))
         {
             warnedUnplaced = true;
             Log.Error($"{DisplayText}: the agent is not close enough to a navigation mesh to stand on it");
@@ -418,7 +419,7 @@ public sealed class NavAgent : Behaviour
     {
         if (!placed)
         {
-            if (NavMesh.Version != placedMeshVersion) TryPlace(Transform.Position - new Vector3(0, baseOffset, 0), reportFailure: false);
+            if (NavMesh.Version != placedMeshVersion) TryPlace(Transform.Position - new Vector3(0, baseOffset, 0), reportFailure: true);
             return;
         }
         if (surface is null || !NavMesh.Surfaces.Contains(surface)) { placed = false; ResetPath(); TryPlace(Transform.Position - new Vector3(0, baseOffset, 0), false); return; }
