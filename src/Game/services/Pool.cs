@@ -17,14 +17,9 @@ public sealed class Pool : Behaviour
     /// The pool made at engine start.
     public static Pool? Instance => instance;
 
-    /// Made once at engine start, before the first scene, and kept across scene loads.
+    /// Made once at engine start, before the first scene, on its own object "Pool" kept across scene loads.
     [RunAtEngineStart]
-    public static void CreatePool()
-    {
-        var o = new SceneObject("Pool");
-        instance = o.Add<Pool>();
-        KeepAcrossLoads(o);
-    }
+    public static void CreatePool() => instance = ServiceObjects.Make<Pool>("Pool");
 
     /// The list of inactive copies of the template with this instance id, made empty the first time.
     public List<SceneObject> GetPool(int original)
