@@ -19,14 +19,21 @@ public static class UiSystem
     internal static readonly List<Graphic> fades = new();
     internal static readonly List<Selectable> selectables = new();
 
-    /// Window size in pixels; the desktop sets it every frame (headless: 1280 by 720 unless a test sets it).
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+    static readonly IUiInputSource inputLayer = new Input.InputUiSource();
+    static Vector2? screenOverride;
 
-    /// Input set by hand; the source until the input layer provides one, and in tests.
+    /// Window size in pixels: the rendering screen's, unless set (a test or a picture of a fixed size).
+    public static Vector2 ScreenSize
+    {
+        get => screenOverride ?? new Vector2(Rendering.Screen.Width, Rendering.Screen.Height);
+        set => screenOverride = value.X > 0 && value.Y > 0 ? value : null;
+    }
+
+    /// Input set by hand, for runs that bypass the input layer.
     public static ManualUiInput ManualInput { get; } = new();
 
-    /// Where the interface reads its pointer and keyboard input each frame.
-    public static IUiInputSource InputSource { get; set; } = ManualInput;
+    /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
+    public static IUiInputSource InputSource { get; set; } = inputLayer;
 
     /// What the interface draws, rebuilt in the drawing step of every frame.
     public static UiDrawList DrawList { get; } = new();
@@ -39,7 +46,8 @@ public static class UiSystem
         selectables.Clear();
         DrawList.Clear();
         ManualInput.Reset();
-        ScreenSize = new Vector2(1280, 720);
+        InputSource = inputLayer;
+        screenOverride = null;
     }
 
     internal static void BeginFrame()
@@ -73,7 +81,7 @@ public static class UiSystem
 
     static readonly Comparison<Canvas> drawOrder = (a, b) =>
     {
-        int ma = a.mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
+        int ma = a.Mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.Mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
         if (ma != mb) return ma.CompareTo(mb);
         int sa = a.sortOrder, sb = b.sortOrder;
         if (sa != sb) return sa.CompareTo(sb);
@@ -118,6 +126,7 @@ public static class UiSystem
 
     static void LayoutAll()
     {
+        RectTransform.SizeVersion++;   // designer values written straight into fields are seen from here on
         foreach (var c in Canvas.enabled) if (!c.IsDestroyed && c.IsActiveAndEnabled) c.Refresh();
         foreach (var c in Canvas.enabled)
         {
@@ -150,7 +159,7 @@ public static class UiSystem
             var (alpha, _, _) = InheritedGroups(c);
             var batch = new UiBatch
             {
-                Canvas = c, Mode = c.RootCanvas.mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
+                Canvas = c, Mode = c.RootCanvas.Mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
                 SortOrder = c.sortOrder, FirstCommand = list.Commands.Count,
             };
             var space = CanvasSpace(c, out var toWorld);
@@ -165,14 +174,14 @@ public static class UiSystem
     static Matrix4x4 CanvasSpace(Canvas c, out Matrix4x4 canvasToWorld)
     {
         var root = c.RootCanvas;
-        if (root.mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
+        if (root.Mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
         canvasToWorld = root.Transform.LocalToWorld;
         return root.Transform.WorldToLocal;
     }
 
     static Matrix3x2 ToCanvas(Transform t, in Matrix4x4 space)
     {
-        var m = t.LocalToWorld * space;
+        var m = space.IsIdentity ? t.LocalToWorld : t.LocalToWorld * space;
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 
@@ -259,7 +268,7 @@ public static class UiSystem
             if (!HasHitTester(c)) continue;
             var space = CanvasSpace(c, out _);
             Vector2 point;
-            if (c.RootCanvas.mode == CanvasMode.ScreenOverlay) point = screenPoint;
+            if (c.RootCanvas.Mode == CanvasMode.ScreenOverlay) point = screenPoint;
             else if (!WorldPoint(c.RootCanvas, screenPoint, out point)) continue;
             var (_, _, blocks) = InheritedGroups(c);
             int depth = 0;
@@ -288,7 +297,9 @@ public static class UiSystem
     {
         point = default;
         var cam = root.worldCamera;
-        if (cam is null || !cam.ScreenRay(screen, out var origin, out var dir)) return false;
+        if (cam == null || !cam.IsActiveAndEnabled) return false;
+        var ray = cam.ScreenPointToRay(screen);
+        var origin = ray.Origin; var dir = ray.Direction;
         var t = root.Transform;
         var normal = t.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);
