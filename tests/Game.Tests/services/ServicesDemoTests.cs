@@ -218,7 +218,8 @@ public sealed class ServicesDemoTests : IDisposable
         var copy = Find("Canvas/TitleCopy").Get<Label>()!;
         Assert.Equal("Services", title.Text);
         Assert.Equal("", copy.Text);
-        LocalizationManager.CurrentLanguage = Language.Russian;
+        Find("Canvas/RussianButton").Get<Button>()!.Press();
+        Assert.Equal(Language.Russian, LocalizationManager.CurrentLanguage);
         Assert.Equal("Службы", title.Text);
         Assert.Equal("Службы", copy.Text);
         LocalizationManager.CurrentLanguage = Language.Portuguese;
