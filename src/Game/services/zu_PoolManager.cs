@@ -116,16 +116,16 @@ public partial class zu_PoolManager : Behaviour
     /// The destroy request for `obj` after `t` seconds: a handed-out copy goes back to its pool; an ignored
     /// template, or a name without a pool while PoolOnDestroy is clear, is destroyed by the engine. An object
     /// the manager did not hand out is left as it is (a name without a pool first gets one copy of it).
-    public virtual void DestroyInternal(EngineObject? obj, float t)
+    public virtual void DestroyInternal(SceneObject? obj, float t)
     {
         if (obj == null) return;
-        var so = obj as SceneObject;
-        if (so is null || IsIgnored(so)) { Destroy(obj, t); return; }
+        var so = obj!;
+        if (IsIgnored(so)) { Destroy(so, t); return; }
         bool hasPool = m_AvailableObjects.TryGetValue(so.Name, out var available);
-        if (!hasPool && !PoolOnDestroy) { Destroy(obj, t); return; }
+        if (!hasPool && !PoolOnDestroy) { Destroy(so, t); return; }
         if (t != 0)
         {
-            Timer.In(t, () => { if (this) DestroyInternal(obj, 0); });
+            Timer.In(t, () => { if (this) DestroyInternal(so, 0); });
             return;
         }
         if (!hasPool)

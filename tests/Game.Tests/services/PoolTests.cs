@@ -35,7 +35,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void A_first_get_makes_ten_copies_hands_out_the_last_and_returned_copies_come_back_last_in_first_out()
+    public void A_first_get_makes_ten_copies_hands_morethe_last_and_returned_copies_come_back_last_in_first_out()
     {
         using var host = new HeadlessHost();
         var pool = Pool.Instance!;
@@ -58,10 +58,14 @@ public class PoolTests
         Assert.Same(first, placed);
         Assert.Equal(new Vector3(0, 5, 0), placed.Transform.Position);
         Assert.Equal(1, first.Get<Shell>()!.Wakes);
+
+        var more = Enumerable.Range(0, 15).Select(_ => pool.Get(template)).ToList();
+        Assert.Equal(15, more.Distinct().Count());                  // never one copy to two users
+        Assert.DoesNotContain(first, more);
     }
 
     [Fact]
-    public void A_copy_returned_twice_is_handed_out_twice_and_reserve_only_tops_up()
+    public void A_copy_returned_twice_is_handed_moretwice_and_reserve_only_tops_up()
     {
         using var host = new HeadlessHost();
         var pool = Pool.Instance!;
@@ -139,7 +143,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void The_copy_handed_out_first_is_taken_back_once_all_are_out()
+    public void The_copy_handed_morefirst_is_taken_back_once_all_are_out()
     {
         using var host = new HeadlessHost();
         var (manager, template) = Setup(m => m.MaxAmount = 25);
@@ -208,7 +212,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void Objects_the_manager_did_not_hand_out_are_left_alone()
+    public void Objects_the_manager_did_not_hand_moreare_left_alone()
     {
         using var host = new HeadlessHost();
         var (manager, template) = Setup();
@@ -227,7 +231,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void A_name_that_may_not_grow_and_has_nothing_out_gives_no_copy()
+    public void A_name_that_may_not_grow_and_has_nothing_moregives_no_copy()
     {
         using var host = new HeadlessHost();
         var (manager, template) = Setup(m => m.MaxAmount = 0);

@@ -147,20 +147,23 @@ public class TriggerTests
         Assert.False(zone.Trigger.HasInside);
     }
 
-    [Fact]
-    public void A_deactivated_collider_counts_until_the_next_check_which_tells_the_volume_is_empty()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_switched_off_inside_counts_until_its_exit_and_the_next_check_tells_the_volume_is_empty(bool deactivate)
     {
         using var host = Started(out var zone);
         var ball = Ball("Ball");
         MoveIn(ball);
         host.RunSeconds(0.6);
         Assert.Equal(new[] { "enter Ball", "occupied" }, zone.Calls);
-        ball.Object.SetActive(false);
+        if (deactivate) ball.Object.SetActive(false);
+        else ball.Enabled = false;
         Assert.True(zone.Trigger.HasInside);
         host.RunSeconds(0.55);
-        Assert.Equal("empty", zone.Calls[^1]);
+        // The engine always delivers the exit of a collider that goes away inside a trigger.
+        Assert.Equal(new[] { "enter Ball", "occupied", "exit Ball", "empty" }, zone.Calls);
         Assert.False(zone.Trigger.HasInside);
-        Assert.Single(zone.Calls, "empty");
     }
 
     [Fact]
