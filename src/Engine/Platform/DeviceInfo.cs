@@ -36,6 +36,10 @@ public static class DeviceInfo
     /// The operating system and its version.
     public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
+    /// The graphics device's shader level, ten times its shader model (40 for model 4.0). Kept for the game to
+    /// read: the desktop draws with OpenGL 3.3, the level of model 4.0; nothing on the screen depends on it.
+    public static int GraphicsShaderLevel { get; set; } = 40;
+
     /// The screen (window) size in pixels; the host sets it when its window opens or changes; headless 1280×720.
     public static int ScreenWidth { get; set; } = 1280;
     public static int ScreenHeight { get; set; } = 720;
