@@ -309,6 +309,7 @@ internal static class UiDemo
     {
         var bg = Box(parent, "Input", new Color(0.95f, 0.95f, 0.95f));
         bg.Object.Add<LayoutElement>().preferredHeight = 34;
+        bg.Object.Add<ClipRect>();               // long names slide inside the field
         var text = Text(bg.Transform, "", 16);
         text.color = new Color(0.1f, 0.1f, 0.12f);
         Place(text.Rect, Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-8, 0));
@@ -322,7 +323,7 @@ internal static class UiDemo
         f.textComponent = text;
         f.placeholder = placeholder;
         f.targetGraphic = bg;
-        f.characterLimit = 24;
+        f.characterLimit = 40;
         return f;
     }
 

@@ -39,7 +39,7 @@ public class WidgetTests
 
         ui.Click(new Vector2(500, 300));
         Assert.Equal(new[] { false, false, true }, new[] { a.IsOn, b.IsOn, c.IsOn });
-        Assert.Equal(new[] { "a=False", "c=True" }, changes);
+        Assert.Equal(new[] { "a=True", "a=False", "c=True" }, changes);   // the group turned the first on when it started
 
         changes.Clear();
         ui.Click(new Vector2(500, 300));       // clicking the one that is on leaves it on
@@ -144,6 +144,27 @@ public class WidgetTests
         host.RunSeconds(0.7);
         Assert.Equal("", field.Text);
         InputFeed.Release(Key.Backspace);
+    }
+
+    [Fact]
+    public void A_long_line_slides_left_so_the_caret_stays_in_the_field()
+    {
+        using var host = new HeadlessHost();
+        var ui = new UiFixture(host);
+        UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        var field = MakeField(canvas.Transform);
+        field.textComponent!.wrap = false;
+        field.caretBlinkRate = 0;                // caret always shown
+        host.Step();
+        field.Focus();
+        ui.Type(new string('ж', 60));
+        var list = UiSystem.DrawList;
+        var caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 540, 551);     // the field ends at 550
+        ui.Tap(Key.Home);
+        caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 249, 252);     // back at the start, which begins at 250
     }
 
     [Fact]
