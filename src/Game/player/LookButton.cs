@@ -124,5 +124,5 @@ public class LookButton : Behaviour
     public void Hide() => HideText(true);
     public void Unhide() => HideText(false);
 
-    static bool Present(InteractionObject? obj) => obj is not null && !(obj is Fallow.Engine.EngineObject e && e.IsDestroyed);
+    static bool Present(InteractionObject? obj) => obj is not null && !(obj is EngineObject e && e.IsDestroyed);
 }
