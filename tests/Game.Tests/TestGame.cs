@@ -11,7 +11,7 @@ namespace Fallow.Game.Tests;
 /// layer the way a person plays: hold, press and release keys, move the mouse, run seconds of play.
 public sealed class TestGame : IDisposable
 {
-    readonly string dataFolder;
+    readonly services.TestData data;
     readonly string previousFolder;
 
     public HeadlessHost Host { get; }
@@ -20,10 +20,7 @@ public sealed class TestGame : IDisposable
     TestGame(string scene, float frameDelta)
     {
         previousFolder = Files.PersistentFolder;
-        dataFolder = Path.Combine(Path.GetTempPath(), "fallow-game-" + Guid.NewGuid().ToString("N"));
-        Files.UsePersistentFolder(dataFolder);
-        Log.Clear();
-        Log.ToConsole = false;
+        data = new services.TestData();   // its own data folder, a clean event hub and log
         InputFeed.ReleaseAll();
         Host = new HeadlessHost(frameDelta);
         Scene = Scenes.Load(scene) ?? throw new InvalidOperationException($"No scene \"{scene}\"");
@@ -34,7 +31,15 @@ public sealed class TestGame : IDisposable
     public static TestGame Load(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta);
 
     /// The player of the scene.
-    public TestPlayer Player => new(EngineObject.FindFirst<Player>() ?? throw new InvalidOperationException("The scene has no player"));
+    public TestPlayer Player
+    {
+        get
+        {
+            var player = EngineObject.FindFirst<Player>();
+            if (player == null) throw new InvalidOperationException("The scene has no player");
+            return new TestPlayer(player!);
+        }
+    }
 
     /// The object at a path from a root of the scene ("House/Door").
     public SceneObject Find(string path)
@@ -73,9 +78,8 @@ public sealed class TestGame : IDisposable
     {
         InputFeed.ReleaseAll();
         Host.Dispose();
-        Log.ToConsole = true;
+        data.Dispose();
         Files.UsePersistentFolder(previousFolder);
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
     }
 }
 

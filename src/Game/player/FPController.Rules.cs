@@ -11,6 +11,7 @@ public partial class FPController
 {
     Action<Vector3>? m_AddForceTarget;
     Action? m_EnterGlobalMap, m_ExitGlobalMap;
+    bool m_HoldsMapLock;
     Action<string[], Action<string>>? m_CheatHandler;
 
     protected override void OnStart()
@@ -57,8 +58,8 @@ public partial class FPController
         events.OnExitFromGlobalMap += m_ExitGlobalMap ??= UnlockOffGlobalMap;
         try
         {
-            if (GlobalMapController.IsGlobalMapLevel) events.LockInput(this);
-            else events.UnlockInput(this);
+            if (GlobalMapController.IsGlobalMapLevel) LockOnGlobalMap();
+            else UnlockOffGlobalMap();
         }
         catch (Exception) { }   // the global-map state is a courtesy here; a failure changes nothing
     }
@@ -72,8 +73,21 @@ public partial class FPController
         events.OnExitFromGlobalMap -= m_ExitGlobalMap;
     }
 
-    void LockOnGlobalMap() => EventManager.Instance.LockInput(this);
-    void UnlockOffGlobalMap() => EventManager.Instance.UnlockInput(this);
+    // The motor holds at most one lock, so that leaving the map always frees the input however often the motor
+    // was enabled on it.
+    void LockOnGlobalMap()
+    {
+        if (m_HoldsMapLock) return;
+        EventManager.Instance.LockInput(this);
+        m_HoldsMapLock = true;
+    }
+
+    void UnlockOffGlobalMap()
+    {
+        if (!m_HoldsMapLock) return;
+        EventManager.Instance.UnlockInput(this);
+        m_HoldsMapLock = false;
+    }
 
     protected override void RefreshCollider()
     {
