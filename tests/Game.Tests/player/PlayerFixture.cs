@@ -46,6 +46,7 @@ public sealed class PlayerFixture : IDisposable
     public void Dispose()
     {
         InputFeed.ReleaseAll();
+        zu_Utility.LockCursor = false;
         Host.Dispose();
         services.TestData.ClearHub();
         Log.ToConsole = true;

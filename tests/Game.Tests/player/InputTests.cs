@@ -1,0 +1,169 @@
+using System.Numerics;
+using Fallow.Engine;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.Tests.player;
+
+public class InputTests
+{
+    static readonly string[] ButtonsTheControlsRead =
+    {
+        "Attack", "Zoom", "Reload", "Jump", "Crouch", "Run", "Interact", "Pause", "Menu", "Inventory",
+        "Slot 1", "Slot 2", "Slot 3", "Slot 4", "Slot 5", "Flashlight", "Binoculars", "HideWeapon",
+    };
+
+    [Fact]
+    public void The_binding_template_names_every_button_the_controls_read()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        var input = zu_Input.Instance;
+        foreach (var name in ButtonsTheControlsRead) Assert.True(input.Buttons.ContainsKey(name), name);
+        Assert.Equal(Key.Mouse0, input.Buttons["Attack"]);
+        Assert.Equal(new[] { "Vertical", "Horizontal" }, input.Axis.Keys);
+        Assert.Equal(new[] { "Mouse X", "Mouse Y" }, input.VelmoAxis);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void Without_a_template_the_default_table_is_made_on_its_own_object()
+    {
+        var empty = Path.Combine(Path.GetTempPath(), "fallow-no-input-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(empty, "Resources"));
+        var root = Assets.Root;
+        Assets.SetRoot(empty);
+        try
+        {
+            using var host = new HeadlessHost();
+            var input = zu_Input.Instance;
+            Assert.Equal("zu_Input", input.Object.Name);
+            Assert.Equal(12, input.ButtonKeys.Count);
+            Assert.Same(input, zu_Input.Instance);
+
+            InputFeed.Hold(Key.A);
+            host.Step();
+            Assert.Equal(-1, zu_Input.GetAxisRaw("Horizontal"));
+            InputFeed.Hold(Key.D);
+            host.Step();
+            Assert.Equal(-1, zu_Input.GetAxisRaw("Horizontal"));      // both keys: the negative wins
+            InputFeed.Release(Key.A);
+            host.Step();
+            Assert.Equal(1, zu_Input.GetAxisRaw("Horizontal"));
+            InputFeed.ReleaseAll();
+        }
+        finally
+        {
+            Assets.SetRoot(root);
+            Directory.Delete(empty, true);
+        }
+    }
+
+    [Fact]
+    public void A_template_with_buttons_only_gets_the_default_axes_and_unknown_names_read_as_nothing()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        var input = new SceneObject("Bindings").Add<zu_Input>();
+        input.ButtonKeys.Add("Fire"); input.ButtonValues.Add(Key.K);
+        input.SetupDefaults("");
+        Assert.Equal(new[] { "Fire" }, input.ButtonKeys);
+        Assert.Equal(2, input.AxisKeys.Count);
+        Assert.Equal(2, input.VelmoAxis.Count);
+
+        Assert.False(input.DoGetButton("Sprint"));
+        Assert.Equal("\"Sprint\" is not in MOX Input Manager's Buttons. You must add it for this Button to work.", TestGame.Errors().Single());
+        input.ControlType = 1;
+        Log.Clear();
+        Assert.Equal(0, input.DoGetAxisRaw("Horizontal"));
+        Assert.Equal("\"Horizontal\" is not in MOX Input Manager's Velmo Axis. You must add it for this Axis to work.", TestGame.Errors().Single());
+
+        input.ButtonKeys.Add("Fire"); input.ButtonValues.Add(Key.J);   // listed twice: the first stays, once reported
+        Log.Clear();
+        input.UpdateDictionaries();
+        Assert.Equal(Key.K, input.Buttons["Fire"]);
+        Assert.Single(TestGame.Errors());
+    }
+
+    [Fact]
+    public void Rebinding_takes_effect_at_once_and_a_new_setup_brings_the_listed_key_back()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        zu_Input.ChangeButtonKey("Jump", Key.J, false);
+        InputFeed.Press(Key.J);
+        host.Step();
+        Assert.True(zu_Input.GetButtonDown("Jump"));
+        zu_Input.Instance.SetupDefaults();
+        Assert.Equal(Key.Space, zu_Input.Instance.Buttons["Jump"]);
+        zu_Input.ChangeButtonKey("Fly", Key.J, false);
+        Assert.Contains(Log.Lines, l => l.Text == "The Button \"Fly\" Doesn't Exist");
+        zu_Input.ChangeAxis("Sideways", Key.Q, Key.E, false);
+        Assert.Contains(Log.Lines, l => l.Text == "The Axis \"Sideways\" Doesn't Exist");
+        InputFeed.ReleaseAll();
+    }
+
+    [Fact]
+    public void The_player_input_turns_keys_into_activities_and_smooths_the_mouse()
+    {
+        using var stage = new PlayerFixture();
+        var bus = stage.Player.Bus;
+        bus.InputMoveVector.Set(new Vector2(3, 4));
+        Assert.Equal(new Vector2(0.6f, 0.8f), bus.InputMoveVector.Get());
+
+        var tried = new List<int>();
+        bus.SetWeapon.StartConditions += () => { tried.Add((int)bus.SetWeapon.Argument!); return false; };
+        InputFeed.Press(Key.Digit1);
+        InputFeed.Press(Key.Digit3);
+        stage.Step();
+        Assert.Equal(new[] { 1, 3 }, tried);
+
+        InputFeed.Hold(Key.Mouse0);
+        stage.Step();
+        Assert.True(bus.Attack.Active);
+        InputFeed.Release(Key.Mouse0);
+        stage.Step();
+        Assert.False(bus.Attack.Active);
+
+        // Look reads only while the cursor is locked; later reads in a frame repeat the frame's pass.
+        InputFeed.MoveMouse(new Vector2(10, 0));
+        stage.Step();
+        Assert.Equal(Vector2.Zero, bus.InputSmoothLook.Get());
+        zu_Utility.LockCursor = true;
+        stage.Step();                                             // the first pass: its one sample never counts
+        InputFeed.MoveMouse(new Vector2(10, 0));
+        stage.Step();
+        var look = bus.InputSmoothLook.Get();
+        Assert.Equal(look, bus.InputSmoothLook.Get());
+        Assert.Equal(10 * 0.1f * 1.5f, look.X, 3);                // 0.1 per pixel, times the template's sensitivity
+        stage.Player.Object.FPPlayer!.InputAllowGameplay.Set(false);
+        InputFeed.MoveMouse(new Vector2(10, 0));
+        stage.Step();
+        Assert.Equal(Vector2.Zero, bus.InputSmoothLook.Get());
+        Assert.Equal(1f, bus.InputRawLook.Get().X, 3);           // 10 pixels at 0.1
+        bus.InputAllowGameplay.Set(true);
+        InputFeed.ReleaseAll();
+    }
+
+    [Fact]
+    public void Pause_stops_the_game_and_only_the_pause_key_is_read_meanwhile()
+    {
+        using var stage = new PlayerFixture();
+        var bus = stage.Player.Bus;
+        InputFeed.Press(Key.P);
+        stage.Step();
+        Assert.True(bus.Pause.Get());
+        Assert.Equal(0, GameTime.Scale);
+        InputFeed.Hold(Key.Space);
+        stage.Step(3);
+        Assert.False(bus.Jump.Active);
+        InputFeed.Release(Key.Space);
+        InputFeed.Press(Key.P);
+        stage.Step(3);
+        Assert.False(bus.Pause.Get());
+        Assert.Equal(1, GameTime.Scale);
+    }
+}
