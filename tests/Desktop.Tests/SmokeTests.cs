@@ -7,16 +7,17 @@ public class SmokeTests
     static string XvfbRun => FallowProcess.Find("xvfb-run")
         ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
 
-    static Texture2D RunUnderVirtualDisplay(string scene, int frames, out FallowProcess.Result result)
+    /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with.
+    static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            result = FallowProcess.Run(XvfbRun, new[]
-            {
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", FallowProcess.ProgramPath,
-                "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot,
-            });
+            var args = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", FallowProcess.ProgramPath };
+            if (scene is not null) args.AddRange(new[] { "--scene", scene });
+            args.AddRange(new[] { "--frames", frames.ToString(), "--screenshot", shot });
+            args.AddRange(more);
+            result = FallowProcess.Run(XvfbRun, args);
             Assert.True(result.ExitCode == 0, $"Fallow exited with {result.ExitCode}:\n{result.Output}");
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{result.Output}");
             return Texture2D.FromImageBytes(File.ReadAllBytes(shot), "shot") ?? throw new InvalidDataException("The screenshot is not a picture");
@@ -55,6 +56,32 @@ public class SmokeTests
         for (int x = 380; x < 900 && !orange; x++)
             for (int y = 680; y < 710 && !orange; y++) { var c = shot.GetPixel(x, y); orange = c.R > 0.8f && c.G > 0.45f && c.G < 0.75f && c.B < 0.35f; }
         Assert.True(orange, "no orange title at the top");
+    }
+
+    [Fact]
+    public void Play_starts_on_the_first_location_and_walking_forward_changes_the_view()
+    {
+        var first = RunUnderVirtualDisplay(null, 2, out var start);
+        Assert.DoesNotContain("ERROR", start.Output);
+        Assert.True(first.CountColours(step: 7) > 100, $"only {first.CountColours(7)} colours: the level is close to blank");
+        var sky = first.GetPixel(640, 650);
+        var road = first.GetPixel(640, 60);
+        Assert.True(sky.B > sky.R && sky.B > 0.5f, $"sky {sky}");
+        Assert.True(Distance(sky, road) > 0.3f, $"road {road} looks like the sky {sky}");
+
+        var script = Path.Combine(Path.GetTempPath(), $"fallow-walk-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "at 0.1 hold W for 1.0\n");
+        try
+        {
+            var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script);
+            Assert.DoesNotContain("ERROR", walk.Output);
+            int differing = 0, all = 0;
+            for (int y = 0; y < first.Height; y += 8)
+                for (int x = 0; x < first.Width; x += 8, all++)
+                    if (Distance(first.GetPixel(x, y), walked.GetPixel(x, y)) > 0.1f) differing++;
+            Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
+        }
+        finally { File.Delete(script); }
     }
 
     [Fact]

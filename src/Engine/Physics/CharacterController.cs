@@ -328,19 +328,32 @@ public sealed class CharacterController : Collider
         return Vector3.Dot(Vector3.Normalize(n), sweepDir) > 1e-3f;
     }
 
+    readonly List<ControllerHit> delivering = new();
+    bool inDelivery;
+
     void DeliverHits()
     {
         if (hits.Count == 0) return;
-        var list = hits.ToArray();
+        // A listener may move the controller again from its callback; only that nested delivery needs a list of
+        // its own, so the usual one reuses a buffer instead of copying the hits into a new array each move.
+        bool outer = !inDelivery;
+        var list = outer ? delivering : new List<ControllerHit>(hits.Count);
+        list.Clear();
+        list.AddRange(hits);
         hits.Clear();
-        var comps = Object.components;
-        foreach (var h in list)
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not IControllerHitListener l || comps[i].IsDestroyed) continue;
-                try { l.ControllerHit(h); }
-                catch (Exception e) { Log.Error($"{comps[i].DisplayText}: {e}"); }
-                if (IsDestroyed) return;
-            }
+        inDelivery = true;
+        try
+        {
+            var comps = Object.components;
+            for (int k = 0; k < list.Count; k++)
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not IControllerHitListener l || comps[i].IsDestroyed) continue;
+                    try { l.ControllerHit(list[k]); }
+                    catch (Exception e) { Log.Error($"{comps[i].DisplayText}: {e}"); }
+                    if (IsDestroyed) return;
+                }
+        }
+        finally { if (outer) inDelivery = false; }
     }
 }

@@ -52,8 +52,8 @@ public class AutoShootButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void OnDestroyed()
     {
         if (m_HookedBus == null || Player.Instance == null) return;
-        m_HookedBus.Binoculars.StartCallbacks -= m_Hide;
-        m_HookedBus.Binoculars.StopCallbacks -= m_Show;
+        ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StartCallbacks, m_Hide);
+        ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StopCallbacks, m_Show);
     }
 
     void HideButton() => SetVisible(false);

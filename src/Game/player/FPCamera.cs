@@ -86,6 +86,8 @@ public partial class FPCamera : zu_Component
     protected RigidBody? m_FirstRigidbody;
 
     Action<float>? m_BombShake, m_GroundStomp;
+    SceneLookup<UIManager> m_UI;
+    static readonly Func<UIManager?> s_FindUI = () => UIManager.Instance;
 
     static float TimeScale => GameTime.Scale;
     static float Now => (float)GameTime.Now;
@@ -290,7 +292,7 @@ public partial class FPCamera : zu_Component
         // On the desktop the mouse turns the view by its own amount; a simulated touch is dragged like a finger.
         if (Application.IsDesktop)
         {
-            var ui = UIManager.Instance;
+            var ui = m_UI.Get(s_FindUI);
             k = ui != null && ui!.SimulateTouchWithMouse ? 600 : 1;
         }
         float s = sensetivityOverZoom.Evaluate(Camera.FieldOfView);

@@ -58,11 +58,18 @@ public class FPInput : zu_Component
         }
     }
 
+    SceneLookup<UIManager> m_UI;
+    SceneLookup<AutoShootButton> m_AutoShoot;
+    SceneLookup<Crosshair> m_Crosshair;
+    static readonly Func<UIManager?> s_FindUI = () => UIManager.Instance;
+    static readonly Func<AutoShootButton?> s_FindAutoShoot = () => AutoShootButton.Instance;
+    static readonly Func<Crosshair?> s_FindCrosshair = () => Crosshair.CurrentCrosshair;
+
     protected UIManager? UI
     {
         get
         {
-            if (uiManager == null) uiManager = UIManager.Instance;
+            if (uiManager == null) uiManager = m_UI.Get(s_FindUI);
             return uiManager == null ? null : uiManager;
         }
     }
@@ -185,9 +192,9 @@ public class FPInput : zu_Component
         bool pressed = zu_Input.GetButtonDown("Attack") || (EditorMode && InputState.ButtonDown("Fire")) || InputState.ButtonDown("Fire Gamepad");
         bool released = zu_Input.GetButtonUp("Attack") || (EditorMode && InputState.ButtonUp("Fire")) || InputState.ButtonUp("Fire Gamepad");
         bool held = zu_Input.GetButton("Attack") || InputState.Button("Fire") || InputState.Button("Fire Gamepad");
-        var autoShoot = AutoShootButton.Instance;
+        var autoShoot = m_AutoShoot.Get(s_FindAutoShoot);
         bool auto = autoShoot != null && autoShoot!.IsEnabled;
-        var crosshair = Crosshair.CurrentCrosshair;
+        var crosshair = m_Crosshair.Get(s_FindCrosshair);
         bool aiming = crosshair != null && crosshair!.AimingEnemy;
         if (m_AllowGameplayInput && (pressed || (auto && aiming && !bus.Reload.Active && bus.Attack.CanStart)))
         {

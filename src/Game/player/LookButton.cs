@@ -65,8 +65,8 @@ public class LookButton : Behaviour
         events.OnStopConversation -= m_Unhide;
         if (m_HookedBus != null && Player.Instance != null)
         {
-            m_HookedBus.Binoculars.StartCallbacks -= m_HideCallback;
-            m_HookedBus.Binoculars.StopCallbacks -= m_UnhideCallback;
+            ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StartCallbacks, m_HideCallback);
+            ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StopCallbacks, m_UnhideCallback);
         }
         m_HookedBus = null;
     }

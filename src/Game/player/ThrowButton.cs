@@ -50,10 +50,10 @@ public class ThrowButton : Behaviour
     protected override void OnDestroyed()
     {
         if (m_HookedBus == null || Player.Instance == null) return;
-        m_HookedBus.Binoculars.StartCallbacks -= m_Disable;
-        m_HookedBus.Binoculars.StopCallbacks -= m_Enable;
-        m_HookedBus.Zoom.StartCallbacks -= m_DisableIfSniper;
-        m_HookedBus.Zoom.StopCallbacks -= m_Enable;
+        ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StartCallbacks, m_Disable);
+        ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StopCallbacks, m_Enable);
+        ActivityCallbacks.Remove(ref m_HookedBus.Zoom.StartCallbacks, m_DisableIfSniper);
+        ActivityCallbacks.Remove(ref m_HookedBus.Zoom.StopCallbacks, m_Enable);
     }
 
     protected override void OnFrame()

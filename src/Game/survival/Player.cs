@@ -114,7 +114,7 @@ public class Player : Singleton<Player>
             events.OnViewFieldExit -= m_Eyes.RemoveInteractionObject;
             events.OnDestroyPickUpItem -= m_Eyes.UpdateLookItem;
         }
-        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null) bus.Interact.StartCallbacks -= m_Interact;
+        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null) ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
         m_InteractBus = null;
     }
 

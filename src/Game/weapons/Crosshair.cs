@@ -17,6 +17,11 @@ public class Crosshair : Behaviour
         }
     }
 
+    protected override void OnWake()
+    {
+        if (s_Current == null) s_Current = this;
+    }
+
     /// True while the crosshair rests on an enemy within the held weapon's reach; the weapons set it.
     public bool AimingEnemy { get; protected set; }
 }
