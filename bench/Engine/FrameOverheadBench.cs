@@ -22,10 +22,13 @@ public class FrameOverheadBench
         public void Tick() => ticks++;
     }
 
+    sealed class IdleModule : IEngineModule { }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
+        EngineLoop.AddModule(new IdleModule());   // the frame's module phases are part of its cost
         bare = new Ticker[Behaviours];
         for (int i = 0; i < Behaviours; i++)
         {

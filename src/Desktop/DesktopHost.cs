@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
         parts.Add(new DesktopPart { BeforeFrame = _ => input.Poll() });
         var audio = new RaylibAudio();
         parts.Add(new DesktopPart { AfterFrame = _ => audio.Update(), Stop = audio.Dispose });
-        // Interface painter: parts.Add(new UiPainter());
+        parts.Add(new UiPainter());
     }
 
     /// Opens the window, runs until it closes or the frame count is reached; returns the exit code.
@@ -57,9 +57,11 @@ public sealed class DesktopHost : IDisposable
         frame = new DesktopFrame(options, renderer);
 
         if (options.DataDir is { } data) Files.UsePersistentFolder(data);
+        Log.OpenDataFolderFile();
         if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
+        Fallow.Game.GameAssembly.Include();
         EngineLoop.Start();
         ReportScreen();
         AddParts();
@@ -98,7 +100,7 @@ public sealed class DesktopHost : IDisposable
             if (last_ && options.ScreenshotPath is { } shot && !CaptureScreen(Path.GetFullPath(shot))) exitCode = 1;
             Raylib.EndDrawing();
 
-            if (last_ || Engine.Scene.Runtime.IsQuitting) break;
+            if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
         }
         return exitCode;
     }
@@ -144,7 +146,6 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         var display = new Resolution(Math.Max(1, Raylib.GetMonitorWidth(monitor)), Math.Max(1, Raylib.GetMonitorHeight(monitor)), Raylib.GetMonitorRefreshRate(monitor));
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(), display.RefreshRate, display);
-        if (frame is not null) { frame.Width = Screen.Width; frame.Height = Screen.Height; }
     }
 
     void LoadInputScript()

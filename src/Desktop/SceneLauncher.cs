@@ -11,6 +11,7 @@ internal static class SceneLauncher
     static readonly Dictionary<string, Action> builtIn = new(StringComparer.Ordinal)
     {
         ["RenderDemo"] = RenderDemo.Build,
+        ["UiDemo"] = UiDemo.Build,
     };
 
     public static void Load(string? name)

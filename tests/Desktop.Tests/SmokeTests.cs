@@ -42,6 +42,22 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_interface_demo_draws_its_panels_and_text_over_the_world()
+    {
+        var shot = RunUnderVirtualDisplay("UiDemo", 30, out var result);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.DoesNotContain("ERROR", result.Output);
+        Assert.True(shot.CountColours(step: 3) > 200, $"only {shot.CountColours(3)} colours: the interface is close to blank");
+        // The title's orange letters at the top, a dark panel on the left, the slider's orange fill.
+        var panel = shot.GetPixel(200, 200);
+        Assert.True(panel.R < 0.25f && panel.G < 0.25f && panel.B < 0.3f, $"panel {panel}");
+        bool orange = false;
+        for (int x = 380; x < 900 && !orange; x++)
+            for (int y = 680; y < 710 && !orange; y++) { var c = shot.GetPixel(x, y); orange = c.R > 0.8f && c.G > 0.45f && c.G < 0.75f && c.B < 0.35f; }
+        Assert.True(orange, "no orange title at the top");
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

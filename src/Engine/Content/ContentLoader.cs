@@ -16,6 +16,13 @@ public static class ContentLoader
     static readonly HashSet<string> templatesLoading = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, Template> templateRoots = new();
 
+    /// Whether the template at a resource path is being built right now (a template that includes itself).
+    internal static bool IsBeingBuilt(string resourcePath)
+    {
+        var full = Assets.Confine(Assets.ResourcesRoot, resourcePath, quiet: true);
+        return full is not null && templatesLoading.Contains(full + ".object");
+    }
+
     /// The template whose dormant root this is, if any.
     internal static Template? TemplateOf(SceneObject root) => templateRoots.TryGetValue(root, out var t) ? t : null;
 
@@ -180,7 +187,8 @@ internal sealed class SceneBuild
         return n;
     }
 
-    /// Puts the roots in the scene, then wakes and enables them root by root in file order.
+    /// Puts the roots in the scene, then wakes and enables them root by root in file order; every object is
+    /// active in the hierarchy before the first wake, so wakes find each other.
     public void Activate(Scene.Scene scene)
     {
         foreach (var root in builder.Scope.Roots)
@@ -188,7 +196,7 @@ internal sealed class SceneBuild
             root.Transform.SetSceneRecursive(scene);
             scene.AddRoot(root);
         }
-        foreach (var root in builder.Scope.Roots.ToArray()) Runtime.Refresh(root);
+        Runtime.Refresh(builder.Scope.Roots.ToArray());
     }
 
     /// Throws the built objects away without waking them (the lint's check).

@@ -6,7 +6,8 @@ namespace Fallow.Engine.Content;
 
 /// The types content may name: components and record assets of the engine and of the assemblies the host
 /// includes (the game's). Names are full ("Fallow.Game.Weapons.Gun") or short ("Gun") when unique.
-/// Nothing outside these assemblies, and nothing but components and records, is ever made from content.
+/// Only public types count. Nothing outside these assemblies, and nothing but components and records, is ever
+/// made from content.
 public static class ContentTypes
 {
     static readonly List<Assembly> assemblies = new() { typeof(ContentTypes).Assembly };
@@ -85,7 +86,8 @@ public static class ContentTypes
         foreach (var a in assemblies)
             foreach (var t in SafeTypes(a))
             {
-                if (t.IsGenericTypeDefinition || t.Name.StartsWith('<')) continue;
+                // only public types: helpers nested in other classes never clash with content names
+                if (t.IsGenericTypeDefinition || t.Name.StartsWith('<') || !t.IsVisible) continue;
                 bool wanted = typeof(Component).IsAssignableFrom(t) || typeof(RecordAsset).IsAssignableFrom(t) || t.IsInterface;
                 if (!wanted) continue;
                 Add(map, FullName(t), t);

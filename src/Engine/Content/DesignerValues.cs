@@ -475,7 +475,7 @@ internal static class DesignerValues
         return true;
     }
 
-    static object? Pick(SceneObject obj, Type want, int index)
+    internal static object? Pick(SceneObject obj, Type want, int index)
     {
         if (want == typeof(SceneObject) || want == typeof(EngineObject)) return index == 0 ? obj : null;
         if (want == typeof(Transform)) return index == 0 ? obj.Transform : null;

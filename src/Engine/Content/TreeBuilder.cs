@@ -39,7 +39,9 @@ internal sealed class TreeBuilder
     public SceneObject Build(JObject entry, Transform? parent, string parentPath)
     {
         string? name = entry["name"]?.Type == JTokenType.String ? (string)entry["name"]! : null;
-        string path = Join(parentPath, name ?? "?");
+        // until a template gives the name, faults name the entry after its template's file
+        var templateName = entry["template"]?.Type == JTokenType.String ? ((string)entry["template"]!).Split('/')[^1] : null;
+        string path = Join(parentPath, name ?? templateName ?? "Object");
         SceneObject? obj = null;
         bool fromTemplate = false;
         if (entry["template"] is JToken tt)
@@ -48,7 +50,7 @@ internal sealed class TreeBuilder
             else
             {
                 var template = Assets.Load<Template>((string)tt!);
-                if (template is null) Fault(tt, path, $"no template at {(string)tt!}");
+                if (template is null) Fault(tt, path, ContentLoader.IsBeingBuilt((string)tt!) ? $"template {(string)tt!} includes itself" : $"no template at {(string)tt!}");
                 else
                 {
                     obj = Cloning.CopyUnplaced(template.Root);

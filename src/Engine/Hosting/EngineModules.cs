@@ -15,5 +15,7 @@ public static class EngineModules
         EngineLoop.AddModule(new Rendering.RenderModule());
         EngineLoop.AddModule(new UI.UiModule());
         EngineLoop.AddModule(Physics.PhysicsWorld.Current);
+        EngineLoop.AddModule(new Navigation.NavigationModule());
+        EngineLoop.AddModule(new Animation.AnimationModule());
     }
 }

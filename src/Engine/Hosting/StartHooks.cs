@@ -17,8 +17,12 @@ public static class StartHooks
     static readonly List<Assembly> assemblies = new();
     static bool afterFirstSceneDone;
 
-    /// Adds an assembly whose start hooks run (the game's).
-    public static void Include(Assembly a) { if (!assemblies.Contains(a)) assemblies.Add(a); }
+    /// Adds an assembly whose start hooks run (the game's); content may name its components and records too.
+    public static void Include(Assembly a)
+    {
+        if (!assemblies.Contains(a)) assemblies.Add(a);
+        Content.ContentTypes.Include(a);
+    }
 
     internal static void RunEngineStart()
     {

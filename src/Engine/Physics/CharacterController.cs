@@ -122,6 +122,7 @@ public sealed class CharacterController : Collider
     {
         var flags = CollisionFlags.None;
         steepLanding = false;
+        landedOnEdge = false;
         float footStart = c.Y - halfSegment - sweepRadius;
         float before = c.Y;
         if (up + lift > 0)
@@ -131,12 +132,13 @@ public sealed class CharacterController : Collider
         }
         float rose = c.Y - before;
         liftUsed = Math.Clamp(rose - up, 0, lift);
-        float climbTop = footStart + stepOffset + sweepRadius * (1 - cosLimit) + 0.01f;
+        float climbTop = footStart + stepOffset + 0.01f;
         if (horizontal.LengthSquared() > 0) Slide(ref c, horizontal, Pass.Side, climbTop, moveDir, moveLength, ref flags);
         if (down + liftUsed > 0)
         {
             var n = Slide(ref c, -Vector3.UnitY * (down + liftUsed), Pass.Down, 0, moveDir, moveLength, ref flags);
-            if (n.HasValue && n.Value.Y < cosLimit - 1e-4f) steepLanding = true;
+            // ground too steep, or an edge higher than a step: the step did not land on anything walkable
+            if (n.HasValue && ((n.Value.Y < cosLimit - 1e-4f && !landedOnEdge) || lastPoint.Y > climbTop)) steepLanding = true;
         }
         return flags;
     }
@@ -160,14 +162,17 @@ public sealed class CharacterController : Collider
             float travel = Math.Clamp(dist - Gap, 0, len);
             c += dir * travel;
             last = n;
+            lastPoint = hitPoint;
             hits.Add(new ControllerHit(this, other!, hitPoint, n, moveDir, moveLength));
-            bool walkable = n.Y >= cosLimit - 1e-4f;
+            bool walkable = n.Y >= cosLimit - 1e-4f || (pass == Pass.Down && EdgeOfWalkable(other!, hitPoint, n));
+            bool climbable = false;
             switch (pass)
             {
                 case Pass.Up: flags |= CollisionFlags.Above; break;
                 case Pass.Down: flags |= CollisionFlags.Below; break;
                 default:
-                    if (walkable && hitPoint.Y <= climbTop) flags |= CollisionFlags.Below;
+                    climbable = walkable && (hitPoint.Y <= climbTop || OnFace(other!, hitPoint, n));
+                    if (climbable) flags |= CollisionFlags.Below;
                     else if (n.Y < -0.7f) flags |= CollisionFlags.Above;
                     else flags |= CollisionFlags.Sides;
                     break;
@@ -176,7 +181,7 @@ public sealed class CharacterController : Collider
             if (pass == Pass.Up) break;
             if (pass == Pass.Down && walkable) break;
             var plane = n;
-            if (pass == Pass.Side && !(walkable && hitPoint.Y <= climbTop))
+            if (pass == Pass.Side && !climbable)
             {
                 // walls, steep ground and edges above the step height are walls: no climbing them
                 var h = new Vector3(n.X, 0, n.Z);
@@ -195,6 +200,26 @@ public sealed class CharacterController : Collider
             planes++;
         }
         return last;
+    }
+
+    bool landedOnEdge;
+    Vector3 lastPoint;
+
+    /// Whether the contact lies on a face with that normal (a slope) rather than on an edge or corner.
+    static bool OnFace(Collider other, Vector3 point, Vector3 n)
+        => other.Raycast(point + n * 0.05f, -n, out var h, 0.1f) && Vector3.Dot(h.Normal, n) > 0.999f;
+
+    /// A rounded bottom resting on the edge of a step meets it at a slant; the surface behind the edge decides
+    /// whether it is ground.
+    bool EdgeOfWalkable(Collider other, Vector3 point, Vector3 n)
+    {
+        var inward = new Vector3(-n.X, 0, -n.Z);
+        if (inward.LengthSquared() < 1e-8f) return false;
+        var from = point + Vector3.Normalize(inward) * 0.02f + Vector3.UnitY * 0.05f;
+        if (!other.Raycast(from, -Vector3.UnitY, out var below, 0.1f)) return false;
+        bool ground = below.Normal.Y >= cosLimit - 1e-4f;
+        if (ground) landedOnEdge = true;
+        return ground;
     }
 
     bool Sweep(Vector3 c, Vector3 dir, float distance, out Vector3 point, out Vector3 normal, out float dist, out Collider? other)

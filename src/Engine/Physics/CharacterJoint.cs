@@ -68,7 +68,7 @@ public sealed class CharacterJoint : Component
             twist = world.CreateConstraint<TwistAngle>(b1, b2);
             twist.Initialize(twistAxis.J(), twistAxis.J(), AngularLimit.FromDegree(-180, 180));
             cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
-            cone.Initialize(twistAxis.J(), reference.J(), AngularLimit.FromDegree(-179, 179), AngularLimit.FromDegree(-179, 179));
+            cone.Initialize(twistAxis.J(), reference.J(), AngularLimit.FromDegree(0, 179), AngularLimit.FromDegree(0, 179));
         }
         catch (Exception e) { Log.Error($"{DisplayText}: can't make the joint: {e.Message}"); Release(world); active = false; return; }
         ApplyLimits();
@@ -94,11 +94,11 @@ public sealed class CharacterJoint : Component
             if (!free)
             {
                 float s1 = Math.Clamp(MathF.Abs(swing1Limit), 0.5f, 179f), s2 = Math.Clamp(MathF.Abs(swing2Limit), 0.5f, 179f);
-                cone.SetLimits(AngularLimit.FromDegree(-s1, s1), AngularLimit.FromDegree(-s2, s2));
+                cone.SetLimits(AngularLimit.FromDegree(0, s1), AngularLimit.FromDegree(0, s2));
             }
         }
         var b = Body;
-        if (b != null && b.body is not null) b.body.SetActivationState(true);
+        if (b != null && b.body is not null) PhysicsWorld.Current.Wake(b.body);
     }
 
     void Recreate()

@@ -52,8 +52,10 @@ public static partial class Physics
         long key = PhysicsWorld.PairKey(a, b);
         var w = PhysicsWorld.Current;
         if (ignore) w.ignoredPairs.Add(key); else w.ignoredPairs.Remove(key);
-        a.HostBody?.SetActivationState(true);
-        b.HostBody?.SetActivationState(true);
+        w.DropFilteredContacts(a.HostBody);
+        w.DropFilteredContacts(b.HostBody);
+        w.WakeColliders(a);
+        w.WakeColliders(b);
     }
 
     /// Whether collisions between the two colliders are ignored.

@@ -21,18 +21,35 @@ internal sealed partial class PhysicsWorld
         public readonly Collider Other;
         public readonly Contact? Contact;
         public PendingEvent(EventKind kind, Collider receiver, Collider other, Contact? contact)
+            : this(kind, receiver, BodyObjectOf(receiver), other, contact) { }
+
+        public PendingEvent(EventKind kind, Collider receiver, SceneObject? bodyObject, Collider other, Contact? contact)
         {
-            Kind = kind; Receiver = receiver; Other = other; Contact = contact;
-            var rb = receiver.attached;
-            BodyObject = rb != null && !ReferenceEquals(rb.Object, receiver.Object) ? rb.Object : null;
+            Kind = kind; Receiver = receiver; Other = other; Contact = contact; BodyObject = bodyObject;
         }
+    }
+
+    /// The rigid body's object of a collider when it is not the collider's own (it hears that collider too).
+    static SceneObject? BodyObjectOf(Collider c)
+    {
+        var rb = c.attached;
+        return rb != null && !ReferenceEquals(rb!.Object, c.Object) ? rb.Object : null;
+    }
+
+    /// A trigger overlap, with the body objects as they were when it was last seen, so that the exit reaches
+    /// the same listeners as the enter even after a collider left its body.
+    readonly struct TriggerPair
+    {
+        public readonly Collider A, B;
+        public readonly SceneObject? ABody, BBody;
+        public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
     }
 
     readonly List<PendingEvent> pending = new();
     readonly List<PendingEvent> delivering = new();
 
     // trigger pairs of the last step and of this one
-    Dictionary<long, (Collider A, Collider B)> triggerPairs = new(), nextTriggerPairs = new();
+    Dictionary<long, TriggerPair> triggerPairs = new(), nextTriggerPairs = new();
     readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
 
     // contact events recorded during the step (possibly on worker threads)
@@ -123,9 +140,9 @@ internal sealed partial class PhysicsWorld
             if ((mask & (1u << i)) == 0) continue;
             var c = i switch { 0 => data.Contact0, 1 => data.Contact1, 2 => data.Contact2, _ => data.Contact3 };
             var p = (body1.Position + c.RelativePosition1).N();
-            // the library's normal points from the second body to the first
+            // the library's normal points from the first shape towards the second
             var n = c.Normal.N();
-            list.Add(new ContactPoint(p, aIsFirst ? n : -n));
+            list.Add(new ContactPoint(p, aIsFirst ? -n : n));
         }
         return list.ToArray();
     }
@@ -177,7 +194,7 @@ internal sealed partial class PhysicsWorld
                 foreach (var ts in t.shapes)
                 {
                     if (!Overlapping(ts, tb, cs, cb)) continue;
-                    nextTriggerPairs[key] = (t, c);
+                    nextTriggerPairs[key] = new TriggerPair(t, c);
                     break;
                 }
             }
@@ -185,14 +202,14 @@ internal sealed partial class PhysicsWorld
         foreach (var (key, pair) in nextTriggerPairs)
         {
             var kind = triggerPairs.Remove(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
-            pending.Add(new PendingEvent(kind, pair.A, pair.B, null));
-            pending.Add(new PendingEvent(kind, pair.B, pair.A, null));
+            pending.Add(new PendingEvent(kind, pair.A, pair.ABody, pair.B, null));
+            pending.Add(new PendingEvent(kind, pair.B, pair.BBody, pair.A, null));
         }
         // what is left of the last step's pairs ended: moved apart, disabled, deactivated or destroyed
         foreach (var (_, pair) in triggerPairs)
         {
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.B, null));
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.A, null));
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.ABody, pair.B, null));
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.BBody, pair.A, null));
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         nextTriggerPairs.Clear();

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     readonly List<Collider> statics = new();        // colliders with a body of their own (static, controllers)
     readonly List<RigidBody> bodies = new();
+    readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
     readonly List<RigidBody> dirtyBodies = new();
@@ -40,6 +41,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         filter = new CollisionFilter(this);
         world = NewWorld();
+        SceneObject.LayerChanged += LayerChanged;
     }
 
     internal World World => world;
@@ -66,9 +68,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); }
         foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; }
-        statics.Clear(); bodies.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
+        statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         ignoredPairs.Clear(); shapeOwners.Clear();
         ResetCallbacks();
+        toWake.Clear();
         Layers.Reset();
         gravity = new Vector3(0, -9.81f, 0);
         multiThreaded = false;
@@ -83,7 +86,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Shutdown() { }
 
-    internal void SetGravity(Vector3 g) { gravity = g; world.Gravity = g.J(); foreach (var b in bodies) b.body?.SetActivationState(true); }
+    internal void SetGravity(Vector3 g) { gravity = g; world.Gravity = g.J(); foreach (var b in bodies) if (b.body is not null) Wake(b.body); }
     internal void SetDeterministic(bool on) { deterministic = on; world.SolveMode = on ? SolveMode.Deterministic : SolveMode.Regular; }
 
     // ---- joining and leaving
@@ -126,10 +129,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
         else if (c.ownBody is not null)
         {
+            var around = c.shapes.Count > 0 ? WorldBox(c, c.ownBody) : (JBoundingBox?)null;
             foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
             world.Remove(c.ownBody);
+            if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
             statics.Remove(c);
+            if (c is TerrainCollider tc) terrains.Remove(tc);
         }
         c.shapes.Clear();
     }
@@ -146,11 +152,14 @@ internal sealed partial class PhysicsWorld : IEngineModule
         c.ownBody = b;
         BuildOwn(c);
         statics.Add(c);
+        if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
     void BuildOwn(Collider c)
     {
         var b = c.ownBody!;
+        bool rebuilding = c.shapes.Count > 0;
+        if (rebuilding) WakeAround(c);
         foreach (var s in c.shapes) { b.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); }
         c.shapes.Clear();
         var t = c.Transform;
@@ -160,6 +169,41 @@ internal sealed partial class PhysicsWorld : IEngineModule
         catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        if (rebuilding) WakeAround(c);
+    }
+
+    readonly List<IDynamicTreeProxy> wakeList = new();
+
+    readonly List<(JBody Body, int Steps)> toWake = new();
+
+    /// Wakes a body for long enough to move. A body woken once between steps could fall asleep again in the
+    /// very next step before gravity reached it (seen after its ground was removed), so it is woken again
+    /// before each of the next few steps.
+    internal void Wake(JBody b)
+    {
+        b.SetActivationState(true);
+        toWake.Add((b, 4));
+    }
+
+    internal void CancelWake(JBody b) => toWake.RemoveAll(w => ReferenceEquals(w.Body, b));
+
+    /// Wakes the sleeping bodies near a static collider that changes, moves or goes, so that they fall or
+    /// get pushed instead of hanging in the air.
+    void WakeAround(Collider c)
+    {
+        var b = c.HostBody;
+        if (b is null || c.shapes.Count == 0) return;
+        WakeIn(WorldBox(c, b));
+    }
+
+    void WakeIn(JBoundingBox box)
+    {
+        box = new JBoundingBox(box.Min - new JVector(0.1f), box.Max + new JVector(0.1f));
+        wakeList.Clear();
+        Tree.Query(wakeList, box);
+        foreach (var p in wakeList)
+            if (p is RigidBodyShape s && s.RigidBody is { } other && other.MotionType == MotionType.Dynamic)
+                Wake(other);
     }
 
     /// The nearest rigid body in the world on this transform or its parents.
@@ -182,8 +226,35 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (c.IsTrigger) { if (!triggers.Contains(c)) triggers.Add(c); }
         else triggers.Remove(c);
-        var b = c.HostBody;
-        if (b is not null) b.SetActivationState(true);
+        DropFilteredContacts(c.HostBody);
+        WakeColliders(c);
+    }
+
+    /// Wakes what a collider's change may set moving: its own body, or the bodies near a static collider.
+    internal void WakeColliders(Collider c)
+    {
+        if (!c.joined) return;
+        if (c.attached != null) { var b = c.attached!.body; if (b is not null) Wake(b); }
+        else WakeAround(c);
+    }
+
+    void LayerChanged(SceneObject o)
+    {
+        foreach (var comp in o.components)
+            if (comp is Collider c && c.joined) { DropFilteredContacts(c.HostBody); WakeColliders(c); }
+    }
+
+    /// The library keeps a contact it has once made even when the filter later refuses the pair; contacts that
+    /// the layers, an ignored pair or a trigger flag now forbid are removed here.
+    internal void DropFilteredContacts(JBody? body)
+    {
+        if (body is null || body.Contacts.Count == 0) return;
+        foreach (var arb in body.Contacts.ToArray())
+        {
+            ref var data = ref arb.Handle.Data;
+            if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+            if (a.IsTrigger || b.IsTrigger || !MayTouch(a, b)) world.Remove(arb);
+        }
     }
 
     internal void Join(RigidBody rb)
@@ -194,7 +265,6 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.Tag = rb;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
-        b.Damping = (0f, 0f);
         b.EnableCcd = rb.ContinuousDetection;
         b.Position = t.Position.J();
         b.Orientation = t.Rotation.J();
@@ -292,7 +362,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (rb.pendingAngular != Vector3.Zero) b.AngularVelocity = rb.ClampAngular(rb.pendingAngular).J();
         }
         rb.pendingVelocity = rb.pendingAngular = Vector3.Zero;
-        b.SetActivationState(true);
+        Wake(b);
     }
 
     static void SetMass(RigidBody rb, JBody b)
@@ -341,6 +411,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
             }
         }
         foreach (var j in joints) if (!j.Created) j.TryCreate(world);
+        // height fields change without telling anyone: compare their versions (there are few terrains)
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].Stale) BuildOwn(terrains[i]);
         int any = Transform.AnyPoseVersion;
         if (any == syncedAnyPose) return;
         syncedAnyPose = any;
@@ -352,8 +425,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
             c.syncedVersion = t.PoseVersion;
             if (t.LossyScale != c.syncedScale) BuildOwn(c);
             var b = c.ownBody!;
+            if (c is not CharacterController) WakeAround(c);
             b.Position = t.Position.J();
             b.Orientation = t.Rotation.J();
+            if (c is not CharacterController) WakeAround(c);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -366,14 +441,21 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var rot = t.Rotation;
             b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
             b.Orientation = rot.J();
-            if (!rb.IsKinematic) b.SetActivationState(true);
+            if (!rb.IsKinematic) Wake(b);
         }
     }
+
+    int seenLayers = -1;
 
     void Step(float dt)
     {
         if (!(dt > 0)) return;
         EnsureSynced();
+        if (seenLayers != Layers.Version)
+        {
+            seenLayers = Layers.Version;
+            foreach (var rb in bodies) { DropFilteredContacts(rb.body); if (!rb.IsKinematic) Wake(rb.body!); }
+        }
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -396,17 +478,21 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 rb.preStepVelocity = rb.kinematicVelocity;
                 continue;
             }
+            rb.UpdateDamping(dt);
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
             if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; continue; }
-            var vel = b.Velocity.N();
             var ang = b.AngularVelocity.N();
-            if (rb.Drag > 0) vel /= 1f + rb.Drag * dt;
-            if (rb.AngularDrag > 0) ang /= 1f + rb.AngularDrag * dt;
-            ang = rb.ClampAngular(ang);
-            b.Velocity = vel.J();
-            b.AngularVelocity = ang.J();
-            rb.preStepVelocity = vel;
+            var clamped = rb.ClampAngular(ang);
+            if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
+            rb.preStepVelocity = b.Velocity.N();
         }
         BeginStepEvents();
+        for (int i = toWake.Count - 1; i >= 0; i--)
+        {
+            var (b, steps) = toWake[i];
+            if (b.IsValid) b.SetActivationState(true);
+            if (steps <= 1 || !b.IsValid) toWake.RemoveAt(i); else toWake[i] = (b, steps - 1);
+        }
         try { world.Step(dt, multiThreaded); }
         catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
         foreach (var rb in bodies)
@@ -485,11 +571,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
         => !ReferenceEquals(a, b) && Layers.Collide(a.Object.Layer, b.Object.Layer) && !Ignored(a, b);
 
     /// The collision filter for the library: no response for triggers, layer pairs that don't collide and
-    /// ignored collider pairs; triangle edges are smoothed against snagging.
+    /// ignored collider pairs. The library's triangle-edge filter is left out on purpose: with it a ball landing
+    /// on a vertex of a height field stayed 0.11 m deep in the ground for good.
     sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         readonly PhysicsWorld owner;
-        readonly TriangleEdgeCollisionFilter edges = new();
         public CollisionFilter(PhysicsWorld owner) => this.owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -507,8 +593,6 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 if (a.IsTrigger || b.IsTrigger || !a.joined || !b.joined || !owner.MayTouch(a, b)) return false;
             }
-            if (shapeA is TriangleShape || shapeB is TriangleShape)
-                return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             return true;
         }
     }

@@ -38,7 +38,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (body is not null) { body.AffectedByGravity = value; body.SetActivationState(true); } }
+        set { useGravity = value; if (body is not null) { body.AffectedByGravity = value; PhysicsWorld.Current.Wake(body); } }
     }
 
     /// A kinematic body is moved by its transform only; forces and velocities do not act on it.
@@ -55,7 +55,7 @@ public sealed class RigidBody : Component
             body.Velocity = default; body.AngularVelocity = default;
             if (!value) PhysicsWorld.Current.MarkDirty(this);
             stepStartPosition = body.Position.N(); stepStartRotation = body.Orientation.N();
-            body.SetActivationState(true);
+            PhysicsWorld.Current.Wake(body);
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class RigidBody : Component
             if (body is null) { pendingVelocity = value; return; }
             if (isKinematic) return;
             body.Velocity = value.J();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero) PhysicsWorld.Current.Wake(body);
         }
     }
 
@@ -87,28 +87,28 @@ public sealed class RigidBody : Component
             if (body is null) { pendingAngular = value; return; }
             if (isKinematic) return;
             body.AngularVelocity = ClampAngular(value).J();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero) PhysicsWorld.Current.Wake(body);
         }
     }
 
     /// Whether the body is asleep (resting, skipped by the solver until something wakes it).
     public bool IsSleeping => body is not null && !body.IsActive;
 
-    public void Sleep() { if (body is not null) body.SetActivationState(false); }
-    public void WakeUp() { if (body is not null) body.SetActivationState(true); }
+    public void Sleep() { if (body is not null) { PhysicsWorld.Current.CancelWake(body); body.SetActivationState(false); } }
+    public void WakeUp() { if (body is not null) PhysicsWorld.Current.Wake(body); }
 
     /// World centre of mass.
     public Vector3 CenterOfMass => Transform.Position + Vector3.Transform(localCenterOfMass, Transform.Rotation);
 
-    /// Adds a force at the centre of mass.
+    /// Adds a force at the centre of mass. Forces and accelerations act over the next physics step.
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush(force, "force")) return;
         var b = body!;
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce(force.J(), true); break;
-            case ForceMode.Acceleration: b.AddForce((force * mass).J(), true); break;
+            case ForceMode.Force: accumulatedForce += force; break;
+            case ForceMode.Acceleration: accumulatedForce += force * mass; break;
             case ForceMode.Impulse: b.ApplyImpulse(force.J(), true); break;
             case ForceMode.VelocityChange: b.ApplyImpulse((force * mass).J(), true); break;
         }
@@ -122,13 +122,16 @@ public sealed class RigidBody : Component
     {
         if (!CanPush(force, "force") || !CanPush(position, "position")) return;
         var b = body!;
-        var p = position.J();
         switch (mode)
         {
-            case ForceMode.Force: b.AddForce(force.J(), p, true); break;
-            case ForceMode.Acceleration: b.AddForce((force * mass).J(), p, true); break;
-            case ForceMode.Impulse: b.ApplyImpulse(force.J(), p, true); break;
-            case ForceMode.VelocityChange: b.ApplyImpulse((force * mass).J(), p, true); break;
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                var f = mode == ForceMode.Force ? force : force * mass;
+                accumulatedForce += f;
+                accumulatedTorque += Vector3.Cross(position - b.Position.N(), f);
+                break;
+            case ForceMode.Impulse: b.ApplyImpulse(force.J(), position.J(), true); break;
+            case ForceMode.VelocityChange: b.ApplyImpulse((force * mass).J(), position.J(), true); break;
         }
     }
 
@@ -137,11 +140,41 @@ public sealed class RigidBody : Component
     {
         if (!CanPush(torque, "torque")) return;
         var b = body!;
-        if (mode == ForceMode.Force) { b.Torque += torque.J(); b.SetActivationState(true); return; }
-        if (mode == ForceMode.Acceleration) { b.Torque += Jitter2.LinearMath.JVector.Transform(torque.J(), Inertia(b)); b.SetActivationState(true); return; }
-        var dw = mode == ForceMode.Impulse ? Jitter2.LinearMath.JVector.Transform(torque.J(), b.Data.InverseInertiaWorld).N() : torque;
+        switch (mode)
+        {
+            case ForceMode.Force: accumulatedTorque += torque; return;
+            case ForceMode.Acceleration: accumulatedTorque += Jitter2.LinearMath.JVector.Transform(torque.J(), Inertia(b)).N(); return;
+            case ForceMode.Impulse: Spin(b, Jitter2.LinearMath.JVector.Transform(torque.J(), b.Data.InverseInertiaWorld).N()); return;
+            default: Spin(b, torque); return;
+        }
+    }
+
+    void Spin(JBody b, Vector3 dw)
+    {
         b.AngularVelocity = ClampAngular(b.AngularVelocity.N() + dw).J();
-        b.SetActivationState(true);
+        PhysicsWorld.Current.Wake(b);
+    }
+
+    /// Turns the forces and torques gathered since the last step into velocity over this step.
+    internal void ApplyAccumulated(float dt)
+    {
+        var b = body!;
+        if (accumulatedForce != Vector3.Zero) b.ApplyImpulse((accumulatedForce * dt).J(), true);
+        if (accumulatedTorque != Vector3.Zero) Spin(b, Jitter2.LinearMath.JVector.Transform((accumulatedTorque * dt).J(), b.Data.InverseInertiaWorld).N());
+        accumulatedForce = accumulatedTorque = Vector3.Zero;
+    }
+
+    internal Vector3 accumulatedForce, accumulatedTorque;
+    float dampedDrag = -1, dampedAngular = -1, dampedStep = -1;
+
+    /// Keeps the solver's per-step damping in line with drag per second (the solver applies it, which lets
+    /// resting bodies fall asleep).
+    internal void UpdateDamping(float dt)
+    {
+        if (dampedDrag == drag && dampedAngular == angularDrag && dampedStep == dt) return;
+        dampedDrag = drag; dampedAngular = angularDrag; dampedStep = dt;
+        float lin = 1f - 1f / (1f + drag * dt), ang = 1f - 1f / (1f + angularDrag * dt);
+        body!.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
     }
 
     /// Adds a torque about the body's own axes.

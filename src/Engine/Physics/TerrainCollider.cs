@@ -6,26 +6,48 @@ using Jitter2.Collision.Shapes;
 
 namespace Fallow.Engine.Physics;
 
-/// Makes the Terrain on the same object solid, from the same height data the renderer draws. Hits on it carry
-/// the (x, z) fraction across the terrain as their texture coordinate. The terrain ignores the object's
-/// rotation and scale.
+/// Makes a height field solid: its own terrain data, or when it has none the data of the Terrain renderer on
+/// the same object. Like the renderer it starts at the object's position and runs along +x and +z (the
+/// object's rotation and scale are not applied). Hits on it carry the (x, z) fractions across the terrain as
+/// their texture coordinate, ready for the terrain data's layer look-ups.
 public sealed class TerrainCollider : Collider
 {
+    [Designer] TerrainData? data;
+
     internal int[] triangleMap = Array.Empty<int>();
+    internal int builtVersion = -1;
+    internal TerrainData? builtFor;
 
-    /// The terrain on this object, or null.
-    public Terrain? Terrain => Object.Get<Terrain>();
+    /// The heights this collider follows.
+    public TerrainData? Data
+    {
+        get
+        {
+            if (data != null) return data;
+            var renderer = Object.Get<Terrain>();
+            return renderer != null ? renderer!.Data : null;
+        }
+        set { data = value; ShapeChanged(); }
+    }
 
-    TerrainData? Data { get { var t = Terrain; return t == null ? null : t!.Data; } }
+    /// Whether the heights changed since the shapes were built (the physics world rebuilds them then).
+    internal bool Stale
+    {
+        get
+        {
+            var d = Data;
+            return !ReferenceEquals(d, builtFor) || (d != null && d!.Version != builtVersion);
+        }
+    }
 
-    /// Rebuilds the solid surface after the terrain's heights changed.
-    public void RebuildShape() => ShapeChanged();
+    internal void Refresh() => ShapeChanged();
 
     public override Bounds Bounds
     {
         get
         {
-            var d = Data; var p = Transform.Position;
+            var d = Data;
+            var p = Transform.Position;
             return d == null ? new Bounds(p, Vector3.Zero) : Bounds.FromMinMax(p, p + d!.Size);
         }
     }
@@ -35,16 +57,39 @@ public sealed class TerrainCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
         var d = Data;
-        if (d == null) { Log.Error($"{DisplayText}: a terrain collider needs a Terrain with height data on its object"); return; }
-        // undo the object's rotation in host space: the height field is laid along world x and z
+        builtFor = d;
+        builtVersion = d == null ? -1 : d!.Version;
+        triangleMap = Array.Empty<int>();
+        if (d == null) { Log.Error($"{DisplayText}: a terrain collider needs terrain data (its own or its Terrain's)"); return; }
+        // the terrain ignores the object's rotation and scale: undo them in host space
         var inv = Quaternion.Inverse(Transform.Rotation);
-        var local = new List<Vector3>(d!.Resolution * d.Resolution);
-        AppendGrid(d, Vector3.Zero, local);
-        var verts = new Vector3[local.Count];
-        for (int i = 0; i < verts.Length; i++) verts[i] = relPos + Vector3.Transform(Vector3.Transform(local[i], inv), relRot);
+        var verts = Grid(d!, p => relPos + Vector3.Transform(Vector3.Transform(p, inv), relRot));
         var idx = new List<int>();
-        AppendGridIndices(idx, 0, d.Resolution, d.Resolution);
+        AppendGridIndices(idx, 0, d!.Resolution);
         MeshCollider.AddTriangles(this, into, verts, idx.ToArray(), out triangleMap);
+    }
+
+    static Vector3[] Grid(TerrainData d, Func<Vector3, Vector3> place)
+    {
+        int n = d.Resolution;
+        var size = d.Size;
+        var verts = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                verts[z * n + x] = place(new Vector3(size.X * x / (n - 1), d.GetHeight(x, z) * size.Y, size.Z * z / (n - 1)));
+        return verts;
+    }
+
+    /// Two triangles per cell, wound so that their normals point up.
+    static void AppendGridIndices(List<int> indices, int b, int n)
+    {
+        for (int z = 0; z < n - 1; z++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int i00 = b + z * n + x, i10 = i00 + 1, i01 = i00 + n, i11 = i01 + 1;
+                indices.Add(i00); indices.Add(i01); indices.Add(i11);
+                indices.Add(i00); indices.Add(i11); indices.Add(i10);
+            }
     }
 
     internal Vector2 TextureCoordAt(Vector3 worldPoint)
@@ -55,33 +100,13 @@ public sealed class TerrainCollider : Collider
         return new Vector2((worldPoint.X - o.X) / d.Size.X, (worldPoint.Z - o.Z) / d.Size.Z);
     }
 
-    /// World-space triangles of the surface, two per grid cell.
     public override void AppendTriangles(List<Vector3> vertices, List<int> indices)
     {
         var d = Data;
         if (d == null) return;
+        var o = Transform.Position;
         int b = vertices.Count;
-        AppendGrid(d!, Transform.Position, vertices);
-        AppendGridIndices(indices, b, d!.Resolution, d.Resolution);
-    }
-
-    static void AppendGrid(TerrainData d, Vector3 origin, List<Vector3> into)
-    {
-        int n = d.Resolution;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-                into.Add(origin + new Vector3(d.Size.X * x / (n - 1), d.GetHeight(x, z) * d.Size.Y, d.Size.Z * z / (n - 1)));
-    }
-
-    /// Two triangles per cell, wound so that their normals point up.
-    internal static void AppendGridIndices(List<int> indices, int b, int nx, int nz)
-    {
-        for (int z = 0; z < nz - 1; z++)
-            for (int x = 0; x < nx - 1; x++)
-            {
-                int i00 = b + z * nx + x, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
-                indices.Add(i00); indices.Add(i01); indices.Add(i11);
-                indices.Add(i00); indices.Add(i11); indices.Add(i10);
-            }
+        vertices.AddRange(Grid(d!, p => o + p));
+        AppendGridIndices(indices, b, d!.Resolution);
     }
 }

@@ -71,12 +71,26 @@ public static class Assets
     /// caller says what it missed) or when the file is faulty (its faults are logged once).
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
-    /// Like Load<T> with the type given at run time.
+    /// Like Load<T> with the type given at run time. Asking for a scene object, a transform or a component
+    /// gives the dormant root of the template at the path (or its first component of that type).
     public static object? Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var full = Confine(ResourcesRoot, path);
         if (full is null) return null;
+        if (WantsTemplatePart(type))
+        {
+            var template = LoadFromFile(full, typeof(Template)) as Template;
+            if (template is not null || !type.IsInterface) return template is null ? null : DesignerValues.Pick(template.Root, type, 0);
+        }
+        return LoadFromFile(full, type);
+    }
+
+    static bool WantsTemplatePart(Type type) => !typeof(Asset).IsAssignableFrom(type)
+        && (typeof(SceneObject) == type || typeof(Component).IsAssignableFrom(type) || type.IsInterface);
+
+    static object? LoadFromFile(string full, Type type)
+    {
         foreach (var kind in kinds)
         {
             if (!Fits(kind, type)) continue;
@@ -98,7 +112,7 @@ public static class Assets
         var full = Confine(ResourcesRoot, path, quiet: true);
         if (full is null) return false;
         foreach (var kind in kinds)
-            if (Fits(kind, typeof(T)) && kind.Extensions.Any(e => File.Exists(full + e))) return true;
+            if ((Fits(kind, typeof(T)) || (kind.Type == typeof(Template) && WantsTemplatePart(typeof(T)))) && kind.Extensions.Any(e => File.Exists(full + e))) return true;
         return false;
     }
 
@@ -109,10 +123,17 @@ public static class Assets
         var dir = Confine(ResourcesRoot, folder ?? "");
         if (dir is null || !Directory.Exists(dir)) return list;
         var files = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal);
+        bool parts = WantsTemplatePart(typeof(T));
         foreach (var file in files)
             foreach (var kind in kinds)
             {
-                if (!Fits(kind, typeof(T)) || ExtensionOf(file, kind) is null) continue;
+                if (ExtensionOf(file, kind) is null) continue;
+                if (parts && kind.Type == typeof(Template))
+                {
+                    if (LoadFile(file, kind) is Template template && DesignerValues.Pick(template.Root, typeof(T), 0) is T part) { list.Add(part); break; }
+                    continue;
+                }
+                if (!Fits(kind, typeof(T))) continue;
                 if (LoadFile(file, kind) is T t && !list.Contains(t)) { list.Add(t); break; }
             }
         return list;
@@ -124,7 +145,7 @@ public static class Assets
 
     // A kind fits a request when it makes the type asked for, a subtype of it, or a base of it (records:
     // the kind makes any record type and the file decides which).
-    static bool Fits(Kind kind, Type asked) => asked.IsAssignableFrom(kind.Type) || kind.Type.IsAssignableFrom(asked);
+    static bool Fits(Kind kind, Type asked) => asked.IsAssignableFrom(kind.Type) || kind.Type.IsAssignableFrom(asked) || asked.IsInterface;
 
     static string? ExtensionOf(string file, Kind kind)
     {

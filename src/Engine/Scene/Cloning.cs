@@ -55,7 +55,7 @@ internal static class Cloning
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("Can't copy an absent object");
         if (original is Resources.RecordAsset record) return (T)(EngineObject)CopyRecord(record);
-        if (original is Resources.Asset) throw new ArgumentException($"Can't copy the asset {original.Name}; only records and templates copy");
+        if (original is Resources.Asset) throw new ArgumentException($"Can't copy the asset {original.Name}; only records copy, and templates instantiate");
         var rootOriginal = original is Component c ? c.Object : (SceneObject)(EngineObject)original;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copyRoot = CopyTree(rootOriginal, map);

@@ -87,36 +87,48 @@ public static class Runtime
 
     /// Recomputes the hierarchy-active flag of an object and those below it, running wake, enable and
     /// disable as flags change.
-    internal static void Refresh(SceneObject o)
+    internal static void Refresh(SceneObject o) => Refresh(new[] { o });
+
+    /// Recomputes the hierarchy-active flags of objects and those below them: first every flag, so that
+    /// callbacks see the trees as they now stand (a wake finds the active objects after it), then wake,
+    /// enable or disable object by object, parents before children, the objects in order.
+    internal static void Refresh(IReadOnlyList<SceneObject> objects)
     {
-        if (o.IsDestroyed) return;
+        var changed = new List<(SceneObject Obj, bool Now)>();
+        foreach (var o in objects) if (!o.IsDestroyed) Mark(o, changed);
+        foreach (var (o, now) in changed)
+        {
+            // a callback on the way may have switched or destroyed it; that call ran its own callbacks
+            if (o.IsDestroyed || o.activeInHierarchy != now) continue;
+            var comps = o.components.ToArray();
+            if (now)
+            {
+                foreach (var c in comps)
+                {
+                    if (!o.activeInHierarchy || o.IsDestroyed) break;
+                    if (!c.IsDestroyed) ActivateComponent(c);
+                }
+            }
+            else
+            {
+                foreach (var c in comps)
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
+                    else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
+                }
+            }
+        }
+    }
+
+    static void Mark(SceneObject o, List<(SceneObject, bool)> changed)
+    {
         var parent = o.Transform.parent;
         bool now = o.activeSelf && (parent is null || parent.Object.activeInHierarchy) && o.Scene.IsLoaded;
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
-        var comps = o.components.ToArray();
-        if (now)
-        {
-            foreach (var c in comps)
-            {
-                if (!o.activeInHierarchy || o.IsDestroyed) return;
-                if (!c.IsDestroyed) ActivateComponent(c);
-            }
-        }
-        else
-        {
-            foreach (var c in comps)
-            {
-                if (c.IsDestroyed) continue;
-                if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
-                else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
-            }
-        }
-        foreach (var child in o.Transform.children.ToArray())
-        {
-            if (o.IsDestroyed || o.activeInHierarchy != now) return;
-            Refresh(child.Object);
-        }
+        changed.Add((o, now));
+        foreach (var child in o.Transform.children) Mark(child.Object, changed);
     }
 
     internal static void ActivateComponent(Component c)

@@ -10,6 +10,8 @@ public sealed class Transform : Component
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     internal Transform? parent;
+    /// Rises whenever any transform changes its parent (the interface's cached sizes depend on the tree).
+    internal static int TreeVersion;
     internal readonly List<Transform> children = new();
 
     bool dirty = true;
@@ -123,6 +125,7 @@ public sealed class Transform : Component
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         Detach();
+        TreeVersion++;
         parent = newParent;
         if (newParent is null) Object.Scene.AddRoot(Object);
         else

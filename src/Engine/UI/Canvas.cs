@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.UI;
@@ -15,18 +16,26 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// a canvas inside another draws with its parent unless it overrides the sorting.
 public sealed class Canvas : Behaviour
 {
-    public CanvasMode mode = CanvasMode.ScreenOverlay;
+    [Designer] CanvasMode mode = CanvasMode.ScreenOverlay;
     public int sortOrder;                        // higher draws later, on top
     public bool overrideSorting;                 // a nested canvas drawn by its own sort order
     public CanvasScaleMode scaleMode = CanvasScaleMode.ConstantPixelSize;
     public float scaleFactor = 1f;               // units to pixels with a constant pixel size
     public Vector2 referenceResolution = new(1280, 720);
     public float matchWidthOrHeight = 0.5f;      // 0 follows the width, 1 the height, between blends them
-    [Transient] public IScreenCamera? worldCamera;   // for hit tests of a world-space canvas
+    public Camera? worldCamera;                  // for hit tests of a world-space canvas
 
     internal static readonly List<Canvas> enabled = new();
     internal int enableOrder;
     static int enableCounter;
+
+    /// Screen overlay or world space; switching takes effect at once (an overlay gives the rectangle and pose
+    /// it had before back when it returns to the world).
+    public CanvasMode Mode
+    {
+        get => mode;
+        set { if (mode == value) return; mode = value; if (IsActiveAndEnabled) Refresh(); }
+    }
 
     /// The canvas's rectangle.
     public RectTransform Rect => RectTransform.Of(Object);
@@ -94,7 +103,7 @@ public sealed class Canvas : Behaviour
     internal void Refresh()
     {
         var r = Rect;
-        if (DrivesScreen) { r.drivingCanvas = this; Drive(r); }
+        if (DrivesScreen) { r.BeginDrive(this); Drive(r); }
         else if (ReferenceEquals(r.drivingCanvas, this)) r.EndDrive();
     }
 

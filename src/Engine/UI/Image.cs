@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.UI.Drawing;
 using Fallow.Engine.UI.Layout;
 
@@ -16,7 +17,7 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 /// 2 upper-right, 3 lower-right; radial 180 and 360: 0 bottom, 1 left / right, 2 top, 3 right / left.
 public class Image : Graphic, ILayoutElement
 {
-    public UiSprite? sprite;
+    public Sprite? sprite;
     public ImageKind kind = ImageKind.Simple;
     public FillMethod fillMethod = FillMethod.Radial360;
     public float fillAmount = 1f;            // 0 to 1
@@ -46,14 +47,14 @@ public class Image : Graphic, ILayoutElement
     public void SetNativeSize()
     {
         if (sprite is null) return;
-        Rect.SizeDelta = sprite.Rect.Size - Rect.ParentRect.Size * (Rect.AnchorMax - Rect.AnchorMin);
+        Rect.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height) - Rect.ParentRect.Size * (Rect.AnchorMax - Rect.AnchorMin);
     }
 
     protected internal override void Draw(UiDrawContext ctx)
     {
         var r = DrawRect;
-        var uv = sprite?.Uv ?? new UiRect(0, 0, 1, 1);
-        var tex = sprite?.Texture;
+        var uv = sprite is null ? new UiRect(0, 0, 1, 1) : UiRect.FromMinMax(sprite.UvMin, sprite.UvMax);
+        Texture? tex = sprite?.Texture;
         float fill = Math.Clamp(fillAmount, 0, 1);
         if (kind == ImageKind.Simple || fill >= 1) { ctx.Rect(r, uv, color, tex); return; }
         if (fill <= 0) return;
@@ -81,7 +82,7 @@ public class Image : Graphic, ILayoutElement
 
     // The filled part is the rectangle cut by a wedge swept from a start direction around a centre point,
     // worked out in the unit square and drawn as a fan of triangles.
-    void Radial(UiDrawContext ctx, UiRect r, UiRect uv, IUiTexture? tex, float fill)
+    void Radial(UiDrawContext ctx, UiRect r, UiRect uv, Texture? tex, float fill)
     {
         int o = ((fillOrigin % 4) + 4) % 4;
         float sign = fillClockwise ? -1 : 1;

@@ -32,6 +32,7 @@ public class Label : Graphic, ILayoutElement
     internal int caretIndex = -1;                // set by an input field while it is focused and the caret shows
     internal Color caretColor = Color.Black;
     internal float caretWidth = 1;
+    internal float scrollX;                      // an input field slides long text left to keep its caret in view
 
     /// The text shown.
     public virtual string Text { get => text; set => text = value ?? ""; }
@@ -91,6 +92,7 @@ public class Label : Graphic, ILayoutElement
     protected internal override void Draw(UiDrawContext ctx)
     {
         var l = Layout;
+        if (scrollX != 0) ctx.ToCanvas = Matrix3x2.CreateTranslation(-scrollX, 0) * ctx.ToCanvas;
         ctx.Text(l, Font, fontSize, l.VisibleChars);
         if (caretIndex >= 0)
         {

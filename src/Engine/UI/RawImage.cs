@@ -1,3 +1,4 @@
+using Fallow.Engine.Rendering;
 using Fallow.Engine.UI.Drawing;
 using Fallow.Engine.UI.Layout;
 
@@ -7,7 +8,7 @@ namespace Fallow.Engine.UI;
 /// repeating texture), or plain colour without a texture.
 public class RawImage : Graphic, ILayoutElement
 {
-    public IUiTexture? texture;
+    public Texture? texture;
     public UiRect uvRect = new(0, 0, 1, 1);
 
     protected internal override void Draw(UiDrawContext ctx) => ctx.Rect(Rect.Rect, uvRect, color, texture);

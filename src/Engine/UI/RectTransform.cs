@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.UI;
@@ -32,15 +33,15 @@ public sealed class RectTransform : Component
     public static RectTransform Of(SceneObject o) => o.Get<RectTransform>() ?? o.Add<RectTransform>();
 
     /// Lower-left anchor as a fraction of the parent's rectangle.
-    public Vector2 AnchorMin { get { Pull(); return anchorMin; } set { Pull(); anchorMin = value; Push(); } }
+    public Vector2 AnchorMin { get { Pull(); return anchorMin; } set { Pull(); var o = anchorMin; anchorMin = value; Resized(o, anchorMax, sizeDelta); Push(); } }
     /// Upper-right anchor as a fraction of the parent's rectangle.
-    public Vector2 AnchorMax { get { Pull(); return anchorMax; } set { Pull(); anchorMax = value; Push(); } }
+    public Vector2 AnchorMax { get { Pull(); return anchorMax; } set { Pull(); var o = anchorMax; anchorMax = value; Resized(anchorMin, o, sizeDelta); Push(); } }
     /// Pivot as a fraction of this rectangle: the point that the anchored position places and rotation turns about.
     public Vector2 Pivot { get { Pull(); return pivot; } set { Pull(); pivot = value; Push(); } }
     /// Position of the pivot relative to the anchors' reference point.
     public Vector2 AnchoredPosition { get { Pull(); return anchoredPosition; } set { Pull(); anchoredPosition = value; Push(); } }
     /// Size beyond the distance between the anchors.
-    public Vector2 SizeDelta { get { Pull(); return sizeDelta; } set { Pull(); sizeDelta = value; Push(); } }
+    public Vector2 SizeDelta { get { Pull(); return sizeDelta; } set { Pull(); var o = sizeDelta; sizeDelta = value; Resized(anchorMin, anchorMax, o); Push(); } }
 
     /// Anchored position with the Transform's local depth.
     public Vector3 AnchoredPosition3D
@@ -65,7 +66,9 @@ public sealed class RectTransform : Component
         {
             Pull();
             var offset = value - (anchoredPosition - sizeDelta * pivot);
+            var o = sizeDelta;
             sizeDelta -= offset;
+            Resized(anchorMin, anchorMax, o);
             anchoredPosition += offset * (Vector2.One - pivot);
             Push();
         }
@@ -79,7 +82,9 @@ public sealed class RectTransform : Component
         {
             Pull();
             var offset = value - (anchoredPosition + sizeDelta * (Vector2.One - pivot));
+            var o = sizeDelta;
             sizeDelta += offset;
+            Resized(anchorMin, anchorMax, o);
             anchoredPosition += offset * pivot;
             Push();
         }
@@ -96,7 +101,29 @@ public sealed class RectTransform : Component
     }
 
     /// Width and height of the rectangle.
-    public Vector2 Size => ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            // Sizes are read up the tree many times a frame; they change only with some rectangle's anchors or
+            // size, a screen canvas's size, or a change of parent, each of which moves a version on.
+            if (sizeVersion == SizeVersion && treeVersion == Transform.TreeVersion) return size;
+            size = ParentSize() * (anchorMax - anchorMin) + sizeDelta;
+            sizeVersion = SizeVersion;
+            treeVersion = Transform.TreeVersion;
+            return size;
+        }
+    }
+
+    internal static int SizeVersion = 1;
+    Vector2 size;
+    int sizeVersion, treeVersion;
+
+    // Called after anchors or the size delta may have changed.
+    void Resized(Vector2 oldMin, Vector2 oldMax, Vector2 oldDelta)
+    {
+        if (oldMin != anchorMin || oldMax != anchorMax || oldDelta != sizeDelta) SizeVersion++;
+    }
     public float Width => Size.X;
     public float Height => Size.Y;
 
@@ -105,10 +132,28 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var p = Transform.Parent;
-            if (p == null) return default;
-            var pr = p.Object.Get<RectTransform>();
-            return pr == null ? default : pr.Rect;
+            var pr = ParentRectTransform;
+            return pr is null ? default : pr.Rect;
+        }
+    }
+
+    // The parent's rectangle component, looked up again only when the parent changes: sizes are read up the
+    // tree many times a frame.
+    Transform? parentSeen;
+    RectTransform? parentRect;
+
+    internal RectTransform? ParentRectTransform
+    {
+        get
+        {
+            var p = Transform.parent;
+            if (p is null) return null;
+            if (!ReferenceEquals(p, parentSeen) || parentRect is null || parentRect.IsDestroyed)
+            {
+                parentSeen = p;
+                parentRect = p.Object.Get<RectTransform>();
+            }
+            return parentRect;
         }
     }
 
@@ -121,7 +166,9 @@ public sealed class RectTransform : Component
         int i = (int)axis;
         var parent = ParentSize();
         float span = i == 0 ? parent.X * (anchorMax.X - anchorMin.X) : parent.Y * (anchorMax.Y - anchorMin.Y);
+        var o = sizeDelta;
         if (i == 0) sizeDelta.X = size - span; else sizeDelta.Y = size - span;
+        Resized(anchorMin, anchorMax, o);
         Push();
     }
 
@@ -131,6 +178,7 @@ public sealed class RectTransform : Component
         Pull();
         bool vertical = edge is RectEdge.Top or RectEdge.Bottom;
         bool end = edge is RectEdge.Top or RectEdge.Right;
+        var (oMin, oMax, oDelta) = (anchorMin, anchorMax, sizeDelta);
         float a = end ? 1 : 0;
         if (!vertical)
         {
@@ -142,6 +190,7 @@ public sealed class RectTransform : Component
             anchorMin.Y = anchorMax.Y = a; sizeDelta.Y = size;
             anchoredPosition.Y = end ? -inset - size * (1 - pivot.Y) : inset + size * pivot.Y;
         }
+        Resized(oMin, oMax, oDelta);
         Push();
     }
 
@@ -163,18 +212,27 @@ public sealed class RectTransform : Component
     /// Converts a screen point into this rectangle's local space (relative to the pivot). Without a camera the
     /// screen point is taken as a world point of an overlay canvas; with one, the camera's ray meets the
     /// rectangle's plane. False when the ray runs parallel to the plane.
-    public bool ScreenToLocal(Vector2 screenPoint, IScreenCamera? camera, out Vector2 local)
+    public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         SyncChain();
         local = default;
-        Vector3 origin, dir;
-        if (camera is null) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
-        else if (!camera.ScreenRay(screenPoint, out origin, out dir)) return false;
-        var normal = Transform.TransformDirection(Vector3.UnitZ);
+        if (camera == null) return PlanePoint(Transform, new Vector3(screenPoint, 0), Vector3.UnitZ, out local, out _);
+        if (camera.PixelWidth <= 0 || camera.PixelHeight <= 0) return false;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        return PlanePoint(Transform, ray.Origin, ray.Direction, out local, out _);
+    }
+
+    /// Where a ray meets the plane of a transform (its local z = 0), in its local space; along is the
+    /// distance in ray lengths (negative behind the origin). False when the ray runs parallel to the plane.
+    internal static bool PlanePoint(Transform plane, Vector3 origin, Vector3 dir, out Vector2 local, out float along)
+    {
+        local = default;
+        var normal = plane.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);
+        along = 0;
         if (MathF.Abs(den) < 1e-6f) return false;
-        float t = Vector3.Dot(Transform.Position - origin, normal) / den;
-        var p = Transform.InverseTransformPoint(origin + dir * t);
+        along = Vector3.Dot(plane.Position - origin, normal) / den;
+        var p = plane.InverseTransformPoint(origin + dir * along);
         local = new Vector2(p.X, p.Y);
         return true;
     }
@@ -182,7 +240,7 @@ public sealed class RectTransform : Component
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local) => ScreenToLocal(screenPoint, null, out local);
 
     /// Whether a screen point falls inside the rectangle (see ScreenToLocal for the camera).
-    public bool ContainsScreenPoint(Vector2 screenPoint, IScreenCamera? camera = null)
+    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera = null)
         => ScreenToLocal(screenPoint, camera, out var local) && Rect.Contains(local);
 
     /// Place among its siblings; the last sibling is drawn on top and hit first.
@@ -231,27 +289,43 @@ public sealed class RectTransform : Component
     /// Brings every rectangle from the top of the tree down to this one up to date.
     internal void SyncChain()
     {
-        var p = Transform.Parent;
-        if (p != null)
-        {
-            var pr = p.Object.Get<RectTransform>();
-            if (pr != null) pr.SyncChain();
-        }
+        var pr = ParentRectTransform;
+        if (pr is not null) pr.SyncChain();
         Sync();
+    }
+
+    // What the rectangle and its Transform were before a screen canvas took them over, given back after.
+    (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size, Vector3 Local, Quaternion Rotation, Vector3 Scale) beforeDrive;
+
+    internal void BeginDrive(Canvas canvas)
+    {
+        if (drivingCanvas != null) return;
+        Pull();
+        var t = Transform;
+        beforeDrive = (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, t.LocalPosition, t.LocalRotation, t.LocalScale);
+        drivingCanvas = canvas;
     }
 
     internal void SetDriven(Vector2 size)
     {
+        var (oMin, oMax, oDelta) = (anchorMin, anchorMax, sizeDelta);
         anchorMin = anchorMax = Vector2.Zero;
         pivot = new Vector2(0.5f, 0.5f);
         anchoredPosition = Vector2.Zero;
         sizeDelta = size;
+        Resized(oMin, oMax, oDelta);
     }
 
     internal void EndDrive()
     {
+        if (drivingCanvas == null) return;
         drivingCanvas = null;
-        written = Transform.LocalPosition;
-        anchoredPosition = new Vector2(written.X, written.Y) - AnchorReference();
+        var b = beforeDrive;
+        (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (b.AnchorMin, b.AnchorMax, b.Pivot, b.Position, b.Size);
+        SizeVersion++;
+        var t = Transform;
+        t.SetLocalPose(b.Local, b.Rotation);
+        t.LocalScale = b.Scale;
+        written = t.LocalPosition;
     }
 }

@@ -3,23 +3,34 @@ using System.Numerics;
 
 namespace Fallow.Engine.UI;
 
-/// An axis-aligned rectangle: x and y of its lower-left corner, width and height (y up).
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
+/// An axis-aligned rectangle: x and y of its lower-left corner, width and height (y up). Plain fields, so
+/// content sets it like any designer value (a raw image's UV rectangle).
+public struct UiRect : IEquatable<UiRect>
 {
+    public float X, Y, Width, Height;
+
+    public UiRect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
+
+    public readonly bool Equals(UiRect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
+    public override readonly bool Equals(object? obj) => obj is UiRect o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+    public static bool operator ==(UiRect a, UiRect b) => a.Equals(b);
+    public static bool operator !=(UiRect a, UiRect b) => !a.Equals(b);
+
     public static UiRect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
-    public Vector2 Min => new(X, Y);
-    public Vector2 Max => new(X + Width, Y + Height);
-    public Vector2 Size => new(Width, Height);
-    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
+    public readonly Vector2 Min => new(X, Y);
+    public readonly Vector2 Max => new(X + Width, Y + Height);
+    public readonly Vector2 Size => new(Width, Height);
+    public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
 
     /// Whether the point lies inside or on the edge.
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
     /// The overlap of two rectangles (zero size when they do not meet).
-    public UiRect Intersect(UiRect o)
+    public readonly UiRect Intersect(UiRect o)
     {
         float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
         float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
@@ -27,9 +38,9 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     }
 
     /// The point at fractions of the size from the lower-left corner.
-    public Vector2 PointAt(Vector2 fraction) => new(X + Width * fraction.X, Y + Height * fraction.Y);
+    public readonly Vector2 PointAt(Vector2 fraction) => new(X + Width * fraction.X, Y + Height * fraction.Y);
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x {X:0.##}, y {Y:0.##}, w {Width:0.##}, h {Height:0.##})");
+    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x {X:0.##}, y {Y:0.##}, w {Width:0.##}, h {Height:0.##})");
 }
 
 /// Where text or children sit inside a rectangle.

@@ -19,14 +19,16 @@ public static class UiSystem
     internal static readonly List<Graphic> fades = new();
     internal static readonly List<Selectable> selectables = new();
 
-    /// Window size in pixels; the desktop sets it every frame (headless: 1280 by 720 unless a test sets it).
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
+    static readonly IUiInputSource inputLayer = new Input.InputUiSource();
 
-    /// Input set by hand; the source until the input layer provides one, and in tests.
+    /// Window size in pixels, as the rendering layer's screen has it (tests size it with Screen.SetResolution).
+    public static Vector2 ScreenSize => new(Rendering.Screen.Width, Rendering.Screen.Height);
+
+    /// Input set by hand, for runs that bypass the input layer.
     public static ManualUiInput ManualInput { get; } = new();
 
-    /// Where the interface reads its pointer and keyboard input each frame.
-    public static IUiInputSource InputSource { get; set; } = ManualInput;
+    /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
+    public static IUiInputSource InputSource { get; set; } = inputLayer;
 
     /// What the interface draws, rebuilt in the drawing step of every frame.
     public static UiDrawList DrawList { get; } = new();
@@ -39,7 +41,7 @@ public static class UiSystem
         selectables.Clear();
         DrawList.Clear();
         ManualInput.Reset();
-        ScreenSize = new Vector2(1280, 720);
+        InputSource = inputLayer;
     }
 
     internal static void BeginFrame()
@@ -73,7 +75,7 @@ public static class UiSystem
 
     static readonly Comparison<Canvas> drawOrder = (a, b) =>
     {
-        int ma = a.mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
+        int ma = a.Mode == CanvasMode.WorldSpace && !a.IsNested ? 0 : 1, mb = b.Mode == CanvasMode.WorldSpace && !b.IsNested ? 0 : 1;
         if (ma != mb) return ma.CompareTo(mb);
         int sa = a.sortOrder, sb = b.sortOrder;
         if (sa != sb) return sa.CompareTo(sb);
@@ -118,6 +120,7 @@ public static class UiSystem
 
     static void LayoutAll()
     {
+        RectTransform.SizeVersion++;   // designer values written straight into fields are seen from here on
         foreach (var c in Canvas.enabled) if (!c.IsDestroyed && c.IsActiveAndEnabled) c.Refresh();
         foreach (var c in Canvas.enabled)
         {
@@ -150,7 +153,7 @@ public static class UiSystem
             var (alpha, _, _) = InheritedGroups(c);
             var batch = new UiBatch
             {
-                Canvas = c, Mode = c.RootCanvas.mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
+                Canvas = c, Mode = c.RootCanvas.Mode == CanvasMode.WorldSpace ? CanvasMode.WorldSpace : CanvasMode.ScreenOverlay,
                 SortOrder = c.sortOrder, FirstCommand = list.Commands.Count,
             };
             var space = CanvasSpace(c, out var toWorld);
@@ -165,14 +168,14 @@ public static class UiSystem
     static Matrix4x4 CanvasSpace(Canvas c, out Matrix4x4 canvasToWorld)
     {
         var root = c.RootCanvas;
-        if (root.mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
+        if (root.Mode == CanvasMode.ScreenOverlay) { canvasToWorld = Matrix4x4.Identity; return Matrix4x4.Identity; }
         canvasToWorld = root.Transform.LocalToWorld;
         return root.Transform.WorldToLocal;
     }
 
     static Matrix3x2 ToCanvas(Transform t, in Matrix4x4 space)
     {
-        var m = t.LocalToWorld * space;
+        var m = space.IsIdentity ? t.LocalToWorld : t.LocalToWorld * space;
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 
@@ -259,7 +262,7 @@ public static class UiSystem
             if (!HasHitTester(c)) continue;
             var space = CanvasSpace(c, out _);
             Vector2 point;
-            if (c.RootCanvas.mode == CanvasMode.ScreenOverlay) point = screenPoint;
+            if (c.RootCanvas.Mode == CanvasMode.ScreenOverlay) point = screenPoint;
             else if (!WorldPoint(c.RootCanvas, screenPoint, out point)) continue;
             var (_, _, blocks) = InheritedGroups(c);
             int depth = 0;
@@ -288,16 +291,9 @@ public static class UiSystem
     {
         point = default;
         var cam = root.worldCamera;
-        if (cam is null || !cam.ScreenRay(screen, out var origin, out var dir)) return false;
-        var t = root.Transform;
-        var normal = t.TransformDirection(Vector3.UnitZ);
-        float den = Vector3.Dot(dir, normal);
-        if (MathF.Abs(den) < 1e-6f) return false;
-        float along = Vector3.Dot(t.Position - origin, normal) / den;
-        if (along < 0) return false;
-        var local = t.InverseTransformPoint(origin + dir * along);
-        point = new Vector2(local.X, local.Y);
-        return true;
+        if (cam == null || !cam.IsActiveAndEnabled) return false;
+        var ray = cam.ScreenPointToRay(screen);
+        return RectTransform.PlanePoint(root.Transform, ray.Origin, ray.Direction, out point, out float along) && along >= 0;
     }
 
     static void HitNode(Transform t, in Matrix4x4 space, Vector2 point, Vector2 screen, bool blocks, bool batchRoot, UiRect? clip,

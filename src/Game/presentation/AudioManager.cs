@@ -1,3 +1,5 @@
+using Fallow.Engine.Audio;
+
 namespace Fallow.Game;
 
 /// The named-sound service of the scene.
@@ -12,6 +14,7 @@ public class AudioManager : Singleton<AudioManager>
         set
         {
             if (muteOn == value) return;
+            SoundListener.Volume = value ? 0f : 1f;
             muteOn = value;
             onMuteStateChanged?.Invoke(value);
         }
@@ -20,9 +23,11 @@ public class AudioManager : Singleton<AudioManager>
     /// Raised when the mute flag changes.
     public static event Action<bool>? onMuteStateChanged;
 
-    /// Mutes or unmutes all sound.
+    /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.
     public void MuteSound(bool enabled)
     {
         MuteOn = enabled;
+        SoundListener.Paused = enabled;
+        SoundListener.Volume = enabled ? 0f : 1f;
     }
 }

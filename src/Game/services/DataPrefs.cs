@@ -72,16 +72,10 @@ public static class DataPrefs
     public static T? Load<T>(string path, ILegacySurrogate? surrogate) where T : class
     {
         if (!Files.Exists(path)) return null;
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return ReadBinary<T>(s, surrogate, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Error: " + e);
-            return null;
-        }
+        var bytes = Files.ReadBytes(path);   // a file that can't be opened is one error line
+        if (bytes is null) return null;
+        using var s = new MemoryStream(bytes, writable: false);
+        return ReadBinary<T>(s, surrogate, path);
     }
 
     /// Reads the older binary form from the bytes of a packaged text asset.

@@ -48,15 +48,15 @@ public sealed partial class EventManager
     {
         var savers = OnSaveGame;
         if (savers == null) return;
-        UnloadUnusedAssets();
+        Scenes.UnloadUnusedAssets();   // not waited for
         foreach (Action saver in savers.GetInvocationList())
         {
             try { saver(); }
             catch (Exception e) { Log.Error("Something failed while saving " + e.Message + " " + (e.StackTrace ?? "(no stack trace)")); }
         }
         PlayerSaveManager.WriteSave();
-        GC.Collect();
-        UnloadUnusedAssets();
+        Scenes.CollectGarbage();
+        Scenes.UnloadUnusedAssets();
     }
 
     /// The load broadcast: every loader reads its keys back, each inside its own guard. The store was reloaded
@@ -83,10 +83,5 @@ public sealed partial class EventManager
         var app = ApplicationManager.Instance;
         if (app == null) { Log.Error("No application manager to reload the saved level"); return; }
         app.RestartSaveLevel();
-    }
-
-    static void UnloadUnusedAssets()
-    {
-        // The resource loader keeps nothing alive that the scenes don't use; there is nothing to unload yet.
     }
 }

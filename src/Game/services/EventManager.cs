@@ -1,3 +1,6 @@
+using Fallow.Engine.Animation;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -30,6 +33,13 @@ public sealed partial class EventManager
 
     /// The player's look probe query of the object looked at; assigned (not combined) by the player.
     public Func<InteractionObject?>? GetLookItem;
+
+    /// A collider of the player's layer entered a character's view field (the collider, the view field's own
+    /// trigger collider).
+    public Action<Collider, Collider>? OnViewFieldEnter;
+
+    /// A player collider left a view field, or was still inside when the view field was destroyed.
+    public Action<Collider, Collider>? OnViewFieldExit;
 
     /// The object looked at changed or went (absent when nothing is looked at).
     public Action<InteractionObject?>? OnGetInteractionObject;
@@ -87,6 +97,9 @@ public sealed partial class EventManager
 
     public Action? OnStopConversation;
     public void SendStopConversation() { var h = OnStopConversation; if (h != null) h(); }
+
+    /// Every shot a firearm fires, with the transform of its origin.
+    public Action<Bullet, Transform>? OnFireBullet;
 
     /// The registry of enabled item holders: each adds a callable answering itself while it is enabled. Calling
     /// the list yields only the last answer, so readers walk it with Holders.
@@ -154,6 +167,10 @@ public sealed partial class EventManager
     /// Raised by RestartGame.
     public event Action? OnLevelReloadStart;
 
+    /// A teleport's loading picture.
+    public event Action<Texture2D>? OnSetLoadingScreen;
+    public void SendOnSetLoadingScreen(Texture2D texture) => OnSetLoadingScreen?.Invoke(texture);
+
     public event Action? OnLoadFinalStage;
     public void LoadFinalStage() => OnLoadFinalStage?.Invoke();
 
@@ -193,8 +210,15 @@ public sealed partial class EventManager
     public event Action<bool>? OnAimStateChanged;
     public void ChangeAimState(bool state) => OnAimStateChanged?.Invoke(state);
 
+    /// The fire state was entered, with the state's record as the animator gave it.
+    public event Action<AnimatorStateInfo>? OnEnterFireState;
+    public void EnterFireState(AnimatorStateInfo state) => OnEnterFireState?.Invoke(state);
+
     public event Action? OnExitFireState;
     public void ExitFireState() => OnExitFireState?.Invoke();
+
+    public event Action<AnimatorStateInfo>? OnEnterReloadState;
+    public void EnterReloadState(AnimatorStateInfo info) => OnEnterReloadState?.Invoke(info);
 
     public event Action? OnExitReloadState;
     public void ExitReloadState() => OnExitReloadState?.Invoke();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Serialization;
 
 namespace Fallow.Game;
@@ -271,15 +272,16 @@ public static class PlayerSaveManager
         return DateTime.Now;
     }
 
-    /// The slot's preview picture, or absent when it has none or it can't be decoded (an error line). The
-    /// screen that shows it makes the sprite (whole picture, pivot at the centre).
-    public static Picture? GetSpriteForSave(int index)
+    /// The slot's preview picture as a sprite of the whole picture with its pivot at the centre; absent when
+    /// the slot has none or it can't be decoded (an error line).
+    public static Sprite? GetSpriteForSave(int index)
     {
         string path = SaveImagePath(index);
         if (!Files.Exists(path)) return null;
         var bytes = Files.ReadBytes(path);
         if (bytes is null) return null;
-        if (Picture.TryDecode(bytes, out var picture, out var failure)) return picture;
+        if (Picture.TryDecode(bytes, out var picture, out var failure))
+            return Sprite.FromTexture(Texture2D.FromPicture(picture!, Path.GetFileName(path)));
         Log.Error("Error loading screenshot " + index.ToString(CultureInfo.InvariantCulture) + " " + failure);
         return null;
     }

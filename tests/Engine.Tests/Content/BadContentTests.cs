@@ -6,11 +6,14 @@ namespace Fallow.Engine.Tests.Content;
 
 public class BadContentTests
 {
+    class Hidden : Behaviour { }   // not public: content can't name it
+
     const string Survivor = """{ "name": "Survivor", "components": [ { "type": "Lamp", "values": { "lit": true } } ] }""";
 
     [Theory]
     [InlineData("""{ "name": "Box", "components": [ { "type": "Nope" } ] }""", "Box (line 1): unknown type Nope")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "Behaviour" } ] }""", "Box (line 1): component type Behaviour can't be added from content")]
+    [InlineData("""{ "name": "Box", "components": [ { "type": "Hidden" } ] }""", "Box (line 1): unknown type Hidden")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "Lamp", "values": { "brightnes": 1 } } ] }""", "Box > Lamp.brightnes (line 1): Lamp has no designer value brightnes")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "Lamp", "values": { "calls": [] } } ] }""", "Box > Lamp.calls (line 1): Lamp has no designer value calls")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "Door", "values": { "lamp": { "ref": "Nowhere" } } } ] }""", "Box > Door.lamp (line 1): no object at path Nowhere")]

@@ -42,7 +42,8 @@ public class ContentLintTests
                 """)
             .Write("Resources/Mapping/P.asset", """{ "type": "FixturePair", "values": { "ky": "x" } }""")
             .Write("Resources/Mapping/Q.asset", """{ "type": "Lamp" }""")
-            .Write("Resources/Odd.thing", "?");
+            .Write("Resources/Odd.thing", "?")
+            .Write("Resources/Props/Loop.object", """{ "children": [ { "template": "Props/Loop" } ] }""");
         using var host = new HeadlessHost();
         Fixture.Journal.Clear();
         Log.ToConsole = false;
@@ -55,6 +56,7 @@ public class ContentLintTests
             "assets/Scenes/A.scene.json: Two: save key 4 is also used by One",
             "assets/Resources/Mapping/P.asset: FixturePair.ky (line 1): FixturePair has no designer value ky",
             "assets/Resources/Mapping/Q.asset: type: Lamp is not a record type",
+            "assets/Resources/Props/Loop.object: Loop/Loop (line 1): template Props/Loop includes itself",
             "assets/Resources/Props/Thing.object: Thing > Door.lamp (line 1): no object at path Bulb",
             "assets/Resources/Props/Thing.object: Thing > Door.onOpen[0] (line 2): Thing (Door) has no operation Shut taking nothing",
             "assets/Resources/Odd.thing: no kind of asset reads this file",

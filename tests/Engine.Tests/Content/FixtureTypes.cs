@@ -46,6 +46,17 @@ public class Recorder : Behaviour
     protected internal override void OnDestroyed() => Fixture.Journal.Add(label + ".destroy");
 }
 
+/// Looks, when it wakes, for an active lamp anywhere and an active door below it.
+public class Finder : Behaviour
+{
+    [Transient] public bool foundLamp, foundDoor;
+    protected internal override void OnWake()
+    {
+        foundLamp = EngineObject.FindFirst<Lamp>() != null;
+        foundDoor = GetInChildren<Door>() != null;
+    }
+}
+
 public class Door : Behaviour
 {
     public float speed = 1;

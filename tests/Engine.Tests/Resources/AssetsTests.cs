@@ -25,6 +25,12 @@ public class AssetsTests
         Assert.True(Assets.Exists<Template>("Props/Crate"));
         Assert.False(Assets.Exists<TextAsset>("Props/Crate"));
 
+        var crate = Assets.Load<Template>("Props/Crate")!;
+        Assert.Same(crate.Root, Assets.Load<SceneObject>("Props/Crate"));
+        Assert.Same(crate.Get<Crate>(), Assets.Load<Crate>("Props/Crate"));
+        Assert.Null(Assets.Load<Lamp>("Props/Crate"));
+        Assert.Equal(new[] { 20, 5 }, Assets.LoadAll<Crate>("Props").Select(c => c.contents));
+
         var pair = Assets.Load<FixturePair>("Mapping/Pair1")!;
         Assert.Equal(("box", 1, "Pair1"), (pair.key, pair.id, pair.Name));
         Assert.Same(pair, Assets.Load<RecordAsset>("Mapping/Pair1"));

@@ -61,6 +61,25 @@ public class SceneLoadTests
         Assert.False(EngineObject.FindAll<Recorder>(true).Single(r => r.label == "Sleeper").Object.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_wake_finds_active_objects_later_in_the_file_and_below_itself()
+    {
+        using var assets = new TempAssets().Write("Scenes/Finding.scene.json", """
+            { "objects": [
+              { "name": "Seeker", "components": [ { "type": "Finder" } ], "children": [ { "name": "D", "components": [ { "type": "Door" } ] } ] },
+              { "name": "Light", "components": [ { "type": "Lamp" } ] }
+            ] }
+            """);
+        using var host = new HeadlessHost();
+        Scenes.Load("Finding");
+        var finder = EngineObject.FindFirst<Finder>()!;
+        Assert.True(finder.foundLamp);
+        Assert.True(finder.foundDoor);
+
+        var copy = EngineObject.Spawn(finder);
+        Assert.True(copy.foundDoor);
+    }
+
     class Keeper : Behaviour
     {
         public int frames;

@@ -100,6 +100,22 @@ public class TypeNamedJsonTests
         Assert.ThrowsAny<JsonException>(() => Json().ReadTable(text, new List<string>()));
     }
 
+    public class Unmarked { public int x = 1; }
+
+    [Fact]
+    public void Writing_a_type_the_reader_would_refuse_is_reported_once_and_still_written()
+    {
+        Fallow.Engine.Platform.Log.Clear();
+        var json = Json();
+        var table = new Dictionary<string, object?> { ["a"] = new Unmarked(), ["b"] = new Unmarked() };
+        string text = json.Write(table);
+        json.Write(table);
+        Assert.Contains("Unmarked", Assert.Single(Fallow.Engine.Platform.Log.Lines).Text);
+        var faults = new List<string>();
+        Assert.Empty(json.ReadTable(text, faults));
+        Assert.Equal(2, faults.Count);
+    }
+
     [Fact]
     public void Converters_are_made_for_every_read_and_write()
     {

@@ -103,4 +103,29 @@ public class HitTestTests
         sub.Enabled = false;   // a switched-off sub-canvas neither draws nor takes hits
         Assert.Null(UiSystem.ObjectAt(new Vector2(400, 100)));
     }
+
+    [Fact]
+    public void A_world_space_canvas_is_hit_through_its_camera()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host, new Vector2(1280, 720));
+        var cam = new SceneObject("Camera").Add<Fallow.Engine.Rendering.Camera>();
+        var sign = RectTransform.Create("sign");
+        sign.SizeDelta = new Vector2(200, 100);
+        var canvas = sign.Object.Add<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.worldCamera = cam;
+        sign.Object.Add<CanvasHitTester>();
+        sign.Object.Add<Image>();
+        sign.Transform.Position = new Vector3(0, 0, 5);
+        sign.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);   // 2 by 1 units, 5 ahead
+        var left = UiFixture.Box("left", sign.Transform, new Vector2(-50, 0), new Vector2(100, 100));
+        host.Step();
+        Assert.Equal("left", UiSystem.ObjectAt(new Vector2(600, 360))?.Name);
+        Assert.Equal("sign", UiSystem.ObjectAt(new Vector2(680, 360))?.Name);
+        Assert.Null(UiSystem.ObjectAt(new Vector2(640, 600)));
+        Assert.True(left.Rect.ContainsScreenPoint(new Vector2(600, 360), cam));
+        canvas.worldCamera = null;                // no camera: nothing to aim with
+        Assert.Null(UiSystem.ObjectAt(new Vector2(600, 360)));
+    }
 }

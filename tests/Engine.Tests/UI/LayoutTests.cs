@@ -104,4 +104,24 @@ public class LayoutTests
         host.Step();
         Assert.Equal(120, cells[0].GetWorldCorners()[1].X, 2);   // the right-hand column
     }
+
+    [Fact]
+    public void A_rebuild_on_request_lays_out_new_children_before_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var list = RectTransform.Create("list", canvas.Transform);
+        list.SizeDelta = new Vector2(100, 0);
+        var v = list.Object.Add<VerticalLayoutGroup>();
+        v.controlChildWidth = v.controlChildHeight = true;
+        v.childForceExpandHeight = false;
+        list.Object.Add<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        host.Step();
+        for (int i = 0; i < 3; i++) RectTransform.Create($"row{i}", list.Transform).Object.Add<LayoutElement>().preferredHeight = 20;
+        Assert.Equal(0, list.Height, 3);
+        UiSystem.RebuildLayout(list);
+        Assert.Equal(60, list.Height, 3);
+        Assert.Equal(300 + 30 - 40, list.Transform.Find("row2")!.Object.Get<RectTransform>()!.GetWorldCorners()[1].Y, 2);
+    }
 }

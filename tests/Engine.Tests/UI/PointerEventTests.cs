@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Engine.UI.Events;
@@ -105,8 +106,7 @@ public class PointerEventTests
         ui.Release();
         ui.Press();
         ui.Release();                        // a double click
-        ui.Input.Scroll(new Vector2(0, 1));
-        host.Step();
+        ui.Scroll(new Vector2(0, 1));
         ui.Move(new Vector2(10, 10));
         Assert.Equal(new[] { "enter panel", "down panel", "up panel", "click panel x1", "down panel", "up panel", "click panel x2", "scroll panel 1", "exit panel" }, Log);
 
@@ -161,14 +161,14 @@ public class PointerEventTests
         Assert.Empty(downs);
 
         UiFixture.Events();
-        ui.Input.TouchMode = true;
-        ui.Input.Touch(3, new Vector2(600, 300), TouchPhase.Began);
+        InputState.MouseActsAsTouch = true;               // the touch HUD: fingers drive the pointers
+        InputFeed.TouchBegin(3, new Vector2(600, 300));
         host.Step();
-        ui.Input.Touch(7, new Vector2(200, 300), TouchPhase.Began);   // a second finger while the first stays down
+        InputFeed.TouchBegin(7, new Vector2(200, 300));   // a second finger while the first stays down
         host.Step();
         Assert.Equal(new[] { "fire 3", "jump 7" }, downs);
         Assert.True(EventSystem.Current!.Pointer(3)!.IsPressed);
-        ui.Input.Touch(3, new Vector2(600, 300), TouchPhase.Ended);
+        InputFeed.TouchEnd(3);
         host.Step();
         Assert.Null(EventSystem.Current.Pointer(3));
         Assert.True(EventSystem.Current.Pointer(7)!.IsPressed);

@@ -75,7 +75,7 @@ public class RectTransformTests
         Assert.Equal(new Vector2(300, 200 - 600), icon.AnchoredPosition);
         host.Step();
         Near(new Vector2(300, 200), Xy(icon.Transform.Position));
-        UiSystem.ScreenSize = new Vector2(800, 700);   // the anchor moves with the top edge
+        Fallow.Engine.Rendering.Screen.SetResolution(800, 700, false);   // the anchor moves with the top edge
         host.Step();
         Near(new Vector2(300, 300), Xy(icon.Transform.Position));
     }
@@ -113,5 +113,32 @@ public class RectTransformTests
         var c = row.GetWorldCorners();
         Assert.Equal(300 + 50 - 10, c[1].Y, 2);   // panel is centred on the screen, 100 tall
         Assert.Equal(30, row.Height, 3);
+    }
+
+    [Fact]
+    public void A_canvas_switched_between_world_and_screen_gets_its_own_rectangle_and_pose_back()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var sheet = RectTransform.Create("document");
+        sheet.SizeDelta = new Vector2(300, 400);
+        sheet.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        sheet.Transform.Position = new Vector3(2, 1, 5);
+        var canvas = sheet.Object.Add<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        host.Step();
+        Assert.Equal(new Vector2(300, 400), sheet.Size);
+        Assert.Equal(new Vector3(2, 1, 5), sheet.Transform.Position);
+
+        canvas.Mode = CanvasMode.ScreenOverlay;      // read up close: over the whole screen
+        host.Step();
+        Assert.Equal(new Vector2(800, 600), sheet.Size);
+        Assert.Equal(new Vector3(400, 300, 0), sheet.Transform.Position);
+
+        canvas.Mode = CanvasMode.WorldSpace;         // put back on the table
+        host.Step();
+        Assert.Equal(new Vector2(300, 400), sheet.Size);
+        Assert.Equal(new Vector3(2, 1, 5), sheet.Transform.Position);
+        Assert.Equal(new Vector3(0.01f, 0.01f, 0.01f), sheet.Transform.LocalScale);
     }
 }

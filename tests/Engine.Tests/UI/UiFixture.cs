@@ -1,21 +1,23 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Engine.UI.Events;
 
 namespace Fallow.Engine.Tests.UI;
 
-/// Builds small interfaces in code and works the mouse through the interface's input, one frame per step.
+/// Builds small interfaces in code and works the mouse and keyboard through the input layer, a frame a step.
 sealed class UiFixture
 {
     public readonly HeadlessHost Host;
-    public ManualUiInput Input => UiSystem.ManualInput;
 
     public UiFixture(HeadlessHost host, Vector2? screen = null)
     {
         Host = host;
-        UiSystem.ScreenSize = screen ?? new Vector2(800, 600);
+        var size = screen ?? new Vector2(800, 600);
+        Screen.SetResolution((int)size.X, (int)size.Y, false);
     }
 
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0, bool hits = true)
@@ -40,9 +42,10 @@ sealed class UiFixture
         return r.Object.Add<Image>();
     }
 
-    public void Move(Vector2 p) { Input.MoveTo(p); Host.Step(); }
-    public void Press() { Input.LeftHeld = true; Host.Step(); }
-    public void Release() { Input.LeftHeld = false; Host.Step(); }
+    public void Move(Vector2 p) { InputFeed.MoveMouseTo(p); Host.Step(); }
+    public void Press() { InputFeed.Hold(Key.Mouse0); Host.Step(); }
+    public void Release() { InputFeed.Release(Key.Mouse0); Host.Step(); }
+    public void Scroll(Vector2 notches) { InputFeed.Scroll(notches); Host.Step(); }
     public void Click(Vector2 p) { Move(p); Press(); Release(); }
 
     /// Presses at one point, moves in steps to another and releases there.
@@ -54,6 +57,7 @@ sealed class UiFixture
         Release();
     }
 
-    public void Type(string text) { Input.Type(text); Host.Step(); }
-    public void Key(EditKeys k) { Input.Press(k); Host.Step(); }
+    public void Type(string text) { InputFeed.Type(text); Host.Step(); }
+    /// A key press and release: down in one frame, up in the next.
+    public void Tap(Key key) { InputFeed.Press(key); Host.Step(); Host.Step(); }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Engine.UI.Events;
@@ -38,7 +39,7 @@ public class WidgetTests
 
         ui.Click(new Vector2(500, 300));
         Assert.Equal(new[] { false, false, true }, new[] { a.IsOn, b.IsOn, c.IsOn });
-        Assert.Equal(new[] { "a=False", "c=True" }, changes);
+        Assert.Equal(new[] { "a=True", "a=False", "c=True" }, changes);   // the group turned the first on when it started
 
         changes.Clear();
         ui.Click(new Vector2(500, 300));       // clicking the one that is on leaves it on
@@ -94,16 +95,16 @@ public class WidgetTests
         ui.Click(new Vector2(400, 300));
         Assert.True(field.IsFocused);
         ui.Type("Привет wrld");
-        ui.Key(EditKeys.Left);
-        ui.Key(EditKeys.Left);
-        ui.Key(EditKeys.Left);
+        ui.Tap(Key.LeftArrow);
+        ui.Tap(Key.LeftArrow);
+        ui.Tap(Key.LeftArrow);
         ui.Type("o");
         Assert.Equal("Привет world", field.Text);
         Assert.Equal("Привет world", field.textComponent!.Text);
         Assert.False(field.placeholder.Enabled);
-        ui.Key(EditKeys.End);
-        ui.Key(EditKeys.Backspace);
-        ui.Key(EditKeys.Enter);
+        ui.Tap(Key.End);
+        ui.Tap(Key.Backspace);
+        ui.Tap(Key.Return);
         Assert.Equal(new[] { "Привет worl" }, submitted);
         Assert.Equal(new[] { "Привет worl" }, ended);
         Assert.False(field.IsFocused);
@@ -111,7 +112,7 @@ public class WidgetTests
 
         ui.Click(new Vector2(400, 300));
         ui.Type("!!");
-        ui.Key(EditKeys.Escape);                // puts the text back, ends editing
+        ui.Tap(Key.Escape);                     // puts the text back, ends editing
         Assert.Equal("Привет worl", field.Text);
         Assert.Equal(2, ended.Count);
 
@@ -124,7 +125,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void An_input_field_for_numbers_keeps_to_digits_and_the_limit()
+    public void An_input_field_for_numbers_keeps_to_digits_and_the_limit_and_a_held_backspace_repeats()
     {
         using var host = new HeadlessHost();
         var ui = new UiFixture(host);
@@ -137,6 +138,33 @@ public class WidgetTests
         field.Focus();
         ui.Type("-1a2-345");
         Assert.Equal("-123", field.Text);
+        InputFeed.Hold(Key.Backspace);           // a held key deletes once, then repeats after a moment
+        host.RunSeconds(0.3);
+        Assert.Equal("-12", field.Text);
+        host.RunSeconds(0.7);
+        Assert.Equal("", field.Text);
+        InputFeed.Release(Key.Backspace);
+    }
+
+    [Fact]
+    public void A_long_line_slides_left_so_the_caret_stays_in_the_field()
+    {
+        using var host = new HeadlessHost();
+        var ui = new UiFixture(host);
+        UiFixture.Events();
+        var canvas = UiFixture.Canvas();
+        var field = MakeField(canvas.Transform);
+        field.textComponent!.wrap = false;
+        field.caretBlinkRate = 0;                // caret always shown
+        host.Step();
+        field.Focus();
+        ui.Type(new string('ж', 60));
+        var list = UiSystem.DrawList;
+        var caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 540, 551);     // the field ends at 550
+        ui.Tap(Key.Home);
+        caret = list.Quads[list.Commands.Last(c => c.Source == field.textComponent && c.Kind == Fallow.Engine.UI.Drawing.UiCommandKind.Quad).Index];
+        Assert.InRange(caret.A.X, 249, 252);     // back at the start, which begins at 250
     }
 
     [Fact]
@@ -224,8 +252,7 @@ public class WidgetTests
         Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
 
         ui.Move(new Vector2(400, 300));
-        ui.Input.Scroll(new Vector2(0, -2));       // two steps towards the user: the content moves up
-        host.Step();
+        ui.Scroll(new Vector2(0, -2));             // two notches towards the user: the content moves up
         Assert.Equal(60, content.AnchoredPosition.Y, 2);
 
         ui.Drag(new Vector2(400, 300), new Vector2(400, 2000));   // far past the end: clamped

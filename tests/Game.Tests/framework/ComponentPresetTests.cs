@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.Framework;
@@ -31,6 +32,44 @@ public class ComponentPresetTests
         Assert.Equal("zoomed in", camera.Caption);
         Assert.Equal(1, camera.PositionKneelingSoftness);   // not named: untouched
         Assert.Empty(Log.Lines);
+    }
+
+    [Fact]
+    public void Every_authored_preset_reads_without_a_fault()
+    {
+        using var host = new HeadlessHost();
+        int presets = 0;
+        foreach (var asset in Assets.LoadAll<TextAsset>(""))
+        {
+            var first = asset.Text.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith("//"));
+            if (first is null || !first.StartsWith("ComponentType ")) continue;
+            Log.Clear();
+            var preset = new zu_ComponentPreset();
+            preset.LoadFromTextAsset(asset);
+            Assert.True(preset.ComponentType is not null && Log.Lines.Count == 0, $"{asset.ResourcePath}: {string.Join("; ", Log.Lines.Select(l => l.Text))}");
+            presets++;
+        }
+        Assert.True(presets > 0);
+    }
+
+    [Fact]
+    public void Presets_read_from_resource_paths_and_files()
+    {
+        using var host = new HeadlessHost();
+        var camera = Camera();
+        var preset = zu_ComponentPreset.LoadFromResources(camera, "Presets/Tests/CameraRun");
+        Assert.Equal((70f, 3), (camera.RenderingFieldOfView, camera.PositionKneelingSoftness));
+        Assert.Equal(2, preset.Fields.Count);
+
+        var file = Assets.FullPath("Resources/Presets/Tests/CameraZoom.txt")!;
+        Assert.True(zu_ComponentPreset.Load(camera, file));
+        Assert.Equal(20f, camera.RenderingFieldOfView);
+
+        Log.Clear();
+        Assert.False(new zu_ComponentPreset().LoadFromResources("Presets/Tests/Missing"));
+        Assert.False(new zu_ComponentPreset().LoadTextStream("/no/such/preset.txt"));
+        Assert.Equal(new[] { "Error: Failed to read file. 'Presets/Tests/Missing'", "Error: Failed to read file. '/no/such/preset.txt'" },
+            Log.Lines.Select(l => l.Text));
     }
 
     [Theory]

@@ -1,5 +1,8 @@
+using Fallow.Engine.Audio;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.Framework;
@@ -274,6 +277,47 @@ public class ComponentStateTests
             "Error: (Player (StateBus)) Activity is null.",
             "Error: (Player (StateBus)) Activity not initialized. Make sure the event handler has run its Awake call before binding layers.",
         }, Log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void A_component_hides_at_once_and_switches_off_when_its_one_shot_ends()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Flash");
+        var light = obj.Add<PresetCamera>();
+        var shape = new SceneObject("Shape");
+        shape.Transform.SetParent(obj.Transform);
+        shape.Add<MeshRenderer>().UseShape(PrimitiveShape.Box);
+        var source = obj.Add<SoundSource>();
+        var hum = obj.Add<SoundSource>();
+        light.CacheRenderers();
+        light.CacheAudioSources();
+        Assert.True(light.Rendering);
+
+        hum.Loop = true;
+        hum.Clip = new SoundClip("hum", new float[SoundClip.DefaultSampleRate]);
+        hum.Play();                 // a looping sound does not hold the object
+        source.PlayOneShot(new SoundClip("click", new float[SoundClip.DefaultSampleRate / 2]));
+        host.Step();
+        light.DeactivateWhenSilent();
+        Assert.True(obj.ActiveSelf);
+        Assert.False(light.Rendering);
+        host.RunSeconds(0.3);
+        Assert.True(obj.ActiveSelf);
+        host.RunSeconds(0.4);
+        Assert.False(obj.ActiveSelf);
+
+        // Activating in between cancels the retry.
+        obj.SetActive(true);
+        light.Rendering = true;
+        source.PlayOneShot(new SoundClip("click", new float[SoundClip.DefaultSampleRate / 2]));
+        light.DeactivateWhenSilent();
+        light.ActivateGameObject(true);
+        host.RunSeconds(1);
+        Assert.True(obj.ActiveSelf);
+
+        var bare = new SceneObject("Bare").Add<PresetCamera>();
+        Assert.False(bare.Rendering);
     }
 
     [Theory]

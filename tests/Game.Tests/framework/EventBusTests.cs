@@ -89,6 +89,31 @@ public class EventBusTests
         Assert.Empty(Calls);
     }
 
+    class Refuser
+    {
+        bool CanStart_Run() => false;
+        bool CanStop_Run() => false;
+        void OnFailStart_Run() => Calls.Add("fail-start");
+        void OnFailStop_Run() => Calls.Add("fail-stop");
+    }
+
+    [Fact]
+    public void Condition_and_failure_operations_bind_to_the_activity()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var bus = MakeBus(out _);
+        var refuser = new Refuser();
+        bus.Register(refuser);
+        Assert.False(bus.Run.TryStart(true));
+        bus.Run.Active = true;
+        Assert.False(bus.Run.TryStop(true));
+        Assert.Equal(new[] { "fail-start", "fail-stop" }, Calls);
+        bus.Unregister(refuser);
+        Assert.True(bus.Run.TryStop(true));
+        Assert.True(bus.Run.TryStart(true));
+    }
+
     [Fact]
     public void Events_are_made_at_wake_under_one_key_per_prefix()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.Framework;
@@ -41,17 +42,10 @@ public class mox_FPCamera : zu_Component
 
 public static class Fixture
 {
-    /// A text asset read from the authored presets under assets/Resources.
-    public static TextAsset Preset(string path)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "Resources"))) dir = dir.Parent;
-        if (dir is null) throw new DirectoryNotFoundException("assets/Resources");
-        var file = Path.Combine(dir.FullName, "assets", "Resources", path + ".txt");
-        return new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
-    }
+    /// An authored preset from assets/Resources.
+    public static TextAsset Preset(string path) => Assets.Load<TextAsset>(path) ?? throw new FileNotFoundException(path);
 
-    public static TextAsset Text(string name, string text) => new(name, text);
+    public static TextAsset Text(string name, string text) => new(text) { Name = name };
 
     /// A component whose states are in place before it wakes, on an object that is then switched on.
     public static T Make<T>(SceneObject obj, params zu_State[] states) where T : zu_Component, new()

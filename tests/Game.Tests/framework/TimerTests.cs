@@ -1,6 +1,7 @@
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.Framework;
 
@@ -198,7 +199,7 @@ public class TimerTests
         var handle = new Timer.Handle();
         Timer.In(0.5f, () => calls++, handle);
         Timer.In(0.5f, () => calls++);
-        Timer.OnSceneLoaded();
+        Assert.NotNull(Scenes.Load("Empty"));
         Assert.False(handle.Active);
         host.RunSeconds(1);
         Assert.Equal(0, calls);

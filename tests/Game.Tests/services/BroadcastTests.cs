@@ -8,7 +8,7 @@ public class BroadcastTests
 {
     static readonly EventManager Hub = EventManager.Instance;
 
-    sealed class Owner : Behaviour { }
+    sealed class LockOwner : Behaviour { }
 
     static List<bool> WatchFreeze()
     {
@@ -47,7 +47,7 @@ public class BroadcastTests
         using var data = new TestData();
         using var host = new HeadlessHost();
         var raised = WatchFreeze();
-        var owner = new SceneObject("inventory").Add<Owner>();
+        var owner = new SceneObject("inventory").Add<LockOwner>();
         var loader = SceneLoadManager.Instance;
 
         Hub.LockInput(owner);
@@ -60,7 +60,7 @@ public class BroadcastTests
         Hub.UnlockInput(loader);
         Assert.Equal(new[] { true, false }, raised);
 
-        var other = new SceneObject("palmtop").Add<Owner>();
+        var other = new SceneObject("palmtop").Add<LockOwner>();
         Hub.LockInput(other);
         EngineObject.DestroyNow(other.Object);
         Assert.False(Hub.IsInputFreezed);
@@ -134,7 +134,13 @@ public class BroadcastTests
             Hub.RestartGame();
             Assert.Equal(new[] { "muted True", "reload start" }, order);
             Assert.True(AudioManager.MuteOn);
+            Assert.True(Fallow.Engine.Audio.SoundListener.Paused);
+            Assert.Equal(0f, Fallow.Engine.Audio.SoundListener.Volume);
         }
-        finally { AudioManager.onMuteStateChanged -= Muted; AudioManager.MuteOn = false; }
+        finally
+        {
+            AudioManager.onMuteStateChanged -= Muted;
+            AudioManager.Instance!.MuteSound(false);
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Fallow.Game.Tests.services;
 public class EventManagerTests
 {
     sealed class TestItem : BaseItem { }
-    sealed class Box : ItemHolder { }
+    sealed class TestHolder : ItemHolder { }
     sealed class TestWeapon : Weapon { }
 
     static readonly EventManager Hub = EventManager.Instance;
@@ -23,11 +23,12 @@ public class EventManagerTests
         { "OnUpdatePlayerItemsWeight", "UpdatePlayerItemsWeight" }, { "OnUpdateCrosshair", "UpdateCrosshair" },
         { "OnGameSaved", "GameSaved" }, { "OnLevelSplashScreenStateChanged", "SendLevelSplashScreenStateChanged" },
         { "onPlayerMovedToStartPlace", "SendOnPlayerMovedToStartPlace" }, { "OnBeforeSceneChanged", "BeforeSceneChanged" },
-        { "OnSceneChanged", "SceneChanged" }, { "OnLoadFinalStage", "LoadFinalStage" }, { "OnStartAI", "StartAI" },
+        { "OnSceneChanged", "SceneChanged" }, { "OnSetLoadingScreen", "SendOnSetLoadingScreen" }, { "OnLoadFinalStage", "LoadFinalStage" }, { "OnStartAI", "StartAI" },
         { "OnLevelReloadEnd", "LevelReloadEnd" }, { "OnUpdateZoom", "UpdateZoom" }, { "OnUseSlot", "UseSlot" },
         { "OnPickUpItem", "PickUp" }, { "OnDropItem", "DropItem" }, { "OnItemBacklight", "ItemBacklight" },
         { "OnHighlightWeaponItemForAmmo", "HighllightWeaponForAmmo" }, { "OnUseItem", "UseItem" },
-        { "OnAimStateChanged", "ChangeAimState" }, { "OnExitFireState", "ExitFireState" }, { "OnExitReloadState", "ExitReloadState" },
+        { "OnAimStateChanged", "ChangeAimState" }, { "OnEnterFireState", "EnterFireState" }, { "OnExitFireState", "ExitFireState" },
+        { "OnEnterReloadState", "EnterReloadState" }, { "OnExitReloadState", "ExitReloadState" },
         { "OnEnterZoomState", "EnterZoomState" }, { "OnSniperZoom", "SniperZoom" }, { "OnExitZoomState", "ExitZoomState" },
         { "OnExitPutAwayState", "ExitPutAwayState" }, { "OnShowNotEnoughMoneyMessage", "ShowNotEnoughMoneyMessage" },
         { "OnTryForceSell", "TryForceSell" },
@@ -68,6 +69,7 @@ public class EventManagerTests
         var t when t == typeof(AmmoItem) => new AmmoItem(),
         var t when t == typeof(BaseItem) => new TestItem(),
         var t when t == typeof(Weapon) => holder.Add<TestWeapon>(),
+        var t when t == typeof(Fallow.Engine.Rendering.Texture2D) => new Fallow.Engine.Rendering.Texture2D(2, 2),
         var t when typeof(Component).IsAssignableFrom(t) => holder.Add(t),
         var t => Activator.CreateInstance(t),
     }).ToArray();
@@ -166,6 +168,24 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void Public_members_without_a_raise_are_called_by_their_users()
+    {
+        using var data = new TestData();
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        var origin = new SceneObject("muzzle").Transform;
+        Hub.OnFireBullet += (bullet, from) => seen.Add("shot from " + from.Name);
+        Hub.OnFireBullet?.Invoke(new Bullet(), origin);
+        Hub.GetLookItem = () => null;
+        Hub.GetLookItem = () => new Door();          // assigning replaces
+        Assert.IsType<Door>(Hub.GetLookItem!());
+        Assert.Single(Hub.GetLookItem.GetInvocationList());
+        Assert.Equal(new[] { "shot from muzzle" }, seen);
+    }
+
+    sealed class Door : InteractionObject { }
+
+    [Fact]
     public void Ammunition_reaches_the_weapon_highlight_as_an_item()
     {
         using var data = new TestData();
@@ -182,7 +202,7 @@ public class EventManagerTests
     {
         using var data = new TestData();
         using var host = new HeadlessHost();
-        var boxes = Enumerable.Range(0, 3).Select(i => new SceneObject("box " + i).Add<Box>()).ToArray();
+        var boxes = Enumerable.Range(0, 3).Select(i => new SceneObject("box " + i).Add<TestHolder>()).ToArray();
         Assert.Equal(boxes, Hub.Holders());
         boxes[1].Enabled = false;
         Assert.Equal(new[] { boxes[0], boxes[2] }, Hub.Holders());

@@ -207,7 +207,9 @@ public class SaveStoreTests
         pic.SetPixel(1, 1, Fallow.Engine.Color.Red);
         File.WriteAllBytes(PlayerSaveManager.SaveImagePath(1), pic.EncodePng());
         var back = PlayerSaveManager.GetSpriteForSave(1)!;
-        Assert.Equal((4, 2), (back.Width, back.Height));
+        Assert.Equal((4f, 2f), (back.Rect.Width, back.Rect.Height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), back.Pivot);
+        Assert.Equal(Fallow.Engine.Color.Red, back.Texture.GetPixel(1, 0));   // textures count rows from the bottom
 
         File.WriteAllBytes(PlayerSaveManager.SaveImagePath(2), new byte[] { 1, 2, 3 });
         Assert.Null(PlayerSaveManager.GetSpriteForSave(2));

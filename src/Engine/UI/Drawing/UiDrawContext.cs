@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.UI.Text;
 
 namespace Fallow.Engine.UI.Drawing;
@@ -17,7 +18,7 @@ public sealed class UiDrawContext
     public Color Tint { get; internal set; }
 
     /// Adds a quad by its four local corners (lower-left, upper-left, upper-right, lower-right).
-    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color colour, IUiTexture? texture)
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color colour, Texture? texture)
     {
         var col = colour * Tint;
         if (col.A <= 0.001f) return;
@@ -31,12 +32,12 @@ public sealed class UiDrawContext
     }
 
     /// Adds an axis-aligned local rectangle with a UV rectangle.
-    public void Rect(UiRect r, UiRect uv, Color colour, IUiTexture? texture)
+    public void Rect(UiRect r, UiRect uv, Color colour, Texture? texture)
         => Quad(r.Min, new Vector2(r.X, r.YMax), r.Max, new Vector2(r.XMax, r.Y),
                 uv.Min, new Vector2(uv.X, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.Y), colour, texture);
 
     /// Adds a plain-coloured triangle.
-    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color colour, IUiTexture? texture)
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color colour, Texture? texture)
         => Quad(a, b, c, c, uvA, uvB, uvC, uvC, colour, texture);
 
     /// Adds the first visible characters of laid-out text, one run per colour.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.UI.Text;
 
 namespace Fallow.Engine.UI.Drawing;
@@ -10,7 +11,7 @@ public struct UiQuad
     public Vector2 A, B, C, D;
     public Vector2 UvA, UvB, UvC, UvD;
     public Color Color;
-    public IUiTexture? Texture;
+    public Texture? Texture;
 }
 
 /// A run of glyphs of one font, size and colour. Glyph pens are on the baseline in the element's local space;

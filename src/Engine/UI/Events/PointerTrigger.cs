@@ -8,7 +8,7 @@ public enum PointerEventKind { Enter, Exit, Down, Up, Click, BeginDrag, Drag, En
 public sealed class PointerTriggerEntry
 {
     public PointerEventKind kind;
-    public UiHook<PointerEvent> callback = new();
+    public Hook<PointerEvent> callback = new();
 }
 
 /// Runs hooks on pointer events of its object; entries can be added at run time (a pad without a button).

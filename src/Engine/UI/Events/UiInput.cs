@@ -7,6 +7,7 @@ namespace Fallow.Engine.UI.Events;
 [Flags]
 public enum EditKeys { None = 0, Backspace = 1, Delete = 2, Left = 4, Right = 8, Home = 16, End = 32, Enter = 64, Escape = 128 }
 
+/// Where a pointer's finger is in its life, as the interface reads it.
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct UiTouch
@@ -36,14 +37,15 @@ public sealed class UiInputFrame
     }
 }
 
-/// Fills the interface's input for a frame; the input layer provides the real one.
+/// Fills the interface's input for a frame (the input layer's source by default).
 public interface IUiInputSource
 {
     void Read(UiInputFrame frame);
 }
 
-/// Input set by hand (tests, scripted runs): the mouse and touches stay as set; typed text, editing keys and
-/// scrolling last one frame; ended touches are dropped after the frame that reports them.
+/// Input set by hand (scripted runs, tests that bypass the input layer): the mouse and touches stay as set;
+/// typed text, editing keys and scrolling last one frame; ended touches are dropped after the frame that
+/// reports them.
 public sealed class ManualUiInput : IUiInputSource
 {
     public Vector2 MousePosition;

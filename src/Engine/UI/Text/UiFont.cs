@@ -46,9 +46,12 @@ public sealed class UiFont
         return Load(path);
     }
 
-    /// The shipped font file of that name: beside the program (assets/Fonts) or in the source tree above it.
+    /// The shipped font file of that name: in the assets folder, or in an assets folder above the program
+    /// (a test's assets folder may hold no fonts).
     internal static string? FindShipped(string file)
     {
+        var inAssets = Resources.Assets.FullPath("Fonts/" + file);
+        if (inAssets is not null && File.Exists(inAssets)) return inAssets;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets", "Fonts", file);

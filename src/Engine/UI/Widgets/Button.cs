@@ -1,3 +1,4 @@
+using Fallow.Engine.Scene;
 using Fallow.Engine.UI.Events;
 
 namespace Fallow.Engine.UI;
@@ -5,7 +6,7 @@ namespace Fallow.Engine.UI;
 /// A control that runs its click hook when clicked with the left button while interactable.
 public class Button : Selectable, IPointerClickHandler
 {
-    public UiHook onClick = new();
+    public Hook onClick = new();
 
     public virtual void OnPointerClick(PointerEvent e)
     {

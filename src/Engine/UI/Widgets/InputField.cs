@@ -22,9 +22,9 @@ public class InputField : Selectable, IFocusHandler, ITextInputHandler
     public float caretBlinkRate = 0.85f;          // blinks per second
     public float caretWidth = 1;
     public Color caretColor = new(0.2f, 0.2f, 0.2f);
-    public UiHook<string> onValueChanged = new();
-    public UiHook<string> onEndEdit = new();
-    public UiHook<string> onSubmit = new();
+    public Hook<string> onValueChanged = new();
+    public Hook<string> onEndEdit = new();
+    public Hook<string> onSubmit = new();
 
     bool focused;
     int caret;
@@ -161,13 +161,30 @@ public class InputField : Selectable, IFocusHandler, ITextInputHandler
         textComponent.caretIndex = show ? Math.Min(caret, textComponent.Text.Length) : -1;
         textComponent.caretColor = caretColor;
         textComponent.caretWidth = caretWidth;
+        KeepCaretInView();
+    }
+
+    // A single line longer than the field slides so the caret stays inside it.
+    void KeepCaretInView()
+    {
+        var label = textComponent!;
+        if (multiLine || label.wrap) { label.scrollX = 0; return; }
+        var r = label.Rect.Rect;
+        var layout = label.Layout;
+        float width = layout.Lines.Count > 0 ? layout.Lines[0].Width : 0;
+        if (width <= r.Width) { label.scrollX = 0; return; }
+        float x = layout.CaretPen(Math.Min(caret, label.Text.Length)).X;
+        if (x - label.scrollX > r.XMax - caretWidth) label.scrollX = x - r.XMax + caretWidth;
+        else if (x - label.scrollX < r.X) label.scrollX = x - r.X;
+        label.scrollX = Math.Clamp(label.scrollX, 0, width - r.Width + caretWidth);
     }
 
     public override void OnPointerDown(PointerEvent e)
     {
         base.OnPointerDown(e);
         if (!focused || e.Button != PointerButton.Left || textComponent == null) return;
-        if (textComponent.Rect.ScreenToLocal(e.Position, Slider.CameraOf(textComponent.Rect), out var local)) CaretPosition = NearestIndex(local);
+        if (textComponent.Rect.ScreenToLocal(e.Position, Slider.CameraOf(textComponent.Rect), out var local))
+            CaretPosition = NearestIndex(local + new Vector2(textComponent.scrollX, 0));
     }
 
     // The character boundary nearest a local point of the text: the closest line, then the closest gap on it.

@@ -19,7 +19,7 @@ public class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     public bool inertia = true;
     public float decelerationRate = 0.135f;       // share of the speed left after one second
     public float scrollSensitivity = 30;          // units per wheel step
-    public UiHook<Vector2> onValueChanged = new();
+    public Hook<Vector2> onValueChanged = new();
 
     Vector2 velocity, pointerStart, contentStart, previous;
     bool dragging, hasPrevious;

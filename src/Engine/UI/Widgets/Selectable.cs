@@ -21,6 +21,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     protected bool hovered, held;
     SelectionState shown = (SelectionState)(-1);
 
+    /// The control's rectangle.
+    public RectTransform Rect => RectTransform.Of(Object);
+
     /// Whether the control takes input now: its own flag and every canvas group above it.
     public bool IsInteractable() => interactable && CanvasGroup.Combined(Object).Interactable;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI.Events;
 
@@ -17,7 +18,7 @@ public class Slider : Selectable, IDragHandler
     [Designer] float maxValue = 1;
     [Designer] bool wholeNumbers;
     [Designer] float value;
-    public UiHook<float> onValueChanged = new();
+    public Hook<float> onValueChanged = new();
 
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, true); UpdateVisuals(); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, true); UpdateVisuals(); } }
@@ -118,12 +119,12 @@ public class Slider : Selectable, IDragHandler
         return p == null ? null : p.Object.Get<RectTransform>();
     }
 
-    internal static IScreenCamera? CameraOf(RectTransform r)
+    internal static Camera? CameraOf(RectTransform r)
     {
         for (var t = r.Transform; t != null; t = t.Parent)
         {
             var c = t.Object.Get<Canvas>();
-            if (c != null) { var root = c.RootCanvas; return root.mode == CanvasMode.WorldSpace ? root.worldCamera : null; }
+            if (c != null) { var root = c.RootCanvas; return root.Mode == CanvasMode.WorldSpace ? root.worldCamera : null; }
         }
         return null;
     }

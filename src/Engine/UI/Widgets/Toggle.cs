@@ -11,7 +11,7 @@ public class Toggle : Selectable, IPointerClickHandler
     public Graphic? graphic;
     [Designer] ToggleGroup? group;
     public float graphicFade = 0.1f;         // real seconds the tick takes to show or hide
-    public UiHook<bool> onValueChanged = new();
+    public Hook<bool> onValueChanged = new();
 
     ToggleGroup? registered;
 

@@ -8,6 +8,7 @@ public sealed class ToggleGroup : Behaviour
     public bool allowSwitchOff;
 
     readonly List<Toggle> toggles = new();
+    bool checking;   // toggles made with the group join before it starts; the rule is checked from then on
 
     /// The toggles that belong to the group, in the order they joined.
     public IReadOnlyList<Toggle> Toggles => toggles;
@@ -16,13 +17,13 @@ public sealed class ToggleGroup : Behaviour
     {
         if (!toggles.Contains(t)) toggles.Add(t);
         if (t.IsOn) TurnedOn(t);
-        EnsureValid();
+        if (checking) EnsureValid();
     }
 
     internal void Unregister(Toggle t)
     {
         toggles.Remove(t);
-        if (IsActiveAndEnabled) EnsureValid();
+        if (checking && IsActiveAndEnabled) EnsureValid();
     }
 
     /// Turns every other toggle off (running their hooks).
@@ -59,7 +60,11 @@ public sealed class ToggleGroup : Behaviour
         foreach (var t in toggles.ToArray()) t.IsOn = false;
     }
 
-    protected internal override void OnStart() => EnsureValid();
+    protected internal override void OnStart()
+    {
+        checking = true;
+        EnsureValid();
+    }
 
     void EnsureValid()
     {

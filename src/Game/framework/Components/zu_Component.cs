@@ -1,5 +1,9 @@
 using System.Reflection;
 using Fallow.Engine;
+using Fallow.Engine.Audio;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Rendering;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -17,6 +21,8 @@ public abstract class zu_Component : Behaviour
     protected bool m_Initialized;
     protected Transform? m_Parent;
     protected Transform? m_Root;
+    protected SoundSource? m_Audio;
+    protected Collider? m_Collider;
     /// The component's named states; once prepared, "Default" is the last entry.
     public List<zu_State> States = new();
     /// Framework components on the object's direct children.
@@ -25,6 +31,10 @@ public abstract class zu_Component : Behaviour
     [Transient] public List<zu_Component> Siblings = new();
     /// Every other framework component in the hierarchy under the root.
     [Transient] public List<zu_Component> Family = new();
+    /// Renderers on the object and everything below it.
+    [Transient] public List<Renderer> Renderers = new();
+    /// Sound sources on the object and everything below it.
+    [Transient] public List<SoundSource> AudioSources = new();
     protected Type? m_Type;
     protected FieldInfo[]? m_Fields;
     protected Timer.Handle m_DeactivationTimer = new();
@@ -54,6 +64,37 @@ public abstract class zu_Component : Behaviour
         {
             if (m_Root == null) m_Root = Transform.Root;
             return m_Root!;
+        }
+    }
+
+    /// The collider on the same object, when there is one.
+    public Collider? Collider
+    {
+        get
+        {
+            if (m_Collider == null) m_Collider = Get<Collider>();
+            return m_Collider == null ? null : m_Collider;
+        }
+    }
+
+    /// The sound source on the same object.
+    public SoundSource? Audio
+    {
+        get
+        {
+            if (m_Audio == null) m_Audio = Get<SoundSource>();
+            return m_Audio == null ? null : m_Audio;
+        }
+    }
+
+    /// Whether the first renderer is enabled; setting switches every renderer that still exists.
+    public bool Rendering
+    {
+        get => Renderers.Count > 0 && Renderers[0] != null && Renderers[0].Enabled;
+        set
+        {
+            foreach (var r in Renderers)
+                if (r != null) r.Enabled = value;
         }
     }
 
@@ -92,6 +133,8 @@ public abstract class zu_Component : Behaviour
         CacheChildren();
         CacheSiblings();
         CacheFamily();
+        CacheRenderers();
+        CacheAudioSources();
         // A disabled component does not combine its presets now; the default state can't be switched off.
         StateManager.SetState("Default", Enabled);
     }
@@ -181,6 +224,15 @@ public abstract class zu_Component : Behaviour
         Refresh();
     }
 
+    /// Reads the preset at a resource path and applies it as `ApplyPreset` does; returns the preset.
+    public zu_ComponentPreset Load(string path)
+    {
+        var preset = zu_ComponentPreset.LoadFromResources(this, path);
+        RefreshDefaultState();
+        Refresh();
+        return preset;
+    }
+
     /// Reads a preset from a text asset and applies it as `ApplyPreset` does; returns the preset.
     public zu_ComponentPreset Load(TextAsset? asset)
     {
@@ -216,6 +268,7 @@ public abstract class zu_Component : Behaviour
         {
             Activate();
             foreach (var s in Siblings) if (s != null) s.Activate();
+            VerifyRenderers();
         }
         else
         {
@@ -224,11 +277,34 @@ public abstract class zu_Component : Behaviour
         }
     }
 
-    /// Switches the object off once no one-shot sound plays on it.
+    /// Hides the object at once and switches it off once no one-shot sound plays on it any more, retrying
+    /// every 0.1 s; looping sounds do not hold it.
     public void DeactivateWhenSilent()
     {
         if (IsDestroyed) return;
+        if (!Object.ActiveSelf)
+        {
+            Deactivate();
+            return;
+        }
+        foreach (var source in AudioSources)
+        {
+            if (source == null || !source.IsPlaying || source.Loop) continue;
+            Rendering = false;
+            Timer.In(0.1f, m_DeactivateWhenSilent ??= DeactivateWhenSilent, m_DeactivationTimer);
+            return;
+        }
         Deactivate();
+    }
+
+    Timer.Callback? m_DeactivateWhenSilent;
+
+    /// Rebuilds the renderer list when its first entry is gone or no longer lies below this object.
+    public void VerifyRenderers()
+    {
+        if (Renderers.Count == 0) return;
+        var first = Renderers[0];
+        if (first == null || !zu_Utility.IsDescendant(first.Transform, Transform)) CacheRenderers();
     }
 
     // ---- caches
@@ -255,5 +331,17 @@ public abstract class zu_Component : Behaviour
         Family.Clear();
         foreach (var c in Root.Object.GetAllInChildren<zu_Component>(true))
             if (!ReferenceEquals(c, this)) Family.Add(c);
+    }
+
+    public void CacheRenderers()
+    {
+        Renderers.Clear();
+        Object.CollectInChildren(Renderers, true);
+    }
+
+    public void CacheAudioSources()
+    {
+        AudioSources.Clear();
+        Object.CollectInChildren(AudioSources, true);
     }
 }

@@ -3,13 +3,14 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
 /// A list of values for public fields of one framework component type, read from "Component Preset Script"
 /// text, taken as a snapshot of a live component, and applied to a component of exactly that type.
-public class zu_ComponentPreset
+public partial class zu_ComponentPreset
 {
     protected Type? m_ComponentType;
     protected readonly List<Field> m_Fields = new();
@@ -62,8 +63,28 @@ public class zu_ComponentPreset
     /// Reads the preset from a text asset.
     public bool LoadFromTextAsset(TextAsset? file)
     {
-        if (file is null) { Error("Failed to read file. '" + "'"); return false; }
-        return LoadFromText(file.Name, file.Text);
+        if (file == null) { Error("Failed to read file. ''"); return false; }
+        return LoadFromText(file!.Name, file.Text);
+    }
+
+    /// Reads the preset from the text asset at a resource path ("Presets/Player/Run").
+    public bool LoadFromResources(string resourcePath)
+    {
+        m_FullPath = resourcePath;
+        var asset = Assets.Load<TextAsset>(resourcePath);
+        if (asset == null) { Error("Failed to read file. '" + resourcePath + "'"); return false; }
+        ParseLines(asset!.Text.Split('\n'));
+        return true;
+    }
+
+    /// Reads the preset from a file (for tools).
+    public bool LoadTextStream(string fullPath)
+    {
+        m_FullPath = fullPath;
+        var lines = Files.Exists(fullPath) ? Files.ReadLines(fullPath) : null;
+        if (lines is null) { Error("Failed to read file. '" + fullPath + "'"); return false; }
+        ParseLines(lines);
+        return true;
     }
 
     /// Reads a new preset from the text and applies it to the component; returns the preset.
@@ -81,6 +102,22 @@ public class zu_ComponentPreset
         preset.LoadFromTextAsset(file);
         Apply(component, preset);
         return preset;
+    }
+
+    public static zu_ComponentPreset LoadFromResources(object? component, string resourcePath)
+    {
+        var preset = new zu_ComponentPreset();
+        preset.LoadFromResources(resourcePath);
+        Apply(component, preset);
+        return preset;
+    }
+
+    /// Reads a new preset from a file and applies it; answers whether it was applied.
+    public static bool Load(object? component, string fullPath)
+    {
+        var preset = new zu_ComponentPreset();
+        preset.LoadTextStream(fullPath);
+        return Apply(component, preset);
     }
 
     public void ParseLines(IEnumerable<string> lines)

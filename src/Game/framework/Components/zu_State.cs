@@ -1,3 +1,4 @@
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;

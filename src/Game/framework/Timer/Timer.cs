@@ -34,7 +34,17 @@ public sealed class Timer : Behaviour
         // A new engine run starts with an empty schedule; records of the last run are dropped and their
         // handles go inactive.
         EngineLoop.EngineStarted += ResetForNewRun;
+        ListenForSceneLoads();
     }
+
+    // The scene manager forgets its listeners when the engine starts, so this is repeated each run.
+    static void ListenForSceneLoads()
+    {
+        Scenes.Loaded -= s_SceneLoaded;
+        Scenes.Loaded += s_SceneLoaded;
+    }
+
+    static readonly Action<Scene> s_SceneLoaded = _ => OnSceneLoaded();
 
     /// True while the game runs and this component sits on the scheduler object.
     public bool WasAddedCorrectly => EngineLoop.IsRunning && m_MainObject != null && ReferenceEquals(Object, m_MainObject);
@@ -169,6 +179,7 @@ public sealed class Timer : Behaviour
         m_EventBatch = 0;
         m_EventIterator = 0;
         m_AppQuitting = false;
+        ListenForSceneLoads();
     }
 
     static float Now => (float)GameTime.Now;

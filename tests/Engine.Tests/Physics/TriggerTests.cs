@@ -1,0 +1,163 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// Writes every trigger call it gets as "enter other", "stay other", "exit other".
+    class TriggerLog : Behaviour, ITriggerListener
+    {
+        public readonly List<string> Calls = new();
+        public Action<Collider>? OnEnter;
+        public void TriggerEntered(Collider other) { Calls.Add("enter " + other.Name); OnEnter?.Invoke(other); }
+        public void TriggerStaying(Collider other) => Calls.Add("stay " + other.Name);
+        public void TriggerExited(Collider other) => Calls.Add("exit " + other.Name);
+        public int Count(string call) => Calls.Count(c => c == call);
+    }
+
+    /// A kinematic ball that the test moves by its transform, and a zone with a recorder.
+    static (TriggerLog Zone, TriggerLog Ball, SphereCollider BallCollider) Setup()
+    {
+        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true);
+        var zr = zone.Object.Add<TriggerLog>();
+        var ball = Build.Sphere(new Vector3(10, 0, 0), 0.5f, "ball");
+        Build.Body(ball, kinematic: true);
+        var br = ball.Object.Add<TriggerLog>();
+        return (zr, br, ball);
+    }
+
+    [Fact]
+    public void Entering_staying_and_leaving_are_reported_to_both_sides_after_the_step()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (zone, ball, bc) = Setup();
+        host.Step();
+        Assert.Empty(zone.Calls);
+        bc.Transform.Position = new Vector3(1, 0, 0);
+        Assert.Empty(zone.Calls);                                   // nothing until the physics step
+        host.Step();
+        Assert.Equal(new[] { "enter ball" }, zone.Calls);
+        Assert.Equal(new[] { "enter zone" }, ball.Calls);
+        host.Run(3);
+        Assert.Equal(3, zone.Count("stay ball"));
+        bc.Transform.Position = new Vector3(2.4f, 0, 0);            // still touching the edge
+        host.Step();
+        Assert.Equal(4, zone.Count("stay ball"));
+        bc.Transform.Position = new Vector3(10, 0, 0);              // teleported out
+        host.Step();
+        Assert.Equal("exit ball", zone.Calls[^1]);
+        Assert.Equal("exit zone", ball.Calls[^1]);
+        host.Run(2);
+        Assert.Equal(1, zone.Count("exit ball"));
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("disable the zone")]
+    [InlineData("remove the body")]
+    public void An_exit_always_follows_an_enter(string how)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (zone, ball, bc) = Setup();
+        bc.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(new[] { "enter ball" }, zone.Calls);
+        switch (how)
+        {
+            case "disable": bc.Enabled = false; break;
+            case "deactivate": bc.Object.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(bc.Object); break;
+            case "disable the zone": zone.Object.Get<BoxCollider>()!.Enabled = false; break;
+            case "remove the body": EngineObject.DestroyNow(bc.Object.Get<RigidBody>()); break;   // the ball turns static
+        }
+        host.Step();
+        if (how == "destroy") host.Step();                                   // destroyed at the end of that frame
+        Assert.Equal(1, zone.Count("exit ball"));
+        host.Run(3);
+        Assert.Equal(1, zone.Count("enter ball"));
+        Assert.Equal(1, zone.Count("exit ball"));
+    }
+
+    [Fact]
+    public void Static_colliders_never_trigger_each_other_and_layers_that_do_not_collide_never_trigger()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true).Object.Add<TriggerLog>();
+        Build.Box(Vector3.Zero, Vector3.One, "wall");                         // static inside a static trigger
+        var ghost = Build.Sphere(Vector3.Zero, 0.5f, "ghost", layer: 9);
+        Build.Body(ghost, kinematic: true);
+        Fallow.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        host.Run(3);
+        Assert.Empty(zone.Calls);
+        Fallow.Engine.Physics.Physics.IgnoreLayerCollision(0, 9, false);
+        host.Step();
+        Assert.Equal(new[] { "enter ghost" }, zone.Calls);
+        var other = Build.Sphere(Vector3.Zero, 0.5f, "other");
+        Build.Body(other, kinematic: true);
+        Fallow.Engine.Physics.Physics.IgnoreCollision(other, zone.Object.Get<BoxCollider>()!);
+        host.Step();
+        Assert.DoesNotContain("enter other", zone.Calls);
+    }
+
+    [Fact]
+    public void A_falling_body_and_a_moving_controller_enter_triggers_and_the_body_object_hears_its_child_colliders()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var zone = Build.Box(new Vector3(0, 2, 0), new Vector3(4, 1, 4), "zone", trigger: true).Object.Add<TriggerLog>();
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 6, 0);
+        crate.Add<RigidBody>();
+        var hearer = crate.Add<TriggerLog>();
+        var side = new SceneObject("side");
+        side.Transform.SetParent(crate.Transform, false);
+        side.Add<BoxCollider>();
+        var cc = Build.Controller(new Vector3(10, 1.5f, 0));
+        var walker = cc.Object.Add<TriggerLog>();
+        Assert.True(host.RunUntil(() => zone.Calls.Contains("enter side"), 3));
+        Assert.Contains("enter zone", hearer.Calls);                          // reported on the body's object too
+        cc.Move(new Vector3(-10, 0, 0));
+        host.Step();
+        Assert.Contains("enter player", zone.Calls);
+        Assert.Contains("enter zone", walker.Calls);
+        Assert.True(host.RunUntil(() => zone.Calls.Contains("exit side"), 3)); // fell through
+        Assert.Contains("exit zone", hearer.Calls);
+    }
+
+    [Fact]
+    public void The_body_object_hears_the_exit_when_its_child_collider_is_switched_off()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var zone = Build.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true).Object.Add<TriggerLog>();
+        var crate = new SceneObject("crate");
+        var rb = crate.Add<RigidBody>();
+        rb.UseGravity = false;
+        var hearer = crate.Add<TriggerLog>();
+        var side = new SceneObject("side");
+        side.Transform.SetParent(crate.Transform, false);
+        var box = side.Add<BoxCollider>();
+        host.Step();
+        Assert.Equal(new[] { "enter zone" }, hearer.Calls);
+        box.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "enter zone", "exit zone" }, hearer.Calls);
+        Assert.Equal(new[] { "enter side", "exit side" }, zone.Calls);
+    }
+
+    [Fact]
+    public void A_listener_that_disables_another_collider_in_its_callback_still_sees_a_consistent_world()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (zone, ball, bc) = Setup();
+        zone.OnEnter = other => other.Enabled = false;
+        bc.Transform.Position = Vector3.Zero;
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zone.Calls);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, ball.Calls);
+    }
+}
