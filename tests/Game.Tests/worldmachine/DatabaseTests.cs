@@ -98,6 +98,6 @@ public class DatabaseTests
         set.Add("a"); set.Add("b"); set.Add("a");
         Assert.Equal(2, set.Count);
         Assert.Equal("b", set[1]);
-        Assert.Equal(0, ((JArray)JObject.Parse(new WorldMachineDatabase("Empty", "").Serialize())["variables"]!).Count);
+        Assert.Empty((JArray)JObject.Parse(new WorldMachineDatabase("Empty", "").Serialize())["variables"]!);
     }
 }

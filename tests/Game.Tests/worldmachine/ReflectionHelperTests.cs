@@ -9,8 +9,8 @@ public class ReflectionHelperTests
     public class Stored
     {
         public int shown;
-        [Designer] int kept;
-        int dropped;
+        [Designer] int kept = 1;
+        int dropped = 2;
         [Transient] public int notStored;
         protected string inherited = "";
         public List<int> list = new() { 1, 2, 3 };

@@ -11,7 +11,7 @@ public class ReflectionRegistryTests
     public sealed class OtherAttribute : Attribute { }
 
     public interface IShape { }
-    [Mark] public class Animal { public int legs; int secret; protected float weight; public int Secret => secret + (int)weight; }
+    [Mark] public class Animal { public int legs; int secret = 1; protected float weight; public int Secret => secret + (int)weight; }
     public class Dog : Animal, IShape { public string name = ""; }
     public class Puppy : Dog { }
 
