@@ -146,8 +146,6 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         var display = new Resolution(Math.Max(1, Raylib.GetMonitorWidth(monitor)), Math.Max(1, Raylib.GetMonitorHeight(monitor)), Raylib.GetMonitorRefreshRate(monitor));
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(), display.RefreshRate, display);
-        DeviceInfo.ScreenWidth = display.Width; DeviceInfo.ScreenHeight = display.Height;
-        if (frame is not null) { frame.Width = Screen.Width; frame.Height = Screen.Height; }
     }
 
     void LoadInputScript()

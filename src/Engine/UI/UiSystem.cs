@@ -20,14 +20,9 @@ public static class UiSystem
     internal static readonly List<Selectable> selectables = new();
 
     static readonly IUiInputSource inputLayer = new Input.InputUiSource();
-    static Vector2? screenOverride;
 
-    /// Window size in pixels: the rendering screen's, unless set (a test or a picture of a fixed size).
-    public static Vector2 ScreenSize
-    {
-        get => screenOverride ?? new Vector2(Rendering.Screen.Width, Rendering.Screen.Height);
-        set => screenOverride = value.X > 0 && value.Y > 0 ? value : null;
-    }
+    /// Window size in pixels, as the rendering layer's screen has it (tests size it with Screen.SetResolution).
+    public static Vector2 ScreenSize => new(Rendering.Screen.Width, Rendering.Screen.Height);
 
     /// Input set by hand, for runs that bypass the input layer.
     public static ManualUiInput ManualInput { get; } = new();
@@ -47,7 +42,6 @@ public static class UiSystem
         DrawList.Clear();
         ManualInput.Reset();
         InputSource = inputLayer;
-        screenOverride = null;
     }
 
     internal static void BeginFrame()
@@ -299,16 +293,7 @@ public static class UiSystem
         var cam = root.worldCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return false;
         var ray = cam.ScreenPointToRay(screen);
-        var origin = ray.Origin; var dir = ray.Direction;
-        var t = root.Transform;
-        var normal = t.TransformDirection(Vector3.UnitZ);
-        float den = Vector3.Dot(dir, normal);
-        if (MathF.Abs(den) < 1e-6f) return false;
-        float along = Vector3.Dot(t.Position - origin, normal) / den;
-        if (along < 0) return false;
-        var local = t.InverseTransformPoint(origin + dir * along);
-        point = new Vector2(local.X, local.Y);
-        return true;
+        return RectTransform.PlanePoint(root.Transform, ray.Origin, ray.Direction, out point, out float along) && along >= 0;
     }
 
     static void HitNode(Transform t, in Matrix4x4 space, Vector2 point, Vector2 screen, bool blocks, bool batchRoot, UiRect? clip,
