@@ -23,7 +23,7 @@ public sealed class AnimationClip
     public IReadOnlyList<ClipEvent> Events { get; }
 
     /// Reads a clip from its JSON text; unreadable text gives one error line and null.
-    public static AnimationClip? Read(string json, string name) => AnimationJson.ReadClipText(json, name);
+    public static AnimationClip? Read(string json, string name) => AnimationJson.ReadClipText(json, name, name);
 
     public override string ToString() => Name;
 }

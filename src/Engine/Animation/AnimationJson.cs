@@ -1,31 +1,33 @@
 using System.Numerics;
-using Fallow.Engine.Platform;
+using Fallow.Engine.Content;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Fallow.Engine.Animation;
 
-/// Readers of the controller and clip files (JSON). Every fault is one error line naming the file and the entry;
-/// the rest of the file still loads.
+/// Readers of the controller and clip files (JSON). Every fault is a content fault (one error line naming the
+/// file and the place, and what the lint collects); the rest of the file still loads.
 internal static class AnimationJson
 {
-    public static AnimatorController? ReadController(string json, string name, Func<string, AnimationClip?> clipLookup)
+    /// Reads a controller; name is what it is called (its resource path), file what faults name.
+    public static AnimatorController? ReadController(string json, string name, string file, Func<string, AnimationClip?> clipLookup)
     {
         JObject root;
         try { root = Parse(json); }
-        catch (JsonException e) { Log.Error($"Animator controller {name} could not be read: {e.Message}"); return null; }
+        catch (JsonException e) { ContentFaults.Report(file, "", $"can't be read: {e.Message}"); return null; }
+        void Fault(string place, string message) => ContentFaults.Report(file, place, message);
 
         var inlineClips = new Dictionary<string, AnimationClip>();
         if (root["clips"] is JObject clipsObj)
             foreach (var p in clipsObj.Properties())
-                if (p.Value is JObject c) { var clip = ReadClip(c, $"{name}/{p.Name}"); if (clip is not null) inlineClips[p.Name] = clip; }
+                if (p.Value is JObject c) { var clip = ReadClip(c, $"{name}/{p.Name}", file, $"clips.{p.Name}"); if (clip is not null) inlineClips[p.Name] = clip; }
 
         var parameters = new List<ControllerParameter>();
         foreach (var p in Array(root, "parameters"))
         {
             string pname = Str(p, "name");
-            if (pname.Length == 0) { Log.Error($"Animator controller {name}: a parameter has no name"); continue; }
-            if (!TryKind(Str(p, "type"), out var kind)) { Log.Error($"Animator controller {name}: parameter {pname} has unknown type \"{Str(p, "type")}\""); continue; }
+            if (pname.Length == 0) { Fault("parameters", "a parameter has no name"); continue; }
+            if (!TryKind(Str(p, "type"), out var kind)) { Fault($"parameters.{pname}", $"unknown parameter type \"{Str(p, "type")}\""); continue; }
             var d = p["default"];
             parameters.Add(new ControllerParameter(pname, kind,
                 defaultFloat: d is { Type: JTokenType.Float or JTokenType.Integer } ? d.Value<float>() : 0,
@@ -47,13 +49,13 @@ internal static class AnimationJson
             foreach (var s in Array(l, "states"))
             {
                 string sname = Str(s, "name");
-                if (sname.Length == 0) { Log.Error($"Animator controller {name}: a state of layer {layer.Name} has no name"); continue; }
+                if (sname.Length == 0) { Fault($"layer {layer.Name}", "a state has no name"); continue; }
                 AnimationClip? clip = null;
                 string clipName = Str(s, "clip");
                 if (clipName.Length > 0 && !inlineClips.TryGetValue(clipName, out clip))
                 {
                     clip = clipLookup(clipName);
-                    if (clip is null) Log.Error($"Animator controller {name}: state {sname} names clip \"{clipName}\", which was not found");
+                    if (clip is null) Fault($"state {sname}", $"clip \"{clipName}\" was not found");
                 }
                 var state = new ControllerState
                 {
@@ -67,7 +69,7 @@ internal static class AnimationJson
                 var ts = new List<StateTransition>();
                 foreach (var t in Array(s, "transitions"))
                 {
-                    var tr = ReadTransition(t, name, $"{sname} ->", parameters, fromAny: false);
+                    var tr = ReadTransition(t, Fault, $"state {sname}", parameters, fromAny: false);
                     if (tr is null) continue;
                     tr.NameHash = AnimationHash.Of(sname + " -> " + tr.Target);
                     ts.Add(tr);
@@ -78,9 +80,9 @@ internal static class AnimationJson
                 {
                     string typeName = b.Type == JTokenType.String ? b.Value<string>()! : Str(b, "type");
                     var type = StateBehaviourTypes.Find(typeName);
-                    if (type is null) { Log.Error($"Animator controller {name}: state {sname} names state behaviour \"{typeName}\", which does not exist"); continue; }
+                    if (type is null) { Fault($"state {sname}", $"unknown type {typeName} (a state behaviour)"); continue; }
                     var values = b as JObject;
-                    if (values is not null) { values = (JObject)values.DeepClone(); values.Remove("type"); }
+                    if (values is not null) { values = (JObject)values.DeepClone(); values.Remove("type"); values = CheckValues(type, values, file, $"state {sname}.{typeName}"); }
                     state.Behaviours.Add(new StateBehaviourSpec { Type = type, Values = values });
                 }
                 states.Add(state);
@@ -89,7 +91,7 @@ internal static class AnimationJson
             var any = new List<StateTransition>();
             foreach (var t in Array(l, "anyState"))
             {
-                var tr = ReadTransition(t, name, "any state ->", parameters, fromAny: true);
+                var tr = ReadTransition(t, Fault, $"layer {layer.Name} any state", parameters, fromAny: true);
                 if (tr is null) continue;
                 tr.NameHash = AnimationHash.Of("Any -> " + tr.Target);
                 any.Add(tr);
@@ -99,8 +101,8 @@ internal static class AnimationJson
             string def = Str(l, "default");
             layer.DefaultState = def.Length == 0 ? 0 : Math.Max(0, layer.FindState(AnimationHash.Of(def)));
             if (def.Length > 0 && layer.FindState(AnimationHash.Of(def)) < 0)
-                Log.Error($"Animator controller {name}: layer {layer.Name} starts in state {def}, which it does not have");
-            if (states.Count == 0) Log.Error($"Animator controller {name}: layer {layer.Name} has no states");
+                Fault($"layer {layer.Name}", $"starts in state {def}, which it does not have");
+            if (states.Count == 0) Fault($"layer {layer.Name}", "has no states");
             layers.Add(layer);
         }
 
@@ -108,7 +110,7 @@ internal static class AnimationJson
         foreach (var (layer, t, context) in pending)
         {
             t.TargetIndex = layer.FindState(AnimationHash.Of(t.Target));
-            if (t.TargetIndex < 0) Log.Error($"Animator controller {name}: a transition of {context} leads to state {t.Target}, which layer {layer.Name} does not have");
+            if (t.TargetIndex < 0) Fault(context, $"a transition leads to state {t.Target}, which layer {layer.Name} does not have");
             foreach (var c in t.Conditions) c.ParameterIndex = ctrl.ParameterIndex(c.ParameterHash);
         }
         foreach (var layer in layers)
@@ -116,26 +118,47 @@ internal static class AnimationJson
             {
                 s.SpeedParameterIndex = s.SpeedParameterHash == 0 ? -1 : ctrl.ParameterIndex(s.SpeedParameterHash);
                 if (s.SpeedParameterHash != 0 && s.SpeedParameterIndex < 0)
-                    Log.Error($"Animator controller {name}: state {s.Name} takes its speed from parameter {s.SpeedParameter}, which it does not have");
+                    Fault($"state {s.Name}", $"speed parameter {s.SpeedParameter} is not a parameter of the controller");
             }
         return ctrl;
     }
 
-    static StateTransition? ReadTransition(JToken t, string name, string context, List<ControllerParameter> parameters, bool fromAny)
+    /// Keeps the designer values that a state behaviour takes, reporting the others once here; every animator then
+    /// sets the kept ones on its own instance without faults.
+    static JObject? CheckValues(Type type, JObject values, string file, string place)
+    {
+        StateBehaviour probe;
+        try { probe = (StateBehaviour)Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (Exception e) { ContentFaults.Report(file, place, $"{type.Name} can't be made: {e.InnerException?.Message ?? e.Message}"); return null; }
+        var kept = new JObject();
+        foreach (var prop in values.Properties())
+        {
+            var cx = new ValueContext(file, new ContentScope(belowRoot: false)) { Place = place };
+            DesignerValues.Apply(probe, new JObject(new JProperty(prop.Name, prop.Value.DeepClone())), cx);
+            if (cx.Faults == 0) kept.Add(prop.Name, prop.Value.DeepClone());
+        }
+        return kept.Count > 0 ? kept : null;
+    }
+
+    /// Sets checked designer values on a new state behaviour.
+    public static void ApplyValues(StateBehaviour target, JObject values, string file)
+        => DesignerValues.Apply(target, values, new ValueContext(file, new ContentScope(belowRoot: false)));
+
+    static StateTransition? ReadTransition(JToken t, Action<string, string> fault, string context, List<ControllerParameter> parameters, bool fromAny)
     {
         string to = Str(t, "to");
-        if (to.Length == 0) { Log.Error($"Animator controller {name}: a transition of {context} has no destination"); return null; }
+        if (to.Length == 0) { fault(context, "a transition has no destination"); return null; }
         var conds = new List<TransitionCondition>();
         foreach (var c in Array(t, "conditions"))
         {
             string p = Str(c, "parameter");
-            if (!TryMode(Str(c, "mode", "if"), out var mode)) { Log.Error($"Animator controller {name}: condition on {p} in {context} {to} has unknown mode \"{Str(c, "mode")}\""); continue; }
-            if (parameters.All(x => x.Name != p)) Log.Error($"Animator controller {name}: condition in {context} {to} tests parameter {p}, which it does not have");
+            if (!TryMode(Str(c, "mode", "if"), out var mode)) { fault($"{context} -> {to}", $"condition on {p} has unknown mode \"{Str(c, "mode")}\""); continue; }
+            if (parameters.All(x => x.Name != p)) fault($"{context} -> {to}", $"a condition tests parameter {p}, which the controller does not have");
             conds.Add(new TransitionCondition(p, mode, Num(c, "value", 0)));
         }
         if (!TryInterruption(Str(t, "interruption", "none"), out var intr))
         {
-            Log.Error($"Animator controller {name}: transition {context} {to} has unknown interruption \"{Str(t, "interruption")}\"");
+            fault($"{context} -> {to}", $"unknown interruption \"{Str(t, "interruption")}\"");
             intr = TransitionInterruption.None;
         }
         return new StateTransition
@@ -146,14 +169,16 @@ internal static class AnimationJson
         };
     }
 
-    public static AnimationClip? ReadClipText(string json, string name)
+    /// Reads a clip; name is what it is called, file what faults name.
+    public static AnimationClip? ReadClipText(string json, string name, string file)
     {
-        try { return ReadClip(Parse(json), name); }
-        catch (JsonException e) { Log.Error($"Animation clip {name} could not be read: {e.Message}"); return null; }
+        try { return ReadClip(Parse(json), name, file, ""); }
+        catch (JsonException e) { ContentFaults.Report(file, "", $"can't be read: {e.Message}"); return null; }
     }
 
-    static AnimationClip? ReadClip(JObject c, string name)
+    static AnimationClip? ReadClip(JObject c, string name, string file, string at)
     {
+        void Fault(string place, string message) => ContentFaults.Report(file, at.Length == 0 ? place : place.Length == 0 ? at : at + "." + place, message);
         var tracks = new List<ClipTrack>();
         foreach (var t in Array(c, "tracks"))
         {
@@ -161,7 +186,7 @@ internal static class AnimationJson
             foreach (var (key, prop) in new[] { ("position", TrackProperty.Position), ("rotation", TrackProperty.Rotation), ("scale", TrackProperty.Scale) })
             {
                 if (t[key] is not JArray keys) continue;
-                var track = ReadTrack(keys, path, prop, name);
+                var track = ReadTrack(keys, path, prop, Fault);
                 if (track is not null) tracks.Add(track);
             }
         }
@@ -169,12 +194,17 @@ internal static class AnimationJson
         foreach (var e in Array(c, "events"))
         {
             string op = Str(e, "operation");
-            if (op.Length == 0) { Log.Error($"Animation clip {name}: an event has no operation"); continue; }
+            if (op.Length == 0) { Fault("events", "an event has no operation"); continue; }
             float time = Num(e, "time", 0);
-            if (!(time >= 0 && time <= 1)) { Log.Error($"Animation clip {name}: event {op} has time {time}, outside 0 to 1"); continue; }
+            if (!(time >= 0 && time <= 1)) { Fault("events", $"event {op} has time {time}, outside 0 to 1"); continue; }
             var ev = new ClipEvent(time, op, Num(e, "float", 0), (int)Num(e, "int", 0), e["text"]?.Type == JTokenType.String ? e.Value<string>("text") : null);
             string obj = Str(e, "object");
-            if (obj.Length > 0) { ev.ObjectPath = obj; ev.ObjectArgument = AnimationAssets.ResolveObject(obj, typeof(object)); }
+            if (obj.Length > 0)
+            {
+                ev.ObjectPath = obj;
+                ev.ObjectArgument = AnimationAssets.ResolveObject(obj, typeof(object));
+                if (ev.ObjectArgument is null) Fault("events", $"event {op} names asset {obj}, which was not found");
+            }
             events.Add(ev);
         }
         float length = Num(c, "length", 0);
@@ -186,7 +216,7 @@ internal static class AnimationJson
         return new AnimationClip(name, length, Bool(c, "loop", false), tracks, events);
     }
 
-    static ClipTrack? ReadTrack(JArray keys, string path, TrackProperty prop, string name)
+    static ClipTrack? ReadTrack(JArray keys, string path, TrackProperty prop, Action<string, string> fault)
     {
         var times = new List<float>();
         var vecs = new List<Vector3>();
@@ -195,11 +225,11 @@ internal static class AnimationJson
         {
             if (k is not JArray a || a.Count < 4 || a.Any(x => x.Type is not (JTokenType.Float or JTokenType.Integer)))
             {
-                Log.Error($"Animation clip {name}: a {prop.ToString().ToLowerInvariant()} key of \"{path}\" is not [time, x, y, z]");
+                fault($"tracks.{path}", $"a {prop.ToString().ToLowerInvariant()} key is not [time, x, y, z]");
                 return null;
             }
             float t = a[0].Value<float>();
-            if (times.Count > 0 && t < times[^1]) { Log.Error($"Animation clip {name}: keys of \"{path}\" are not in time order"); return null; }
+            if (times.Count > 0 && t < times[^1]) { fault($"tracks.{path}", "keys are not in time order"); return null; }
             times.Add(t);
             var v = new Vector3(a[1].Value<float>(), a[2].Value<float>(), a[3].Value<float>());
             if (prop == TrackProperty.Rotation)

@@ -10,6 +10,8 @@ public sealed class AnimationModule : IEngineModule
     static readonly List<Animator?> live = new();
     static bool running, holes;
 
+    public AnimationModule() => AnimationAssets.RegisterKinds();
+
     /// Number of animators taking part in the frame.
     public static int Count { get; private set; }
 

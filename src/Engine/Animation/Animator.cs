@@ -140,7 +140,7 @@ public sealed class Animator : Behaviour
                     try
                     {
                         var b = (StateBehaviour)Activator.CreateInstance(spec.Type, nonPublic: true)!;
-                        if (spec.Values is not null) DesignerValueReader.Apply(b, spec.Values, $"Animator controller {ctrl.Name}, state {s.Name}");
+                        if (spec.Values is not null) AnimationJson.ApplyValues(b, spec.Values, ctrl.Name);
                         list.Add(b);
                     }
                     catch (Exception e) { Log.Error($"Animator controller {ctrl.Name}: state behaviour {spec.Type.Name} of state {s.Name} could not be made: {e.InnerException?.Message ?? e.Message}"); }

@@ -40,7 +40,7 @@ public sealed class AnimatorController
     /// then through clipLookup (by resource path). Bad data gives error lines and is left out; unreadable text
     /// gives one error line and null.
     public static AnimatorController? Read(string json, string name, Func<string, AnimationClip?>? clipLookup = null)
-        => AnimationJson.ReadController(json, name, clipLookup ?? AnimationAssets.LoadClip);
+        => AnimationJson.ReadController(json, name, name, clipLookup ?? AnimationAssets.LoadClip);
 
     public override string ToString() => Name;
 }

@@ -38,5 +38,6 @@ public sealed class ControllerState
 internal sealed class StateBehaviourSpec
 {
     public required Type Type;
+    /// Designer values already checked against the type when the controller was read.
     public JObject? Values;
 }

@@ -36,6 +36,10 @@ public static class DeviceInfo
     /// The operating system and its version.
     public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
+    /// The graphics device's shader level, ten times its shader model (40 for model 4.0). Kept for the game to
+    /// read: the desktop draws with OpenGL 3.3, the level of model 4.0; nothing on the screen depends on it.
+    public static int GraphicsShaderLevel { get; set; } = 40;
+
     /// The size in pixels of the whole display the window is on (not the window: that is Rendering.Screen),
     /// as the host reports it; headless 1920×1080.
     public static int ScreenWidth => Rendering.Screen.Display.Width;

@@ -187,3 +187,35 @@ public sealed class RecordingState : StateBehaviour
     protected internal override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) { Calls.Add("update " + state.State!.Name); Infos.Add(state); }
     protected internal override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) { Calls.Add("exit " + state.State!.Name); Infos.Add(state); }
 }
+
+public class ControllerAssetTests
+{
+    sealed class Door : Behaviour
+    {
+        public readonly List<string> Opened = new();
+        void OnOpened(string how) => Opened.Add(how);
+    }
+
+    [Fact]
+    public void Controller_and_clip_load_from_resource_paths()
+    {
+        using var host = new HeadlessHost();
+        var door = new SceneObject("Door");
+        var hinge = new SceneObject("Hinge");
+        hinge.Transform.SetParent(door.Transform, false);
+        door.SetActive(false);
+        var a = door.Add<Animator>();
+        a.controller = "Animation/Tests/Door";
+        var d = door.Add<Door>();
+        door.SetActive(true);
+        host.Step();
+        Assert.True(a.HasController);
+        a.SetTrigger("Open");
+        host.RunSeconds(1.1);
+        Assert.True(a.GetCurrentStateInfo(0).IsTag("Moving"));
+        Assert.Equal(90, hinge.Transform.LocalEulerAngles.Y, 0);
+        Assert.Equal(new[] { "open" }, d.Opened);   // a state that does not loop plays its end event once
+        host.RunSeconds(0.5);
+        Assert.Single(d.Opened);
+    }
+}

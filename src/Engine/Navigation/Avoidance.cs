@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Fallow.Engine.Navigation;
+
+/// Simple steering between agents: each moving agent tries a fan of velocities around the one it wants and takes
+/// the one that best trades keeping its wish against time to collision with its neighbours. Agents that steer
+/// take half the avoiding each (reciprocal); standing agents, agents switched off and obstacles are walls that
+/// move at their own velocity. Sample order prefers turning to the agent's left first, so two agents meeting head
+/// on step aside to opposite sides of the corridor.
+internal static class Avoidance
+{
+    const float Horizon = 2f;
+    const float CellSize = 4f;
+    const int MaxNeighbours = 8;
+
+    // bucketed agents for neighbour search, rebuilt each frame without allocating once grown
+    static int[] cellHead = new int[1024];
+    static int[] nextInCell = new int[256];
+    static readonly List<Disc> discs = new();
+    static readonly (float Angle, float Scale)[] samples = BuildSamples();
+    static readonly int[] neighbours = new int[MaxNeighbours];
+    static readonly float[] neighbourDist = new float[MaxNeighbours];
+
+    struct Disc
+    {
+        public Vector3 Pos, Vel;
+        public float Radius;
+        public bool Reciprocal;
+        public int Agent;   // index in the agent list, or -1
+    }
+
+    static (float, float)[] BuildSamples()
+    {
+        var list = new List<(float, float)> { (0, 1) };
+        foreach (float deg in new[] { 15f, 30f, 45f, 60f, 90f, 120f })
+        {
+            list.Add((deg, 1)); list.Add((-deg, 1));
+        }
+        foreach (float deg in new[] { 0f, 20f, 45f, 90f })
+        {
+            list.Add((deg, 0.5f)); if (deg > 0) list.Add((-deg, 0.5f));
+        }
+        list.Add((0, 0));
+        return list.ToArray();
+    }
+
+    public static void Steer(List<NavAgent> agents, List<NavObstacle> obstacles)
+    {
+        discs.Clear();
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            a.chosenVelocity = a.desiredVelocity;
+            if (!a.IsOnNavMesh) continue;
+            bool moving = a.desiredVelocity.LengthSquared() > 1e-6f;
+            discs.Add(new Disc { Pos = a.navPos, Vel = a.velocity, Radius = a.Radius, Reciprocal = moving && a.avoidOthers && !a.IsOnOffMeshLink, Agent = i });
+        }
+        var blockers = NavigationModule.Blockers;
+        for (int i = 0; i < blockers.Count; i++)
+            discs.Add(new Disc { Pos = blockers[i].Transform.Position, Vel = Vector3.Zero, Radius = blockers[i].Radius, Agent = -1 });
+        foreach (var o in obstacles)
+            if (!o.carved && o.IsActiveAndEnabled)
+                discs.Add(new Disc { Pos = o.Transform.Position, Vel = o.Velocity, Radius = o.SteeringRadius(), Agent = -1 });
+        if (discs.Count < 2) return;
+
+        BuildCells();
+        for (int d = 0; d < discs.Count; d++)
+        {
+            var me = discs[d];
+            if (me.Agent < 0 || !me.Reciprocal) continue;
+            var agent = agents[me.Agent];
+            int count = FindNeighbours(d, me.Pos, me.Radius + MathF.Max(agent.speed, 0.5f) * Horizon);
+            if (count == 0) continue;
+            agent.chosenVelocity = Choose(d, agent.desiredVelocity, agent.velocity, MathF.Max(agent.speed, 0.1f), count);
+        }
+    }
+
+    static int Key(float x, float z) => (int)(((uint)(int)MathF.Floor(x / CellSize) * 73856093u ^ (uint)(int)MathF.Floor(z / CellSize) * 19349663u) & (uint)(cellHead.Length - 1));
+
+    static void BuildCells()
+    {
+        if (cellHead.Length < discs.Count * 2) cellHead = new int[NextPow2(discs.Count * 2)];
+        if (nextInCell.Length < discs.Count) nextInCell = new int[discs.Count * 2];
+        Array.Fill(cellHead, -1);
+        for (int i = 0; i < discs.Count; i++)
+        {
+            int k = Key(discs[i].Pos.X, discs[i].Pos.Z);
+            nextInCell[i] = cellHead[k];
+            cellHead[k] = i;
+        }
+    }
+
+    static int NextPow2(int n) { int p = 1; while (p < n) p <<= 1; return p; }
+
+    static int FindNeighbours(int self, Vector3 p, float range)
+    {
+        int count = 0;
+        int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+        int reach = (int)MathF.Ceiling(range / CellSize);
+        for (int z = cz - reach; z <= cz + reach; z++)
+            for (int x = cx - reach; x <= cx + reach; x++)
+            {
+                int k = Key(x * CellSize + 0.5f * CellSize, z * CellSize + 0.5f * CellSize);
+                for (int i = cellHead[k]; i >= 0; i = nextInCell[i])
+                {
+                    if (i == self) continue;
+                    var o = discs[i];
+                    // hashed cells may hold far agents: check the real cell
+                    if ((int)MathF.Floor(o.Pos.X / CellSize) != x || (int)MathF.Floor(o.Pos.Z / CellSize) != z) continue;
+                    if (MathF.Abs(o.Pos.Y - p.Y) > 2f) continue;
+                    float d = Geo.Dist2D(o.Pos, p) - o.Radius;
+                    if (d > range) continue;
+                    // keep the nearest few
+                    if (count < MaxNeighbours) { neighbours[count] = i; neighbourDist[count] = d; count++; }
+                    else
+                    {
+                        int worst = 0;
+                        for (int j = 1; j < count; j++) if (neighbourDist[j] > neighbourDist[worst]) worst = j;
+                        if (d < neighbourDist[worst]) { neighbours[worst] = i; neighbourDist[worst] = d; }
+                    }
+                }
+            }
+        return count;
+    }
+
+    static Vector3 Choose(int self, Vector3 desired, Vector3 current, float maxSpeed, int count)
+    {
+        var me = discs[self];
+        float dlen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
+        float baseAngle = MathF.Atan2(desired.Z, desired.X);
+        Vector3 best = desired;
+        float bestCost = float.MaxValue;
+        for (int s = 0; s < samples.Length; s++)
+        {
+            var (deg, scale) = samples[s];
+            float a = baseAngle + deg * MathF.PI / 180f;
+            var v = new Vector3(MathF.Cos(a) * dlen * scale, 0, MathF.Sin(a) * dlen * scale);
+            float tmin = Horizon;
+            for (int n = 0; n < count; n++)
+            {
+                var o = discs[neighbours[n]];
+                // reciprocal: each of two steering agents takes half the turn
+                var rel = o.Reciprocal ? 2 * v - current - o.Vel : v - o.Vel;
+                float t = TimeToCollision(o.Pos - me.Pos, rel, me.Radius + o.Radius);
+                if (t < tmin) tmin = t;
+            }
+            float cost = Vector3.Distance(v, desired) / maxSpeed + 0.1f * Vector3.Distance(v, current) / maxSpeed
+                         + 2.5f * (Horizon - tmin) / Horizon + s * 1e-4f;
+            if (cost < bestCost) { bestCost = cost; best = v; }
+        }
+        return best;
+    }
+
+    // Seconds until a disc at the origin moving with v touches a disc at p of radius r (Horizon when never).
+    static float TimeToCollision(Vector3 p, Vector3 v, float r)
+    {
+        float c = p.X * p.X + p.Z * p.Z - r * r;
+        float b = p.X * v.X + p.Z * v.Z;
+        if (c < 0) return b > 0 ? 0 : Horizon;   // already touching: only moving apart is free
+        float a = v.X * v.X + v.Z * v.Z;
+        if (b <= 0 || a < 1e-9f) return Horizon;
+        float disc = b * b - a * c;
+        if (disc < 0) return Horizon;
+        float t = (b - MathF.Sqrt(disc)) / a;
+        return MathF.Min(Horizon, MathF.Max(0, t));
+    }
+}

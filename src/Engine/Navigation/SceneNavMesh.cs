@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Navigation;
+
+/// The navigation mesh of the scene this object is in, for one agent type. When the scene has started (every
+/// object awake, so every collider in place) it takes the mesh from the scene's cache file when that was baked
+/// from the same geometry and settings, and bakes it otherwise; it takes the mesh out again when disabled or
+/// destroyed. The cache sits beside the scene file ("Scenes/TestLevel1.navmesh"; other agent types add their
+/// id: "TestLevel1.1.navmesh") and is written by SaveCache.
+public sealed class SceneNavMesh : Behaviour
+{
+    public int agentTypeId;
+    /// Layers whose colliders are baked.
+    public int layerMask = -1;
+    /// Voxel size in metres; 0 picks one from the agent radius.
+    public float cellSize;
+    /// Take the mesh from the cache file when it fits.
+    public bool useCache = true;
+
+    /// Where bake input comes from (the scene's colliders).
+    public static INavGeometrySource GeometrySource { get; set; } = ColliderGeometry.Instance;
+
+    NavMeshInstance? instance;
+
+    /// The mesh in use, or null.
+    public NavMeshData? Data => instance is { Valid: true } ? instance.Data : null;
+
+    /// Whether the mesh in use came from the cache file.
+    public bool FromCache { get; private set; }
+
+    protected internal override void OnStart() => Build();
+    protected internal override void OnEnabled() { if (started) Build(); }
+    protected internal override void OnDisabled() => Remove();
+    protected internal override void OnDestroyed() => Remove();
+
+    NavBakeSettings Settings()
+    {
+        var s = NavBakeSettings.For(agentTypeId);
+        if (cellSize > 0) s.CellSize = cellSize;
+        return s;
+    }
+
+    /// Bakes again from the scene as it is now (after static geometry changed) and puts the new mesh to use.
+    public void Rebake()
+    {
+        var geometry = Collect();
+        Use(NavMeshBuilder.Bake(geometry, Settings()), fromCache: false);
+    }
+
+    /// Writes the mesh in use to the scene's cache file (atomically); false with an error line when it can't.
+    public bool SaveCache()
+    {
+        var data = Data;
+        var path = CachePath();
+        if (data is null || path is null) { Log.Error($"{DisplayText}: no navigation mesh or no scene file to cache it beside"); return false; }
+        return Files.Write(path, data.Write);
+    }
+
+    void Build()
+    {
+        Remove();
+        var geometry = Collect();
+        var settings = Settings();
+        ulong hash = NavMeshBuilder.SourceHash(geometry, settings);
+        if (useCache && CachePath() is { } path && File.Exists(path))
+        {
+            NavMeshData? cached = null;
+            try { using var f = File.OpenRead(path); cached = NavMeshData.Read(f, path); }
+            catch (IOException e) { Log.Error($"Can't read {path}: {e.Message}"); }
+            if (cached is not null && cached.SourceHash == hash) { Use(cached, fromCache: true); return; }
+        }
+        var sw = Stopwatch.StartNew();
+        var data = NavMeshBuilder.Bake(geometry, settings);
+        if (data is not null) Log.Info($"Baked the navigation mesh of {Object.Scene.Name} ({data.PolygonCount} polygons) in {sw.Elapsed.TotalMilliseconds:0} ms");
+        Use(data, fromCache: false);
+    }
+
+    NavGeometry Collect()
+    {
+        var g = new NavGeometry();
+        GeometrySource.Collect(Object.Scene, layerMask, g);
+        return g;
+    }
+
+    void Use(NavMeshData? data, bool fromCache)
+    {
+        Remove();
+        if (data is null) return;
+        instance = NavMesh.AddData(data, this);
+        FromCache = fromCache;
+    }
+
+    void Remove()
+    {
+        NavMesh.RemoveData(instance);
+        instance = null;
+    }
+
+    /// The cache file of this object's scene, or null for scenes made in code.
+    public string? CachePath()
+    {
+        var scenePath = Object.Scene.Path;
+        if (string.IsNullOrEmpty(scenePath)) return null;
+        var below = scenePath.StartsWith("assets/", StringComparison.Ordinal) ? scenePath["assets/".Length..] : scenePath;
+        const string ext = ".scene.json";
+        if (below.EndsWith(ext, StringComparison.Ordinal)) below = below[..^ext.Length];
+        return Assets.FullPath(below + (agentTypeId == 0 ? "" : "." + agentTypeId) + ".navmesh");
+    }
+}
