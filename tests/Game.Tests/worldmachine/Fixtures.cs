@@ -16,7 +16,7 @@ public sealed class WorldMachineHost : IDisposable
 
     public WorldMachineHost()
     {
-        StartHooks.Include(typeof(StateMachine).Assembly);
+        GameAssembly.Include();
         ContentTypes.Include(typeof(StateMachine).Assembly);
         ContentTypes.Include(typeof(WorldMachineHost).Assembly);
         Host = new HeadlessHost();
@@ -106,9 +106,15 @@ public class ProbeCondition : Condition
     public override int Complexity => cost;
 }
 
-/// Raises a global named event when its node is entered.
+/// Raises a named event when its node is entered: globally, or in its own graph only.
 public class ProbeRaise : Action, IOnEnterHandler
 {
     public string eventName = "";
-    public void OnEnter(Transition? transition) => StateMachine.InvokeEventGlobal(eventName, null);
+    public bool ownGraphOnly;
+
+    public void OnEnter(Transition? transition)
+    {
+        if (ownGraphOnly) Owner!.InvokeEvent(eventName, null);
+        else StateMachine.InvokeEventGlobal(eventName, null);
+    }
 }
