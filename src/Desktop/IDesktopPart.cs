@@ -1,4 +1,5 @@
 using Fallow.Desktop.Rendering;
+using Fallow.Engine.Rendering;
 
 namespace Fallow.Desktop;
 
@@ -25,9 +26,9 @@ public sealed class DesktopFrame
     internal DesktopFrame(LaunchOptions options, RaylibRenderer renderer) { Options = options; Renderer = renderer; }
 
     public LaunchOptions Options { get; }
-    /// Window size in pixels.
-    public int Width { get; internal set; }
-    public int Height { get; internal set; }
+    /// Window size in pixels (the engine's screen, as the host last reported it).
+    public int Width => Screen.Width;
+    public int Height => Screen.Height;
     /// Real seconds since the last frame.
     public float RealDelta { get; internal set; }
     /// Frames drawn so far.

@@ -2,9 +2,10 @@ using Fallow.Engine.UI.Events;
 
 namespace Fallow.Engine.Input;
 
-/// Feeds the interface from the input layer: the mouse (or, with the mouse acting as a touch, the touches),
-/// the wheel, typed text and the editing keys with key repeat. The desktop installs it as the interface's
-/// input source; tests that drive the interface through the input layer install it too.
+/// Feeds the interface from the input layer: the mouse (or the touches, while there are fingers on the screen
+/// or the mouse acts as a touch), the wheel, typed text and the editing keys with key repeat. A locked cursor
+/// is no pointer: mouse look neither hovers nor clicks the interface. The desktop installs it as the
+/// interface's input source; tests that drive the interface through the input layer install it too.
 public sealed class InputUiSource : IUiInputSource
 {
     static readonly (Key Key, EditKeys Edit)[] EditMap =
@@ -20,13 +21,13 @@ public sealed class InputUiSource : IUiInputSource
 
     public void Read(UiInputFrame f)
     {
-        f.MousePresent = true;
+        f.MousePresent = !InputState.CursorLocked;
         f.MousePosition = InputState.MousePosition;
         f.LeftHeld = InputState.Held(Key.Mouse0);
         f.RightHeld = InputState.Held(Key.Mouse1);
         f.MiddleHeld = InputState.Held(Key.Mouse2);
         f.Scroll = InputState.Scroll;
-        f.TouchMode = InputState.MouseActsAsTouch;
+        f.TouchMode = InputState.MouseActsAsTouch || InputState.TouchCount > 0;
         foreach (var t in InputState.Touches)
             f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = Map(t.Phase) });
         if (InputState.TypedText.Length > 0) f.Typed.Append(InputState.TypedText);

@@ -57,10 +57,10 @@ internal static class Avoidance
         }
         var blockers = NavigationModule.Blockers;
         for (int i = 0; i < blockers.Count; i++)
-            discs.Add(new Disc { Pos = blockers[i].Position, Vel = Vector3.Zero, Radius = blockers[i].Radius, Agent = -1 });
+            discs.Add(new Disc { Pos = blockers[i].Transform.Position, Vel = Vector3.Zero, Radius = blockers[i].Radius, Agent = -1 });
         foreach (var o in obstacles)
             if (!o.carved && o.IsActiveAndEnabled)
-                discs.Add(new Disc { Pos = o.Position, Vel = o.Velocity, Radius = o.steeringRadius, Agent = -1 });
+                discs.Add(new Disc { Pos = o.Transform.Position, Vel = o.Velocity, Radius = o.steeringRadius, Agent = -1 });
         if (discs.Count < 2) return;
 
         BuildCells();

@@ -23,7 +23,7 @@ public sealed class NavLink : Behaviour
     /// Whether the link follows its ends when they move (checked each frame).
     public bool autoUpdatePositions;
 
-    public Vector3 StartPoint => Position;
+    public Vector3 StartPoint => Transform.Position;
     public Vector3 EndPoint => end != null ? end.Position : Transform.TransformPoint(endOffset);
 
     /// Snaps the link's ends to the mesh again (after moving them).

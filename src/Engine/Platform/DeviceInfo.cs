@@ -1,7 +1,7 @@
 namespace Fallow.Engine.Platform;
 
 /// What the game knows of the machine it runs on, read from the real machine once at first use. The host sets
-/// what only it can know (the graphics device once a window is open, the screen size).
+/// what only it can know (the graphics device once a window is open).
 public static class DeviceInfo
 {
     static string? model;
@@ -36,9 +36,14 @@ public static class DeviceInfo
     /// The operating system and its version.
     public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
-    /// The screen (window) size in pixels; the host sets it when its window opens or changes; headless 1280×720.
-    public static int ScreenWidth { get; set; } = 1280;
-    public static int ScreenHeight { get; set; } = 720;
+    /// The graphics device's shader level, ten times its shader model (40 for model 4.0). Kept for the game to
+    /// read: the desktop draws with OpenGL 3.3, the level of model 4.0; nothing on the screen depends on it.
+    public static int GraphicsShaderLevel { get; set; } = 40;
+
+    /// The size in pixels of the whole display the window is on (not the window: that is Rendering.Screen),
+    /// as the host reports it; headless 1920×1080.
+    public static int ScreenWidth => Rendering.Screen.Display.Width;
+    public static int ScreenHeight => Rendering.Screen.Display.Height;
 
     static string ReadModel()
     {

@@ -21,7 +21,7 @@ public enum CameraClear
 /// screen when they have none, within their viewport. Screen points are pixels from the lower left corner of
 /// the target; viewport points run 0..1 over the camera's viewport; in both the z is the distance in world
 /// units in front of the camera.
-public sealed class Camera : Behaviour, UI.IScreenCamera
+public sealed class Camera : Behaviour
 {
     public const int LayerCount = 32;
 
@@ -203,13 +203,6 @@ public sealed class Camera : Behaviour, UI.IScreenCamera
     {
         var vp = ScreenToViewportPoint(new Vector3(screenPoint, 0));
         return ViewportPointToRay(new Vector2(vp.X, vp.Y));
-    }
-
-    bool UI.IScreenCamera.ScreenRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-    {
-        var ray = ScreenPointToRay(screenPoint);
-        origin = ray.Origin; direction = ray.Direction;
-        return PixelWidth > 0 && PixelHeight > 0;
     }
 
     Vector3 ViewportToCameraSpace(float vx, float vy, float z)

@@ -7,7 +7,7 @@ public enum TextureWrap { Repeat, Clamp }
 
 /// An image the renderer can sample: a picture in memory (Texture2D) or a render target (RenderTexture).
 /// Textures are shared assets: copies of objects share them. Interface images can show them too.
-public abstract class Texture : Asset, UI.IUiTexture
+public abstract class Texture : Asset
 {
     static int nextId;
 

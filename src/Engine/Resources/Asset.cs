@@ -13,6 +13,12 @@ public abstract class Asset : EngineObject
 
     /// Path below assets/Resources without extension ("Input/zu_Input"); empty for assets made in code.
     public string ResourcePath { get; internal set; } = "";
+
+    /// Called once when the asset is destroyed, right after it starts reading as absent; assets that hold
+    /// other engine objects or sit in lists of their own let go of them here.
+    protected virtual void OnAssetDestroyed() { }
+
+    internal void RunDestroyed() => OnAssetDestroyed();
 }
 
 /// An authored data record (a file "<name>.asset" naming its record type and designer values).

@@ -77,8 +77,4 @@ public abstract class Behaviour : Component
 
     /// Whether a call of that operation (any, when null) is pending.
     public bool IsCallPending(string? operation = null) => DelayedCalls.IsPending(this, operation);
-
-    // ---- shortcuts
-
-    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 }

@@ -250,7 +250,7 @@ public static class Runtime
             case Transform t: Log.Error($"Can't destroy the transform of {t.Name}; destroy its object instead"); return;
             case Component c: DestroyComponent(c, detach: true); return;
             case SceneObject o: DestroyObject(o); return;
-            case Resources.Asset a: a.MarkDestroyed(); return;
+            case Resources.Asset a: a.MarkDestroyed(); Guard(a.RunDestroyed, a); return;
         }
     }
 

@@ -212,18 +212,27 @@ public sealed class RectTransform : Component
     /// Converts a screen point into this rectangle's local space (relative to the pivot). Without a camera the
     /// screen point is taken as a world point of an overlay canvas; with one, the camera's ray meets the
     /// rectangle's plane. False when the ray runs parallel to the plane.
-    public bool ScreenToLocal(Vector2 screenPoint, IScreenCamera? camera, out Vector2 local)
+    public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 local)
     {
         SyncChain();
         local = default;
-        Vector3 origin, dir;
-        if (camera is null || camera is Component { IsDestroyed: true }) { origin = new Vector3(screenPoint, 0); dir = Vector3.UnitZ; }
-        else if (!camera.ScreenRay(screenPoint, out origin, out dir)) return false;
-        var normal = Transform.TransformDirection(Vector3.UnitZ);
+        if (camera == null) return PlanePoint(Transform, new Vector3(screenPoint, 0), Vector3.UnitZ, out local, out _);
+        if (camera.PixelWidth <= 0 || camera.PixelHeight <= 0) return false;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        return PlanePoint(Transform, ray.Origin, ray.Direction, out local, out _);
+    }
+
+    /// Where a ray meets the plane of a transform (its local z = 0), in its local space; along is the
+    /// distance in ray lengths (negative behind the origin). False when the ray runs parallel to the plane.
+    internal static bool PlanePoint(Transform plane, Vector3 origin, Vector3 dir, out Vector2 local, out float along)
+    {
+        local = default;
+        var normal = plane.TransformDirection(Vector3.UnitZ);
         float den = Vector3.Dot(dir, normal);
+        along = 0;
         if (MathF.Abs(den) < 1e-6f) return false;
-        float t = Vector3.Dot(Transform.Position - origin, normal) / den;
-        var p = Transform.InverseTransformPoint(origin + dir * t);
+        along = Vector3.Dot(plane.Position - origin, normal) / den;
+        var p = plane.InverseTransformPoint(origin + dir * along);
         local = new Vector2(p.X, p.Y);
         return true;
     }
@@ -231,7 +240,7 @@ public sealed class RectTransform : Component
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 local) => ScreenToLocal(screenPoint, null, out local);
 
     /// Whether a screen point falls inside the rectangle (see ScreenToLocal for the camera).
-    public bool ContainsScreenPoint(Vector2 screenPoint, IScreenCamera? camera = null)
+    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera = null)
         => ScreenToLocal(screenPoint, camera, out var local) && Rect.Contains(local);
 
     /// Place among its siblings; the last sibling is drawn on top and hit first.

@@ -20,14 +20,9 @@ public static class UiSystem
     internal static readonly List<Selectable> selectables = new();
 
     static readonly IUiInputSource inputLayer = new Input.InputUiSource();
-    static Vector2? screenOverride;
 
-    /// Window size in pixels: the rendering screen's, unless set (a test or a picture of a fixed size).
-    public static Vector2 ScreenSize
-    {
-        get => screenOverride ?? new Vector2(Rendering.Screen.Width, Rendering.Screen.Height);
-        set => screenOverride = value.X > 0 && value.Y > 0 ? value : null;
-    }
+    /// Window size in pixels, as the rendering layer's screen has it (tests size it with Screen.SetResolution).
+    public static Vector2 ScreenSize => new(Rendering.Screen.Width, Rendering.Screen.Height);
 
     /// Input set by hand, for runs that bypass the input layer.
     public static ManualUiInput ManualInput { get; } = new();
@@ -47,7 +42,6 @@ public static class UiSystem
         DrawList.Clear();
         ManualInput.Reset();
         InputSource = inputLayer;
-        screenOverride = null;
     }
 
     internal static void BeginFrame()
@@ -185,13 +179,13 @@ public static class UiSystem
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 
-    static void DrawNode(Transform t, UiDrawList list, in Matrix4x4 space, float alpha, int clip, bool batchRoot)
+    // One node of a canvas tree as drawing and hit tests see it: its rectangle, whether it clips, and its
+    // canvas groups folded into the opacity and blocking from above. False for a nested canvas that is off or
+    // sorts itself (its batch draws it); a nested canvas that is on comes back so hit tests can check it.
+    static bool ReadNode(SceneObject o, bool batchRoot, ref float alpha, ref bool blocks, out RectTransform? rect, out bool clips, out Canvas? nested)
     {
-        var o = t.Object;
-        if (!o.ActiveInHierarchy) return;
+        rect = null; clips = false; nested = null;
         var comps = o.components;
-        RectTransform? rect = null;
-        bool clips = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -199,15 +193,27 @@ public static class UiSystem
             switch (c)
             {
                 case Canvas cv when !batchRoot:
-                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
+                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return false;
+                    nested = cv;
                     break;
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
+                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
                     break;
                 case RectTransform r: rect = r; break;
                 case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
             }
         }
+        return true;
+    }
+
+    static void DrawNode(Transform t, UiDrawList list, in Matrix4x4 space, float alpha, int clip, bool batchRoot)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        bool blocks = true;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out _)) return;
+        var comps = o.components;
         Matrix3x2 m = default;
         if (rect != null)
         {
@@ -299,16 +305,7 @@ public static class UiSystem
         var cam = root.worldCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return false;
         var ray = cam.ScreenPointToRay(screen);
-        var origin = ray.Origin; var dir = ray.Direction;
-        var t = root.Transform;
-        var normal = t.TransformDirection(Vector3.UnitZ);
-        float den = Vector3.Dot(dir, normal);
-        if (MathF.Abs(den) < 1e-6f) return false;
-        float along = Vector3.Dot(t.Position - origin, normal) / den;
-        if (along < 0) return false;
-        var local = t.InverseTransformPoint(origin + dir * along);
-        point = new Vector2(local.X, local.Y);
-        return true;
+        return RectTransform.PlanePoint(root.Transform, ray.Origin, ray.Direction, out point, out float along) && along >= 0;
     }
 
     static void HitNode(Transform t, in Matrix4x4 space, Vector2 point, Vector2 screen, bool blocks, bool batchRoot, UiRect? clip,
@@ -316,27 +313,14 @@ public static class UiSystem
     {
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
-        var comps = o.components;
-        RectTransform? rect = null;
-        bool clips = false;
-        for (int i = 0; i < comps.Count; i++)
+        float alpha = 1;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out var nested)) return;
+        if (nested != null)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            switch (c)
-            {
-                case Canvas cv when !batchRoot:
-                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
-                    canvas = cv;
-                    if (!HasHitTester(cv)) return;
-                    break;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
-                    break;
-                case RectTransform r: rect = r; break;
-                case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
-            }
+            canvas = nested;
+            if (!HasHitTester(nested)) return;
         }
+        var comps = o.components;
         if (rect != null)
         {
             var m = ToCanvas(t, space);

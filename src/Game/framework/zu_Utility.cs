@@ -51,6 +51,7 @@ public static partial class zu_Utility
 
     /// The calling chain as "Type:Method --> Type:Method", outermost first, ending `level` frames above the
     /// caller of this operation. A repeated type restarts the chain so recursion inside one class stays short.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static string GetErrorLocation(int level = 1, bool showOnlyLast = false)
     {
         var frames = new StackTrace(false).GetFrames();

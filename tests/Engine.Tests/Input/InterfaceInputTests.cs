@@ -10,15 +10,16 @@ namespace Fallow.Engine.Tests.Input;
 /// The interface reads its pointers from the input layer once the input layer is its source.
 public class InterfaceInputTests
 {
-    class ClickCounter : Behaviour, IPointerClickHandler
+    class ClickCounter : Behaviour, IPointerClickHandler, IPointerEnterHandler
     {
-        public int Count;
+        public int Count, Entered;
         public void OnPointerClick(PointerEvent e) => Count++;
+        public void OnPointerEnter(PointerEvent e) => Entered++;
     }
 
     static ClickCounter Panel()
     {
-        UiSystem.ScreenSize = new Vector2(800, 600);
+        Fallow.Engine.Rendering.Screen.SetResolution(800, 600, false);
         var canvas = RectTransform.Create("Canvas");
         canvas.Object.Add<Canvas>();
         canvas.Object.Add<CanvasHitTester>();
@@ -54,6 +55,56 @@ public class InterfaceInputTests
             InputFeed.Press(Key.Mouse0);
             host.Run(2);
             Assert.Equal(2, button.Count);
+        }
+        finally { UiSystem.InputSource = UiSystem.ManualInput; }
+    }
+
+    [Fact]
+    public void A_locked_cursor_neither_hovers_nor_clicks_the_interface()
+    {
+        using var host = new HeadlessHost();
+        InputUiSource.Install();
+        try
+        {
+            var button = Panel();
+            InputState.CursorLocked = true;
+            InputFeed.MoveMouseTo(new Vector2(400, 300));
+            host.Step();
+            InputFeed.Press(Key.Mouse0);
+            host.Run(2);
+            Assert.Equal((0, 0), (button.Entered, button.Count));
+
+            InputState.CursorLocked = false;
+            host.Step();
+            InputFeed.Press(Key.Mouse0);
+            host.Run(2);
+            Assert.Equal((1, 1), (button.Entered, button.Count));
+        }
+        finally { UiSystem.InputSource = UiSystem.ManualInput; }
+    }
+
+    [Fact]
+    public void Fingers_on_the_screen_drive_the_interface_without_the_touch_option()
+    {
+        using var host = new HeadlessHost();
+        InputUiSource.Install();
+        try
+        {
+            var button = Panel();
+            InputFeed.MoveMouseTo(new Vector2(10, 10));
+            host.Step();
+            var frame = new UiInputFrame();
+            new InputUiSource().Read(frame);
+            Assert.False(frame.TouchMode);
+
+            InputFeed.TouchBegin(3, new Vector2(400, 300));
+            host.Step();
+            frame.Clear();
+            new InputUiSource().Read(frame);
+            Assert.True(frame.TouchMode);
+            InputFeed.TouchEnd(3);
+            host.Run(2);
+            Assert.Equal(1, button.Count);
         }
         finally { UiSystem.InputSource = UiSystem.ManualInput; }
     }

@@ -44,17 +44,17 @@ public class AgentTests
         float nearest = float.MaxValue;
         bool arrived = host.RunUntil(() =>
         {
-            nearest = MathF.Min(nearest, DistanceToBox(a.Position, new Vector3(2, 1, 2)));
+            nearest = MathF.Min(nearest, DistanceToBox(a.Transform.Position, new Vector3(2, 1, 2)));
             return a.RemainingDistance <= a.stoppingDistance && a.Velocity.Length() < 0.01f;
         }, 15);
         Assert.True(arrived);
-        float d = Vector3.Distance(a.Position, goal);
+        float d = Vector3.Distance(a.Transform.Position, goal);
         Assert.InRange(d, 0.8f, 1.02f);
         Assert.True(nearest > 0.3f, $"came within {nearest} of the box");
-        var lastLeg = Vector3.Normalize(goal - a.Position);
+        var lastLeg = Vector3.Normalize(goal - a.Transform.Position);
         Assert.True(Vector3.Dot(a.Transform.Forward, lastLeg) > 0.95f, $"faces {a.Transform.Forward}");   // the way it went
         host.RunSeconds(0.5);
-        Assert.InRange(Vector3.Distance(a.Position, goal), 0.8f, 1.02f);   // and stays there
+        Assert.InRange(Vector3.Distance(a.Transform.Position, goal), 0.8f, 1.02f);   // and stays there
     }
 
     [Fact]
@@ -71,10 +71,10 @@ public class AgentTests
         float closest = float.MaxValue;
         bool done = host.RunUntil(() =>
         {
-            closest = MathF.Min(closest, Geo2(east.Position, west.Position));
-            return Vector3.Distance(east.Position, new Vector3(10, 0, 0)) < 0.2f && Vector3.Distance(west.Position, new Vector3(-10, 0, 0)) < 0.2f;
+            closest = MathF.Min(closest, Geo2(east.Transform.Position, west.Transform.Position));
+            return Vector3.Distance(east.Transform.Position, new Vector3(10, 0, 0)) < 0.2f && Vector3.Distance(west.Transform.Position, new Vector3(-10, 0, 0)) < 0.2f;
         }, 20);
-        Assert.True(done, $"east at {east.Position}, west at {west.Position}");
+        Assert.True(done, $"east at {east.Transform.Position}, west at {west.Transform.Position}");
         Assert.True(closest > 0.85f, $"they came {closest} apart");
     }
 
@@ -91,9 +91,9 @@ public class AgentTests
         var walker = Agent("Walker", new Vector3(-10, 0, 0));
         walker.SetDestination(new Vector3(10, 0, 0));
         float closest = float.MaxValue;
-        Assert.True(host.RunUntil(() => { closest = MathF.Min(closest, Geo2(walker.Position, guard.Position)); return walker.Position.X > 9.8f; }, 15));
+        Assert.True(host.RunUntil(() => { closest = MathF.Min(closest, Geo2(walker.Transform.Position, guard.Transform.Position)); return walker.Transform.Position.X > 9.8f; }, 15));
         Assert.True(closest > 0.9f, $"came {closest} near");
-        Assert.Equal(Vector3.Zero, guard.Position);
+        Assert.Equal(Vector3.Zero, guard.Transform.Position);
     }
 
     static float Geo2(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
@@ -132,13 +132,13 @@ public class AgentTests
         Assert.Equal("leap", data.Tag);
         Assert.NotNull(data.Link);
         Assert.InRange(data.EndPos.X, 1.5f, 1.9f);
-        var at = a.Position;
+        var at = a.Transform.Position;
         host.RunSeconds(0.5);
-        Assert.Equal(at, a.Position);   // waits on the link
+        Assert.Equal(at, a.Transform.Position);   // waits on the link
         a.CompleteOffMeshLink();
         Assert.False(a.IsOnOffMeshLink);
-        Assert.InRange(a.Position.X, 1.5f, 1.9f);
-        Assert.True(host.RunUntil(() => Vector3.Distance(a.Position, new Vector3(8, 0, 0)) < 0.1f, 10));
+        Assert.InRange(a.Transform.Position.X, 1.5f, 1.9f);
+        Assert.True(host.RunUntil(() => Vector3.Distance(a.Transform.Position, new Vector3(8, 0, 0)) < 0.1f, 10));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class AgentTests
         var a = Agent("Jumper", new Vector3(-8, 0, 0));
         a.SetDestination(new Vector3(8, 0, 0));
         bool sawLink = false;
-        Assert.True(host.RunUntil(() => { sawLink |= a.IsOnOffMeshLink; return Vector3.Distance(a.Position, new Vector3(8, 0, 0)) < 0.1f; }, 15));
+        Assert.True(host.RunUntil(() => { sawLink |= a.IsOnOffMeshLink; return Vector3.Distance(a.Transform.Position, new Vector3(8, 0, 0)) < 0.1f; }, 15));
         Assert.True(sawLink);
         // without the link the far side can't be reached
         var b = Agent("Walker", new Vector3(-8, 0, 2), x => x.areaMask = NavMesh.AllAreas & ~(1 << NavAreas.Jump));
@@ -196,14 +196,14 @@ public class AgentTests
         using var host = new HeadlessHost();
         BakeAndQueryTests.Bake(BakeAndQueryTests.BoxesOnAPlane());
         var a = Agent("Walker", new Vector3(-8, 0.3f, -8));
-        Assert.Equal(0, a.Position.Y, 3);   // snapped onto the floor
+        Assert.Equal(0, a.Transform.Position.Y, 3);   // snapped onto the floor
         Assert.True(a.Warp(new Vector3(5, 0, 5)));
-        Assert.Equal(new Vector3(5, 0, 5), a.Position);
+        Assert.Equal(new Vector3(5, 0, 5), a.Transform.Position);
         Assert.False(a.Warp(new Vector3(60, 0, 60)));
 
         a.Warp(new Vector3(-4, 0, 0));
         a.Move(new Vector3(3, 0, 0));   // toward the box: stops at the mesh's edge
-        Assert.InRange(a.Position.X, -2.7f, -2.4f);
+        Assert.InRange(a.Transform.Position.X, -2.7f, -2.4f);
 
         a.SetDestination(new Vector3(-4, 0, 6));
         host.Step();
@@ -211,7 +211,7 @@ public class AgentTests
         host.Step();
         Assert.InRange(a.NextPosition.X, -6.1f, -5.9f);
         Assert.True(a.HasPath);
-        Assert.True(host.RunUntil(() => Vector3.Distance(a.Position, new Vector3(-4, 0, 6)) < 0.1f, 10));
+        Assert.True(host.RunUntil(() => Vector3.Distance(a.Transform.Position, new Vector3(-4, 0, 6)) < 0.1f, 10));
     }
 
     [Fact]
@@ -229,12 +229,12 @@ public class AgentTests
         Assert.True(Vector3.Dot(a.DesiredVelocity, Vector3.UnitX) > 0.9f * a.speed);
         a.IsStopped = true;
         a.Velocity = Vector3.Zero;
-        var at = a.Position;
+        var at = a.Transform.Position;
         host.RunSeconds(0.5);
-        Assert.Equal(at, a.Position);
+        Assert.Equal(at, a.Transform.Position);
         Assert.True(a.HasPath);
         a.IsStopped = false;
-        Assert.True(host.RunUntil(() => a.Position.X > 7.9f, 10));
+        Assert.True(host.RunUntil(() => a.Transform.Position.X > 7.9f, 10));
         a.ResetPath();
         Assert.False(a.HasPath);
         Assert.Equal(0, a.RemainingDistance);

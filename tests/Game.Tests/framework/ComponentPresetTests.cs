@@ -35,6 +35,24 @@ public class ComponentPresetTests
     }
 
     [Fact]
+    public void Every_authored_preset_reads_without_a_fault()
+    {
+        using var host = new HeadlessHost();
+        int presets = 0;
+        foreach (var asset in Assets.LoadAll<TextAsset>(""))
+        {
+            var first = asset.Text.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith("//"));
+            if (first is null || !first.StartsWith("ComponentType ")) continue;
+            Log.Clear();
+            var preset = new zu_ComponentPreset();
+            preset.LoadFromTextAsset(asset);
+            Assert.True(preset.ComponentType is not null && Log.Lines.Count == 0, $"{asset.ResourcePath}: {string.Join("; ", Log.Lines.Select(l => l.Text))}");
+            presets++;
+        }
+        Assert.True(presets > 0);
+    }
+
+    [Fact]
     public void Presets_read_from_resource_paths_and_files()
     {
         using var host = new HeadlessHost();

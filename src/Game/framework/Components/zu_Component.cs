@@ -1,6 +1,7 @@
 using System.Reflection;
 using Fallow.Engine;
 using Fallow.Engine.Audio;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
@@ -21,6 +22,7 @@ public abstract class zu_Component : Behaviour
     protected Transform? m_Parent;
     protected Transform? m_Root;
     protected SoundSource? m_Audio;
+    protected Collider? m_Collider;
     /// The component's named states; once prepared, "Default" is the last entry.
     public List<zu_State> States = new();
     /// Framework components on the object's direct children.
@@ -62,6 +64,16 @@ public abstract class zu_Component : Behaviour
         {
             if (m_Root == null) m_Root = Transform.Root;
             return m_Root!;
+        }
+    }
+
+    /// The collider on the same object, when there is one.
+    public Collider? Collider
+    {
+        get
+        {
+            if (m_Collider == null) m_Collider = Get<Collider>();
+            return m_Collider == null ? null : m_Collider;
         }
     }
 

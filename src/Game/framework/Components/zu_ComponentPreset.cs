@@ -10,7 +10,7 @@ namespace Fallow.Game;
 
 /// A list of values for public fields of one framework component type, read from "Component Preset Script"
 /// text, taken as a snapshot of a live component, and applied to a component of exactly that type.
-public class zu_ComponentPreset
+public partial class zu_ComponentPreset
 {
     protected Type? m_ComponentType;
     protected readonly List<Field> m_Fields = new();

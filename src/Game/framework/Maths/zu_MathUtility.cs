@@ -1,0 +1,37 @@
+using System.Numerics;
+using Fallow.Engine;
+
+namespace Fallow.Game;
+
+/// Guards against NaN, snapping, decimal reduction and a cosine wave of game time.
+public static class zu_MathUtility
+{
+    public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
+
+    public static Vector2 NaNSafeVector2(Vector2 vector, Vector2 prevVector = default)
+        => new(NaNSafeFloat(vector.X, prevVector.X), NaNSafeFloat(vector.Y, prevVector.Y));
+
+    public static Vector3 NaNSafeVector3(Vector3 vector, Vector3 prevVector = default)
+        => new(NaNSafeFloat(vector.X, prevVector.X), NaNSafeFloat(vector.Y, prevVector.Y), NaNSafeFloat(vector.Z, prevVector.Z));
+
+    /// Per component; the fallback is the all-zero quaternion, not the identity.
+    public static Quaternion NaNSafeQuaternion(Quaternion quaternion, Quaternion prevQuaternion = default)
+        => new(NaNSafeFloat(quaternion.X, prevQuaternion.X), NaNSafeFloat(quaternion.Y, prevQuaternion.Y),
+               NaNSafeFloat(quaternion.Z, prevQuaternion.Z), NaNSafeFloat(quaternion.W, prevQuaternion.W));
+
+    /// Components whose magnitude is below epsilon (strictly) become 0.
+    public static Vector3 SnapToZero(Vector3 value, float epsilon = 0.0001f)
+        => new(SnapToZero(value.X, epsilon), SnapToZero(value.Y, epsilon), SnapToZero(value.Z, epsilon));
+
+    public static float SnapToZero(float value, float epsilon = 0.0001f) => MathF.Abs(value) < epsilon ? 0 : value;
+
+    /// Rounds to 1/factor, halves to the even neighbour.
+    public static float ReduceDecimals(float value, float factor = 1000)
+        => MathF.Round(value * factor, MidpointRounding.ToEven) / factor;
+
+    public static bool IsOdd(int val) => (val & 1) != 0;
+
+    /// A cosine of game time: `amp` at time 0.
+    public static float Sinus(float rate, float amp, float offset = 0)
+        => amp * MathF.Cos(((float)GameTime.Now + offset) * rate);
+}

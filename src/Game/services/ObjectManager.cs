@@ -1,0 +1,41 @@
+using Fallow.Engine.Content;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+/// Loads object templates by the asset paths stored in the item database and in saved rosters
+/// ("assets/Resources/Weapons/Rifle.object"), and makes copies of them.
+public sealed class ObjectManager
+{
+    const char dot = '.';
+    const int startIndex = 17;      // the stored paths' resource-folder prefix "assets/Resources/"
+
+    /// The one loader.
+    public static ObjectManager Instance { get; } = new();
+
+    ObjectManager() { }
+
+    /// The template's root object at the stored path, or absent. The first 17 characters are dropped and the
+    /// rest is cut before its first "."; a path that leaves the resource folder is refused with an error line.
+    public SceneObject? GetPrefab(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Length < startIndex) return null;
+        string resource = path[startIndex..];
+        int cut = resource.IndexOf(dot);
+        if (cut >= 0) resource = resource[..cut];
+        var template = ResourcesLoader.Load<Template>(resource);
+        return template == null ? null : template!.Root;
+    }
+
+    /// A new copy of the template at the stored path, at the template's own pose at the root of the active
+    /// scene; absent (with an error line) when it can't be loaded.
+    public SceneObject? GetObject(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var prefab = GetPrefab(path);
+        if (prefab != null) return EngineObject.Spawn(prefab!);
+        Log.Error("Can't load GameObject at path: " + path);
+        return null;
+    }
+}

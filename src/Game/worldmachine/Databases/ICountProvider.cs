@@ -1,0 +1,6 @@
+namespace Fallow.Game;
+
+public interface ICountProvider
+{
+    int Count { get; }
+}

@@ -1,0 +1,61 @@
+using Fallow.Engine.Platform;
+
+namespace Fallow.Game.WorldMachine;
+
+/// A state machine in one current node at a time: each tick follows at most one transition, and only once
+/// the current node's actions are ready.
+public class ActionsLayer : NodeLayer, IUpdatableLayer
+{
+    Node? currentNode;
+
+    /// Setting puts the layer into a node without entering it (owners restore saved states so).
+    public Node? CurrentNode { get => currentNode; set => currentNode = value; }
+
+    /// The next tick starts again from the default node.
+    public void ResetCurrentNode() => currentNode = null;
+
+    /// Only the action node kind itself.
+    public override bool CanBeAdded(Type type) => type == typeof(ActionNode);
+
+    /// Creates the node; the first node of a layer without a default node becomes it.
+    public override T? CreateNode<T>() where T : class
+    {
+        var node = CreateNode(typeof(T)) as T;
+        if (node != null && !HasDefaultNode) SetDefaultNodeDirect(node as ActionNode);
+        return node;
+    }
+
+    public override void OnObjectsCollected()
+    {
+        base.OnObjectsCollected();
+        if (!HasDefaultNode) SetDefaultNodeDirect(null);
+    }
+
+    void IUpdatableLayer.UpdateLayer() => UpdateLayer();
+
+    public virtual void UpdateLayer()
+    {
+        if (currentNode == null)
+        {
+            currentNode = DefaultNode;
+            if (currentNode is IOnEnterHandler entered && currentNode) entered.OnEnter(null);
+        }
+        if (currentNode == null) return;
+        var node = currentNode!;
+        if (node is IOnUpdateHandler updated) updated.OnUpdate();
+        if (node is ActionNode actionNode && !actionNode.IsReadyToExit) return;
+        var exits = node.NodeExitBehaviour;
+        if (exits == null) return;
+        var transition = exits.GetSatisfiedTransition();
+        if (transition == null) return;
+        var target = TargetNode(transition);
+        if (target == null)
+        {
+            Log.Error("Transition of node " + node.NodeName + " leads to no node");
+            return;
+        }
+        if (node is IOnExitHandler left) left.OnExit(transition);
+        currentNode = target;
+        if (target is IOnEnterHandler entering) entering.OnEnter(transition);
+    }
+}

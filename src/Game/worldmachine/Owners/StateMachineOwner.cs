@@ -1,0 +1,109 @@
+using System.Collections;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.WorldMachine;
+
+/// Runs a graph's copy for its scene object: ticks it each frame or at its own real-time interval, remembers
+/// the last save state the copy reached, stores it under "state of the machine: " plus the key when the game
+/// is saved, and puts a fresh copy back at that node after a load.
+public class StateMachineOwner : Behaviour, IStateMachineOwner, IStateChangeListener
+{
+    public const string SaveKeyPrefix = "state of the machine: ";
+
+    public string key = "";                        // empty: the state is never saved
+    public float updateTime = -1f;                 // real seconds between ticks; negative: every frame
+    public bool canRunWhileSceneLoading;
+    public StateMachine? stateMachineBlueprint;
+
+    string? state;
+    StateMachine? runtimeStateMachine;
+    bool subscribed;
+
+    public virtual StateMachine? StateMachine => stateMachineBlueprint;
+    public virtual StateMachine? RuntimeStateMachine => runtimeStateMachine;
+    public string SaveKey => SaveKeyPrefix + key;
+
+    /// The state name last reached or restored.
+    public string? State => state;
+
+    protected override void OnStart() => StartRoutine(Starting());
+
+    IEnumerator Starting()
+    {
+        yield return null;
+        while (!canRunWhileSceneLoading && SceneLoadManager.LevelLoading) yield return null;
+        var hub = EventManager.Instance;
+        hub.OnLoadFinalStage += StartStateMachine;
+        hub.OnSaveGame += SaveState;
+        hub.OnGameExit += OnGameExit;
+        subscribed = true;
+        StartStateMachine();
+        StartRoutine(Ticking());
+    }
+
+    IEnumerator Ticking()
+    {
+        while (!canRunWhileSceneLoading && SceneLoadManager.LevelLoading) yield return null;
+        while (true)
+        {
+            if (runtimeStateMachine != null) runtimeStateMachine!.Tick();
+            if (updateTime < 0) yield return null;
+            else yield return Wait.RealSeconds(updateTime);
+        }
+    }
+
+    /// Makes the copy (unless one runs) and puts it at the node of the saved state. Also the load-final-stage handler.
+    public void StartStateMachine()
+    {
+        if (stateMachineBlueprint == null || runtimeStateMachine != null) return;
+        try
+        {
+            runtimeStateMachine = stateMachineBlueprint!.Clone(Object);
+            if (!PlayerSaveManager.HasKey(SaveKey)) return;
+            state = PlayerSaveManager.LoadSave<string>(SaveKey);
+            if (string.IsNullOrEmpty(state)) return;
+            foreach (var node in runtimeStateMachine.FindAll<ActionNode>())
+            {
+                if (!node || node.GetAction(a => a is SaveState s && string.Equals(s.stateName, state, StringComparison.Ordinal)) == null) continue;
+                if (node.ParentLayer is not ActionsLayer layer || !layer) continue;
+                layer.CurrentNode = node;
+                break;
+            }
+        }
+        catch (Exception)
+        {
+            // the next load-final-stage event tries again
+            if (runtimeStateMachine != null) DestroyNow(runtimeStateMachine);
+            runtimeStateMachine = null;
+        }
+    }
+
+    /// The save handler: stores the state (absent too) while a copy runs and the key is set.
+    public void SaveState()
+    {
+        if (string.IsNullOrEmpty(key) || runtimeStateMachine == null) return;
+        PlayerSaveManager.AddSave(SaveKey, state);
+    }
+
+    /// The game-exit handler: the copy ends.
+    public void OnGameExit()
+    {
+        if (runtimeStateMachine != null) DestroyNow(runtimeStateMachine);
+        runtimeStateMachine = null;
+    }
+
+    public virtual void OnStateUpdated(StateMachine stateMachine, string stateName) => state = stateName;
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed)
+        {
+            var hub = EventManager.Instance;
+            hub.OnLoadFinalStage -= StartStateMachine;
+            hub.OnSaveGame -= SaveState;
+            hub.OnGameExit -= OnGameExit;
+            subscribed = false;
+        }
+        OnGameExit();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Reflection;
+
+namespace Fallow.Game.WorldMachine;
+
+/// Names of the game's kinds as stored in graphs, databases and saves: a game kind is named without the
+/// assembly's root namespace ("IntegerDatabaseVariable", "WorldMachine.BoolVariable"); other kinds by full name.
+internal static class KindNames
+{
+    const string GamePrefix = "Fallow.Game.";
+    internal static readonly Assembly GameAssembly = typeof(KindNames).Assembly;
+
+    public static string NameOf(Type type)
+    {
+        var full = (type.FullName ?? type.Name).Replace('+', '.');
+        return type.Assembly == GameAssembly && full.StartsWith(GamePrefix, StringComparison.Ordinal) ? full[GamePrefix.Length..] : full;
+    }
+
+    /// The kind of that stored name: first among the game's own kinds, then among all loaded kinds.
+    public static Type? Resolve(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var t = GameType(GamePrefix + name) ?? GameType(name);
+        if (t is not null) return t;
+        foreach (var a in WorldMachineReflectionUtility.ReflectionUtility.LoadedModules())
+        {
+            if (a == GameAssembly) continue;
+            try { t = a.GetType(name, false); } catch (Exception) { t = null; }
+            if (t is not null) return t;
+        }
+        return null;
+    }
+
+    static Type? GameType(string fullName)
+    {
+        var t = GameAssembly.GetType(fullName, false);
+        if (t is not null) return t;
+        // nested kinds are stored with "." where the runtime writes "+"
+        int dot = fullName.LastIndexOf('.');
+        while (dot > 0)
+        {
+            var nested = fullName[..dot] + "+" + fullName[(dot + 1)..].Replace('.', '+');
+            t = GameAssembly.GetType(nested, false);
+            if (t is not null) return t;
+            dot = fullName.LastIndexOf('.', dot - 1);
+        }
+        return null;
+    }
+}

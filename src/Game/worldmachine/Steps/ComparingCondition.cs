@@ -1,0 +1,100 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.WorldMachine;
+
+/// The comparison conditions: variableA compared with variableB through the comparison operator of A's kind,
+/// written into a result variable of the graph.
+public abstract class ComparingCondition : Condition
+{
+    public enum ComparingResult { Satisfied = 0, NotSatisfied = 1, NotSupported = 2 }
+
+    public Variable? variableA;
+    public Variable? variableB;
+    [Designer] BoolVariable? result;
+    readonly Type?[] parameterTypes = { null, typeof(BoolVariable) };
+    readonly Type?[] attributes = new Type?[1];
+    readonly object?[] parameters = new object?[2];
+
+    public override int Complexity => 100;
+
+    /// The result variable, made in the graph on first use.
+    public BoolVariable? Result
+    {
+        get
+        {
+            if (result == null && Owner != null) result = Owner!.CreateStateMachineObject<BoolVariable>();
+            return result;
+        }
+    }
+
+    /// Two absent operands compare satisfied, one absent not. Kinds without the operator give NotSupported
+    /// (after the error line): no condition built on it holds, NotEqual included.
+    public ComparingResult GetIsSatisfied(Type attributeType)
+    {
+        if (variableA == null || variableB == null) return variableA == null && variableB == null ? ComparingResult.Satisfied : ComparingResult.NotSatisfied;
+        var r = Result;
+        if (r == null) return ComparingResult.NotSupported;
+        if (r!.BoolValue) { r.SetDirect(false); r.NotifyOnChanged(); }
+        attributes[0] = attributeType;
+        parameterTypes[0] = variableB!.GetType();
+        var method = OperatorLookup.Find(variableA!.GetType(), parameterTypes, attributes);
+        if (method == null)
+        {
+            Log.Error("Can't compare " + variableA + " " + variableB + " in node " + NodeText());
+            return ComparingResult.NotSupported;
+        }
+        parameters[0] = variableB;
+        parameters[1] = r;
+        method.Info.Invoke(variableA, parameters);
+        return r.BoolValue ? ComparingResult.Satisfied : ComparingResult.NotSatisfied;
+    }
+
+    // the node of the exit behaviour of the exit holding this condition's transition
+    string NodeText()
+    {
+        var transition = Parent;
+        var exit = transition != null ? transition!.Exit : null;
+        var behaviour = exit != null ? exit!.Parent : null;
+        var node = behaviour != null ? behaviour!.Parent : null;
+        return node != null ? node!.ToString() : "null";
+    }
+}
+
+[MenuLocation("Operators/Equal")]
+public class Equal : ComparingCondition
+{
+    public override bool IsSatisfied => GetIsSatisfied(typeof(EqualMethodAttribute)) == ComparingResult.Satisfied;
+}
+
+[MenuLocation("Operators/Not equal")]
+public class NotEqual : ComparingCondition
+{
+    public override bool IsSatisfied => GetIsSatisfied(typeof(EqualMethodAttribute)) == ComparingResult.NotSatisfied;
+}
+
+[MenuLocation("Operators/Greater")]
+public class Greater : ComparingCondition
+{
+    public override bool IsSatisfied => GetIsSatisfied(typeof(GreaterMethodAttribute)) == ComparingResult.Satisfied;
+}
+
+[MenuLocation("Operators/Greater or equal")]
+public class GreaterOrEqual : ComparingCondition
+{
+    public override bool IsSatisfied
+        => GetIsSatisfied(typeof(EqualMethodAttribute)) == ComparingResult.Satisfied || GetIsSatisfied(typeof(GreaterMethodAttribute)) == ComparingResult.Satisfied;
+}
+
+[MenuLocation("Operators/Less")]
+public class Less : ComparingCondition
+{
+    public override bool IsSatisfied => GetIsSatisfied(typeof(LessMethodAttribute)) == ComparingResult.Satisfied;
+}
+
+[MenuLocation("Operators/Less or equal")]
+public class LessOrEqual : ComparingCondition
+{
+    public override bool IsSatisfied
+        => GetIsSatisfied(typeof(EqualMethodAttribute)) == ComparingResult.Satisfied || GetIsSatisfied(typeof(LessMethodAttribute)) == ComparingResult.Satisfied;
+}

@@ -1,0 +1,98 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.WorldMachine;
+
+/// A transition that holds when all its conditions hold. Primary conditions are tested cheapest first and the
+/// test stops at the first that fails; secondary ones (an exit time) run only once every primary one holds.
+public class ConditionalTransition : Transition, IConditionalTransition, IOnEnterHandler, IOnExitHandler, IOnUpdateHandler, IAction
+{
+    [Designer] List<Condition?> conditions = new();
+    bool hasSorted;
+    readonly List<Condition?> tempConditions = new();
+    bool waitingForSecondary;
+
+    static readonly Comparison<Condition?> ByComplexity = (a, b) => (a != null ? a!.Complexity : 0) - (b != null ? b!.Complexity : 0);
+
+    public int ConditionsCount => conditions.Count;
+    public Condition? GetCondition(int index) => index >= 0 && index < conditions.Count ? conditions[index] : null;
+    public bool WaitingForSecondary => waitingForSecondary;
+
+    public bool ContainsCondition(Condition? condition)
+    {
+        if (condition == null) return false;
+        foreach (var c in conditions) if (ReferenceEquals(c, condition)) return true;
+        return false;
+    }
+
+    public virtual bool IsConditionAllowed(Type type) => type.IsSubclassOf(typeof(Condition));
+    public bool IsConditionAllowed<T>() => IsConditionAllowed(typeof(T));
+
+    public Condition? AddCondition(Type type)
+    {
+        if (!IsConditionAllowed(type))
+        {
+            Log.Info("Can't add condition " + type.Name);
+            return null;
+        }
+        var c = Owner != null ? Owner!.CreateStateMachineObject(type) as Condition : null;
+        if (c != null) conditions.Add(c);
+        return c;
+    }
+
+    public T? AddCondition<T>() where T : Condition => AddCondition(typeof(T)) as T;
+
+    public virtual bool IsSatisfied
+    {
+        get
+        {
+            if (!hasSorted)
+            {
+                tempConditions.Clear();
+                tempConditions.AddRange(conditions);
+                tempConditions.Sort(ByComplexity);
+                hasSorted = true;
+            }
+            for (int i = 0; i < tempConditions.Count; i++)
+            {
+                var c = tempConditions[i];
+                if (c == null || c is ISecondaryCondition) continue;
+                if (c!.IsSatisfied) continue;
+                if (waitingForSecondary)
+                    for (int j = 0; j < tempConditions.Count; j++)
+                        if (tempConditions[j] is ISecondaryCondition s && tempConditions[j]) s.OnFailed();
+                waitingForSecondary = false;
+                return false;
+            }
+            if (!waitingForSecondary)
+            {
+                for (int i = 0; i < conditions.Count; i++)
+                    if (conditions[i] is ISecondaryCondition s && conditions[i]) s.InitCondition();
+                waitingForSecondary = true;
+            }
+            bool all = true;
+            for (int i = 0; i < conditions.Count; i++)
+                if (conditions[i] is ISecondaryCondition && conditions[i] && !conditions[i]!.IsSatisfied) all = false;
+            return all;
+        }
+    }
+
+    /// Enter clears the secondary phase and arms the primary conditions that handle it.
+    public virtual void OnEnter(Transition? transition)
+    {
+        waitingForSecondary = false;
+        for (int i = 0; i < conditions.Count; i++)
+            if (conditions[i] is not ISecondaryCondition) Pass.Enter(conditions[i], transition);
+    }
+
+    public virtual void OnExit(Transition? transition)
+    {
+        waitingForSecondary = false;
+        for (int i = 0; i < conditions.Count; i++) Pass.Exit(conditions[i], transition);
+    }
+
+    public virtual void OnUpdate()
+    {
+        for (int i = 0; i < conditions.Count; i++) Pass.Update(conditions[i]);
+    }
+}

@@ -1,0 +1,23 @@
+using Fallow.Engine.Scene;
+using EngineSceneObject = Fallow.Engine.Scene.SceneObject;
+
+namespace Fallow.Game.WorldMachine;
+
+/// A scene object; a graph's Owner variable is one, holding the object that runs the copy.
+[SerializableStateMachineObject]
+public class GameObjectVariable : Variable
+{
+    [Designer, HideName] EngineSceneObject? gameObject;
+
+    /// Setting another object raises the changed notice.
+    public EngineSceneObject? GameObject
+    {
+        get => gameObject;
+        set
+        {
+            if (ReferenceEquals(gameObject, value)) return;
+            gameObject = value;
+            NotifyOnChanged();
+        }
+    }
+}

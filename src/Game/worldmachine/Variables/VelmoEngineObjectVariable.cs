@@ -1,0 +1,22 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.WorldMachine;
+
+/// Any engine object: an asset, a scene object or a component.
+[SerializableStateMachineObject]
+public class VelmoEngineObjectVariable : Variable
+{
+    [Designer, HideName] EngineObject? reference;
+
+    /// Setting another object raises the changed notice.
+    public EngineObject? Reference
+    {
+        get => reference;
+        set
+        {
+            if (ReferenceEquals(reference, value)) return;
+            reference = value;
+            NotifyOnChanged();
+        }
+    }
+}
