@@ -33,6 +33,8 @@ public sealed class NavigationModule : IEngineModule
         foreach (var a in agents) a.moduleSlot = -1;
         agents.Clear(); blockers.Clear(); obstacles.Clear(); links.Clear(); linkEntries.Clear(); requests.Clear(); knownSurfaces.Clear();
         NavMesh.RemoveAll();
+        NavAreas.Reset();
+        NavAgentTypes.Reset();
     }
 
     // ---- registration
