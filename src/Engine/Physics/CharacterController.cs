@@ -68,11 +68,14 @@ public sealed class CharacterController : Collider
     // ---- moving
 
     readonly List<ControllerHit> hits = new();
+    readonly List<ControllerHit> liftedHits = new();
     readonly List<IDynamicTreeProxy> near = new();
     float sweepRadius, halfSegment, cosLimit;
     Vector3 sweepCentre, sweepDir;
 
     enum Pass { Up, Side, Down }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     /// Moves by the displacement (world space, metres) with collide-and-slide; returns the sides touched.
     /// Hit callbacks run when the move has finished.
@@ -105,6 +108,25 @@ public sealed class CharacterController : Collider
             c = settled;
             hits.Clear();
             flags = Passes(ref c, up, 0, horizontal, down, up > 0, moveDir, length, out _, out _);
+        }
+        else if (liftUsed > 0 && (flags & (CollisionFlags.Sides | CollisionFlags.Above)) != 0)
+        {
+            // the lifted capsule met an edge the unlifted one passes under (a low beam, a vent): walk without
+            // stepping when that gets farther
+            var lifted = c;
+            var liftedFlags = flags;
+            liftedHits.Clear();
+            liftedHits.AddRange(hits);
+            c = settled;
+            hits.Clear();
+            flags = Passes(ref c, up, 0, horizontal, down, up > 0, moveDir, length, out _, out _);
+            if (Flat(c - settled).LengthSquared() <= Flat(lifted - settled).LengthSquared() + 1e-8f)
+            {
+                c = lifted;
+                flags = liftedFlags;
+                hits.Clear();
+                hits.AddRange(liftedHits);
+            }
         }
 
         var moved = c - start;

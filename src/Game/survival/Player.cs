@@ -1,6 +1,131 @@
+using Fallow.Engine.Audio;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+
 namespace Fallow.Game;
 
-/// The one player object, kept across scene loads.
+/// The one player object, kept across scene loads. It owns the first-person components and the look probe
+/// and joins the player's activities to the game's rules.
 public class Player : Singleton<Player>
 {
+    /// How far the look probe reaches.
+    public float itemLookDistance = 2.5f;
+    /// Layers that stop the look probe's ray.
+    public LayerMask itemBlockingMask = new(zu_Layer.Mask.ExternalBlockers);
+    /// Layers of interaction objects.
+    public LayerMask itemMask = new(1 << zu_Layer.Pickup);
+    /// Whether zoom may start; true when the player is made and on respawn.
+    [Transient] public bool canZoom = true;
+    /// The items the player wears.
+    [Transient] public List<BaseItem> Equipment = new();
+
+    FPPlayerEventHandler? m_FPPlayer;
+    FPController? m_FPController;
+    FPCamera? m_FPCamera;
+    SoundSource? m_AudioSource;
+    PlayerEyes? m_Eyes;
+    zu_Activity.Callback? m_Interact;
+    zu_EventHandler? m_InteractBus;
+
+    /// The player's event bus.
+    public FPPlayerEventHandler? FPPlayer
+    {
+        get
+        {
+            if (m_FPPlayer == null) m_FPPlayer = Object.Get<FPPlayerEventHandler>();
+            return m_FPPlayer == null ? null : m_FPPlayer;
+        }
+    }
+
+    /// The player's motor.
+    public FPController? FPController
+    {
+        get
+        {
+            if (m_FPController == null) m_FPController = Object.Get<FPController>();
+            return m_FPController == null ? null : m_FPController;
+        }
+    }
+
+    /// The player's camera, found among the player's children.
+    public FPCamera? FPCamera
+    {
+        get
+        {
+            if (m_FPCamera == null) m_FPCamera = Object.GetInChildren<FPCamera>(true);
+            return m_FPCamera == null ? null : m_FPCamera;
+        }
+    }
+
+    /// The player's sound source.
+    public SoundSource? AudioSource
+    {
+        get
+        {
+            if (m_AudioSource == null) m_AudioSource = Object.GetInChildren<SoundSource>(true);
+            return m_AudioSource == null ? null : m_AudioSource;
+        }
+    }
+
+    /// The look probe.
+    public PlayerEyes? Eyes => m_Eyes;
+
+    /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
+    public bool IsAllowedToRun => true;
+    /// Jumping likewise.
+    public bool IsAllowedToJump => true;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        m_Eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
+        EventManager.Instance.GetLookItem = m_Eyes.GetLookItem;
+    }
+
+    protected override void OnEnabled()
+    {
+        var events = EventManager.Instance;
+        if (m_Eyes is not null)
+        {
+            events.OnViewFieldEnter += m_Eyes.AddInteractionObject;
+            events.OnViewFieldExit += m_Eyes.RemoveInteractionObject;
+            events.OnDestroyPickUpItem += m_Eyes.UpdateLookItem;
+        }
+        HookInteraction();
+    }
+
+    // The bus makes its activities when it wakes, which may come after this component's enable.
+    protected override void OnStart() => HookInteraction();
+
+    void HookInteraction()
+    {
+        var bus = FPPlayer;
+        if (bus == null || bus.Interact is null || ReferenceEquals(m_InteractBus, bus)) return;
+        bus.Interact.StartCallbacks += m_Interact ??= UseLookItem;
+        m_InteractBus = bus;
+    }
+
+    protected override void OnDisabled()
+    {
+        var events = EventManager.Instance;
+        if (m_Eyes is not null)
+        {
+            events.OnViewFieldEnter -= m_Eyes.AddInteractionObject;
+            events.OnViewFieldExit -= m_Eyes.RemoveInteractionObject;
+            events.OnDestroyPickUpItem -= m_Eyes.UpdateLookItem;
+        }
+        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null) bus.Interact.StartCallbacks -= m_Interact;
+        m_InteractBus = null;
+    }
+
+    protected override void OnDestroyed() => m_Eyes?.Deinit();
+
+    /// The interaction rule: use what the look probe offers, then end the interaction at once.
+    void UseLookItem()
+    {
+        var item = m_Eyes?.GetLookItem();
+        if (item is not null) item.OnUse(this);
+        var bus = FPPlayer;
+        if (bus != null) bus.Interact.Stop();
+    }
 }

@@ -11,6 +11,8 @@ public sealed class CheatEvent : Hook<string[], Action<string>> { }
 public static class Cheats
 {
     public const string FPSCheat = "frm.tweak.mopdyr";
+    public const string RunSpeedCheat = "dash.rate.tweak.mopdyr";
+    public const string JumpCheat = "leap.tweak.mopdyr";
 }
 
 /// The hidden console on its text input field: an entered line is split into words and handed to every

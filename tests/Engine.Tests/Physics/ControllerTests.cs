@@ -109,6 +109,19 @@ public class ControllerTests
         Assert.True(cc.IsGrounded);
     }
 
+    [Fact]
+    public void A_beam_lower_than_the_capsule_with_its_step_lift_is_walked_under()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Floor();
+        // The underside is 0.15 above the capsule's top (2.02): lower than the step lift of 0.3 would need.
+        Build.Box(new Vector3(0, 2.17f + 0.1f, 5), new Vector3(10, 0.2f, 3), "beam");
+        var (cc, _) = Player(Vector3.Zero, new Vector3(0, 0, 2));
+        host.RunSeconds(4);
+        Assert.True(cc.Transform.Position.Z > 6.5f, $"should have passed under the beam, at {cc.Transform.Position}");
+        Assert.Equal(0.02f, cc.Transform.Position.Y, 0.02f);
+    }
+
     /// A ramp rising along +z from z = 2 at the given angle, as a mesh.
     static MeshCollider Ramp(float degrees)
     {

@@ -183,7 +183,14 @@ public class EventManagerTests
         Assert.Equal(new[] { "shot from muzzle" }, seen);
     }
 
-    sealed class Door : InteractionObject { }
+    sealed class Door : InteractionObject
+    {
+        public void OnUse(Player player) { }
+        public Fallow.Engine.Rendering.Sprite? GetSprite => null;
+        public string? GetName => "Door";
+        public bool CanInteract(Player player) => true;
+        public void OnSeenByPlayer() { }
+    }
 
     [Fact]
     public void Ammunition_reaches_the_weapon_highlight_as_an_item()

@@ -1,0 +1,8 @@
+namespace Fallow.Game;
+
+/// Wearable armour with its protections.
+public class ArmorItem : BaseItem
+{
+    /// The armour's protections, or none.
+    public List<ArmorFeature>? Features;
+}

@@ -1,0 +1,34 @@
+namespace Fallow.Game;
+
+/// The physics layer numbers the first-person code relies on; scene objects are put on them by number.
+public class zu_Layer
+{
+    public const int Default = 0;
+    public const int TransparentFX = 1;
+    public const int IgnoreRaycast = 2;
+    public const int Water = 4;
+    public const int MovableObject = 21;
+    public const int Ragdoll = 22;
+    public const int RemotePlayer = 23;
+    public const int IgnoreBullets = 24;
+    public const int Enemy = 25;
+    public const int Pickup = 26;
+    public const int Trigger = 27;
+    public const int MovingPlatform = 28;
+    public const int Debris = 29;
+    public const int LocalPlayer = 30;
+    public const int Weapon = 31;
+
+    /// The cast masks (bit n = layer n).
+    public class Mask
+    {
+        /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, IgnoreBullets, Pickup,
+        /// Trigger, Debris and LocalPlayer.
+        public const int BulletBlockers = unchecked((int)0x92FFFFEB);
+        /// The motor's and camera's casts: everything but IgnoreRaycast, Water, Ragdoll, RemotePlayer, Trigger,
+        /// Debris and LocalPlayer.
+        public const int ExternalBlockers = unchecked((int)0x973FFFEB);
+        /// Hitscan shots of everyone else: BulletBlockers with LocalPlayer.
+        public const int IgnoreWalkThru = unchecked((int)0xD2FFFFEB);
+    }
+}

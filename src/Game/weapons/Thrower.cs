@@ -1,0 +1,10 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+/// The player's throwing hand for grenades and other throwables.
+public class Thrower : Behaviour
+{
+    /// Whether something to throw is set; the weapons set it.
+    public bool Active { get; protected set; }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Fallow.Engine;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.Tests;
+
+/// A game running headless on a real scene from assets/, with a fresh data folder, driven through the input
+/// layer the way a person plays: hold, press and release keys, move the mouse, run seconds of play.
+public sealed class TestGame : IDisposable
+{
+    readonly services.TestData data;
+    readonly string previousFolder;
+
+    public HeadlessHost Host { get; }
+    public Scene Scene { get; }
+
+    TestGame(string scene, float frameDelta)
+    {
+        previousFolder = Files.PersistentFolder;
+        data = new services.TestData();   // its own data folder, a clean event hub and log
+        InputFeed.ReleaseAll();
+        Host = new HeadlessHost(frameDelta);
+        Scene = Scenes.Load(scene) ?? throw new InvalidOperationException($"No scene \"{scene}\"");
+        Host.Step();   // wake, enable and start everything before the test looks
+    }
+
+    /// Starts the engine on the named scene of assets/Scenes.
+    public static TestGame Load(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta);
+
+    /// The player of the scene.
+    public TestPlayer Player
+    {
+        get
+        {
+            var player = EngineObject.FindFirst<Player>();
+            if (player == null) throw new InvalidOperationException("The scene has no player");
+            return new TestPlayer(player!);
+        }
+    }
+
+    /// The object at a path from a root of the scene ("House/Door").
+    public SceneObject Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string root = slash < 0 ? path : path[..slash];
+        foreach (var o in Scene.Roots)
+            if (o.Name == root)
+            {
+                if (slash < 0) return o;
+                var t = o.Transform.Find(path[(slash + 1)..]);
+                if (t != null) return t.Object;
+            }
+        throw new InvalidOperationException($"No object \"{path}\" in {Scene.Name}");
+    }
+
+    public TestGame Hold(Key key) { InputFeed.Hold(key); return this; }
+    public TestGame Release(Key key) { InputFeed.Release(key); return this; }
+    /// Down in the next frame, up in the one after.
+    public TestGame Press(Key key) { InputFeed.Press(key); return this; }
+    /// Moves the mouse by pixels (right and up positive); the motion counts toward the next frame.
+    public TestGame MoveMouse(float x, float y) { InputFeed.MoveMouse(new Vector2(x, y)); return this; }
+    public TestGame ReleaseAll() { InputFeed.ReleaseAll(); return this; }
+
+    /// Runs frames for that many seconds of play.
+    public TestGame Run(double seconds) { Host.RunSeconds(seconds); return this; }
+    /// Runs that many frames.
+    public TestGame Step(int frames = 1) { Host.Run(frames); return this; }
+    /// Runs frames until the condition holds (at most the limit); answers whether it held.
+    public bool RunUntil(Func<bool> condition, double limitSeconds = 10) => Host.RunUntil(condition, limitSeconds);
+
+    /// Error lines logged so far.
+    public static string[] Errors() => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+
+    public void Dispose()
+    {
+        InputFeed.ReleaseAll();
+        Host.Dispose();
+        data.Dispose();
+        Files.UsePersistentFolder(previousFolder);
+    }
+}
+
+/// The player of a test game: its bus, motor and camera, and a few ways to put it somewhere.
+public sealed class TestPlayer
+{
+    public Player Object { get; }
+    public TestPlayer(Player player) => Object = player;
+
+    public FPPlayerEventHandler Bus => Object.FPPlayer!;
+    public FPController Motor => Object.FPController!;
+    public FPCamera Camera => Object.FPCamera!;
+    public Vector3 Position => Motor.Transform.Position;
+
+    /// The activity of that name on the player's bus.
+    public zu_Activity Activity(string name) => (zu_Activity)Bus.GetEvent("OnStart_" + name)!;
+
+    /// Stands the player at a place and faces it along a yaw, with the motor and camera at rest.
+    public TestPlayer TeleportTo(Vector3 position, float yaw = 0)
+    {
+        Bus.Position.Set(position);
+        Bus.Stop.Send();
+        Camera.SetRotation(new Vector2(0, yaw));
+        return this;
+    }
+
+    /// Stands the player where a scene object stands, facing along its yaw.
+    public TestPlayer TeleportTo(SceneObject marker) => TeleportTo(marker.Transform.Position, marker.Transform.EulerAngles.Y);
+}
