@@ -44,15 +44,12 @@ public class zu_Activity : zu_Event
     protected override void InitFields()
     {
         var type = typeof(zu_Activity);
-        m_Fields = s_SlotNames.Select(n => type.GetField(n)!).ToArray();
-        StoreInvokerFieldNames();
-        m_DelegateTypes = new[] { typeof(Callback), typeof(Callback), typeof(Condition), typeof(Condition), typeof(Callback), typeof(Callback) };
         var empty = GetStaticGenericMethod(type, nameof(Empty), typeof(void), typeof(void));
         var ok = GetStaticGenericMethod(type, nameof(AlwaysOK), typeof(void), typeof(bool));
-        m_DefaultMethods = new[] { empty, empty, ok, ok, empty, empty };
-        Prefixes = new(StringComparer.Ordinal);
-        for (int i = 0; i < s_SlotPrefixes.Length; i++) Prefixes[s_SlotPrefixes[i]] = i;
-        for (int i = 0; i < m_Fields.Length; i++) SetFieldToLocalMethod(m_Fields[i], m_DefaultMethods[i], m_DelegateTypes[i]);
+        FillSlots(s_SlotNames.Select(n => type.GetField(n)!).ToArray(),
+            new[] { typeof(Callback), typeof(Callback), typeof(Condition), typeof(Condition), typeof(Callback), typeof(Callback) },
+            new[] { empty, empty, ok, ok, empty, empty },
+            s_SlotPrefixes);
     }
 
     public override void Register(object target, string method, int variant)
