@@ -18,6 +18,9 @@ public sealed class DesktopHost : IDisposable
 
     readonly LaunchOptions options;
     readonly List<IDesktopPart> parts = new();
+    // cached so the frame does not allocate a delegate per part call
+    static readonly Action<IDesktopPart, DesktopFrame> start = (p, f) => p.Start(f), beforeFrame = (p, f) => p.BeforeFrame(f),
+        afterFrame = (p, f) => p.AfterFrame(f), paint = (p, f) => p.Paint(f), stop = (p, _) => p.Stop();
     RaylibRenderer? renderer;
     DesktopFrame? frame;
     int appliedTargetFps = int.MinValue, appliedVsync = -1;
@@ -65,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         EngineLoop.Start();
         ReportScreen();
         AddParts();
-        foreach (var p in parts) Guard(p, () => p.Start(frame));
+        ForEach(start);
         LoadInputScript();
         SceneLauncher.Load(options.Scene);
 
@@ -81,9 +84,9 @@ public sealed class DesktopHost : IDisposable
             ApplySettings();
             ReportScreen();
 
-            foreach (var p in parts) Guard(p, () => p.BeforeFrame(frame));
+            ForEach(beforeFrame);
             EngineLoop.RunFrame(delta);
-            foreach (var p in parts) Guard(p, () => p.AfterFrame(frame));
+            ForEach(afterFrame);
 
             frame.Number++;
             bool last_ = options.Frames > 0 && frame.Number >= options.Frames;
@@ -93,7 +96,7 @@ public sealed class DesktopHost : IDisposable
             if (buffer.Id != 0 && renderer.ScreenDrawn)
                 Raylib.DrawTexturePro(buffer.Texture, new Rectangle(0, 0, buffer.Texture.Width, -buffer.Texture.Height),
                     new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, new RColor(255, 255, 255, 255));
-            foreach (var p in parts) Guard(p, () => p.Paint(frame));
+            ForEach(paint);
             Rlgl.DrawRenderBatchActive();
             foreach (var path in Screenshot.Pending) CaptureScreen(path);
             Screenshot.Pending.Clear();
@@ -161,15 +164,19 @@ public sealed class DesktopHost : IDisposable
         InputScript.Parse(text, Path.GetFileName(path)).Play();
     }
 
-    static void Guard(IDesktopPart part, Action call)
+    // Parts join once the frame exists, so it is set whenever there is a part to call.
+    void ForEach(Action<IDesktopPart, DesktopFrame> call)
     {
-        try { call(); }
-        catch (Exception e) { Log.Error($"Desktop part {part.GetType().Name} failed: {e}"); }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            try { call(parts[i], frame!); }
+            catch (Exception e) { Log.Error($"Desktop part {parts[i].GetType().Name} failed: {e}"); }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var p in parts) Guard(p, p.Stop);
+        ForEach(stop);
         EngineLoop.Stop();
         RenderModule.Backend = null!;
         Screen.HostApplies = false;

@@ -341,6 +341,9 @@ public sealed class Animator : Behaviour
 
     // ---- IK and bones
 
+    /// Whether the animator sets this transform's pose every frame (a clip keys it, or the IK works on it).
+    internal bool Poses(Transform t) { if (needsBind) Bind(); return restOf.ContainsKey(t) && Array.IndexOf(bound, t) >= 0; }
+
     /// The transform of a figure part, or null when the figure has none.
     public Transform? GetBoneTransform(FigureBone bone)
     {
@@ -389,8 +392,8 @@ public sealed class Animator : Behaviour
         if (ctrl is null) return;
         if (needsBind) Bind();
         var test = VisibilityTest;
-        bool visible = culling == AnimatorCulling.AlwaysAnimate || test is null || test(this);
-        IsVisible = visible;
+        IsVisible = test is null || test(this);
+        bool visible = culling == AnimatorCulling.AlwaysAnimate || IsVisible;
         if (!visible && culling == AnimatorCulling.CullCompletely) return;
         float dt = delta * Math.Max(0, speed);
         if (!(dt > 0) && initialised && !AnyPlayPending()) return;

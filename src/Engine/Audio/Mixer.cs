@@ -15,7 +15,8 @@ namespace Fallow.Engine.Audio;
 ///                  { "name": "Contused", "groups": { "SFX": { "volume": -12, "lowPass": 700 } } } ] }
 /// </code>
 /// Volumes are in decibels (0 is unchanged, -80 is silence); lowPass is a cut-off in hertz.
-public sealed class Mixer : Asset
+/// Its groups and snapshots load by "<mixer path>/<name>" like assets of their own ("Audio/Main/SFX").
+public sealed class Mixer : Asset, IHasParts
 {
     readonly List<MixerGroup> groups = new();
     readonly List<MixerSnapshot> snapshots = new();
@@ -67,22 +68,30 @@ public sealed class Mixer : Asset
     public MixerGroup? FindGroup(string name) => groups.FirstOrDefault(g => g.Name == name);
     public MixerSnapshot? FindSnapshot(string name) => snapshots.FirstOrDefault(s => s.Name == name);
 
+    /// A group or snapshot by name: groups where both would do.
+    Asset? IHasParts.Part(string name, Type type)
+    {
+        var group = type.IsAssignableFrom(typeof(MixerGroup)) ? FindGroup(name) : null;
+        if (group != null) return group;
+        return type.IsAssignableFrom(typeof(MixerSnapshot)) ? FindSnapshot(name) : null;
+    }
+
     /// A group of a mixer in content by "<mixer path>/<group>" ("Audio/Main/SFX"); null with an error line
     /// when either is missing.
-    public static MixerGroup? LoadGroup(string path) => LoadPart(path, "group", (m, n) => m.FindGroup(n));
+    public static MixerGroup? LoadGroup(string path) => LoadPart<MixerGroup>(path, "group");
 
     /// A snapshot of a mixer in content by "<mixer path>/<snapshot>" ("Audio/Main/Muted").
-    public static MixerSnapshot? LoadSnapshot(string path) => LoadPart(path, "snapshot", (m, n) => m.FindSnapshot(n));
+    public static MixerSnapshot? LoadSnapshot(string path) => LoadPart<MixerSnapshot>(path, "snapshot");
 
-    static T? LoadPart<T>(string path, string what, Func<Mixer, string, T?> find) where T : class
+    static T? LoadPart<T>(string path, string what) where T : Asset
     {
         int cut = (path ?? "").LastIndexOf('/');
         if (cut <= 0 || cut == path!.Length - 1) { Log.Error($"Mixer {what} \"{path}\" is not of the form <mixer path>/<name>"); return null; }
-        var mixer = Assets.Load<Mixer>(path[..cut]);
-        if (mixer == null) { Log.Error($"No mixer at {path[..cut]}"); return null; }
-        var part = find(mixer, path[(cut + 1)..]);
-        if (part == null) Log.Error($"Mixer {path[..cut]} has no {what} \"{path[(cut + 1)..]}\"");
-        return part;
+        var part = Assets.Load<T>(path);
+        if (part != null) return part;
+        if (Assets.Load<Mixer>(path[..cut]) == null) Log.Error($"No mixer at {path[..cut]}");
+        else Log.Error($"Mixer {path[..cut]} has no {what} \"{path[(cut + 1)..]}\"");
+        return null;
     }
 
     internal void BeginBlend(MixerSnapshot s, float seconds)

@@ -11,8 +11,10 @@ public enum GradientMode
     Fixed,
 }
 
-public readonly record struct ColorKey(float Time, Color Color);
-public readonly record struct AlphaKey(float Time, float Alpha);
+public readonly record struct ColorKey(float Time, Color Color) : ITimedKey;
+public readonly record struct AlphaKey(float Time, float Alpha) : ITimedKey;
+
+interface ITimedKey { float Time { get; } }
 
 /// A designer gradient: colour keys and alpha keys over 0..1, evaluated separately and combined.
 public sealed class Gradient : ICloneableValue
@@ -49,29 +51,31 @@ public sealed class Gradient : ICloneableValue
     Color EvaluateColor(float t)
     {
         var k = colorKeys;
-        if (t <= k[0].Time) return k[0].Color;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            if (Mode == GradientMode.Fixed) return k[i].Color;
-            float span = k[i].Time - k[i - 1].Time;
-            return span <= 0 ? k[i].Color : Color.Lerp(k[i - 1].Color, k[i].Color, (t - k[i - 1].Time) / span);
-        }
-        return k[^1].Color;
+        int i = Locate(k, t, out float f);
+        return f < 0 ? k[i].Color : Color.Lerp(k[i - 1].Color, k[i].Color, f);
     }
 
     float EvaluateAlpha(float t)
     {
         var k = alphaKeys;
-        if (t <= k[0].Time) return k[0].Alpha;
+        int i = Locate(k, t, out float f);
+        return f < 0 ? k[i].Alpha : k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * f;
+    }
+
+    // Where t falls among keys in time order: key i's own value (f < 0), or a blend from key i - 1 to key i
+    // by f in (0, 1].
+    int Locate<TKey>(TKey[] k, float t, out float f) where TKey : ITimedKey
+    {
+        f = -1;
+        if (t <= k[0].Time) return 0;
         for (int i = 1; i < k.Length; i++)
         {
             if (t > k[i].Time) continue;
-            if (Mode == GradientMode.Fixed) return k[i].Alpha;
             float span = k[i].Time - k[i - 1].Time;
-            return span <= 0 ? k[i].Alpha : k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * ((t - k[i - 1].Time) / span);
+            if (Mode != GradientMode.Fixed && span > 0) f = (t - k[i - 1].Time) / span;
+            return i;
         }
-        return k[^1].Alpha;
+        return k.Length - 1;
     }
 
     object ICloneableValue.CloneValue(Func<object?, object?> copyValue) => Copy();

@@ -60,7 +60,7 @@ internal static class Avoidance
             discs.Add(new Disc { Pos = blockers[i].Transform.Position, Vel = Vector3.Zero, Radius = blockers[i].Radius, Agent = -1 });
         foreach (var o in obstacles)
             if (!o.carved && o.IsActiveAndEnabled)
-                discs.Add(new Disc { Pos = o.Transform.Position, Vel = o.Velocity, Radius = o.SteeringRadius(), Agent = -1 });
+                discs.Add(new Disc { Pos = o.Transform.Position, Vel = o.Velocity, Radius = o.steeringRadius, Agent = -1 });
         if (discs.Count < 2) return;
 
         BuildCells();

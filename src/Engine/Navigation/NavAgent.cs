@@ -97,20 +97,12 @@ public sealed class NavAgent : Behaviour
     // ---- state
 
     /// Whether the agent stands on a navigation mesh (it can't move or plan otherwise).
-    public bool IsOnNavMesh => placed && surface is not null && isActiveAndEnabledFast;
-    bool isActiveAndEnabledFast => moduleSlot >= 0;
+    public bool IsOnNavMesh => placed && surface is not null && registered;
+    bool registered => moduleSlot >= 0;
 
     public float Radius => radius > 0 ? radius : NavAgentTypes.Get(agentTypeId)?.Radius ?? 0.5f;
 
-    internal NavQueryFilter Filter
-    {
-        get
-        {
-            var f = new NavQueryFilter(agentTypeId, areaMask);
-            if (areaCosts is not null) for (int i = 0; i < areaCosts.Length; i++) if (areaCosts[i] >= 1) f.SetAreaCost(i, areaCosts[i]);
-            return f;
-        }
-    }
+    internal NavQueryFilter Filter => new(agentTypeId, areaMask, areaCosts);
 
     /// Cost per metre of an area for this agent's paths only.
     public void SetAreaCost(int area, float cost)
@@ -258,7 +250,7 @@ public sealed class NavAgent : Behaviour
     /// path; false when there is no mesh there.
     public bool Warp(Vector3 position)
     {
-        if (!isActiveAndEnabledFast) { Log.Error($"{DisplayText}: can't warp an agent that is switched off"); return false; }
+        if (!registered) { Log.Error($"{DisplayText}: can't warp an agent that is switched off"); return false; }
         ResetPath();
         onLink = false;
         velocity = desiredVelocity = chosenVelocity = Vector3.Zero;
@@ -347,6 +339,7 @@ public sealed class NavAgent : Behaviour
     {
         queued = false;
         if (!pathPending || !IsOnNavMesh || !hasDestination) { pathPending = false; return; }
+        StandOnLivePolygon();
         pathPending = false;
         stale = false;
         var f = Filter;
@@ -437,7 +430,7 @@ public sealed class NavAgent : Behaviour
         {
             corridorVersion = surface.Version;
             cornersDirty = true;
-            if (!surface.Polys[poly].Alive && surface.FindNearest(navPos, NavMesh.EndpointSearchDistance, Filter, out int p, out var pt, out _)) { poly = p; navPos = pt; }
+            StandOnLivePolygon();
             if (HasPath && !CorridorValid())
             {
                 stale = true;
@@ -459,6 +452,13 @@ public sealed class NavAgent : Behaviour
             }
         }
         desiredVelocity = ComputeDesired();
+    }
+
+    // carving may have cut away the polygon the agent stood on: step onto the nearest one left
+    void StandOnLivePolygon()
+    {
+        if (surface!.Polys[poly].Alive) return;
+        if (surface.FindNearest(navPos, NavMesh.EndpointSearchDistance, Filter, out int p, out var pt, out _)) { poly = p; navPos = pt; WriteTransform(); }
     }
 
     bool CorridorValid()

@@ -33,6 +33,7 @@ public sealed class NavObstacle : Behaviour
     [Transient] internal float stillFor;
     [Transient] internal Vector3 velocity;
     [Transient] internal bool dirty = true;
+    [Transient] internal float steeringRadius;
 
     /// How fast the obstacle moved over the last frame (agents steer by it).
     public Vector3 Velocity => velocity;

@@ -10,6 +10,9 @@ public struct NavQueryFilter
 
     public NavQueryFilter(int agentTypeId, int areaMask) { AgentTypeId = agentTypeId; AreaMask = areaMask; costs = null; }
 
+    // shares an agent's own cost table (entries below 1 fall back to the global cost)
+    internal NavQueryFilter(int agentTypeId, int areaMask, float[]? costs) { AgentTypeId = agentTypeId; AreaMask = areaMask; this.costs = costs; }
+
     public int AgentTypeId { get; set; }
     public int AreaMask { get; set; }
 

@@ -78,7 +78,7 @@ internal sealed partial class NavSurface
         {
             // take the old live polygons of this baked one off the mesh
             var pieces = piecesOfBase[b];
-            if (pieces is null) { if (Polys[b].Alive) { RemoveFromGrid(Polys[b]); Polys[b].Alive = false; } }
+            if (pieces is null) { if (Polys[b].Alive) { RemoveFromGrid(Polys[b]); Polys[b].Alive = false; Polys[b].Links = Array.Empty<PolyLink>(); } }
             else
             {
                 foreach (int id in pieces) { var p = Polys[id]; RemoveFromGrid(p); p.Alive = false; p.Links = Array.Empty<PolyLink>(); p.Stamp++; freeSlots.Push(id); }

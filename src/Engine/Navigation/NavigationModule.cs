@@ -33,6 +33,8 @@ public sealed class NavigationModule : IEngineModule
         foreach (var a in agents) a.moduleSlot = -1;
         agents.Clear(); blockers.Clear(); obstacles.Clear(); links.Clear(); linkEntries.Clear(); requests.Clear(); knownSurfaces.Clear();
         NavMesh.RemoveAll();
+        NavAreas.Reset();
+        NavAgentTypes.Reset();
     }
 
     // ---- registration
@@ -164,6 +166,7 @@ public sealed class NavigationModule : IEngineModule
             o.velocity = dt > 0 ? (pos - o.lastPosition) / dt : Vector3.Zero;
             bool moving = Vector3.DistanceSquared(pos, o.lastPosition) > 1e-8f || Rotations.Angle(rot, o.lastRotation) > 0.01f;
             o.lastPosition = pos; o.lastRotation = rot;
+            if (moving || o.dirty || o.steeringRadius == 0) o.steeringRadius = o.SteeringRadius();
             o.stillFor = moving ? 0 : o.stillFor + dt;
             if (!o.carve) { if (o.carved) Uncarve(o); continue; }
             bool movedFar = o.carved && (Vector3.Distance(pos, o.carvedAt) > o.moveThreshold || Rotations.Angle(rot, o.carvedRotation) > 1f);

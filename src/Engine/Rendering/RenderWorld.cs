@@ -30,36 +30,27 @@ internal static class RenderWorld
         r.worldSlot = -1;
     }
 
-    public static void Add(Camera c)
+    public static void Add(Camera c) { if (Join(cameras, c, ref c.worldSlot)) c.order = cameraOrder++; }
+    public static void Remove(Camera c) => Leave(cameras, c, ref c.worldSlot);
+    public static void Add(Light l) => Join(lights, l, ref l.worldSlot);
+    public static void Remove(Light l) => Leave(lights, l, ref l.worldSlot);
+    public static void AddSimulated(ParticleSystem p) { if (p.IsActiveAndEnabled) Join(simulated, p, ref p.simSlot); }
+    public static void RemoveSimulated(ParticleSystem p) => Leave(simulated, p, ref p.simSlot);
+
+    // Lists kept in joining order: the slot only marks membership (0 in, -1 out).
+    static bool Join<T>(List<T> list, T item, ref int slot)
     {
-        if (c.worldSlot >= 0) return;
-        c.order = cameraOrder++;
-        c.worldSlot = 0;
-        cameras.Add(c);
+        if (slot >= 0) return false;
+        slot = 0;
+        list.Add(item);
+        return true;
     }
 
-    public static void Remove(Camera c)
+    static void Leave<T>(List<T> list, T item, ref int slot)
     {
-        if (c.worldSlot < 0) return;
-        cameras.Remove(c);
-        c.worldSlot = -1;
-    }
-
-    public static void Add(Light l) { if (l.worldSlot < 0) { l.worldSlot = 0; lights.Add(l); } }
-    public static void Remove(Light l) { if (l.worldSlot >= 0) { lights.Remove(l); l.worldSlot = -1; } }
-
-    public static void AddSimulated(ParticleSystem p)
-    {
-        if (p.simSlot >= 0 || !p.IsActiveAndEnabled) return;
-        p.simSlot = 0;
-        simulated.Add(p);
-    }
-
-    public static void RemoveSimulated(ParticleSystem p)
-    {
-        if (p.simSlot < 0) return;
-        simulated.Remove(p);
-        p.simSlot = -1;
+        if (slot < 0) return;
+        list.Remove(item);
+        slot = -1;
     }
 
     public static void Add(VisibilityGroup g) { if (!groups.Contains(g)) groups.Add(g); }

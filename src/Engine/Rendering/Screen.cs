@@ -10,7 +10,7 @@ public readonly record struct Resolution(int Width, int Height, int RefreshRate 
 
 /// The window the game draws into: its size in pixels and full-screen mode. Headless it is a 1280x720 window
 /// that takes every change at once; on the desktop the host applies changes at the end of the frame and reports
-/// the real size.
+/// the real size. It is the one window size: input, the interface, cameras and the desktop parts read it here.
 public static class Screen
 {
     public static int Width { get; private set; } = 1280;

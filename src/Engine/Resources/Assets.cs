@@ -72,7 +72,9 @@ public static class Assets
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// Like Load<T> with the type given at run time. Asking for a scene object, a transform or a component
-    /// gives the dormant root of the template at the path (or its first component of that type).
+    /// gives the dormant root of the template at the path (or its first component of that type). A path no
+    /// file has may name a part of an asset: "Audio/Main/SFX" is the part "SFX" of the asset "Audio/Main"
+    /// when that asset has parts (IHasParts).
     public static object? Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -83,7 +85,20 @@ public static class Assets
             var template = LoadFromFile(full, typeof(Template)) as Template;
             if (template is not null || !type.IsInterface) return template is null ? null : DesignerValues.Pick(template.Root, type, 0);
         }
-        return LoadFromFile(full, type);
+        return LoadFromFile(full, type) ?? LoadPart(path, type);
+    }
+
+    static Asset? LoadPart(string path, Type type)
+    {
+        int cut = path.Replace('\\', '/').LastIndexOf('/');
+        if (cut <= 0 || cut == path.Length - 1) return null;
+        var ownerFile = Confine(ResourcesRoot, path[..cut], quiet: true);
+        if (ownerFile is null || LoadFromFile(ownerFile, typeof(IHasParts)) is not IHasParts owner) return null;
+        var part = owner.Part(path[(cut + 1)..], type);
+        if (part == null || !type.IsInstanceOfType(part)) return null;
+        // Content writes a reference by its resource path, so a part needs one too.
+        if (part.ResourcePath.Length == 0 && owner is Asset a && a.ResourcePath.Length > 0) part.ResourcePath = $"{a.ResourcePath}/{part.Name}";
+        return part;
     }
 
     static bool WantsTemplatePart(Type type) => !typeof(Asset).IsAssignableFrom(type)
@@ -105,7 +120,7 @@ public static class Assets
         return null;
     }
 
-    /// Whether an asset of type T exists at the path (without loading it).
+    /// Whether an asset of type T exists at the path (without loading it; parts of assets are not looked for).
     public static bool Exists<T>(string path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return false;

@@ -179,13 +179,13 @@ public static class UiSystem
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
     }
 
-    static void DrawNode(Transform t, UiDrawList list, in Matrix4x4 space, float alpha, int clip, bool batchRoot)
+    // One node of a canvas tree as drawing and hit tests see it: its rectangle, whether it clips, and its
+    // canvas groups folded into the opacity and blocking from above. False for a nested canvas that is off or
+    // sorts itself (its batch draws it); a nested canvas that is on comes back so hit tests can check it.
+    static bool ReadNode(SceneObject o, bool batchRoot, ref float alpha, ref bool blocks, out RectTransform? rect, out bool clips, out Canvas? nested)
     {
-        var o = t.Object;
-        if (!o.ActiveInHierarchy) return;
+        rect = null; clips = false; nested = null;
         var comps = o.components;
-        RectTransform? rect = null;
-        bool clips = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -193,15 +193,27 @@ public static class UiSystem
             switch (c)
             {
                 case Canvas cv when !batchRoot:
-                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
+                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return false;
+                    nested = cv;
                     break;
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
+                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
                     break;
                 case RectTransform r: rect = r; break;
                 case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
             }
         }
+        return true;
+    }
+
+    static void DrawNode(Transform t, UiDrawList list, in Matrix4x4 space, float alpha, int clip, bool batchRoot)
+    {
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        bool blocks = true;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out _)) return;
+        var comps = o.components;
         Matrix3x2 m = default;
         if (rect != null)
         {
@@ -301,27 +313,14 @@ public static class UiSystem
     {
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
-        var comps = o.components;
-        RectTransform? rect = null;
-        bool clips = false;
-        for (int i = 0; i < comps.Count; i++)
+        float alpha = 1;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out var nested)) return;
+        if (nested != null)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            switch (c)
-            {
-                case Canvas cv when !batchRoot:
-                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return;
-                    canvas = cv;
-                    if (!HasHitTester(cv)) return;
-                    break;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
-                    break;
-                case RectTransform r: rect = r; break;
-                case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
-            }
+            canvas = nested;
+            if (!HasHitTester(nested)) return;
         }
+        var comps = o.components;
         if (rect != null)
         {
             var m = ToCanvas(t, space);

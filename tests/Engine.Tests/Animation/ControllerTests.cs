@@ -219,3 +219,31 @@ public class ControllerAssetTests
         Assert.Single(d.Opened);
     }
 }
+
+public class CullingTests
+{
+    [Theory]
+    [InlineData(AnimatorCulling.AlwaysAnimate, true, true)]
+    [InlineData(AnimatorCulling.CullUpdateTransforms, true, false)]
+    [InlineData(AnimatorCulling.CullCompletely, false, false)]
+    public void Unseen_animator_runs_as_its_culling_says(AnimatorCulling culling, bool timeRuns, bool partsMove)
+    {
+        using var host = new HeadlessHost();
+        var door = new SceneObject("Door");
+        var hinge = new SceneObject("Hinge");
+        hinge.Transform.SetParent(door.Transform, false);
+        var a = door.Add<Animator>();
+        a.controller = "Animation/Tests/Door";
+        a.culling = culling;
+        Animator.VisibilityTest = _ => false;
+        try
+        {
+            a.Play("Opening", 0, 0);
+            host.RunSeconds(0.5);
+            Assert.False(a.IsVisible);
+            Assert.Equal(timeRuns, a.GetCurrentStateInfo(0).NormalizedTime > 0.4f);
+            Assert.Equal(partsMove, hinge.Transform.LocalEulerAngles.Y > 30);
+        }
+        finally { Animator.VisibilityTest = null; }
+    }
+}

@@ -90,6 +90,16 @@ public class Crate : Behaviour
     public void Broke() => broken++;
 }
 
+/// Pictures and mixer parts by resource path.
+public class Kit : Behaviour
+{
+    public Fallow.Engine.Rendering.Texture2D? picture;
+    public Fallow.Engine.Rendering.Texture? anyTexture;
+    public Fallow.Engine.Rendering.Sprite? icon;
+    public Fallow.Engine.Audio.MixerGroup? pickupGroup;
+    public Fallow.Engine.Audio.MixerSnapshot? calm;
+}
+
 public class FixturePair : RecordAsset
 {
     public string key = "";

@@ -78,6 +78,24 @@ public class AgentTests
         Assert.True(closest > 0.85f, $"they came {closest} apart");
     }
 
+    [Fact]
+    public void Agent_switched_off_still_stands_in_the_way()
+    {
+        using var host = new HeadlessHost();
+        var g = new NavGeometry();
+        g.AddPlane(Vector3.Zero, 30, 6);
+        BakeAndQueryTests.Bake(g);
+        var guard = Agent("Guard", new Vector3(0, 0, 0));
+        host.Step();
+        guard.Enabled = false;   // a character standing as an obstacle
+        var walker = Agent("Walker", new Vector3(-10, 0, 0));
+        walker.SetDestination(new Vector3(10, 0, 0));
+        float closest = float.MaxValue;
+        Assert.True(host.RunUntil(() => { closest = MathF.Min(closest, Geo2(walker.Transform.Position, guard.Transform.Position)); return walker.Transform.Position.X > 9.8f; }, 15));
+        Assert.True(closest > 0.9f, $"came {closest} near");
+        Assert.Equal(Vector3.Zero, guard.Transform.Position);
+    }
+
     static float Geo2(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     static NavLink GapWithLink()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Navigation;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Tests.Navigation;
 
@@ -186,5 +187,39 @@ public class BakeAndQueryTests
 
         var cut = new MemoryStream(bytes.ToArray()[..(int)(bytes.Length / 2)]);
         Assert.Null(NavMeshData.Read(cut));
+    }
+}
+
+public class AgentTypeTests
+{
+    [Fact]
+    public void Each_agent_type_gets_its_own_mesh_and_a_wide_agent_does_not_fit_a_narrow_gap()
+    {
+        using var host = new HeadlessHost();
+        NavAgentTypes.Reset();
+        int wide = NavAgentTypes.Add("Brute", 0.9f, 2.5f, 0.4f, 40);
+        var g = new NavGeometry();
+        g.AddPlane(Vector3.Zero, 20, 12);
+        // a wall across the middle with a 1.6 m gap
+        g.AddBox(new Vector3(0, 1, -3.4f), new Vector3(1, 2, 5.2f));
+        g.AddBox(new Vector3(0, 1, 3.4f), new Vector3(1, 2, 5.2f));
+        BakeAndQueryTests.Bake(g);
+        BakeAndQueryTests.Bake(g, NavBakeSettings.For(wide));
+        var path = new NavPath();
+        NavMesh.CalculatePath(new Vector3(-6, 0, 0), new Vector3(6, 0, 0), new NavQueryFilter(0, NavMesh.AllAreas), path);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        NavMesh.CalculatePath(new Vector3(-6, 0, 0), new Vector3(6, 0, 0), new NavQueryFilter(wide, NavMesh.AllAreas), path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+
+        var o = new SceneObject("Brute");
+        o.Transform.Position = new Vector3(-6, 0, 0);
+        o.SetActive(false);
+        var agent = o.Add<NavAgent>();
+        agent.agentTypeId = wide;
+        o.SetActive(true);
+        agent.SetDestination(new Vector3(6, 0, 0));
+        host.Step();
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        NavAgentTypes.Reset();
     }
 }

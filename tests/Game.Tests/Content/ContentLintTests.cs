@@ -11,6 +11,7 @@ public class ContentLintTests
     public void Every_scene_template_and_asset_under_assets_loads_without_a_fault()
     {
         ContentTypes.Include(Assembly.Load("Fallow.Game"));
+        StartHooks.Include(Assembly.Load("Fallow.Game"));   // the game's asset kinds (graphs, databases)
         using var host = new HeadlessHost();   // engine start: every facility has registered its kinds
         Assets.SetRoot(null);
         var faults = ContentLint.Run();

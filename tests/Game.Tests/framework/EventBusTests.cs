@@ -13,7 +13,7 @@ public class TestHandler : zu_EventHandler
     public zu_Message<DamageInfo> HUDDamageFlash = null!;
     public zu_Message<string, bool> InputGetButton = null!;
     public zu_Value<float> Health = null!;
-    public new zu_Value<Vector3> Position = null!;   // the player's bus declares this name too
+    public zu_Value<Vector3> Position = null!;
     public zu_Value<string> CurrentWeaponName = null!;
     public zu_Value<Transform> Platform = null!;
     public zu_Attempt Fire = null!;

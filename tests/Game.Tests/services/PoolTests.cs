@@ -231,6 +231,28 @@ public class PoolManagerTests
     }
 
     [Fact]
+    public void The_frameworks_pooled_spawning_reaches_the_manager_only_while_it_is_enabled()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var (manager, template) = Setup();
+        var copy = zu_Utility.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity)!;
+        Assert.Same(manager.Transform, copy.Transform.Parent);
+        zu_Utility.Destroy(copy, 0.5f);
+        host.RunSeconds(0.7);
+        Assert.True(copy);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal((1, 0), manager.CountOf("Spark"));
+
+        manager.Enabled = false;
+        var plain = zu_Utility.Instantiate(template, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Null(plain.Transform.Parent);
+        zu_Utility.Destroy(plain);
+        host.Step();
+        Assert.False(plain);
+        Assert.Equal((1, 0), manager.CountOf("Spark"));
+    }
+
+    [Fact]
     public void A_name_that_may_not_grow_and_has_nothing_moregives_no_copy()
     {
         using var host = new HeadlessHost();

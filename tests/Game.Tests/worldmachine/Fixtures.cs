@@ -8,15 +8,14 @@ using Action = Fallow.Game.WorldMachine.Action;
 
 namespace Fallow.Game.Tests.worldmachine;
 
-/// An engine with the game's start hooks (graph and database kinds, the scene-object keeper) and this
-/// assembly's probe steps allowed in graph files; a clean log.
+/// An engine (the game's start hooks run for every host of this assembly: graph and database kinds, the
+/// scene-object keeper) with this assembly's probe steps allowed in graph files, and a clean log.
 public sealed class WorldMachineHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
     public WorldMachineHost()
     {
-        StartHooks.Include(typeof(StateMachine).Assembly);
         ContentTypes.Include(typeof(StateMachine).Assembly);
         ContentTypes.Include(typeof(WorldMachineHost).Assembly);
         Host = new HeadlessHost();
@@ -106,9 +105,15 @@ public class ProbeCondition : Condition
     public override int Complexity => cost;
 }
 
-/// Raises a global named event when its node is entered.
+/// Raises a named event when its node is entered: globally, or in its own graph only.
 public class ProbeRaise : Action, IOnEnterHandler
 {
     public string eventName = "";
-    public void OnEnter(Transition? transition) => StateMachine.InvokeEventGlobal(eventName, null);
+    public bool ownGraphOnly;
+
+    public void OnEnter(Transition? transition)
+    {
+        if (ownGraphOnly) Owner!.InvokeEvent(eventName, null);
+        else StateMachine.InvokeEventGlobal(eventName, null);
+    }
 }

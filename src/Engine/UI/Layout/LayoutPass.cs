@@ -8,52 +8,39 @@ internal static class LayoutPass
 {
     public static void Run(Transform root)
     {
-        CalcHorizontal(root);
-        SetHorizontal(root);
-        CalcVertical(root);
-        SetVertical(root);
+        Calculate(root, true);
+        Set(root, true);
+        Calculate(root, false);
+        Set(root, false);
     }
 
     static bool Takes(Component c) => c is Behaviour b ? b.IsActiveAndEnabled : !c.IsDestroyed;
 
-    static void CalcHorizontal(Transform t)
+    // Children first: a parent's wanted size is made of its children's.
+    static void Calculate(Transform t, bool horizontal)
     {
         if (!t.Object.ActiveInHierarchy) return;
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) CalcHorizontal(kids[i]);
+        for (int i = 0; i < kids.Count; i++) Calculate(kids[i], horizontal);
         var comps = t.Object.components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is ILayoutElement e && Takes(comps[i])) e.CalculateLayoutHorizontal();
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutElement e && Takes(comps[i]))
+            {
+                if (horizontal) e.CalculateLayoutHorizontal(); else e.CalculateLayoutVertical();
+            }
     }
 
-    static void CalcVertical(Transform t)
-    {
-        if (!t.Object.ActiveInHierarchy) return;
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) CalcVertical(kids[i]);
-        var comps = t.Object.components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is ILayoutElement e && Takes(comps[i])) e.CalculateLayoutVertical();
-    }
-
-    static void SetHorizontal(Transform t)
+    // Parents first, and on each object the controllers that size the object itself before those that
+    // place its children.
+    static void Set(Transform t, bool horizontal)
     {
         if (!t.Object.ActiveInHierarchy) return;
         var comps = t.Object.components;
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ILayoutController c && Takes(comps[i]) && c.ControlsSelf == (pass == 0)) Guard(c, true);
+                if (comps[i] is ILayoutController c && Takes(comps[i]) && c.ControlsSelf == (pass == 0)) Guard(c, horizontal);
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) SetHorizontal(kids[i]);
-    }
-
-    static void SetVertical(Transform t)
-    {
-        if (!t.Object.ActiveInHierarchy) return;
-        var comps = t.Object.components;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ILayoutController c && Takes(comps[i]) && c.ControlsSelf == (pass == 0)) Guard(c, false);
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) SetVertical(kids[i]);
+        for (int i = 0; i < kids.Count; i++) Set(kids[i], horizontal);
     }
 
     static void Guard(ILayoutController c, bool horizontal)

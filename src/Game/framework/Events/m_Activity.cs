@@ -1,5 +1,4 @@
 using Fallow.Engine;
-using Fallow.Engine.Platform;
 
 namespace Fallow.Game;
 
@@ -21,9 +20,7 @@ public class m_Activity<T>
     public float NextAllowedStartTime;
     /// Game time before which no conditional stop is allowed.
     public float NextAllowedStopTime;
-    float m_MinPause;
-    float m_MinDuration;
-    float m_MaxDuration = -1;
+    readonly ActivityDurations m_Durations = new(null);
     readonly Timer.Handle m_ForceStopTimer = new();
     readonly Timer.ArgCallback m_ForceStop;
 
@@ -41,16 +38,16 @@ public class m_Activity<T>
             if (m_Active) return;
             m_Active = true;
             StartCallbacks?.Invoke(argument);
-            NextAllowedStopTime = Now + m_MinDuration;
+            NextAllowedStopTime = Now + m_Durations.MinDuration;
             // The automatic stop carries this start's argument.
-            if (m_MaxDuration > 0) Timer.In(m_MaxDuration, m_ForceStop, argument, m_ForceStopTimer);
+            if (m_Durations.AutoDuration > 0) Timer.In(m_Durations.AutoDuration, m_ForceStop, argument, m_ForceStopTimer);
         }
         else
         {
             if (!m_Active) return;
             m_Active = false;
             StopCallbacks?.Invoke(argument);
-            NextAllowedStartTime = Now + m_MinPause;
+            NextAllowedStartTime = Now + m_Durations.MinPause;
         }
     }
 
@@ -104,38 +101,7 @@ public class m_Activity<T>
 
     public void Disallow(float duration) => NextAllowedStartTime = Now + duration;
 
-    public float MinPause
-    {
-        get => m_MinPause;
-        set => m_MinPause = Math.Max(0f, value);
-    }
-
-    public float MinDuration
-    {
-        get => m_MinDuration;
-        set
-        {
-            m_MinDuration = Math.Max(0.001f, value);
-            if (m_MaxDuration != -1 && m_MinDuration > m_MaxDuration)
-            {
-                m_MinDuration = m_MaxDuration;
-                Log.Warning("Warning: (mox_Activity) Tried to set MinDuration longer than MaxDuration. Capping at MaxDuration.");
-            }
-        }
-    }
-
-    public float AutoDuration
-    {
-        get => m_MaxDuration;
-        set
-        {
-            if (value == -1) { m_MaxDuration = -1; return; }
-            m_MaxDuration = Math.Max(0.001f, value);
-            if (m_MaxDuration < m_MinDuration)
-            {
-                m_MaxDuration = m_MinDuration;
-                Log.Warning("Warning: (mox_Activity) Tried to set MaxDuration shorter than MinDuration. Capping at MinDuration.");
-            }
-        }
-    }
+    public float MinPause { get => m_Durations.MinPause; set => m_Durations.MinPause = value; }
+    public float MinDuration { get => m_Durations.MinDuration; set => m_Durations.MinDuration = value; }
+    public float AutoDuration { get => m_Durations.AutoDuration; set => m_Durations.AutoDuration = value; }
 }

@@ -1,5 +1,4 @@
 using Fallow.Engine;
-using Fallow.Engine.Platform;
 
 namespace Fallow.Game;
 
@@ -25,9 +24,7 @@ public class zu_Activity : zu_Event
     public float NextAllowedStartTime;
     /// Game time before which no conditional stop is allowed.
     public float NextAllowedStopTime;
-    protected float m_MinPause;
-    protected float m_MinDuration;
-    protected float m_MaxDuration = -1;
+    readonly ActivityDurations m_Durations;
 
     static readonly string[] s_SlotNames =
         { nameof(StartCallbacks), nameof(StopCallbacks), nameof(StartConditions), nameof(StopConditions), nameof(FailStartCallbacks), nameof(FailStopCallbacks) };
@@ -35,7 +32,11 @@ public class zu_Activity : zu_Event
 
     readonly Timer.Callback m_ForceStop;
 
-    public zu_Activity(string name) : base(name) => m_ForceStop = ForceStop;
+    public zu_Activity(string name) : base(name)
+    {
+        m_ForceStop = ForceStop;
+        m_Durations = new ActivityDurations(name ?? "");
+    }
 
     protected static void Empty() { }
     protected static bool AlwaysOK() => true;
@@ -43,15 +44,12 @@ public class zu_Activity : zu_Event
     protected override void InitFields()
     {
         var type = typeof(zu_Activity);
-        m_Fields = s_SlotNames.Select(n => type.GetField(n)!).ToArray();
-        StoreInvokerFieldNames();
-        m_DelegateTypes = new[] { typeof(Callback), typeof(Callback), typeof(Condition), typeof(Condition), typeof(Callback), typeof(Callback) };
         var empty = GetStaticGenericMethod(type, nameof(Empty), typeof(void), typeof(void));
         var ok = GetStaticGenericMethod(type, nameof(AlwaysOK), typeof(void), typeof(bool));
-        m_DefaultMethods = new[] { empty, empty, ok, ok, empty, empty };
-        Prefixes = new(StringComparer.Ordinal);
-        for (int i = 0; i < s_SlotPrefixes.Length; i++) Prefixes[s_SlotPrefixes[i]] = i;
-        for (int i = 0; i < m_Fields.Length; i++) SetFieldToLocalMethod(m_Fields[i], m_DefaultMethods[i], m_DelegateTypes[i]);
+        FillSlots(s_SlotNames.Select(n => type.GetField(n)!).ToArray(),
+            new[] { typeof(Callback), typeof(Callback), typeof(Condition), typeof(Condition), typeof(Callback), typeof(Callback) },
+            new[] { empty, empty, ok, ok, empty, empty },
+            s_SlotPrefixes);
     }
 
     public override void Register(object target, string method, int variant)
@@ -79,16 +77,16 @@ public class zu_Activity : zu_Event
                 if (m_Active) return;
                 m_Active = true;
                 StartCallbacks();
-                NextAllowedStopTime = Now + m_MinDuration;
+                NextAllowedStopTime = Now + m_Durations.MinDuration;
                 // Reusing the handle replaces an automatic stop left pending by an earlier start.
-                if (m_MaxDuration > 0) Timer.In(m_MaxDuration, m_ForceStop, m_ForceStopTimer);
+                if (m_Durations.AutoDuration > 0) Timer.In(m_Durations.AutoDuration, m_ForceStop, m_ForceStopTimer);
             }
             else
             {
                 if (!m_Active) return;
                 m_Active = false;
                 StopCallbacks();
-                NextAllowedStartTime = Now + m_MinPause;
+                NextAllowedStartTime = Now + m_Durations.MinPause;
                 m_Argument = null;
             }
         }
@@ -162,42 +160,13 @@ public class zu_Activity : zu_Event
     public void Disallow(float duration) => NextAllowedStartTime = Now + duration;
 
     /// Seconds after a stop before the next conditional start.
-    public float MinPause
-    {
-        get => m_MinPause;
-        set => m_MinPause = Math.Max(0f, value);
-    }
+    public float MinPause { get => m_Durations.MinPause; set => m_Durations.MinPause = value; }
 
     /// Seconds after a start before a conditional stop; never above `AutoDuration`.
-    public float MinDuration
-    {
-        get => m_MinDuration;
-        set
-        {
-            m_MinDuration = Math.Max(0.001f, value);
-            if (m_MaxDuration != -1 && m_MinDuration > m_MaxDuration)
-            {
-                m_MinDuration = m_MaxDuration;
-                Log.Warning("Warning: (mox_Activity) Tried to set MinDuration longer than MaxDuration. Capping at MaxDuration.");
-            }
-        }
-    }
+    public float MinDuration { get => m_Durations.MinDuration; set => m_Durations.MinDuration = value; }
 
     /// Seconds after which a started activity stops by itself; -1 for never. Never below `MinDuration`.
-    public float AutoDuration
-    {
-        get => m_MaxDuration;
-        set
-        {
-            if (value == -1) { m_MaxDuration = -1; return; }
-            m_MaxDuration = Math.Max(0.001f, value);
-            if (m_MaxDuration < m_MinDuration)
-            {
-                m_MaxDuration = m_MinDuration;
-                Log.Warning($"Warning: (mox_Activity) Tried to set MaxDuration shorter than MinDuration for '{EventName}'. Capping at MinDuration.");
-            }
-        }
-    }
+    public float AutoDuration { get => m_Durations.AutoDuration; set => m_Durations.AutoDuration = value; }
 
     /// The argument of the current start; cleared when the activity stops.
     public object? Argument

@@ -14,21 +14,15 @@ public class zu_Attempt : zu_Event
     protected static bool AlwaysOK() => true;
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Attempt).GetField(nameof(Try))! };
-        StoreInvokerFieldNames();
-        m_DefaultMethods = new[] { GetStaticGenericMethod(typeof(zu_Attempt), nameof(AlwaysOK), typeof(void), typeof(bool)) };
-        m_DelegateTypes = new[] { typeof(Tryer) };
-        Prefixes = new(StringComparer.Ordinal) { ["OnAttempt_"] = 0 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-    }
+        => FillSlots(new[] { typeof(zu_Attempt).GetField(nameof(Try))! }, new[] { typeof(Tryer) },
+            new[] { GetStaticGenericMethod(typeof(zu_Attempt), nameof(AlwaysOK), typeof(void), typeof(bool)) }, "OnAttempt_");
 
     public override void Register(object target, string method, int variant)
         => SetFieldToExternalMethod(target, m_Fields[0], method, m_DelegateTypes[0]);
 
     public override void Unregister(object target)
     {
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
+        ResetSlots();
         Refresh();
     }
 }
@@ -44,14 +38,8 @@ public class zu_Attempt<V> : zu_Attempt
     protected static bool AlwaysOK(V value) => true;
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Attempt<V>).GetField(nameof(Try))! };
-        StoreInvokerFieldNames();
-        m_DefaultMethods = new[] { GetStaticGenericMethod(typeof(zu_Attempt<V>), nameof(AlwaysOK), m_ArgumentType, typeof(bool)) };
-        m_DelegateTypes = new[] { typeof(Tryer) };
-        Prefixes = new(StringComparer.Ordinal) { ["OnAttempt_"] = 0 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-    }
+        => FillSlots(new[] { typeof(zu_Attempt<V>).GetField(nameof(Try))! }, new[] { typeof(Tryer) },
+            new[] { GetStaticGenericMethod(typeof(zu_Attempt<V>), nameof(AlwaysOK), m_ArgumentType, typeof(bool)) }, "OnAttempt_");
 
     public override void Register(object target, string method, int variant)
     {

@@ -78,6 +78,24 @@ public abstract class zu_Event
         for (int i = 0; i < m_Fields.Length; i++) InvokerFieldNames[i] = m_Fields[i].Name;
     }
 
+    /// Fills the slot tables of a kind (prefix i binds slot i) and sets every slot to its default.
+    protected void FillSlots(FieldInfo[] fields, Type[] delegateTypes, MethodInfo?[] defaultMethods, params string[] prefixes)
+    {
+        m_Fields = fields;
+        StoreInvokerFieldNames();
+        m_DelegateTypes = delegateTypes;
+        m_DefaultMethods = defaultMethods;
+        Prefixes = new(StringComparer.Ordinal);
+        for (int i = 0; i < prefixes.Length; i++) Prefixes[prefixes[i]] = i;
+        ResetSlots();
+    }
+
+    /// Every slot holds its default alone again.
+    protected void ResetSlots()
+    {
+        for (int i = 0; i < m_Fields.Length; i++) SetFieldToLocalMethod(m_Fields[i], m_DefaultMethods[i], m_DelegateTypes[i]);
+    }
+
     /// A slot's generic callable type made for this event's argument (and result) types.
     protected Type MakeGenericType(Type type)
         => m_ReturnType == typeof(void) ? type.MakeGenericType(m_ArgumentType) : type.MakeGenericType(m_ArgumentType, m_ReturnType);

@@ -14,14 +14,8 @@ public class zu_Message : zu_Event
     protected static void Empty() { }
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Message).GetField(nameof(Send))! };
-        StoreInvokerFieldNames();
-        m_DefaultMethods = new[] { GetStaticGenericMethod(typeof(zu_Message), nameof(Empty), typeof(void), typeof(void)) };
-        m_DelegateTypes = new[] { typeof(Sender) };
-        Prefixes = new(StringComparer.Ordinal) { ["OnMessage_"] = 0 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-    }
+        => FillSlots(new[] { typeof(zu_Message).GetField(nameof(Send))! }, new[] { typeof(Sender) },
+            new[] { GetStaticGenericMethod(typeof(zu_Message), nameof(Empty), typeof(void), typeof(void)) }, "OnMessage_");
 
     public override void Register(object target, string method, int variant)
         => AddExternalMethodToField(target, m_Fields[0], method, m_DelegateTypes[0]);
@@ -45,14 +39,8 @@ public class zu_Message<V> : zu_Message
     protected static void Empty(V value) { }
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Message<V>).GetField(nameof(Send))! };
-        StoreInvokerFieldNames();
-        m_DefaultMethods = new[] { GetStaticGenericMethod(typeof(zu_Message<V>), nameof(Empty), m_ArgumentType, typeof(void)) };
-        m_DelegateTypes = new[] { typeof(Sender) };
-        Prefixes = new(StringComparer.Ordinal) { ["OnMessage_"] = 0 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-    }
+        => FillSlots(new[] { typeof(zu_Message<V>).GetField(nameof(Send))! }, new[] { typeof(Sender) },
+            new[] { GetStaticGenericMethod(typeof(zu_Message<V>), nameof(Empty), m_ArgumentType, typeof(void)) }, "OnMessage_");
 
     public override void Register(object target, string method, int variant)
     {
@@ -73,14 +61,8 @@ public class zu_Message<V, VResult> : zu_Message
     protected static VResult Empty(V value) => default!;
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Message<V, VResult>).GetField(nameof(Send))! };
-        StoreInvokerFieldNames();
-        m_DefaultMethods = new[] { GetStaticGenericMethod(typeof(zu_Message<V, VResult>), nameof(Empty), m_ArgumentType, m_ReturnType) };
-        m_DelegateTypes = new[] { typeof(Sender) };
-        Prefixes = new(StringComparer.Ordinal) { ["OnMessage_"] = 0 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-    }
+        => FillSlots(new[] { typeof(zu_Message<V, VResult>).GetField(nameof(Send))! }, new[] { typeof(Sender) },
+            new[] { GetStaticGenericMethod(typeof(zu_Message<V, VResult>), nameof(Empty), m_ArgumentType, m_ReturnType) }, "OnMessage_");
 
     public override void Register(object target, string method, int variant)
     {

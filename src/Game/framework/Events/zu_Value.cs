@@ -21,19 +21,14 @@ public class zu_Value<V> : zu_Event
     protected static void Empty(V value) { }
 
     protected override void InitFields()
-    {
-        m_Fields = new[] { typeof(zu_Value<V>).GetField(nameof(Get))!, typeof(zu_Value<V>).GetField(nameof(Set))! };
-        StoreInvokerFieldNames();
-        m_DelegateTypes = new[] { typeof(Getter), typeof(Setter) };
-        m_DefaultMethods = new[]
-        {
-            GetStaticGenericMethod(typeof(zu_Value<V>), nameof(Empty), typeof(void), m_ArgumentType),
-            GetStaticGenericMethod(typeof(zu_Value<V>), nameof(Empty), m_ArgumentType, typeof(void)),
-        };
-        Prefixes = new(StringComparer.Ordinal) { ["get_OnValue_"] = 0, ["set_OnValue_"] = 1 };
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-        SetFieldToLocalMethod(m_Fields[1], m_DefaultMethods[1], m_DelegateTypes[1]);
-    }
+        => FillSlots(new[] { typeof(zu_Value<V>).GetField(nameof(Get))!, typeof(zu_Value<V>).GetField(nameof(Set))! },
+            new[] { typeof(Getter), typeof(Setter) },
+            new[]
+            {
+                GetStaticGenericMethod(typeof(zu_Value<V>), nameof(Empty), typeof(void), m_ArgumentType),
+                GetStaticGenericMethod(typeof(zu_Value<V>), nameof(Empty), m_ArgumentType, typeof(void)),
+            },
+            "get_OnValue_", "set_OnValue_");
 
     public override void Register(object target, string method, int variant)
     {
@@ -44,8 +39,7 @@ public class zu_Value<V> : zu_Event
     /// Both the reader and the writer go back to their defaults, whoever had bound them.
     public override void Unregister(object target)
     {
-        SetFieldToLocalMethod(m_Fields[0], m_DefaultMethods[0], m_DelegateTypes[0]);
-        SetFieldToLocalMethod(m_Fields[1], m_DefaultMethods[1], m_DelegateTypes[1]);
+        ResetSlots();
         Refresh();
     }
 }

@@ -30,12 +30,9 @@ public class Trigger : Behaviour, ITriggerListener
         }
     }
 
-    protected override void OnStart()
-    {
-        // Not an engine routine of this component: the check goes on while the object is inactive and ends
-        // only when the component is destroyed.
-        Routines.StartUnowned(Run(), nameof(Run));
-    }
+    // On the routine host, owned by this component: the check goes on while the object is inactive and ends
+    // only when the component is destroyed.
+    protected override void OnStart() => TaskExtention.StartTask(this, Run());
 
     public void TriggerEntered(Collider other)
     {

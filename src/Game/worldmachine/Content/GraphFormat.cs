@@ -36,10 +36,10 @@ public static class GraphFormat
     public static string Write(StateMachine graph)
     {
         var elements = graph.Objects;
-        var json = new GraphJson(elements, (place, message) => Log.Warning("Graph " + graph.Name + place + ": " + message));
+        var json = new GraphJson(elements, (place, message) => Log.Warning("Graph " + graph.Name + place + ": " + message)) { SkipDefaults = true };
         var root = new JObject { [TypeKey] = KindName(graph.GetType()) };
         json.Place = "";
-        foreach (var p in json.WriteFields(graph, ElementCopy.Make(graph.GetType()), ElementsKey).Properties()) root.Add(p.Name, p.Value);
+        foreach (var p in json.WriteFields(graph, ElementsKey).Properties()) root.Add(p.Name, p.Value);
         var list = new JArray();
         for (int i = 0; i < elements.Count; i++)
         {
@@ -49,7 +49,7 @@ public static class GraphFormat
             json.Place = "[" + i + "]";
             var o = new JObject { [TypeKey] = KindName(e!.GetType()) };
             if (e.Name.Length > 0) o[NameKey] = e.Name;
-            foreach (var p in json.WriteFields(e, ElementCopy.Make(e.GetType())).Properties()) o.Add(p.Name, p.Value);
+            foreach (var p in json.WriteFields(e).Properties()) o.Add(p.Name, p.Value);
             list.Add(o);
         }
         root[ElementsKey] = list;

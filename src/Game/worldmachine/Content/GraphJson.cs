@@ -19,6 +19,9 @@ internal sealed class GraphJson
     readonly Action<string, string> fault;    // place, message
     public string Place = "";
 
+    /// Files write only what differs from a new object's values; snapshots write every field.
+    public bool SkipDefaults;
+
     public GraphJson(IReadOnlyList<StateMachineObject?> elements, Action<string, string> fault)
     {
         this.elements = elements;
@@ -32,9 +35,10 @@ internal sealed class GraphJson
 
     // ---- writing
 
-    /// The persisted fields of the object; with a default object, only the fields that differ from it.
-    public JObject WriteFields(object obj, object? defaults, string? except = null)
+    /// The persisted fields of the object (only those that differ from a new object's when skipping defaults).
+    public JObject WriteFields(object obj, string? except = null)
     {
+        var defaults = SkipDefaults ? ElementCopy.Make(obj.GetType()) : null;
         var o = new JObject();
         foreach (var f in ReflectionHelper.GetDescriptorFor(obj.GetType()).Fields)
         {
@@ -78,7 +82,7 @@ internal sealed class GraphJson
             return a;
         }
         if (value is IStoreNotices notices) notices.OnBeforeSerialize();
-        return WriteFields(value, null);
+        return WriteFields(value);
     }
 
     // ---- reading
@@ -94,7 +98,9 @@ internal sealed class GraphJson
             Place = place + "." + p.Name;
             var f = descriptor.GetFieldInfo(p.Name);
             if (f is null || Skipped(f)) { fault(Place, target.GetType().Name + " has no value " + p.Name); continue; }
-            if (Read(p.Value, f.FieldType, 0, out var value)) f.SetValue(target, value);
+            if (!Read(p.Value, f.FieldType, 0, out var value)) continue;
+            try { f.SetValue(target, value); }
+            catch (ArgumentException e) { fault(Place, "can't be set: " + e.Message); }
         }
         Place = place;
         if (target is IStoreNotices notices) notices.OnAfterDeserialize();
@@ -126,7 +132,7 @@ internal sealed class GraphJson
                 if (t.Type is JTokenType.Integer or JTokenType.Float) d = (double)t;
                 else if (t.Type == JTokenType.String && double.TryParse((string)t!, NumberStyles.Float, CultureInfo.InvariantCulture, out var special) && !double.IsFinite(special)) d = special;
                 else return Fault("expected a number");
-                return Set(out value, type == typeof(float) ? (float)d : d);
+                return Set(out value, type == typeof(float) ? (object)(float)d : d);
             }
             if (type == typeof(char)) return t.Type == JTokenType.String && ((string)t!).Length == 1 ? Set(out value, ((string)t!)[0]) : Fault("expected one character");
             if (type.IsPrimitive || type == typeof(decimal))

@@ -17,7 +17,3 @@ public abstract class DatabaseSet<T> : WorldMachineDatabaseVariable, ICountProvi
 
     public T this[int index] => set[index];
 }
-
-public class IntegerDatabaseSet : DatabaseSet<int> { }
-
-public class StringDatabaseSet : DatabaseSet<string> { }

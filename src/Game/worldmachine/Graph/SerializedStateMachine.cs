@@ -23,7 +23,7 @@ public class SerializedStateMachine
             if (!graph.CanBeSaved(e!)) continue;
             if (!ReflectionUtility.GetDescriptor(e.GetType())!.AttributesInfoHolder.HasAttribute<SerializableStateMachineObjectAttribute>(false)) continue;
             json.Place = "[" + i + "]";
-            savedElements.Add(new SerializedStatemachineElement { id = i, serializedData = json.WriteFields(e, null).ToString(Formatting.None) });
+            savedElements.Add(new SerializedStatemachineElement { id = i, serializedData = json.WriteFields(e).ToString(Formatting.None) });
         }
         return JsonConvert.SerializeObject(this, Formatting.Indented);
     }

@@ -22,6 +22,7 @@ public class StateMachine : StateMachineObject
     // the live run-time copies, in the order they were made
     static readonly List<StateMachine> stateMachines = new();
     static int raising;   // depth of global raises under way: copies destroyed meanwhile leave the list afterwards
+    static readonly List<string> eventsRaising = new();
     static readonly Predicate<StateMachine> IsGone = s => s == null;
 
     System.Action<StateMachineObject>? relay;
@@ -263,10 +264,19 @@ public class StateMachine : StateMachineObject
         if (layersGroup != null) layersGroup.OnEvent(eventName, eventData);
     }
 
-    /// Hands a named event to every live run-time copy, in the order they were made.
+    /// Hands a named event to every live run-time copy, in the order they were made. An event raised again
+    /// while it is being raised (an event layer whose path raises its own event, directly or through other
+    /// events) is not raised a second time: it would start the same layers over inside themselves without end.
     public static void InvokeEventGlobal(string eventName, object? eventData = null)
     {
+        eventName ??= "";
+        if (eventsRaising.Contains(eventName))
+        {
+            Log.Warning("The event " + eventName + " was raised again while it was being raised; the inner raise is ignored");
+            return;
+        }
         if (raising == 0) stateMachines.RemoveAll(IsGone);
+        eventsRaising.Add(eventName);
         raising++;
         try
         {
@@ -278,6 +288,7 @@ public class StateMachine : StateMachineObject
         }
         finally
         {
+            eventsRaising.RemoveAt(eventsRaising.Count - 1);
             if (--raising == 0) stateMachines.RemoveAll(IsGone);
         }
     }
@@ -287,6 +298,7 @@ public class StateMachine : StateMachineObject
     {
         foreach (var s in stateMachines.ToArray()) if (s) DestroyNow(s);
         stateMachines.Clear();
+        eventsRaising.Clear();
         raising = 0;
     }
 

@@ -16,11 +16,11 @@ public class EventLayer : NodeLayer, IOnEventHandler
         if (!string.Equals(eventName, LayerName, StringComparison.Ordinal)) return;
         var node = (Node?)DefaultNode;
         if (node == null) return;
-        // A path that raises this layer's own event would start the layer over inside itself, without end:
-        // the inner raise passes this layer by.
+        // A path that hands this layer its own event again (through its graph's InvokeEvent) would start the
+        // layer over inside itself without end: the inner event passes this layer by.
         if (running)
         {
-            Log.Warning("Event layer " + LayerName + " raised its own event while running; the inner event is ignored");
+            Log.Warning("Event layer " + LayerName + " got its own event while running; the inner event is ignored");
             return;
         }
         running = true;

@@ -44,11 +44,14 @@ public class StateMachineOwner : Behaviour, IStateMachineOwner, IStateChangeList
     IEnumerator Ticking()
     {
         while (!canRunWhileSceneLoading && SceneLoadManager.LevelLoading) yield return null;
+        Wait? interval = null;   // made again only when the designer changes the interval
+        float intervalLength = 0;
         while (true)
         {
             if (runtimeStateMachine != null) runtimeStateMachine!.Tick();
-            if (updateTime < 0) yield return null;
-            else yield return Wait.RealSeconds(updateTime);
+            if (updateTime < 0) { yield return null; continue; }
+            if (interval is null || intervalLength != updateTime) { interval = Wait.RealSeconds(updateTime); intervalLength = updateTime; }
+            yield return interval;
         }
     }
 

@@ -10,7 +10,7 @@ public sealed class FieldsInfo
 
     readonly TypeDescriptor typeDescriptor;
     readonly List<FieldInfo> infos;
-    readonly List<FieldDescriptor> fieldInfos = new();
+    readonly List<FieldDescriptor> fieldInfos;
     readonly Dictionary<string, List<FieldDescriptor>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<FieldDescriptor>> byType = new();
 
@@ -20,18 +20,7 @@ public sealed class FieldsInfo
         var own = descriptor.Type.GetFields(flags);
         Array.Sort(own, ReflectionUtility.DeclarationOrder);
         infos = new List<FieldInfo>(own);
-        foreach (var f in own) fieldInfos.Add(new FieldDescriptor(f));
-        var listed = new HashSet<FieldDescriptor>(fieldInfos, SameField.Instance);
-        var bases = descriptor.BaseTypesInfo;
-        for (int b = 0; b < bases.BaseTypesCount; b++)
-        {
-            var baseFields = bases.GetBaseDescriptor(b)!.FieldsInfo;
-            for (int i = 0; i < baseFields.FieldDescriptorsCount; i++)
-            {
-                var f = baseFields.fieldInfos[i];
-                if (listed.Add(f)) fieldInfos.Add(f);
-            }
-        }
+        fieldInfos = ReflectionUtility.MemberTable(own, f => new FieldDescriptor(f), descriptor.BaseTypesInfo, d => d.FieldsInfo.fieldInfos, SameField.Instance);
         foreach (var f in fieldInfos)
         {
             Index(byName, f.Info.Name, f);

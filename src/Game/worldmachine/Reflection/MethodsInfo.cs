@@ -11,27 +11,15 @@ public sealed class MethodsInfo
 
     readonly TypeDescriptor typeDescriptor;
     readonly List<MethodInfo> infos;
-    readonly List<MethodDescriptor> descriptors = new();
+    readonly List<MethodDescriptor> descriptors;
 
     internal MethodsInfo(TypeDescriptor descriptor)
     {
         typeDescriptor = descriptor;
         var own = descriptor.Type.GetMethods(flags);
         Array.Sort(own, ReflectionUtility.DeclarationOrder);
-        infos = new List<MethodInfo>(own);
-        foreach (var m in own) descriptors.Add(new MethodDescriptor(m));
-        var listed = new HashSet<MethodDescriptor>(descriptors, ReferenceEqualityComparer.Instance);
-        var bases = descriptor.BaseTypesInfo;
-        for (int b = 0; b < bases.BaseTypesCount; b++)
-        {
-            var table = bases.GetBaseDescriptor(b)!.MethodsInfo;
-            foreach (var m in table.descriptors)
-            {
-                if (!listed.Add(m)) continue;
-                descriptors.Add(m);
-                infos.Add(m.Info);
-            }
-        }
+        descriptors = ReflectionUtility.MemberTable(own, m => new MethodDescriptor(m), descriptor.BaseTypesInfo, d => d.MethodsInfo.descriptors, ReferenceEqualityComparer.Instance);
+        infos = descriptors.ConvertAll(m => m.Info);
     }
 
     public TypeDescriptor Descriptor => typeDescriptor;

@@ -82,6 +82,20 @@ public static class ReflectionUtility
         return a.MetadataToken.CompareTo(b.MetadataToken);
     }
 
+    /// A member table as the field and method tables build it: the type's own query (already in declaration
+    /// order), then each base class's entries, nearest base first, that the table does not hold yet by `same`.
+    internal static List<D> MemberTable<M, D>(M[] own, Func<M, D> describe, BaseTypesInfo bases,
+        Func<TypeDescriptor, List<D>> entriesOf, IEqualityComparer<D> same) where M : MemberInfo
+    {
+        var table = new List<D>(own.Length);
+        foreach (var m in own) table.Add(describe(m));
+        var listed = new HashSet<D>(table, same);
+        for (int b = 0; b < bases.BaseTypesCount; b++)
+            foreach (var entry in entriesOf(bases.GetBaseDescriptor(b)!))
+                if (listed.Add(entry)) table.Add(entry);
+        return table;
+    }
+
     static int Depth(Type? t)
     {
         int n = 0;

@@ -29,27 +29,3 @@ public abstract class BinaryMathAction : Action
         method.Info.Invoke(first, parameters);
     }
 }
-
-[MenuLocation("Operators/Add")]
-public class AddAction : BinaryMathAction, IOnEnterHandler
-{
-    public virtual void OnEnter(Transition? transition) => DoAction(typeof(AddMethodAttribute));
-}
-
-[MenuLocation("Operators/Substract")]
-public class SubstractAction : BinaryMathAction, IOnEnterHandler
-{
-    public virtual void OnEnter(Transition? transition) => DoAction(typeof(SubstractMethodAttribute));
-}
-
-[MenuLocation("Operators/Multiply")]
-public class MultiplyAction : BinaryMathAction, IOnEnterHandler
-{
-    public virtual void OnEnter(Transition? transition) => DoAction(typeof(MultiplyMethodAttribute));
-}
-
-[MenuLocation("Operators/Divide")]
-public class DivideAction : BinaryMathAction, IOnEnterHandler
-{
-    public virtual void OnEnter(Transition? transition) => DoAction(typeof(DivideMethodAttribute));
-}

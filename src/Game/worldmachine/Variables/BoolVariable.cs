@@ -11,12 +11,7 @@ public class BoolVariable : Variable
     public bool BoolValue
     {
         get => boolValue;
-        set
-        {
-            if (boolValue == value) return;
-            boolValue = value;
-            NotifyOnChanged();
-        }
+        set => Change(ref boolValue, value, EqualityComparer<bool>.Default);
     }
 
     internal void SetDirect(bool value) => boolValue = value;

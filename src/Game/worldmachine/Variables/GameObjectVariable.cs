@@ -13,11 +13,6 @@ public class GameObjectVariable : Variable
     public EngineSceneObject? GameObject
     {
         get => gameObject;
-        set
-        {
-            if (ReferenceEquals(gameObject, value)) return;
-            gameObject = value;
-            NotifyOnChanged();
-        }
+        set => Change(ref gameObject, value, ReferenceEqualityComparer.Instance);
     }
 }

@@ -11,11 +11,6 @@ public class StringVariable : Variable
     public string? Value
     {
         get => stringValue;
-        set
-        {
-            if (string.Equals(stringValue, value, StringComparison.Ordinal)) return;
-            stringValue = value;
-            NotifyOnChanged();
-        }
+        set => Change(ref stringValue, value, StringComparer.Ordinal);
     }
 }

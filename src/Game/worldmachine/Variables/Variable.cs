@@ -27,4 +27,12 @@ public abstract class Variable : StateMachineObject
     public bool IsInMainTree => FullPath is { Length: > 0 } path && !path.StartsWith('/');
 
     public bool IsInPlace => Owner != null && Owner!.IsInPlaceVariable(this);
+
+    /// Stores a new value and raises the changed notice; a value `same` finds equal to the held one changes nothing.
+    protected void Change<T>(ref T field, T value, IEqualityComparer<T> same)
+    {
+        if (same.Equals(field, value)) return;
+        field = value;
+        NotifyOnChanged();
+    }
 }

@@ -12,11 +12,6 @@ public class VelmoEngineObjectVariable : Variable
     public EngineObject? Reference
     {
         get => reference;
-        set
-        {
-            if (ReferenceEquals(reference, value)) return;
-            reference = value;
-            NotifyOnChanged();
-        }
+        set => Change(ref reference, value, ReferenceEqualityComparer.Instance);
     }
 }

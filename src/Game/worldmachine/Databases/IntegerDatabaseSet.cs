@@ -1,0 +1,3 @@
+namespace Fallow.Game;
+
+public class IntegerDatabaseSet : DatabaseSet<int> { }

@@ -1,0 +1,7 @@
+namespace Fallow.Game;
+
+/// A layer that a tick of its graph advances.
+public interface IUpdatableLayer
+{
+    void UpdateLayer();
+}
