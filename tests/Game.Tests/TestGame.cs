@@ -22,6 +22,7 @@ public sealed class TestGame : IDisposable
         previousFolder = Files.PersistentFolder;
         data = new services.TestData();   // its own data folder, a clean event hub and log
         InputFeed.ReleaseAll();
+        GameAssembly.Include();           // the game's components in content, its start hooks at engine start
         Host = new HeadlessHost(frameDelta);
         Scene = Scenes.Load(scene) ?? throw new InvalidOperationException($"No scene \"{scene}\"");
         Host.Step();   // wake, enable and start everything before the test looks

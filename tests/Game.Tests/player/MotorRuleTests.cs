@@ -32,6 +32,25 @@ public class MotorRuleTests
     }
 
     [Fact]
+    public void A_jump_into_a_low_ceiling_ends_with_a_blow_to_the_head_and_a_pause_before_the_next()
+    {
+        using var stage = new PlayerFixture();
+        var bus = stage.Player.Bus;
+        stage.Box("Ceiling", new Vector3(0, 2.3f, 0), new Vector3(4, 0.2f, 4), isStatic: true);
+        var blows = new List<float>();
+        bus.HeadImpact.Send += blows.Add;
+        InputFeed.Hold(Key.Space);
+        Assert.True(stage.Host.RunUntil(() => blows.Count > 0, 1), "the head never hit the ceiling");
+        stage.Step(2);                                            // the next physics step ends the jump
+        Assert.False(bus.Jump.Active);                            // though Space is still held
+        Assert.InRange(bus.Jump.NextAllowedStartTime - (float)GameTime.Now, 0.9f, 1.001f);
+        InputFeed.Release(Key.Space);
+        Assert.True(stage.Player.Position.Y < 2.2f - 1.8f, $"went through the ceiling to {stage.Player.Position}");
+        stage.Run(1);
+        Assert.Equal(0.08f, stage.Player.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void Crouching_stops_a_run_and_a_run_cannot_start_from_a_crouch()
     {
         using var stage = new PlayerFixture();
