@@ -135,15 +135,15 @@ public sealed class Animator : Behaviour
             foreach (var s in layer.States)
             {
                 var list = new List<StateBehaviour>();
-                foreach (var spec in s.Behaviours)
+                foreach (var entry in s.Behaviours)
                 {
                     try
                     {
-                        var b = (StateBehaviour)Activator.CreateInstance(spec.Type, nonPublic: true)!;
-                        if (spec.Values is not null) AnimationJson.ApplyValues(b, spec.Values, ctrl.Name);
+                        var b = (StateBehaviour)Activator.CreateInstance(entry.Type, nonPublic: true)!;
+                        if (entry.Values is not null) AnimationJson.ApplyValues(b, entry.Values, ctrl.Name);
                         list.Add(b);
                     }
-                    catch (Exception e) { Log.Error($"Animator controller {ctrl.Name}: state behaviour {spec.Type.Name} of state {s.Name} could not be made: {e.InnerException?.Message ?? e.Message}"); }
+                    catch (Exception e) { Log.Error($"Animator controller {ctrl.Name}: state behaviour {entry.Type.Name} of state {s.Name} could not be made: {e.InnerException?.Message ?? e.Message}"); }
                 }
                 behaviours[s.GlobalIndex] = list.ToArray();
             }
