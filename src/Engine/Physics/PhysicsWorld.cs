@@ -272,7 +272,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.body = b;
         rb.ApplyConstraints();
         rb.stepStartPosition = t.Position; rb.stepStartRotation = t.Rotation;
-        bodies.Add(rb);
+        // kept parents-first, so that writing poses back moves a parent body before the bodies below it
+        int depth = t.Depth, at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Transform.Depth > depth) at--;
+        bodies.Insert(at, rb);
         // colliders at or below this body whose nearest body it now is move onto it
         foreach (var c in rb.Object.GetAllInChildren<Collider>())
         {

@@ -18,6 +18,21 @@ public class BodyTests
     static BoxCollider Ground() => Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
 
     [Fact]
+    public void A_body_below_another_body_keeps_its_own_fall_whichever_joined_first()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var parent = Build.Sphere(new Vector3(0, 20, 0), 0.3f, "parent");
+        var child = Build.Sphere(new Vector3(3, 20, 0), 0.3f, "child");
+        child.Transform.SetParent(parent.Transform);
+        Build.Body(child);                  // the child's body joins first
+        Build.Body(parent);
+        host.RunSeconds(1);
+        // both fall freely side by side: the parent's write-back must not move the child a second time
+        Assert.InRange(child.Transform.Position.Y - parent.Transform.Position.Y, -0.01f, 0.01f);
+        Assert.True(parent.Transform.Position.Y < 17f);
+    }
+
+    [Fact]
     public void A_box_falls_lands_and_comes_to_rest()
     {
         using var host = new HeadlessHost(0.02f);
