@@ -29,22 +29,14 @@ public abstract class zu_CapsuleController : zu_Controller
         var c = CapsuleCollider;
         if (c == null) return;
         Transform.LocalPosition = Vector3.Zero;
-        m_NormalHeight = c.Height;
-        m_NormalCenter = new Vector3(0, m_NormalHeight * 0.5f, 0);
-        c.Center = m_NormalCenter;
-        c.Radius = m_NormalHeight * DEFAULT_RADIUS_MULTIPLIER;
-        m_CrouchHeight = m_NormalHeight * PhysicsCrouchHeightModifier;
-        m_CrouchCenter = m_NormalCenter * PhysicsCrouchHeightModifier;
+        (c.Center, c.Radius) = TakeNormalSize(c.Height);
     }
 
     protected override void RefreshCollider()
     {
         var c = CapsuleCollider;
         if (c == null) return;
-        var bus = Player;
-        bool crouched = bus != null && bus.Crouch.Active && !(MotorFreeFly && !m_Grounded);
-        c.Height = crouched ? m_NormalHeight * PhysicsCrouchHeightModifier : m_NormalHeight;
-        c.Center = crouched ? m_NormalCenter * PhysicsCrouchHeightModifier : m_NormalCenter;
+        (c.Height, c.Center) = CurrentColliderSize();
     }
 
     public override void EnableCollider(bool enabled)

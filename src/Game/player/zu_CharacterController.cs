@@ -22,30 +22,14 @@ public abstract class zu_CharacterController : zu_Controller
     {
         var cc = CharacterController;
         if (cc == null) return;
-        m_NormalHeight = cc.Height;
-        m_NormalCenter = new Vector3(0, m_NormalHeight * 0.5f, 0);
-        cc.Center = m_NormalCenter;
-        cc.Radius = m_NormalHeight * DEFAULT_RADIUS_MULTIPLIER;
-        m_CrouchHeight = m_NormalHeight * PhysicsCrouchHeightModifier;
-        m_CrouchCenter = m_NormalCenter * PhysicsCrouchHeightModifier;
+        (cc.Center, cc.Radius) = TakeNormalSize(cc.Height);
     }
 
     protected override void RefreshCollider()
     {
         var cc = CharacterController;
         if (cc == null) return;
-        var bus = Player;
-        bool crouched = bus != null && bus.Crouch.Active && !(MotorFreeFly && !m_Grounded);
-        if (crouched)
-        {
-            cc.Height = m_NormalHeight * PhysicsCrouchHeightModifier;
-            cc.Center = m_NormalCenter * PhysicsCrouchHeightModifier;
-        }
-        else
-        {
-            cc.Height = m_NormalHeight;
-            cc.Center = m_NormalCenter;
-        }
+        (cc.Height, cc.Center) = CurrentColliderSize();
     }
 
     protected virtual float OnValue_Radius { get { var cc = CharacterController; return cc != null ? cc!.Radius : 0; } }

@@ -162,6 +162,28 @@ public abstract class zu_Controller : zu_Component
 
     protected virtual void InitCollider() { }
     protected virtual void RefreshCollider() { }
+
+    /// Takes a body collider's height as the standing size and works out the crouched size from it; gives the
+    /// centre and radius the collider takes with that height. Shared by the collider forms of the motor.
+    protected (Vector3 Center, float Radius) TakeNormalSize(float height)
+    {
+        m_NormalHeight = height;
+        m_NormalCenter = new Vector3(0, height * 0.5f, 0);
+        m_CrouchHeight = height * PhysicsCrouchHeightModifier;
+        m_CrouchCenter = m_NormalCenter * PhysicsCrouchHeightModifier;
+        return (m_NormalCenter, height * DEFAULT_RADIUS_MULTIPLIER);
+    }
+
+    /// The height and centre the body collider takes now: crouched while the player crouches, except while
+    /// flying free in the air.
+    protected (float Height, Vector3 Center) CurrentColliderSize()
+    {
+        var bus = Player;
+        bool crouched = bus != null && bus.Crouch.Active && !(MotorFreeFly && !m_Grounded);
+        return crouched
+            ? (m_NormalHeight * PhysicsCrouchHeightModifier, m_NormalCenter * PhysicsCrouchHeightModifier)
+            : (m_NormalHeight, m_NormalCenter);
+    }
     public virtual void EnableCollider(bool enabled) { }
 
     // ---- ground, gravity, landing
