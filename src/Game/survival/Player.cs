@@ -70,6 +70,9 @@ public class Player : Singleton<Player>
     /// The look probe.
     public PlayerEyes? Eyes => m_Eyes;
 
+    /// The weapon in the player's hands, or none; none until the player has a weapon holder.
+    public Weapon? UsedWeapon => null;
+
     /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
     public bool IsAllowedToRun => true;
     /// Jumping likewise.

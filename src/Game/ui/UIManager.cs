@@ -2,8 +2,9 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The in-game user interface's manager. Here only what the player's controls use of it: the touch
-/// simulation switch, the HUD fire trigger, the double-tap window and the interaction button.
+/// The in-game user interface's manager. Here only what the player's controls and the item prices use of it:
+/// the touch simulation switch, the HUD fire trigger, the double-tap window, the interaction button and the
+/// trader of the open shop.
 public class UIManager : Singleton<UIManager>
 {
     /// Whether the mouse simulates a touch; read only on the desktop.
@@ -12,9 +13,14 @@ public class UIManager : Singleton<UIManager>
     public LookButton? lookButton;
     /// The HUD fire trigger is held.
     [Transient] public bool IsShootButtonPushed;
+    /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
+    [Transient] public NPC? currentShopNPC;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
+
+    /// The trader whose trade window is open, or none while no shop is active.
+    public NPC? CurrentShopNPC => currentShopNPC;
 
     zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
     Action? m_StartInteraction;
