@@ -2,6 +2,7 @@ using System.Globalization;
 using Fallow.Engine;
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
 
 namespace Fallow.Game;
 
@@ -46,7 +47,7 @@ public abstract class BaseItem
     public WearTypes WearType { get; set; }
     Dictionary<string, object?>? properties;
     /// Called with the new count after every write of Count (also when it did not change).
-    public Action<int>? OnUpdateCount;
+    [JsonIgnore] public Action<int>? OnUpdateCount;
     string? prefabName;
     /// Where the item is now.
     public WearState wearState;
@@ -125,30 +126,20 @@ public abstract class BaseItem
     /// Stores the count without calling any listener (constructors and copies).
     internal void StoreCount(int count) => m_count = count;
 
-    /// The weight of the whole stack with its attachments.
-    public virtual float TotalWeight
-    {
-        get
-        {
-            var attachments = Attachments;
-            if (attachments is null) return Weight * Count;
-            float sum = 0;
-            foreach (var item in attachments.AttachedItems) sum += item.Weight;
-            return sum + Weight * (IsStackable ? Count : 1);
-        }
-    }
+    /// The weight of the whole stack with its attachments, each attached item counted once.
+    public virtual float TotalWeight => SumOverAttached(i => i.Weight) is float sum ? sum + Weight * (IsStackable ? Count : 1) : Weight * Count;
 
     /// The price of the whole stack with its attachments.
-    public virtual float TotalPrice
+    public virtual float TotalPrice => SumOverAttached(i => i.Price) is float sum ? sum + Price * Count : Price * Count;
+
+    // The sum of a value over the attached items; absent when the item has no attachment state.
+    float? SumOverAttached(Func<BaseItem, float> value)
     {
-        get
-        {
-            var attachments = Attachments;
-            if (attachments is null) return Price * Count;
-            float sum = 0;
-            foreach (var item in attachments.AttachedItems) sum += item.Price;
-            return sum + Price * Count;
-        }
+        var attachments = Attachments;
+        if (attachments is null) return null;
+        float sum = 0;
+        foreach (var item in attachments.AttachedItems) sum += value(item);
+        return sum;
     }
 
     /// The charisma perk's price factor at the player's charisma level; 1 where the scene has no skills holder.

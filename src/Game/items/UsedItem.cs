@@ -1,10 +1,12 @@
+using Newtonsoft.Json;
+
 namespace Fallow.Game;
 
 /// A consumable: each use takes one from the count. What a use does to the player is the player object's part.
 public abstract class UsedItem : StackableItem
 {
     /// Called after each use; the inventory icon that shows the item sets it.
-    public Action? OnUseItem;
+    [JsonIgnore] public Action? OnUseItem;
     /// The quick-select slot the item sits in; -1 for none.
     public int currentSlot;
 

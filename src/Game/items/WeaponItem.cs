@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
 
 namespace Fallow.Game;
 
@@ -22,7 +23,7 @@ public class WeaponItem : BaseItem
     /// The player's weapon slot the weapon sits in; -1 for none.
     public int currentSlot = -1;
     /// Told the rounds taken out by Unload; the weapon object bound to the item sets it.
-    public Action<AmmoItem>? OnUnload;
+    [JsonIgnore] public Action<AmmoItem>? OnUnload;
 
     public WeaponItem() { }
 
