@@ -120,6 +120,7 @@ public class ItemDatabase : Singleton<ItemDatabase>
         Ready = false;
         yield return WriteDatabase();
         Ready = true;
+        Log.Info(Failed ? "Item database Ready, with a failure: " + FailureText : "Item database Ready");
     }
 
     /// Runs the preparation again and waits for it, leaving Ready as it is.
