@@ -85,16 +85,14 @@ public sealed partial class SQLite
     {
         try
         {
-            using var connection = Open(ItemDatabase.ConnectionString);
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            foreach (var (holder, items) in box)
+            WriteInTransaction(ItemDatabase.ConnectionString, command =>
             {
-                DeleteOwnedRows(command, holder);
-                WriteContents(command, holder, items.Count == 0 ? "" : InsertRows(command, items));
-            }
-            transaction.Commit();
+                foreach (var (holder, items) in box)
+                {
+                    DeleteOwnedRows(command, holder);
+                    WriteContents(command, holder, items.Count == 0 ? "" : InsertRows(command, items));
+                }
+            });
             return true;
         }
         catch (Exception e) when (e is SqliteException or JsonException)
@@ -194,13 +192,11 @@ public sealed partial class SQLite
     {
         try
         {
-            using var connection = Open(connectionString);
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            Run(command, "DELETE FROM \"SceneData\"");
-            Run(command, "DELETE FROM \"PickUpData\"");
-            transaction.Commit();
+            WriteInTransaction(connectionString, command =>
+            {
+                Run(command, "DELETE FROM \"SceneData\"");
+                Run(command, "DELETE FROM \"PickUpData\"");
+            });
             return true;
         }
         catch (SqliteException e)

@@ -37,19 +37,17 @@ public sealed partial class SQLite
         var catalogue = ReadCatalogueByName();
         try
         {
-            using var connection = Open(ItemDatabase.ConnectionString);
-            using var transaction = connection.BeginTransaction();
-            using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            foreach (var (name, item) in catalogue)
+            WriteInTransaction(ItemDatabase.ConnectionString, command =>
             {
-                if (!UpdateItem(name, item, out var text, out var parameters)) continue;
-                command.CommandText = text;
-                command.Parameters.AddRange(parameters);
-                command.ExecuteNonQuery();
-                command.Parameters.Clear();
-            }
-            transaction.Commit();
+                foreach (var (name, item) in catalogue)
+                {
+                    if (!UpdateItem(name, item, out var text, out var parameters)) continue;
+                    command.CommandText = text;
+                    command.Parameters.AddRange(parameters);
+                    command.ExecuteNonQuery();
+                    command.Parameters.Clear();
+                }
+            });
             return true;
         }
         catch (SqliteException e)

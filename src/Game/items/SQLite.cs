@@ -118,6 +118,18 @@ public sealed partial class SQLite
         item.Properties = ItemProperties.Read(data);
     }
 
+    /// Runs the writes on one command in one transaction of the file, committed only when they all succeeded:
+    /// a failure leaves the file as it was.
+    static void WriteInTransaction(string connectionString, Action<SqliteCommand> writes)
+    {
+        using var connection = Open(connectionString);
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        writes(command);
+        transaction.Commit();
+    }
+
     /// A new connection to the file the connection string names, opened.
     static SqliteConnection Open(string connectionString)
     {
