@@ -19,13 +19,15 @@ public sealed class PlayerFixture : IDisposable
     public HeadlessHost Host { get; }
     public TestPlayer Player { get; }
 
-    public PlayerFixture(Vector3? at = null)
+    /// `beforePlayer` runs on the stage before the player is made (objects the player looks for when it is made).
+    public PlayerFixture(Vector3? at = null, Action? beforePlayer = null)
     {
         previousFolder = Files.PersistentFolder;
         data = new services.TestData();   // the player's settings are written to a data folder of its own
         InputFeed.ReleaseAll();
         Host = new HeadlessHost();
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), isStatic: true);
+        beforePlayer?.Invoke();
         var template = Assets.Load<Template>("Player/Player") ?? throw new InvalidOperationException("no player template");
         var obj = template.Instantiate(at ?? Vector3.Zero, Quaternion.Identity);
         Player = new TestPlayer(obj.Get<Player>()!);
