@@ -31,26 +31,18 @@ public class RotationController : Behaviour
     [Transient] public bool locked;
     /// The tracked finger, -1 for none.
     [Transient] public int fingerID = -1;
-    protected GamepadController? gamepadController;
 
-    SceneLookup<Player> m_Player;
+    TouchPlayer m_Player;
     SceneLookup<UIManager> m_UI;
-    static readonly Func<Player?> s_FindPlayer = () => Player.Instance;
     static readonly Func<UIManager?> s_FindUI = () => UIManager.Instance;
-    zu_RawAxisEventHandler? m_GetLook;
-    Action<bool>? m_SetLock;
+    AxisProviderHook m_Provider;
 
-    protected override void OnEnabled()
-    {
-        InputMobile.LookAxisCallback.Add(m_GetLook ??= GetLook);
-        EventManager.Instance.OnFreezeInput += m_SetLock ??= SetLock;
-    }
+    /// The gamepad reader on the player object, found on first use.
+    protected GamepadController? gamepadController => m_Player.Gamepad;
 
-    protected override void OnDisabled()
-    {
-        if (m_GetLook is not null) InputMobile.LookAxisCallback.Remove(m_GetLook);
-        EventManager.Instance.OnFreezeInput -= m_SetLock;
-    }
+    protected override void OnEnabled() => m_Provider.Join(InputMobile.LookAxisCallback, GetLook, SetLock);
+
+    protected override void OnDisabled() => m_Provider.Leave(InputMobile.LookAxisCallback);
 
     public void SetLock(bool enable) => locked = enable;
 
@@ -69,13 +61,8 @@ public class RotationController : Behaviour
     {
         get
         {
-            if (gamepadController == null)
-            {
-                var player = m_Player.Get(s_FindPlayer);
-                var found = player == null ? null : player!.Object.Get<GamepadController>();
-                gamepadController = found == null ? null : found;
-            }
-            return gamepadController == null ? Vector2.Zero : gamepadController!.LookInput;
+            var pad = gamepadController;
+            return pad == null ? Vector2.Zero : pad!.LookInput;
         }
     }
 
@@ -118,7 +105,7 @@ public class RotationController : Behaviour
     {
         get
         {
-            var player = m_Player.Get(s_FindPlayer);
+            var player = m_Player.Player;
             return player == null ? 1f : player!.GyroscopeSensivity;
         }
     }

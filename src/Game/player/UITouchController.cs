@@ -37,12 +37,12 @@ public class UITouchController : UIControl
     protected Vector2 m_RawMove;
     protected Transform? m_PanelTransform;
     protected ParticleSystem? m_PadParticles;
-    protected GamepadController? gamepadController;
 
-    SceneLookup<Player> m_Player;
-    static readonly Func<Player?> s_FindPlayer = () => Player.Instance;
-    zu_RawAxisEventHandler? m_GetMove;
-    Action<bool>? m_SetLock;
+    TouchPlayer m_Player;
+    AxisProviderHook m_Provider;
+
+    /// The gamepad reader on the player object, found on first use.
+    protected GamepadController? gamepadController => m_Player.Gamepad;
 
     /// The kind; writing it applies it.
     public TouchControllerType ControllerType
@@ -110,15 +110,13 @@ public class UITouchController : UIControl
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        InputMobile.MoveAxisCallback.Add(m_GetMove ??= GetMove);
-        EventManager.Instance.OnFreezeInput += m_SetLock ??= SetLock;
+        m_Provider.Join(InputMobile.MoveAxisCallback, GetMove, SetLock);
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        if (m_GetMove is not null) InputMobile.MoveAxisCallback.Remove(m_GetMove);
-        EventManager.Instance.OnFreezeInput -= m_SetLock;
+        m_Provider.Leave(InputMobile.MoveAxisCallback);
     }
 
     public void SetLock(bool enable) => m_lock = enable;
@@ -188,7 +186,7 @@ public class UITouchController : UIControl
         if (m_LastFingerID == -1 || touch.FingerID != m_LastFingerID) return;
         m_RawMove = Vector2.Zero;
         HandlePadParticles(false);
-        var bus = Bus;
+        var bus = m_Player.Bus;
         if (bus != null) bus.Run.TryStop();
         LastFingerID = -1;
     }
@@ -198,15 +196,6 @@ public class UITouchController : UIControl
         if (!IsPad || m_PadParticles == null) return;
         if (enable && !m_PadParticles!.IsEmitting) m_PadParticles.Play();
         else if (!enable && m_PadParticles!.IsEmitting) m_PadParticles.Stop();
-    }
-
-    FPPlayerEventHandler? Bus
-    {
-        get
-        {
-            var player = m_Player.Get(s_FindPlayer);
-            return player == null ? null : player!.FPPlayer;
-        }
     }
 
     // ---- answers
@@ -224,13 +213,8 @@ public class UITouchController : UIControl
     {
         get
         {
-            if (gamepadController == null)
-            {
-                var player = m_Player.Get(s_FindPlayer);
-                var found = player == null ? null : player!.Object.Get<GamepadController>();
-                gamepadController = found == null ? null : found;
-            }
-            return gamepadController == null ? Vector2.Zero : gamepadController!.MoveInput;
+            var pad = gamepadController;
+            return pad == null ? Vector2.Zero : pad!.MoveInput;
         }
     }
 
@@ -254,7 +238,7 @@ public class UITouchController : UIControl
                 BackgroundColor = Color.Lerp(BackgroundColor, BackgroundOff, f);
             }
             if (!IsPad && Knob != null) Knob!.Transform.LocalPosition = Slerp(Knob.Transform.LocalPosition, m_DefaultKnobPosition, f);
-            var bus = Bus;
+            var bus = m_Player.Bus;
             bool running = bus != null && bus.Run.Active;
             if (!running && !m_lock)
             {

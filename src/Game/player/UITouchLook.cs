@@ -33,10 +33,8 @@ public class UITouchLook : UIControl
     [Transient] public RectTransform? rect;
     protected bool m_lock;
 
-    SceneLookup<Player> m_Player;
-    static readonly Func<Player?> s_FindPlayer = () => Player.Instance;
-    zu_RawAxisEventHandler? m_GetLook;
-    Action<bool>? m_SetLock;
+    TouchPlayer m_Player;
+    AxisProviderHook m_Provider;
     Timer.Callback? m_AllowAutoPitch;
 
     /// The look answer of this frame.
@@ -47,15 +45,13 @@ public class UITouchLook : UIControl
         var own = Get<RectTransform>();
         rect = own == null ? null : own;
         base.OnEnabled();
-        InputMobile.LookAxisCallback.Add(m_GetLook ??= GetLook);
-        EventManager.Instance.OnFreezeInput += m_SetLock ??= SetLock;
+        m_Provider.Join(InputMobile.LookAxisCallback, GetLook, SetLock);
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        if (m_GetLook is not null) InputMobile.LookAxisCallback.Remove(m_GetLook);
-        EventManager.Instance.OnFreezeInput -= m_SetLock;
+        m_Provider.Leave(InputMobile.LookAxisCallback);
     }
 
     public void SetLock(bool enable) => m_lock = enable;
@@ -120,8 +116,7 @@ public class UITouchLook : UIControl
         if (m_LastFingerID != -1) return;
         m_LookVector = Vector2.Zero;
         if (AutoPitchSpeed == 0 || !m_ShouldAutoPitch) return;
-        var player = m_Player.Get(s_FindPlayer);
-        var bus = player == null ? null : player!.FPPlayer;
+        var bus = m_Player.Bus;
         if (bus == null || bus.Climb.Active || bus.Zoom.Active) return;
         if (Application.IsDesktop && !GlobalEventReturn<bool>.Send("SimulateTouchWithMouse")) return;
         if (GlobalEventReturn<bool>.Send("Tracking Enemy")) return;

@@ -16,10 +16,13 @@ public class GameUI : Behaviour
     public List<RectTransform?> controls = new();
     /// The touch controls, active only on a touch screen.
     public SceneObject? touchControls;
+    /// What the keys do, active only without a touch screen (there the keys do not walk or look).
+    public SceneObject? keyHints;
 
     protected override void OnWake()
     {
         if (touchControls != null) touchControls!.SetActive(InputState.TouchScreen);
+        if (keyHints != null) keyHints!.SetActive(!InputState.TouchScreen);
     }
 
     protected override void OnStart() => LoadButtonsPosition();

@@ -174,7 +174,7 @@ public class TouchControlTests
     }
 
     [Fact]
-    public void After_three_and_a_half_seconds_the_view_levels_at_half_the_rate_when_standing_and_never_when_zoomed()
+    public void After_three_and_a_half_seconds_the_view_levels_at_half_the_rate_when_standing_and_never_when_zoomed_or_climbing()
     {
         var walking = Levelling(moving: true);
         int first = Array.FindIndex(walking, p => p < 29.99f);
@@ -186,8 +186,8 @@ public class TouchControlTests
         Assert.Equal(first, still);
         Assert.Equal(1 - 2.75f / 120, standing[still + 1] / standing[still], 3);
 
-        var zoomed = Levelling((_, bus) => bus.Zoom.TryStart());
-        Assert.All(zoomed, p => Assert.Equal(30, p, 3));
+        foreach (var busy in new Action<PlayerFixture, FPPlayerEventHandler>[] { (_, bus) => bus.Zoom.TryStart(), (_, bus) => bus.Climb.Active = true })
+            Assert.All(Levelling(busy, moving: true), p => Assert.Equal(30, p, 3));
     }
 
     // ---- the rotation control

@@ -78,6 +78,9 @@ public class TouchInputTests
         stage.Step();
         Assert.Equal(0, zu_Input.GetAxisRaw("Horizontal"));
         InputFeed.Release(Key.A);
+
+        EngineObject.DestroyNow(stage.Input.Object);           // the instance is never left destroyed
+        Assert.True(zu_Input.Instance != null && zu_Input.Instance is not InputMobile);
     }
 
     [Fact]

@@ -12,19 +12,24 @@ public class TouchLevelTests
         using (var game = TestGame.Load("TestLevel1"))
         {
             Assert.False(game.Find("LevelServices/HUD/TouchHUD").ActiveSelf);
+            Assert.True(game.Find("LevelServices/HUD/Hint").ActiveInHierarchy);
             Assert.IsNotType<InputMobile>(zu_Input.Instance);
             Assert.True(game.Player.Object.Get<FPInputMobile>()!.MouseCursorBlocksMouseLook);
         }
         using (var game = TestGame.LoadTouch("TestLevel1"))
         {
             Assert.True(game.Find("LevelServices/HUD/TouchHUD").ActiveInHierarchy);
+            Assert.False(game.Find("LevelServices/HUD/Hint").ActiveSelf);   // the keys' hint: they neither walk nor look here
             Assert.IsType<InputMobile>(zu_Input.Instance);
             Assert.True(UIManager.Instance!.SimulateTouchWithMouse);
             Assert.False(game.Player.Object.Get<FPInputMobile>()!.MouseCursorBlocksMouseLook);
             Assert.False(zu_Utility.LockCursor);
-            game.Hold(Key.Mouse0).Step(3);                   // the mouse is a finger here, not a trigger
+            InputFeed.MoveMouseTo(new Vector2(250, 250));
+            game.Step().Hold(Key.Mouse0).Step().MoveMouse(0, 150).Step(3);   // the mouse is a finger here, not a trigger
             Assert.False(game.Player.Bus.Attack.Active);
+            Assert.Equal(0.9f, game.Player.Bus.InputMoveVector.Get().Y, 3);   // dragged on the stick
             game.Release(Key.Mouse0).Step(2);
+            Assert.Equal(Vector2.Zero, game.Player.Bus.InputMoveVector.Get());
             Assert.Empty(TestGame.Errors());
         }
     }
