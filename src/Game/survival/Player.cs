@@ -79,6 +79,9 @@ public class Player : Singleton<Player>
     /// Hides the weapon in hand or draws it again; the weapon holder is not built yet.
     public void SwitchWeaponHideState() { }
 
+    /// The weapon in the player's hands, or none; none until the player has a weapon holder.
+    public Weapon? UsedWeapon => null;
+
     /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
     public bool IsAllowedToRun => true;
     /// Jumping likewise.

@@ -3,9 +3,9 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The in-game user interface's manager. Here only what the player's controls use of it: the touch
-/// simulation switch, the HUD fire trigger, the double-tap window, the on-screen controls and the fingers
-/// they track, the interaction button, and the back and inventory actions.
+/// The in-game user interface's manager. Here only what the player's controls and the item prices use of it:
+/// the touch simulation switch, the HUD fire trigger, the double-tap window, the on-screen controls and the
+/// fingers they track, the interaction button, the back and inventory actions and the trader of the open shop.
 public class UIManager : Singleton<UIManager>
 {
     /// Whether the mouse simulates a touch; read only on the desktop. On a touch screen it is always on.
@@ -18,9 +18,14 @@ public class UIManager : Singleton<UIManager>
     [Transient] public List<UIControl> Controls = new();
     /// Finger id to the controls that track it.
     public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
+    /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
+    [Transient] public NPC? currentShopNPC;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
+
+    /// The trader whose trade window is open, or none while no shop is active.
+    public NPC? CurrentShopNPC => currentShopNPC;
 
     zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
     Action? m_StartInteraction;
