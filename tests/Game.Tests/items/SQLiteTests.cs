@@ -95,7 +95,7 @@ public class SQLiteTests
 
         var item = SQLite.Instance.GetItem(connection, new SQLite.Item(1, "FoodItem", data))!;
 
-        Assert.Equal(true, item.GetPropertyOrDefault("turned on", false));
+        Assert.True(item.GetPropertyOrDefault("turned on", false));
     }
 
     [Fact]
