@@ -86,8 +86,9 @@ public class PickUpManager : Behaviour
         var rows = SQLite.Instance.GetPickUp(sceneName, useDefault);
         Log.Info("Start putting items");
         var bodies = new List<RigidBody>(rows.Count);
-        // One load per template for the whole placing: each load through the loader collects garbage first.
-        var templates = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
+        // Each template is loaded once for the whole placing, after a single garbage collection.
+        var templates = ObjectManager.Instance.GetPrefabs(rows.Select(r => r.Item.PickUpPath));
+        var checkedPaths = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             foreach (var row in rows)
@@ -99,7 +100,7 @@ public class PickUpManager : Behaviour
                     continue;
                 }
                 if (IsIgnored(item)) continue;
-                var template = Template(templates, item.PickUpPath);
+                var template = Placeable(templates, checkedPaths, item.PickUpPath);
                 if (template == null) continue;
                 var placed = EngineObject.Spawn(template!, row.Position, row.Rotation);
                 var body = placed.GetInChildren<RigidBody>(true)!;
@@ -119,24 +120,19 @@ public class PickUpManager : Behaviour
         Log.Info("End of pickup creation");
     }
 
-    // The template at the pickup path, when it can be placed: it exists, has a rigid body and a pickup component
-    // on its root. None (an error line, once per path) otherwise.
-    static SceneObject? Template(Dictionary<string, SceneObject?> templates, string? path)
+    // The template at the pickup path when it can be placed: it exists, has a rigid body and a pickup component on
+    // its root. None otherwise, with an error line the first time the path is met.
+    static SceneObject? Placeable(Dictionary<string, SceneObject?> templates, HashSet<string> checkedPaths, string? path)
     {
         string key = path ?? "";
-        if (templates.TryGetValue(key, out var known)) return known;
-        var template = ObjectManager.Instance.GetPrefab(path);
+        var template = templates.GetValueOrDefault(key);
         string? fault = template == null ? "there is no template"
             : template!.Get<PickUpItem>() == null ? "the template has no PickUpItem on its root"
             : template.GetInChildren<RigidBody>(true) == null ? "the template has no rigid body"
             : null;
-        if (fault is not null)
-        {
-            Log.Error($"Can't place the pickup {path}: {fault}");
-            template = null;
-        }
-        templates[key] = template;
-        return template;
+        if (fault is null) return template;
+        if (checkedPaths.Add(key)) Log.Error($"Can't place the pickup {path}: {fault}");
+        return null;
     }
 
     /// A new pickup object for an item being dropped, in the live list with the id -1; none when there is no
