@@ -12,19 +12,11 @@ public sealed partial class SQLite
     public List<BaseItem> GetItems(int id, bool useDefault)
     {
         var items = new List<BaseItem>();
-        bool fromTemp = false;
-        if (!useDefault)
-        {
-            try { fromTemp = HasSavedContents(id); }
-            catch (SqliteException e)
-            {
-                Log.Error($"Can't read the saved contents of holder {id}: {e.Message}");
-                return items;
-            }
-        }
+        var source = ReadFrom(useDefault, Cmd.HasBoxItems, Cmd.BoxId, id, $"the saved contents of holder {id}");
+        if (source is null) return items;
         try
         {
-            using var connection = Open(fromTemp ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString);
+            using var connection = Open(source);
             using var command = connection.CreateCommand();
             foreach (var reference in References(command, id))
             {
@@ -36,13 +28,25 @@ public sealed partial class SQLite
         return items;
     }
 
-    static bool HasSavedContents(int id)
+    // The connection string to read from: the default database when useDefault, else the running game's when the
+    // existence query finds its rows (saved rows count even when empty), else the default one. None, with an
+    // error line naming what was looked for, when the query fails.
+    static string? ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
     {
-        using var connection = Open(ItemDatabase.ConnectionString);
-        using var command = connection.CreateCommand();
-        command.CommandText = Cmd.HasBoxItems;
-        command.Parameters.AddWithValue(Cmd.BoxId, id);
-        return Convert.ToInt64(command.ExecuteScalar()) != 0;
+        if (useDefault) return ItemDatabase.DefaultConnectionString;
+        try
+        {
+            using var connection = Open(ItemDatabase.ConnectionString);
+            using var command = connection.CreateCommand();
+            command.CommandText = exists;
+            command.Parameters.AddWithValue(parameter, value);
+            return Convert.ToInt64(command.ExecuteScalar()) != 0 ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Can't read {what}: {e.Message}");
+            return null;
+        }
     }
 
     // The references of the holder's contents row; none when there is no row, its text is empty or it is not a

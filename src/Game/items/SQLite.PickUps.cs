@@ -17,19 +17,11 @@ public sealed partial class SQLite
     public List<PickUpItemData> GetPickUp(string sceneName, bool useDefault)
     {
         var list = new List<PickUpItemData>();
-        bool fromTemp = false;
-        if (!useDefault)
-        {
-            try { fromTemp = HasPickUps(sceneName); }
-            catch (SqliteException e)
-            {
-                Log.Error($"Can't read the stored pickups of {sceneName}: {e.Message}");
-                return list;
-            }
-        }
+        var source = ReadFrom(useDefault, Cmd.HasPickUps, Cmd.SceneName, sceneName, "the stored pickups of " + sceneName);
+        if (source is null) return list;
         try
         {
-            using var connection = Open(fromTemp ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString);
+            using var connection = Open(source);
             using var command = connection.CreateCommand();
             foreach (var row in PickUpRows(command, sceneName))
             {
@@ -43,15 +35,6 @@ public sealed partial class SQLite
         }
         catch (SqliteException e) { Log.Error(e.Message); }
         return list;
-    }
-
-    static bool HasPickUps(string sceneName)
-    {
-        using var connection = Open(ItemDatabase.ConnectionString);
-        using var command = connection.CreateCommand();
-        command.CommandText = Cmd.HasPickUps;
-        command.Parameters.AddWithValue(Cmd.SceneName, sceneName);
-        return Convert.ToInt64(command.ExecuteScalar()) != 0;
     }
 
     readonly record struct PickUpRow(int Id, Vector3 Position, Quaternion Rotation, string? Item, string? Scene);
