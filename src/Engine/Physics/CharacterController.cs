@@ -256,29 +256,26 @@ public sealed class CharacterController : Collider
             other = hit ? PhysicsWorld.OwnerOf(proxy) : null;
             hit = other != null;
             // the terrains after the tree: the nearer wins
-            var capsule = SupportPrimitives.CreateCapsule(sweepRadius, halfSegment);
-            HeightField? onField = null; int fieldTri = -1;
+            var axis = Vector3.UnitY * halfSegment;
             var terrains = PhysicsWorld.Current.Terrains;
             for (int i = 0; i < terrains.Count; i++)
             {
                 var t = terrains[i];
                 if (t.field is not { } f || f.Body is null || !Blocks(t)) continue;
-                if (!f.Sweep(capsule, JQuaternion.Identity, c.J(), dir.J(), hit ? lambda : distance, HeightField.Touching.BlockWhenMovingInto,
-                        out float l, out _, out var fpB, out var fn, out int tri)) continue;
+                if (!f.Sweep(c - axis, c + axis, sweepRadius, dir, hit ? lambda : distance, HeightField.Touching.BlockWhenMovingInto,
+                        out float l, out var fp, out var fn, out _)) continue;
                 if (hit && l >= lambda) continue;
-                hit = true; other = t; onField = f; fieldTri = tri; lambda = l; pB = fpB; n = fn; proxy = null;
+                hit = true; other = t; proxy = null; lambda = l; dist = l; point = fp; normal = fn;
             }
             if (!hit) return false;
+            if (proxy is null) return true;
             dist = lambda;
             point = pB.N();
             normal = -n.N();
             if (lambda <= 0 || normal.LengthSquared() < 1e-8f)
             {
                 // touching at the start: take the normal from the contact itself
-                bool touching = onField is not null
-                    ? Contact(c, onField.Triangle(fieldTri), JQuaternion.Identity, onField.Origin.J(), out var cn, out _, out point)
-                    : Contact(c, (RigidBodyShape)proxy!, out cn, out _, out point);
-                if (!touching) return false;
+                if (!Contact(c, (RigidBodyShape)proxy!, out var cn, out _, out point)) return false;
                 normal = -cn;
                 dist = 0;
             }
@@ -293,14 +290,8 @@ public sealed class CharacterController : Collider
         normal = point = Vector3.Zero; penetration = 0;
         var body = shape.RigidBody;
         if (body is null) return false;
-        return Contact(c, shape, body.Orientation, body.Position, out normal, out penetration, out point);
-    }
-
-    bool Contact<T>(Vector3 c, in T shape, JQuaternion orientation, JVector position, out Vector3 normal, out float penetration, out Vector3 point) where T : ISupportMappable
-    {
-        normal = point = Vector3.Zero;
         var capsule = SupportPrimitives.CreateCapsule(sweepRadius, halfSegment);
-        bool ok = NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, orientation, c.J(), position, out _, out var pB, out var n, out penetration);
+        bool ok = NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, body.Orientation, c.J(), body.Position, out _, out var pB, out var n, out penetration);
         if (!ok) return false;
         normal = n.N(); point = pB.N();
         return normal.LengthSquared() > 1e-10f;
@@ -323,11 +314,11 @@ public sealed class CharacterController : Collider
                 if (p is HeightField f)
                 {
                     if (f.Body is null) continue;
-                    var o = f.Origin.J();
+                    var axis = Vector3.UnitY * halfSegment;
                     foreach (int tri in f.TrianglesIn(box))
                     {
-                        if (!Contact(c, f.Triangle(tri), JQuaternion.Identity, o, out var tn, out float tpen, out _) || tpen <= 1e-4f) continue;
-                        c -= Vector3.Normalize(tn) * (tpen + Gap);
+                        if (!f.Penetration(tri, c - axis, c + axis, sweepRadius, out var tn, out float tpen) || tpen <= 1e-4f) continue;
+                        c -= tn * (tpen + Gap);
                         pushed = true;
                     }
                     continue;

@@ -165,7 +165,8 @@ internal sealed class HeightField : IDynamicTreeProxy
             || !Slab(o.Y, dir.Y, low - Margin, high + Margin, ref t0, ref t1))
             return false;
         var p = o + dir * t0;
-        int ix = CellX(p.X), iz = CellZ(p.Z);
+        // a start on a cell border counts to the lower cell, whose triangles come first, as in a mesh
+        int ix = CellX(p.X - cellX * 1e-5f), iz = CellZ(p.Z - cellZ * 1e-5f);
         int stepX = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0, stepZ = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
         float nextX = stepX > 0 ? ((ix + 1) * cellX - o.X) / dir.X : stepX < 0 ? (ix * cellX - o.X) / dir.X : float.PositiveInfinity;
         float nextZ = stepZ > 0 ? ((iz + 1) * cellZ - o.Z) / dir.Z : stepZ < 0 ? (iz * cellZ - o.Z) / dir.Z : float.PositiveInfinity;
@@ -211,27 +212,26 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// What a sweep does with a triangle the shape touches at its start.
     public enum Touching { Ignore, BlockWhenMovingInto }
 
-    /// The first triangle a shape sweeping along a unit direction meets within maxDistance. A triangle already
-    /// touched at the start is passed over, or with BlockWhenMovingInto it stops the sweep at once when the
-    /// direction leads into it.
-    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector dir, float maxDistance, Touching touching,
-        out float lambda, out JVector pointA, out JVector pointB, out JVector normal, out int tri) where T : ISupportMappable
+    /// The first triangle that a capsule (segment p0-p1, radius r; a sphere when the ends meet) sweeping along a
+    /// unit direction meets within maxDistance, with the contact point and the normal from the triangle towards
+    /// the capsule. A triangle already touched at the start is passed over, or with BlockWhenMovingInto it stops
+    /// the sweep at once (distance 0) when the direction leads into it.
+    public bool Sweep(Vector3 p0, Vector3 p1, float r, Vector3 dir, float maxDistance, Touching touching,
+        out float lambda, out Vector3 point, out Vector3 normal, out int tri)
     {
-        lambda = 0; pointA = pointB = normal = JVector.Zero; tri = -1;
+        lambda = 0; point = normal = Vector3.Zero; tri = -1;
         if (n < 2 || !(cellX > 0) || !(cellZ > 0)) return false;
-        ShapeHelper.CalculateBoundingBox(in support, in orientation, in position, out var box);
+        var a0 = p0 - Origin; var a1 = p1 - Origin;
         float reach = MathF.Min(maxDistance, 1e6f);
-        var end = new JBoundingBox(box.Min + dir * reach, box.Max + dir * reach);
-        var swept = JBoundingBox.CreateMerged(box, end);
-        var walk = TrianglesIn(swept);
-        var half = (box.Max - box.Min).N() * 0.5f + new Vector3(Margin);
-        var from = (box.Center).N() - Origin;
-        var d = dir.N();
-        var identity = JQuaternion.Identity;
-        var o = Origin.J();
+        var lo = Vector3.Min(a0, a1) - new Vector3(r); var hi = Vector3.Max(a0, a1) + new Vector3(r);
+        var step = dir * reach;
+        var o = Origin;
+        var box = new JBoundingBox((Vector3.Min(lo, lo + step) + o).J(), (Vector3.Max(hi, hi + step) + o).J());
+        var half = (hi - lo) * 0.5f + new Vector3(Margin);
+        var from = (lo + hi) * 0.5f;
         float best = maxDistance;
         int lastCell = -1; bool cellNear = false;
-        foreach (int t in walk)
+        foreach (int t in TrianglesIn(box))
         {
             int cell = t >> 1;
             if (cell != lastCell)
@@ -240,21 +240,40 @@ internal sealed class HeightField : IDynamicTreeProxy
                 lastCell = cell;
                 int cx = cell % (n - 1), cz = cell / (n - 1);
                 float t0 = 0, t1 = MathF.Min(best, reach);
-                cellNear = Slab(from.X, d.X, xs[cx] - half.X, xs[cx + 1] + half.X, ref t0, ref t1) && Slab(from.Z, d.Z, zs[cz] - half.Z, zs[cz + 1] + half.Z, ref t0, ref t1);
+                cellNear = Slab(from.X, dir.X, xs[cx] - half.X, xs[cx + 1] + half.X, ref t0, ref t1) && Slab(from.Z, dir.Z, zs[cz] - half.Z, zs[cz + 1] + half.Z, ref t0, ref t1);
             }
             if (!cellNear) continue;
             var ts = Triangle(t);
-            if (!NarrowPhase.Sweep(in support, in ts, in orientation, in identity, in position, in o, in dir, JVector.Zero, out var pa, out var pb, out var nn, out float l)) continue;
-            if (l > best) continue;
+            Vector3 a = ts.A.N(), b = ts.B.N(), c = ts.C.N();
+            if (Apart(a0, a1, r, dir * MathF.Min(best, reach), a, b, c)) continue;
+            if (!CapsuleTriangle.Sweep(a0, a1, r, dir, best, a, b, c, out float l, out var pt, out var nn)) continue;
             if (l <= 0)
             {
-                if (touching == Touching.Ignore) continue;
-                if (!NarrowPhase.Collision(in support, in ts, in orientation, in identity, in position, in o, out _, out _, out var cn, out _)) continue;
-                if (cn.LengthSquared() < 1e-12f || JVector.Dot(JVector.Normalize(cn), dir) <= 1e-3f) continue;
+                if (touching == Touching.Ignore || Vector3.Dot(-nn, dir) <= 1e-3f) continue;
             }
-            best = l; lambda = l; pointA = pa; pointB = pb; normal = nn; tri = t;
+            best = l; lambda = l; point = pt + o; normal = nn; tri = t;
         }
         return tri >= 0;
+    }
+
+    /// Whether the capsule stays farther than r on one side of the triangle's plane over the whole sweep.
+    static bool Apart(Vector3 p0, Vector3 p1, float r, Vector3 sweep, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var face = Vector3.Cross(b - a, c - a);
+        float l = face.Length();
+        if (l < 1e-12f) return true;
+        face /= l;
+        float h0 = Vector3.Dot(p0 - a, face), h1 = Vector3.Dot(p1 - a, face), s = Vector3.Dot(sweep, face);
+        float min = MathF.Min(MathF.Min(h0, h1), MathF.Min(h0 + s, h1 + s)), max = MathF.Max(MathF.Max(h0, h1), MathF.Max(h0 + s, h1 + s));
+        return min > r || max < -r;
+    }
+
+    /// The overlap of a capsule with one triangle: the normal from the capsule into the triangle and the depth;
+    /// false when they don't touch.
+    public bool Penetration(int tri, Vector3 p0, Vector3 p1, float r, out Vector3 normal, out float depth)
+    {
+        var ts = Triangle(tri);
+        return CapsuleTriangle.Penetration(p0 - Origin, p1 - Origin, r, ts.A.N(), ts.B.N(), ts.C.N(), out normal, out depth, out _);
     }
 
     /// Whether a shape touches any triangle.
@@ -286,7 +305,7 @@ internal sealed class HeightField : IDynamicTreeProxy
         foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
-            var c = ClosestOnTriangle(p, ts.A.N(), ts.B.N(), ts.C.N());
+            var c = CapsuleTriangle.ClosestOnTriangle(p, ts.A.N(), ts.B.N(), ts.C.N());
             float dd = Vector3.DistanceSquared(c, p);
             if (dd < best) { best = dd; result = c + Origin; }
         }
@@ -301,27 +320,6 @@ internal sealed class HeightField : IDynamicTreeProxy
         float h00 = heights[cz * n + cx], h10 = heights[cz * n + cx + 1], h01 = heights[(cz + 1) * n + cx], h11 = heights[(cz + 1) * n + cx + 1];
         // the diagonal runs from (x, z) to (x + 1, z + 1)
         return fz >= fx ? h00 + (h11 - h01) * fx + (h01 - h00) * fz : h00 + (h10 - h00) * fx + (h11 - h10) * fz;
-    }
-
-    static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        var ab = b - a; var ac = c - a; var ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0) return a;
-        var bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3) return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
-        var cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6) return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6)));
-        float den = 1f / (va + vb + vc);
-        return a + ab * (vb * den) + ac * (vc * den);
     }
 
     // ---- contacts

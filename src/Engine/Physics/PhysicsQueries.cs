@@ -85,19 +85,18 @@ public static partial class Physics
     }
 
     /// The nearest accepted terrain a sweep meets nearer than the limit (shapes touching at the start pass).
-    static bool SweepTerrains<T>(in T support, JQuaternion ori, Vector3 position, Vector3 dir, float limit, out RayHit hit) where T : ISupportMappable
+    static bool SweepTerrains(Vector3 p0, Vector3 p1, float radius, Vector3 dir, float limit, out RayHit hit)
     {
         hit = default;
         bool any = false;
         var terrains = PhysicsWorld.Current.Terrains;
-        var pos = position.J(); var d = dir.J();
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
             if (t.field is not { } f || f.Body is null || !Accept(t)) continue;
-            if (!f.Sweep(support, ori, pos, d, limit, HeightField.Touching.Ignore, out float l, out _, out var pB, out var n, out int tri)) continue;
+            if (!f.Sweep(p0, p1, radius, dir, limit, HeightField.Touching.Ignore, out float l, out var p, out var n, out int tri)) continue;
             if (any && l >= hit.Distance) continue;
-            hit = MakeHit(t, tri, pB.N(), -n.N(), l);
+            hit = MakeHit(t, tri, p, n, l);
             limit = l;
             any = true;
         }
@@ -246,8 +245,7 @@ public static partial class Physics
         {
             bool ok = tree.SweepCastSphere(radius, origin.J(), dir.J(), max, sweepPre, sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
                 && SweepHit(proxy, pB, n, lambda, origin, dir, out hit);
-            var sphere = SupportPrimitives.CreateSphere(radius);
-            if (SweepTerrains(sphere, JQuaternion.Identity, origin, dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
+            if (SweepTerrains(origin, origin, radius, dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
             {
                 hit = onTerrain;
                 return true;
@@ -277,8 +275,7 @@ public static partial class Physics
             bool ok = PhysicsWorld.Current.Tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori.J(), centre.J(), dir.J(), max, sweepPre, sweepPost,
                     out var proxy, out _, out var pB, out var n, out float lambda)
                 && SweepHit(proxy, pB, n, lambda, centre, dir, out hit);
-            var capsule = SupportPrimitives.CreateCapsule(MathF.Max(radius, 1e-5f), half);
-            if (SweepTerrains(capsule, ori.J(), centre, dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
+            if (SweepTerrains(point1, point2, MathF.Max(radius, 1e-5f), dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
             {
                 hit = onTerrain;
                 return true;
