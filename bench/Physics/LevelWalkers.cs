@@ -20,7 +20,8 @@ sealed class LevelWalkers : IDisposable
     public List<Walker> Walkers { get; } = new();
 
     /// Loads the level; with a flat ground the terrain's collider is swapped for one box at the ground's height.
-    public LevelWalkers(int walkers, bool flatGround, int extraStatics = 0)
+    /// Without the level the walkers are alone on a flat field (with the props, when asked for).
+    public LevelWalkers(int walkers, bool flatGround, int extraStatics = 0, bool level = true)
     {
         folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
         Files.UsePersistentFolder(folder);
@@ -28,8 +29,8 @@ sealed class LevelWalkers : IDisposable
         InputFeed.ReleaseAll();
         Host = new HeadlessHost();
         PhysicsApi.MultiThreaded = false;
-        if (Scenes.Load("TestLevel1") == null) throw new InvalidOperationException("TestLevel1 did not load");
-        if (flatGround)
+        if (level && Scenes.Load("TestLevel1") == null) throw new InvalidOperationException("TestLevel1 did not load");
+        if (flatGround || (!level && walkers > 0))
         {
             foreach (var t in EngineObject.FindAll<TerrainCollider>()) t.Enabled = false;
             var ground = new SceneObject("flat ground") { IsStatic = true };
@@ -44,16 +45,17 @@ sealed class LevelWalkers : IDisposable
             o.Transform.Position = new Vector3(rng.Next(-95, 95) + 0.5f, 6 + rng.Next(0, 20), rng.Next(-95, 95) + 0.5f);
             o.Add<BoxCollider>().Size = new Vector3(0.5f);
         }
-        var player = EngineObject.FindFirst<Fallow.Game.Player>();
-        var camera = EngineObject.FindFirst<FPCamera>();
+        var player = level ? EngineObject.FindFirst<Fallow.Game.Player>() : null;
+        var camera = level ? EngineObject.FindFirst<FPCamera>() : null;
         var driver = new SceneObject("walkers driver").Add<PlayerTurner>();
         driver.Camera = camera;
         InputFeed.Hold(Key.W);
-        var target = player != null ? player!.Transform : null;
+        // without the level the walkers look for a mark in the middle of the field
+        var target = player != null ? player!.Transform : level ? null : new SceneObject("mark").Transform;
         for (int i = 0; i < walkers; i++)
         {
-            // circles of 3 m in a grid over the open ground west of the buildings
-            var centre = new Vector3(-85 + (i % 10) * 7f, 0, -85 + (i / 10 % 20) * 7f + (i / 200) * 1.5f);
+            // circles of 3 m, 8.5 m apart, in rows of 20 from the south-west corner of the level
+            var centre = new Vector3(-85 + (i % 20) * 8.5f, 0, -85 + (i / 20 % 20) * 8.5f);
             var o = new SceneObject("walker" + i);
             o.Transform.Position = centre + new Vector3(3, 0, 0) + Vector3.UnitY * (GroundAt(centre) + 0.1f);
             var cc = o.Add<CharacterController>();

@@ -73,8 +73,10 @@ public class SmokeTests
         File.WriteAllText(script, "at 0.1 hold W for 1.0\n");
         try
         {
-            var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script);
+            var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script, "--frame-times");
             Assert.DoesNotContain("ERROR", walk.Output);
+            Assert.Matches(@"Frame times \(frame to frame\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 179 frames", walk.Output);
+            Assert.Matches(@"Frame work \(before the swap\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 180 frames", walk.Output);
             int differing = 0, all = 0;
             for (int y = 0; y < first.Height; y += 8)
                 for (int x = 0; x < first.Width; x += 8, all++)

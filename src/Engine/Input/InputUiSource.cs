@@ -28,8 +28,12 @@ public sealed class InputUiSource : IUiInputSource
         f.MiddleHeld = InputState.Held(Key.Mouse2);
         f.Scroll = InputState.Scroll;
         f.TouchMode = InputState.MouseActsAsTouch || InputState.TouchCount > 0;
-        foreach (var t in InputState.Touches)
+        var touches = InputState.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
             f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = Map(t.Phase) });
+        }
         if (InputState.TypedText.Length > 0) f.Typed.Append(InputState.TypedText);
         var keys = EditKeys.None;
         foreach (var (key, edit) in EditMap) if (InputState.Repeated(key)) keys |= edit;
