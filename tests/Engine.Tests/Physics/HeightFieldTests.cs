@@ -28,7 +28,7 @@ public class HeightFieldTests
         var v = new List<Vector3>(); var idx = new List<int>();
         tc.AppendTriangles(v, idx);
         tc.Enabled = false;
-        var m = new SceneObject("mesh").Add<MeshCollider>();
+        var m = new SceneObject("terrain").Add<MeshCollider>();
         m.SetMesh(v.ToArray(), idx.ToArray());
         return m;
     }
@@ -94,6 +94,14 @@ public class HeightFieldTests
             a.Add($"walk {at.X:F2} {at.Y:F2} {at.Z:F2} grounded {cc.IsGrounded} {cc.Collisions}");
             cc.Enabled = false;
         }
+        // a moving trigger going into the ground and out of it again
+        var zone = Build.Sphere(new Vector3(-3, 2, -3), 0.4f, "zone", trigger: true);
+        Build.Body(zone, kinematic: true);
+        var heard = zone.Object.Add<Heard>();
+        for (int i = 0; i < 30; i++) { zone.Transform.Position += new Vector3(0, -0.05f, 0); host.Step(); }
+        for (int i = 0; i < 30; i++) { zone.Transform.Position += new Vector3(0, 0.05f, 0); host.Step(); }
+        a.Add("trigger " + string.Join(",", heard.Lines));
+        EngineObject.DestroyNow(zone.Object);
         // balls and a box coming to rest on the flat, the ramp and the pit
         var bodies = new List<RigidBody>();
         foreach (var p in new[] { new Vector3(-3.4f, 2f, -3.6f), new Vector3(-0.8f, 3f, -3f), new Vector3(2.4f, 6f, 0.1f) })
@@ -108,6 +116,13 @@ public class HeightFieldTests
         return a;
     }
 
+    sealed class Heard : Behaviour, ITriggerListener
+    {
+        public readonly List<string> Lines = new();
+        public void TriggerEntered(Collider other) => Lines.Add("enter " + other.Name);
+        public void TriggerExited(Collider other) => Lines.Add("exit " + other.Name);
+    }
+
     [Fact]
     public void The_height_field_answers_as_the_same_triangles_in_a_mesh_do()
     {
@@ -116,6 +131,25 @@ public class HeightFieldTests
         Assert.Equal(mesh.Count, field.Count);
         var differ = Enumerable.Range(0, mesh.Count).Where(i => !Close(mesh[i], field[i])).Select(i => $"{i}: mesh {mesh[i]} | field {field[i]}").ToList();
         Assert.True(differ.Count == 0, string.Join("\n", differ));
+    }
+
+    [Fact]
+    public void A_moved_terrain_is_hit_where_it_is_now_and_what_rested_on_it_wakes()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var tc = Build.Terrain((x, z) => 1f);
+        var rb = Build.Body(Build.Sphere(new Vector3(5, 3, 5), 0.5f, "ball"));
+        Assert.True(host.RunUntil(() => rb.IsSleeping, 8));
+        tc.Transform.Position = new Vector3(0, -2, 0);
+        Assert.True(PhysicsApi.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, out var hit));
+        Assert.Equal(-1f, hit.Point.Y, 0.01f);
+        Assert.Same(tc, hit.Collider);
+        host.RunSeconds(1.5);
+        Assert.Equal(-0.5f, rb.Transform.Position.Y, 0.05f);                 // fell onto the lowered ground
+        tc.Transform.Position = new Vector3(30, -2, 0);                       // moved away along x
+        Assert.False(PhysicsApi.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, out _, 20f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(35, 10, 5), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(tc, hit.Collider);
     }
 
     /// Same words, and numbers within rounding of the last printed digit.
