@@ -261,7 +261,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < terrains.Count; i++)
             {
                 var t = terrains[i];
-                if (t.field is not { } f || f.Body is null || !Blocks(t)) continue;
+                if (t.LiveField is not { } f || !Blocks(t)) continue;
                 if (!f.Sweep(c - axis, c + axis, sweepRadius, dir, hit ? lambda : distance, HeightField.Touching.BlockWhenMovingInto,
                         out float l, out var fp, out var fn, out _)) continue;
                 if (hit && l >= lambda) continue;

@@ -54,7 +54,7 @@ public abstract class Collider : Behaviour
         if (!JitterMath.Finite(point)) { Log.Error($"ClosestPoint with a point that is not a number: {point}"); return point; }
         if (!joined) return Bounds.ClosestPoint(point);
         PhysicsWorld.Current.EnsureSynced();
-        if (this is TerrainCollider t) return t.field is { } f && f.Body is not null ? f.ClosestPoint(point) : point;
+        if (this is TerrainCollider t) return t.LiveField is { } f ? f.ClosestPoint(point) : point;
         var body = HostBody!;
         var p = SupportPrimitives.CreatePoint();
         var jp = point.J();
@@ -79,7 +79,7 @@ public abstract class Collider : Behaviour
         if (this is TerrainCollider t)
         {
             var unit = Vector3.Normalize(direction);
-            if (t.field is not { } f || f.Body is null || !f.RayCast(origin, unit, maxDistance, out float l, out var n, out int tri) || l <= 0) return false;
+            if (t.LiveField is not { } f || !f.RayCast(origin, unit, maxDistance, out float l, out var n, out int tri) || l <= 0) return false;
             hit = Physics.MakeHit(t, tri, origin + unit * l, n, l);
             return true;
         }

@@ -74,7 +74,7 @@ public static partial class Physics
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
-            if (t.field is not { } f || f.Body is null || !Accept(t)) continue;
+            if (t.LiveField is not { } f || !Accept(t)) continue;
             if (!f.RayCast(origin, dir, limit, out float l, out var n, out int tri) || l <= 0 || l > limit) continue;
             if (any && l >= hit.Distance) continue;
             hit = MakeHit(t, tri, origin + dir * l, n, l);
@@ -93,7 +93,7 @@ public static partial class Physics
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
-            if (t.field is not { } f || f.Body is null || !Accept(t)) continue;
+            if (t.LiveField is not { } f || !Accept(t)) continue;
             if (!f.Sweep(p0, p1, radius, dir, limit, HeightField.Touching.Ignore, out float l, out var p, out var n, out int tri)) continue;
             if (any && l >= hit.Distance) continue;
             hit = MakeHit(t, tri, p, n, l);
@@ -206,7 +206,7 @@ public static partial class Physics
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
-            if (t.field is not { } f || f.Body is null || !Accept(t)) continue;
+            if (t.LiveField is not { } f || !Accept(t)) continue;
             if (f.RayCast(origin, dir, maxDistance, out float l, out var n, out int tri) && l > 0 && l <= maxDistance)
                 AddNearest(MakeHit(t, tri, origin + dir * l, n, l), t);
         }

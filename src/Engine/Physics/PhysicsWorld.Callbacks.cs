@@ -236,7 +236,7 @@ internal sealed partial class PhysicsWorld
         box = default;
         if (c is TerrainCollider t)
         {
-            if (t.field is not { } f || f.Body is null) return false;
+            if (t.LiveField is not { } f) return false;
             box = f.WorldBoundingBox;
             return true;
         }

@@ -17,6 +17,9 @@ public sealed class TerrainCollider : Collider
     [Designer] TerrainData? data;
 
     internal HeightField? field;
+
+    /// The height field while it stands in the physics world.
+    internal HeightField? LiveField => field is { } f && f.Body is not null ? f : null;
     internal int builtVersion = -1;
     internal Vector3 builtSize;
     internal TerrainData? builtFor;
