@@ -28,10 +28,10 @@ public sealed class InputUiSource : IUiInputSource
         f.MiddleHeld = InputState.Held(Key.Mouse2);
         f.Scroll = InputState.Scroll;
         f.TouchMode = InputState.MouseActsAsTouch || InputState.TouchCount > 0;
-        var touches = InputState.Touches;
-        for (int i = 0; i < touches.Count; i++)
+        // By index: walking the list through its interface would box an enumerator every frame.
+        for (int i = 0; i < InputState.TouchCount; i++)
         {
-            var t = touches[i];
+            var t = InputState.GetTouch(i);
             f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = Map(t.Phase) });
         }
         if (InputState.TypedText.Length > 0) f.Typed.Append(InputState.TypedText);
