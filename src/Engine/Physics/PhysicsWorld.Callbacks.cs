@@ -177,7 +177,7 @@ internal sealed partial class PhysicsWorld
             if (!t.joined) continue;
             var tb = t.HostBody;
             if (tb is null || !BoxOf(t, out var box)) continue;
-            var field = t is TerrainCollider tt ? tt.field : null;
+            var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
             candidates.Clear();
             Tree.Query(candidates, box);

@@ -136,8 +136,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (c is TerrainCollider tc)
             {
                 terrains.Remove(tc);
-                if (tc.field is { } f && f.NodePtr >= 0) Tree.RemoveProxy(f);
-                if (tc.field is { } g) g.Body = null;
+                if (tc.heightField is { } f && f.NodePtr >= 0) Tree.RemoveProxy(f);
+                if (tc.heightField is { } g) g.Body = null;
             }
             world.Remove(c.ownBody);
             if (around.HasValue) WakeIn(around.Value);
@@ -190,14 +190,14 @@ internal sealed partial class PhysicsWorld : IEngineModule
         tc.syncedScale = t.LossyScale;
         tc.syncedVersion = t.PoseVersion;
         b.Position = t.Position.J();
-        var f = tc.field;
+        var f = tc.heightField;
         bool inTree = f is not null && f.NodePtr >= 0;
         if (inTree) WakeIn(f!.WorldBoundingBox);
         if (b.Contacts.Count > 0) foreach (var arb in b.Contacts.ToArray()) world.Remove(arb);
         bool built;
         try { built = tc.BuildField(); }
         catch (Exception e) { Log.Error($"{tc.DisplayText}: can't build its shape: {e.Message}"); built = false; }
-        f = tc.field;
+        f = tc.heightField;
         if (f is null) return;
         f.Body = built ? b : null;
         if (!built) { if (inTree) Tree.RemoveProxy(f); return; }
@@ -210,7 +210,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (shapeOwners.TryGetValue(key, out owner!)) return true;
         for (int i = 0; i < terrains.Count; i++)
-            if (terrains[i].field is { } f && f.OwnsKey(key)) { owner = terrains[i]; return true; }
+            if (terrains[i].heightField is { } f && f.OwnsKey(key)) { owner = terrains[i]; return true; }
         owner = null!;
         return false;
     }

@@ -16,10 +16,10 @@ public sealed class TerrainCollider : Collider
 {
     [Designer] TerrainData? data;
 
-    internal HeightField? field;
+    internal HeightField? heightField;
 
     /// The height field while it stands in the physics world.
-    internal HeightField? LiveField => field is { } f && f.Body is not null ? f : null;
+    internal HeightField? LiveField => heightField is { } f && f.Body is not null ? f : null;
     internal int builtVersion = -1;
     internal Vector3 builtSize;
     internal TerrainData? builtFor;
@@ -71,8 +71,8 @@ public sealed class TerrainCollider : Collider
         builtVersion = d == null ? -1 : d!.Version;
         builtSize = d == null ? Vector3.Zero : d!.Size;
         if (d == null) { Log.Error($"{DisplayText}: a terrain collider needs terrain data (its own or its Terrain's)"); return false; }
-        field ??= new HeightField(this);
-        field.Build(d!, Transform.Position);
+        heightField ??= new HeightField(this);
+        heightField.Build(d!, Transform.Position);
         return true;
     }
 
