@@ -32,6 +32,23 @@ internal static class CapsuleTriangle
         }
         float best = maxDistance;
         bool hit = false;
+        if ((h0 > r && h1 > r) || (h0 < -r && h1 < -r))
+        {
+            // Wholly on one side: nothing touches before the nearer end reaches the plane, and when that end
+            // meets the plane inside the triangle, that is the first touch.
+            float side = h0 > 0 ? 1 : -1;
+            float approach = -Vector3.Dot(d, face) * side;
+            if (approach <= 1e-9f) return false;
+            bool firstEnd = side * h0 <= side * h1;
+            float t = ((firstEnd ? side * h0 : side * h1) - r) / approach;
+            if (t > maxDistance) return false;
+            var q = (firstEnd ? p0 : p1) + d * t - face * (side * r);
+            if (Inside(q, a, b, c))
+            {
+                distance = t; point = q; normal = face * side;
+                return true;
+            }
+        }
 
         // the capsule's end spheres against the face, the edges and (through the vertices' rays) the corners
         EndAgainstFace(p0, r, d, a, b, c, face, ref best, ref hit, ref point, ref normal);

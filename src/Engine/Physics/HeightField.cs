@@ -276,6 +276,27 @@ internal sealed class HeightField : IDynamicTreeProxy
         return CapsuleTriangle.Penetration(p0 - Origin, p1 - Origin, r, ts.A.N(), ts.B.N(), ts.C.N(), out normal, out depth, out _);
     }
 
+    /// The first triangle a body's shape meets sweeping along a unit direction within maxDistance (shapes
+    /// touching at the start pass), with the normal from the triangle towards the shape. For continuous
+    /// detection of fast bodies only: the library's general sweep is slow on triangles.
+    public bool SweepShape(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector dir, float maxDistance, out float lambda, out Vector3 normal)
+    {
+        lambda = 0; normal = Vector3.Zero;
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        var end = new JBoundingBox(box.Min + dir * maxDistance, box.Max + dir * maxDistance);
+        var identity = JQuaternion.Identity;
+        var o = Origin.J();
+        float best = maxDistance; bool hit = false;
+        foreach (int t in TrianglesIn(JBoundingBox.CreateMerged(box, end)))
+        {
+            var ts = Triangle(t);
+            if (!NarrowPhase.Sweep(in shape, in ts, in orientation, in identity, in position, in o, in dir, JVector.Zero, out _, out _, out var n, out float l)) continue;
+            if (l <= 0 || l > best) continue;
+            best = l; lambda = l; normal = -n.N(); hit = true;
+        }
+        return hit;
+    }
+
     /// Whether a shape touches any triangle.
     public bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
     {

@@ -586,12 +586,53 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                 continue;
             }
+            if (rb.ContinuousDetection && terrains.Count > 0 && StopAtTerrain(rb, b, t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)))
+                pos = b.Position.N() - Vector3.Transform(rb.localCenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             rb.syncedVersion = t.PoseVersion;
         }
         UpdateTriggers();
         ProcessContacts();
         DeliverEvents();
+    }
+
+    /// Continuous detection against terrains: the library's own sweeps do not see height fields, so a fast
+    /// body's step is swept here from where it was to where the step left it; one that would have passed
+    /// through the ground is put back where it met it and keeps only the velocity along it.
+    bool StopAtTerrain(RigidBody rb, JBody b, Vector3 before)
+    {
+        var move = b.Position.N() - before;
+        float length = move.Length();
+        if (length < 1e-4f) return false;
+        var dir = move / length;
+        // slow steps are the discrete contacts' business
+        bool fast = false;
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
+                var size = box.Max - box.Min;
+                if (length > 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) fast = true;
+            }
+        if (!fast) return false;
+        float best = length; var normal = Vector3.Zero; bool hit = false;
+        var from = before.J(); var ori = b.Orientation; var d = dir.J();
+        foreach (var tc in terrains)
+        {
+            if (tc.LiveField is not { } f) continue;
+            foreach (var c in rb.colliders)
+            {
+                if (c.IsTrigger || !MayTouch(tc, c)) continue;
+                foreach (var s in c.shapes)
+                    if (f.SweepShape(s, ori, from, d, best, out float l, out var n)) { best = l; normal = n; hit = true; }
+            }
+        }
+        if (!hit) return false;
+        b.Position = (before + dir * MathF.Max(0, best - 0.005f)).J();
+        var v = b.Velocity.N();
+        float into = Vector3.Dot(v, normal);
+        if (into < 0) b.Velocity = (v - normal * into).J();
+        return true;
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)

@@ -107,12 +107,18 @@ public class HeightFieldTests
         foreach (var p in new[] { new Vector3(-3.4f, 2f, -3.6f), new Vector3(-0.8f, 3f, -3f), new Vector3(2.4f, 6f, 0.1f) })
             bodies.Add(Build.Body(Build.Sphere(p, 0.3f, "ball")));
         bodies.Add(Build.Body(Build.Box(new Vector3(-3.5f, 2f, 2.5f), new Vector3(0.6f), "crate")));
+        // a fast ball with continuous detection does not pass through the ground
+        var fast = Build.Body(Build.Sphere(new Vector3(-4.3f, 6f, 4.2f), 0.1f, "shot"));
+        fast.ContinuousDetection = true;
+        fast.Velocity = new Vector3(0, -150, 0);
         host.RunSeconds(0.6);
         foreach (var rb in bodies)
         {
             var p = rb.Transform.Position;
             a.Add($"body {p.X:F1} {p.Y:F1} {p.Z:F1}");
         }
+        // where it rests: the mesh's triangles nudge it sideways a little as they stop it, the field does not
+        a.Add($"fast ball rests at {fast.Transform.Position.Y:F1}, within {Vector2.Distance(new Vector2(fast.Transform.Position.X, fast.Transform.Position.Z), new Vector2(-4.3f, 4.2f)) < 0.5f}");
         return a;
     }
 
