@@ -19,20 +19,8 @@ internal static class CapsuleTriangle
         if (faceLength < 1e-12f) return false;
         face /= faceLength;
         float h0 = Vector3.Dot(p0 - a, face), h1 = Vector3.Dot(p1 - a, face);
-        // farther than r from the plane at both ends, on one side: no overlap at the start
-        if (!((h0 > r && h1 > r) || (h0 < -r && h1 < -r)))
-        {
-            float gap = Closest(p0, p1, a, b, c, out var ps, out var pt);
-            if (gap < r)
-            {
-                point = pt;
-                normal = SeparationNormal(ps, pt, p0, p1, a, b, c);
-                return true;
-            }
-        }
-        float best = maxDistance;
-        bool hit = false;
-        if ((h0 > r && h1 > r) || (h0 < -r && h1 < -r))
+        bool oneSide = (h0 > r && h1 > r) || (h0 < -r && h1 < -r);
+        if (oneSide)
         {
             // Wholly on one side: nothing touches before the nearer end reaches the plane, and when that end
             // meets the plane inside the triangle, that is the first touch.
@@ -49,6 +37,18 @@ internal static class CapsuleTriangle
                 return true;
             }
         }
+        float gap = Closest(p0, p1, a, b, c, out var ps, out var pt);
+        if (gap < r)
+        {
+            point = pt;
+            normal = SeparationNormal(ps, pt, p0, p1, a, b, c);
+            return true;
+        }
+        // too far to reach within the distance; or moving so that the gap does not shrink now, and then never
+        // will: between two convex shapes it changes convexly along a straight move
+        if (gap > r + maxDistance || Vector3.Dot(d, ps - pt) >= 0) return false;
+        float best = maxDistance;
+        bool hit = false;
 
         // the capsule's end spheres against the face, the edges and (through the vertices' rays) the corners
         EndAgainstFace(p0, r, d, a, b, c, face, ref best, ref hit, ref point, ref normal);
@@ -73,9 +73,15 @@ internal static class CapsuleTriangle
     /// into the triangle, the direction to push it out against) and the deepest point on the triangle.
     public static bool Penetration(Vector3 p0, Vector3 p1, float r, Vector3 a, Vector3 b, Vector3 c, out Vector3 normal, out float depth, out Vector3 point)
     {
+        normal = point = Vector3.Zero; depth = 0;
+        var face = Vector3.Cross(b - a, c - a);
+        float faceLength = face.Length();
+        if (faceLength < 1e-12f) return false;
+        face /= faceLength;
+        float h0 = Vector3.Dot(p0 - a, face), h1 = Vector3.Dot(p1 - a, face);
+        if ((h0 >= r && h1 >= r) || (h0 <= -r && h1 <= -r)) return false;
         float gap = Closest(p0, p1, a, b, c, out var ps, out var pt);
         point = pt;
-        normal = Vector3.Zero; depth = 0;
         if (gap >= r) return false;
         var away = SeparationNormal(ps, pt, p0, p1, a, b, c);
         normal = -away;

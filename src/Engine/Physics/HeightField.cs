@@ -22,6 +22,10 @@ internal sealed class HeightField : IDynamicTreeProxy
     float[] xs = Array.Empty<float>(), zs = Array.Empty<float>();
     float[] heights = Array.Empty<float>();   // metres above the origin, row by row along z
     float cellX, cellZ, sizeX, sizeZ, low, high;
+    bool mayDegenerate;             // cells so thin that some triangles may have no area
+    const int Block = 8;            // cells per side of a block, whose height range lets a ray skip it whole
+    int blocks;
+    float[] blockLow = Array.Empty<float>(), blockHigh = Array.Empty<float>();
 
     /// World position of the first sample.
     public Vector3 Origin { get; private set; }
@@ -61,6 +65,23 @@ internal sealed class HeightField : IDynamicTreeProxy
             }
         cellX = n > 1 ? size.X / (n - 1) : 0;
         cellZ = n > 1 ? size.Z / (n - 1) : 0;
+        // a cell's triangle spans at least cellX * cellZ across (its normal's y part, unnormalised)
+        mayDegenerate = cellX * cellZ * cellX * cellZ < 1e-12f;
+        blocks = n > 1 ? (n - 2) / Block + 1 : 0;
+        if (blockLow.Length != blocks * blocks) { blockLow = new float[blocks * blocks]; blockHigh = new float[blocks * blocks]; }
+        Array.Fill(blockLow, float.MaxValue); Array.Fill(blockHigh, float.MinValue);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                // a sample belongs to every block whose cells it corners
+                float h = heights[z * n + x];
+                for (int bz = Math.Max(0, (z - 1) / Block); bz <= Math.Min(blocks - 1, z / Block); bz++)
+                    for (int bx = Math.Max(0, (x - 1) / Block); bx <= Math.Min(blocks - 1, x / Block); bx++)
+                    {
+                        int b = bz * blocks + bx;
+                        blockLow[b] = MathF.Min(blockLow[b], h); blockHigh[b] = MathF.Max(blockHigh[b], h);
+                    }
+            }
         if ((ulong)Triangles > idCount)
         {
             idCount = (ulong)Math.Max(Triangles, 1);
@@ -138,7 +159,7 @@ internal sealed class HeightField : IDynamicTreeProxy
                 while (k < 2)
                 {
                     int tri = 2 * (z * (field.n - 1) + x) + k++;
-                    if (Degenerate(field.Triangle(tri))) continue;
+                    if (field.mayDegenerate && Degenerate(field.Triangle(tri))) continue;
                     Current = tri;
                     return true;
                 }
@@ -153,8 +174,9 @@ internal sealed class HeightField : IDynamicTreeProxy
 
     // ---- queries (world space)
 
-    /// The nearest triangle along a ray (unit direction) within maxDistance: cells are visited in the order the
-    /// ray crosses them, so the first cell with a hit holds the answer.
+    /// The nearest triangle along a ray (unit direction) within maxDistance: blocks of cells and then cells are
+    /// visited in the order the ray crosses them, skipping those whose heights the ray passes above or below,
+    /// so the first cell with a hit holds the answer.
     public bool RayCast(Vector3 origin, Vector3 dir, float maxDistance, out float lambda, out Vector3 normal, out int tri)
     {
         lambda = 0; normal = Vector3.Zero; tri = -1;
@@ -164,40 +186,82 @@ internal sealed class HeightField : IDynamicTreeProxy
         if (!Slab(o.X, dir.X, -Margin, sizeX + Margin, ref t0, ref t1) || !Slab(o.Z, dir.Z, -Margin, sizeZ + Margin, ref t0, ref t1)
             || !Slab(o.Y, dir.Y, low - Margin, high + Margin, ref t0, ref t1))
             return false;
-        var p = o + dir * t0;
-        // a start on a cell border counts to the lower cell, whose triangles come first, as in a mesh
-        int ix = CellX(p.X - cellX * 1e-5f), iz = CellZ(p.Z - cellZ * 1e-5f);
-        int stepX = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0, stepZ = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
-        float nextX = stepX > 0 ? ((ix + 1) * cellX - o.X) / dir.X : stepX < 0 ? (ix * cellX - o.X) / dir.X : float.PositiveInfinity;
-        float nextZ = stepZ > 0 ? ((iz + 1) * cellZ - o.Z) / dir.Z : stepZ < 0 ? (iz * cellZ - o.Z) / dir.Z : float.PositiveInfinity;
-        float deltaX = stepX != 0 ? cellX / MathF.Abs(dir.X) : float.PositiveInfinity;
-        float deltaZ = stepZ != 0 ? cellZ / MathF.Abs(dir.Z) : float.PositiveInfinity;
-        float enter = t0;
-        var jo = o.J(); var jd = dir.J();
-        for (int guard = 0; guard < 4 * n + 8; guard++)
+        var walk = new GridWalk(o, dir, t0, t1, cellX * Block, cellZ * Block, 0, blocks - 1, 0, blocks - 1);
+        while (walk.Next(out int bx, out int bz, out float enter, out float exit))
         {
-            float exit = MathF.Min(MathF.Min(nextX, nextZ), t1);
-            CellHeights(ix, iz, out float lo, out float hi);
             float ya = o.Y + dir.Y * enter, yb = o.Y + dir.Y * exit;
-            if (MathF.Max(ya, yb) >= lo - Margin && MathF.Min(ya, yb) <= hi + Margin)
-            {
-                float best = float.MaxValue; JVector bestN = default;
-                int first = 2 * (iz * (n - 1) + ix);
-                for (int k = 0; k < 2; k++)
-                {
-                    var t = Triangle(first + k);
-                    if (Degenerate(t)) continue;
-                    if (ColliderTriangle.Intersect(t.A, t.B, t.C, jo, jd, 1e-5f, out var nn, out float l) && l <= maxDistance && l < best)
-                    { best = l; bestN = nn; tri = first + k; }
-                }
-                if (tri >= 0) { lambda = best; normal = bestN.N(); return true; }
-            }
-            if (exit >= t1) break;
-            enter = exit;
-            if (nextX < nextZ) { ix += stepX; nextX += deltaX; if (ix < 0 || ix > n - 2) break; }
-            else { iz += stepZ; nextZ += deltaZ; if (iz < 0 || iz > n - 2) break; }
+            int b = bz * blocks + bx;
+            if (MathF.Max(ya, yb) < blockLow[b] - Margin || MathF.Min(ya, yb) > blockHigh[b] + Margin) continue;
+            if (RayCells(o, dir, enter, exit, maxDistance, bx * Block, Math.Min(bx * Block + Block - 1, n - 2), bz * Block, Math.Min(bz * Block + Block - 1, n - 2),
+                    out lambda, out normal, out tri))
+                return true;
         }
         return false;
+    }
+
+    bool RayCells(Vector3 o, Vector3 dir, float t0, float t1, float maxDistance, int x0, int x1, int z0, int z1, out float lambda, out Vector3 normal, out int tri)
+    {
+        lambda = 0; normal = Vector3.Zero; tri = -1;
+        var jo = o.J(); var jd = dir.J();
+        var walk = new GridWalk(o, dir, t0, t1, cellX, cellZ, x0, x1, z0, z1);
+        while (walk.Next(out int ix, out int iz, out float enter, out float exit))
+        {
+            CellHeights(ix, iz, out float lo, out float hi);
+            float ya = o.Y + dir.Y * enter, yb = o.Y + dir.Y * exit;
+            if (MathF.Max(ya, yb) < lo - Margin || MathF.Min(ya, yb) > hi + Margin) continue;
+            float best = float.MaxValue; JVector bestN = default;
+            int first = 2 * (iz * (n - 1) + ix);
+            for (int k = 0; k < 2; k++)
+            {
+                var t = Triangle(first + k);
+                if (Degenerate(t)) continue;
+                if (ColliderTriangle.Intersect(t.A, t.B, t.C, jo, jd, 1e-5f, out var nn, out float l) && l <= maxDistance && l < best)
+                { best = l; bestN = nn; tri = first + k; }
+            }
+            if (tri >= 0) { lambda = best; normal = bestN.N(); return true; }
+        }
+        return false;
+    }
+
+    /// The squares of a grid (of the given square size, within a range of squares) that a ray crosses between
+    /// two distances, in order, with the distances where it enters and leaves each.
+    struct GridWalk
+    {
+        readonly float oX, oZ, dX, dZ, sizeX, sizeZ, end;
+        readonly int x0, x1, z0, z1, stepX, stepZ;
+        int ix, iz;
+        float nextX, nextZ, enter;
+        bool done;
+
+        public GridWalk(Vector3 o, Vector3 d, float from, float to, float sizeX, float sizeZ, int x0, int x1, int z0, int z1)
+        {
+            oX = o.X; oZ = o.Z; dX = d.X; dZ = d.Z; this.sizeX = sizeX; this.sizeZ = sizeZ; end = to;
+            this.x0 = x0; this.x1 = x1; this.z0 = z0; this.z1 = z1;
+            // a start on a border counts to the lower square, whose triangles come first, as in a mesh
+            float px = oX + dX * from, pz = oZ + dZ * from;
+            ix = Math.Clamp((int)MathF.Floor((px - sizeX * 1e-5f) / sizeX), x0, x1);
+            iz = Math.Clamp((int)MathF.Floor((pz - sizeZ * 1e-5f) / sizeZ), z0, z1);
+            stepX = dX > 0 ? 1 : dX < 0 ? -1 : 0; stepZ = dZ > 0 ? 1 : dZ < 0 ? -1 : 0;
+            nextX = stepX > 0 ? ((ix + 1) * sizeX - oX) / dX : stepX < 0 ? (ix * sizeX - oX) / dX : float.PositiveInfinity;
+            nextZ = stepZ > 0 ? ((iz + 1) * sizeZ - oZ) / dZ : stepZ < 0 ? (iz * sizeZ - oZ) / dZ : float.PositiveInfinity;
+            enter = from;
+            done = from > to;
+        }
+
+        public bool Next(out int x, out int z, out float from, out float to)
+        {
+            x = ix; z = iz; from = enter;
+            to = MathF.Min(MathF.Min(nextX, nextZ), end);
+            if (done) return false;
+            if (to >= end) done = true;
+            else
+            {
+                enter = to;
+                if (nextX < nextZ) { ix += stepX; nextX += sizeX / MathF.Abs(dX); if (ix < x0 || ix > x1) done = true; }
+                else { iz += stepZ; nextZ += sizeZ / MathF.Abs(dZ); if (iz < z0 || iz > z1) done = true; }
+            }
+            return true;
+        }
     }
 
     static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
