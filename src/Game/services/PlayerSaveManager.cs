@@ -89,6 +89,16 @@ public static class PlayerSaveManager
         return StoreValue.ConvertTo<T>(value);
     }
 
+    /// The keys of the record table, in no set order; none when no table is loaded.
+    public static IEnumerable<string> Keys
+    {
+        get
+        {
+            EnsureStarted();
+            return data is null ? Array.Empty<string>() : data.Keys;
+        }
+    }
+
     /// Removes the key; nothing when no table is loaded.
     public static void RemoveSave(string name)
     {
