@@ -103,6 +103,54 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_notice_on_the_board_and_the_tower_marker_show_the_state_of_the_water_tower_quest()
+    {
+        // A fresh game: the notice hangs on the board at the left and the marker on the tower is red.
+        var fresh = Directory.CreateTempSubdirectory("fallow-quest-fresh-").FullName;
+        // A running game saved with the quest taken and the tower's valve checked.
+        var saved = Directory.CreateTempSubdirectory("fallow-quest-saved-").FullName;
+        Directory.CreateDirectory(Path.Combine(saved, "autosave"));
+        File.WriteAllText(Path.Combine(saved, "autosave", "temp.bytes.jss.enc"), """
+            {"$type":"System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Object, System.Private.CoreLib]], System.Private.CoreLib",
+             "Database save data: TestLevel1":"{\"variables\":[{\"id\":\"valveChecked\",\"serialized\":\"{\\\"value\\\":true}\",\"typeName\":\"BoolDatabaseVariable\"}]}",
+             "Quests":"{\"completedQuestsIds\":[],\"activeQuestsData\":[{\"questID\":\"Quest 0\",\"questState\":\"AtTower\"}]}",
+             "Deactivated layers":"{\"references\":[{\"questId\":\"Quest 0\",\"layerName\":\"Offer\"}]}"}
+            """);
+        try
+        {
+            var before = RunUnderVirtualDisplay(null, 60, out var first, "--data-dir", fresh);
+            var after = RunUnderVirtualDisplay(null, 60, out var second, "--data-dir", saved);
+            Assert.DoesNotContain("ERROR", first.Output);
+            Assert.DoesNotContain("ERROR", second.Output);
+            Assert.Contains("Quests key found", second.Output);
+
+            static bool Pale(Fallow.Engine.Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.6f;
+            var notice = before.GetPixel(40, 330);
+            Assert.True(Pale(notice), $"no notice on the board in a fresh game: {notice}");
+            var board = after.GetPixel(40, 330);
+            Assert.True(!Pale(board) && board.B > board.R, $"the notice is still up once the quest is taken: {board}");
+
+            // The marker is a small ball on top of the water tower, right of the road.
+            static bool Any(Texture2D shot, Func<Fallow.Engine.Color, bool> test)
+            {
+                for (int x = 860; x < 920; x++)
+                    for (int y = 445; y < 490; y++)
+                        if (test(shot.GetPixel(x, y))) return true;
+                return false;
+            }
+            static bool IsRed(Fallow.Engine.Color c) => c.R > 0.7f && c.R - c.G > 0.3f && c.R - c.B > 0.3f;       // fog pales it
+            static bool IsGreen(Fallow.Engine.Color c) => c.G > 0.7f && c.G - c.R > 0.3f && c.G - c.B > 0.2f;
+            Assert.True(Any(before, IsRed) && !Any(before, IsGreen), "the tower marker is not red in a fresh game");
+            Assert.True(Any(after, IsGreen) && !Any(after, IsRed), "the tower marker is not green once the valve is checked");
+        }
+        finally
+        {
+            Directory.Delete(fresh, recursive: true);
+            Directory.Delete(saved, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

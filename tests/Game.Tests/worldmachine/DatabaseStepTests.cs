@@ -56,6 +56,20 @@ public class DatabaseStepTests
         Assert.Null(w.Holder.GetDatabase("Nowhere"));
     }
 
+    [Fact]
+    public void A_reference_resolves_again_against_a_new_holder_whose_counter_has_come_round_to_the_same_number()
+    {
+        using var w = new World();
+        var reference = w.Ref("kills");
+        var old = reference.Variable;
+        int state = w.Holder.DatabasesState;
+        Fallow.Engine.Scene.EngineObject.DestroyNow(w.Holder.Object);
+        var next = w.W.Holder();
+        Assert.Equal(state, next.DatabasesState);
+        Assert.NotSame(old, reference.Variable);
+        Assert.Same(next.GetDatabase("World")!["kills"], reference.Variable);
+    }
+
     public static TheoryData<bool, int, int, int, string?> IntegerChanges => new()
     {
         { false, 1, 5, 15, null }, { false, -1, 5, 5, null }, { false, 0, 5, 5, null }, { false, 3, 5, 10, "Unknown change type 3" },

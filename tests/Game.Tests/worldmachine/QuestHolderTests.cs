@@ -202,6 +202,22 @@ public class QuestHolderTests
     }
 
     [Fact]
+    public void The_copies_of_a_destroyed_holder_end_with_it_and_no_longer_take_global_events()
+    {
+        using var w = new QuestWorld();
+        var quest = w.Quest("Events", "Events", b =>
+        {
+            b.Node("Ping", b.AddEventLayer("Ping")).Do<ProbeAction>(p => p.label = "ping");
+            b.Node("T", b.AddLayer<TickLayer>("Tick"));
+        });
+        var holder = w.Holder();
+        holder.StartQuest(quest);
+        EngineObject.DestroyNow(holder.Object);
+        StateMachine.InvokeEventGlobal("Ping");
+        Assert.Empty(ProbeLog.Lines);
+    }
+
+    [Fact]
     public void Layers_and_graphs_that_are_not_quests_are_refused_with_one_error_line()
     {
         using var w = new QuestWorld();
