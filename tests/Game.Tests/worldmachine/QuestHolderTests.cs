@@ -183,15 +183,18 @@ public class QuestHolderTests
         Assert.Equal(new[] { "always", "actions" }, w.Ticked());
     }
 
+    /// A quest with an event layer "Ping" and a tick layer, so it has a tick copy.
+    static QuestStateMachine PingQuest(QuestWorld w) => w.Quest("Events", "Events", b =>
+    {
+        b.Node("Ping", b.AddEventLayer("Ping")).Do<ProbeAction>(p => p.label = "ping");
+        b.Node("T", b.AddLayer<TickLayer>("Tick"));
+    });
+
     [Fact]
     public void A_global_event_runs_a_quest_event_layer_in_its_active_copy_and_again_in_its_tick_copy()
     {
         using var w = new QuestWorld();
-        var quest = w.Quest("Events", "Events", b =>
-        {
-            b.Node("Ping", b.AddEventLayer("Ping")).Do<ProbeAction>(p => p.label = "ping");
-            b.Node("T", b.AddLayer<TickLayer>("Tick"));
-        });
+        var quest = PingQuest(w);
         var holder = w.Holder();
         StateMachine.InvokeEventGlobal("Ping");
         Assert.Single(ProbeLog.Lines, "ping enter");          // the tick copy only
@@ -205,11 +208,7 @@ public class QuestHolderTests
     public void The_copies_of_a_destroyed_holder_end_with_it_and_no_longer_take_global_events()
     {
         using var w = new QuestWorld();
-        var quest = w.Quest("Events", "Events", b =>
-        {
-            b.Node("Ping", b.AddEventLayer("Ping")).Do<ProbeAction>(p => p.label = "ping");
-            b.Node("T", b.AddLayer<TickLayer>("Tick"));
-        });
+        var quest = PingQuest(w);
         var holder = w.Holder();
         holder.StartQuest(quest);
         EngineObject.DestroyNow(holder.Object);

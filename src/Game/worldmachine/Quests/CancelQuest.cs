@@ -1,4 +1,3 @@
-using Fallow.Engine.Platform;
 using Fallow.Game.WorldMachine;
 
 namespace Fallow.Game.QuestSystem;
@@ -11,12 +10,7 @@ public class CancelQuest : WorldMachine.Action, IOnEnterHandler
 
     public virtual void OnEnter(Transition? transition)
     {
-        var holder = PlayerQuestsHolder.Instance;
-        if (holder == null)
-        {
-            Log.Error("No quest holder in scene");
-            return;
-        }
-        holder!.CancelQuest(quest);
+        var holder = PlayerQuestsHolder.Find("No quest holder in scene");
+        if (holder != null) holder!.CancelQuest(quest);
     }
 }

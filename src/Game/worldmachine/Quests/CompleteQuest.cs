@@ -13,12 +13,8 @@ public class CompleteQuest : WorldMachine.Action, IOnEnterHandler
 
     public virtual void OnEnter(Transition? transition)
     {
-        var holder = PlayerQuestsHolder.Instance;
-        if (holder == null)
-        {
-            Log.Error("No quest holder to complete quest");
-            return;
-        }
+        var holder = PlayerQuestsHolder.Find("No quest holder to complete quest");
+        if (holder == null) return;
         if (questToBeDone == null && Owner is QuestStateMachine own && own) holder!.CompleteQuest(own);
         else if (questToBeDone == null) Log.Error("No quest to complete");
         else holder!.CompleteQuest(questToBeDone);

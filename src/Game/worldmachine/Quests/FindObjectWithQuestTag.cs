@@ -4,9 +4,8 @@ namespace Fallow.Game.QuestSystem;
 
 /// Puts the first object carrying the quest tag (or none) into the target variable when its node is entered.
 [MenuLocation("Quest system/Find object with quest tag")]
-public class FindObjectWithQuestTag : WorldMachine.Action, IOnEnterHandler, IInitializableStateMachineObject
+public class FindObjectWithQuestTag : QuestTagAction, IOnEnterHandler
 {
-    public StringVariable? tag;
     public GameObjectVariable? target;
 
     public virtual void OnEnter(Transition? transition)
@@ -14,7 +13,4 @@ public class FindObjectWithQuestTag : WorldMachine.Action, IOnEnterHandler, IIni
         if (tag == null || target == null) return;
         target!.GameObject = Tag.GetObjectByTag(tag!.Value);
     }
-
-    /// The tag starts as a text of the step's own.
-    public virtual void Initialize() => tag = Owner == null ? null : Owner!.CreateStateMachineObject<StringVariable>();
 }

@@ -4,9 +4,8 @@ namespace Fallow.Game.QuestSystem;
 
 /// Puts the number of objects carrying the quest tag into the target variable when its node is entered.
 [MenuLocation("Quest system/Get objects with quest tag count")]
-public class GetObjectsWithQuestTagCount : WorldMachine.Action, IOnEnterHandler, IInitializableStateMachineObject
+public class GetObjectsWithQuestTagCount : QuestTagAction, IOnEnterHandler
 {
-    public StringVariable? tag;
     public IntegerVariable? target;
 
     public virtual void OnEnter(Transition? transition)
@@ -14,7 +13,4 @@ public class GetObjectsWithQuestTagCount : WorldMachine.Action, IOnEnterHandler,
         if (target == null || tag == null) return;
         target!.IntegerValue = Tag.GetObjectsWithTagCount(tag!.Value);
     }
-
-    /// The tag starts as a text of the step's own.
-    public virtual void Initialize() => tag = Owner == null ? null : Owner!.CreateStateMachineObject<StringVariable>();
 }

@@ -1,4 +1,3 @@
-using Fallow.Engine.Platform;
 using Fallow.Game.QuestSystem;
 using Fallow.Game.WorldMachine;
 
@@ -22,12 +21,8 @@ public class HasQuest : Condition
         get
         {
             if (quest == null) return false;
-            if (holder == null) holder = PlayerQuestsHolder.Instance;
-            if (holder == null)
-            {
-                Log.Error("No quest holder found in the scene");
-                return false;
-            }
+            if (holder == null) holder = PlayerQuestsHolder.Find("No quest holder found in the scene");
+            if (holder == null) return false;
             bool answer;
             switch (state)
             {

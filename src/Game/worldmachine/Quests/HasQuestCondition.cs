@@ -1,4 +1,3 @@
-using Fallow.Engine.Platform;
 using Fallow.Game.QuestSystem;
 
 namespace Fallow.Game;
@@ -17,8 +16,7 @@ public class HasQuestCondition : ConditionBehaviour
     public override bool IsSatisfied()
     {
         if (quest == null) return true;
-        var holder = PlayerQuestsHolder.Instance;
-        if (holder == null) Log.Error("No quest holder found in the scene");
+        var holder = PlayerQuestsHolder.Find("No quest holder found in the scene");
         bool active = holder != null && holder!.HasActiveQuest(quest);
         bool completed = holder != null && holder!.HasCompletedQuest(quest);
         return state switch

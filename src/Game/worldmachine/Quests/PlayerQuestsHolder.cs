@@ -28,6 +28,14 @@ public partial class PlayerQuestsHolder : Singleton<PlayerQuestsHolder>, IStateM
     List<TickLayer>? tickLayers;
     bool started;
 
+    /// The holder for a step that needs one; absent, with the step's error line, when no loaded scene has one.
+    public static PlayerQuestsHolder? Find(string missing)
+    {
+        var holder = Instance;
+        if (holder == null) Log.Error(missing);
+        return holder;
+    }
+
     public int ActiveQuestsCount => activeQuests.Count;
     public int CompletedQuestsCount => completedQuests.Count;
 
