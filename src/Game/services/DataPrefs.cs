@@ -56,9 +56,10 @@ public static class DataPrefs
                 Files.Delete(path + LeftoverSuffix);
                 return result;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException or OverflowException or ArgumentException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error("Error while loading save: " + e);
+                // Whatever the reader throws, the store must start with an error line, not with an exception.
+                Log.Error($"Error while loading save: {current}: {e}");
                 return null;
             }
         }
@@ -99,18 +100,18 @@ public static class DataPrefs
                                   or EndOfStreamException or InvalidDataException or DecoderFallbackException or OverflowException)
         {
             // A malformed file: its inner cause says more than the wrapper.
-            Log.Error((e.InnerException ?? e).ToString());
+            Log.Error($"{source}: {e.InnerException ?? e}");
             return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("Error: " + e);
+            Log.Error($"Error: {source}: {e}");
             return null;
         }
         foreach (var fault in faults) Log.Error($"Error while loading save: {source}: {fault}");
         if (graph is null) return null;
         if (graph is T t) return t;
-        Log.Error($"Error: {source} holds a {graph.GetType().Name}, not a {typeof(T).Name}");
+        Log.Error($"Error: {source}: it holds a {graph.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }
 }

@@ -177,10 +177,11 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void The_mark_counts_every_character_outside_ascii_as_a_question_mark()
+    public void The_mark_is_the_digest_of_the_texts_bytes()
     {
-        Assert.Equal(Md5.HexOf(Encoding.ASCII.GetBytes("a?b")), PlayerSaveManager.CalculateMD5Hash("aжb"));
-        Assert.Equal(PlayerSaveManager.CalculateMD5Hash("aéb"), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.Equal(Md5.HexOf(Encoding.UTF8.GetBytes("aжb")), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.NotEqual(PlayerSaveManager.CalculateMD5Hash("aéb"), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.Equal(Md5.HexOf(Encoding.ASCII.GetBytes("plain")), PlayerSaveManager.CalculateMD5Hash("plain"));
         Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", PlayerSaveManager.CalculateMD5Hash(""));
     }
 
@@ -368,7 +369,7 @@ public class SaveStoreTests
         File.WriteAllBytes(PlayerSaveManager.SavePath, bytes[..(bytes.Length / 2)]);
         PlayerSaveManager.Reload();
         Assert.False(PlayerSaveManager.HasKey("level"));
-        Assert.Equal(1, Log.ErrorCount);
+        Assert.Contains(PlayerSaveManager.SavePath, Assert.Single(Log.Lines).Text);
     }
 }
 
