@@ -66,6 +66,26 @@ public static class DataPrefs
         return Load<T>(path);
     }
 
+    /// Writes the data in the older binary form at the path (atomically; created when missing). Only what the
+    /// older form's reader builds again can be written (LegacySaveWriter); anything else, and a failed write,
+    /// is raised to the caller, and the previous file stays whole.
+    public static void Save(string path, object data) => Save<object>(path, data, null);
+
+    /// Save with one more replacement handler beside the standard three.
+    public static void Save<T>(string path, T data, ILegacySurrogate? surrogate) where T : class
+    {
+        var bytes = LegacySaveWriter.Write(data, AllowList, Surrogates(surrogate));
+        if (!Files.TryWrite(path, s => s.Write(bytes), out var failure))
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure!).Throw();
+    }
+
+    static List<ILegacySurrogate> Surrogates(ILegacySurrogate? extra)
+    {
+        var surrogates = new List<ILegacySurrogate> { new SurrogateVector3(), new SurrogateVector2(), new SurrogateQuaternion() };
+        if (extra is not null) surrogates.Insert(0, extra);
+        return surrogates;
+    }
+
     /// Reads the older binary form from the path; absent when the file doesn't exist.
     public static T? Load<T>(string path) where T : class => Load<T>(path, (ILegacySurrogate?)null);
 
@@ -88,8 +108,7 @@ public static class DataPrefs
 
     static T? ReadBinary<T>(Stream s, ILegacySurrogate? extra, string source) where T : class
     {
-        var surrogates = new List<ILegacySurrogate> { new SurrogateVector3(), new SurrogateVector2(), new SurrogateQuaternion() };
-        if (extra is not null) surrogates.Insert(0, extra);
+        var surrogates = Surrogates(extra);
         var faults = new List<string>();
         object? graph;
         try
