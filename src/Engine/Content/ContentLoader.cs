@@ -26,12 +26,20 @@ public static class ContentLoader
     /// The template whose dormant root this is, if any.
     internal static Template? TemplateOf(SceneObject root) => templateRoots.TryGetValue(root, out var t) ? t : null;
 
-    /// Parses a content file; a file that is not JSON is one fault and null.
+    /// How deep the JSON of a content file may nest: an object entry with its children list takes two levels,
+    /// so this allows objects nested about 250 deep.
+    public const int MaxNesting = 512;
+
+    /// Parses a content file; a file that is not JSON, holds more after its top-level value or nests deeper than
+    /// MaxNesting is one fault and null.
     internal static JObject? Parse(string text, string displayPath)
     {
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxNesting,
+        };
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
             var settings = new JsonLoadSettings
             {
                 LineInfoHandling = LineInfoHandling.Load,
@@ -39,9 +47,15 @@ public static class ContentLoader
                 CommentHandling = CommentHandling.Ignore,
             };
             var token = JToken.ReadFrom(reader, settings);
-            if (reader.Read() && reader.TokenType != JsonToken.Comment) throw new JsonReaderException($"more after the end at line {reader.LineNumber}");
+            while (reader.Read())
+                if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException($"more text after the top-level value at line {reader.LineNumber}");
             if (token is JObject o) return o;
             ContentFaults.Report(displayPath, "", "expected a JSON object at the top");
+            return null;
+        }
+        catch (JsonReaderException e) when (reader.Depth >= MaxNesting - 1)
+        {
+            ContentFaults.Report(displayPath, "", $"nests deeper than {MaxNesting} levels, the most a content file may (line {e.LineNumber})");
             return null;
         }
         catch (JsonException e)
