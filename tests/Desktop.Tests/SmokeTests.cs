@@ -70,18 +70,34 @@ public class SmokeTests
         Assert.True(Distance(sky, road) > 0.3f, $"road {road} looks like the sky {sky}");
 
         var script = Path.Combine(Path.GetTempPath(), $"fallow-walk-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, "at 0.1 hold W for 1.0\n");
+        // The walk starts once the first frames, slow while the program warms up, are over.
+        File.WriteAllText(script, "at 1.5 hold W for 1.0\n");
         try
         {
-            var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script);
+            var walked = RunUnderVirtualDisplay(null, 240, out var walk, "--input-script", script);
             Assert.DoesNotContain("ERROR", walk.Output);
             int differing = 0, all = 0;
             for (int y = 0; y < first.Height; y += 8)
                 for (int x = 0; x < first.Width; x += 8, all++)
                     if (Distance(first.GetPixel(x, y), walked.GetPixel(x, y)) > 0.1f) differing++;
             Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
+
+            // A second of walking from rest, and the slide after it, covers about 2.6 m headless.
+            var from = CameraPlace(start.Output);
+            var to = CameraPlace(walk.Output);
+            float walkedMetres = MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Z - from.Z) * (to.Z - from.Z));
+            Assert.InRange(walkedMetres, 2.2f, 3.1f);
         }
         finally { File.Delete(script); }
+    }
+
+    /// Where the run's last line says the main camera stands.
+    static (float X, float Y, float Z) CameraPlace(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
+        Assert.True(m.Success, $"no camera place in the output:\n{output}");
+        float F(int i) => float.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (F(1), F(2), F(3));
     }
 
     [Fact]
