@@ -121,5 +121,15 @@ public class SmokeTests
         Assert.Contains("Usage: Fallow", result.Output);
     }
 
+    [Theory]
+    [InlineData("WorldMachineDemo")]
+    [InlineData("ServicesDemo")]
+    public void Headless_scenes_are_refused_with_one_line_before_any_window(string scene)
+    {
+        var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--scene", scene, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"Scene \"{scene}\" is a headless scene for the tests: it has no camera and nothing to show in a window (./test runs it).", result.Output.Trim());
+    }
+
     static float Distance(Fallow.Engine.Color a, Fallow.Engine.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 }

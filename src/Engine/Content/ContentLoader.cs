@@ -5,7 +5,8 @@ using Newtonsoft.Json.Linq;
 
 namespace Fallow.Engine.Content;
 
-/// Reads the content files: scenes ("assets/Scenes/<Name>.scene.json": { "objects": [ entries ] }),
+/// Reads the content files: scenes ("assets/Scenes/<Name>.scene.json": { "objects": [ entries ] }, and
+/// "headless": true for a scene that tests drive and a window has nothing to show of),
 /// templates ("assets/Resources/**/<Name>.object": one entry) and records ("<Name>.asset":
 /// { "type": "<record type>", "values": { ... } }). An object entry has name, tag, layer, active, static,
 /// saveKey, position, rotation (Euler degrees or a quaternion), scale, components
@@ -151,7 +152,10 @@ internal sealed class SceneBuild
     public SceneBuild(JObject file, string displayPath)
     {
         foreach (var p in file.Properties())
-            if (p.Name != "objects") ContentFaults.Report(displayPath, p.Name, $"a scene file has no {p.Name}");
+        {
+            if (p.Name == "headless") { if (p.Value.Type != JTokenType.Boolean) ContentFaults.Report(displayPath, p.Name, "expected true or false"); }
+            else if (p.Name != "objects") ContentFaults.Report(displayPath, p.Name, $"a scene file has no {p.Name}");
+        }
         entries = file["objects"] as JArray ?? new JArray();
         if (file["objects"] is not null and not JArray) ContentFaults.Report(displayPath, "objects", "expected a list of objects");
         builder = new TreeBuilder(displayPath, new ContentScope(belowRoot: false));
