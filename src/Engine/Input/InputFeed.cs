@@ -73,14 +73,7 @@ public static class InputFeed
 
     /// The desktop's reading of a pad's analogue axis; the frame reads whichever of it and a scripted value
     /// lies further from rest.
-    public static void SetDeviceGamepadAxis(int pad, GamepadAxis axis, float value)
-    {
-        if ((uint)pad >= KeyCodes.MaxPads || (uint)axis >= KeyCodes.PadAxes) return;
-        if (float.IsNaN(value)) value = 0;
-        bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
-        S.deviceAxes[pad, (int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
-        S.padConnected[pad] = true;
-    }
+    public static void SetDeviceGamepadAxis(int pad, GamepadAxis axis, float value) => SetAxis(S.deviceAxes, pad, axis, value);
 
     /// Holds a key until it is released.
     public static void Hold(Key key) => SetKey(key, true);
@@ -168,12 +161,14 @@ public static class InputFeed
     }
 
     /// Sets an analogue reading (sticks clamped to -1..1, triggers to 0..1); connects the pad.
-    public static void SetGamepadAxis(int pad, GamepadAxis axis, float value)
+    public static void SetGamepadAxis(int pad, GamepadAxis axis, float value) => SetAxis(S.padAxes, pad, axis, value);
+
+    static void SetAxis(float[,] axes, int pad, GamepadAxis axis, float value)
     {
         if ((uint)pad >= KeyCodes.MaxPads || (uint)axis >= KeyCodes.PadAxes) return;
         if (float.IsNaN(value)) value = 0;
         bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
-        S.padAxes[pad, (int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
+        axes[pad, (int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
         S.padConnected[pad] = true;
     }
 
