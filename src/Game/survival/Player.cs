@@ -70,6 +70,18 @@ public class Player : Singleton<Player>
     /// The look probe.
     public PlayerEyes? Eyes => m_Eyes;
 
+    /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
+    public float GyroscopeSensivity => 1f;
+
+    /// Switches the flashlight; the flashlight comes with the player's devices.
+    public void FlashlightSwitch() { }
+
+    /// Hides the weapon in hand or draws it again; the weapon holder is not built yet.
+    public void SwitchWeaponHideState() { }
+
+    /// The weapon in the player's hands, or none; none until the player has a weapon holder.
+    public Weapon? UsedWeapon => null;
+
     /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
     public bool IsAllowedToRun => true;
     /// Jumping likewise.
@@ -80,6 +92,13 @@ public class Player : Singleton<Player>
         base.OnWake();
         m_Eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
         EventManager.Instance.GetLookItem = m_Eyes.GetLookItem;
+        // The look sensitivity as made comes back whenever the input's states return to normal.
+        var input = Object.Get<FPInputMobile>();
+        if (input != null)
+        {
+            var sensitivity = input!.MouseLookSensitivity;
+            input.OnDefaultState = () => input.MouseLookSensitivity = sensitivity;
+        }
     }
 
     protected override void OnEnabled()

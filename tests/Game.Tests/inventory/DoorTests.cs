@@ -23,7 +23,7 @@ public class DoorTests
         var player = game.Player.TeleportTo(spot, Yaw(spot, leaf.Position));
         game.Step(3);
         Assert.Same(door, EventManager.Instance.GetLookItem!());
-        Assert.Equal("Shed door", game.Find("HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
+        Assert.Equal("Shed door", game.Find("LevelServices/HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
 
         game.Press(Key.F).Step(3);
         Assert.True(door.moveNow);
