@@ -172,6 +172,16 @@ public static class Files
         }
     }
 
+    /// ReadBytes without the error line: false with the failure, for callers that keep the failure's text.
+    public static bool TryReadBytes(string path, out byte[] bytes, out Exception? failure)
+    {
+        try { bytes = File.ReadAllBytes(path); failure = null; return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            bytes = Array.Empty<byte>(); failure = e; return false;
+        }
+    }
+
     /// The lines of a text file, or null with an error line.
     public static string[]? ReadLines(string path) => Try(() => File.ReadAllLines(path, Utf8), $"Can't read {path}");
 

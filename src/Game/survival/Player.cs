@@ -24,6 +24,9 @@ public class Player : Singleton<Player>
     FPCamera? m_FPCamera;
     SoundSource? m_AudioSource;
     PlayerEyes? m_Eyes;
+    FPPlayerDamageHandler? m_DamageHandler;
+    Drelmak.TargetScript? m_TargetScript;
+    HitMaker? m_HitMaker;
     zu_Activity.Callback? m_Interact;
     zu_EventHandler? m_InteractBus;
 
@@ -65,6 +68,42 @@ public class Player : Singleton<Player>
             if (m_AudioSource == null) m_AudioSource = Object.GetInChildren<SoundSource>(true);
             return m_AudioSource == null ? null : m_AudioSource;
         }
+    }
+
+    /// The player's health.
+    public FPPlayerDamageHandler? DamageHandler
+    {
+        get
+        {
+            if (m_DamageHandler == null) m_DamageHandler = Object.Get<FPPlayerDamageHandler>();
+            return m_DamageHandler == null ? null : m_DamageHandler;
+        }
+    }
+
+    /// The player's AI target: the attacker of the player's shots, rockets and grenades.
+    public Drelmak.TargetScript? TargetScript
+    {
+        get
+        {
+            if (m_TargetScript == null) m_TargetScript = Object.Get<Drelmak.TargetScript>();
+            return m_TargetScript == null ? null : m_TargetScript;
+        }
+    }
+
+    /// The player's shot resolver.
+    public HitMaker? HitMaker
+    {
+        get
+        {
+            if (m_HitMaker == null) m_HitMaker = Object.Get<HitMaker>();
+            return m_HitMaker == null ? null : m_HitMaker;
+        }
+    }
+
+    /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
+    /// strength); the equipment panel that shows it comes with the inventory.
+    public void UpdateEqupmentArmor()
+    {
     }
 
     /// The look probe.
