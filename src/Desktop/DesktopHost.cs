@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     /// The desktop parts in frame order. Each joins here with one line.
     void AddParts()
     {
-        var input = new RaylibInput(options.Touch);
+        var input = new RaylibInput();
         parts.Add(new DesktopPart { BeforeFrame = _ => input.Poll() });
         var audio = new RaylibAudio();
         parts.Add(new DesktopPart { AfterFrame = _ => audio.Update(), Stop = audio.Dispose });
@@ -62,6 +62,8 @@ public sealed class DesktopHost : IDisposable
         if (options.DataDir is { } data) Files.UsePersistentFolder(data);
         Log.OpenDataFolderFile();
         if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
+        // Before the engine starts, so the first scene wakes knowing it runs on a touch screen.
+        InputState.TouchScreen = options.Touch;
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
         Fallow.Game.GameAssembly.Include();

@@ -40,27 +40,21 @@ public sealed class RaylibInput
         (Raylib_cs.GamepadButton.Middle, EngineGamepadButton.Guide),
     };
 
-    readonly bool mouseAsTouch;
     readonly bool[] padSeen = new bool[Pads];
     bool cursorLocked, cursorHidden;
 
-    /// mouseActsAsTouch: the launch option --touch (the touch HUD with the mouse as one finger).
-    public RaylibInput(bool mouseActsAsTouch)
+    /// The mouse acts as a finger while the input layer's touch-screen switch is on (the host sets it).
+    public RaylibInput()
     {
-        mouseAsTouch = mouseActsAsTouch;
         // Escape belongs to the game's menus, not to closing the window.
         SetExitKey(KeyboardKey.Null);
         InputUiSource.Install();
     }
 
-    /// Whether the launch options ask for the touch HUD.
-    public static bool TouchOption(IEnumerable<string> args) => args.Contains("--touch");
-
     /// Reads the devices into the engine's input feed; call once per frame before the engine's frame.
     public void Poll()
     {
         int h = GetScreenHeight();
-        InputState.MouseActsAsTouch = mouseAsTouch;
 
         foreach (var (from, to) in KeyMap) Feed(to, IsKeyDown(from), IsKeyPressed(from));
         foreach (var (from, to) in MouseMap) Feed(to, IsMouseButtonDown(from), IsMouseButtonPressed(from));

@@ -75,11 +75,29 @@ public class SmokeTests
         {
             var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script);
             Assert.DoesNotContain("ERROR", walk.Output);
-            int differing = 0, all = 0;
-            for (int y = 0; y < first.Height; y += 8)
-                for (int x = 0; x < first.Width; x += 8, all++)
-                    if (Distance(first.GetPixel(x, y), walked.GetPixel(x, y)) > 0.1f) differing++;
+            var (differing, all) = Changed(first, walked);
             Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void With_the_touch_option_a_scripted_drag_on_the_right_turns_the_view()
+    {
+        var first = RunUnderVirtualDisplay(null, 2, out var start, "--touch");
+        Assert.DoesNotContain("ERROR", start.Output);
+        var script = Path.Combine(Path.GetTempPath(), $"fallow-touch-{Guid.NewGuid():N}.txt");
+        // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart.
+        var lines = new List<string> { "at 0.3 touch-begin 1 900 360" };
+        for (int i = 1; i <= 12; i++) lines.Add(FormattableString.Invariant($"at {0.3 + 0.05 * i:0.00} touch-move 1 {900 + 20 * i} 360"));
+        lines.Add("at 1.0 touch-end 1");
+        File.WriteAllText(script, string.Join("\n", lines) + "\n");
+        try
+        {
+            var turned = RunUnderVirtualDisplay(null, 300, out var run, "--touch", "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            var (differing, all) = Changed(first, turned);
+            Assert.True(differing > all / 10, $"only {differing} of {all} samples changed after a drag to look");
         }
         finally { File.Delete(script); }
     }
@@ -103,6 +121,16 @@ public class SmokeTests
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath }.Concat(args), new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("Usage: Fallow", result.Output);
+    }
+
+    /// How many of every eighth pixel in each direction differ clearly between two pictures, of how many.
+    static (int Differing, int All) Changed(Texture2D a, Texture2D b)
+    {
+        int differing = 0, all = 0;
+        for (int y = 0; y < a.Height; y += 8)
+            for (int x = 0; x < a.Width; x += 8, all++)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.1f) differing++;
+        return (differing, all);
     }
 
     static float Distance(Fallow.Engine.Color a, Fallow.Engine.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);

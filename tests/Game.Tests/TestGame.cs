@@ -17,9 +17,10 @@ public sealed class TestGame : IDisposable
     public HeadlessHost Host { get; }
     public Scene Scene { get; }
 
-    TestGame(string scene, float frameDelta)
+    TestGame(string scene, float frameDelta, bool touchScreen)
     {
         previousFolder = Files.PersistentFolder;
+        InputState.TouchScreen = touchScreen;   // before the engine starts, as the desktop sets it
         data = new services.TestData();   // its own data folder, a clean event hub and log
         InputFeed.ReleaseAll();
         GameAssembly.Include();           // the game's components in content, its start hooks at engine start
@@ -29,7 +30,10 @@ public sealed class TestGame : IDisposable
     }
 
     /// Starts the engine on the named scene of assets/Scenes.
-    public static TestGame Load(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta);
+    public static TestGame Load(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta, false);
+
+    /// Starts the engine as on a touch screen (the desktop's --touch): touch controls on, the mouse a finger.
+    public static TestGame LoadTouch(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta, true);
 
     /// The player of the scene.
     public TestPlayer Player
@@ -65,6 +69,12 @@ public sealed class TestGame : IDisposable
     public TestGame MoveMouse(float x, float y) { InputFeed.MoveMouse(new Vector2(x, y)); return this; }
     public TestGame ReleaseAll() { InputFeed.ReleaseAll(); return this; }
 
+    /// A finger touches down at a screen position (pixels from the bottom-left corner).
+    public TestGame TouchBegin(int finger, float x, float y) { InputFeed.TouchBegin(finger, new Vector2(x, y)); return this; }
+    public TestGame TouchMove(int finger, float x, float y) { InputFeed.TouchMove(finger, new Vector2(x, y)); return this; }
+    public TestGame TouchEnd(int finger) { InputFeed.TouchEnd(finger); return this; }
+    public TestGame TouchCancel(int finger) { InputFeed.TouchCancel(finger); return this; }
+
     /// Runs frames for that many seconds of play.
     public TestGame Run(double seconds) { Host.RunSeconds(seconds); return this; }
     /// Runs that many frames.
@@ -78,6 +88,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         InputFeed.ReleaseAll();
+        InputState.TouchScreen = false;   // kept across engine starts: the next test starts without it
         Host.Dispose();
         data.Dispose();
         Files.UsePersistentFolder(previousFolder);

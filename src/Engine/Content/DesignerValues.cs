@@ -122,7 +122,11 @@ internal static class DesignerValues
                 cx.Place = $"{place}.{prop.Name}";
                 var field = DesignerFields.Find(type, prop.Name);
                 if (field is null) { cx.Fault(prop, $"{type.Name} has no designer value {prop.Name}"); continue; }
-                if (Read(prop.Value, field.FieldType, cx, depth + 1, out var v)) field.SetValue(rec, v);
+                if (Read(prop.Value, field.FieldType, cx, depth + 1, out var v))
+                {
+                    if (field.IsDefined(typeof(StoredAssetPathAttribute), false)) CheckStoredPath(v as string, prop.Value, cx);
+                    field.SetValue(rec, v);
+                }
             }
             cx.Place = place;
             value = rec;

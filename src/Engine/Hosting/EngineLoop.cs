@@ -22,21 +22,22 @@ public static class EngineLoop
     /// The module of that type, when added.
     public static T? Module<T>() where T : class, IEngineModule => modules.OfType<T>().FirstOrDefault();
 
-    /// Raised at engine start after the reset, before the first scene: start hooks of the game go here.
+    /// Raised at engine start after the reset and before the start hooks: what the game keeps for one run
+    /// starts over here, so the hooks' service objects are the first of the new run.
     public static event Action? EngineStarted;
 
     /// Whether a host has started the engine.
     public static bool IsRunning { get; private set; }
 
-    /// Resets every module, the scenes and the clocks, then raises EngineStarted.
+    /// Resets every module, the scenes and the clocks, raises EngineStarted, then runs the start hooks.
     public static void Start()
     {
         Runtime.Reset();
         physicsTime = 0;
         foreach (var m in modules) Guarded(m.Reset);
         IsRunning = true;
-        StartHooks.RunEngineStart();
         EngineStarted?.Invoke();
+        StartHooks.RunEngineStart();
     }
 
     /// Runs one frame of the given real length.

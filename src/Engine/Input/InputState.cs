@@ -83,8 +83,18 @@ public static class InputState
 
     // ---- touches
 
-    /// Whether the mouse acts as one touch (finger 0) while its left button is held: the touch HUD on the
-    /// desktop (launch option --touch). The mouse keeps reporting as a mouse too.
+    /// Whether the game runs as on a touch screen: the touch controls are on and the mouse acts as one finger.
+    /// The host sets it before the engine starts (launch option --touch); engine starts keep it, so the game
+    /// knows it before the first scene wakes. Setting it sets MouseActsAsTouch too.
+    public static bool TouchScreen
+    {
+        get => touchScreen;
+        set { touchScreen = value; MouseActsAsTouch = value; }
+    }
+    static bool touchScreen;
+
+    /// Whether the mouse acts as one touch (finger 0) while its left button is held. It follows TouchScreen
+    /// at every engine start. The mouse keeps reporting as a mouse too.
     public static bool MouseActsAsTouch { get; set; }
 
     /// The fingers on the screen in this frame, in the device's order.
@@ -122,7 +132,7 @@ public static class InputState
         touches.Clear();
         AnyHeld = AnyDown = false;
         MousePosition = MouseDelta = Scroll = Vector2.Zero;
-        CursorLocked = false; CursorVisible = true; MouseActsAsTouch = false;
+        CursorLocked = false; CursorVisible = true; MouseActsAsTouch = touchScreen;
         Gyroscope.Clear();
         TypedText = "";
         GamepadCount = 0;

@@ -28,8 +28,12 @@ public sealed class InputUiSource : IUiInputSource
         f.MiddleHeld = InputState.Held(Key.Mouse2);
         f.Scroll = InputState.Scroll;
         f.TouchMode = InputState.MouseActsAsTouch || InputState.TouchCount > 0;
-        foreach (var t in InputState.Touches)
+        // By index: walking the list through its interface would box an enumerator every frame.
+        for (int i = 0; i < InputState.TouchCount; i++)
+        {
+            var t = InputState.GetTouch(i);
             f.Touches.Add(new UiTouch { Id = t.FingerId, Position = t.Position, Phase = Map(t.Phase) });
+        }
         if (InputState.TypedText.Length > 0) f.Typed.Append(InputState.TypedText);
         var keys = EditKeys.None;
         foreach (var (key, edit) in EditMap) if (InputState.Repeated(key)) keys |= edit;

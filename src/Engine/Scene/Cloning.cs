@@ -45,6 +45,11 @@ public static class DesignerFields
         foreach (var f in Of(type)) if (f.Name == name) return f;
         return null;
     }
+
+    /// A copy of a plain value that shares nothing that can change: lists, arrays and maps made anew, records
+    /// copied by their designer values (run-time state and event listeners start empty), texts, numbers and
+    /// engine objects kept as they are.
+    public static object? CopyValue(object? value) => Cloning.CopyValue(value, typeof(object), null, 0);
 }
 
 /// Copies live objects: the whole tree with its components and designer values; references to objects and

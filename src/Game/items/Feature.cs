@@ -1,8 +1,8 @@
 namespace Fallow.Game;
 
-/// Base of an item's features: a named strength.
+/// Base of an item's features: a strength.
 public abstract class Feature
 {
     /// The feature's strength.
-    public int Power;
+    public int Power { get; set; }
 }

@@ -80,6 +80,14 @@ public class FPInput : zu_Component
     /// Whether the mouse simulates a touch (the interface manager answers).
     protected static bool SimulateTouchWithMouse => GlobalEventReturn<bool>.Send("SimulateTouchWithMouse");
 
+    /// On a touch screen the mouse is only a finger: the cursor is never locked there, so it must not block look.
+    protected override void OnWake()
+    {
+        // Before the base wake takes the designer values as the default state.
+        if (InputState.TouchScreen) MouseCursorBlocksMouseLook = false;
+        base.OnWake();
+    }
+
     // ---- the frame
 
     protected override void OnFrame()
@@ -189,9 +197,11 @@ public class FPInput : zu_Component
     protected virtual void InputAttack()
     {
         var bus = FPPlayer!;
-        bool pressed = zu_Input.GetButtonDown("Attack") || (EditorMode && InputState.ButtonDown("Fire")) || InputState.ButtonDown("Fire Gamepad");
-        bool released = zu_Input.GetButtonUp("Attack") || (EditorMode && InputState.ButtonUp("Fire")) || InputState.ButtonUp("Fire Gamepad");
-        bool held = zu_Input.GetButton("Attack") || InputState.Button("Fire") || InputState.Button("Fire Gamepad");
+        // On a touch screen the mouse button is a finger, never "Fire".
+        bool fire = !InputState.TouchScreen;
+        bool pressed = zu_Input.GetButtonDown("Attack") || (EditorMode && fire && InputState.ButtonDown("Fire")) || InputState.ButtonDown("Fire Gamepad");
+        bool released = zu_Input.GetButtonUp("Attack") || (EditorMode && fire && InputState.ButtonUp("Fire")) || InputState.ButtonUp("Fire Gamepad");
+        bool held = zu_Input.GetButton("Attack") || (fire && InputState.Button("Fire")) || InputState.Button("Fire Gamepad");
         var autoShoot = m_AutoShoot.Get(s_FindAutoShoot);
         bool auto = autoShoot != null && autoShoot!.IsEnabled;
         var crosshair = m_Crosshair.Get(s_FindCrosshair);

@@ -327,8 +327,9 @@ public class MovingPlatform : Behaviour, ITriggerListener
 
     // ---- the player in the trigger
 
-    /// The player of a collider in the trigger, remembered by collider. The player's own trigger body is
-    /// passed over, so that one player pushes, hurts and starts the platform once, by its body.
+    /// The player of a collider in the trigger, remembered by collider. Only the body on the player's root
+    /// counts, not its trigger body or hit boxes, so that one player is pushed, hurt and starts the platform
+    /// once per contact, not once for each of its colliders.
     bool DetectPlayer(Collider col)
     {
         if (col == null || col.IsTrigger) return false;
@@ -336,7 +337,9 @@ public class MovingPlatform : Behaviour, ITriggerListener
         if (layer != zu_Layer.LocalPlayer && layer != zu_Layer.RemotePlayer) return false;
         if (!m_KnownPlayers.TryGetValue(col, out var handler) || handler == null)
         {
-            handler = col.Transform.Root.Object.Get<PlayerEventHandler>();
+            var root = col.Transform.Root.Object;
+            if (!ReferenceEquals(root, col.Object)) return false;
+            handler = root.Get<PlayerEventHandler>();
             if (handler == null) return false;
             m_KnownPlayers[col] = handler!;
         }

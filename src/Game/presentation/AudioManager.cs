@@ -1,10 +1,84 @@
+using System.Collections;
+using Fallow.Engine;
 using Fallow.Engine.Audio;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The named-sound service of the scene.
+/// The named-sound service of the scene: one-shot sounds by name or clip, played at the player on pooled
+/// sources. Starts of plays are kept at least `soundPlayDelay` apart in real time; closer ones wait in a queue
+/// that lets one through per frame.
 public class AudioManager : Singleton<AudioManager>
 {
+    /// The names of the fixed sounds.
+    public static class SoundName
+    {
+        public const string jump = "jump";
+        public const string pant = "pant";
+        public const string flashLightSwitch = "flashLightSwitch";
+        public const string zoom = "zoom";
+        public const string physicalDamage = "damage";
+    }
+
+    /// One playlist entry.
+    public struct AudioPair
+    {
+        public string Key;
+        public SoundClip? Clip;
+
+        public AudioPair(string key, SoundClip? clip)
+        {
+            Key = key;
+            Clip = clip;
+        }
+    }
+
+    /// A sound table that designers fill; its keys are fixed.
+    public abstract class SoundHolder
+    {
+        /// The table's entries in a fixed order, as a new array.
+        public abstract AudioPair[] Sound { get; }
+    }
+
+    /// The player's sounds.
+    public sealed class PlayerSoundHolder : SoundHolder
+    {
+        public SoundClip? jump;
+        public SoundClip? pant;
+        public SoundClip? flashLightSwitch;
+        public SoundClip? zoom;
+        public SoundClip? physicalDamage;
+
+        public override AudioPair[] Sound => new[]
+        {
+            new AudioPair(SoundName.jump, jump), new AudioPair(SoundName.pant, pant),
+            new AudioPair(SoundName.flashLightSwitch, flashLightSwitch), new AudioPair(SoundName.zoom, zoom),
+            new AudioPair(SoundName.physicalDamage, physicalDamage),
+        };
+    }
+
+    /// One pooled effect source, lent for one play at a time.
+    sealed class AudioPlayer
+    {
+        public readonly SoundSource AudioSource;
+        public AudioPlayer(SoundSource source) => AudioSource = source;
+    }
+
+    /// Template copied for every pooled effect source (its volume and spatial settings are the designer's).
+    public SoundSource? sfxSettings;
+    /// Effect sources made in advance, one per frame.
+    public int soundPoolSize = 10;
+    /// Seconds of real time between the starts of two plays.
+    public float soundPlayDelay = 0.2f;
+    public PlayerSoundHolder playerSoundHolder = new();
+
+    readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
+    readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
+    readonly Queue<AudioPlayer> soundBuffer = new();
+    float lastPlayTime = -1;
+    readonly HashSet<string> clipSet = new(StringComparer.Ordinal);
+    readonly HashSet<SoundClip> playingClips = new();
     static bool muteOn;
 
     /// Whether all sound is muted.
@@ -22,6 +96,114 @@ public class AudioManager : Singleton<AudioManager>
 
     /// Raised when the mute flag changes.
     public static event Action<bool>? onMuteStateChanged;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        foreach (var pair in playerSoundHolder.Sound)
+        {
+            if (pair.Clip is null) { Log.Error("Set clip: " + pair.Key); continue; }
+            playList[pair.Key] = pair.Clip;
+        }
+    }
+
+    protected override void OnStart() => StartRoutine(FillPool());
+
+    IEnumerator FillPool()
+    {
+        if (sfxSettings == null) yield break;
+        for (int i = 0; i < soundPoolSize; i++)
+        {
+            sfxAudioPlayerPool.Push(MakePlayer());
+            yield return null;
+        }
+    }
+
+    /// Plays the sound stored under the name at the player; nothing for an empty name or while muted.
+    public void PlaySound(string? soundName)
+    {
+        if (string.IsNullOrEmpty(soundName) || MuteOn) return;
+        if (!playList.TryGetValue(soundName!, out var clip)) { Log.Error("Can't find clip with name: " + soundName); return; }
+        PlayAtPlayer(clip);
+    }
+
+    /// Plays the clip at the player; nothing while muted.
+    public void PlaySound(SoundClip? clip)
+    {
+        if (MuteOn) return;
+        if (clip is null) { Log.Warning("Null clip"); return; }
+        PlayAtPlayer(clip);
+    }
+
+    /// Whether a clip whose asset name is the text plays through a pooled source (asset names, not sound names).
+    public bool isPlaying(string clipName) => clipSet.Contains(clipName ?? "");
+
+    /// Whether the clip plays through a pooled source.
+    public bool isPlaying(SoundClip? clip) => clip is not null && playingClips.Contains(clip);
+
+    /// Whether a play may start now: none yet, or more than the play delay of real time since the last start.
+    public bool CanPlayNow => lastPlayTime < 0 || (float)GameTime.RealNow - lastPlayTime > soundPlayDelay;
+
+    void PlayAtPlayer(SoundClip clip)
+    {
+        var player = Player.Instance;
+        if (player == null) return;
+        var lent = Lend();
+        var emitter = player!.Transform;
+        if (!ReferenceEquals(lent.AudioSource.Transform.Parent, emitter)) lent.AudioSource.Transform.SetParent(emitter, true);
+        lent.AudioSource.Clip = clip;
+        if (!CanPlayNow) { soundBuffer.Enqueue(lent); return; }
+        Play(lent);
+    }
+
+    AudioPlayer Lend()
+    {
+        if (sfxAudioPlayerPool.Count > 0)
+        {
+            var top = sfxAudioPlayerPool.Pop();
+            if (top.AudioSource != null) return top;
+        }
+        return MakePlayer();
+    }
+
+    AudioPlayer MakePlayer()
+    {
+        SoundSource source;
+        if (sfxSettings != null) source = EngineObject.Spawn(sfxSettings!, Transform, true);
+        else source = new SceneObject("SFX", Object.Scene).Add<SoundSource>();
+        source.Object.Name = "SFX";
+        source.Transform.SetParent(Transform, true);
+        source.Object.SetActive(true);
+        return new AudioPlayer(source);
+    }
+
+    void Play(AudioPlayer player)
+    {
+        lastPlayTime = (float)GameTime.RealNow;
+        var source = player.AudioSource;
+        if (source.IsPlaying || source.Clip is null) return;
+        source.Mute = false;
+        StartRoutine(PlayThenReturn(player, source.Clip));
+    }
+
+    IEnumerator PlayThenReturn(AudioPlayer player, SoundClip clip)
+    {
+        clipSet.Add(clip.Name);
+        playingClips.Add(clip);
+        player.AudioSource.Play();
+        yield return Wait.RealSeconds(clip.Length);
+        sfxAudioPlayerPool.Push(player);
+        // Also when the source went with its emitter: it plays nothing any more.
+        clipSet.Remove(clip.Name);
+        playingClips.Remove(clip);
+    }
+
+    protected override void OnFrame()
+    {
+        if (soundBuffer.Count == 0 || !CanPlayNow) return;
+        var next = soundBuffer.Dequeue();
+        if (next.AudioSource != null) Play(next);
+    }
 
     /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.
     public void MuteSound(bool enabled)

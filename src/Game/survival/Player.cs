@@ -27,6 +27,9 @@ public class Player : Singleton<Player>
     FPCamera? m_FPCamera;
     SoundSource? m_AudioSource;
     PlayerEyes? m_Eyes;
+    FPPlayerDamageHandler? m_DamageHandler;
+    Drelmak.TargetScript? m_TargetScript;
+    HitMaker? m_HitMaker;
     zu_Activity.Callback? m_Interact;
     zu_EventHandler? m_InteractBus;
     FPCamera.BobStepDelegate? m_FootStep;
@@ -72,8 +75,56 @@ public class Player : Singleton<Player>
         }
     }
 
+    /// The player's health.
+    public FPPlayerDamageHandler? DamageHandler
+    {
+        get
+        {
+            if (m_DamageHandler == null) m_DamageHandler = Object.Get<FPPlayerDamageHandler>();
+            return m_DamageHandler == null ? null : m_DamageHandler;
+        }
+    }
+
+    /// The player's AI target: the attacker of the player's shots, rockets and grenades.
+    public Drelmak.TargetScript? TargetScript
+    {
+        get
+        {
+            if (m_TargetScript == null) m_TargetScript = Object.Get<Drelmak.TargetScript>();
+            return m_TargetScript == null ? null : m_TargetScript;
+        }
+    }
+
+    /// The player's shot resolver.
+    public HitMaker? HitMaker
+    {
+        get
+        {
+            if (m_HitMaker == null) m_HitMaker = Object.Get<HitMaker>();
+            return m_HitMaker == null ? null : m_HitMaker;
+        }
+    }
+
+    /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
+    /// strength); the equipment panel that shows it comes with the inventory.
+    public void UpdateEqupmentArmor()
+    {
+    }
+
     /// The look probe.
     public PlayerEyes? Eyes => m_Eyes;
+
+    /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
+    public float GyroscopeSensivity => 1f;
+
+    /// Switches the flashlight; the flashlight comes with the player's devices.
+    public void FlashlightSwitch() { }
+
+    /// Hides the weapon in hand or draws it again; the weapon holder is not built yet.
+    public void SwitchWeaponHideState() { }
+
+    /// The weapon in the player's hands, or none; none until the player has a weapon holder.
+    public Weapon? UsedWeapon => null;
 
     /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
     public bool IsAllowedToRun => true;
@@ -85,6 +136,13 @@ public class Player : Singleton<Player>
         base.OnWake();
         m_Eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
         EventManager.Instance.GetLookItem = m_Eyes.GetLookItem;
+        // The look sensitivity as made comes back whenever the input's states return to normal.
+        var input = Object.Get<FPInputMobile>();
+        if (input != null)
+        {
+            var sensitivity = input!.MouseLookSensitivity;
+            input.OnDefaultState = () => input.MouseLookSensitivity = sensitivity;
+        }
     }
 
     protected override void OnEnabled()

@@ -13,6 +13,8 @@ public static class Cheats
     public const string FPSCheat = "frm.tweak.mopdyr";
     public const string RunSpeedCheat = "dash.rate.tweak.mopdyr";
     public const string JumpCheat = "leap.tweak.mopdyr";
+    public const string DamageScalerCheat = "harmed.tweak.mopdyr";
+    public const string HealCheat = "vitals.tweak.mopdyr";
 }
 
 /// The hidden console on its text input field: an entered line is split into words and handed to every

@@ -1,23 +1,37 @@
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The in-game user interface's manager. Here only what the player's controls use of it: the touch
-/// simulation switch, the HUD fire trigger, the double-tap window and the interaction button.
+/// The in-game user interface's manager. Here only what the player's controls and the item prices use of it:
+/// the touch simulation switch, the HUD fire trigger, the double-tap window, the on-screen controls and the
+/// fingers they track, the interaction button, the back and inventory actions and the trader of the open shop.
 public class UIManager : Singleton<UIManager>
 {
-    /// Whether the mouse simulates a touch; read only on the desktop.
+    /// Whether the mouse simulates a touch; read only on the desktop. On a touch screen it is always on.
     public bool SimulateTouchWithMouse;
     /// The HUD's interaction button; pressing it starts the interaction.
     public LookButton? lookButton;
     /// The HUD fire trigger is held.
     [Transient] public bool IsShootButtonPushed;
+    /// The on-screen controls registered with the touch manager through this manager.
+    [Transient] public List<UIControl> Controls = new();
+    /// Finger id to the controls that track it.
+    public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
+    /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
+    [Transient] public NPC? currentShopNPC;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
 
+    /// The trader whose trade window is open, or none while no shop is active.
+    public NPC? CurrentShopNPC => currentShopNPC;
+
     zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
     Action? m_StartInteraction;
+    // Controls registered once more when the manager started; their removal takes that registration too.
+    readonly HashSet<UIControl> m_RegisteredAtStart = new();
+    readonly Stack<List<UIControl>> m_SpareFingerLists = new();
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -27,6 +41,12 @@ public class UIManager : Singleton<UIManager>
             var player = Player.Instance;
             return player == null ? null : player!.FPPlayer;
         }
+    }
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        if (InputState.TouchScreen) SimulateTouchWithMouse = true;
     }
 
     protected override void OnEnabled()
@@ -39,6 +59,14 @@ public class UIManager : Singleton<UIManager>
 
     protected override void OnStart()
     {
+        // Controls listed before the start are registered once more: each touch then reaches them twice,
+        // which changes nothing (a begun touch finds its finger tracked, an ended one finds it released).
+        foreach (var control in Controls.ToArray())
+        {
+            if (control == null) continue;
+            InputMobile.Register(control);
+            m_RegisteredAtStart.Add(control);
+        }
         if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteraction);
     }
 
@@ -47,4 +75,51 @@ public class UIManager : Singleton<UIManager>
         var bus = FPPlayer;
         if (bus != null) bus.Interact.TryStart();
     }
+
+    // ---- on-screen controls
+
+    /// Lists a control and registers it with the touch manager, once.
+    public void RegisterControl(UIControl? control)
+    {
+        if (control == null || Controls.Contains(control)) return;
+        InputMobile.Register(control);
+        Controls.Add(control);
+    }
+
+    /// Unregisters a control from the touch manager and takes it off the list.
+    public void UnregisterControl(UIControl? control)
+    {
+        if (control == null) return;
+        InputMobile.Unregister(control);
+        if (m_RegisteredAtStart.Remove(control)) InputMobile.Unregister(control);
+        Controls.Remove(control);
+    }
+
+    /// Keeps FingerIDs as a control's tracked finger changes from `previous` to `finger` (-1: none).
+    internal void TrackFinger(UIControl control, int previous, int finger)
+    {
+        if (finger != -1)
+        {
+            if (!FingerIDs.TryGetValue(finger, out var list))
+                FingerIDs[finger] = list = m_SpareFingerLists.Count > 0 ? m_SpareFingerLists.Pop() : new List<UIControl>();
+            if (!list.Contains(control)) list.Add(control);
+            return;
+        }
+        if (!FingerIDs.TryGetValue(previous, out var tracked)) return;
+        if (tracked.Count == 1)
+        {
+            FingerIDs.Remove(previous);
+            tracked.Clear();
+            m_SpareFingerLists.Push(tracked);
+        }
+        else tracked.Remove(control);
+    }
+
+    // ---- actions of the player's keys
+
+    /// The back action: closes what is open, else opens the options. The windows come with the window hub.
+    public void CloseAndOpenOptions() { }
+
+    /// Toggles the inventory when allowed. The inventory comes with the window hub.
+    public void OnInventoryButtonClick() { }
 }

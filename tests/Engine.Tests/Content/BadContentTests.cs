@@ -26,6 +26,7 @@ public class BadContentTests
     [InlineData("""{ "name": "Box", "components": [ { "type": "EveryKind", "values": { "mood": "Angry" } } ] }""", "Box > EveryKind.mood (line 1): Angry is not a value of Mood (Calm, Alert, Hostile)")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "EveryKind", "values": { "note": "Texts/Missing" } } ] }""", "Box > EveryKind.note (line 1): no TextAsset asset at Texts/Missing")]
     [InlineData("""{ "name": "Box", "components": [ { "type": "EveryKind", "values": { "storedPath": "Props/Crate" } } ] }""", "Box > EveryKind.storedPath (line 1): stored asset path Props/Crate is not of the form assets/Resources/<path>.object")]
+    [InlineData("""{ "name": "Box", "components": [ { "type": "Shelving", "values": { "shelves": [ { "item": "assets/Resources/Props/Missing.object" } ] } } ] }""", "Box > Shelving.shelves[0].item (line 1): stored asset path assets/Resources/Props/Missing.object names no template")]
     [InlineData("""{ "name": "Box", "template": "Props/Missing" }""", "Box (line 1): no template at Props/Missing")]
     [InlineData("""{ "name": "Box", "colour": 1 }""", "Box (line 1): an object entry has no colour")]
     [InlineData("""{ "name": "Box", "layer": 40 }""", "Box (line 1): expected a layer from 0 to 31")]

@@ -118,6 +118,17 @@ public class Stats
     public List<string> tags = new();
 }
 
+/// A record inside a component that names a template by its stored path.
+public class Shelf
+{
+    [StoredAssetPath] public string item = "";
+}
+
+public class Shelving : Behaviour
+{
+    public List<Shelf> shelves = new();
+}
+
 public struct Span
 {
     public float min;

@@ -39,6 +39,26 @@ public class TouchTests
     }
 
     [Fact]
+    public void The_touch_screen_switch_outlives_engine_starts_and_the_mouse_follows_it()
+    {
+        try
+        {
+            InputState.TouchScreen = true;
+            using (var host = new HeadlessHost())
+            {
+                Assert.True(InputState.MouseActsAsTouch);
+                InputFeed.Press(Key.Mouse0);
+                host.Step();
+                Assert.Equal("0:Began", Phases());
+            }
+            using (new HeadlessHost()) Assert.True(InputState.TouchScreen && InputState.MouseActsAsTouch);
+            InputState.TouchScreen = false;
+            using (new HeadlessHost()) Assert.False(InputState.MouseActsAsTouch);
+        }
+        finally { InputState.TouchScreen = false; }
+    }
+
+    [Fact]
     public void Without_the_touch_option_the_mouse_makes_no_touches_and_a_click_still_reads_as_a_button()
     {
         using var host = new HeadlessHost();

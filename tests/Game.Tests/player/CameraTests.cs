@@ -72,6 +72,7 @@ public class CameraTests
         using var stage = new PlayerFixture();
         var camera = stage.Player.Camera;
         var bus = stage.Player.Bus;
+        stage.Player.Object.DamageHandler!.AllowFallDamage = false;   // the camera alone: no hurt, so no head shake
         bus.FallImpact.Send(0.2f);
         float p = FPCamera.SmoothStep(0, 1, 0.2f * 55 * camera.PositionKneeling);
         Assert.Equal(-p, camera.PositionSpring!.Velocity.Y, 4);

@@ -114,12 +114,6 @@ public class InputTests
         bus.InputMoveVector.Set(new Vector2(3, 4));
         Assert.Equal(new Vector2(0.6f, 0.8f), bus.InputMoveVector.Get());
 
-        var tried = new List<int>();
-        bus.SetWeapon.StartConditions += () => { tried.Add((int)bus.SetWeapon.Argument!); return false; };
-        InputFeed.Press(Key.Digit1);
-        InputFeed.Press(Key.Digit3);
-        stage.Step();
-        Assert.Equal(new[] { 1, 3 }, tried);
 
         InputFeed.Hold(Key.Mouse0);
         stage.Step();
@@ -145,6 +139,17 @@ public class InputTests
         Assert.Equal(Vector2.Zero, bus.InputSmoothLook.Get());
         Assert.Equal(1f, bus.InputRawLook.Get().X, 3);           // 10 pixels at 0.1
         bus.InputAllowGameplay.Set(true);
+
+        // The plain form's weapon step, in place of the form the player carries.
+        var player = stage.Player.Object.Object;
+        player.Get<FPInputMobile>()!.Enabled = false;
+        player.Add<FPInput>();
+        var tried = new List<int>();
+        bus.SetWeapon.StartConditions += () => { tried.Add((int)bus.SetWeapon.Argument!); return false; };
+        InputFeed.Press(Key.Digit1);
+        InputFeed.Press(Key.Digit3);
+        stage.Step();
+        Assert.Equal(new[] { 1, 3 }, tried);
         InputFeed.ReleaseAll();
     }
 
@@ -165,5 +170,86 @@ public class InputTests
         stage.Step(3);
         Assert.False(bus.Pause.Get());
         Assert.Equal(1, GameTime.Scale);
+    }
+
+    // ---- the form the player carries
+
+    static Key KeyOf(string button) => zu_Input.Instance.Buttons[button];
+
+    [Fact]
+    public void Zoom_toggles_on_release_and_the_wheel_steps_only_binoculars_and_sniper_sights()
+    {
+        using var stage = new PlayerFixture();
+        var bus = stage.Player.Bus;
+        var steps = new List<int>();
+        EventManager.Instance.OnUpdateZoom += steps.Add;
+
+        InputFeed.Hold(Key.Mouse1);
+        stage.Run(0.5);
+        Assert.False(bus.Zoom.Active);
+        InputFeed.Release(Key.Mouse1);
+        stage.Step();
+        Assert.True(bus.Zoom.Active);
+        InputFeed.Scroll(new Vector2(0, 1));
+        stage.Step();
+        Assert.Empty(steps);                                  // an ordinary weapon's zoom
+        bus.IsSniper = () => true;
+        InputFeed.Scroll(new Vector2(0, -1));
+        stage.Step();
+        Assert.Equal(new[] { -1 }, steps);
+        InputFeed.Press(KeyOf("Binoculars"));
+        stage.Step(2);
+        Assert.False(bus.Binoculars.Active);                  // not while zoomed
+        stage.Run(0.2);                                       // zoom's shortest run
+        InputFeed.Press(Key.Mouse1);
+        stage.Step(2);
+        Assert.False(bus.Zoom.Active);
+
+        InputFeed.Press(KeyOf("Binoculars"));
+        stage.Step(2);
+        Assert.True(bus.Binoculars.Active);
+        InputFeed.Press(Key.Mouse1);
+        InputFeed.Scroll(new Vector2(0, 1));
+        stage.Step(2);
+        Assert.False(bus.Zoom.Active);                        // the zoom button is ignored behind binoculars
+        Assert.Equal(new[] { -1, 1 }, steps);
+    }
+
+    [Fact]
+    public void Quick_slots_work_with_gameplay_input_off_but_not_while_paused_and_digits_wear_weapons()
+    {
+        using var stage = new PlayerFixture();
+        var bus = stage.Player.Bus;
+        var slots = new List<int>();
+        EventManager.Instance.OnUseSlot += slots.Add;
+        bus.InputAllowGameplay.Set(false);
+        for (int i = 1; i <= 5; i++) InputFeed.Press(KeyOf("Slot " + i));
+        stage.Step();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, slots);
+
+        bus.Pause.Set(true);
+        InputFeed.Press(KeyOf("Slot 2"));
+        stage.Step(2);
+        Assert.Equal(5, slots.Count);
+        bus.Pause.Set(false);
+        bus.InputAllowGameplay.Set(true);
+
+        var worn = new List<int>();
+        bus.WearWeapon.StartConditions += slot => { worn.Add(slot); return false; };
+        InputFeed.Press(Key.Digit3);
+        InputFeed.Press(Key.Digit2);
+        InputFeed.Press(Key.Digit1);
+        stage.Step();
+        Assert.Equal(new[] { 0, 1 }, worn);
+    }
+
+    [Fact]
+    public void The_look_sensitivity_comes_back_when_the_input_returns_to_its_default_state()
+    {
+        using var stage = new PlayerFixture();
+        var input = stage.Player.Object.Get<FPInputMobile>()!;
+        input.MouseLookSensitivity = new Vector2(9, 9);
+        input.Refresh();
+        Assert.Equal(new Vector2(1.5f, 1.5f), input.MouseLookSensitivity);
     }
 }

@@ -24,7 +24,7 @@ public class LadderTests
         var impacts = new List<float>();
         game.Step(20);
         Assert.Same(ladder, EventManager.Instance.GetLookItem!());
-        Assert.Equal("Ladder", game.Find("HUD/LookButton/Name").Get<Label>()!.Text);
+        Assert.Equal("Ladder", game.Find("LevelServices/HUD/LookButton/Name").Get<Label>()!.Text);
         Assert.Equal(new Vector2(-360, 360), player.Camera.RotationYawLimit);
 
         game.Press(Key.F);

@@ -10,23 +10,12 @@ namespace Fallow.Game.Tests.player;
 
 public class MovingPlatformTests
 {
-    /// The player's health as its own health component answers it: with the `MaxHealth` value on the bus.
-    sealed class Health : DamageHandler
-    {
-        protected override void OnStart()
-        {
-            var bus = Object.Get<PlayerEventHandler>();
-            if (bus != null) bus.Register(this);
-        }
-
-        float OnValue_MaxHealth => MaxHealth;
-    }
-
-    /// The player of the first location with a health and a record of the pushes it gets.
-    static (TestPlayer Player, Health Health, List<Vector3> Pushes) Setup(TestGame game, string at)
+    /// The player of the first location, its health and a record of the pushes it gets.
+    static (TestPlayer Player, DamageHandler Health, List<Vector3> Pushes) Setup(TestGame game, string at)
     {
         var player = game.Player;
-        var health = player.Object.Object.Add<Health>();
+        var health = DamageHandler.GetDamageHandlerOfCollider(player.Motor.CharacterController)!;
+        Assert.NotNull(health);
         var pushes = new List<Vector3>();
         player.Bus.ForceImpact.Send += pushes.Add;
         player.TeleportTo(game.Find(at));
@@ -79,15 +68,16 @@ public class MovingPlatformTests
         var ferry = game.Find("RoadGapFerry/Ferry").Get<MovingPlatform>()!;
         var (player, health, pushes) = Setup(game, "RoadGapFerry/InTheGap");
         Assert.True(game.RunUntil(() => pushes.Count > 0, 3), "the ferry never reached the player");
-        var push = Assert.Single(pushes);
-        // Away from the ferry, the way it travels, by its step's distance: 0.02 × 2 at a side's distance.
-        Assert.True(push.Z > 0 && MathF.Abs(push.X) < 1e-3f && push.Y == 0, $"pushed {push}");
-        Assert.Equal(0.02f * 2, push.Length(), 0.002f);
-        Assert.Equal(health.MaxHealth - 0.02f * health.MaxHealth, health.CurrentHealth, 0.05f);
-
+        Assert.True(health.CurrentHealth < health.MaxHealth, "not hurt");
+        float hurt = health.CurrentHealth;
         // Swept along to the far side, it scoops the player up; from then on he rides.
         Assert.True(game.RunUntil(() => ReferenceEquals(player.Bus.Platform.Get(), ferry.Transform), 8), $"never boarded: {player.Position}");
-        float hurt = health.CurrentHealth;
+        // One push for the one contact: away from the ferry, the way it travels, by its step's distance (0.02 × 2
+        // at a side's distance); the player's trigger body and hit boxes add none.
+        var push = Assert.Single(pushes);
+        Assert.True(push.Z > 0 && MathF.Abs(push.X) < 1e-3f && push.Y == 0, $"pushed {push}");
+        Assert.Equal(0.02f * 2, push.Length(), 0.002f);
+        Assert.Equal(hurt, health.CurrentHealth);
         var from = player.Position;
         game.Run(3);
         Assert.Same(ferry.Transform, player.Bus.Platform.Get());

@@ -13,17 +13,21 @@ namespace Fallow.Game.Tests.player;
 /// shows better than the whole location.
 public sealed class PlayerFixture : IDisposable
 {
+    readonly services.TestData data;
+    readonly string previousFolder;
+
     public HeadlessHost Host { get; }
     public TestPlayer Player { get; }
 
-    public PlayerFixture(Vector3? at = null)
+    /// `beforePlayer` runs on the stage before the player is made (objects the player looks for when it is made).
+    public PlayerFixture(Vector3? at = null, Action? beforePlayer = null)
     {
-        Log.Clear();
-        Log.ToConsole = false;
+        previousFolder = Files.PersistentFolder;
+        data = new services.TestData();   // the player's settings are written to a data folder of its own
         InputFeed.ReleaseAll();
         Host = new HeadlessHost();
-        services.TestData.ClearHub();
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), isStatic: true);
+        beforePlayer?.Invoke();
         var template = Assets.Load<Template>("Player/Player") ?? throw new InvalidOperationException("no player template");
         var obj = template.Instantiate(at ?? Vector3.Zero, Quaternion.Identity);
         Player = new TestPlayer(obj.Get<Player>()!);
@@ -48,7 +52,7 @@ public sealed class PlayerFixture : IDisposable
         InputFeed.ReleaseAll();
         zu_Utility.LockCursor = false;
         Host.Dispose();
-        services.TestData.ClearHub();
-        Log.ToConsole = true;
+        data.Dispose();
+        Files.UsePersistentFolder(previousFolder);
     }
 }

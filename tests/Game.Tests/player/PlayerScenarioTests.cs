@@ -239,9 +239,9 @@ public class PlayerScenarioTests
         Assert.Same(notice, Assert.Single(announced));
         Assert.Same(notice, EventManager.Instance.GetLookItem!());
         Assert.Equal(1, notice.Seen);
-        var button = game.Find("HUD/LookButton").Get<LookButton>()!;
+        var button = game.Find("LevelServices/HUD/LookButton").Get<LookButton>()!;
         Assert.True(button.isActive);
-        Assert.Equal("Notice", game.Find("HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
+        Assert.Equal("Notice", game.Find("LevelServices/HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
 
         game.Press(Key.F).Step(3);
         Assert.Equal(1, notice.Uses);

@@ -7,7 +7,6 @@ namespace Fallow.Game.Tests.services;
 
 public class EventManagerTests
 {
-    sealed class TestItem : BaseItem { }
     sealed class TestHolder : ItemHolder { }
     sealed class TestWeapon : Weapon { }
 
@@ -67,7 +66,7 @@ public class EventManagerTests
         var t when t == typeof(float) => 1.5f,
         var t when t == typeof(Action) => new Action(() => { }),
         var t when t == typeof(AmmoItem) => new AmmoItem(),
-        var t when t == typeof(BaseItem) => new TestItem(),
+        var t when t == typeof(BaseItem) => new GarbageItem(),
         var t when t == typeof(Weapon) => holder.Add<TestWeapon>(),
         var t when t == typeof(Fallow.Engine.Rendering.Texture2D) => new Fallow.Engine.Rendering.Texture2D(2, 2),
         var t when typeof(Component).IsAssignableFrom(t) => holder.Add(t),

@@ -6,6 +6,9 @@ namespace Fallow.Game;
 /// Guards against NaN, snapping, decimal reduction and a cosine wave of game time.
 public static class zu_MathUtility
 {
+    /// A uniform float from `min` to `max` with both bounds included (24-bit steps).
+    public static float RandomInclusive(float min, float max) => min + (max - min) * (Random.Shared.Next(0x1000001) / (float)0x1000000);
+
     public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
 
     public static Vector2 NaNSafeVector2(Vector2 vector, Vector2 prevVector = default)

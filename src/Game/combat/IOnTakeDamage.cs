@@ -1,0 +1,7 @@
+namespace Fallow.Game;
+
+/// Told to a creature's behaviours when its health is hurt, with the attacker.
+public interface IOnTakeDamage
+{
+    void OnDamage(Drelmak.TargetScript? target);
+}

@@ -1,0 +1,105 @@
+using Fallow.Engine;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.SFX;
+
+/// The hit effects of a surface: at every hit one of its effect templates is picked at random, a spare copy is
+/// taken from the pool all surfaces share (or a new one made) and placed at the hit.
+public class SFXHitManager : Behaviour
+{
+    /// For each effect template, its copies that are inactive and ready for reuse.
+    static readonly Dictionary<SceneObject, List<TemporarySFX>> poolDictionary = new(ReferenceEqualityComparer.Instance);
+
+    public SFXHitEvent onHit = new();
+    /// One entry is picked uniformly per hit, so a template listed twice is twice as likely.
+    public List<SceneObject?> prefabs = new();
+
+    static SFXHitManager()
+    {
+        // Copies of an earlier engine run are gone with it.
+        EngineLoop.EngineStarted += poolDictionary.Clear;
+    }
+
+    /// Tells the hook, then places an effect.
+    public void OnHit(RayHit hit)
+    {
+        onHit.Invoke(hit);
+        GetRandom(hit);
+    }
+
+    /// Places one effect at the hit and returns it; none without templates or for an empty entry.
+    public TemporarySFX? GetRandom(RayHit hit)
+    {
+        if (prefabs.Count == 0) return null;
+        var prefab = prefabs[Random.Shared.Next(0, prefabs.Count)];
+        if (prefab == null) return null;
+        var pool = PoolOf(prefab!);
+        pool.RemoveAll(s_Destroyed);
+        TemporarySFX? sfx;
+        if (pool.Count > 0)
+        {
+            sfx = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else
+        {
+            var copy = EngineObject.Spawn(prefab!, prefab!.Transform.Position, prefab.Transform.Rotation);
+            sfx = copy.Get<TemporarySFX>();
+            if (sfx == null)
+            {
+                Log.Error($"The hit effect {prefab.Name} has no TemporarySFX");
+                EngineObject.Destroy(copy);
+                return null;
+            }
+        }
+        sfx!.Object.SetActive(true);
+        sfx.Initialize(this, hit, prefab);
+        return sfx;
+    }
+
+    static readonly Predicate<TemporarySFX> s_Destroyed = s => s == null;
+
+    static List<TemporarySFX> PoolOf(SceneObject prefab)
+    {
+        if (!poolDictionary.TryGetValue(prefab, out var pool))
+        {
+            pool = new List<TemporarySFX>();
+            poolDictionary[prefab] = pool;
+        }
+        return pool;
+    }
+
+    /// Puts an effect copy back into its template's pool (once) and deactivates it.
+    public static void ReturnToPool(TemporarySFX sfx)
+    {
+        if (sfx == null) return;
+        var prefab = sfx.Prefab;
+        if (prefab is null)
+        {
+            // Placed by no manager: nothing to go back to.
+            EngineObject.Destroy(sfx.Object);
+            return;
+        }
+        var pool = PoolOf(prefab);
+        if (pool.Contains(sfx)) return;
+        pool.Add(sfx);
+        sfx.Object.SetActive(false);
+    }
+
+    /// Destroys every spare copy in every pool; the templates stay as keys.
+    public static void ClearPool()
+    {
+        foreach (var pool in poolDictionary.Values)
+        {
+            foreach (var sfx in pool)
+                if (sfx != null) EngineObject.Destroy(sfx.Object);
+            pool.Clear();
+        }
+    }
+
+    /// How many spare copies the template's pool holds.
+    internal static int PoolCount(SceneObject prefab) => poolDictionary.TryGetValue(prefab, out var pool) ? pool.Count : 0;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.SFX;
+
+/// Makes pooled tracers from shot-segment hooks; placed at a muzzle. A first segment's tracer leaves from the
+/// muzzle, a continuation's from where it starts.
+public class TracerCreator : Behaviour
+{
+    public SceneObject? tracerPrefab;
+    /// Degrees: the half-angle of the tracers' spread cone.
+    public float randomAngle = 10;
+    readonly List<Tracer> tracersPool = new();
+
+    /// Shaped as a listener of a shooting hook.
+    public void CreateTracer(Vector3 origin, Vector3 direction, float distance, bool isSecondary)
+    {
+        if (tracerPrefab == null) return;
+        var start = isSecondary ? origin : Transform.Position;
+        Tracer? tracer = null;
+        while (tracersPool.Count > 0 && tracer == null)
+        {
+            tracer = tracersPool[^1];
+            tracersPool.RemoveAt(tracersPool.Count - 1);
+        }
+        if (tracer == null)
+        {
+            var copy = EngineObject.Spawn(tracerPrefab!, start, Transform.Rotation);
+            tracer = copy.Get<Tracer>();
+            if (tracer == null)
+            {
+                Log.Error($"The tracer template {tracerPrefab.Name} has no Tracer");
+                EngineObject.Destroy(copy);
+                return;
+            }
+        }
+        tracer!.Init(this, start, direction, distance, randomAngle);
+    }
+
+    /// Takes a tracer back: under the creator, spare and inactive.
+    public void ReleaseTracer(Tracer tracer)
+    {
+        if (tracer == null) return;
+        tracer.Transform.SetParent(Transform, true);
+        if (!tracersPool.Contains(tracer)) tracersPool.Add(tracer);
+        tracer.Object.SetActive(false);
+    }
+}
