@@ -43,9 +43,7 @@ public class zu_AngleBob : Behaviour
 
     protected override void OnFrame()
     {
-        if (BobRate.X != 0 && BobAmp.X != 0) m_Offset.X = zu_MathUtility.Sinus(BobRate.X, BobAmp.X);
-        if (BobRate.Y != 0 && BobAmp.Y != 0) m_Offset.Y = zu_MathUtility.Sinus(BobRate.Y, BobAmp.Y);
-        if (BobRate.Z != 0 && BobAmp.Z != 0) m_Offset.Z = zu_MathUtility.Sinus(BobRate.Z, BobAmp.Z);
+        m_Offset = zu_MathUtility.Sinus(BobRate, BobAmp, 0, m_Offset);
         var yaw = Vector3.UnitY * YOffset;
         if (LocalMotion)
         {

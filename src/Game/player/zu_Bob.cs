@@ -41,10 +41,7 @@ public class zu_Bob : Behaviour
 
     protected override void OnFrame()
     {
-        // An axis without rate or amplitude keeps its last offset.
-        if (BobRate.X != 0 && BobAmp.X != 0) m_Offset.X = zu_MathUtility.Sinus(BobRate.X, BobAmp.X, BobOffset);
-        if (BobRate.Y != 0 && BobAmp.Y != 0) m_Offset.Y = zu_MathUtility.Sinus(BobRate.Y, BobAmp.Y, BobOffset);
-        if (BobRate.Z != 0 && BobAmp.Z != 0) m_Offset.Z = zu_MathUtility.Sinus(BobRate.Z, BobAmp.Z, BobOffset);
+        m_Offset = zu_MathUtility.Sinus(BobRate, BobAmp, BobOffset, m_Offset);
         if (LocalMotion)
         {
             m_Transform.Position = m_InitialPosition + Vector3.UnitY * GroundOffset;
