@@ -224,4 +224,31 @@ public class MovingPlatformTests
         Assert.Equal(0, none.Object.Layer);
         Assert.Equal(20f, none.Transform.EulerAngles.Y, 0.5f);
     }
+
+    /// Stands the game still from inside a physics step, as a pause key read mid-frame does.
+    sealed class Pauser : Behaviour
+    {
+        public bool Armed;
+        protected override void OnPhysicsStep()
+        {
+            if (Armed) GameTime.Scale = 0;
+        }
+    }
+
+    [Fact]
+    public void A_platform_stands_still_while_the_game_stands_still()
+    {
+        using var stage = new Stage();
+        var pauser = new SceneObject("Pause").Add<Pauser>();
+        var p = stage.Platform(MovingPlatform.PathMoveType.Target, ("A", Vector3.Zero), ("B", new Vector3(0, 0, 50)));
+        p.MoveInterpolationMode = MovingPlatform.MovementInterpolationMode.EaseIn;   // moves as far as its clock says
+        p.GoTo(1);
+        stage.Host.Run(10);
+        float before = p.Transform.Position.Z;
+        pauser.Armed = true;
+        stage.Host.FrameDelta = GameTime.FixedStep * 3;   // the steps left in the frame run with the game stood still
+        stage.Host.Step();
+        GameTime.Scale = 1;
+        Assert.InRange(p.Transform.Position.Z, before, before + 1);
+    }
 }
