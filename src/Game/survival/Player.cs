@@ -221,16 +221,21 @@ public class Player : Singleton<Player>
         Texture? texture = null;
         var ground = hit.Object!;
         var marker = ground.Get<SurfaceIdentifier>();
+        // A mesh's renderer: the terrain draws itself too, but its ground comes from its layers.
+        var renderer = ground.Get<MeshRenderer>();
+        var terrain = motor.Terrain;
         if (marker != null) index = marker.Id;
-        else if (ground.Get<MeshRenderer>() is MeshRenderer renderer && renderer != null)
+        else if (renderer != null)
         {
             var provider = ground.Get<FootstepTextureProvider>();
-            texture = provider != null ? provider.GetTextureAtPosition(hit) : renderer.SharedMaterial is Material m && m != null ? m.MainTexture : null;
+            var material = renderer.SharedMaterial;
+            texture = provider != null ? provider.GetTextureAtPosition(hit) : material != null ? material.MainTexture : null;
         }
-        else if (motor.Terrain is Terrain terrain && terrain != null && terrain.Data is TerrainData data)
+        else if (terrain != null && terrain.Data != null)
         {
             int layer = FootStepManager.GetTerrainTextureId(position, terrain);
-            if (layer >= 0 && layer < data.Layers.Count) texture = data.Layers[layer].texture;
+            var layers = terrain.Data!.Layers;
+            if (layer >= 0 && layer < layers.Count) texture = layers[layer].texture;
         }
 
         var manager = FootStepManager.Instance;
