@@ -70,15 +70,32 @@ public class SmokeTests
         Assert.True(Distance(sky, road) > 0.3f, $"road {road} looks like the sky {sky}");
 
         var script = Path.Combine(Path.GetTempPath(), $"fallow-walk-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, "at 0.1 hold W for 1.0\n");
+        // The walk starts once the first frames, slow while the program warms up, are over.
+        File.WriteAllText(script, "at 1.5 hold W for 1.0\n");
         try
         {
-            var walked = RunUnderVirtualDisplay(null, 180, out var walk, "--input-script", script);
+            var walked = RunUnderVirtualDisplay(null, 240, out var walk, "--input-script", script);
             Assert.DoesNotContain("ERROR", walk.Output);
             var (differing, all) = Changed(first, walked);
             Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
+
+            // A second of walking from rest, and the slide after it, covers about 2.6 m headless; a slow frame
+            // under a loaded machine costs some of it, a hold that lasts one frame moves under 0.8 m.
+            var from = CameraPlace(start.Output);
+            var to = CameraPlace(walk.Output);
+            float walkedMetres = MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Z - from.Z) * (to.Z - from.Z));
+            Assert.InRange(walkedMetres, 1.7f, 3.1f);
         }
         finally { File.Delete(script); }
+    }
+
+    /// Where the run's last line says the main camera stands.
+    static (float X, float Y, float Z) CameraPlace(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
+        Assert.True(m.Success, $"no camera place in the output:\n{output}");
+        float F(int i) => float.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (F(1), F(2), F(3));
     }
 
     [Fact]
@@ -121,6 +138,16 @@ public class SmokeTests
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath }.Concat(args), new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("Usage: Fallow", result.Output);
+    }
+
+    [Theory]
+    [InlineData("WorldMachineDemo")]
+    [InlineData("ServicesDemo")]
+    public void Headless_scenes_are_refused_with_one_line_before_any_window(string scene)
+    {
+        var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--scene", scene, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal($"Scene \"{scene}\" is a headless scene for the tests: it has no camera and nothing to show in a window (./test runs it).", result.Output.Trim());
     }
 
     /// How many of every eighth pixel in each direction differ clearly between two pictures, of how many.

@@ -108,7 +108,7 @@ public partial class FPController : zu_CharacterController, IControllerHitListen
 
     static float TimeScale => GameTime.Scale;
 
-    /// Unity-style angle in degrees between two vectors; 0 when either is (nearly) zero.
+    /// The unsigned angle in degrees between two vectors, from 0 to 180; 0 when either is (nearly) zero.
     public static float AngleBetween(Vector3 a, Vector3 b)
     {
         float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
