@@ -71,8 +71,8 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
-        LoadInputScript();
         SceneLauncher.Load(options.Scene);
+        LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             work?.Add((clock.Elapsed.TotalSeconds - now) * 1000);
             Raylib.EndDrawing();
 
+            if (last_) ReportWhereTheViewStands();
             if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
         }
         if (intervals is not null && work is not null)
@@ -118,6 +119,16 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine(work.Summary("Frame work (before the swap)"));
         }
         return exitCode;
+    }
+
+    // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
+    void ReportWhereTheViewStands()
+    {
+        var camera = Camera.Main;
+        if (camera == null) { Log.Info($"Stopped after {frame!.Number} frames; there is no main camera"); return; }
+        var p = camera!.Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Stopped after {frame!.Number} frames and {Engine.GameTime.Now:0.00} s of play ({Engine.GameTime.RealNow:0.00} s real); the main camera stands at {p.X:0.000} {p.Y:0.000} {p.Z:0.000}"));
     }
 
     /// Reads the screen now (after the painters) into a PNG.
