@@ -71,15 +71,19 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
-        LoadInputScript();
         SceneLauncher.Load(options.Scene);
+        LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int exitCode = 0;
+        // frame to frame (what the player sees) and the frame's own work before it waits for the swap
+        var intervals = options.FrameTimes ? new FrameTimes() : null;
+        var work = options.FrameTimes ? new FrameTimes() : null;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
+            if (frame.Number > 0) intervals?.Add((now - last) * 1000);
             float delta = frame.Number == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             frame.RealDelta = delta;
@@ -103,11 +107,28 @@ public sealed class DesktopHost : IDisposable
             foreach (var path in Screenshot.Pending) CaptureScreen(path);
             Screenshot.Pending.Clear();
             if (last_ && options.ScreenshotPath is { } shot && !CaptureScreen(Path.GetFullPath(shot))) exitCode = 1;
+            work?.Add((clock.Elapsed.TotalSeconds - now) * 1000);
             Raylib.EndDrawing();
 
+            if (last_) ReportWhereTheViewStands();
             if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
         }
+        if (intervals is not null && work is not null)
+        {
+            Console.WriteLine(intervals.Summary("Frame times (frame to frame)"));
+            Console.WriteLine(work.Summary("Frame work (before the swap)"));
+        }
         return exitCode;
+    }
+
+    // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
+    void ReportWhereTheViewStands()
+    {
+        var camera = Camera.Main;
+        if (camera == null) { Log.Info($"Stopped after {frame!.Number} frames; there is no main camera"); return; }
+        var p = camera!.Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Stopped after {frame!.Number} frames and {Engine.GameTime.Now:0.00} s of play ({Engine.GameTime.RealNow:0.00} s real); the main camera stands at {p.X:0.000} {p.Y:0.000} {p.Z:0.000}"));
     }
 
     /// Reads the screen now (after the painters) into a PNG.
