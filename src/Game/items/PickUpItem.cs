@@ -104,7 +104,7 @@ public class PickUpItem : Behaviour, InteractionObject, IAdditionalTextProvider
         var sounds = AudioManager.Instance;
         if (sounds == null) return;
         var provider = Get<ItemSoundProvider>();
-        if (provider != null && provider!.PickupSound is not null) sounds.PlaySound(provider.PickupSound);
+        if (provider != null && provider!.PickupSound != null) sounds.PlaySound(provider.PickupSound);
         else sounds.PlaySound(AudioManager.SoundName.pickUpItem);
     }
 

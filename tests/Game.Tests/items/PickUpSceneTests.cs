@@ -89,6 +89,10 @@ public class PickUpSceneTests
             Assert.True(AudioManager.Instance!.isPlaying("pickUpItem"));
             game.Step();
             Assert.False(name.Enabled);                            // nothing is looked at any more
+
+            Pickup(manager, "Assault rifle").OnUse(player.Object);     // its template brings its own sound
+            game.Run(0.25);
+            Assert.True(AudioManager.Instance.isPlaying("PickupWeapon"));
         }
     }
 
