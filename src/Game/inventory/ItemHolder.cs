@@ -6,6 +6,9 @@ namespace Fallow.Game;
 /// the item-holder saver walks to reach every enabled holder.
 public abstract class ItemHolder : Behaviour
 {
+    /// The items the holder holds; filled when the holder loads its contents.
+    [Transient] protected List<BaseItem> m_holder = new();
+
     /// Answers the holder itself: the callable the registry holds.
     public ItemHolder Get() => this;
 
