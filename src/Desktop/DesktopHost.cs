@@ -71,8 +71,8 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
-        LoadInputScript();
         SceneLauncher.Load(options.Scene);
+        LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -105,9 +105,20 @@ public sealed class DesktopHost : IDisposable
             if (last_ && options.ScreenshotPath is { } shot && !CaptureScreen(Path.GetFullPath(shot))) exitCode = 1;
             Raylib.EndDrawing();
 
+            if (last_) ReportWhereTheViewStands();
             if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
         }
         return exitCode;
+    }
+
+    // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
+    void ReportWhereTheViewStands()
+    {
+        var camera = Camera.Main;
+        if (camera == null) { Log.Info($"Stopped after {frame!.Number} frames; there is no main camera"); return; }
+        var p = camera!.Transform.Position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Stopped after {frame!.Number} frames and {Engine.GameTime.Now:0.00} s of play ({Engine.GameTime.RealNow:0.00} s real); the main camera stands at {p.X:0.000} {p.Y:0.000} {p.Z:0.000}"));
     }
 
     /// Reads the screen now (after the painters) into a PNG.

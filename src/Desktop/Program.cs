@@ -8,6 +8,12 @@ if (options is null)
     Console.Error.WriteLine(LaunchOptions.Usage);
     return error is { Length: > 0 } ? 2 : 0;
 }
+if (options.AssetsDir is { } assets) Fallow.Engine.Resources.Assets.SetRoot(assets);
+if (SceneLauncher.RefusalOf(options.Scene) is { } refusal)
+{
+    Console.Error.WriteLine(refusal);
+    return 2;
+}
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
     Console.Error.WriteLine("Fallow needs a desktop display, but neither DISPLAY nor WAYLAND_DISPLAY is set (under a virtual display, run it with xvfb-run).");

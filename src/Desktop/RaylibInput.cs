@@ -8,7 +8,7 @@ using EngineGamepadButton = Fallow.Engine.Input.GamepadButton;
 namespace Fallow.Desktop;
 
 /// Feeds raylib's keyboard, mouse, gamepads and typed text into the engine's input layer once per frame,
-/// before the engine's frame, and applies the cursor lock and visibility the game asked for. The interface
+/// before the engine's frame (into the feed's device layer, beside what input scripts hold), and applies the cursor lock and visibility the game asked for. The interface
 /// reads its pointers from the input layer.
 /// raylib's screen y points down; the engine's points up, so positions and vertical motion are flipped here.
 public sealed class RaylibInput
@@ -42,6 +42,7 @@ public sealed class RaylibInput
 
     readonly bool[] padSeen = new bool[Pads];
     bool cursorLocked, cursorHidden;
+    Vector2 lastMousePosition = new(float.NaN);
 
     /// The mouse acts as a finger while the input layer's touch-screen switch is on (the host sets it).
     public RaylibInput()
@@ -61,7 +62,12 @@ public sealed class RaylibInput
 
         var p = GetMousePosition();
         var d = GetMouseDelta();
-        InputFeed.SetMouse(new Vector2(p.X, h - p.Y), new Vector2(d.X, -d.Y));
+        var position = new Vector2(p.X, h - p.Y);
+        var motion = new Vector2(d.X, -d.Y);
+        // The position only when the real mouse moved it, so a script's pointer stays where the script put it.
+        if (position != lastMousePosition) InputFeed.SetMouse(position, motion);
+        else if (motion != Vector2.Zero) InputFeed.AddMouseMotion(motion);
+        lastMousePosition = position;
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);
 
@@ -72,12 +78,9 @@ public sealed class RaylibInput
         ApplyCursor();
     }
 
-    static void Feed(Key key, bool down, bool pressed)
-    {
-        // A press and release between two frames still counts as a press.
-        if (pressed && !down) InputFeed.Press(key);
-        else InputFeed.SetKey(key, down);
-    }
+    // A press and release between two frames still counts as a press. Device readings go to their own layer
+    // of the feed, so keys an input script holds stay held.
+    static void Feed(Key key, bool down, bool pressed) => InputFeed.SetDeviceKey(key, down, pressed);
 
     void PollPad(int pad)
     {
@@ -91,18 +94,14 @@ public sealed class RaylibInput
         if (!padSeen[pad]) InputFeed.SetGamepad(pad, true, PadName(pad));
         padSeen[pad] = true;
         foreach (var (from, to) in PadMap)
-        {
-            bool down = IsGamepadButtonDown(pad, from);
-            if (IsGamepadButtonPressed(pad, from) && !down) { InputFeed.SetGamepadButton(pad, to, true); InputFeed.SetGamepadButton(pad, to, false); }
-            else InputFeed.SetGamepadButton(pad, to, down);
-        }
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.LeftX, GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.LeftY, -GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.RightX, GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX));
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.RightY, -GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
+            InputFeed.SetDeviceGamepadButton(pad, to, IsGamepadButtonDown(pad, from), IsGamepadButtonPressed(pad, from));
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.LeftX, GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.LeftY, -GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.RightX, GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX));
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.RightY, -GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
         // raylib's triggers rest at -1.
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.LeftTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger) + 1) / 2);
-        InputFeed.SetGamepadAxis(pad, EngineGamepadAxis.RightTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.LeftTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger) + 1) / 2);
+        InputFeed.SetDeviceGamepadAxis(pad, EngineGamepadAxis.RightTrigger, (GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
     }
 
     static unsafe string PadName(int pad)

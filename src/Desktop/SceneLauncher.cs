@@ -14,6 +14,14 @@ internal static class SceneLauncher
         ["UiDemo"] = UiDemo.Build,
     };
 
+    /// Why the named scene can't be opened in a window, or null: a headless scene has no camera and nothing
+    /// to look at. Asked before the window opens.
+    public static string? RefusalOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !Scenes.Exists(name) || !Scenes.IsHeadless(name)) return null;
+        return $"Scene \"{name}\" is a headless scene for the tests: it has no camera and nothing to show in a window (./test runs it).";
+    }
+
     public static void Load(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = "TestLevel1";   // the first location, until the main menu exists

@@ -15,7 +15,7 @@ public sealed class TestGame : IDisposable
     readonly string previousFolder;
 
     public HeadlessHost Host { get; }
-    public Scene Scene { get; }
+    public Scene Scene { get; private set; }
 
     TestGame(string scene, float frameDelta, bool touchScreen)
     {
@@ -81,6 +81,18 @@ public sealed class TestGame : IDisposable
     public TestGame Step(int frames = 1) { Host.Run(frames); return this; }
     /// Runs frames until the condition holds (at most the limit); answers whether it held.
     public bool RunUntil(Func<bool> condition, double limitSeconds = 10) => Host.RunUntil(condition, limitSeconds);
+
+    /// Saves the game, reads the store back from its file, loads the scene again and raises the level-reload
+    /// end after its first frame, the way a reload of the saved level during play ends.
+    public TestGame SaveAndReload()
+    {
+        EventManager.Instance.SaveGame();
+        PlayerSaveManager.Reload();
+        Scene = Scenes.Load(Scene.Name) ?? throw new InvalidOperationException($"No scene \"{Scene.Name}\"");
+        Host.Step();
+        EventManager.Instance.LevelReloadEnd();
+        return this;
+    }
 
     /// Error lines logged so far.
     public static string[] Errors() => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();

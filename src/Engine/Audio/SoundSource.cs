@@ -82,6 +82,9 @@ public sealed class SoundSource : Behaviour
         }
     }
 
+    /// Whether the main play of the clip runs, not paused; one-shots beside it do not count.
+    public bool IsPlayingClip => main is not null && !main.Paused;
+
     /// Whether a play is paused (and can be resumed).
     public bool IsPaused => main is not null && main.Paused || oneShots.Exists(v => v.Paused);
 

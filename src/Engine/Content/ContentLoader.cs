@@ -5,7 +5,8 @@ using Newtonsoft.Json.Linq;
 
 namespace Fallow.Engine.Content;
 
-/// Reads the content files: scenes ("assets/Scenes/<Name>.scene.json": { "objects": [ entries ] }),
+/// Reads the content files: scenes ("assets/Scenes/<Name>.scene.json": { "objects": [ entries ] }, and
+/// "headless": true for a scene that tests drive and a window has nothing to show of),
 /// templates ("assets/Resources/**/<Name>.object": one entry) and records ("<Name>.asset":
 /// { "type": "<record type>", "values": { ... } }). An object entry has name, tag, layer, active, static,
 /// saveKey, position, rotation (Euler degrees or a quaternion), scale, components
@@ -26,12 +27,20 @@ public static class ContentLoader
     /// The template whose dormant root this is, if any.
     internal static Template? TemplateOf(SceneObject root) => templateRoots.TryGetValue(root, out var t) ? t : null;
 
-    /// Parses a content file; a file that is not JSON is one fault and null.
+    /// How deep the JSON of a content file may nest: an object entry with its children list takes two levels,
+    /// so this allows objects nested about 250 deep.
+    public const int MaxNesting = 512;
+
+    /// Parses a content file; a file that is not JSON, holds more after its top-level value or nests deeper than
+    /// MaxNesting is one fault and null.
     internal static JObject? Parse(string text, string displayPath)
     {
+        using var reader = new JsonTextReader(new StringReader(text))
+        {
+            DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxNesting,
+        };
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
             var settings = new JsonLoadSettings
             {
                 LineInfoHandling = LineInfoHandling.Load,
@@ -39,9 +48,15 @@ public static class ContentLoader
                 CommentHandling = CommentHandling.Ignore,
             };
             var token = JToken.ReadFrom(reader, settings);
-            if (reader.Read() && reader.TokenType != JsonToken.Comment) throw new JsonReaderException($"more after the end at line {reader.LineNumber}");
+            while (reader.Read())
+                if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException($"more text after the top-level value at line {reader.LineNumber}");
             if (token is JObject o) return o;
             ContentFaults.Report(displayPath, "", "expected a JSON object at the top");
+            return null;
+        }
+        catch (JsonReaderException e) when (reader.Depth >= MaxNesting - 1)
+        {
+            ContentFaults.Report(displayPath, "", $"nests deeper than {MaxNesting} levels, the most a content file may (line {e.LineNumber})");
             return null;
         }
         catch (JsonException e)
@@ -137,7 +152,10 @@ internal sealed class SceneBuild
     public SceneBuild(JObject file, string displayPath)
     {
         foreach (var p in file.Properties())
-            if (p.Name != "objects") ContentFaults.Report(displayPath, p.Name, $"a scene file has no {p.Name}");
+        {
+            if (p.Name == "headless") { if (p.Value.Type != JTokenType.Boolean) ContentFaults.Report(displayPath, p.Name, "expected true or false"); }
+            else if (p.Name != "objects") ContentFaults.Report(displayPath, p.Name, $"a scene file has no {p.Name}");
+        }
         entries = file["objects"] as JArray ?? new JArray();
         if (file["objects"] is not null and not JArray) ContentFaults.Report(displayPath, "objects", "expected a list of objects");
         builder = new TreeBuilder(displayPath, new ContentScope(belowRoot: false));

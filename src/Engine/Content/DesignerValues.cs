@@ -44,13 +44,20 @@ internal static class DesignerValues
             cx.Place = $"{basePlace}.{prop.Name}";
             var field = DesignerFields.Find(type, prop.Name);
             if (field is null) { cx.Fault(prop, $"{type.Name} has no designer value {prop.Name}"); continue; }
-            if (Read(prop.Value, field.FieldType, cx, 0, out var value))
+            if (Read(prop.Value, field.FieldType, cx, 0, out var value) && Allowed(field, value, prop.Value, cx))
             {
                 if (field.IsDefined(typeof(StoredAssetPathAttribute), false)) CheckStoredPath(value as string, prop.Value, cx);
                 field.SetValue(target, value);
             }
         }
         cx.Place = basePlace;
+    }
+
+    static bool Allowed(FieldInfo field, object? value, JToken at, ValueContext cx)
+    {
+        if (value is not null || !field.IsDefined(typeof(NeverNullAttribute), false)) return true;
+        cx.Fault(at, $"{field.Name} can't be null");
+        return false;
     }
 
     static void CheckStoredPath(string? path, JToken at, ValueContext cx)
@@ -122,7 +129,7 @@ internal static class DesignerValues
                 cx.Place = $"{place}.{prop.Name}";
                 var field = DesignerFields.Find(type, prop.Name);
                 if (field is null) { cx.Fault(prop, $"{type.Name} has no designer value {prop.Name}"); continue; }
-                if (Read(prop.Value, field.FieldType, cx, depth + 1, out var v))
+                if (Read(prop.Value, field.FieldType, cx, depth + 1, out var v) && Allowed(field, v, prop.Value, cx))
                 {
                     if (field.IsDefined(typeof(StoredAssetPathAttribute), false)) CheckStoredPath(v as string, prop.Value, cx);
                     field.SetValue(rec, v);
@@ -203,17 +210,17 @@ internal static class DesignerValues
         value = null;
         if (type == typeof(float) || type == typeof(double))
         {
-            double d;
-            if (t.Type is JTokenType.Integer or JTokenType.Float) d = (double)t;
-            else if (t.Type == JTokenType.String && (string)t! is "Infinity" or "-Infinity" or "NaN") d = double.Parse((string)t!, CultureInfo.InvariantCulture);
-            else return Expected(t, "a number", cx);
+            if (t.Type is not (JTokenType.Integer or JTokenType.Float)) return Expected(t, "a number", cx);
+            double d = (double)t;
+            if (!Finite(d, type == typeof(float), t, cx)) return false;
             value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (type == typeof(decimal))
         {
-            if (t.Type is JTokenType.Integer or JTokenType.Float) { value = (decimal)t; return true; }
-            return Expected(t, "a number", cx);
+            if (t.Type is not (JTokenType.Integer or JTokenType.Float)) return Expected(t, "a number", cx);
+            try { value = (decimal)t; return true; }
+            catch (OverflowException) { cx.Fault(t, $"{t.ToString(Formatting.None)} is out of range for Decimal"); return false; }
         }
         if (type == typeof(char))
         {
@@ -228,8 +235,9 @@ internal static class DesignerValues
         catch (OverflowException) { cx.Fault(t, $"{whole} is out of range for {type.Name}"); return false; }
     }
 
-    /// A list of numbers ([1, 2, 3]) or an object with x, y, z, w.
-    internal static bool Floats(JToken t, int min, int max, ValueContext cx, out float[] f)
+    /// A list of numbers ([1, 2, 3]) or an object with x, y, z, w. From index `infiniteFrom` on, an infinity
+    /// is allowed (the tangents of a stepped curve key), as a number or as "Infinity" / "-Infinity".
+    internal static bool Floats(JToken t, int min, int max, ValueContext cx, out float[] f, int infiniteFrom = int.MaxValue)
     {
         f = Array.Empty<float>();
         var names = new[] { "x", "y", "z", "w" };
@@ -245,11 +253,23 @@ internal static class DesignerValues
         f = new float[a.Count];
         for (int i = 0; i < a.Count; i++)
         {
-            if (a[i].Type is JTokenType.Integer or JTokenType.Float) f[i] = (float)a[i];
-            else if (a[i].Type == JTokenType.String && (string)a[i]! is "Infinity" or "-Infinity" or "NaN") f[i] = float.Parse((string)a[i]!, CultureInfo.InvariantCulture);
-            else return Expected(t, what, cx);
+            if (i >= infiniteFrom && a[i].Type == JTokenType.String && (string)a[i]! is "Infinity" or "-Infinity")
+            { f[i] = (string)a[i]! == "Infinity" ? float.PositiveInfinity : float.NegativeInfinity; continue; }
+            if (a[i].Type is not (JTokenType.Integer or JTokenType.Float)) return Expected(t, what, cx);
+            double d = (double)a[i];
+            if (!(i >= infiniteFrom && double.IsInfinity(d)) && !Finite(d, asFloat: true, a[i], cx)) return false;
+            f[i] = (float)d;
         }
         return true;
+    }
+
+    // NaN, infinities and numbers beyond the field's range (1e400, or 1e39 for a float) are refused: they would
+    // poison every sum they enter (a NaN skin width fails the character controller every frame).
+    static bool Finite(double d, bool asFloat, JToken at, ValueContext cx)
+    {
+        if (asFloat ? float.IsFinite((float)d) : double.IsFinite(d)) return true;
+        cx.Fault(at, $"{d.ToString(CultureInfo.InvariantCulture)} is not a finite number{(asFloat && double.IsFinite(d) ? " a float can hold" : "")}");
+        return false;
     }
 
     /// Three numbers are Euler degrees (z, then x, then y); four are a quaternion x, y, z, w.
@@ -293,7 +313,7 @@ internal static class DesignerValues
                     if (p.Value is not JArray a) return Expected(p.Value, "a list of keys", cx);
                     foreach (var k in a)
                     {
-                        if (!Floats(k, 2, 4, cx, out var f)) return false;
+                        if (!Floats(k, 2, 4, cx, out var f, infiniteFrom: 2)) return false;
                         keys.Add(new CurveKey(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : 0));
                     }
                     break;

@@ -20,6 +20,9 @@ public static class InputFeed
     {
         public readonly bool[] keys = new bool[KeyCodes.Count];
         public readonly bool[] taps = new bool[KeyCodes.Count];
+        // What the real devices report, kept apart so that a device reading never undoes a script's or a test's hold.
+        public readonly bool[] deviceKeys = new bool[KeyCodes.Count];
+        public readonly float[,] deviceAxes = new float[KeyCodes.MaxPads, KeyCodes.PadAxes];
         public Vector2 mousePosition, mouseDelta, scroll;
         public readonly bool[] padConnected = new bool[KeyCodes.MaxPads];
         public readonly string[] padNames = Enumerable.Repeat("", KeyCodes.MaxPads).ToArray();
@@ -49,6 +52,29 @@ public static class InputFeed
         S.keys[code] = held;
     }
 
+    /// The desktop's reading of a key or button, once per frame: whether the device holds it, and whether it
+    /// went down and up again since the last reading. A key is down while the device or anything else (an
+    /// input script, a test) holds it.
+    public static void SetDeviceKey(Key key, bool held, bool pressed = false)
+    {
+        int code = Route((int)key);
+        if (!KeyCodes.InRange(code)) return;
+        if (pressed && !held) S.taps[code] = true;
+        else if (!held && S.deviceKeys[code] && !InputState.HeldCode(code)) S.taps[code] = true;
+        S.deviceKeys[code] = held;
+    }
+
+    /// The desktop's reading of a pad's button, as SetDeviceKey.
+    public static void SetDeviceGamepadButton(int pad, GamepadButton button, bool held, bool pressed = false)
+    {
+        if ((uint)pad >= KeyCodes.MaxPads || (uint)button >= KeyCodes.PadButtons) return;
+        SetDeviceKey((Key)KeyCodes.PadButton(pad, button), held, pressed);
+    }
+
+    /// The desktop's reading of a pad's analogue axis; the frame reads whichever of it and a scripted value
+    /// lies further from rest.
+    public static void SetDeviceGamepadAxis(int pad, GamepadAxis axis, float value) => SetAxis(S.deviceAxes, pad, axis, value);
+
     /// Holds a key until it is released.
     public static void Hold(Key key) => SetKey(key, true);
 
@@ -69,6 +95,7 @@ public static class InputFeed
     {
         Array.Clear(S.keys);
         Array.Clear(S.taps);
+        Array.Clear(S.deviceKeys);
         foreach (var f in S.fingers) f.lifted = true;
     }
 
@@ -111,6 +138,9 @@ public static class InputFeed
         S.mouseDelta += delta;
     }
 
+    /// Motion without a change of position (a device whose cursor stood still while it moved).
+    public static void AddMouseMotion(Vector2 delta) => S.mouseDelta += delta;
+
     /// Turns the wheel by notches (y away from the user positive, x right positive).
     public static void Scroll(Vector2 notches) => S.scroll += notches;
 
@@ -123,19 +153,22 @@ public static class InputFeed
         S.padConnected[pad] = connected;
         S.padNames[pad] = connected ? name ?? "" : "";
         if (connected) return;
-        for (int a = 0; a < KeyCodes.PadAxes; a++) S.padAxes[pad, a] = 0;
+        for (int a = 0; a < KeyCodes.PadAxes; a++) S.padAxes[pad, a] = S.deviceAxes[pad, a] = 0;
         int first = KeyCodes.PadFirst + pad * KeyCodes.PerPad;
         Array.Clear(S.keys, first, KeyCodes.PerPad);
         Array.Clear(S.taps, first, KeyCodes.PerPad);
+        Array.Clear(S.deviceKeys, first, KeyCodes.PerPad);
     }
 
     /// Sets an analogue reading (sticks clamped to -1..1, triggers to 0..1); connects the pad.
-    public static void SetGamepadAxis(int pad, GamepadAxis axis, float value)
+    public static void SetGamepadAxis(int pad, GamepadAxis axis, float value) => SetAxis(S.padAxes, pad, axis, value);
+
+    static void SetAxis(float[,] axes, int pad, GamepadAxis axis, float value)
     {
         if ((uint)pad >= KeyCodes.MaxPads || (uint)axis >= KeyCodes.PadAxes) return;
         if (float.IsNaN(value)) value = 0;
         bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
-        S.padAxes[pad, (int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
+        axes[pad, (int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
         S.padConnected[pad] = true;
     }
 
@@ -215,9 +248,9 @@ public static class InputFeed
     internal static void Reset()
     {
         var s = S;
-        Array.Clear(s.keys); Array.Clear(s.taps);
+        Array.Clear(s.keys); Array.Clear(s.taps); Array.Clear(s.deviceKeys);
         s.mousePosition = s.mouseDelta = s.scroll = Vector2.Zero;
-        Array.Clear(s.padConnected); Array.Clear(s.padAxes);
+        Array.Clear(s.padConnected); Array.Clear(s.padAxes); Array.Clear(s.deviceAxes);
         for (int i = 0; i < s.padNames.Length; i++) s.padNames[i] = "";
         s.fingers.Clear();
         s.typed.Clear();

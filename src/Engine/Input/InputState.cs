@@ -148,7 +148,7 @@ public static class InputState
             var p = pads[i];
             p.Connected = feed.padConnected[i];
             p.Name = feed.padNames[i];
-            for (int a = 0; a < KeyCodes.PadAxes; a++) p.axes[a] = p.Connected ? feed.padAxes[i, a] : 0f;
+            for (int a = 0; a < KeyCodes.PadAxes; a++) p.axes[a] = p.Connected ? Further(feed.padAxes[i, a], feed.deviceAxes[i, a]) : 0f;
             if (p.Connected) GamepadCount++;
         }
 
@@ -192,9 +192,11 @@ public static class InputState
         InputBindings.Update(dt);
     }
 
+    static float Further(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
     static bool FeedHeld(InputFeed.State feed, int code)
     {
-        if (feed.keys[code] || feed.taps[code]) return true;
+        if (feed.keys[code] || feed.taps[code] || feed.deviceKeys[code]) return true;
         if (code >= KeyCodes.AnyPadFirst && code < KeyCodes.AnyPadFirst + KeyCodes.PadButtons)
         {
             int button = code - KeyCodes.AnyPadFirst;
@@ -214,10 +216,10 @@ public static class InputState
     {
         if (!feed.padConnected[pad]) return false;
         int code = KeyCodes.PadFirst + pad * KeyCodes.PerPad + button;
-        if (feed.keys[code] || feed.taps[code]) return true;
+        if (feed.keys[code] || feed.taps[code] || feed.deviceKeys[code]) return true;
         // The analogue triggers double as buttons past half travel.
-        if (button == (int)GamepadButton.LeftTrigger) return feed.padAxes[pad, (int)GamepadAxis.LeftTrigger] > 0.5f;
-        if (button == (int)GamepadButton.RightTrigger) return feed.padAxes[pad, (int)GamepadAxis.RightTrigger] > 0.5f;
+        if (button == (int)GamepadButton.LeftTrigger) return Further(feed.padAxes[pad, (int)GamepadAxis.LeftTrigger], feed.deviceAxes[pad, (int)GamepadAxis.LeftTrigger]) > 0.5f;
+        if (button == (int)GamepadButton.RightTrigger) return Further(feed.padAxes[pad, (int)GamepadAxis.RightTrigger], feed.deviceAxes[pad, (int)GamepadAxis.RightTrigger]) > 0.5f;
         return false;
     }
 

@@ -25,6 +25,7 @@ public static class Files
             {
                 persistentFolder = DefaultPersistentFolder;
                 CreateFolder(persistentFolder);
+                RemoveTemporaryFiles(persistentFolder);
             }
             return persistentFolder;
         }
@@ -53,7 +54,25 @@ public static class Files
         if (string.IsNullOrWhiteSpace(folder)) throw new ArgumentException("The data folder needs a path", nameof(folder));
         persistentFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         CreateFolder(persistentFolder);
+        RemoveTemporaryFiles(persistentFolder);
         PersistentFolderChanged?.Invoke();
+    }
+
+    /// The suffix of the temporary file a write goes to before it replaces its target.
+    public const string TemporarySuffix = ".tmp";
+
+    // A write that was interrupted (the process killed between the temporary file and the move) leaves its
+    // temporary file behind; nothing writes yet when the data folder is taken into use, so they go then.
+    static void RemoveTemporaryFiles(string folder)
+    {
+        string[] stale;
+        try { stale = Directory.GetFiles(folder, "*" + TemporarySuffix, SearchOption.AllDirectories); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Can't look for temporary files in {folder}: {e.Message}");
+            return;
+        }
+        foreach (var file in stale) Delete(file);
     }
 
     /// The full path of a file in the persistent data folder; null (with an error line) when the relative path
@@ -153,6 +172,16 @@ public static class Files
         }
     }
 
+    /// ReadBytes without the error line: false with the failure, for callers that keep the failure's text.
+    public static bool TryReadBytes(string path, out byte[] bytes, out Exception? failure)
+    {
+        try { bytes = File.ReadAllBytes(path); failure = null; return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            bytes = Array.Empty<byte>(); failure = e; return false;
+        }
+    }
+
     /// The lines of a text file, or null with an error line.
     public static string[]? ReadLines(string path) => Try(() => File.ReadAllLines(path, Utf8), $"Can't read {path}");
 
@@ -187,7 +216,7 @@ public static class Files
     /// Write without the error line: false with the failure, for callers that word their own line.
     public static bool TryWrite(string path, Action<Stream> writer, out Exception? failure)
     {
-        string temp = path + ".tmp";
+        string temp = path + TemporarySuffix;
         try
         {
             using (var s = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))

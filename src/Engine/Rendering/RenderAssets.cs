@@ -11,7 +11,9 @@ namespace Fallow.Engine.Rendering;
 ///   "offset": [0, 0], "colors": { "_TintColor": "#FFFFFF80" }, "floats": { "_Exposure": 1.2 },
 ///   "textures": { "_DetailTex": "Textures/Noise" }, "renderQueue": 3000, "instancing": true }
 /// A terrain file:   { "resolution": 129, "size": [200, 20, 200], "heightmap": "Textures/Heights",
-///   "layers": [ { "name": "Grass", "texture": "Textures/Grass", "tileSize": [15, 15] } ] }
+///   "layers": [ { "name": "Grass", "texture": "Textures/Grass", "tileSize": [15, 15] } ], "weights": "Textures/Weights" }
+/// The weight picture is square, one cell per pixel (the bottom row at the terrain's near edge, as in the
+/// height map); its red, green, blue and alpha channels are the weights of layers 0 to 3.
 /// Colours are "#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a] from 0 to 1.
 public static class RenderAssets
 {
@@ -71,6 +73,7 @@ public static class RenderAssets
         var size = new Vector3(100, 10, 100);
         if (o["size"] is JToken st && !ReadVector3(s, "size", st, out size)) size = new Vector3(100, 10, 100);
         var data = new TerrainData(resolution, size) { Name = s.Name };
+        Texture2D? weights = null;
         foreach (var p in o.Properties())
         {
             switch (p.Name)
@@ -92,10 +95,32 @@ public static class RenderAssets
                         data.Layers.Add(layer);
                     }
                     break;
+                case "weights":
+                    weights = Picture(s, p.Name, p.Value) as Texture2D;
+                    break;
                 default: s.Fault(p.Name, "a terrain has no such value"); break;
             }
         }
+        if (weights != null) ReadWeights(s, data, weights);
         return data;
+    }
+
+    /// One channel per layer; the layers come first in the file or after, so this runs once all are read.
+    static void ReadWeights(AssetSource s, TerrainData data, Texture2D picture)
+    {
+        int layers = data.Layers.Count;
+        if (layers == 0 || layers > 4) { s.Fault("weights", $"a weight picture carries one to four layers, this terrain has {layers}"); return; }
+        int w = picture.Width, h = picture.Height;
+        var values = new float[w * h * layers];
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = picture.GetPixel(x, z);
+                int o = (z * w + x) * layers;
+                for (int l = 0; l < layers; l++) values[o + l] = l switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
+            }
+        // A picture that is not square fails the count the terrain checks, with its own line.
+        data.SetLayerWeights(w, values);
     }
 
     static float SampleRed(Texture2D map, float u, float v)

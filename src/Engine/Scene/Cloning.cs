@@ -8,6 +8,10 @@ namespace Fallow.Engine.Scene;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class DesignerAttribute : Attribute { }
 
+/// Marks a designer value that content may not set to null (code that reads it counts on a value).
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NeverNullAttribute : Attribute { }
+
 /// Marks a public field as run-time state only: content never sets it and copies start from its default.
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TransientAttribute : Attribute { }

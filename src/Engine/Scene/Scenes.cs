@@ -86,6 +86,18 @@ public static class Scenes
         return File.Exists(Path.Combine(Assets.Root, "Scenes", name + ".scene.json"));
     }
 
+    /// Whether the scene file says it is headless ("headless": true): a scene that tests drive, with no camera
+    /// and nothing to show in a window. False for a missing or unreadable scene.
+    public static bool IsHeadless(string name)
+    {
+        if (!Exists(name)) return false;
+        string text;
+        try { text = File.ReadAllText(FileOf(name)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var json = ContentLoader.Parse(text, DisplayPath(name));
+        return json?["headless"] is Newtonsoft.Json.Linq.JValue { Type: Newtonsoft.Json.Linq.JTokenType.Boolean } flag && (bool)flag;
+    }
+
     /// Loads a scene at once: when this returns, its objects have woken and the notices have gone out.
     /// Returns the scene, or null when it is missing or a load is under way (an error line either way).
     public static Scene? Load(string name)

@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Fallow.Engine.Serialization;
 
@@ -59,23 +58,24 @@ public sealed class TypeNamedJson
         Write(text, value);
     }
 
-    /// Writes the value into the text writer. A type outside the allow-list is still written, with one error
-    /// line per type, because the reader would refuse it.
+    /// Writes the value into the text writer. A type the reader would refuse is still written, with one error
+    /// line per type. Types a converter writes need no type name and are not reported.
     public void Write(TextWriter text, object? value)
     {
         var serializer = NewSerializer();
         using var w = new JsonTextWriter(text) { CloseOutput = false, Formatting = Formatting.None };
-        WarnUnlisted(value, 0);
+        WarnUnlisted(value, 0, serializer.Converters);
         serializer.Serialize(w, value);
         w.Flush();
     }
 
-    void WarnUnlisted(object? value, int depth)
+    void WarnUnlisted(object? value, int depth, IList<JsonConverter> converters)
     {
         // Only the table and its direct entries: enough to catch a saver that forgot [StoreRecord] on its record.
         if (value is null || depth > 1) return;
         var t = value.GetType();
         if (t.IsPrimitive || t == typeof(string)) return;
+        foreach (var c in converters) if (c.CanWrite && c.CanConvert(t)) return;
         if (!AllowList.IsAllowed(t))
         {
             lock (reportedUnlisted)
@@ -84,7 +84,7 @@ public sealed class TypeNamedJson
             return;
         }
         if (value is System.Collections.IDictionary d && depth == 0)
-            foreach (var v in d.Values) WarnUnlisted(v, depth + 1);
+            foreach (var v in d.Values) WarnUnlisted(v, depth + 1, converters);
     }
 
     // ---- reading
@@ -97,70 +97,117 @@ public sealed class TypeNamedJson
         return NewSerializer().Deserialize<T>(reader);
     }
 
-    /// Reads a save table entry by entry: a refused type or a malformed value skips that one entry, a text that
-    /// ends or breaks part-way keeps the entries before the break. Each fault adds one description to `faults`.
+    /// Reads a save table. A damaged file is read member by member: a refused type, a value that does not read,
+    /// nests too deep or holds a number out of range skips that one entry, inside nested tables too (a bad
+    /// setting inside the settings table drops that setting only), and a text that ends or breaks part-way keeps
+    /// the entries before the break. Each fault adds one description to `faults`.
     /// Throws a JsonException only when nothing can be read: the text is not a JSON object, or names a type
     /// other than a table for itself.
     public Dictionary<string, object?> ReadTable(string text, ICollection<string> faults)
     {
-        // Sound files take the direct road; the entry-by-entry road only runs for a file with a fault.
+        // Sound files take the direct road; the member-by-member road only runs for a file with a fault.
         try
         {
             using var reader = NewReader(text);
             var table = NewSerializer().Deserialize<Dictionary<string, object?>>(reader);
             if (table is not null) return table;
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException) { }
-        return ReadTableByEntry(text, faults);
+        catch (Exception e) when (IsReadFault(e)) { }
+        return ReadTableByMember(text, faults);
     }
 
-    Dictionary<string, object?> ReadTableByEntry(string text, ICollection<string> faults)
-    {
-        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var serializer = NewSerializer();
-        using var reader = NewReader(text);
-        if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
-            throw new JsonSerializationException($"A save table must be a JSON object; the text starts with {Describe(reader)}");
-        var load = new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Ignore, CommentHandling = CommentHandling.Ignore };
-        while (true)
-        {
-            bool more;
-            try { more = reader.Read(); }
-            catch (JsonReaderException e) { faults.Add($"the text breaks after {table.Count} entries: {e.Message}"); return table; }
-            if (!more) { faults.Add($"the text ends after {table.Count} entries, before the table closes"); return table; }
-            if (reader.TokenType == JsonToken.EndObject) return table;
-            if (reader.TokenType != JsonToken.PropertyName) { faults.Add($"unexpected {reader.TokenType} after {table.Count} entries"); return table; }
-            string key = (string)reader.Value!;
-            JToken token;
-            try
-            {
-                if (!reader.Read()) { faults.Add($"the text ends inside the entry \"{key}\""); return table; }
-                token = JToken.ReadFrom(reader, load);
-            }
-            catch (JsonReaderException e) { faults.Add($"the text breaks inside the entry \"{key}\": {e.Message}"); return table; }
+    /// Nested tables deeper than this are not taken apart further; a fault inside skips the whole table.
+    const int MaxSalvageDepth = 16;
 
-            if (key == "$type" && table.Count == 0 && token.Type == JTokenType.String)
+    Dictionary<string, object?> ReadTableByMember(string text, ICollection<string> faults)
+    {
+        var members = JsonMembers.Split(text, 0, out bool isObject, out string? broken, out int end);
+        if (!isObject) throw new JsonSerializationException("A save table must be a JSON object");
+        int first = 0;
+        if (members.Count > 0 && members[0].Key == "$type")
+        {
+            if (ReadTypeName(text, members[0]) is not { } name) throw new JsonSerializationException("The table's type name is not a text");
+            CheckTableType(name);
+            first = 1;
+        }
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+        ReadMembers(text, members, first, table, typeof(object), "", 0, faults, NewSerializer());
+        if (broken is not null) faults.Add(broken);
+        else if (end < text.Length && !string.IsNullOrWhiteSpace(text[end..])) faults.Add("the text after the table is ignored");
+        return table;
+    }
+
+    void ReadMembers(string text, List<JsonMember> members, int first, System.Collections.IDictionary into, Type valueType,
+                     string path, int depth, ICollection<string> faults, JsonSerializer serializer)
+    {
+        for (int i = first; i < members.Count; i++)
+        {
+            var m = members[i];
+            string place = path + m.Key;
+            try { into[m.Key] = ReadValue(m.Value(text), valueType, serializer); }
+            catch (Exception e) when (IsReadFault(e))
             {
-                CheckTableType((string)token!);
-                continue;
-            }
-            try { table[key] = token.ToObject<object?>(serializer); }
-            catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
-            {
-                faults.Add($"the entry \"{key}\" is skipped: {e.Message}");
+                if (depth < MaxSalvageDepth && TryReadTableByMember(text, m, place, depth + 1, faults, serializer, out var table))
+                    into[m.Key] = table;
+                else faults.Add($"the entry \"{place}\" is skipped: {Describe(e)}");
             }
         }
     }
 
+    // A nested table that did not read whole, taken apart member by member.
+    bool TryReadTableByMember(string text, JsonMember entry, string place, int depth, ICollection<string> faults, JsonSerializer serializer, out object? table)
+    {
+        table = null;
+        var members = JsonMembers.Split(text, entry.Start, out bool isObject, out string? broken, out _);
+        if (!isObject || members.Count == 0 || members[0].Key != "$type" || ReadTypeName(text, members[0]) is not { } name) return false;
+        var type = ResolveTypeName(name);
+        if (type is null || type.IsAbstract || !typeof(System.Collections.IDictionary).IsAssignableFrom(type)) return false;
+        var shape = type.GetInterfaces().FirstOrDefault(x => x.IsGenericType && x.GetGenericTypeDefinition() == typeof(IDictionary<,>));
+        if (shape is null || shape.GetGenericArguments()[0] != typeof(string)) return false;
+        System.Collections.IDictionary made;
+        try { made = (System.Collections.IDictionary)Activator.CreateInstance(type)!; }
+        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException) { return false; }
+        ReadMembers(text, members, 1, made, shape.GetGenericArguments()[1], place + "/", depth, faults, serializer);
+        if (broken is not null) faults.Add($"the table \"{place}\": {broken}");
+        table = made;
+        return true;
+    }
+
+    object? ReadValue(string json, Type type, JsonSerializer serializer)
+    {
+        using var reader = NewReader(json);
+        return serializer.Deserialize(reader, type);
+    }
+
+    static string? ReadTypeName(string text, JsonMember member)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(member.Value(text)));
+            return reader.Read() && reader.TokenType == JsonToken.String ? (string?)reader.Value : null;
+        }
+        catch (JsonReaderException) { return null; }
+    }
+
+    // Whatever a damaged or hostile value makes the reader throw is a fault of that value, not of the game.
+    static bool IsReadFault(Exception e) => e is not (OutOfMemoryException or InsufficientExecutionStackException);
+
+    static string Describe(Exception e) => e is JsonException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+
     void CheckTableType(string name)
+    {
+        var t = ResolveTypeName(name);
+        if (t is null) throw new RefusedTypeException(name);
+        if (!typeof(Dictionary<string, object?>).IsAssignableFrom(t))
+            throw new JsonSerializationException($"The file holds a {t.Name}, not a save table");
+    }
+
+    Type? ResolveTypeName(string name)
     {
         int comma = FindAssemblySplit(name);
         string typeName = comma < 0 ? name : name[..comma].Trim();
         string? assembly = comma < 0 ? null : name[(comma + 1)..].Trim();
-        var t = AllowList.Resolve(assembly, typeName);
-        if (t is null) throw new RefusedTypeException(name);
-        if (!typeof(Dictionary<string, object?>).IsAssignableFrom(t))
-            throw new JsonSerializationException($"The file holds a {t.Name}, not a save table");
+        return AllowList.Resolve(assembly, typeName);
     }
 
     // The comma that parts the type name from its module: the first one outside generic brackets.
@@ -177,12 +224,11 @@ public sealed class TypeNamedJson
         return -1;
     }
 
-    static JsonTextReader NewReader(string text) => new(new StringReader(text))
+    static JsonTextReader NewReader(string text) => new StoreJsonReader(new StringReader(text))
     {
         DateParseHandling = DateParseHandling.None,
         FloatParseHandling = FloatParseHandling.Double,
         MaxDepth = 128,
     };
 
-    static string Describe(JsonReader r) => r.TokenType == JsonToken.None ? "nothing" : r.TokenType.ToString();
 }

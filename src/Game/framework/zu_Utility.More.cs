@@ -134,22 +134,33 @@ public static partial class zu_Utility
 
     public static SceneObject? Instantiate(Template template, Vector3 position, Quaternion rotation) => Instantiate(template.Root, position, rotation);
 
-    /// A copy of the template object, from the pool manager while an enabled one listens.
+    /// A copy of the template object: the pool manager's answer while one exists and is enabled (absent when
+    /// nothing listens), else a plain copy.
     public static SceneObject? Instantiate(SceneObject original, Vector3 position, Quaternion rotation)
     {
-        if (GlobalEventInternal.HasListeners(PoolInstantiateEvent))
+        if (PoolManagerReady)
             return GlobalEventReturn<SceneObject, Vector3, Quaternion, SceneObject?>.Send(PoolInstantiateEvent, original, position, rotation);
         return EngineObject.Spawn(original, position, rotation);
     }
 
     public static void Destroy(SceneObject? obj) => Destroy(obj, 0);
 
-    /// Destroys the object after `t` seconds, or hands it back to the pool manager while one listens.
+    // A manager on an inactive object has dropped its listeners as a disabled one has, so it counts as disabled.
+    static bool PoolManagerReady
+    {
+        get
+        {
+            var manager = zu_PoolManager.Instance;
+            return manager != null && manager!.IsActiveAndEnabled;
+        }
+    }
+
+    /// Destroys the object after `t` seconds, or hands it to the pool manager while one exists and is enabled.
     public static void Destroy(SceneObject? obj, float t)
     {
-        if (obj is not null && GlobalEventInternal.HasListeners(PoolDestroyEvent))
+        if (obj != null && PoolManagerReady)
         {
-            GlobalEvent<SceneObject, float>.Send(PoolDestroyEvent, obj, t);
+            GlobalEvent<SceneObject, float>.Send(PoolDestroyEvent, obj!, t);
             return;
         }
         EngineObject.Destroy(obj, t);

@@ -1,3 +1,5 @@
+using Fallow.Engine.Platform;
+
 namespace Fallow.Game;
 
 /// The player's inventory, an item holder; here the item catalogue it keeps for the whole game.
@@ -18,7 +20,29 @@ public class Inventory : ItemHolder
 
     static List<BaseItem>? allItems;
 
-    /// The item catalogue: one shared record per catalogue row, only read and copied. It is made once and kept
-    /// for the process; until the item database fills it, it is empty.
-    public static List<BaseItem> AllItems => allItems ??= new List<BaseItem>();
+    /// The item catalogue: every row of the default item database, read on first use once the item database is
+    /// ready and kept for the rest of the process. Its records are shared: callers copy an item before changing
+    /// it. Asked for earlier it is an error line and an empty list, and nothing is kept.
+    public static List<BaseItem> AllItems
+    {
+        get
+        {
+            if (allItems is not null) return allItems;
+            var database = ItemDatabase.Instance;
+            if (database == null || !database.Ready)
+            {
+                Log.Error("The item catalogue was asked for before the item database was ready");
+                return new List<BaseItem>();
+            }
+            return allItems = SQLite.GetAllItems(false);
+        }
+    }
+
+    /// Puts a catalogue in place of the loaded one (none: the next use reads it again); answers the one before.
+    internal static List<BaseItem>? UseCatalogue(List<BaseItem>? items)
+    {
+        var before = allItems;
+        allItems = items;
+        return before;
+    }
 }

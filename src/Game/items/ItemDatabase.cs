@@ -1,17 +1,199 @@
+using System.Collections;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Microsoft.Data.Sqlite;
+
 namespace Fallow.Game;
 
-/// The owner of the item database files. Every loader of saved state waits for Ready.
+/// The owner of the item database files. When it starts it prepares them from the packed database shipped with
+/// the game: the default database (the catalogue copy, only ever read), and the running game's database, which
+/// receives every write and is copied to and from the save slots. Every loader of items or saved state waits
+/// for Ready; a preparation that failed still ends with Ready, with Failed and its text set.
 public class ItemDatabase : Singleton<ItemDatabase>
 {
-    /// False from the moment the database starts preparing its files until they are prepared.
-    public bool Ready { get; internal set; }
+    /// Folder of the running game's database and the slot databases.
+    public const string saveFolder = SaveInfo.Folder;
+    /// Folder of the default database.
+    public const string dataFolder = SaveInfo.DataFolder;
+    /// File name of the default database, before ".db".
+    public const string dataName = SaveInfo.DataName;
+    /// Database name used when a slot's save name is empty.
+    public const string defaultSaveName = "autoSave";
+    /// The packed database beside the executable.
+    public const string PackedName = "Data.db";
 
-    protected override void OnStart()
+    const string Extension = ".db";
+    static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
+
+    /// False from the moment the database starts preparing its files until they are prepared (or failed).
+    public bool Ready { get; internal set; }
+    /// Whether the last preparation failed; the files then stay as they were, or as far as it got.
+    public bool Failed { get; private set; }
+    /// What failed, for the loaders to show; empty when nothing did.
+    public string FailureText { get; private set; } = "";
+
+    // ---- paths and connections
+
+    /// The database file of a slot (-1 the running game's), in the saves folder.
+    public static string GetDatabasePath(int slot)
     {
-        Ready = false;
-        PrepareFiles();
+        string name = ApplicationManager.GetSaveName(slot);
+        if (string.IsNullOrEmpty(name)) name = defaultSaveName;
+        return Files.PersistentFolder + "/" + saveFolder + "/" + name + Extension;
     }
 
-    // The files themselves are prepared with the item data; until then there is nothing to wait for.
-    void PrepareFiles() => Ready = true;
+    /// The running game's database file.
+    public static string DatabasePath => GetDatabasePath(-1);
+    /// The default database file.
+    public static string DefaultDatabasePath => Files.PersistentFolder + "/" + dataFolder + "/" + dataName + Extension;
+    /// The slot-0 database file.
+    public static string AutosaveDatabasePath => Files.PersistentFolder + "/" + saveFolder + "/" + SaveInfo.DefaultName + Extension;
+    /// The packed database shipped beside the executable.
+    public static string DefaultDBPath => Files.PackagedFolder + "/" + PackedName;
+
+    /// Opens the running game's database for reading and writing; a missing file is an error, never a new one.
+    public static string ConnectionString => ConnectionTo(DatabasePath, SqliteOpenMode.ReadWrite);
+    /// Opens the default database for reading only.
+    public static string DefaultConnectionString => ConnectionTo(DefaultDatabasePath, SqliteOpenMode.ReadOnly);
+
+    /// A connection to an existing database file, not pooled, so the file is free as soon as a call ends.
+    public static string ConnectionTo(string path, SqliteOpenMode mode)
+        => new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();
+
+    // ---- copies for the save slots
+
+    /// Copies the running game's database to the slot's (forward) or the slot's back over the running game's.
+    /// The target is replaced only once the copy is complete; false (with an error line) when the copy failed,
+    /// for example without a source.
+    public static bool CloneDatabase(int slot, bool forward)
+    {
+        string from = forward ? DatabasePath : GetDatabasePath(slot);
+        string to = forward ? GetDatabasePath(slot) : DatabasePath;
+        if (!Files.CreateFolder(Path.GetDirectoryName(to)!)) return false;
+        if (!Files.Copy(from, to)) return false;
+        // A journal left by a write that broke off belongs to the old file and must not be applied to the copy.
+        return Files.Delete(to + "-journal");
+    }
+
+    /// Deletes the slot's database file when there is one; false when it could not be deleted.
+    public static bool DeleteSave(int slot) => Files.Delete(GetDatabasePath(slot));
+
+    /// Deletes the running game's database.
+    public static bool ClearTemp() => DeleteSave(-1);
+
+    /// Deletes the slot-0 database.
+    public static bool ClearAutosave() => Files.Delete(AutosaveDatabasePath);
+
+    /// Deletes the running game's database (as ClearTemp).
+    public static bool ClearTempDatabase() => Files.Delete(DatabasePath);
+
+    // ---- digests
+
+    /// The MD5 digest of a file's bytes; none (with a warning) when it can't be read.
+    public byte[]? GetMD5(string path)
+    {
+        if (Files.TryReadBytes(path, out var bytes, out var failure)) return Md5.Of(bytes);
+        Log.Warning($"Can't read {path} for its digest: {failure!.Message}");
+        return null;
+    }
+
+    /// The MD5 digest of the bytes.
+    public byte[] GetMD5(byte[] file) => Md5.Of(file);
+
+    /// Whether both files give a digest and the digests are equal.
+    public bool SameDbFile(string pathFrom, string pathTo)
+    {
+        var a = GetMD5(pathFrom);
+        var b = GetMD5(pathTo);
+        return a is not null && b is not null && a.AsSpan().SequenceEqual(b);
+    }
+
+    /// Deletes the default database, so the next start writes it again.
+    public void DeletePresistent() => Files.Delete(DefaultDatabasePath);
+
+    // ---- preparation
+
+    protected override void OnStart() => StartRoutine(Prepare());
+
+    IEnumerator Prepare()
+    {
+        Ready = false;
+        yield return WriteDatabase();
+        Ready = true;
+        Log.Info(Failed ? "Item database Ready, with a failure: " + FailureText : "Item database Ready");
+    }
+
+    /// Runs the preparation again and waits for it, leaving Ready as it is.
+    public IEnumerator RewriteDatabase()
+    {
+        yield return WriteDatabase();
+    }
+
+    /// Prepares the files from the packed database. Unchanged files are left alone, so a start with an unchanged
+    /// package and a running game writes nothing. A changed catalogue replaces the default database and
+    /// refreshes the running game's items by name; a missing running game's database is made from the packed
+    /// one, emptied of holder contents and pickups. Failures are error lines and set Failed.
+    public IEnumerator WriteDatabase()
+    {
+        Failed = false;
+        FailureText = "";
+        string packed = DefaultDBPath;
+        bool read = Files.TryReadBytes(packed, out var bytes, out var failure);
+        yield return null;   // the read counts as complete in the next frame, as a read from a package would
+        if (!read) Fail($"Can't read the packed item database {packed}: {failure!.Message}");
+        else if (!bytes.AsSpan().StartsWith(SqliteMagic)) Fail($"The packed item database {packed} is not a database file");
+        else PrepareFiles(bytes);
+        yield return Wait.EndOfFrame;
+    }
+
+    void PrepareFiles(byte[] packed)
+    {
+        string defaultPath = DefaultDatabasePath;
+        if (!Files.Exists(defaultPath))
+        {
+            // A first start, or a lost catalogue: both files begin again from the packed one.
+            if (WriteDefault(packed)) MakeRunningDatabase(packed);
+            return;
+        }
+        var current = GetMD5(defaultPath);
+        if (current is not null && current.AsSpan().SequenceEqual(GetMD5(packed)))
+        {
+            if (!Files.Exists(DatabasePath)) MakeRunningDatabase(packed);
+            return;
+        }
+        if (!WriteDefault(packed)) return;
+        if (!Files.Exists(DatabasePath)) MakeRunningDatabase(packed);
+        else if (!SQLite.Instance.UpdateSave()) Fail("The running game's items were not refreshed from the new catalogue");
+    }
+
+    bool WriteDefault(byte[] packed)
+    {
+        string path = DefaultDatabasePath;
+        if (Files.CreateFolder(Path.GetDirectoryName(path)!) && Files.WriteBytes(path, packed)) return true;
+        Fail("Can't write the item catalogue " + path);
+        return false;
+    }
+
+    // The packed bytes emptied of holder contents and pickups, made beside the running game's database and moved
+    // over it only when complete, so a failure leaves the previous file whole.
+    void MakeRunningDatabase(byte[] packed)
+    {
+        string path = DatabasePath;
+        string fresh = path + ".new";
+        bool made = Files.CreateFolder(Path.GetDirectoryName(path)!)
+            && Files.WriteBytes(fresh, packed)
+            && SQLite.Instance.ClearSavedData(ConnectionTo(fresh, SqliteOpenMode.ReadWrite))
+            && Files.Delete(path + "-journal")
+            && Files.Move(fresh, path);
+        if (made) return;
+        Files.Delete(fresh);
+        Fail("Can't make the running game's item database " + path);
+    }
+
+    void Fail(string text)
+    {
+        Log.Error(text);
+        Failed = true;
+        FailureText = FailureText.Length == 0 ? text : FailureText + "\n" + text;
+    }
 }

@@ -108,7 +108,7 @@ public partial class FPController : zu_CharacterController, IControllerHitListen
 
     static float TimeScale => GameTime.Scale;
 
-    /// Unity-style angle in degrees between two vectors; 0 when either is (nearly) zero.
+    /// The unsigned angle in degrees between two vectors, from 0 to 180; 0 when either is (nearly) zero.
     public static float AngleBetween(Vector3 a, Vector3 b)
     {
         float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
@@ -312,7 +312,12 @@ public partial class FPController : zu_CharacterController, IControllerHitListen
 
         if (bus == null) return;
         if (m_Platform != null && !IsZero(m_PositionOnPlatform))
-            bus.Move.Send(Safe(m_Platform!.TransformPoint(m_PositionOnPlatform) - position));
+        {
+            var carry = Safe(m_Platform!.TransformPoint(m_PositionOnPlatform) - position);
+            // A platform at rest carries nothing, and a move of nothing would still cost the next move its
+            // step up (the controller's ground contact comes from its last move).
+            if (!IsZero(carry)) bus.Move.Send(carry);
+        }
         bus.Move.Send(Safe(m_MoveDirection * k));
 
         if (bus.Dead.Active)

@@ -237,7 +237,7 @@ public class UITouchController : UIControl
                 KnobColor = Color.Lerp(KnobColor, KnobOff, f);
                 BackgroundColor = Color.Lerp(BackgroundColor, BackgroundOff, f);
             }
-            if (!IsPad && Knob != null) Knob!.Transform.LocalPosition = Slerp(Knob.Transform.LocalPosition, m_DefaultKnobPosition, f);
+            if (!IsPad && Knob != null) Knob!.Transform.LocalPosition = zu_3DUtility.Slerp(Knob.Transform.LocalPosition, m_DefaultKnobPosition, f);
             var bus = m_Player.Bus;
             bool running = bus != null && bus.Run.Active;
             if (!running && !m_lock)
@@ -254,20 +254,5 @@ public class UITouchController : UIControl
             KnobColor = Color.Lerp(KnobColor, KnobOn, f);
             BackgroundColor = Color.Lerp(BackgroundColor, BackgroundOn, f);
         }
-    }
-
-    /// Blends two positions as directions from the parent's origin: the angle and the length each by t.
-    static Vector3 Slerp(Vector3 a, Vector3 b, float t)
-    {
-        t = Math.Clamp(t, 0, 1);
-        float la = a.Length(), lb = b.Length();
-        if (la < 1e-5f || lb < 1e-5f) return Vector3.Lerp(a, b, t);
-        var da = a / la;
-        var db = b / lb;
-        float dot = Math.Clamp(Vector3.Dot(da, db), -1, 1);
-        float angle = MathF.Acos(dot) * t;
-        var ortho = db - da * dot;
-        var dir = ortho.LengthSquared() < 1e-10f ? da : da * MathF.Cos(angle) + Vector3.Normalize(ortho) * MathF.Sin(angle);
-        return dir * (la + (lb - la) * t);
     }
 }

@@ -56,13 +56,34 @@ public static class DataPrefs
                 Files.Delete(path + LeftoverSuffix);
                 return result;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException or OverflowException or ArgumentException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error("Error while loading save: " + e);
+                // Whatever the reader throws, the store must start with an error line, not with an exception.
+                Log.Error($"Error while loading save: {current}: {e}");
                 return null;
             }
         }
         return Load<T>(path);
+    }
+
+    /// Writes the data in the older binary form at the path (atomically; created when missing). Only what the
+    /// older form's reader builds again can be written (LegacySaveWriter); anything else, and a failed write,
+    /// is raised to the caller, and the previous file stays whole.
+    public static void Save(string path, object data) => Save<object>(path, data, null);
+
+    /// Save with one more replacement handler beside the standard three.
+    public static void Save<T>(string path, T data, ILegacySurrogate? surrogate) where T : class
+    {
+        var bytes = LegacySaveWriter.Write(data, AllowList, Surrogates(surrogate));
+        if (!Files.TryWrite(path, s => s.Write(bytes), out var failure))
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure!).Throw();
+    }
+
+    static List<ILegacySurrogate> Surrogates(ILegacySurrogate? extra)
+    {
+        var surrogates = new List<ILegacySurrogate> { new SurrogateVector3(), new SurrogateVector2(), new SurrogateQuaternion() };
+        if (extra is not null) surrogates.Insert(0, extra);
+        return surrogates;
     }
 
     /// Reads the older binary form from the path; absent when the file doesn't exist.
@@ -87,8 +108,7 @@ public static class DataPrefs
 
     static T? ReadBinary<T>(Stream s, ILegacySurrogate? extra, string source) where T : class
     {
-        var surrogates = new List<ILegacySurrogate> { new SurrogateVector3(), new SurrogateVector2(), new SurrogateQuaternion() };
-        if (extra is not null) surrogates.Insert(0, extra);
+        var surrogates = Surrogates(extra);
         var faults = new List<string>();
         object? graph;
         try
@@ -99,18 +119,18 @@ public static class DataPrefs
                                   or EndOfStreamException or InvalidDataException or DecoderFallbackException or OverflowException)
         {
             // A malformed file: its inner cause says more than the wrapper.
-            Log.Error((e.InnerException ?? e).ToString());
+            Log.Error($"{source}: {e.InnerException ?? e}");
             return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error("Error: " + e);
+            Log.Error($"Error: {source}: {e}");
             return null;
         }
         foreach (var fault in faults) Log.Error($"Error while loading save: {source}: {fault}");
         if (graph is null) return null;
         if (graph is T t) return t;
-        Log.Error($"Error: {source} holds a {graph.GetType().Name}, not a {typeof(T).Name}");
+        Log.Error($"Error: {source}: it holds a {graph.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }
 }

@@ -29,6 +29,9 @@ public static class LegacySaveReader
         readonly IReadOnlyList<ILegacySurrogate> surrogates;
         readonly ICollection<string> faults;
         readonly Dictionary<SerializationRecordId, object?> made = new();
+        // Records whose members are being read: a reference back to one of them is a loop, which no save can
+        // hold (the writer refuses loops, so the next save would fail for ever).
+        readonly HashSet<SerializationRecordId> building = new();
 
         public Mapper(TypeAllowList allow, IReadOnlyList<ILegacySurrogate> surrogates, ICollection<string> faults)
         {
@@ -54,7 +57,11 @@ public static class LegacySaveReader
 
         object? MapClass(ClassRecord c, int depth)
         {
-            if (made.TryGetValue(c.Id, out var known)) return known;
+            if (made.TryGetValue(c.Id, out var known))
+            {
+                if (building.Contains(c.Id)) throw new InvalidDataException("The value refers to itself");
+                return known;
+            }
             var name = c.TypeName;
             var surrogate = surrogates.FirstOrDefault(s => s.Handles(name.Name));
             if (surrogate is not null)
@@ -73,6 +80,7 @@ public static class LegacySaveReader
             if (type is null || type.IsGenericTypeDefinition || !allow.IsAllowed(type)) throw new RefusedTypeException(name.AssemblyQualifiedName);
             object obj = Make(type);
             made[c.Id] = obj;
+            building.Add(c.Id);
             foreach (var member in c.MemberNames)
             {
                 var field = FindField(type, member);
@@ -83,6 +91,7 @@ public static class LegacySaveReader
                     faults.Add($"the member {member} of {type.Name} is skipped: {e.Message}");
                 }
             }
+            building.Remove(c.Id);
             return obj;
         }
 
@@ -93,6 +102,7 @@ public static class LegacySaveReader
             made[c.Id] = dict;
             var args = type.GetGenericArguments();
             if (!c.HasMember("KeyValuePairs") || c.GetRawValue("KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs) return dict;
+            building.Add(c.Id);
             foreach (var pair in pairs.GetArray(allowNulls: true))
             {
                 if (pair is not ClassRecord kv) continue;
@@ -108,6 +118,7 @@ public static class LegacySaveReader
                     faults.Add($"the entry \"{key}\" is skipped: {e.Message}");
                 }
             }
+            building.Remove(c.Id);
             return dict;
         }
 
@@ -118,8 +129,10 @@ public static class LegacySaveReader
             made[c.Id] = list;
             var element = type.GetGenericArguments()[0];
             int size = c.HasMember("_size") ? c.GetInt32("_size") : int.MaxValue;
+            building.Add(c.Id);
             if (c.HasMember("_items") && Map(c.GetRawValue("_items"), null, depth + 1) is Array items)
                 for (int i = 0; i < items.Length && i < size; i++) list.Add(Coerce(items.GetValue(i), element));
+            building.Remove(c.Id);
             return list;
         }
 

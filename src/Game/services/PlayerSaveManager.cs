@@ -89,6 +89,16 @@ public static class PlayerSaveManager
         return StoreValue.ConvertTo<T>(value);
     }
 
+    /// The keys of the record table, in no set order; none when no table is loaded.
+    public static IEnumerable<string> Keys
+    {
+        get
+        {
+            EnsureStarted();
+            return data is null ? Array.Empty<string>() : data.Keys;
+        }
+    }
+
     /// Removes the key; nothing when no table is loaded.
     public static void RemoveSave(string name)
     {
@@ -210,8 +220,15 @@ public static class PlayerSaveManager
         EnsureStarted();
         string source = GetSavePath(slot) + DataPrefs.JsonSuffix;
         if (!Files.Exists(source) || !Preferences.Has(HashPath + source)) return HasSave(slot);
-        var text = Files.ReadText(source);
-        return text is not null && CalculateMD5Hash(text) == Preferences.GetString(HashPath + source);
+        var mark = MarkOfFile(source);
+        return mark is not null && mark == Preferences.GetString(HashPath + source);
+    }
+
+    // The mark of a file's bytes exactly as they stand on the disk.
+    static string? MarkOfFile(string path)
+    {
+        var bytes = Files.ReadBytes(path);
+        return bytes is null ? null : Md5.HexOf(bytes);
     }
 
     /// Copies the running game's save file to the slot (forward) with its mark, or the slot's file back to the
@@ -226,17 +243,22 @@ public static class PlayerSaveManager
         if (forward)
         {
             // The running game is always written in the current form; without it there is nothing to copy.
-            var text = Files.Exists(s) ? Files.ReadText(s) : null;
-            if (text is null) { Log.Error($"No running game to copy to slot {slot}: {s}"); return false; }
-            Preferences.SetString(HashPath + d, CalculateMD5Hash(text));
+            var mark = Files.Exists(s) ? MarkOfFile(s) : null;
+            if (mark is null) { Log.Error($"No running game to copy to slot {slot}: {s}"); return false; }
+            // The slot's old mark goes before the copy and the new one comes after it, so an interruption
+            // anywhere leaves a file with its own mark or with none (copied back unchecked), never a mismatch.
+            Preferences.Delete(HashPath + d);
+            if (!Files.Copy(s, d)) return false;
+            Preferences.SetString(HashPath + d, mark);
+            return true;
         }
-        else if (Files.Exists(s))
+        if (Files.Exists(s))
         {
             if (Preferences.Has(HashPath + s))
             {
-                var text = Files.ReadText(s);
-                if (text is null) return false;
-                if (CalculateMD5Hash(text) != Preferences.GetString(HashPath + s))
+                var mark = MarkOfFile(s);
+                if (mark is null) return false;
+                if (mark != Preferences.GetString(HashPath + s))
                 {
                     Log.Error($"The save in slot {slot} does not match its mark and is not loaded: {s}");
                     return false;
@@ -252,14 +274,9 @@ public static class PlayerSaveManager
         return Files.Copy(s, d);
     }
 
-    /// The mark of a text: each 16-bit unit below 128 as one byte, every other as "?", then the MD5 digest
-    /// of these bytes in 32 upper-case hexadecimal digits.
-    public static string CalculateMD5Hash(string input)
-    {
-        Span<byte> bytes = input.Length <= 4096 ? stackalloc byte[input.Length] : new byte[input.Length];
-        for (int i = 0; i < input.Length; i++) bytes[i] = input[i] < 128 ? (byte)input[i] : (byte)'?';
-        return Md5.HexOf(bytes);
-    }
+    /// The mark of a text: the MD5 digest of its UTF-8 bytes (the bytes of its save file) in 32 upper-case
+    /// hexadecimal digits. Every character counts: a changed letter outside ASCII changes the mark.
+    public static string CalculateMD5Hash(string input) => Md5.HexOf(Files.Utf8.GetBytes(input));
 
     /// The time shown for a save: the current form's last access time, else the older form's last write time,
     /// else (with the error "No save on path ") the current time; local times.

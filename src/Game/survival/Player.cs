@@ -1,5 +1,8 @@
+using System.Numerics;
 using Fallow.Engine.Audio;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -31,6 +34,8 @@ public class Player : Singleton<Player>
     ToxicityHandler? m_ToxicityHandler;
     zu_Activity.Callback? m_Interact;
     zu_EventHandler? m_InteractBus;
+    FPCamera.BobStepDelegate? m_FootStep;
+    FPCamera? m_FootStepCamera;
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -172,10 +177,19 @@ public class Player : Singleton<Player>
             events.OnDestroyPickUpItem += m_Eyes.UpdateLookItem;
         }
         HookInteraction();
+        HookFootSteps();
     }
 
     // The bus makes its activities when it wakes, which may come after this component's enable.
     protected override void OnStart() => HookInteraction();
+
+    void HookFootSteps()
+    {
+        var camera = FPCamera;
+        if (camera == null || ReferenceEquals(m_FootStepCamera, camera)) return;
+        camera!.BobStepCallback += m_FootStep ??= PlayFootStepSound;
+        m_FootStepCamera = camera;
+    }
 
     void HookInteraction()
     {
@@ -196,6 +210,8 @@ public class Player : Singleton<Player>
         }
         if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null) ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
         m_InteractBus = null;
+        if (m_FootStepCamera != null && m_FootStep is not null) m_FootStepCamera!.BobStepCallback -= m_FootStep;
+        m_FootStepCamera = null;
     }
 
     protected override void OnDestroyed() => m_Eyes?.Deinit();
@@ -207,5 +223,50 @@ public class Player : Singleton<Player>
         if (item is not null) item.OnUse(this);
         var bus = FPPlayer;
         if (bus != null) bus.Interact.Stop();
+    }
+
+    /// One footstep, run at each step of the camera's bob: the clip and pitch of the ground under the player,
+    /// on the player's own sound source. Nothing while dead or off the ground.
+    public void PlayFootStepSound()
+    {
+        var bus = FPPlayer;
+        var motor = FPController;
+        if (bus == null || motor == null || bus.Dead.Active || !motor.Grounded) return;
+        var position = motor.Transform.Position;
+        // The motor's cast mask: never the player's own capsule or trigger body.
+        if (!Physics.Raycast(position, -Vector3.UnitY, out var hit, float.PositiveInfinity, zu_Layer.Mask.ExternalBlockers, TriggerRule.Ignore))
+        {
+            Log.Info("Err");
+            return;
+        }
+        int index = -1;
+        Texture? texture = null;
+        var ground = hit.Object!;
+        var marker = ground.Get<SurfaceIdentifier>();
+        // A mesh's renderer: the terrain draws itself too, but its ground comes from its layers.
+        var renderer = ground.Get<MeshRenderer>();
+        var terrain = motor.Terrain;
+        if (marker != null) index = marker.Id;
+        else if (renderer != null)
+        {
+            var provider = ground.Get<FootstepTextureProvider>();
+            var material = renderer.SharedMaterial;
+            texture = provider != null ? provider.GetTextureAtPosition(hit) : material != null ? material.MainTexture : null;
+        }
+        else if (terrain != null && terrain.Data != null)
+        {
+            int layer = FootStepManager.GetTerrainTextureId(position, terrain);
+            var layers = terrain.Data!.Layers;
+            if (layer >= 0 && layer < layers.Count) texture = layers[layer].texture;
+        }
+
+        var manager = FootStepManager.Instance;
+        var source = AudioSource;
+        if (manager == null || source == null) return;
+        var clip = manager.GetClip(index, texture, motor.MoveDirection.Length(), out float pitch);
+        if (clip == null) return;
+        source.Clip = clip;
+        source.Pitch = pitch;
+        source.Play();
     }
 }

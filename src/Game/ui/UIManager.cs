@@ -70,6 +70,10 @@ public class UIManager : Singleton<UIManager>
         if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteraction);
     }
 
+    /// Puts a text into the HUD's fading message line. The message line comes with the HUD's windows; until
+    /// then the text is shown nowhere.
+    public void ShowText(string msg) { }
+
     void StartInteraction()
     {
         var bus = FPPlayer;

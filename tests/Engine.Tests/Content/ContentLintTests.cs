@@ -43,7 +43,8 @@ public class ContentLintTests
             .Write("Resources/Mapping/P.asset", """{ "type": "FixturePair", "values": { "ky": "x" } }""")
             .Write("Resources/Mapping/Q.asset", """{ "type": "Lamp" }""")
             .Write("Resources/Odd.thing", "?")
-            .Write("Resources/Props/Loop.object", """{ "children": [ { "template": "Props/Loop" } ] }""");
+            .Write("Resources/Props/Loop.object", """{ "children": [ { "template": "Props/Loop" } ] }""")
+            .Write("Resources/Props/Twice.object", """{ "name": "A" } { "name": "B" }""");
         using var host = new HeadlessHost();
         Fixture.Journal.Clear();
         Log.ToConsole = false;
@@ -59,6 +60,7 @@ public class ContentLintTests
             "assets/Resources/Props/Loop.object: Loop/Loop (line 1): template Props/Loop includes itself",
             "assets/Resources/Props/Thing.object: Thing > Door.lamp (line 1): no object at path Bulb",
             "assets/Resources/Props/Thing.object: Thing > Door.onOpen[0] (line 2): Thing (Door) has no operation Shut taking nothing",
+            "assets/Resources/Props/Twice.object: not valid JSON: Additional text encountered after finished reading JSON content: {. Path '', line 1, position 16.",
             "assets/Resources/Odd.thing: no kind of asset reads this file",
         }, faults.Select(f => f.ToString()));
         Assert.Empty(Fixture.Journal);

@@ -30,7 +30,7 @@ public class DesignerValueTests
         k.curve = new Curve(new CurveKey(0, 0, 0, 1), new CurveKey(1, 2, 3, float.PositiveInfinity)) { PostWrap = CurveWrap.PingPong };
         k.gradient = new Gradient(new[] { new ColorKey(0, Color.Red), new ColorKey(0.6f, Color.Blue) }, new[] { new AlphaKey(0.2f, 0.5f) }) { Mode = GradientMode.Fixed };
         k.numbers = new List<int> { 3, 1, 2 }; k.names = new[] { "a", "", "c" };
-        k.stats = new Stats { strength = 4, speed = float.NegativeInfinity, tags = { "x", "y" } };
+        k.stats = new Stats { strength = 4, speed = -2.5f, tags = { "x", "y" } };
         k.span = new Span { min = -1, max = 1 };
         k.statList = new List<Stats> { new() { strength = 1 }, new() { strength = 2 } };
         k.other = child; k.otherTransform = child.Transform; k.lamp = l2; k.lamps = new List<Lamp> { l2, l1 };
@@ -73,7 +73,7 @@ public class DesignerValueTests
         Assert.Equal(GradientMode.Fixed, copy.gradient.Mode);
         Assert.Equal(new[] { 3, 1, 2 }, copy.numbers);
         Assert.Equal(new[] { "a", "", "c" }, copy.names);
-        Assert.Equal((4, float.NegativeInfinity), (copy.stats.strength, copy.stats.speed));
+        Assert.Equal((4, -2.5f), (copy.stats.strength, copy.stats.speed));
         Assert.Equal(new[] { "x", "y" }, copy.stats.tags);
         Assert.Equal((-1f, 1f), (copy.span.min, copy.span.max));
         Assert.Equal(new[] { 1, 2 }, copy.statList.Select(s => s.strength));
@@ -106,7 +106,6 @@ public class DesignerValueTests
     [InlineData("senses", "\"Sight, Hearing\"", "Sight, Hearing")]
     [InlineData("senses", "6", "Hearing, Smell")]
     [InlineData("whole", "3.0", "3")]
-    [InlineData("real", "\"Infinity\"", "Infinity")]
     [InlineData("v3", "{ \"x\": 1, \"y\": 2, \"z\": 3 }", "<1, 2, 3>")]
     [InlineData("color", "\"#FF000080\"", "RGBA(1.000, 0.000, 0.000, 0.502)")]
     [InlineData("color", "[0, 1, 0]", "RGBA(0.000, 1.000, 0.000, 1.000)")]

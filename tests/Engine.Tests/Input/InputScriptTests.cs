@@ -44,6 +44,37 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_device_read_every_frame_does_not_undo_what_a_script_holds()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var rec = new SceneObject("rec").Add<ScriptRecorder>();
+        InputScript.Parse("at 0.5 hold W for 1.0").Play();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            // what the desktop does before every frame: the real keyboard holds nothing but Space, briefly
+            InputFeed.SetDeviceKey(Key.W, false);
+            InputFeed.SetDeviceKey(Key.Space, frame == 30, pressed: frame == 30);
+            host.Step();
+        }
+        Assert.Equal(60, rec.Frames.Count(f => f.W));
+        Assert.Single(rec.Frames, f => f.SpaceDown);
+
+        // the device holds a key the script releases: still held
+        InputFeed.SetDeviceKey(Key.W, true);
+        InputScript.Parse("at 0 release W").Play();
+        host.Run(3);
+        Assert.True(rec.Frames[^1].W);
+        InputFeed.SetDeviceKey(Key.W, false);
+        host.Step();
+        Assert.False(rec.Frames[^1].W);
+
+        // a press and release between two frames is one frame of the key
+        InputFeed.SetDeviceKey(Key.Space, false, pressed: true);
+        host.Step();
+        Assert.True(rec.Frames[^1].SpaceDown);
+    }
+
+    [Fact]
     public void Motion_over_time_is_spread_across_frames_and_adds_up()
     {
         using var host = new HeadlessHost(1f / 60f);

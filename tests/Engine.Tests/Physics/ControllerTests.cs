@@ -15,6 +15,7 @@ public class ControllerTests
         public float Fall;
         public readonly List<ControllerHit> Hits = new();
         public readonly List<bool> Grounded = new();
+        public readonly List<float> Heights = new();
         CharacterController cc = null!;
         protected internal override void OnStart() => cc = Get<CharacterController>()!;
         protected internal override void OnPhysicsStep()
@@ -23,6 +24,7 @@ public class ControllerTests
             Fall = cc.IsGrounded ? -1f : Fall - 9.81f * dt;
             cc.Move((Walk + Vector3.UnitY * Fall) * dt);
             Grounded.Add(cc.IsGrounded);
+            Heights.Add(cc.Transform.Position.Y);
         }
         public void ControllerHit(ControllerHit hit) => Hits.Add(hit);
     }
@@ -107,6 +109,22 @@ public class ControllerTests
             Assert.True((cc.Collisions & CollisionFlags.Sides) != 0);
         }
         Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void An_airborne_controller_is_not_lifted_onto_a_ledge_by_the_step_offset()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Floor();
+        Build.Box(new Vector3(0, 0.125f, 5), new Vector3(10, 0.25f, 6), "ledge");   // low enough to step onto
+        var (cc, w) = Player(new Vector3(0, 0.45f, 0), new Vector3(0, 0, 6));     // still falling when it meets the ledge
+        Assert.True(host.RunUntil(() => cc.IsGrounded, 2));
+        int landed = w.Grounded.IndexOf(true);
+        var airborne = w.Heights.Take(landed + 1).ToList();
+        Assert.True(airborne.Zip(airborne.Skip(1)).All(p => p.Second <= p.First + 1e-4f),
+            $"rose while in the air: {string.Join(" ", airborne.Select(h => h.ToString("0.000")))}");
+        var at = cc.Transform.Position;                                            // came down at the ledge's foot
+        Assert.True(at.Y < 0.2f && at.Z < 1.8f, $"landed at {at}, the ledge's top is 0.25 from z 2");
     }
 
     [Fact]

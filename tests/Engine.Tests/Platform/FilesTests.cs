@@ -80,6 +80,71 @@ public class FilesTests
         Assert.Null(Files.LastWriteTime(Path.Combine(folder, "f.txt")));
     }
 
+    [Fact]
+    public void Failed_reads_deletes_and_folder_creations_are_logged_and_answer_no()
+    {
+        using var data = new TempDataFolder();
+        Assert.Null(Files.ReadText(data.File("missing.txt")));
+        Assert.Null(Files.ReadBytes(data.Path));                     // a folder is no file
+        Assert.False(Files.TryReadText(data.File("missing.txt"), out _, out var failure));
+        Assert.IsType<FileNotFoundException>(failure);
+        Assert.False(Files.Delete("/proc/version"));                 // exists, and no one may delete it
+        File.WriteAllText(data.File("taken"), "a file where the folder should go");
+        Assert.False(Files.CreateFolder(Path.Combine(data.File("taken"), "sub")));
+        Assert.Equal(4, Log.ErrorCount);
+        Assert.All(Log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        Assert.Contains("/proc/version", Log.Lines[2].Text);
+    }
+
+    [Fact]
+    public void Move_replaces_the_target_and_a_missing_source_is_an_error()
+    {
+        using var data = new TempDataFolder();
+        string a = data.File("a.txt"), b = data.File("b.txt");
+        File.WriteAllText(a, "new");
+        File.WriteAllText(b, "old");
+        Assert.True(Files.Move(a, b));
+        Assert.False(File.Exists(a));
+        Assert.Equal("new", File.ReadAllText(b));
+
+        Assert.False(Files.Move(a, b));
+        Assert.Equal("new", File.ReadAllText(b));
+        Assert.Contains(a, Assert.Single(Log.Lines).Text);
+    }
+
+    [Fact]
+    public void The_default_data_folder_follows_an_absolute_xdg_data_home()
+    {
+        string? before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Fallow");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/Fallow", Files.DefaultPersistentFolder);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/data");   // not absolute: ignored
+            Assert.Equal(home, Files.DefaultPersistentFolder);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.Equal(home, Files.DefaultPersistentFolder);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_an_interrupted_write_go_when_the_data_folder_is_taken_into_use()
+    {
+        using var data = new TempDataFolder();
+        Directory.CreateDirectory(data.File("autosave"));
+        File.WriteAllText(data.File("autosave/temp.bytes.jss.enc.tmp"), "half a save");
+        File.WriteAllText(data.File("preferences.json.tmp"), "{");
+        File.WriteAllText(data.File("autosave/notes.txt"), "mine");
+
+        Files.UsePersistentFolder(data.Path);   // what the host does when it starts
+
+        Assert.False(File.Exists(data.File("autosave/temp.bytes.jss.enc.tmp")));
+        Assert.False(File.Exists(data.File("preferences.json.tmp")));
+        Assert.True(File.Exists(data.File("autosave/notes.txt")));
+    }
+
     [Theory]
     [InlineData("../outside.txt")]
     [InlineData("a/../../outside.txt")]

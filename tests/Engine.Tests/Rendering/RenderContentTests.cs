@@ -28,6 +28,15 @@ public sealed class RenderContentTests : IDisposable
         File.WriteAllText(Path.Combine(res, "Materials", "Broken.material"), """{ "color": "red", "shine": 3 }""");
         File.WriteAllText(Path.Combine(res, "Meshes", "Tri.mesh"), "v 0 0 0\nv 0 1 0\nv 1 0 0\nf 0 1 2\n");
         File.WriteAllText(Path.Combine(res, "Ground.terrain"), """{ "resolution": 3, "size": [10, 4, 10], "heightmap": "Textures/Dot" }""");
+        // Two layers weighted by the red and green of a 2 × 2 picture; a 2 × 1 picture is the wrong size.
+        var weights = new Texture2D(2, 2);
+        weights.Fill(new Color(1, 0, 0, 1));
+        weights.SetPixel(1, 0, new Color(0.2f, 0.8f, 0, 1));
+        File.WriteAllBytes(Path.Combine(res, "Textures", "Weights.png"), weights.EncodeToPng());
+        File.WriteAllBytes(Path.Combine(res, "Textures", "Strip.png"), new Texture2D(2, 1).EncodeToPng());
+        const string layers = "\"layers\": [ { \"name\": \"Grass\", \"texture\": \"Textures/Dot\" }, { \"name\": \"Gravel\" } ]";
+        File.WriteAllText(Path.Combine(res, "Yard.terrain"), "{ \"weights\": \"Textures/Weights\", " + layers + " }");
+        File.WriteAllText(Path.Combine(res, "BadYard.terrain"), "{ " + layers + ", \"weights\": \"Textures/Strip\" }");
         Assets.SetRoot(root);
     }
 
@@ -80,5 +89,25 @@ public sealed class RenderContentTests : IDisposable
         var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.Contains("Broken.material", e));
+    }
+
+    [Fact]
+    public void A_terrain_weight_picture_gives_each_layer_its_channel_and_one_of_the_wrong_size_gives_none()
+    {
+        using var host = new HeadlessHost();
+        Log.Clear();
+        var yard = Assets.Load<TerrainData>("Yard")!;
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(new[] { "Grass", "Gravel" }, yard.Layers.Select(l => l.name));
+        Assert.Same(Assets.Load<Texture2D>("Textures/Dot"), yard.Layers[0].texture);
+        Assert.Equal(0, yard.StrongestLayerAt(0.25f, 0.25f));
+        Assert.Equal(1, yard.StrongestLayerAt(0.75f, 0.25f));             // the bottom row lies at the near edge
+        Assert.Equal(0.8f, yard.LayerWeightAt(0.75f, 0.25f, 1), 2);
+        Assert.Equal(0, yard.StrongestLayerAt(0.75f, 0.75f));
+
+        var bad = Assets.Load<TerrainData>("BadYard")!;
+        Assert.Equal(2, bad.Layers.Count);
+        Assert.Equal(0f, bad.LayerWeightAt(0.75f, 0.25f, 1));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("layer weights"));
     }
 }

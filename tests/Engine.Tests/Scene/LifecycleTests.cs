@@ -45,6 +45,63 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_disabled_before_its_first_frame_starts_only_once_enabled_again_and_gets_no_frames_meanwhile()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("a");
+        p.Object.SetActive(true);   // woken and enabled: its start waits for the frame
+        p.Enabled = false;
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.disable" }, Calls);
+
+        p.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.disable", "a.enable", "a.start", "a.frame" }, Calls);
+    }
+
+    class Blinker : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            Enabled = false;   // off and on again within its own frame callback
+            Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_that_disables_and_enables_itself_in_its_frame_callback_is_called_once_a_frame()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var blinker = new SceneObject("blink").Add<Blinker>();
+        var after = Make("after");
+        after.Object.SetActive(true);
+        host.Run(3);
+        Assert.Equal(3, blinker.Frames);
+        Assert.Equal(3, Calls.Count(c => c == "after.frame"));
+    }
+
+    [Fact]
+    public void Timed_destroys_due_in_one_frame_all_happen_in_it_and_a_destroyed_child_leaves_its_parent()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var parent = new SceneObject("parent");
+        var kids = Enumerable.Range(0, 3).Select(i => { var k = new SceneObject("kid" + i); k.Transform.SetParent(parent.Transform); return k; }).ToList();
+        EngineObject.Destroy(kids[0], 0.25f);
+        EngineObject.Destroy(kids[1], 0.25f);
+        EngineObject.Destroy(kids[2], 5f);
+        host.Run(3);
+        Assert.True(kids[0].IsDestroyed);
+        Assert.True(kids[1].IsDestroyed);
+        Assert.False(kids[2].IsDestroyed);
+        Assert.Equal(new[] { kids[2].Transform }, parent.Transform.Children);
+    }
+
+    [Fact]
     public void Object_made_during_a_frame_starts_before_its_first_frame_callback()
     {
         using var host = new HeadlessHost();

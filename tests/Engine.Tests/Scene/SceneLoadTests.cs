@@ -198,4 +198,26 @@ public class SceneLoadTests
         Assert.Equal("Empty", Scenes.ActiveName);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    [Fact]
+    public void An_asynchronous_load_of_objects_without_values_builds_every_object()
+    {
+        var objects = string.Join(", ", Enumerable.Range(1, 9).Select(i => $$"""{ "name": "Post{{i}}", "children": [ { "name": "Cap{{i}}" } ] }"""));
+        using var assets = new TempAssets().Write("Scenes/Posts.scene.json", $$"""{ "objects": [ {{objects}}, { "name": "Sign", "components": [ { "type": "Recorder" } ] } ] }""");
+        using var host = new HeadlessHost();
+        Scenes.UnitsPerFrame = 3;
+        try
+        {
+            var load = Scenes.LoadAsync("Posts");
+            int frames = 0;
+            while (!load.IsDone && frames++ < 100) host.Step();
+            Assert.True(load.Succeeded);
+            Assert.True(frames > 3, "the build is spread over frames");
+        }
+        finally { Scenes.UnitsPerFrame = 400; }
+        var roots = Scenes.Active.Roots;
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => $"Post{i}").Append("Sign"), roots.Select(r => r.Name));
+        Assert.All(roots.Take(9), r => Assert.Equal("Cap" + r.Name[4..], r.Transform.GetChild(0).Object.Name));
+        Assert.NotNull(roots[^1].Get<Recorder>());
+    }
 }

@@ -116,6 +116,23 @@ public class TypeNamedJsonTests
         Assert.Equal(2, faults.Count);
     }
 
+    sealed class UnmarkedAsText : JsonConverter
+    {
+        public override bool CanConvert(Type objectType) => objectType == typeof(Unmarked);
+        public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => writer.WriteValue("unmarked");
+        public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => new Unmarked();
+    }
+
+    [Fact]
+    public void A_type_a_converter_writes_needs_no_type_name_and_is_not_reported()
+    {
+        Fallow.Engine.Platform.Log.Clear();
+        var json = new TypeNamedJson(new TypeAllowList(), () => new JsonConverter[] { new UnmarkedAsText() });
+        string text = json.Write(new Dictionary<string, object?> { ["a"] = new Unmarked() });
+        Assert.Empty(Fallow.Engine.Platform.Log.Lines);
+        Assert.Equal("unmarked", json.ReadTable(text, new List<string>())["a"]);
+    }
+
     [Fact]
     public void Converters_are_made_for_every_read_and_write()
     {

@@ -17,4 +17,14 @@ public class ContentLintTests
         var faults = ContentLint.Run();
         Assert.True(faults.Count == 0, "Content faults:\n" + string.Join("\n", faults));
     }
+
+    [Fact]
+    public void Every_quest_under_assets_has_its_own_id()
+    {
+        using var host = new HeadlessHost();
+        Assets.SetRoot(null);
+        var quests = Assets.LoadAll<Fallow.Game.QuestSystem.QuestStateMachine>(Fallow.Game.QuestSystem.QuestStateMachine.Folder);
+        var problems = Fallow.Game.QuestSystem.QuestStateMachine.DuplicateIds(quests);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

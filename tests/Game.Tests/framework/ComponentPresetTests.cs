@@ -77,6 +77,9 @@ public class ComponentPresetTests
     [InlineData("RenderingFieldOfView 1,000.5", "RenderingFieldOfView", 1000.5f, null)]
     [InlineData("RenderingFieldOfView -2.5e1", "RenderingFieldOfView", -25f, null)]
     [InlineData("RenderingFieldOfView wide", "RenderingFieldOfView", 0f, "Illegal value: 'wide'")]
+    [InlineData("RenderingFieldOfView NaN", "RenderingFieldOfView", 0f, "Illegal value: 'NaN'")]
+    [InlineData("RenderingFieldOfView -Infinity", "RenderingFieldOfView", 0f, "Illegal value: '-Infinity'")]
+    [InlineData("RenderingFieldOfView 1e39", "RenderingFieldOfView", 0f, "Illegal value: '1e39'")]
     [InlineData("RenderingFieldOfView 1 2", "RenderingFieldOfView", 0f, "Wrong number of fields for 'RenderingFieldOfView'")]
     [InlineData("PositionKneelingSoftness 2.5", "PositionKneelingSoftness", 0, "Illegal value: '2.5'")]
     [InlineData("PositionKneelingSoftness 99999999999", "PositionKneelingSoftness", 0, "Illegal value: '99999999999'")]
@@ -99,6 +102,7 @@ public class ComponentPresetTests
     [Theory]
     [InlineData("PositionOffset 1 2", "Wrong number of fields for 'PositionOffset'")]
     [InlineData("PositionOffset 1 x 3", "Illegal value: '1, x, 3'")]
+    [InlineData("PositionOffset 1 Infinity 3", "Illegal value: '1, Infinity, 3'")]
     [InlineData("RotationPitchLimit 1 2 3", "Wrong number of fields for 'RotationPitchLimit'")]
     [InlineData("ShakeSpeed 1 2 3", "Wrong number of fields for 'ShakeSpeed'")]
     public void A_bad_vector_is_reported_and_stored_as_zero(string line, string error)

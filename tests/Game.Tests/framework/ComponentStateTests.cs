@@ -330,4 +330,22 @@ public class ComponentStateTests
         host.Step();
         Assert.Equal(delta, camera.Delta, 4);
     }
+
+    [Fact]
+    public void A_state_without_a_name_in_content_is_refused_with_its_file_and_place()
+    {
+        using var host = new HeadlessHost();
+        Fallow.Engine.Content.ContentTypes.Include(typeof(ComponentStateTests).Assembly);
+        Log.Clear();
+        var o = Fallow.Engine.Content.ContentLoader.InstantiateText("""
+            { "name": "Camera", "components": [ { "type": "PresetCamera", "values": { "States": [
+              { "TypeName": "PresetCamera", "Name": null }, { "TypeName": "PresetCamera", "Name": "Run" } ] } } ] }
+            """, "camera.object")!;
+        host.Step();
+        var camera = o.Get<PresetCamera>()!;
+        camera.SetState("Run");
+        Assert.Equal("camera.object: Camera > PresetCamera.States[0].Name (line 2): Name can't be null", Assert.Single(Log.Lines).Text);
+        Assert.Equal(new[] { "", "Run", "Default" }, camera.States.Select(s => s.Name));
+        Assert.True(camera.StateEnabled("Run"));
+    }
 }

@@ -106,32 +106,44 @@ public class FrameworkUtilityTests
     }
 
     [Fact]
-    public void Spawning_goes_to_the_pool_manager_only_while_one_listens()
+    public void Spawning_goes_to_the_pool_manager_only_while_one_exists_and_is_enabled()
     {
         using var host = new HeadlessHost();
         var template = new SceneObject("Shell");
-        var copy = zu_Utility.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
-        Assert.NotNull(copy);
-        Assert.Equal(new Vector3(1, 2, 3), copy!.Transform.Position);
 
-        var pooled = new SceneObject("Pooled");
-        var handedBack = new List<(SceneObject, float)>();
-        zu_GlobalCallbackReturn<SceneObject, Vector3, Quaternion, SceneObject?> spawn = (o, p, r) => pooled;
-        zu_GlobalCallback<SceneObject, float> destroy = (o, t) => handedBack.Add((o, t));
+        // A listener alone is no pool manager.
+        var handedBack = new List<SceneObject>();
+        zu_GlobalCallbackReturn<SceneObject, Vector3, Quaternion, SceneObject?> spawn = (o, p, r) => new SceneObject("Impostor");
+        zu_GlobalCallback<SceneObject, float> destroy = (o, t) => handedBack.Add(o);
         GlobalEventReturn<SceneObject, Vector3, Quaternion, SceneObject?>.Register(zu_Utility.PoolInstantiateEvent, spawn);
         GlobalEvent<SceneObject, float>.Register(zu_Utility.PoolDestroyEvent, destroy);
+        SceneObject plain;
         try
         {
-            Assert.Same(pooled, zu_Utility.Instantiate(template));
-            zu_Utility.Destroy(copy, 2);
-            Assert.Equal(new[] { (copy, 2f) }, handedBack);
-            Assert.False(copy.IsDestroyed);
+            plain = zu_Utility.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity)!;
+            Assert.Equal(("Shell(Clone)", new Vector3(1, 2, 3)), (plain.Name, plain.Transform.Position));
+            zu_Utility.Destroy(plain);
+            Assert.Empty(handedBack);
         }
         finally
         {
             GlobalEventReturn<SceneObject, Vector3, Quaternion, SceneObject?>.Unregister(zu_Utility.PoolInstantiateEvent, spawn);
             GlobalEvent<SceneObject, float>.Unregister(zu_Utility.PoolDestroyEvent, destroy);
         }
+        host.Step();
+        Assert.True(plain.IsDestroyed);
+
+        var manager = new SceneObject("Pool manager").Add<zu_PoolManager>();
+        var pooled = zu_Utility.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity)!;
+        Assert.Same(manager.Transform, pooled.Transform.Parent);
+        zu_Utility.Destroy(pooled);
+        host.Step();
+        Assert.False(pooled.IsDestroyed);
+        Assert.False(pooled.ActiveSelf);
+
+        manager.Enabled = false;
+        var copy = zu_Utility.Instantiate(template)!;
+        Assert.Null(copy.Transform.Parent);
         zu_Utility.Destroy(copy);
         host.Step();
         Assert.True(copy.IsDestroyed);

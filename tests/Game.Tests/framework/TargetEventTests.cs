@@ -17,6 +17,8 @@ public class TargetEventTests
         public int One() => 1;
         public int Two() => 2;
         public void Stomp(float f) => Heard.Add($"stomp {f}");
+        public void Anything(object o) => Heard.Add($"object {o}");
+        public void Text(string s) => Heard.Add($"text {s}");
     }
 
     static Receiver Make(string name, Transform? parent = null)
@@ -46,6 +48,19 @@ public class TargetEventTests
         Assert.EndsWith(") mox_TargetEvent 'Impact' has no receiver!", Log.Lines[1].Text);
         Assert.StartsWith("Error: (", Log.Lines[1].Text);
         Assert.Contains("TargetEventTests:A_second_shape", Log.Lines[1].Text);
+    }
+
+    [Fact]
+    public void A_callback_taking_a_wider_type_is_another_shape_for_sends_too()
+    {
+        using var host = new HeadlessHost();
+        zu_TargetEventHandler.UnregisterAll();
+        var r = Make("camera");
+        zu_TargetEvent<object>.Register(r, "N", r.Anything);
+        zu_TargetEvent<string>.Register(r, "N", r.Text);   // another callable type: under "N_"
+        zu_TargetEvent<string>.Send(r, "N", "x");
+        zu_TargetEvent<object>.Send(r, "N", "y");
+        Assert.Equal(new[] { "text x", "object y" }, r.Heard);
     }
 
     [Fact]

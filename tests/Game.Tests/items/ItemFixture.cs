@@ -46,21 +46,18 @@ public static class Items
 /// The item catalogue holding these records for one test; the catalogue before comes back afterwards.
 public sealed class Catalogue : IDisposable
 {
-    readonly List<BaseItem> before;
+    readonly List<BaseItem>? before;
 
     public Catalogue(params BaseItem[] records)
     {
-        before = Inventory.AllItems.ToList();
-        Inventory.AllItems.Clear();
-        Inventory.AllItems.AddRange(records);
+        before = Inventory.UseCatalogue(records.ToList());
         Log.Clear();
         Log.ToConsole = false;
     }
 
     public void Dispose()
     {
-        Inventory.AllItems.Clear();
-        Inventory.AllItems.AddRange(before);
+        Inventory.UseCatalogue(before);
         Log.ToConsole = true;
     }
 }

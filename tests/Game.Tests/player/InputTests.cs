@@ -30,6 +30,17 @@ public class InputTests
     }
 
     [Fact]
+    public void Every_button_has_a_key_of_its_own_and_none_is_a_weapon_slot_digit()
+    {
+        using var host = new HeadlessHost();
+        var input = zu_Input.Instance;
+        Assert.Empty(input.Buttons.GroupBy(b => b.Value).Where(g => g.Count() > 1).Select(g => string.Join(" and ", g.Select(b => b.Key))));
+        var weaponDigits = Enumerable.Range(0, 10).Select(i => Key.Digit0 + i).ToHashSet();   // the player input's weapon slots
+        Assert.Empty(input.Buttons.Where(b => weaponDigits.Contains(b.Value)).Select(b => b.Key));
+        Assert.Equal(new[] { Key.F1, Key.F2, Key.F3, Key.F4, Key.F5 }, Enumerable.Range(1, 5).Select(i => input.Buttons[$"Slot {i}"]));
+    }
+
+    [Fact]
     public void Without_a_template_the_default_table_is_made_on_its_own_object()
     {
         var empty = Path.Combine(Path.GetTempPath(), "fallow-no-input-" + Guid.NewGuid().ToString("N"));

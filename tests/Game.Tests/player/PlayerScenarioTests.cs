@@ -51,6 +51,19 @@ public class PlayerScenarioTests
     }
 
     [Fact]
+    public void Walking_backwards_goes_at_the_motors_backward_factor()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var player = game.Player.TeleportTo(game.Find("RunLane"));
+        game.Step(2).Hold(Key.W).Run(1.5);
+        float forward = MeasureSpeed(game);
+        game.Release(Key.W).Run(1).Hold(Key.S).Run(1.5);
+        float backward = MeasureSpeed(game);
+        Assert.Equal(forward * player.Motor.MotorBackwardsSpeed, backward, 0.05f);
+        Assert.True(player.Motor.MotorBackwardsSpeed < 1);
+    }
+
+    [Fact]
     public void A_running_jump_lands_the_player_on_the_box_that_blocks_a_walk()
     {
         using var game = TestGame.Load("TestLevel1");

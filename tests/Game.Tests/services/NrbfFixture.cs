@@ -16,6 +16,8 @@ public sealed class NrbfFixture
     public sealed record Str(string Text) : Value;
     public sealed record Prim(object Number) : Value;   // int, float, double, bool, long
     public sealed record Nothing : Value;
+    /// A reference to the table that holds it.
+    public sealed record TableItself : Value;
     /// A class record: its type name, its module (null for the standard library), and members.
     public sealed record Obj(string Type, string? Library, params (string Name, Value Value)[] Members) : Value;
 
@@ -24,6 +26,7 @@ public sealed class NrbfFixture
     readonly Dictionary<string, int> libraries = new();
     readonly Queue<(int Id, Obj Value)> later = new();
     int nextId = 1;
+    int tableId;
 
     public NrbfFixture() => w = new BinaryWriter(buffer, Encoding.UTF8);
 
@@ -48,6 +51,7 @@ public sealed class NrbfFixture
     {
         // The table itself, as the standard library's dictionary writes its members.
         w.Write((byte)4);
+        tableId = nextId;
         ClassInfo($"System.Collections.Generic.Dictionary`2[[{StringType}],[{ObjectType}]]", "Version", "Comparer", "HashSize", "KeyValuePairs");
         w.Write(new byte[] { 0, 3, 0, 3 });
         w.Write((byte)8);
@@ -86,6 +90,7 @@ public sealed class NrbfFixture
         switch (v)
         {
             case Nothing: w.Write((byte)10); break;
+            case TableItself: w.Write((byte)9); w.Write(tableId); break;
             case Str s: w.Write((byte)6); w.Write(nextId++); w.Write(s.Text); break;
             case Prim p: w.Write((byte)8); w.Write(PrimitiveCode(p.Number)); WritePrimitive(p.Number); break;
             case Obj o:

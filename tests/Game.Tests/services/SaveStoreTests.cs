@@ -177,10 +177,11 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void The_mark_counts_every_character_outside_ascii_as_a_question_mark()
+    public void The_mark_is_the_digest_of_the_texts_bytes()
     {
-        Assert.Equal(Md5.HexOf(Encoding.ASCII.GetBytes("a?b")), PlayerSaveManager.CalculateMD5Hash("aжb"));
-        Assert.Equal(PlayerSaveManager.CalculateMD5Hash("aéb"), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.Equal(Md5.HexOf(Encoding.UTF8.GetBytes("aжb")), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.NotEqual(PlayerSaveManager.CalculateMD5Hash("aéb"), PlayerSaveManager.CalculateMD5Hash("aжb"));
+        Assert.Equal(Md5.HexOf(Encoding.ASCII.GetBytes("plain")), PlayerSaveManager.CalculateMD5Hash("plain"));
         Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", PlayerSaveManager.CalculateMD5Hash(""));
     }
 
@@ -360,6 +361,67 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void The_older_form_is_written_and_read_back_as_it_was()
+    {
+        using var data = new TestData();
+        var stash = new Stash { owner = "Trader", coins = 40, items = { "knife", "rope" } };
+        var turn = Quaternion.CreateFromYawPitchRoll(1, 0.5f, 0);
+        DataPrefs.Save(PlayerSaveManager.SavePath, new Dictionary<string, object?>
+        {
+            ["level"] = "Склад", ["coins"] = 12, ["share"] = 0.5f, ["exact"] = 2.25, ["flag"] = true, ["nothing"] = null,
+            ["when"] = new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc), ["day"] = DayOfWeek.Friday,
+            ["place"] = new Vector3(1, 2, 3), ["turn"] = turn,
+            ["stash"] = stash, ["same stash"] = stash, ["stashes"] = new List<Stash> { stash, new() { owner = "Guard" } },
+            ["numbers"] = new List<int> { 1, 2, 3 }, ["names"] = new[] { "a", null, "c" },
+            ["inner"] = new Dictionary<string, object?> { ["deep"] = new List<object?> { "yes", 4, null } },
+            ["Mark state door"] = new EnablableObject.ObjectState { isEnabled = true },
+        });
+        Assert.False(File.Exists(Current(PlayerSaveManager.SavePath)));
+
+        PlayerSaveManager.Reload();   // no current form: the older one is read
+
+        Assert.True(Log.Lines.Count == 0, string.Join("\n", Log.Lines.Select(l => l.Text)));
+        Assert.Equal("Склад", PlayerSaveManager.LoadSave<string>("level"));
+        Assert.Equal((12, 0.5f, 2.25, true), (PlayerSaveManager.LoadSave<int>("coins"), PlayerSaveManager.LoadSave<float>("share"),
+            PlayerSaveManager.LoadSave<double>("exact"), PlayerSaveManager.LoadSave<bool>("flag")));
+        Assert.True(PlayerSaveManager.HasKey("nothing"));
+        Assert.Null(PlayerSaveManager.LoadSave<object>("nothing"));
+        Assert.Equal(new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc), PlayerSaveManager.LoadSave<DateTime>("when"));
+        Assert.Equal(DayOfWeek.Friday, PlayerSaveManager.LoadSave<DayOfWeek>("day"));
+        Assert.Equal(new Vector3(1, 2, 3), PlayerSaveManager.LoadSave<Vector3>("place"));
+        Assert.Equal(turn, PlayerSaveManager.LoadSave<Quaternion>("turn"));
+        var back = PlayerSaveManager.LoadSave<Stash>("stash")!;
+        Assert.Equal(("Trader", 40), (back.owner, back.coins));
+        Assert.Equal(new[] { "knife", "rope" }, back.items);
+        Assert.Same(back, PlayerSaveManager.LoadSave<Stash>("same stash"));   // one record, referred to twice
+        var stashes = PlayerSaveManager.LoadSave<List<Stash>>("stashes")!;
+        Assert.Same(back, stashes[0]);
+        Assert.Equal("Guard", stashes[1].owner);
+        Assert.Equal(new[] { 1, 2, 3 }, PlayerSaveManager.LoadSave<List<int>>("numbers"));
+        Assert.Equal(new[] { "a", null, "c" }, PlayerSaveManager.LoadSave<string?[]>("names"));
+        var inner = PlayerSaveManager.LoadSave<Dictionary<string, object?>>("inner")!;
+        Assert.Equal(new object?[] { "yes", 4, null }, (List<object?>)inner["deep"]!);
+        Assert.True(PlayerSaveManager.LoadSave<EnablableObject.ObjectState>("Mark state door")!.isEnabled);
+    }
+
+    [Fact]
+    public void The_older_form_takes_one_more_replacement_handler_and_refuses_what_its_reader_cannot_build()
+    {
+        using var data = new TestData();
+        string path = data.At("autosave/tags.bytes"), other = data.At("autosave/other.bytes");
+        DataPrefs.Save(path, new Dictionary<string, object?> { ["tag"] = new Tag { label = "red" } }, new TagSurrogate());
+        var back = DataPrefs.Load<Dictionary<string, object?>>(path, new TagSurrogate())!;
+        Assert.True(Log.Lines.Count == 0, string.Join("\n", Log.Lines.Select(l => l.Text)));
+        Assert.Equal("red", Assert.IsType<Tag>(back["tag"]).label);
+
+        Assert.Throws<NotSupportedException>(() => DataPrefs.Save(other, new Dictionary<string, object?> { ["tag"] = new Tag() }));
+        Assert.Throws<NotSupportedException>(() => DataPrefs.Save(other, new Dictionary<string, object?> { ["set"] = new HashSet<int> { 1 } }));
+        Assert.Throws<NotSupportedException>(() => DataPrefs.Save(other, "a single text"));
+        Assert.False(File.Exists(other));
+        Assert.ThrowsAny<IOException>(() => DataPrefs.Save(data.At("nowhere/none.bytes"), new Dictionary<string, object?>()));
+    }
+
+    [Fact]
     public void A_malformed_binary_file_reads_as_nothing_with_one_error()
     {
         using var data = new TestData();
@@ -368,7 +430,7 @@ public class SaveStoreTests
         File.WriteAllBytes(PlayerSaveManager.SavePath, bytes[..(bytes.Length / 2)]);
         PlayerSaveManager.Reload();
         Assert.False(PlayerSaveManager.HasKey("level"));
-        Assert.Equal(1, Log.ErrorCount);
+        Assert.Contains(PlayerSaveManager.SavePath, Assert.Single(Log.Lines).Text);
     }
 }
 
@@ -376,4 +438,14 @@ public class SaveStoreTests
 public class RelationHolder
 {
     public HashSet<TargetScript.RelationInfo>? relations;
+}
+
+/// A value the older form can't hold by itself; only its replacement handler writes and builds it.
+public sealed class Tag { public string label = ""; }
+
+public sealed class TagSurrogate : ILegacySurrogate
+{
+    public bool Handles(string typeName) => typeName == "Tag";
+    public void GetObjectData(object value, IDictionary<string, object?> members) => members["label"] = ((Tag)value).label;
+    public object SetObjectData(IReadOnlyDictionary<string, object?> members) => new Tag { label = (string)members["label"]! };
 }

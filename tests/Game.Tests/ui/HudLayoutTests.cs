@@ -110,10 +110,10 @@ public class HudLayoutTests
     public void A_bad_layout_is_one_error_line_and_changes_neither_the_hud_nor_the_settings(string what, object? layout)
     {
         using var stage = new Stage(2);
-        stage.Store(layout);
+        Fallow.Engine.Platform.Log.Clear();
+        stage.Store(layout);   // a NaN in a vector is refused already when the settings file is read
         string file = stage.SettingsText;
         var designed = stage.Rects.Select(Placement).ToArray();
-        Fallow.Engine.Platform.Log.Clear();
         stage.Hud.LoadButtonsPosition();
         Assert.True(TestGame.Errors().Length == 1, what);
         Assert.Equal(designed, stage.Rects.Select(Placement).ToArray());

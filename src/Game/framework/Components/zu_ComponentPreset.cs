@@ -233,10 +233,15 @@ public partial class zu_ComponentPreset
 
     const NumberStyles FloatStyle = NumberStyles.Float | NumberStyles.AllowThousands;
 
+    // Sign, digits, point, exponent and separators only: the runtime also reads "NaN" and "Infinity", and a
+    // number too large for a float as infinity.
+    static bool TryParseFloat(string token, out float value)
+        => float.TryParse(token, FloatStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
     public float ArgsToFloat(string[] args)
     {
         if (args.Length != 2) { PresetError("Wrong number of fields for '" + args[0] + "'"); return 0f; }
-        if (float.TryParse(args[1], FloatStyle, CultureInfo.InvariantCulture, out float value)) return value;
+        if (TryParseFloat(args[1], out float value)) return value;
         PresetError("Illegal value: '" + args[1] + "'");
         return 0f;
     }
@@ -264,7 +269,7 @@ public partial class zu_ComponentPreset
         if (args.Length != count + 1) { PresetError("Wrong number of fields for '" + args[0] + "'"); return null; }
         var values = new float[count];
         for (int i = 0; i < count; i++)
-            if (!float.TryParse(args[i + 1], FloatStyle, CultureInfo.InvariantCulture, out values[i]))
+            if (!TryParseFloat(args[i + 1], out values[i]))
             {
                 PresetError("Illegal value: '" + string.Join(", ", args.Skip(1)) + "'");
                 return null;

@@ -12,7 +12,7 @@ public class zu_State
     /// The component type the state was made for.
     public string TypeName = "";
     /// Compared exactly.
-    public string Name = "";
+    [NeverNull] public string Name = "";
     /// The preset text; a state without one only counts as the default state.
     public TextAsset? TextAsset;
     /// The parsed preset; for a default state without text, a snapshot of the component's values.

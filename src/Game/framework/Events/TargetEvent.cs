@@ -222,7 +222,7 @@ public static class zu_TargetEvent
             }
             try
             {
-                if (list is Action c) { c(); return; }
+                if (list.GetType() == typeof(Action) && list is Action c) { c(); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -244,7 +244,7 @@ public static class zu_TargetEvent
             }
             try
             {
-                if (list is Action c) { c(); return; }
+                if (list.GetType() == typeof(Action) && list is Action c) { c(); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -282,7 +282,7 @@ public static class zu_TargetEvent<T>
             }
             try
             {
-                if (list is Action<T> c) { c(arg1); return; }
+                if (list.GetType() == typeof(Action<T>) && list is Action<T> c) { c(arg1); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -304,7 +304,7 @@ public static class zu_TargetEvent<T>
             }
             try
             {
-                if (list is Action<T> c) { c(arg1); return; }
+                if (list.GetType() == typeof(Action<T>) && list is Action<T> c) { c(arg1); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -342,7 +342,7 @@ public static class zu_TargetEvent<T, U>
             }
             try
             {
-                if (list is Action<T, U> c) { c(arg1, arg2); return; }
+                if (list.GetType() == typeof(Action<T, U>) && list is Action<T, U> c) { c(arg1, arg2); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -364,7 +364,7 @@ public static class zu_TargetEvent<T, U>
             }
             try
             {
-                if (list is Action<T, U> c) { c(arg1, arg2); return; }
+                if (list.GetType() == typeof(Action<T, U>) && list is Action<T, U> c) { c(arg1, arg2); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -402,7 +402,7 @@ public static class zu_TargetEvent<T, U, V>
             }
             try
             {
-                if (list is Action<T, U, V> c) { c(arg1, arg2, arg3); return; }
+                if (list.GetType() == typeof(Action<T, U, V>) && list is Action<T, U, V> c) { c(arg1, arg2, arg3); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -424,7 +424,7 @@ public static class zu_TargetEvent<T, U, V>
             }
             try
             {
-                if (list is Action<T, U, V> c) { c(arg1, arg2, arg3); return; }
+                if (list.GetType() == typeof(Action<T, U, V>) && list is Action<T, U, V> c) { c(arg1, arg2, arg3); return; }
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -465,7 +465,7 @@ public static class zu_TargetEventReturn<R>
             }
             try
             {
-                if (list is Func<R> c) return c();
+                if (list.GetType() == typeof(Func<R>) && list is Func<R> c) return c();
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -487,7 +487,7 @@ public static class zu_TargetEventReturn<R>
             }
             try
             {
-                if (list is Func<R> c) return c();
+                if (list.GetType() == typeof(Func<R>) && list is Func<R> c) return c();
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -525,7 +525,7 @@ public static class zu_TargetEventReturn<T, R>
             }
             try
             {
-                if (list is Func<T, R> c) return c(arg1);
+                if (list.GetType() == typeof(Func<T, R>) && list is Func<T, R> c) return c(arg1);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -547,7 +547,7 @@ public static class zu_TargetEventReturn<T, R>
             }
             try
             {
-                if (list is Func<T, R> c) return c(arg1);
+                if (list.GetType() == typeof(Func<T, R>) && list is Func<T, R> c) return c(arg1);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -585,7 +585,7 @@ public static class zu_TargetEventReturn<T, U, R>
             }
             try
             {
-                if (list is Func<T, U, R> c) return c(arg1, arg2);
+                if (list.GetType() == typeof(Func<T, U, R>) && list is Func<T, U, R> c) return c(arg1, arg2);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -607,7 +607,7 @@ public static class zu_TargetEventReturn<T, U, R>
             }
             try
             {
-                if (list is Func<T, U, R> c) return c(arg1, arg2);
+                if (list.GetType() == typeof(Func<T, U, R>) && list is Func<T, U, R> c) return c(arg1, arg2);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -645,7 +645,7 @@ public static class zu_TargetEventReturn<T, U, V, R>
             }
             try
             {
-                if (list is Func<T, U, V, R> c) return c(arg1, arg2, arg3);
+                if (list.GetType() == typeof(Func<T, U, V, R>) && list is Func<T, U, V, R> c) return c(arg1, arg2, arg3);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";
@@ -667,7 +667,7 @@ public static class zu_TargetEventReturn<T, U, V, R>
             }
             try
             {
-                if (list is Func<T, U, V, R> c) return c(arg1, arg2, arg3);
+                if (list.GetType() == typeof(Func<T, U, V, R>) && list is Func<T, U, V, R> c) return c(arg1, arg2, arg3);
             }
             catch (Exception) { }   // a failing receiver passes the send on, unreported
             name += "_";

@@ -12,6 +12,48 @@ public static class zu_3DUtility
 {
     public static Vector3 HorizontalVector(Vector3 value) => new(value.X, 0, value.Z);
 
+    /// Spherical blend of two vectors as seen from the origin: the direction turns by the fraction (clamped to
+    /// 0..1) of the angle between them while the length blends linearly.
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
+        var da = a / la;
+        var db = b / lb;
+        float dot = Math.Clamp(Vector3.Dot(da, db), -1, 1);
+        float angle = MathF.Acos(dot);
+        float length = la + (lb - la) * t;
+        if (angle < 1e-5f) return Vector3.Normalize(Vector3.Lerp(da, db, t)) * length;
+        // Opposite directions have no plane of their own: turn about any axis across them.
+        var across = db - da * dot;
+        if (across.LengthSquared() < 1e-12f)
+        {
+            across = Vector3.Cross(da, MathF.Abs(da.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        }
+        across = Vector3.Normalize(across);
+        float turn = angle * t;
+        return (da * MathF.Cos(turn) + across * MathF.Sin(turn)) * length;
+    }
+
+    /// The point moved straight from `current` towards `target` by at most `maxDistance`, never past it.
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var d = target - current;
+        float length = d.Length();
+        if (length <= maxDistance || length < 1e-9f) return target;
+        return current + d / length * maxDistance;
+    }
+
+    /// Blends an angle in degrees the shorter way round the circle, by the fraction clamped to 0..1.
+    public static float LerpAngle(float a, float b, float t)
+    {
+        float d = (b - a) % 360f;
+        if (d < 0) d += 360f;
+        if (d > 180f) d -= 360f;
+        return a + d * Math.Clamp(t, 0, 1);
+    }
+
     /// The up axis turned by a uniformly random rotation: a random direction over the whole sphere.
     public static Vector3 RandomHorizontalDirection() => Normalise(Vector3.Transform(Vector3.UnitY, RandomRotation(Random.Shared)));
 

@@ -37,4 +37,10 @@ public static class zu_MathUtility
     /// A cosine of game time: `amp` at time 0.
     public static float Sinus(float rate, float amp, float offset = 0)
         => amp * MathF.Cos(((float)GameTime.Now + offset) * rate);
+
+    /// The wave per axis; an axis whose rate or amplitude is 0 keeps its value from `last`.
+    public static Vector3 Sinus(Vector3 rate, Vector3 amp, float offset, Vector3 last)
+        => new(rate.X != 0 && amp.X != 0 ? Sinus(rate.X, amp.X, offset) : last.X,
+               rate.Y != 0 && amp.Y != 0 ? Sinus(rate.Y, amp.Y, offset) : last.Y,
+               rate.Z != 0 && amp.Z != 0 ? Sinus(rate.Z, amp.Z, offset) : last.Z);
 }

@@ -29,7 +29,8 @@ public sealed class GraphBuilder
     /// An event layer runs on the global event of its name.
     public EventLayer AddEventLayer(string name) => AddLayer<EventLayer>(name);
 
-    T AddLayer<T>(string name) where T : Layer
+    /// A layer of any kind in the root layers group.
+    public T AddLayer<T>(string name) where T : Layer
     {
         var layer = Graph.LayersGroup!.CreateSubObject<T>()!;
         layer.Name = layer.LayerName = name;

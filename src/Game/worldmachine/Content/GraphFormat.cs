@@ -11,8 +11,8 @@ namespace Fallow.Game.WorldMachine;
 /// designer values by field name, and "objects", the ordered element list whose indexes are the elements'
 /// IDs. Each element names its kind in "$type" (read through the allow-list of element kinds of the game and
 /// the content assemblies), its object name in "$name", and its designer values by field name; a reference to
-/// another element is its ID, a reference to an asset its resource path, an absent entry null. Only values
-/// that differ from a new element's are written.
+/// another element is its ID, a reference to the graph itself "$graph", a reference to an asset its resource
+/// path, an absent entry null. Only values that differ from a new element's are written.
 ///
 /// {
 ///   "$type": "StateMachine",
@@ -36,7 +36,7 @@ public static class GraphFormat
     public static string Write(StateMachine graph)
     {
         var elements = graph.Objects;
-        var json = new GraphJson(elements, (place, message) => Log.Warning("Graph " + graph.Name + place + ": " + message)) { SkipDefaults = true };
+        var json = new GraphJson(elements, (place, message) => Log.Warning("Graph " + graph.Name + place + ": " + message)) { SkipDefaults = true, Graph = graph };
         var root = new JObject { [TypeKey] = KindName(graph.GetType()) };
         json.Place = "";
         foreach (var p in json.WriteFields(graph, ElementsKey).Properties()) root.Add(p.Name, p.Value);
@@ -104,7 +104,7 @@ public static class GraphFormat
                 elements.Add(element);
             }
         graph.SetLoadedElements(elements);
-        var json = new GraphJson(elements, fault);
+        var json = new GraphJson(elements, fault) { Graph = graph };
         foreach (var (o, e) in made)
         {
             json.Place = "[" + elements.IndexOf(e) + "]";

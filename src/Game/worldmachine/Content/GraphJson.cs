@@ -22,6 +22,11 @@ internal sealed class GraphJson
     /// Files write only what differs from a new object's values; snapshots write every field.
     public bool SkipDefaults;
 
+    /// The graph being written or read: a reference to it (a quest step naming its own quest) is SelfKey,
+    /// since a file can't load itself by its resource path while it is being read.
+    public StateMachine? Graph;
+    public const string SelfKey = "$graph";
+
     public GraphJson(IReadOnlyList<StateMachineObject?> elements, Action<string, string> fault)
     {
         this.elements = elements;
@@ -67,6 +72,7 @@ internal sealed class GraphJson
         if (value is StateMachineObject element)
         {
             if (!element) return JValue.CreateNull();
+            if (Graph != null && ReferenceEquals(element, Graph)) return new JValue(SelfKey);
             for (int i = 0; i < elements.Count; i++) if (ReferenceEquals(elements[i], element)) return new JValue(i);
             if (element.ResourcePath.Length > 0) return new JValue(element.ResourcePath);
             if (name is not null) fault(Place + "." + name, "refers to " + element + ", which is not in this graph; written as none");
@@ -159,6 +165,8 @@ internal sealed class GraphJson
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
+            if (t.Type == JTokenType.String && (string)t! == SelfKey)
+                return Graph != null && type.IsInstanceOfType(Graph) ? Set(out value, Graph) : Fault("the graph is not a " + type.Name);
             if (t.Type != JTokenType.String) return Fault("expected " + (typeof(StateMachineObject).IsAssignableFrom(type) ? "an element ID or " : "") + "a resource path");
             var path = (string)t!;
             var asset = Assets.Load(path, type);

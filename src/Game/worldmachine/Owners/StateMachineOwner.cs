@@ -65,13 +65,7 @@ public class StateMachineOwner : Behaviour, IStateMachineOwner, IStateChangeList
             if (!PlayerSaveManager.HasKey(SaveKey)) return;
             state = PlayerSaveManager.LoadSave<string>(SaveKey);
             if (string.IsNullOrEmpty(state)) return;
-            foreach (var node in runtimeStateMachine.FindAll<ActionNode>())
-            {
-                if (!node || node.GetAction(a => a is SaveState s && string.Equals(s.stateName, state, StringComparison.Ordinal)) == null) continue;
-                if (node.ParentLayer is not ActionsLayer layer || !layer) continue;
-                layer.CurrentNode = node;
-                break;
-            }
+            Fallow.Game.SaveState.ResumeAt(runtimeStateMachine, state);
         }
         catch (Exception)
         {

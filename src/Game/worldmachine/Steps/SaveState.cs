@@ -23,4 +23,19 @@ public class SaveState : WorldMachine.Action, IOnEnterHandler
         }
         listener.OnStateUpdated(graph!, stateName);
     }
+
+    /// Puts the layer of the first action node (in element order) that holds a save-state step of that name
+    /// and lies in an actions layer into that node, without entering it: a restored copy resumes there.
+    /// False when no such node exists.
+    public static bool ResumeAt(StateMachine graph, string? state)
+    {
+        foreach (var node in graph.FindAll<ActionNode>())
+        {
+            if (!node || node.GetAction(a => a is SaveState s && string.Equals(s.stateName, state, StringComparison.Ordinal)) == null) continue;
+            if (node.ParentLayer is not ActionsLayer layer || !layer) continue;
+            layer.CurrentNode = node;
+            return true;
+        }
+        return false;
+    }
 }

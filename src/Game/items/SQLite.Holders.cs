@@ -1,0 +1,208 @@
+using Fallow.Engine.Platform;
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
+
+namespace Fallow.Game;
+
+public sealed partial class SQLite
+{
+    /// The holder's contents: from the default database when useDefault, else from the running game's database
+    /// when it has a contents row for the holder (even an empty one), else from the default database. Each item is
+    /// a new object with the properties it was stored with; a weapon comes with its loaded ammunition. Never null.
+    public List<BaseItem> GetItems(int id, bool useDefault)
+    {
+        var items = new List<BaseItem>();
+        bool fromTemp = false;
+        if (!useDefault)
+        {
+            try { fromTemp = HasSavedContents(id); }
+            catch (SqliteException e)
+            {
+                Log.Error($"Can't read the saved contents of holder {id}: {e.Message}");
+                return items;
+            }
+        }
+        try
+        {
+            using var connection = Open(fromTemp ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString);
+            using var command = connection.CreateCommand();
+            foreach (var reference in References(command, id))
+            {
+                if (!IsItemTable(reference.Table))
+                {
+                    Log.Error("Unknown table: " + reference.Table);
+                    continue;
+                }
+                var item = ReadItem(command, reference);
+                if (item is null)
+                {
+                    Log.Error("Can't find: " + reference);
+                    continue;
+                }
+                ApplyProperties(item, reference.Data);
+                items.Add(item);
+            }
+        }
+        catch (SqliteException e) { Log.Error(e.Message); }
+        return items;
+    }
+
+    static bool HasSavedContents(int id)
+    {
+        using var connection = Open(ItemDatabase.ConnectionString);
+        using var command = connection.CreateCommand();
+        command.CommandText = Cmd.HasBoxItems;
+        command.Parameters.AddWithValue(Cmd.BoxId, id);
+        return Convert.ToInt64(command.ExecuteScalar()) != 0;
+    }
+
+    // The references of the holder's contents row; none when there is no row, its text is empty or it is not a
+    // list of references (an error line).
+    static List<Item> References(SqliteCommand command, int holder)
+    {
+        command.Parameters.Clear();
+        command.CommandText = Cmd.GetBoxItems;
+        command.Parameters.AddWithValue(Cmd.BoxId, holder);
+        string text = command.ExecuteScalar() as string ?? "";
+        command.Parameters.Clear();
+        if (text.Length == 0) return new List<Item>();
+        try
+        {
+            var list = JsonConvert.DeserializeObject<List<Item?>>(text);
+            return list is null ? new List<Item>() : list.Where(r => r is not null).ToList()!;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The contents of holder {holder} are not a list of item references, skipped: {e.Message}");
+            return new List<Item>();
+        }
+    }
+
+    /// Replaces, in the running game's database, each listed holder's contents with the items given, in list
+    /// order (a holder listed twice keeps the later list). The rows a holder owned are deleted with its old
+    /// contents. All or nothing: after any database error nothing of the call is kept; false then.
+    public bool UpdateBoxItems(IEnumerable<KeyValuePair<int, List<BaseItem>>> box)
+    {
+        try
+        {
+            WriteInTransaction(ItemDatabase.ConnectionString, command =>
+            {
+                foreach (var (holder, items) in box)
+                {
+                    DeleteOwnedRows(command, holder);
+                    WriteContents(command, holder, items.Count == 0 ? "" : InsertRows(command, items));
+                }
+            });
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or JsonException)
+        {
+            Log.Error("The holders' contents were not written: " + e.Message);
+            return false;
+        }
+    }
+
+    // Deletes the rows the holder's present references name, and for a weapon its ammunition row too.
+    static void DeleteOwnedRows(SqliteCommand command, int holder)
+    {
+        foreach (var reference in References(command, holder))
+        {
+            if (!IsItemTable(reference.Table))
+            {
+                Log.Error("Unknown table: " + reference.Table);
+                continue;
+            }
+            if (reference.Table == WeaponTable)
+            {
+                command.CommandText = Cmd.GetWeaponAmmoId;
+                command.Parameters.AddWithValue(Cmd.RowId, reference.Id);
+                object? ammo = command.ExecuteScalar();
+                command.Parameters.Clear();
+                Run(command, Cmd.DeleteItem(AmmoTable), (Cmd.RowId, ammo is null or DBNull ? 0 : Convert.ToInt64(ammo)));
+            }
+            Run(command, Cmd.DeleteItem(reference.Table!), (Cmd.RowId, reference.Id));
+        }
+    }
+
+    // Inserts a row for each item (a weapon's ammunition row first) and gives the list of references as JSON.
+    static string InsertRows(SqliteCommand command, List<BaseItem> items)
+    {
+        var references = new List<Item>(items.Count);
+        foreach (var item in items)
+        {
+            string table = item.GetType().Name;
+            if (!IsItemTable(table))
+            {
+                Log.Error("Unknown table: " + table);
+                continue;
+            }
+            if (item is WeaponItem weapon)
+            {
+                // A weapon is only read back joined with its ammunition row, so one without rounds gets an empty row.
+                var ammo = weapon.Ammo ?? new AmmoItem(AmmoTable, 0, null, null, 0, 0, ItemSize.Zero, null, null, 0, weapon.Caliber, WearTypes.None, WearState.None);
+                long ammoRow = Insert(command, AmmoTable, ammo);
+                command.Parameters.AddRange(weapon.GetParameters());
+                command.Parameters.AddWithValue("@AmmoId", ammoRow);
+                references.Add(new Item((int)InsertPrepared(command, table, weapon), table, ItemProperties.Write(item.Properties)));
+            }
+            else references.Add(new Item((int)Insert(command, table, item), table, ItemProperties.Write(item.Properties)));
+        }
+        return JsonConvert.SerializeObject(references);
+    }
+
+    static long Insert(SqliteCommand command, string table, BaseItem item)
+    {
+        command.Parameters.AddRange(item.GetParameters());
+        return InsertPrepared(command, table, item);
+    }
+
+    // Runs the insert with the parameters already added and answers the new row's id.
+    static long InsertPrepared(SqliteCommand command, string table, BaseItem item)
+    {
+        command.CommandText = Cmd.InsertItem(table, item);
+        command.ExecuteNonQuery();
+        command.Parameters.Clear();
+        command.CommandText = Cmd.LastInsertRowId;
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
+
+    // Writes the holder's one contents row, adding it when the holder has none.
+    static void WriteContents(SqliteCommand command, int holder, string contents)
+    {
+        command.Parameters.Clear();
+        command.CommandText = Cmd.CountBoxItems;
+        command.Parameters.AddWithValue(Cmd.BoxId, holder);
+        bool exists = Convert.ToInt64(command.ExecuteScalar()) >= 1;
+        command.Parameters.Clear();
+        if (exists) Run(command, Cmd.UpdateBoxItems, ("@Item", contents), (Cmd.BoxId, holder));
+        else Run(command, Cmd.InsertBoxItems, ("@Id", DBNull.Value), (Cmd.BoxId, holder), ("@Item", contents));
+    }
+
+    static void Run(SqliteCommand command, string text, params (string Name, object Value)[] parameters)
+    {
+        command.CommandText = text;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        command.ExecuteNonQuery();
+        command.Parameters.Clear();
+    }
+
+    /// Empties the holder contents and the pickups of the database the connection string names, in one
+    /// transaction; the item rows they named stay unreferenced. False (nothing deleted) after a database error.
+    public bool ClearSavedData(string connectionString)
+    {
+        try
+        {
+            WriteInTransaction(connectionString, command =>
+            {
+                Run(command, "DELETE FROM \"SceneData\"");
+                Run(command, "DELETE FROM \"PickUpData\"");
+            });
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("The saved holder contents and pickups were not cleared: " + e.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Fallow.Game.WorldMachine;
+
+/// Adds a text to a database set, or removes it, when its node is entered.
+public class SetStringSetDatabaseAction : Action, IOnEnterHandler
+{
+    public enum ChangeType { Add = 0, Remove = 1 }
+
+    public DatabaseVaribleReference variable = new();
+    public ChangeType changeType;
+    public string value = "";
+
+    public virtual void OnEnter(Transition? transition) => DatabaseChanges.Set(variable, (int)changeType, value, DatabaseChanges.NotFound, logUnknown: false);
+}

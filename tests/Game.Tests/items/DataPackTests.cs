@@ -1,0 +1,54 @@
+using Fallow.Engine.Resources;
+using Fallow.Tools.DataPack;
+
+namespace Fallow.Game.Tests.items;
+
+/// The build step that packs assets/Data.sql into the shipped Data.db.
+public class DataPackTests
+{
+    [Fact]
+    public void The_same_source_always_gives_the_same_bytes_which_are_those_shipped()
+    {
+        string folder = Directory.CreateTempSubdirectory("fallow-pack-").FullName;
+        try
+        {
+            string source = Path.Combine(Assets.Root, "Data.sql");
+            Assert.Null(DataPacker.PackFile(source, Path.Combine(folder, "a.db")));
+            Assert.Null(DataPacker.PackFile(source, Path.Combine(folder, "b.db")));
+
+            string md5 = ItemData.Md5Of(Path.Combine(folder, "a.db"));
+            Assert.Equal(md5, ItemData.Md5Of(Path.Combine(folder, "b.db")));
+            Assert.Equal(md5, ItemData.Md5Of(Path.Combine(AppContext.BaseDirectory, "Data.db")));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_faulty_statement_names_its_line_and_leaves_the_target_as_it_was()
+    {
+        string folder = Directory.CreateTempSubdirectory("fallow-pack-").FullName;
+        try
+        {
+            string target = Path.Combine(folder, "Data.db");
+            File.WriteAllText(target, "previous");
+            const string sql = "CREATE TABLE \"T\" (\"A\" TEXT);\n"
+                + "-- a comment; with a semicolon\n"
+                + "INSERT INTO \"T\" VALUES ('a;b'), ('it''s');\n"
+                + "/* another; */ INSERT INTO \"T\" VALUES ('x');\n"
+                + "  INSERT INTO \"Nowhere\" VALUES (1);\n";
+
+            var fault = DataPacker.Pack(sql, "Data.sql", target);
+
+            Assert.StartsWith("Data.sql(5,3): error DATA1:", fault);
+            Assert.Contains("no such table: Nowhere", fault);
+            Assert.Equal("previous", File.ReadAllText(target));
+            Assert.Equal(new[] { 1, 3, 4, 5 }, DataPacker.Split(sql).Select(s => s.Line));
+            Assert.Equal(1, Program(Path.Combine(folder, "missing.sql"), target));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    // The packer's entry point, as the build runs it.
+    static int Program(params string[] args)
+        => (int)typeof(DataPacker).Assembly.EntryPoint!.Invoke(null, new object[] { args })!;
+}
