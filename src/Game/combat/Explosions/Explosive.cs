@@ -173,13 +173,13 @@ public class Explosive : Behaviour, ITriggerListener
         var controller = ControllerScript.CurrentController;
         if (controller != null)
         {
-            HurtCharacters(controller!, blast, centre, radius, blocking);
+            HurtCharacters(controller!, blast, centre, radius, blocking, targetScript);
             controller!.CreateAlert(centre, radius, null);
         }
         Animal.DispatchEvent(blast.loudSound);
     }
 
-    void HurtCharacters(ControllerScript controller, Blast blast, Vector3 centre, float radius, LayerMask blocking)
+    void HurtCharacters(ControllerScript controller, Blast blast, Vector3 centre, float radius, LayerMask blocking, TargetScript? attacker)
     {
         controller.GetCurrentTargetsWighIDs(null, blast.targets, null);
         var targets = blast.targets;
@@ -197,7 +197,7 @@ public class Explosive : Behaviour, ITriggerListener
             float t = Vector3.Distance(centre, marker!.GetShiftedPosition()) / radius;
             var brain = script.healthScriptHolder!.Get<BaseScript>();
             if (brain == null) continue;
-            brain!.DamageByExplosion(damageOverDistance.Evaluate(t), centre, forceOverDistance.Evaluate(t), script);
+            brain!.DamageByExplosion(damageOverDistance.Evaluate(t), centre, forceOverDistance.Evaluate(t), attacker);
         }
     }
 
