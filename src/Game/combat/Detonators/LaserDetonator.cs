@@ -57,7 +57,7 @@ public class LaserDetonator : Behaviour, ITriggerListener
         var line = Renderer;
         var from = Transform.Position;
         // The beam's ends are world points.
-        line.UseWorldSpace = true;
+        if (!line.UseWorldSpace) line.UseWorldSpace = true;
         line.PositionCount = 2;
         line.SetPosition(0, from);
         line.StartWidth = width;

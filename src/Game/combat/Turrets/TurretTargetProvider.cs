@@ -37,7 +37,8 @@ public class TurretTargetProvider : Behaviour, ITriggerListener
     // How many colliders of each listed marker are inside: a marker leaves with its last collider.
     readonly List<int> entries = new();
     readonly List<Target> aiTargets = new();
-    readonly NearestFirst order = new();
+    Comparison<TargetMarker>? nearestFirst;
+    Vector3 origin;
 
     public TargetMarker? GetNearestTarget() => nearestTarget == null ? null : nearestTarget;
 
@@ -106,8 +107,9 @@ public class TurretTargetProvider : Behaviour, ITriggerListener
         allTargets.Clear();
         allTargets.AddRange(targets);
         foreach (var m in additionalTargets) if (m != null) allTargets.Add(m);
-        order.origin = Transform.Position;
-        allTargets.Sort(order);
+        origin = Transform.Position;
+        // A delegate made once: sorting with a comparer object wraps it in a new one at every sort.
+        allTargets.Sort(nearestFirst ??= NearestFirst);
 
         TargetMarker? found = null;
         foreach (var marker in allTargets)
@@ -185,15 +187,6 @@ public class TurretTargetProvider : Behaviour, ITriggerListener
     }
 
     // Nearest first by squared distance; equal distances compare equal, so the order is consistent.
-    sealed class NearestFirst : IComparer<TargetMarker>
-    {
-        public Vector3 origin;
-
-        public int Compare(TargetMarker? a, TargetMarker? b)
-        {
-            float da = (a!.Transform.Position - origin).LengthSquared();
-            float db = (b!.Transform.Position - origin).LengthSquared();
-            return da.CompareTo(db);
-        }
-    }
+    int NearestFirst(TargetMarker a, TargetMarker b)
+        => (a.Transform.Position - origin).LengthSquared().CompareTo((b.Transform.Position - origin).LengthSquared());
 }
