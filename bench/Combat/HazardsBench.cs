@@ -19,25 +19,18 @@ namespace Fallow.Bench.Combat;
 /// allocation.
 /// Run: dotnet run -c Release --project bench -- --filter *TurretsBench*
 [MemoryDiagnoser]
-public class TurretsBench
+public class TurretsBench : HeadlessBench
 {
     const int Frames = 30;
 
     [Params(10, 0)]
     public int Turrets;
 
-    HeadlessHost host = null!;
-    string folder = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        GameAssembly.Include();
-        folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
-        Files.UsePersistentFolder(folder);
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        PhysicsApi.MultiThreaded = false;
+        StartEngine();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(80, 1, 80);
@@ -112,13 +105,6 @@ public class TurretsBench
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame() => host.Run(Frames);
 }
@@ -128,22 +114,15 @@ public class TurretsBench
 /// casts alone, the physics the explosion cannot do without. Target: under 2 ms an explosion, and no allocation.
 /// Run: dotnet run -c Release --project bench -- --filter *ExplosionBench*
 [MemoryDiagnoser]
-public class ExplosionBench
+public class ExplosionBench : HeadlessBench
 {
-    HeadlessHost host = null!;
-    string folder = "";
     Explosive charge = null!;
     readonly List<Vector3> points = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        GameAssembly.Include();
-        folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
-        Files.UsePersistentFolder(folder);
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        PhysicsApi.MultiThreaded = false;
+        StartEngine();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(60, 1, 60);
@@ -172,13 +151,6 @@ public class ExplosionBench
         host.Run(5);
         if (charge.objectsInVolume.Count != 500) throw new InvalidOperationException($"{charge.objectsInVolume.Count} crates in the volume");
         for (int i = 0; i < 20; i++) charge.Explode();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Benchmark]

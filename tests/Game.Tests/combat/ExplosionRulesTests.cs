@@ -98,6 +98,41 @@ public class ExplosionRulesTests
         Assert.All(crates, c => Assert.Equal(1000 - 2 * charge.damageOverDistance.Evaluate(0.3f), c.CurrentHealth, 3));
     }
 
+    /// A decoration that is destructible and a damage receiver at once.
+    sealed class Decoration : Behaviour, IDestroyable, IDamagable
+    {
+        public readonly List<(float, Vector3)> Destroyed = new();
+        public readonly List<(float, DamageInfo.DamageType)> Damaged = new();
+        readonly Decorations.OnDecorationDestroyed destroyed = new();
+        readonly Decorations.OnDecorationDamageVelmoEvent damaged = new();
+
+        Decorations.OnDecorationDestroyed IDestroyable.OnDestroyed => destroyed;
+        public Decorations.OnDecorationDamageVelmoEvent OnDamage => damaged;
+        public bool IsDead => false;
+
+        public void GetDamage(float damage, Vector3 position, Sensors.DamageSensorDataProvider? dataProvider) => Destroyed.Add((damage, position));
+        public void Damage(float amount, Transform? source, DamageInfo.DamageType type, TargetScript? provider) => Damaged.Add((amount, type));
+    }
+
+    [Fact]
+    public void A_decoration_of_several_colliders_that_is_destructible_and_a_receiver_takes_both_once()
+    {
+        using var stage = new CombatStage();
+        var body = stage.Box("Statue", new Vector3(0, 1, 5), Vector3.One, mass: 50);
+        body.Get<RigidBody>()!.UseGravity = false;
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(body.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0, 1, 0);
+        head.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var decoration = body.Add<Decoration>();
+        var charge = Charge(stage, new Vector3(0, 1, 0));
+        stage.Step(2);
+        Assert.Equal(2, charge.objectsInVolume.Count);
+        charge.Explode();
+        Assert.Equal((15f, Vector3.Zero), Assert.Single(decoration.Destroyed));   // an explosion passes no direction
+        Assert.Equal((15f, DamageInfo.DamageType.Explosion), Assert.Single(decoration.Damaged));
+    }
+
     sealed class Brain : BaseScript
     {
         public readonly List<(float Damage, Vector3 At, float Power, TargetScript? Creator)> Blasts = new();

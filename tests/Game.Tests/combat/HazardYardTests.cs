@@ -141,8 +141,12 @@ public class HazardYardTests
         var toxicity = yard.Game.Player.Object.ToxicityHandler!;
         yard.StandAt("ChemicalPool");
         yard.Game.Run(1.05);
-        Assert.Equal(2, yard.HitsOf(DamageInfo.DamageType.Chemical).Count);   // every half second
-        Assert.True(toxicity.ToxicityLevel > 0);
+        // Every half second half a second's worth: on the pool's centre line 2 a second, and 3 toxicity a
+        // second, each taken at the difficulty of 0.65.
+        var hits = yard.HitsOf(DamageInfo.DamageType.Chemical);
+        Assert.Equal(2, hits.Count);
+        Assert.All(hits, h => Assert.Equal(2 * 0.5f * 0.65f, h.Damage, 4));
+        Assert.Equal(2 * 3 * 0.5f * 0.65f, toxicity.ToxicityLevel, 4);
         Assert.Equal(0, yard.Radiation.RadiationTriggerCount);
         Assert.Empty(yard.Effects.radiationZones);                            // only radiation zones show the effect
     }
