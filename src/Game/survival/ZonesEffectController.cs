@@ -11,13 +11,22 @@ public class ZonesEffectController : Behaviour
 
     public void OnEnter(DamageZone zone)
     {
+        DropDestroyed();
         if (zone == null || zone.DamageType != DamageInfo.DamageType.Radiation || radiationZones.Contains(zone)) return;
         radiationZones.Add(zone);
     }
 
     public void OnExit(DamageZone zone)
     {
+        DropDestroyed();
         if (zone == null || zone.DamageType != DamageInfo.DamageType.Radiation) return;
         radiationZones.Remove(zone);
+    }
+
+    // A zone destroyed before its effect volume could tell of it must not keep the effect on.
+    void DropDestroyed()
+    {
+        for (int i = radiationZones.Count - 1; i >= 0; i--)
+            if (radiationZones[i] == null) radiationZones.RemoveAt(i);
     }
 }
