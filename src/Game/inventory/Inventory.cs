@@ -5,6 +5,19 @@ namespace Fallow.Game;
 /// The player's inventory, an item holder; here the item catalogue it keeps for the whole game.
 public class Inventory : ItemHolder
 {
+    static Inventory? instance;
+
+    /// The player's inventory; none while no inventory exists.
+    public static Inventory? Instance => instance == null ? null : instance;
+
+    /// Whether the inventory's item list holds the item (items are equal by pickup path).
+    public bool HasItem(BaseItem? item) => item is not null && m_holder is not null && m_holder.Contains(item);
+
+    protected override void OnWake()
+    {
+        if (instance == null) instance = this;
+    }
+
     static List<BaseItem>? allItems;
 
     /// The item catalogue: every row of the default item database, read on first use once the item database is

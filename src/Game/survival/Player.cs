@@ -30,6 +30,8 @@ public class Player : Singleton<Player>
     FPPlayerDamageHandler? m_DamageHandler;
     Drelmak.TargetScript? m_TargetScript;
     HitMaker? m_HitMaker;
+    RadiationHandler? m_RadiationHandler;
+    ToxicityHandler? m_ToxicityHandler;
     zu_Activity.Callback? m_Interact;
     zu_EventHandler? m_InteractBus;
     FPCamera.BobStepDelegate? m_FootStep;
@@ -102,6 +104,26 @@ public class Player : Singleton<Player>
         {
             if (m_HitMaker == null) m_HitMaker = Object.Get<HitMaker>();
             return m_HitMaker == null ? null : m_HitMaker;
+        }
+    }
+
+    /// The player's radiation dose meter.
+    public RadiationHandler? RadiationHandler
+    {
+        get
+        {
+            if (m_RadiationHandler == null) m_RadiationHandler = Object.Get<RadiationHandler>();
+            return m_RadiationHandler == null ? null : m_RadiationHandler;
+        }
+    }
+
+    /// The player's toxicity meter.
+    public ToxicityHandler? ToxicityHandler
+    {
+        get
+        {
+            if (m_ToxicityHandler == null) m_ToxicityHandler = Object.Get<ToxicityHandler>();
+            return m_ToxicityHandler == null ? null : m_ToxicityHandler;
         }
     }
 
