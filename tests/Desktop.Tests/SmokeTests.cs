@@ -104,10 +104,12 @@ public class SmokeTests
         var first = RunUnderVirtualDisplay(null, 2, out var start, "--touch");
         Assert.DoesNotContain("ERROR", start.Output);
         var script = Path.Combine(Path.GetTempPath(), $"fallow-touch-{Guid.NewGuid():N}.txt");
-        // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart.
-        var lines = new List<string> { "at 0.3 touch-begin 1 900 360" };
-        for (int i = 1; i <= 12; i++) lines.Add(FormattableString.Invariant($"at {0.3 + 0.05 * i:0.00} touch-move 1 {900 + 20 * i} 360"));
-        lines.Add("at 1.0 touch-end 1");
+        // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart, once the
+        // first frames, slow while the program warms up, are over: frames of a third of a second would fold the
+        // whole drag into its beginning and end.
+        var lines = new List<string> { "at 1.5 touch-begin 1 900 360" };
+        for (int i = 1; i <= 12; i++) lines.Add(FormattableString.Invariant($"at {1.5 + 0.05 * i:0.00} touch-move 1 {900 + 20 * i} 360"));
+        lines.Add("at 2.2 touch-end 1");
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
         try
         {

@@ -74,6 +74,13 @@ public class StateMachine : StateMachineObject
         variablesGroup = variables;
     }
 
+    /// Graph kinds with a skeleton of their own make their root groups themselves.
+    protected void SetRootGroups(LayersGroup? layers, VariablesGroup? variables)
+    {
+        layersGroup = layers;
+        variablesGroup = variables;
+    }
+
     /// Makes an element of the kind in this graph; absent (with an error line) for a kind that is not an element.
     public StateMachineObject? CreateStateMachineObject(Type kind)
     {
