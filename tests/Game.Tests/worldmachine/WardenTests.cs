@@ -79,6 +79,10 @@ public class WardenTests
         Assert.Equal(talk.Window.otherColor, talk.Log[0].color);
         Assert.Equal(new[] { "Got any work for me?", "Who are you?", "Never mind. Bye." }, talk.ReplyTexts);
         Assert.All(talk.Replies, r => Assert.NotNull(r.Object.Transform.Find("Dot")));
+        talk.Warden.OnUse(game.Player.Object, force: true);                 // talking already: nothing new starts
+        game.Press(Key.F).Step(3);
+        Assert.Equal(4, talk.Log.Count);
+        Assert.Equal(1, talk.Record.GetDialoguesCount("Warden", "Dialogue 0"));
         double before = GameTime.Now;
         game.Run(2);
         Assert.False(waited);                       // a game-time wait stands still
