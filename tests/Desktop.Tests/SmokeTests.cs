@@ -170,6 +170,30 @@ public class SmokeTests
     }
 
     [Fact]
+    public void F_at_the_Warden_opens_the_conversation_window_over_a_world_that_stands_still()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-talk-").FullName;
+        var script = Path.Combine(data, "talk.txt");
+        // Step right of the start, walk up to the Warden, press F, then wait.
+        File.WriteAllText(script, "at 1.5 hold D for 0.95\nat 2.6 hold W for 1.6\nat 4.4 press F\n");
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 420, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"and (\S+) s of play \((\S+) s real\)");
+            Assert.True(m.Success, run.Output);
+            float play = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            float real = float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(real - play > 3, $"game time ran on: {play} s of play in {real} s");
+            var panel = shot.GetPixel(1000, 150);                            // the window's dark panel, lower right
+            Assert.True(panel.R < 0.25f && panel.G < 0.25f && panel.B < 0.25f, $"no conversation window: {panel}");
+            var sky = shot.GetPixel(1000, 690);
+            Assert.True(sky.B > 0.5f, $"the window covers the top of the screen: {sky}");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

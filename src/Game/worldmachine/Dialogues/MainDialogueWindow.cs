@@ -63,10 +63,9 @@ public class MainDialogueWindow : MessageWindow
         variantsCount = 0;
     }
 
-    protected override void OnFrame()
+    protected override void LayOutMore()
     {
-        base.OnFrame();
-        if (!IsVisible || variantPanel == null) return;
+        if (variantPanel == null) return;
         UiSystem.RebuildLayout(variantPanel!);
         SetHeight(variantPanel, RecalculateHeight(variantPanel));
     }

@@ -34,6 +34,10 @@ public class MessageWindow : DialogueWindow, IOnFinishDialogueHandler
     public ScrollView? contentRect;          // shows the content panel
     [Transient] public CanvasGroup? group;
 
+    // Rows came or went since the last forced layout pass (the interface lays everything out each frame
+    // anyway; the window's own pass is only needed when its rows changed).
+    protected bool rowsChanged = true;
+
     protected CanvasGroup? Group => group != null ? group : group = Get<CanvasGroup>();
 
     public override Hook OnShow => onShow;
@@ -77,6 +81,7 @@ public class MessageWindow : DialogueWindow, IOnFinishDialogueHandler
         var t = panel!.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--) DestroyNow(t.GetChild(i).Object);
         SetHeight(panel, 0);
+        rowsChanged = true;
     }
 
     void IOnFinishDialogueHandler.OnDialogueFinish() => OnDialogueFinish();
@@ -103,15 +108,23 @@ public class MessageWindow : DialogueWindow, IOnFinishDialogueHandler
         return sum + panelMargins;
     }
 
-    protected static void SetHeight(RectTransform? rect, float height)
+    protected void SetHeight(RectTransform? rect, float height)
     {
-        if (rect != null) rect!.SetSizeWithCurrentAnchors(Axis.Vertical, height);
+        if (rect == null) return;
+        rect!.SetSizeWithCurrentAnchors(Axis.Vertical, height);
+        rowsChanged = true;
     }
 
     protected override void OnFrame()
     {
-        if (IsVisible && contentPanel != null) UiSystem.RebuildLayout(contentPanel!);
+        if (!IsVisible || !rowsChanged) return;
+        if (contentPanel != null) UiSystem.RebuildLayout(contentPanel!);
+        LayOutMore();
+        rowsChanged = false;
     }
+
+    /// Lays out the window's other panels after the log (the main window's replies).
+    protected virtual void LayOutMore() { }
 
     // ---- display methods
 
