@@ -82,8 +82,7 @@ public sealed class DialogueNodeBuilder
 
     public DialogueNodeBuilder Do<T>(System.Action<T>? setUp = null) where T : Action
     {
-        var action = ((MultiActionsNodeBehaviour)Node.ActionsBehaviour!).CreateAction<T>()!;
-        setUp?.Invoke(action);
+        NodeBuilder.AddAction(Node, setUp);
         return this;
     }
 

@@ -1,4 +1,3 @@
-using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 using Fallow.Game.WorldMachine;
 using EngineSceneObject = Fallow.Engine.Scene.SceneObject;
@@ -43,12 +42,7 @@ public class DialogueStateMachine : StateMachine
         var variables = CreateStateMachineObject<DialogueSystemVariablesGroup>()!;
         variables.Name = variables.GroupName = "Root";
         SetRootGroups(root, variables);
-        Scenes.CollectGarbage();
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var dialogue in Assets.LoadAll<DialogueStateMachine>(Folder)) taken.Add(dialogue.dialogueID);
-        int n = 0;
-        while (taken.Contains(IdPrefix + n)) n++;
-        dialogueID = IdPrefix + n;
+        dialogueID = LowestFreeId<DialogueStateMachine>(Folder, IdPrefix, d => d.dialogueID);
     }
 
     /// The authors stay through every clean-up.
