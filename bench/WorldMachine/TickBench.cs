@@ -7,14 +7,19 @@ namespace Fallow.Bench.WorldMachine;
 
 /// One tick of 100 run-time copies of a counting graph: a node that adds 1 to a counter and loops back to
 /// itself while the counter is below a limit (an operator action found by marker, a comparison condition,
-/// a transition per tick), beside the same counting written as plain code. Measured here: about 1 µs per
-/// copy per tick, nothing allocated.
+/// a transition per tick), beside the same counting as plain code twice: on bare integers, and as the same
+/// operator calls made directly on variables of the same kinds (what the graph's steps do, without the
+/// graph). The steps resolve their operator once and call it through a delegate; nothing is allocated.
+/// Run: dotnet run -c Release --project bench -- --filter *TickBench*
 [MemoryDiagnoser]
 public class TickBench
 {
     HeadlessHost host = null!;
     readonly List<StateMachine> copies = new();
     readonly int[] plain = new int[100];
+    readonly IntegerVariable[] counts = new IntegerVariable[100];
+    readonly BoolVariable[] below = new BoolVariable[100];
+    IntegerVariable one = null!, limit = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,13 +28,19 @@ public class TickBench
         host = new HeadlessHost();
         var b = new GraphBuilder("Counting");
         var count = b.Integer("count", 0);
-        var limit = b.Integer("limit", int.MaxValue);
-        var one = b.InPlace<IntegerVariable>("one");
-        one.IntegerValue = 1;
-        var loop = b.Node("Loop").Do<AddAction>(a => { a.first = count; a.second = one; a.result = count; });
-        loop.To(loop).When<Less>(c => { c.variableA = count; c.variableB = limit; });
+        var max = b.Integer("limit", int.MaxValue);
+        var unit = b.InPlace<IntegerVariable>("one");
+        unit.IntegerValue = 1;
+        var loop = b.Node("Loop").Do<AddAction>(a => { a.first = count; a.second = unit; a.result = count; });
+        loop.To(loop).When<Less>(c => { c.variableA = count; c.variableB = max; });
         for (int i = 0; i < 100; i++) copies.Add(b.Graph.Clone(null));
         foreach (var c in copies) c.Tick();
+
+        var vars = new GraphBuilder("Plain variables");
+        one = vars.InPlace<IntegerVariable>("one");
+        one.IntegerValue = 1;
+        limit = vars.Integer("limit", int.MaxValue);
+        for (int i = 0; i < 100; i++) { counts[i] = vars.Integer("count" + i, 0); below[i] = vars.InPlace<BoolVariable>("below" + i); }
     }
 
     [GlobalCleanup]
@@ -46,5 +57,15 @@ public class TickBench
     {
         for (int i = 0; i < plain.Length; i++)
             if (plain[i] < int.MaxValue) plain[i] += 1;
+    }
+
+    [Benchmark(Description = "the same operator calls on variables")]
+    public void Operators()
+    {
+        for (int i = 0; i < counts.Length; i++)
+        {
+            counts[i].AreLess(limit, below[i]);
+            if (below[i].BoolValue) counts[i].Add(one, counts[i]);
+        }
     }
 }

@@ -77,9 +77,13 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int exitCode = 0;
+        // frame to frame (what the player sees) and the frame's own work before it waits for the swap
+        var intervals = options.FrameTimes ? new FrameTimes() : null;
+        var work = options.FrameTimes ? new FrameTimes() : null;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
+            if (frame.Number > 0) intervals?.Add((now - last) * 1000);
             float delta = frame.Number == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             frame.RealDelta = delta;
@@ -103,10 +107,16 @@ public sealed class DesktopHost : IDisposable
             foreach (var path in Screenshot.Pending) CaptureScreen(path);
             Screenshot.Pending.Clear();
             if (last_ && options.ScreenshotPath is { } shot && !CaptureScreen(Path.GetFullPath(shot))) exitCode = 1;
+            work?.Add((clock.Elapsed.TotalSeconds - now) * 1000);
             Raylib.EndDrawing();
 
             if (last_) ReportWhereTheViewStands();
             if (last_ || Engine.Scene.Runtime.IsQuitting || Application.QuitRequested) break;
+        }
+        if (intervals is not null && work is not null)
+        {
+            Console.WriteLine(intervals.Summary("Frame times (frame to frame)"));
+            Console.WriteLine(work.Summary("Frame work (before the swap)"));
         }
         return exitCode;
     }

@@ -20,10 +20,12 @@ public sealed class LaunchOptions
     public string? InputScriptPath { get; private set; }
     /// Folder of the game's content instead of the assets/ beside the program.
     public string? AssetsDir { get; private set; }
+    /// Print frame-time statistics when the run ends.
+    public bool FrameTimes { get; private set; }
 
     public const string Usage =
         "Usage: Fallow [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] [--assets DIR]\n" +
-        "              [--input-script FILE] [--touch] [--windowed | --fullscreen]";
+        "              [--input-script FILE] [--touch] [--windowed | --fullscreen] [--frame-times]";
 
     /// Reads the arguments; a bad one gives null and the reason.
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -52,6 +54,7 @@ public sealed class LaunchOptions
                     else o.Frames = frames;
                     break;
                 case "--touch": o.Touch = true; break;
+                case "--frame-times": o.FrameTimes = true; break;
                 case "--windowed": o.FullScreen = false; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--help" or "-h": error = ""; break;

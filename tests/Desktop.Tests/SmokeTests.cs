@@ -74,8 +74,10 @@ public class SmokeTests
         File.WriteAllText(script, "at 1.5 hold W for 1.0\n");
         try
         {
-            var walked = RunUnderVirtualDisplay(null, 240, out var walk, "--input-script", script);
+            var walked = RunUnderVirtualDisplay(null, 240, out var walk, "--input-script", script, "--frame-times");
             Assert.DoesNotContain("ERROR", walk.Output);
+            Assert.Matches(@"Frame times \(frame to frame\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 239 frames", walk.Output);
+            Assert.Matches(@"Frame work \(before the swap\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 240 frames", walk.Output);
             var (differing, all) = Changed(first, walked);
             Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
 

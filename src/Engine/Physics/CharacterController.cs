@@ -249,14 +249,26 @@ public sealed class CharacterController : Collider
         point = normal = Vector3.Zero; dist = 0; other = null;
         sweepCentre = c; sweepDir = dir;
         var tree = PhysicsWorld.Current.Tree;
-        bool hit;
         try
         {
-            hit = tree.SweepCastCapsule(sweepRadius, halfSegment, JQuaternion.Identity, c.J(), dir.J(), distance,
+            bool hit = tree.SweepCastCapsule(sweepRadius, halfSegment, JQuaternion.Identity, c.J(), dir.J(), distance,
                 preFilter, postFilter, out var proxy, out _, out var pB, out var n, out float lambda);
+            other = hit ? PhysicsWorld.OwnerOf(proxy) : null;
+            hit = other != null;
+            // the terrains after the tree: the nearer wins
+            var axis = Vector3.UnitY * halfSegment;
+            var terrains = PhysicsWorld.Current.Terrains;
+            for (int i = 0; i < terrains.Count; i++)
+            {
+                var t = terrains[i];
+                if (t.LiveField is not { } f || !Blocks(t)) continue;
+                if (!f.Sweep(c - axis, c + axis, sweepRadius, dir, hit ? lambda : distance, HeightField.Touching.BlockWhenMovingInto,
+                        out float l, out var fp, out var fn, out _)) continue;
+                if (hit && l >= lambda) continue;
+                hit = true; other = t; proxy = null; lambda = l; dist = l; point = fp; normal = fn;
+            }
             if (!hit) return false;
-            other = PhysicsWorld.OwnerOf(proxy);
-            if (other == null) return false;
+            if (proxy is null) return true;
             dist = lambda;
             point = pB.N();
             normal = -n.N();
@@ -299,6 +311,18 @@ public sealed class CharacterController : Collider
             foreach (var p in near)
             {
                 if (!Blocks(p)) continue;
+                if (p is HeightField f)
+                {
+                    if (f.Body is null) continue;
+                    var axis = Vector3.UnitY * halfSegment;
+                    foreach (int tri in f.TrianglesIn(box))
+                    {
+                        if (!f.Penetration(tri, c - axis, c + axis, sweepRadius, out var tn, out float tpen) || tpen <= 1e-4f) continue;
+                        c -= tn * (tpen + Gap);
+                        pushed = true;
+                    }
+                    continue;
+                }
                 if (!Contact(c, (RigidBodyShape)p, out var n, out float pen, out _)) continue;
                 if (pen <= 1e-4f) continue;
                 // the normal points from the capsule into the other shape
@@ -309,11 +333,9 @@ public sealed class CharacterController : Collider
         }
     }
 
-    bool Blocks(IDynamicTreeProxy p)
-    {
-        var o = PhysicsWorld.OwnerOf(p);
-        return o != null && !ReferenceEquals(o, this) && o.joined && !o.IsTrigger && PhysicsWorld.Current.MayTouch(this, o);
-    }
+    bool Blocks(IDynamicTreeProxy p) => Blocks(PhysicsWorld.OwnerOf(p));
+
+    bool Blocks(Collider? o) => o != null && !ReferenceEquals(o, this) && o.joined && !o.IsTrigger && PhysicsWorld.Current.MayTouch(this, o);
 
     DynamicTree.SweepCastFilterPre? preCache;
     DynamicTree.SweepCastFilterPost? postCache;

@@ -54,6 +54,7 @@ public abstract class Collider : Behaviour
         if (!JitterMath.Finite(point)) { Log.Error($"ClosestPoint with a point that is not a number: {point}"); return point; }
         if (!joined) return Bounds.ClosestPoint(point);
         PhysicsWorld.Current.EnsureSynced();
+        if (this is TerrainCollider t) return t.LiveField is { } f ? f.ClosestPoint(point) : point;
         var body = HostBody!;
         var p = SupportPrimitives.CreatePoint();
         var jp = point.J();
@@ -75,6 +76,13 @@ public abstract class Collider : Behaviour
         if (!Physics.CheckRay(origin, direction, maxDistance, "Collider.Raycast")) return false;
         if (!joined) return false;
         PhysicsWorld.Current.EnsureSynced();
+        if (this is TerrainCollider t)
+        {
+            var unit = Vector3.Normalize(direction);
+            if (t.LiveField is not { } f || !f.RayCast(origin, unit, maxDistance, out float l, out var n, out int tri) || l <= 0) return false;
+            hit = Physics.MakeHit(t, tri, origin + unit * l, n, l);
+            return true;
+        }
         var dir = Vector3.Normalize(direction).J();
         var o = origin.J();
         float best = float.MaxValue; RigidBodyShape? bestShape = null; JVector bestN = default;

@@ -26,6 +26,11 @@ internal sealed class ColliderTriangle : TriangleShape
     }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        => Intersect(a, b, c, origin, direction, 0f, out normal, out lambda);
+
+    /// A ray against a triangle, from either side, with the normal facing the ray; slack widens the triangle by
+    /// that share of its edges, so that a ray along a shared edge hits one of its two triangles.
+    public static bool Intersect(in JVector a, in JVector b, in JVector c, in JVector origin, in JVector direction, float slack, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
         lambda = float.MaxValue;
@@ -36,10 +41,10 @@ internal sealed class ColliderTriangle : TriangleShape
         float inv = 1f / det;
         var s = origin - a;
         float u = JVector.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        if (u < -slack || u > 1f + slack) return false;
         var q = JVector.Cross(s, e1);
         float v = JVector.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -slack || u + v > 1f + slack) return false;
         float t = JVector.Dot(e2, q) * inv;
         if (t <= 0f) return false;
         var n = JVector.Cross(e1, e2);
@@ -65,6 +70,7 @@ internal sealed class ColliderTriangle : TriangleShape
     {
         ColliderShape s => s.Owner,
         ColliderTriangle t => t.Owner,
+        HeightField h => h.Owner,
         _ => null,
     };
 }

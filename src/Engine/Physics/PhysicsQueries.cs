@@ -56,13 +56,51 @@ public static partial class Physics
                     hit.TriangleIndex = tri.Index < m.triangleMap.Length ? m.triangleMap[tri.Index] : -1;
                     hit.TextureCoord = m.TextureCoordAt(hit.TriangleIndex, u, v);
                     break;
-                case TerrainCollider t:
-                    hit.TriangleIndex = tri.Index < t.triangleMap.Length ? t.triangleMap[tri.Index] : -1;
-                    hit.TextureCoord = t.TextureCoordAt(point);
-                    break;
             }
         }
         return hit;
+    }
+
+    /// A hit on a terrain's triangle.
+    internal static RayHit MakeHit(TerrainCollider t, int triangle, Vector3 point, Vector3 normal, float distance)
+        => new() { Collider = t, Point = point, Normal = JitterMath.NormalizedOrZero(normal), Distance = distance, TriangleIndex = triangle, TextureCoord = t.TextureCoordAt(point) };
+
+    /// The nearest accepted terrain along a ray nearer than the limit.
+    static bool RayTerrains(Vector3 origin, Vector3 dir, float limit, out RayHit hit)
+    {
+        hit = default;
+        bool any = false;
+        var terrains = PhysicsWorld.Current.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.LiveField is not { } f || !Accept(t)) continue;
+            if (!f.RayCast(origin, dir, limit, out float l, out var n, out int tri) || l <= 0 || l > limit) continue;
+            if (any && l >= hit.Distance) continue;
+            hit = MakeHit(t, tri, origin + dir * l, n, l);
+            limit = l;
+            any = true;
+        }
+        return any;
+    }
+
+    /// The nearest accepted terrain a sweep meets nearer than the limit (shapes touching at the start pass).
+    static bool SweepTerrains(Vector3 p0, Vector3 p1, float radius, Vector3 dir, float limit, out RayHit hit)
+    {
+        hit = default;
+        bool any = false;
+        var terrains = PhysicsWorld.Current.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.LiveField is not { } f || !Accept(t)) continue;
+            if (!f.Sweep(p0, p1, radius, dir, limit, HeightField.Touching.Ignore, out float l, out var p, out var n, out int tri)) continue;
+            if (any && l >= hit.Distance) continue;
+            hit = MakeHit(t, tri, p, n, l);
+            limit = l;
+            any = true;
+        }
+        return any;
     }
 
     // ---- rays
@@ -86,8 +124,14 @@ public static partial class Physics
         }
         catch (Exception e) { Log.Error($"Raycast failed: {e.Message}"); return false; }
         var c = PhysicsWorld.OwnerOf(proxy);
-        if (!ok || c == null || lambda > maxDistance) return false;
-        hit = MakeHit(c, proxy, origin + dir * lambda, n.N(), lambda);
+        ok = ok && c != null && lambda <= maxDistance;
+        if (RayTerrains(origin, dir, ok ? lambda : maxDistance, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
+        {
+            hit = onTerrain;
+            return true;
+        }
+        if (!ok) return false;
+        hit = MakeHit(c!, proxy, origin + dir * lambda, n.N(), lambda);
         return true;
     }
 
@@ -115,34 +159,58 @@ public static partial class Physics
         return n;
     }
 
+    // state of the running RaycastAll: its ray, and the hits gathered by the tree walk's filter
+    static Vector3 collectOrigin, collectDir;
+    static int collectStamp;
+    static readonly DynamicTree.RayCastFilterPost collectPost = Collect;
+
+    /// Every accepted hit of the ray is kept (the nearest per collider) and refused, so that the tree's walk goes
+    /// on, cut off at the distance limit the walk was given.
+    static bool Collect(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda <= 0) return false;
+        var c = PhysicsWorld.OwnerOf(r.Entity);
+        if (c == null) return false;
+        var h = MakeHit(c!, r.Entity, collectOrigin + collectDir * r.Lambda, r.Normal.N(), r.Lambda);
+        AddNearest(h, c!);
+        return false;
+    }
+
+    static void AddNearest(in RayHit h, Collider c)
+    {
+        if (c.queryStamp == collectStamp)
+        {
+            // a mesh: keep the nearest of its triangles
+            for (int i = 0; i < hitBuffer.Count; i++)
+                if (ReferenceEquals(hitBuffer[i].Collider, c)) { if (hitBuffer[i].Distance > h.Distance) hitBuffer[i] = h; break; }
+            return;
+        }
+        c.queryStamp = collectStamp;
+        hitBuffer.Add(h);
+    }
+
+    static readonly Comparison<RayHit> nearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
     static void CollectRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerRule triggers)
     {
         hitBuffer.Clear();
         if (!CheckRay(origin, direction, maxDistance, "RaycastAll")) return;
         Begin(layerMask, triggers);
         var dir = Vector3.Normalize(direction);
-        var o = origin.J(); var d = dir.J();
-        found.Clear();
-        try { PhysicsWorld.Current.Tree.Query(found, o, d); }
+        collectOrigin = origin; collectDir = dir;
+        collectStamp = PhysicsWorld.Current.NextStamp();
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        try { PhysicsWorld.Current.Tree.RayCast(origin.J(), dir.J(), MathF.BitIncrement(limit), rayPre, collectPost, out _, out _, out _); }
         catch (Exception e) { Log.Error($"RaycastAll failed: {e.Message}"); return; }
-        int stamp = PhysicsWorld.Current.NextStamp();
-        foreach (var p in found)
+        var terrains = PhysicsWorld.Current.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
         {
-            var c = PhysicsWorld.OwnerOf(p);
-            if (!Accept(c) || p is not RigidBodyShape s) continue;
-            if (!s.RayCast(o, d, out var n, out float lambda) || lambda <= 0 || lambda > maxDistance) continue;
-            var h = MakeHit(c!, p, origin + dir * lambda, n.N(), lambda);
-            if (c!.queryStamp == stamp)
-            {
-                // a mesh: keep the nearest of its triangles
-                int at = hitBuffer.FindIndex(x => ReferenceEquals(x.Collider, c));
-                if (at >= 0 && hitBuffer[at].Distance > lambda) hitBuffer[at] = h;
-                continue;
-            }
-            c.queryStamp = stamp;
-            hitBuffer.Add(h);
+            var t = terrains[i];
+            if (t.LiveField is not { } f || !Accept(t)) continue;
+            if (f.RayCast(origin, dir, maxDistance, out float l, out var n, out int tri) && l > 0 && l <= maxDistance)
+                AddNearest(MakeHit(t, tri, origin + dir * l, n, l), t);
         }
-        hitBuffer.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        hitBuffer.Sort(nearestFirst);
     }
 
     /// The first collider on the segment from start to end.
@@ -175,9 +243,14 @@ public static partial class Physics
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         try
         {
-            if (!tree.SweepCastSphere(radius, origin.J(), dir.J(), max, sweepPre, sweepPost, out var proxy, out _, out var pB, out var n, out float lambda))
-                return false;
-            return SweepHit(proxy, pB, n, lambda, origin, dir, out hit);
+            bool ok = tree.SweepCastSphere(radius, origin.J(), dir.J(), max, sweepPre, sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
+                && SweepHit(proxy, pB, n, lambda, origin, dir, out hit);
+            if (SweepTerrains(origin, origin, radius, dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
+            {
+                hit = onTerrain;
+                return true;
+            }
+            return ok;
         }
         catch (Exception e) { Log.Error($"SphereCast failed: {e.Message}"); return false; }
     }
@@ -199,10 +272,15 @@ public static partial class Physics
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         try
         {
-            if (!PhysicsWorld.Current.Tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori.J(), centre.J(), dir.J(), max, sweepPre, sweepPost,
-                    out var proxy, out _, out var pB, out var n, out float lambda))
-                return false;
-            return SweepHit(proxy, pB, n, lambda, centre, dir, out hit);
+            bool ok = PhysicsWorld.Current.Tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori.J(), centre.J(), dir.J(), max, sweepPre, sweepPost,
+                    out var proxy, out _, out var pB, out var n, out float lambda)
+                && SweepHit(proxy, pB, n, lambda, centre, dir, out hit);
+            if (SweepTerrains(point1, point2, MathF.Max(radius, 1e-5f), dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
+            {
+                hit = onTerrain;
+                return true;
+            }
+            return ok;
         }
         catch (Exception e) { Log.Error($"CapsuleCast failed: {e.Message}"); return false; }
     }
@@ -311,10 +389,15 @@ public static partial class Physics
         foreach (var p in found)
         {
             var c = PhysicsWorld.OwnerOf(p);
-            if (!Accept(c) || c!.queryStamp == stamp || p is not RigidBodyShape s || s.RigidBody is not Jitter2.Dynamics.RigidBody body) continue;
+            if (!Accept(c) || c!.queryStamp == stamp) continue;
             bool touching;
-            try { touching = NarrowPhase.Overlap(support, s, ori, body.Orientation, pos, body.Position); }
-            catch (Exception) { touching = false; }
+            if (p is HeightField f) touching = f.Body is not null && f.Overlaps(support, ori, pos);
+            else
+            {
+                if (p is not RigidBodyShape s || s.RigidBody is not Jitter2.Dynamics.RigidBody body) continue;
+                try { touching = NarrowPhase.Overlap(support, s, ori, body.Orientation, pos, body.Position); }
+                catch (Exception) { touching = false; }
+            }
             if (!touching) continue;
             c.queryStamp = stamp;
             if (array is not null) { if (count >= array.Length) break; array[count] = c; }

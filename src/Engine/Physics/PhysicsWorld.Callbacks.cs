@@ -91,7 +91,7 @@ internal sealed partial class PhysicsWorld
         if (rawContacts.Count == 0) return;
         foreach (var raw in rawContacts)
         {
-            if (!shapeOwners.TryGetValue(raw.Key1, out var a) || !shapeOwners.TryGetValue(raw.Key2, out var b)) continue;
+            if (!OwnerOfKey(raw.Key1, out var a) || !OwnerOfKey(raw.Key2, out var b)) continue;
             if (!a.joined || !b.joined) continue;
             long key = PairKey(a, b);
             contactCounts.TryGetValue(key, out int n);
@@ -132,7 +132,7 @@ internal sealed partial class PhysicsWorld
         ref var data = ref arb.Handle.Data;
         if (data.Key.Key1 != raw.Key1 || data.Key.Key2 != raw.Key2) return Array.Empty<ContactPoint>();
         var body1 = arb.Body1;
-        bool aIsFirst = shapeOwners.TryGetValue(raw.Key1, out var first) && ReferenceEquals(first, a);
+        bool aIsFirst = OwnerOfKey(raw.Key1, out var first) && ReferenceEquals(first, a);
         var list = new List<ContactPoint>(4);
         uint mask = data.UsageMask;
         for (int i = 0; i < 4; i++)
@@ -174,10 +174,11 @@ internal sealed partial class PhysicsWorld
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
-            if (!t.joined || t.shapes.Count == 0) continue;
+            if (!t.joined) continue;
             var tb = t.HostBody;
-            if (tb is null) continue;
-            var box = WorldBox(t, tb);
+            if (tb is null || !BoxOf(t, out var box)) continue;
+            var field = t is TerrainCollider tt ? tt.heightField : null;
+            if (field is null && t.shapes.Count == 0) continue;
             candidates.Clear();
             Tree.Query(candidates, box);
             foreach (var proxy in candidates)
@@ -188,15 +189,23 @@ internal sealed partial class PhysicsWorld
                 long key = PairKey(t, c);
                 if (nextTriggerPairs.ContainsKey(key)) continue;
                 if (!MayTouch(t, c)) continue;
-                var cs = (RigidBodyShape)proxy;
-                var cb = cs.RigidBody;
-                if (cb is null) continue;
-                foreach (var ts in t.shapes)
+                bool touching = false;
+                if (proxy is HeightField hf)
                 {
-                    if (!Overlapping(ts, tb, cs, cb)) continue;
-                    nextTriggerPairs[key] = new TriggerPair(t, c);
-                    break;
+                    foreach (var ts in t.shapes)
+                        if (hf.Overlaps(ts, tb.Orientation, tb.Position)) { touching = true; break; }
                 }
+                else
+                {
+                    var cs = (RigidBodyShape)proxy;
+                    var cb = cs.RigidBody;
+                    if (cb is null) continue;
+                    if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
+                    else
+                        foreach (var ts in t.shapes)
+                            if (Overlapping(ts, tb, cs, cb)) { touching = true; break; }
+                }
+                if (touching) nextTriggerPairs[key] = new TriggerPair(t, c);
             }
         }
         foreach (var (key, pair) in nextTriggerPairs)
@@ -219,6 +228,22 @@ internal sealed partial class PhysicsWorld
     {
         try { return Jitter2.Collision.NarrowPhase.Overlap(a, b, ab.Orientation, bb.Orientation, ab.Position, bb.Position); }
         catch (Exception) { return false; }
+    }
+
+    /// World box of a collider in the physics world: its shapes' or its height field's.
+    static bool BoxOf(Collider c, out JBoundingBox box)
+    {
+        box = default;
+        if (c is TerrainCollider t)
+        {
+            if (t.LiveField is not { } f) return false;
+            box = f.WorldBoundingBox;
+            return true;
+        }
+        var b = c.HostBody;
+        if (b is null || c.shapes.Count == 0) return false;
+        box = WorldBox(c, b);
+        return true;
     }
 
     static JBoundingBox WorldBox(Collider c, JBody body)

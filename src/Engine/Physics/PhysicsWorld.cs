@@ -31,10 +31,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
-    readonly List<RigidBody> dirtyBodies = new();
+    List<RigidBody> dirtyBodies = new(), rebuilding = new();
     internal readonly HashSet<long> ignoredPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
-    int syncedAnyPose = int.MinValue;
     int stamp;
 
     PhysicsWorld()
@@ -46,6 +45,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     internal World World => world;
     internal DynamicTree Tree => world.DynamicTree;
+    /// The static height fields (few: queries test each after the tree).
+    internal List<TerrainCollider> Terrains => terrains;
 
     World NewWorld()
     {
@@ -66,8 +67,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Reset()
     {
-        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); }
-        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; }
+        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); c.Transform.physicsWatchers = 0; }
+        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; }
+        foreach (var t in Transform.Moved) t.physicsMoved = false;
+        Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         ignoredPairs.Clear(); shapeOwners.Clear();
         ResetCallbacks();
@@ -79,7 +82,6 @@ internal sealed partial class PhysicsWorld : IEngineModule
         Physics.QueriesHitTriggers = true;
         try { world.Dispose(); } catch (Exception e) { Log.Error($"Physics world cleanup failed: {e.Message}"); }
         world = NewWorld();
-        syncedAnyPose = int.MinValue;
     }
 
     void IEngineModule.Simulate(float step) => Step(step);
@@ -95,7 +97,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (c.joined || c.IsDestroyed) return;
         c.joined = true;
-        var rb = c is CharacterController ? null : FindBody(c.Transform);
+        var rb = c is CharacterController or TerrainCollider ? null : FindBody(c.Transform);
         if (rb != null) Attach(c, rb!);
         else CreateOwnBody(c);
         if (c.IsTrigger) triggers.Add(c);
@@ -129,13 +131,19 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
         else if (c.ownBody is not null)
         {
-            var around = c.shapes.Count > 0 ? WorldBox(c, c.ownBody) : (JBoundingBox?)null;
+            var around = BoxOf(c, out var box) ? box : (JBoundingBox?)null;
             foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+            if (c is TerrainCollider tc)
+            {
+                terrains.Remove(tc);
+                if (tc.heightField is { } f && f.NodePtr >= 0) Tree.RemoveProxy(f);
+                if (tc.heightField is { } g) g.Body = null;
+            }
             world.Remove(c.ownBody);
             if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
+            c.Transform.physicsWatchers--;
             statics.Remove(c);
-            if (c is TerrainCollider tc) terrains.Remove(tc);
         }
         c.shapes.Clear();
     }
@@ -150,14 +158,16 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.Orientation = t.Rotation.J();
         Subscribe(b);
         c.ownBody = b;
+        c.Transform.physicsWatchers++;
+        if (c is TerrainCollider tc) terrains.Add(tc);
         BuildOwn(c);
         statics.Add(c);
-        if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
     void BuildOwn(Collider c)
     {
         var b = c.ownBody!;
+        if (c is TerrainCollider tc) { BuildField(tc, b); return; }
         bool rebuilding = c.shapes.Count > 0;
         if (rebuilding) WakeAround(c);
         foreach (var s in c.shapes) { b.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); }
@@ -170,6 +180,39 @@ internal sealed partial class PhysicsWorld : IEngineModule
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
         if (rebuilding) WakeAround(c);
+    }
+
+    /// A terrain's height field: the old contacts go with the old heights, the bodies around the old and the new
+    /// surface wake, and the field takes its place in the broadphase.
+    void BuildField(TerrainCollider tc, JBody b)
+    {
+        var t = tc.Transform;
+        tc.syncedScale = t.LossyScale;
+        tc.syncedVersion = t.PoseVersion;
+        b.Position = t.Position.J();
+        var f = tc.heightField;
+        bool inTree = f is not null && f.NodePtr >= 0;
+        if (inTree) WakeIn(f!.WorldBoundingBox);
+        if (b.Contacts.Count > 0) foreach (var arb in b.Contacts.ToArray()) world.Remove(arb);
+        bool built;
+        try { built = tc.BuildField(); }
+        catch (Exception e) { Log.Error($"{tc.DisplayText}: can't build its shape: {e.Message}"); built = false; }
+        f = tc.heightField;
+        if (f is null) return;
+        f.Body = built ? b : null;
+        if (!built) { if (inTree) Tree.RemoveProxy(f); return; }
+        if (inTree) Tree.Update(f); else Tree.AddProxy(f, false);
+        if (inTree) WakeIn(f.WorldBoundingBox);
+    }
+
+    /// The key's collider: a shape's owner, or a terrain whose triangle it numbers.
+    internal bool OwnerOfKey(ulong key, out Collider owner)
+    {
+        if (shapeOwners.TryGetValue(key, out owner!)) return true;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].heightField is { } f && f.OwnsKey(key)) { owner = terrains[i]; return true; }
+        owner = null!;
+        return false;
     }
 
     readonly List<IDynamicTreeProxy> wakeList = new();
@@ -191,9 +234,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// get pushed instead of hanging in the air.
     void WakeAround(Collider c)
     {
-        var b = c.HostBody;
-        if (b is null || c.shapes.Count == 0) return;
-        WakeIn(WorldBox(c, b));
+        if (BoxOf(c, out var box)) WakeIn(box);
     }
 
     void WakeIn(JBoundingBox box)
@@ -252,7 +293,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         foreach (var arb in body.Contacts.ToArray())
         {
             ref var data = ref arb.Handle.Data;
-            if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+            if (!OwnerOfKey(data.Key.Key1, out var a) || !OwnerOfKey(data.Key.Key2, out var b)) continue;
             if (a.IsTrigger || b.IsTrigger || !MayTouch(a, b)) world.Remove(arb);
         }
     }
@@ -270,6 +311,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.Orientation = t.Rotation.J();
         Subscribe(b);
         rb.body = b;
+        t.physicsWatchers++;
         rb.ApplyConstraints();
         rb.stepStartPosition = t.Position; rb.stepStartRotation = t.Rotation;
         // kept parents-first, so that writing poses back moves a parent body before the bodies below it
@@ -279,7 +321,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         // colliders at or below this body whose nearest body it now is move onto it
         foreach (var c in rb.Object.GetAllInChildren<Collider>())
         {
-            if (!c.joined || c is CharacterController || ReferenceEquals(c.attached, rb)) continue;
+            if (!c.joined || c is CharacterController or TerrainCollider || ReferenceEquals(c.attached, rb)) continue;
             if (!ReferenceEquals(FindBody(c.Transform), rb)) continue;
             Detach(c);
             DropContacts(c);
@@ -298,6 +340,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.preStepVelocity = Vector3.Zero;
         world.Remove(rb.body);
         rb.body = null;
+        rb.Transform.physicsWatchers--;
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
         rb.dirty = false;
@@ -400,52 +443,69 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     // ---- keeping the world in step with the transforms
 
-    /// Brings shapes, joints and poses up to date with the scene; called before every query and step.
+    /// Brings shapes, joints and poses up to date with the scene; called before every query and step. Only what
+    /// changed since the last call is visited: bodies marked dirty, and the transforms that moved (each puts
+    /// itself on a list once per change).
     internal void EnsureSynced()
     {
         if (dirtyBodies.Count > 0)
         {
-            var list = dirtyBodies.ToArray();
-            dirtyBodies.Clear();
-            foreach (var rb in list)
+            (dirtyBodies, rebuilding) = (rebuilding, dirtyBodies);
+            for (int i = 0; i < rebuilding.Count; i++)
             {
+                var rb = rebuilding[i];
                 rb.dirty = false;
                 if (rb.body is not null) RebuildBody(rb);
             }
+            rebuilding.Clear();
         }
-        foreach (var j in joints) if (!j.Created) j.TryCreate(world);
+        for (int i = 0; i < joints.Count; i++) if (!joints[i].Created) joints[i].TryCreate(world);
         // height fields change without telling anyone: compare their versions (there are few terrains)
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].Stale) BuildOwn(terrains[i]);
-        int any = Transform.AnyPoseVersion;
-        if (any == syncedAnyPose) return;
-        syncedAnyPose = any;
-        for (int i = 0; i < statics.Count; i++)
+        var moved = Transform.Moved;
+        // a sync may move transforms itself (a rebuilt body): those join the list and are taken in this pass
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.PoseVersion == c.syncedVersion) continue;
-            c.syncedVersion = t.PoseVersion;
-            if (t.LossyScale != c.syncedScale) BuildOwn(c);
-            var b = c.ownBody!;
-            if (c is not CharacterController) WakeAround(c);
-            b.Position = t.Position.J();
-            b.Orientation = t.Rotation.J();
-            if (c is not CharacterController) WakeAround(c);
+            var t = moved[i];
+            t.physicsMoved = false;
+            if (t.physicsWatchers <= 0 || t.IsDestroyed) continue;
+            var comps = t.Object.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is RigidBody rb) SyncBody(rb);
+                else if (comps[k] is Collider c && c.ownBody is not null) SyncStatic(c);
+            }
         }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            if (t.PoseVersion == rb.syncedVersion) continue;
-            if (t.LossyScale != rb.syncedScale) { RebuildBody(rb); continue; }
-            rb.syncedVersion = t.PoseVersion;
-            var b = rb.body!;
-            var rot = t.Rotation;
-            b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
-            b.Orientation = rot.J();
-            if (!rb.IsKinematic) Wake(b);
-        }
+        moved.Clear();
+    }
+
+    void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        if (t.PoseVersion == c.syncedVersion) return;
+        if (c is TerrainCollider) { BuildOwn(c); return; }
+        c.syncedVersion = t.PoseVersion;
+        if (t.LossyScale != c.syncedScale) BuildOwn(c);
+        var b = c.ownBody!;
+        if (c is not CharacterController) WakeAround(c);
+        b.Position = t.Position.J();
+        b.Orientation = t.Rotation.J();
+        if (c is not CharacterController) WakeAround(c);
+    }
+
+    void SyncBody(RigidBody rb)
+    {
+        if (rb.body is null) return;
+        var t = rb.Transform;
+        if (t.PoseVersion == rb.syncedVersion) return;
+        if (t.LossyScale != rb.syncedScale) { RebuildBody(rb); return; }
+        rb.syncedVersion = t.PoseVersion;
+        var b = rb.body!;
+        var rot = t.Rotation;
+        b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
+        b.Orientation = rot.J();
+        if (!rb.IsKinematic) Wake(b);
     }
 
     int seenLayers = -1;
@@ -526,12 +586,53 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                 continue;
             }
+            if (rb.ContinuousDetection && terrains.Count > 0 && StopAtTerrain(rb, b, t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)))
+                pos = b.Position.N() - Vector3.Transform(rb.localCenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             rb.syncedVersion = t.PoseVersion;
         }
         UpdateTriggers();
         ProcessContacts();
         DeliverEvents();
+    }
+
+    /// Continuous detection against terrains: the library's own sweeps do not see height fields, so a fast
+    /// body's step is swept here from where it was to where the step left it; one that would have passed
+    /// through the ground is put back where it met it and keeps only the velocity along it.
+    bool StopAtTerrain(RigidBody rb, JBody b, Vector3 before)
+    {
+        var move = b.Position.N() - before;
+        float length = move.Length();
+        if (length < 1e-4f) return false;
+        var dir = move / length;
+        // slow steps are the discrete contacts' business
+        bool fast = false;
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
+                var size = box.Max - box.Min;
+                if (length > 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) fast = true;
+            }
+        if (!fast) return false;
+        float best = length; var normal = Vector3.Zero; bool hit = false;
+        var from = before.J(); var ori = b.Orientation; var d = dir.J();
+        foreach (var tc in terrains)
+        {
+            if (tc.LiveField is not { } f) continue;
+            foreach (var c in rb.colliders)
+            {
+                if (c.IsTrigger || !MayTouch(tc, c)) continue;
+                foreach (var s in c.shapes)
+                    if (f.SweepShape(s, ori, from, d, best, out float l, out var n)) { best = l; normal = n; hit = true; }
+            }
+        }
+        if (!hit) return false;
+        b.Position = (before + dir * MathF.Max(0, best - 0.005f)).J();
+        var v = b.Velocity.N();
+        float into = Vector3.Dot(v, normal);
+        if (into < 0) b.Velocity = (v - normal * into).J();
+        return true;
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
@@ -573,6 +674,17 @@ internal sealed partial class PhysicsWorld : IEngineModule
     internal bool MayTouch(Collider a, Collider b)
         => !ReferenceEquals(a, b) && Layers.Collide(a.Object.Layer, b.Object.Layer) && !Ignored(a, b);
 
+    /// Contacts between a height field and a shape of an awake dynamic body that may touch it.
+    void FieldPair(HeightField field, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || shape.RigidBody is not JBody body) return;
+        if (body.MotionType != MotionType.Dynamic || !body.IsActive) return;
+        var c = OwnerOf(shape);
+        var t = field.Owner;
+        if (c == null || c.IsTrigger || t.IsTrigger || !c.joined || !t.joined || !MayTouch(t, c)) return;
+        field.Collide(world, shape, body);
+    }
+
     /// The collision filter for the library: no response for triggers, layer pairs that don't collide and
     /// ignored collider pairs. The library's triangle-edge filter is left out on purpose: with it a ball landing
     /// on a vertex of a height field stayed 0.11 m deep in the ground for good.
@@ -583,6 +695,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // a height field makes its own contacts with the triangles under the other shape
+            if (proxyA is HeightField fa) { owner.FieldPair(fa, proxyB); return false; }
+            if (proxyB is HeightField fb) { owner.FieldPair(fb, proxyA); return false; }
             var a = OwnerOf(proxyA); var b = OwnerOf(proxyB);
             if (a == null || b == null) return true;
             if (ReferenceEquals(a, b) || a.IsTrigger || b.IsTrigger) return false;

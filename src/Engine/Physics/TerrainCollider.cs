@@ -9,13 +9,19 @@ namespace Fallow.Engine.Physics;
 /// Makes a height field solid: its own terrain data, or when it has none the data of the Terrain renderer on
 /// the same object. Like the renderer it starts at the object's position and runs along +x and +z (the
 /// object's rotation and scale are not applied). Hits on it carry the (x, z) fractions across the terrain as
-/// their texture coordinate, ready for the terrain data's layer look-ups.
+/// their texture coordinate, ready for the terrain data's layer look-ups. A terrain is always static, even
+/// below a rigid body. The physics world keeps it as one height field (see HeightField) rather than as
+/// triangles, so what touches it costs the same on a large terrain as on a small one.
 public sealed class TerrainCollider : Collider
 {
     [Designer] TerrainData? data;
 
-    internal int[] triangleMap = Array.Empty<int>();
+    internal HeightField? heightField;
+
+    /// The height field while it stands in the physics world.
+    internal HeightField? LiveField => heightField is { } f && f.Body is not null ? f : null;
     internal int builtVersion = -1;
+    internal Vector3 builtSize;
     internal TerrainData? builtFor;
 
     /// The heights this collider follows.
@@ -36,7 +42,7 @@ public sealed class TerrainCollider : Collider
         get
         {
             var d = Data;
-            return !ReferenceEquals(d, builtFor) || (d != null && d!.Version != builtVersion);
+            return !ReferenceEquals(d, builtFor) || (d != null && (d!.Version != builtVersion || d.Size != builtSize));
         }
     }
 
@@ -54,19 +60,20 @@ public sealed class TerrainCollider : Collider
 
     internal override bool ContributesMass => false;
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    // the height field stands in for shapes
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale) { }
+
+    /// Brings the height field up to date with the data and the object's position; false without data.
+    internal bool BuildField()
     {
         var d = Data;
         builtFor = d;
         builtVersion = d == null ? -1 : d!.Version;
-        triangleMap = Array.Empty<int>();
-        if (d == null) { Log.Error($"{DisplayText}: a terrain collider needs terrain data (its own or its Terrain's)"); return; }
-        // the terrain ignores the object's rotation and scale: undo them in host space
-        var inv = Quaternion.Inverse(Transform.Rotation);
-        var verts = Grid(d!, p => relPos + Vector3.Transform(Vector3.Transform(p, inv), relRot));
-        var idx = new List<int>();
-        AppendGridIndices(idx, 0, d!.Resolution);
-        MeshCollider.AddTriangles(this, into, verts, idx.ToArray(), out triangleMap);
+        builtSize = d == null ? Vector3.Zero : d!.Size;
+        if (d == null) { Log.Error($"{DisplayText}: a terrain collider needs terrain data (its own or its Terrain's)"); return false; }
+        heightField ??= new HeightField(this);
+        heightField.Build(d!, Transform.Position);
+        return true;
     }
 
     static Vector3[] Grid(TerrainData d, Func<Vector3, Vector3> place)

@@ -245,8 +245,8 @@ public sealed class Camera : Behaviour
     public static event Action<Camera>? BeforeRender;
     public static event Action<Camera>? AfterRender;
 
-    internal static void RaiseBefore(Camera c) { var h = BeforeRender; if (h is not null) Runtime.Guard(() => h(c), c); }
-    internal static void RaiseAfter(Camera c) { var h = AfterRender; if (h is not null) Runtime.Guard(() => h(c), c); }
+    internal static void RaiseBefore(Camera c) { var h = BeforeRender; if (h is not null) Runtime.Guard(h, c, c); }
+    internal static void RaiseAfter(Camera c) { var h = AfterRender; if (h is not null) Runtime.Guard(h, c, c); }
     internal static void ClearHooks() { BeforeRender = null; AfterRender = null; Current = null; }
 
     private protected override void EngineEnable() => RenderWorld.Add(this);

@@ -14,6 +14,7 @@ public sealed class RenderModule : IEngineModule
     static readonly RenderFrame oneOff = new();
     static readonly List<Camera> order = new();
     static readonly List<Renderer> changed = new();
+    static readonly List<VisibilityGroup> testing = new();
     static readonly List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> immediate = new();
     static int frameNumber;
 
@@ -63,7 +64,11 @@ public sealed class RenderModule : IEngineModule
         Build(frame, null);
         immediate.Clear();
         UpdateVisibility();
-        foreach (var g in RenderWorld.Groups.ToArray()) g.Test();
+        // a copy: a group's handler may dispose groups
+        testing.Clear();
+        testing.AddRange(RenderWorld.Groups);
+        for (int i = 0; i < testing.Count; i++) testing[i].Test();
+        testing.Clear();
         backend.Render(frame);
     }
 

@@ -101,7 +101,7 @@ public abstract class Renderer : Behaviour
         if (IsVisible == visible) return;
         IsVisible = visible;
         var handler = VisibilityChanged;
-        if (handler is not null) Runtime.Guard(() => handler(this, visible), this);
+        if (handler is not null) Runtime.Guard(handler, this, visible, this);
     }
 
     private protected override void EngineEnable() => RenderWorld.Add(this);

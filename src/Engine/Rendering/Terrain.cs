@@ -106,6 +106,7 @@ public sealed class Terrain : Renderer
         var world = Matrix4x4.CreateTranslation(Transform.Position);
         var centre = Bounds.Center;
         var material = DrawMaterial(0);
-        foreach (var m in Chunks) pass.Add(m, material, world, centre, SortingOrder);
+        var chunks = Chunks;
+        for (int i = 0; i < chunks.Count; i++) pass.Add(chunks[i], material, world, centre, SortingOrder);
     }
 }

@@ -75,7 +75,7 @@ public sealed class VisibilityGroup : IDisposable
             if (h is not null)
             {
                 var change = new VisibilityChange(i, was, now);
-                Runtime.Guard(() => h(change), null);
+                Runtime.Guard(h, change, null);
             }
         }
     }

@@ -312,14 +312,18 @@ public static class Runtime
         yield return keptScene;
     }
 
+    /// Looks without allocating: game code asks for absent objects on a timer, and a search changes nothing.
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var s in SearchOrder().ToArray())
-            foreach (var root in s.roots.ToArray())
+        for (int i = 0; i <= scenes.Count; i++)
+        {
+            var roots = (i < scenes.Count ? scenes[i] : keptScene).roots;
+            for (int k = 0; k < roots.Count; k++)
             {
-                var found = root.GetInChildren<T>(includeInactive);
+                var found = roots[k].GetInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
@@ -358,6 +362,20 @@ public static class Runtime
     public static void Guard(Action call, EngineObject? context)
     {
         try { call(); }
+        catch (Exception e) { Log.Error($"{(context is Component c ? c.DisplayText : context?.Name ?? "engine")}: {e}"); }
+    }
+
+    /// Guard for a handler with one argument, without a closure (per-frame hooks must not allocate).
+    public static void Guard<T>(Action<T> call, T arg, EngineObject? context)
+    {
+        try { call(arg); }
+        catch (Exception e) { Log.Error($"{(context is Component c ? c.DisplayText : context?.Name ?? "engine")}: {e}"); }
+    }
+
+    /// Guard for a handler with two arguments, without a closure.
+    public static void Guard<T1, T2>(Action<T1, T2> call, T1 first, T2 second, EngineObject? context)
+    {
+        try { call(first, second); }
         catch (Exception e) { Log.Error($"{(context is Component c ? c.DisplayText : context?.Name ?? "engine")}: {e}"); }
     }
 

@@ -196,10 +196,17 @@ public sealed class Transform : Component
 
     void Changed() { AnyPoseVersion++; MarkDirty(); }
 
+    /// Colliders and bodies on this object that follow its pose; while there are any, a change of the pose
+    /// puts the transform once on Moved, for the physics world to take up at its next sync.
+    internal int physicsWatchers;
+    internal bool physicsMoved;
+    internal static readonly List<Transform> Moved = new();
+
     void MarkDirty()
     {
         dirty = true;
         PoseVersion++;
+        if (physicsWatchers > 0 && !physicsMoved) { physicsMoved = true; Moved.Add(this); }
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -35,6 +35,21 @@ public abstract class StateMachineObject : Asset
 
     public StateMachineObjectEvent OnChanged => onChanged;
 
+    // which step handlers the element's kind implements, found on first use (the steps ask every tick)
+    int handlers;
+    internal const int EnterHandler = 1, UpdateHandler = 2, ExitHandler = 4;
+    const int HandlersFound = 8;
+
+    internal int Handlers
+    {
+        get
+        {
+            if (handlers == 0)
+                handlers = HandlersFound | (this is IOnEnterHandler ? EnterHandler : 0) | (this is IOnUpdateHandler ? UpdateHandler : 0) | (this is IOnExitHandler ? ExitHandler : 0);
+            return handlers;
+        }
+    }
+
     public void NotifyOnChanged() => onChanged.Invoke(this);
 
     // Written by graph creation and copying, which set these without the Owner property's removal.

@@ -10,19 +10,26 @@ public class AssignValue : Action, IOnEnterHandler
     public Variable? to;
     readonly Type?[] parameterTypes = new Type?[1];
     readonly Type?[] attributes = { typeof(AssignValueMethodAttribute) };
-    readonly object?[] parameters = new object?[1];
+    // the operator found for the operands' kinds of the last call, looked up again only when they change
+    Type? resolvedFrom, resolvedTo;
+    OperatorCall? call;
 
     public virtual void OnEnter(Transition? transition)
     {
         if (from == null || to == null) return;
-        parameterTypes[0] = from!.GetType();
-        var method = OperatorLookup.Find(to!.GetType(), parameterTypes, attributes);
-        if (method == null)
+        var fromKind = from!.GetType(); var toKind = to!.GetType();
+        if (fromKind != resolvedFrom || toKind != resolvedTo)
         {
-            Log.Error("Can't assign " + from.GetType().Name + " to " + to.GetType().Name);
+            parameterTypes[0] = fromKind;
+            var method = OperatorLookup.Find(toKind, parameterTypes, attributes);
+            call = method == null ? null : OperatorLookup.CallOf(method);
+            resolvedFrom = fromKind; resolvedTo = toKind;
+        }
+        if (call == null)
+        {
+            Log.Error("Can't assign " + fromKind.Name + " to " + toKind.Name);
             return;
         }
-        parameters[0] = from;
-        method.Info.Invoke(to, parameters);
+        call.Invoke(to, from);
     }
 }

@@ -10,22 +10,28 @@ public abstract class BinaryMathAction : Action
     public Variable? result;
     readonly Type?[] parameterTypes = new Type?[2];
     readonly Type?[] attributes = new Type?[1];
-    readonly object?[] parameters = new object?[2];
+    // the operator found for the operands' kinds of the last call, looked up again only when they change
+    Type? resolvedFirst, resolvedSecond, resolvedResult, resolvedMarker;
+    OperatorCall? call;
 
     public void DoAction(Type attributeType)
     {
         if (first == null || second == null || result == null) return;
-        attributes[0] = attributeType;
-        parameterTypes[0] = second!.GetType();
-        parameterTypes[1] = result!.GetType();
-        parameters[0] = second;
-        parameters[1] = result;
-        var method = OperatorLookup.Find(first!.GetType(), parameterTypes, attributes);
-        if (method == null)
+        var firstKind = first!.GetType(); var secondKind = second!.GetType(); var resultKind = result!.GetType();
+        if (firstKind != resolvedFirst || secondKind != resolvedSecond || resultKind != resolvedResult || attributeType != resolvedMarker)
         {
-            Log.Error("Can't perform operation " + first.GetType().Name + " to " + second.GetType().Name);
+            attributes[0] = attributeType;
+            parameterTypes[0] = secondKind;
+            parameterTypes[1] = resultKind;
+            var method = OperatorLookup.Find(firstKind, parameterTypes, attributes);
+            call = method == null ? null : OperatorLookup.CallOf(method);
+            resolvedFirst = firstKind; resolvedSecond = secondKind; resolvedResult = resultKind; resolvedMarker = attributeType;
+        }
+        if (call == null)
+        {
+            Log.Error("Can't perform operation " + firstKind.Name + " to " + secondKind.Name);
             return;
         }
-        method.Info.Invoke(first, parameters);
+        call.Invoke(first, second, result);
     }
 }

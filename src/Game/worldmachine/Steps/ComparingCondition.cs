@@ -14,7 +14,9 @@ public abstract class ComparingCondition : Condition
     [Designer] BoolVariable? result;
     readonly Type?[] parameterTypes = { null, typeof(BoolVariable) };
     readonly Type?[] attributes = new Type?[1];
-    readonly object?[] parameters = new object?[2];
+    // the operator found for the operands' kinds of the last call, looked up again only when they change
+    Type? resolvedA, resolvedB, resolvedMarker;
+    OperatorCall? call;
 
     public override int Complexity => 100;
 
@@ -36,17 +38,21 @@ public abstract class ComparingCondition : Condition
         var r = Result;
         if (r == null) return ComparingResult.NotSupported;
         if (r!.BoolValue) { r.SetDirect(false); r.NotifyOnChanged(); }
-        attributes[0] = attributeType;
-        parameterTypes[0] = variableB!.GetType();
-        var method = OperatorLookup.Find(variableA!.GetType(), parameterTypes, attributes);
-        if (method == null)
+        var kindA = variableA!.GetType(); var kindB = variableB!.GetType();
+        if (kindA != resolvedA || kindB != resolvedB || attributeType != resolvedMarker)
+        {
+            attributes[0] = attributeType;
+            parameterTypes[0] = kindB;
+            var method = OperatorLookup.Find(kindA, parameterTypes, attributes);
+            call = method == null ? null : OperatorLookup.CallOf(method);
+            resolvedA = kindA; resolvedB = kindB; resolvedMarker = attributeType;
+        }
+        if (call == null)
         {
             Log.Error("Can't compare " + variableA + " " + variableB + " in node " + NodeText());
             return ComparingResult.NotSupported;
         }
-        parameters[0] = variableB;
-        parameters[1] = r;
-        method.Info.Invoke(variableA, parameters);
+        call.Invoke(variableA, variableB, r);
         return r.BoolValue ? ComparingResult.Satisfied : ComparingResult.NotSatisfied;
     }
 
