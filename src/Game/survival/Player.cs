@@ -21,6 +21,9 @@ public class Player : Singleton<Player>
     [Transient] public bool canZoom = true;
     /// The items the player wears.
     [Transient] public List<BaseItem> Equipment = new();
+    /// The player character's name; dialogues show it over the player's replies.
+    public Localization.LocalizedStringBundle playerName = new();
+    bool isGameFailed = false;   // set when the game is failed (the player's rules)
 
     FPPlayerEventHandler? m_FPPlayer;
     FPController? m_FPController;
@@ -135,6 +138,11 @@ public class Player : Singleton<Player>
 
     /// The look probe.
     public PlayerEyes? Eyes => m_Eyes;
+
+    public Localization.LocalizedStringBundle PlayerName => playerName;
+
+    /// Whether the game has been failed. Failing it comes with the player's rules; until then it never is.
+    public bool IsGameFailed => isGameFailed;
 
     /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
     public float GyroscopeSensivity => 1f;

@@ -1,5 +1,6 @@
 using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 
 namespace Fallow.Game;
 
@@ -20,6 +21,9 @@ public class UIManager : Singleton<UIManager>
     public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
     /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
     [Transient] public NPC? currentShopNPC;
+    /// The HUD's group: each frame its opacity follows IsVisible, and it takes input only while visible.
+    public CanvasGroup? canvasGroup;
+    [Transient] public bool isVisible = true;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
@@ -68,6 +72,25 @@ public class UIManager : Singleton<UIManager>
             m_RegisteredAtStart.Add(control);
         }
         if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteraction);
+    }
+
+    /// Whether the HUD shows: its group's opacity is above 0.02 (the flag asked for takes effect at the next
+    /// frame). Setting the value it already shows changes nothing. Characters hide it while they talk.
+    public bool IsVisible
+    {
+        get => canvasGroup != null ? canvasGroup!.alpha > 0.02f : isVisible;
+        set
+        {
+            if (value == IsVisible) return;
+            isVisible = value;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (canvasGroup == null) return;
+        canvasGroup!.alpha = isVisible ? 1 : 0;
+        canvasGroup.interactable = canvasGroup.blocksHits = isVisible;
     }
 
     /// Puts a text into the HUD's fading message line. The message line comes with the HUD's windows; until
