@@ -143,8 +143,9 @@ public sealed partial class EventManager
     public event Action<float>? OnUpdatePlayerItemsWeight;
     public void UpdatePlayerItemsWeight(float n_weight) => OnUpdatePlayerItemsWeight?.Invoke(n_weight);
 
-    public event Action<CrosshairSetup>? OnUpdateCrosshair;
-    public void UpdateCrosshair(CrosshairSetup view) => OnUpdateCrosshair?.Invoke(view);
+    /// The drawn weapon's crosshair look; none clears it.
+    public event Action<CrosshairSetup?>? OnUpdateCrosshair;
+    public void UpdateCrosshair(CrosshairSetup? view) => OnUpdateCrosshair?.Invoke(view);
 
     public event Action? OnGameSaved;
     public void GameSaved() => OnGameSaved?.Invoke();

@@ -8,7 +8,11 @@ namespace Fallow.Game.Tests.services;
 public class EventManagerTests
 {
     sealed class TestHolder : ItemHolder { }
-    sealed class TestWeapon : Weapon { }
+    sealed class TestWeapon : Weapon
+    {
+        public override float EffectiveDistance => 0;
+        protected override void InitAudio() { }
+    }
 
     static readonly EventManager Hub = EventManager.Instance;
 
