@@ -36,7 +36,7 @@ public sealed class ArmedPlayer : IDisposable
         EventManager.Instance.OnAmmoChanged += (p, n) => AmmoNotices.Add((p, n));
         Game.Player.Object.HitMaker!.OnMakeShoot += (_, _, _, secondary) => { if (!secondary) Resolved++; };
         Game.Player.TeleportTo(new Vector3(8.8f, 0, -30), yaw: 90);
-        Game.Step(5);
+        Assert.True(Game.RunUntil(() => Game.Player.Motor.Grounded && Game.Player.Motor.Velocity.Length() < 0.01f, 2), "the player never stood still");
     }
 
     /// A copy of the catalogue's item of that English name.
