@@ -203,6 +203,29 @@ public class PlayerWeaponTests
     }
 
     [Fact]
+    public void An_emptied_pistol_put_away_before_its_reload_does_not_reload_while_away_or_when_drawn_again()
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("9x19 rounds", 16);
+        var pistol = range.Equip("Pistol");
+        range.Equip("Assault rifle");
+        range.UntilReady();
+        range.RecordNotices();
+        pistol.AmmoHolder!.Ammo = 1;
+        range.Click(0.3);
+        Assert.Equal(0, pistol.AmmoHolder.Ammo);
+        Assert.True(pistol.IsCallPending(nameof(Firearm.AutoReload)));
+
+        Change(range, PlayerWeapon.UpdateType.Next, 1);
+        Assert.False(pistol.IsCallPending(nameof(Firearm.AutoReload)));
+        range.Game.Run(1.5);
+        Change(range, PlayerWeapon.UpdateType.Next, -1);
+        range.Game.Run(1.5);
+        Assert.DoesNotContain(range.Notices, n => n.Notice == "enter reload");
+        Assert.Equal(0, pistol.AmmoHolder.Ammo);
+    }
+
+    [Fact]
     public void Safe_zones_count_down_to_0_and_no_further_and_forbid_drawing_with_their_message()
     {
         using var range = new ArmedPlayer();
