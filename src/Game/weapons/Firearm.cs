@@ -283,7 +283,23 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
         m_animator.SetTrigger(enable ? P.ZoomOnTrigger : P.ZoomOffTrigger);
     }
 
-    // ---- what both kinds of magazine gun do at a reload
+    // ---- what both kinds of magazine gun do at the ends of their fire and reload animations
+
+    Action? m_FireEnd, m_ReloadEnd;
+
+    /// Binds (true) or unbinds the kind's handlers of the fire and reload animations' ends.
+    protected void BindStateEnds(bool bind, Action fireEnd, Action reloadEnd)
+    {
+        var events = EventManager.Instance;
+        if (bind)
+        {
+            events.OnExitFireState += m_FireEnd ??= fireEnd;
+            events.OnExitReloadState += m_ReloadEnd ??= reloadEnd;
+            return;
+        }
+        events.OnExitFireState -= m_FireEnd;
+        events.OnExitReloadState -= m_ReloadEnd;
+    }
 
     /// The start of a reload: the reload speed, the animator's "Reload" and the player's reload activity.
     protected void StartReload()

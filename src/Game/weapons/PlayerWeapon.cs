@@ -383,16 +383,10 @@ public class PlayerWeapon : Behaviour
         w.Transform.Rotation = Transform.Rotation;
         if (!weaponIndex.CreateWeapon(w))
         {
-            Log.Error($"{w.Item!.Name} records slot {w.Item.currentSlot}, which is outside the weapon slots or taken: its weapon is not made");
-            DestroyNow(w.Object);
+            Refuse(w, $"{w.Item!.Name} records slot {w.Item.currentSlot}, which is outside the weapon slots or taken: its weapon is not made");
             return;
         }
-        if (ReferenceEquals(UsedWeapon, w))
-        {
-            w.Retrieve(false);
-            ShowIcon(icon!, w);
-        }
-        else w.Object.SetActive(false);
+        DrawIfInHand(w, icon!, false);
         StartRoutine(InitParts(w.Object, template!));
         stateID++;
     }
@@ -405,21 +399,31 @@ public class PlayerWeapon : Behaviour
         var w = made!;
         if (!weaponIndex.AddWeapon(w))
         {
-            Log.Error($"Every weapon slot is taken: {w.Item!.Name} is not made");
-            DestroyNow(w.Object);
+            Refuse(w, $"Every weapon slot is taken: {w.Item!.Name} is not made");
             return;
         }
-        if (ReferenceEquals(UsedWeapon, w))
-        {
-            w.Retrieve(playSound);
-            ShowIcon(icon!, w);
-        }
-        else
-        {
-            w.Object.SetActive(false);
-            if (playSound) w.PlayRetrieveSound();
-        }
+        if (!DrawIfInHand(w, icon!, playSound) && playSound) w.PlayRetrieveSound();
         stateID++;
+    }
+
+    // A weapon made for no place in the table is not left behind.
+    static void Refuse(Weapon weapon, string why)
+    {
+        Log.Error(why);
+        DestroyNow(weapon.Object);
+    }
+
+    // A new weapon that is now the weapon in hand is drawn and its picture shown; any other is put away.
+    bool DrawIfInHand(Weapon weapon, IconItem icon, bool playSound)
+    {
+        if (!ReferenceEquals(UsedWeapon, weapon))
+        {
+            weapon.Object.SetActive(false);
+            return false;
+        }
+        weapon.Retrieve(playSound);
+        ShowIcon(icon, weapon);
+        return true;
     }
 
     static void ShowIcon(IconItem icon, Weapon weapon)

@@ -8,24 +8,18 @@ public abstract class SemiAutomaticWeapon : Firearm, IReloadableWeapon
     /// Seconds after the fire animation of the last round before the reload starts.
     public float autoReloadDelay = 0.8f;
 
-    Action? m_OnExitFire, m_OnExitReload;
-
     public override void Reload() => StartReload();
 
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        var events = EventManager.Instance;
-        events.OnExitFireState += m_OnExitFire ??= OnExitFireState;
-        events.OnExitReloadState += m_OnExitReload ??= OnExitReloadState;
+        BindStateEnds(true, OnExitFireState, OnExitReloadState);
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        var events = EventManager.Instance;
-        events.OnExitFireState -= m_OnExitFire;
-        events.OnExitReloadState -= m_OnExitReload;
+        BindStateEnds(false, OnExitFireState, OnExitReloadState);
         // A reload asked for before the weapon was put away must not start after it is drawn again.
         CancelCall(nameof(AutoReload));
     }

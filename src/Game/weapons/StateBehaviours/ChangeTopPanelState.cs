@@ -10,14 +10,8 @@ public class ChangeTopPanelState : StateBehaviour
     public ZoomState newState = ZoomState.DisallowedOnEnter;
 
     protected override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer)
-    {
-        if (newState == ZoomState.AllowedOnEnter) EventManager.Instance.SendTopPanelStateChanged(true);
-        else if (newState == ZoomState.DisallowedOnEnter) EventManager.Instance.SendTopPanelStateChanged(false);
-    }
+        => ChangeZoomState.Send((int)newState, entering: true, EventManager.Instance.SendTopPanelStateChanged);
 
     protected override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer)
-    {
-        if (newState == ZoomState.AllowedOnExit) EventManager.Instance.SendTopPanelStateChanged(true);
-        else if (newState == ZoomState.DisallowedOnExit) EventManager.Instance.SendTopPanelStateChanged(false);
-    }
+        => ChangeZoomState.Send((int)newState, entering: false, EventManager.Instance.SendTopPanelStateChanged);
 }

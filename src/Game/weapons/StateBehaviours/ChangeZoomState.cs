@@ -10,14 +10,17 @@ public class ChangeZoomState : StateBehaviour
     public ZoomState newZoomState = ZoomState.DisallowedOnEnter;
 
     protected override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer)
-    {
-        if (newZoomState == ZoomState.AllowedOnEnter) EventManager.Instance.SendZoomAllowmentStateChanged(true);
-        else if (newZoomState == ZoomState.DisallowedOnEnter) EventManager.Instance.SendZoomAllowmentStateChanged(false);
-    }
+        => Send((int)newZoomState, entering: true, EventManager.Instance.SendZoomAllowmentStateChanged);
 
     protected override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer)
+        => Send((int)newZoomState, entering: false, EventManager.Instance.SendZoomAllowmentStateChanged);
+
+    /// Raises the notice for a setting that acts at this moment: 0 allows and 1 forbids on entering, 2 and 3 on
+    /// leaving; other moments raise nothing.
+    internal static void Send(int setting, bool entering, Action<bool> notice)
     {
-        if (newZoomState == ZoomState.AllowedOnExit) EventManager.Instance.SendZoomAllowmentStateChanged(true);
-        else if (newZoomState == ZoomState.DisallowedOnExit) EventManager.Instance.SendZoomAllowmentStateChanged(false);
+        int at = entering ? 0 : 2;
+        if (setting == at) notice(true);
+        else if (setting == at + 1) notice(false);
     }
 }
