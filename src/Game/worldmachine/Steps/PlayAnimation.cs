@@ -33,7 +33,7 @@ public class PlayAnimation : Action, IContinuousAction, IOnEnterHandler
         var controller = Animator;
         if (controller == null) return;
         hash = AnimationHash.Of(animationName);
-        controller!.Play(hash, layer, startNormalizedTime);
+        controller!.Play(animationName, layer, startNormalizedTime);   // by name: the same hash, and a missing state is named
         inState = false;
     }
 
