@@ -38,10 +38,13 @@ public class GenericStepTests
     {
         var o = new EngineSceneObject(name);
         o.SetActive(false);
-        typeof(RegistryId).GetField("id", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(o.Add<RegistryId>(), id);
+        Register(o, id);
         o.SetActive(true);
         return o;
     }
+
+    static void Register(EngineSceneObject o, string id)
+        => typeof(RegistryId).GetField("id", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(o.Add<RegistryId>(), id);
 
     static string[] Errors() => WorldMachineHost.Errors();
 
@@ -96,7 +99,7 @@ public class GenericStepTests
         public Door()
         {
             Object = Assets.Load<Template>("Animation/Level/ShedDoor")!.Instantiate();
-            typeof(RegistryId).GetField("id", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(Object.Add<RegistryId>(), "door");
+            Register(Object, "door");
             Object.Add<Fallow.Game.Door>().state = Fallow.Game.Door.STATE.Close;   // the clip's events land on it
             Animator = Object.Get<Animator>()!;
         }
