@@ -11,6 +11,19 @@ public class Inventory : ItemHolder
     /// The player's inventory; none while no inventory exists.
     public static Inventory? Instance => instance == null ? null : instance;
 
+    /// An item entered the inventory.
+    public static event EventManager.ItemAction? OnAddItem;
+    /// An item was dropped from the inventory.
+    public static event EventManager.ItemAction? OnDropItem;
+    /// An item left the inventory for good.
+    public static event EventManager.ItemAction? OnRemoveItem;
+
+    // Raised by the inventory's own operations (adding, dropping and removing items, which come with the
+    // inventory screens).
+    internal static void SendAddItem(BaseItem item) => OnAddItem?.Invoke(item);
+    internal static void SendDropItem(BaseItem item) => OnDropItem?.Invoke(item);
+    internal static void SendRemoveItem(BaseItem item) => OnRemoveItem?.Invoke(item);
+
     /// Whether the inventory's item list holds the item (items are equal by pickup path).
     public bool HasItem(BaseItem? item) => item is not null && m_holder is not null && m_holder.Contains(item);
 

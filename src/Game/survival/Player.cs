@@ -54,6 +54,7 @@ public class Player : Singleton<Player>
     zu_EventHandler? m_InteractBus;
     FPCamera.BobStepDelegate? m_FootStep;
     FPCamera? m_FootStepCamera;
+    Action<bool>? m_Freeze;
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -282,6 +283,7 @@ public class Player : Singleton<Player>
             events.OnViewFieldExit += m_Eyes.RemoveInteractionObject;
             events.OnDestroyPickUpItem += m_Eyes.UpdateLookItem;
         }
+        events.OnFreezeInput += m_Freeze ??= PlayerFreeze;
         HookInteraction();
         HookFootSteps();
     }
@@ -332,6 +334,7 @@ public class Player : Singleton<Player>
             events.OnViewFieldExit -= m_Eyes.RemoveInteractionObject;
             events.OnDestroyPickUpItem -= m_Eyes.UpdateLookItem;
         }
+        if (m_Freeze is not null) events.OnFreezeInput -= m_Freeze;
         if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null)
         {
             ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
@@ -349,6 +352,15 @@ public class Player : Singleton<Player>
     }
 
     protected override void OnDestroyed() => m_Eyes?.Deinit();
+
+    /// Follows the input locks: while locked the player reads no gameplay input and the motor stands still.
+    public void PlayerFreeze(bool enable)
+    {
+        var input = Object.Get<FPInput>();
+        if (input != null) input!.AllowGameplayInput = !enable;
+        var motor = FPController;
+        if (motor != null) motor!.Stop();
+    }
 
     /// The interaction rule: use what the look probe offers, then end the interaction at once.
     void UseLookItem()

@@ -14,7 +14,7 @@ namespace Fallow.Game.Tests.worldmachine;
 /// the mouse, his toolbox errand taken, done in the shed and reported back over a save and reload.
 public class WardenTests
 {
-    sealed class Talk
+    internal sealed class Talk
     {
         readonly TestGame game;
         public Talk(TestGame game) => this.game = game;
