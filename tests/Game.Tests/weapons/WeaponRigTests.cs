@@ -7,16 +7,19 @@ namespace Fallow.Game.Tests.weapons;
 /// The weapon holder's animation and the weapon camera on the player's rig.
 public class WeaponRigTests
 {
-    [Fact]
-    public void A_landing_of_5_plays_the_holders_fall_and_one_of_4_99_does_not()
+    [Theory]
+    [InlineData(5f, 5f, 4.99f)]          // the component's own threshold
+    [InlineData(0.15f, 0.15f, 0.149f)]   // the rig's: a landing from 2 m, where the fall starts to hurt
+    public void A_landing_at_the_threshold_plays_the_holders_fall_and_one_just_below_does_not(float threshold, float at, float below)
     {
         using var range = new ArmedPlayer();
+        var controller = range.Holder.Get<WeaponHolderAnimationController>()!;
+        if (threshold != controller.fallThreshold) controller.fallThreshold = threshold;
         var holder = range.Holder.Get<Animator>()!;
-        var bus = range.Game.Player.Bus;
         Assert.True(range.Game.RunUntil(() => holder.GetCurrentStateInfo(0).IsName("Idle") && !holder.IsInTransition(0), 2));
-        bus.FallImpact.Send(4.99f);
+        controller.OnMessage_Fall(below);
         Assert.False(holder.GetBool("Fall"));
-        bus.FallImpact.Send(5f);
+        range.Game.Player.Bus.FallImpact.Send(at);
         Assert.True(holder.GetBool("Fall"));
         range.Game.Step(6);
         Assert.Equal("Fall", holder.GetCurrentStateInfo(0).State!.Name);
