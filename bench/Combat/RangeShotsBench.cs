@@ -42,9 +42,10 @@ public class RangeShotsBench
         folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
         Files.UsePersistentFolder(folder);
         Log.ToConsole = false;
+        host = new HeadlessHost();
+        // After the engine start, which forgets loaded templates: the scene's effects are these ones.
         foreach (var path in new[] { "Effects/BulletHole", "Effects/Dust", "Effects/Spark" })
             Assets.Load<Template>(path)!.Root.Get<TemporarySFX>()!.lifeTime = 0.1f;
-        host = new HeadlessHost();
         PhysicsApi.MultiThreaded = false;
         Scenes.Load("TestLevel1");
         host.Run(30);
