@@ -106,10 +106,12 @@ public class SmokeTests
         var first = RunUnderVirtualDisplay(null, 2, out var start, "--touch");
         Assert.DoesNotContain("ERROR", start.Output);
         var script = Path.Combine(Path.GetTempPath(), $"fallow-touch-{Guid.NewGuid():N}.txt");
-        // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart.
-        var lines = new List<string> { "at 0.3 touch-begin 1 900 360" };
-        for (int i = 1; i <= 12; i++) lines.Add(FormattableString.Invariant($"at {0.3 + 0.05 * i:0.00} touch-move 1 {900 + 20 * i} 360"));
-        lines.Add("at 1.0 touch-end 1");
+        // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart, once the
+        // first frames, slow while the program warms up, are over: frames of a third of a second would fold the
+        // whole drag into its beginning and end.
+        var lines = new List<string> { "at 1.5 touch-begin 1 900 360" };
+        for (int i = 1; i <= 12; i++) lines.Add(FormattableString.Invariant($"at {1.5 + 0.05 * i:0.00} touch-move 1 {900 + 20 * i} 360"));
+        lines.Add("at 2.2 touch-end 1");
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
         try
         {
@@ -167,6 +169,30 @@ public class SmokeTests
             Directory.Delete(fresh, recursive: true);
             Directory.Delete(saved, recursive: true);
         }
+    }
+
+    [Fact]
+    public void F_at_the_Warden_opens_the_conversation_window_over_a_world_that_stands_still()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-talk-").FullName;
+        var script = Path.Combine(data, "talk.txt");
+        // Step right of the start, walk up to the Warden, press F, then wait.
+        File.WriteAllText(script, "at 1.5 hold D for 0.95\nat 2.6 hold W for 1.6\nat 4.4 press F\n");
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 420, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"and (\S+) s of play \((\S+) s real\)");
+            Assert.True(m.Success, run.Output);
+            float play = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            float real = float.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(real - play > 3, $"game time ran on: {play} s of play in {real} s");
+            var panel = shot.GetPixel(1000, 150);                            // the window's dark panel, lower right
+            Assert.True(panel.R < 0.25f && panel.G < 0.25f && panel.B < 0.25f, $"no conversation window: {panel}");
+            var sky = shot.GetPixel(1000, 690);
+            Assert.True(sky.B > 0.5f, $"the window covers the top of the screen: {sky}");
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Fallow.Engine.Hosting;
 
-/// Runs the engine's frame loop without a window, with a fixed frame length so that runs repeat exactly.
-/// Used by tests, benchmarks and scripted runs. Dispose stops the engine.
+/// Runs the engine's frame loop without a window, with a fixed frame length and the physics solver in its
+/// fixed order, so that runs repeat exactly. Used by tests, benchmarks and scripted runs. Dispose stops the engine.
 public sealed class HeadlessHost : IDisposable
 {
     /// Real seconds per frame (default 1/60).
@@ -12,6 +12,8 @@ public sealed class HeadlessHost : IDisposable
         FrameDelta = frameDelta;
         EngineModules.AddDefaults();
         EngineLoop.Start();
+        // the solver's regular order differs from run to run, which made settled piles and ragdolls land apart
+        Physics.Physics.Deterministic = true;
     }
 
     /// Runs one frame.

@@ -76,8 +76,9 @@ public static class Application
         }
     }
 
-    /// Tests replace the process start to see what would be run.
-    internal static Func<ProcessStartInfo, bool>? ProcessStarter { get; set; }
+    /// Replaces the start of the opener: tests see what would be run and no browser opens. Unset, the opener
+    /// is started for real.
+    public static Func<ProcessStartInfo, bool>? ProcessStarter { get; set; }
 
     static string Opener => OperatingSystem.IsWindows() ? "rundll32" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 

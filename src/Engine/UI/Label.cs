@@ -24,10 +24,12 @@ public class Label : Graphic, ILayoutElement
     public bool truncate;                        // drops lines that do not fit the height
     public bool richText = true;
 
-    readonly TextLayout drawn = new(), measured = new();
-    TextSettings drawnKey, measuredKey;
-    string? drawnText, measuredText;
-    bool hasDrawn, hasMeasured;
+    // The preferred width (unwrapped) and the preferred height (wrapped at the width) are measured apart: a
+    // layout pass asks for both, and one shared measurement would be laid out again at every question.
+    readonly TextLayout drawn = new(), measured = new(), measuredWide = new();
+    TextSettings drawnKey, measuredKey, measuredWideKey;
+    string? drawnText, measuredText, measuredWideText;
+    bool hasDrawn, hasMeasured, hasMeasuredWide;
 
     internal int caretIndex = -1;                // set by an input field while it is focused and the caret shows
     internal Color caretColor = Color.Black;
@@ -56,20 +58,33 @@ public class Label : Graphic, ILayoutElement
     }
 
     /// Width of the widest line without wrapping.
-    public float PreferredWidth => Measure(new UiRect(0, 0, float.PositiveInfinity, 0), false).PreferredWidth;
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = Settings(new UiRect(0, 0, float.PositiveInfinity, 0), false, false);
+            if (!hasMeasuredWide || measuredWideText != text || !Same(key, measuredWideKey))
+            {
+                measuredWide.Build(text, key);
+                measuredWideKey = key; measuredWideText = text; hasMeasuredWide = true;
+            }
+            return measuredWide.PreferredWidth;
+        }
+    }
 
     /// Height of all lines wrapped at the current width.
-    public float PreferredHeight => Measure(new UiRect(0, 0, Rect.Rect.Width, 0), wrap).PreferredHeight;
-
-    TextLayout Measure(UiRect r, bool wrapping)
+    public float PreferredHeight
     {
-        var key = Settings(r, wrapping, false);
-        if (!hasMeasured || measuredText != text || !Same(key, measuredKey))
+        get
         {
-            measured.Build(text, key);
-            measuredKey = key; measuredText = text; hasMeasured = true;
+            var key = Settings(new UiRect(0, 0, Rect.Rect.Width, 0), wrap, false);
+            if (!hasMeasured || measuredText != text || !Same(key, measuredKey))
+            {
+                measured.Build(text, key);
+                measuredKey = key; measuredText = text; hasMeasured = true;
+            }
+            return measured.PreferredHeight;
         }
-        return measured;
     }
 
     TextSettings Settings(UiRect r, bool wrapping, bool trunc) => new()

@@ -132,6 +132,22 @@ public class Door : Behaviour, InteractionObject
         StartRoutine(Rotate(false, state == STATE.Open ? STATE.Close : STATE.Open));
     }
 
+    // ---- a door whose opening an animator plays (the hinged figure's controller calls these by its clip's events)
+
+    /// The clip's swing begins: the door's own swing stops and a use does nothing until the clip ends.
+    public void OnOpeningStarted()
+    {
+        StopAllRoutines();
+        moveNow = true;
+    }
+
+    /// The clip's swing ends: the door stands open in its own open pose and is used as usual again.
+    public void OnOpened()
+    {
+        StopAllRoutines();
+        StartRoutine(Rotate(true, STATE.Open));
+    }
+
     /// The swing: over rotationAngle / moveSpeed seconds of game time, or at once.
     public IEnumerator Rotate(bool immediate, STATE targetState)
     {

@@ -1,3 +1,4 @@
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -29,4 +30,12 @@ public class Equpment : Singleton<Equpment>
         }
         return false;
     }
+
+    /// The picture of the equipment frame that holds the weapon item, or none; the body frames come with the
+    /// equipment screen, so there is none yet.
+    public Sprite? GetSprite(WeaponItem? weapon) => null;
+
+    /// Takes the icon out of its body frame and raises the weapon-taken-off notice; the body frames come with the
+    /// equipment screen.
+    public void RemoveWeapon(IconItem? icon) { }
 }

@@ -27,6 +27,23 @@ public class ItemDatabase : Singleton<ItemDatabase>
 
     /// False from the moment the database starts preparing its files until they are prepared (or failed).
     public bool Ready { get; internal set; }
+
+    /// Ends once the item database of the loaded scenes is ready, tested at once and then at the end of every
+    /// frame. Without one there is nothing to wait for: it ends at once with the information line given.
+    public static IEnumerator WaitUntilReady(string withoutDatabase)
+    {
+        while (true)
+        {
+            var items = Instance;
+            if (items == null)
+            {
+                Log.Info(withoutDatabase);
+                yield break;
+            }
+            if (items!.Ready) yield break;
+            yield return Wait.EndOfFrame;
+        }
+    }
     /// Whether the last preparation failed; the files then stay as they were, or as far as it got.
     public bool Failed { get; private set; }
     /// What failed, for the loaders to show; empty when nothing did.

@@ -55,5 +55,23 @@ public sealed partial class SQLite
 
         /// The id the last insert gave its row.
         public const string LastInsertRowId = "SELECT last_insert_rowid()";
+
+        /// The parameter of a scene name.
+        public const string SceneName = "@SceneName";
+
+        /// Whether the scene @SceneName has pickup rows.
+        public const string HasPickUps = "SELECT EXISTS(SELECT 1 FROM \"PickUpData\" WHERE \"SceneName\" = " + SceneName + ")";
+
+        /// The pickup rows of the scene @SceneName.
+        public const string GetPickUps = "SELECT * FROM \"PickUpData\" WHERE \"SceneName\" = " + SceneName;
+
+        /// The item records of the scene @SceneName's pickup rows.
+        public const string GetPickUpItems = "SELECT \"Item\" FROM \"PickUpData\" WHERE \"SceneName\" = " + SceneName;
+
+        /// Deletes the pickup rows of the scene @SceneName.
+        public const string DeletePickUp = "DELETE FROM \"PickUpData\" WHERE \"SceneName\" = " + SceneName;
+
+        /// A new pickup row.
+        public const string InsertPickUp = "INSERT INTO \"PickUpData\" VALUES (@Id, @PositionX, @PositionY, @PositionZ, @RotationX, @RotationY, @RotationZ, @RotationW, @Item, " + SceneName + ")";
     }
 }

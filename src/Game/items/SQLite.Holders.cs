@@ -12,48 +12,41 @@ public sealed partial class SQLite
     public List<BaseItem> GetItems(int id, bool useDefault)
     {
         var items = new List<BaseItem>();
-        bool fromTemp = false;
-        if (!useDefault)
-        {
-            try { fromTemp = HasSavedContents(id); }
-            catch (SqliteException e)
-            {
-                Log.Error($"Can't read the saved contents of holder {id}: {e.Message}");
-                return items;
-            }
-        }
+        var source = ReadFrom(useDefault, Cmd.HasBoxItems, Cmd.BoxId, id, $"the saved contents of holder {id}");
+        if (source is null) return items;
         try
         {
-            using var connection = Open(fromTemp ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString);
+            using var connection = Open(source);
             using var command = connection.CreateCommand();
             foreach (var reference in References(command, id))
             {
-                if (!IsItemTable(reference.Table))
-                {
-                    Log.Error("Unknown table: " + reference.Table);
-                    continue;
-                }
-                var item = ReadItem(command, reference);
-                if (item is null)
-                {
-                    Log.Error("Can't find: " + reference);
-                    continue;
-                }
-                ApplyProperties(item, reference.Data);
-                items.Add(item);
+                var item = Resolve(command, reference);
+                if (item is not null) items.Add(item);
             }
         }
         catch (SqliteException e) { Log.Error(e.Message); }
         return items;
     }
 
-    static bool HasSavedContents(int id)
+    // The connection string to read from: the default database when useDefault, else the running game's when the
+    // existence query finds its rows (saved rows count even when empty), else the default one. None, with an
+    // error line naming what was looked for, when the query fails.
+    static string? ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
     {
-        using var connection = Open(ItemDatabase.ConnectionString);
-        using var command = connection.CreateCommand();
-        command.CommandText = Cmd.HasBoxItems;
-        command.Parameters.AddWithValue(Cmd.BoxId, id);
-        return Convert.ToInt64(command.ExecuteScalar()) != 0;
+        if (useDefault) return ItemDatabase.DefaultConnectionString;
+        try
+        {
+            using var connection = Open(ItemDatabase.ConnectionString);
+            using var command = connection.CreateCommand();
+            command.CommandText = exists;
+            command.Parameters.AddWithValue(parameter, value);
+            return Convert.ToInt64(command.ExecuteScalar()) != 0 ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Can't read {what}: {e.Message}");
+            return null;
+        }
     }
 
     // The references of the holder's contents row; none when there is no row, its text is empty or it is not a
@@ -105,23 +98,27 @@ public sealed partial class SQLite
     // Deletes the rows the holder's present references name, and for a weapon its ammunition row too.
     static void DeleteOwnedRows(SqliteCommand command, int holder)
     {
-        foreach (var reference in References(command, holder))
+        foreach (var reference in References(command, holder)) DeleteItemRow(command, reference);
+    }
+
+    // Deletes the row the reference names, and for a weapon its ammunition row too; a reference to a table that
+    // is not an item table is an error line and deletes nothing.
+    static void DeleteItemRow(SqliteCommand command, Item reference)
+    {
+        if (!IsItemTable(reference.Table))
         {
-            if (!IsItemTable(reference.Table))
-            {
-                Log.Error("Unknown table: " + reference.Table);
-                continue;
-            }
-            if (reference.Table == WeaponTable)
-            {
-                command.CommandText = Cmd.GetWeaponAmmoId;
-                command.Parameters.AddWithValue(Cmd.RowId, reference.Id);
-                object? ammo = command.ExecuteScalar();
-                command.Parameters.Clear();
-                Run(command, Cmd.DeleteItem(AmmoTable), (Cmd.RowId, ammo is null or DBNull ? 0 : Convert.ToInt64(ammo)));
-            }
-            Run(command, Cmd.DeleteItem(reference.Table!), (Cmd.RowId, reference.Id));
+            Log.Error("Unknown table: " + reference.Table);
+            return;
         }
+        if (reference.Table == WeaponTable)
+        {
+            command.CommandText = Cmd.GetWeaponAmmoId;
+            command.Parameters.AddWithValue(Cmd.RowId, reference.Id);
+            object? ammo = command.ExecuteScalar();
+            command.Parameters.Clear();
+            Run(command, Cmd.DeleteItem(AmmoTable), (Cmd.RowId, ammo is null or DBNull ? 0 : Convert.ToInt64(ammo)));
+        }
+        Run(command, Cmd.DeleteItem(reference.Table!), (Cmd.RowId, reference.Id));
     }
 
     // Inserts a row for each item (a weapon's ammunition row first) and gives the list of references as JSON.
@@ -130,24 +127,53 @@ public sealed partial class SQLite
         var references = new List<Item>(items.Count);
         foreach (var item in items)
         {
-            string table = item.GetType().Name;
-            if (!IsItemTable(table))
-            {
-                Log.Error("Unknown table: " + table);
-                continue;
-            }
-            if (item is WeaponItem weapon)
-            {
-                // A weapon is only read back joined with its ammunition row, so one without rounds gets an empty row.
-                var ammo = weapon.Ammo ?? new AmmoItem(AmmoTable, 0, null, null, 0, 0, ItemSize.Zero, null, null, 0, weapon.Caliber, WearTypes.None, WearState.None);
-                long ammoRow = Insert(command, AmmoTable, ammo);
-                command.Parameters.AddRange(weapon.GetParameters());
-                command.Parameters.AddWithValue("@AmmoId", ammoRow);
-                references.Add(new Item((int)InsertPrepared(command, table, weapon), table, ItemProperties.Write(item.Properties)));
-            }
-            else references.Add(new Item((int)Insert(command, table, item), table, ItemProperties.Write(item.Properties)));
+            var reference = InsertItemRow(command, item);
+            if (reference is not null) references.Add(reference);
         }
         return JsonConvert.SerializeObject(references);
+    }
+
+    // Inserts the item's row (a weapon's ammunition row first) and gives the reference to it; none, with an error
+    // line, for an item whose kind has no table.
+    static Item? InsertItemRow(SqliteCommand command, BaseItem item)
+    {
+        string table = item.GetType().Name;
+        if (!IsItemTable(table))
+        {
+            Log.Error("Unknown table: " + table);
+            return null;
+        }
+        long row;
+        if (item is WeaponItem weapon)
+        {
+            // A weapon is only read back joined with its ammunition row, so one without rounds gets an empty row.
+            var ammo = weapon.Ammo ?? new AmmoItem(AmmoTable, 0, null, null, 0, 0, ItemSize.Zero, null, null, 0, weapon.Caliber, WearTypes.None, WearState.None);
+            long ammoRow = Insert(command, AmmoTable, ammo);
+            command.Parameters.AddRange(weapon.GetParameters());
+            command.Parameters.AddWithValue("@AmmoId", ammoRow);
+            row = InsertPrepared(command, table, weapon);
+        }
+        else row = Insert(command, table, item);
+        return new Item((int)row, table, ItemProperties.Write(item.Properties));
+    }
+
+    // The item a stored reference names, with its stored properties; none, with an error line, for a reference to
+    // a table that is not an item table or to a row that is not there.
+    static BaseItem? Resolve(SqliteCommand command, Item reference)
+    {
+        if (!IsItemTable(reference.Table))
+        {
+            Log.Error("Unknown table: " + reference.Table);
+            return null;
+        }
+        var item = ReadItem(command, reference);
+        if (item is null)
+        {
+            Log.Error("Can't find: " + reference);
+            return null;
+        }
+        ApplyProperties(item, reference.Data);
+        return item;
     }
 
     static long Insert(SqliteCommand command, string table, BaseItem item)

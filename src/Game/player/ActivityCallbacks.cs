@@ -8,4 +8,10 @@ internal static class ActivityCallbacks
     {
         if (callback is not null) list = (list - callback)!;
     }
+
+    /// Takes a condition out of a list; the list keeps its default entry.
+    public static void Remove(ref zu_Activity.Condition list, zu_Activity.Condition? condition)
+    {
+        if (condition is not null) list = (list - condition)!;
+    }
 }

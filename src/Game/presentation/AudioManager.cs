@@ -20,6 +20,7 @@ public class AudioManager : Singleton<AudioManager>
         public const string flashLightSwitch = "flashLightSwitch";
         public const string zoom = "zoom";
         public const string physicalDamage = "damage";
+        public const string pickUpItem = "pickUpItem";
     }
 
     /// One playlist entry.
@@ -59,6 +60,14 @@ public class AudioManager : Singleton<AudioManager>
         };
     }
 
+    /// The inventory's sounds.
+    public sealed class InventorySoundHolder : SoundHolder
+    {
+        public SoundClip? pickUpItem;
+
+        public override AudioPair[] Sound => new[] { new AudioPair(SoundName.pickUpItem, pickUpItem) };
+    }
+
     /// One pooled effect source, lent for one play at a time.
     sealed class AudioPlayer
     {
@@ -73,6 +82,7 @@ public class AudioManager : Singleton<AudioManager>
     /// Seconds of real time between the starts of two plays.
     public float soundPlayDelay = 0.2f;
     public PlayerSoundHolder playerSoundHolder = new();
+    public InventorySoundHolder inventorySoundHolder = new();
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
@@ -101,7 +111,7 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnWake()
     {
         base.OnWake();
-        foreach (var pair in playerSoundHolder.Sound)
+        foreach (var pair in playerSoundHolder.Sound.Concat(inventorySoundHolder.Sound))
         {
             if (pair.Clip is null) { Log.Error("Set clip: " + pair.Key); continue; }
             playList[pair.Key] = pair.Clip;

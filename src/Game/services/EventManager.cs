@@ -20,7 +20,7 @@ public sealed partial class EventManager
     public delegate void ItemActionBool(BaseItem item, bool enable);
     public delegate void IconAction(IconItem item);
     public delegate void IconWearAction(IconItem item, bool playSound);
-    public delegate ItemHolder GetItemHolder();
+    public delegate ItemHolder? GetItemHolder();
 
     static readonly EventManager instance = new();
 
@@ -101,11 +101,11 @@ public sealed partial class EventManager
     /// Every shot a firearm fires, with the transform of its origin.
     public Action<Bullet, Transform>? OnFireBullet;
 
-    /// The registry of enabled item holders: each adds a callable answering itself while it is enabled. Calling
-    /// the list yields only the last answer, so readers walk it with Holders.
+    /// The registry of enabled item holders: each adds a callable answering itself while it is enabled and
+    /// loaded, else none. Calling the list yields only the last answer, so readers walk it with Holders.
     public GetItemHolder? GetBox;
 
-    /// Every holder in GetBox, in the order they were added.
+    /// Every holder in GetBox that answers, in the order they were added.
     public List<ItemHolder> Holders()
     {
         var list = new List<ItemHolder>();
@@ -143,8 +143,9 @@ public sealed partial class EventManager
     public event Action<float>? OnUpdatePlayerItemsWeight;
     public void UpdatePlayerItemsWeight(float n_weight) => OnUpdatePlayerItemsWeight?.Invoke(n_weight);
 
-    public event Action<CrosshairSetup>? OnUpdateCrosshair;
-    public void UpdateCrosshair(CrosshairSetup view) => OnUpdateCrosshair?.Invoke(view);
+    /// The drawn weapon's crosshair look; none clears it.
+    public event Action<CrosshairSetup?>? OnUpdateCrosshair;
+    public void UpdateCrosshair(CrosshairSetup? view) => OnUpdateCrosshair?.Invoke(view);
 
     public event Action? OnGameSaved;
     public void GameSaved() => OnGameSaved?.Invoke();
@@ -193,6 +194,8 @@ public sealed partial class EventManager
 
     public event ItemAction? OnPickUpItem;
     public void PickUp(BaseItem item) => OnPickUpItem?.Invoke(item);
+    /// Whether anyone takes picked-up items.
+    public bool HasPickUpListener => OnPickUpItem is not null;
 
     public event ItemAction? OnDropItem;
     public void DropItem(BaseItem item) => OnDropItem?.Invoke(item);

@@ -20,12 +20,40 @@ public sealed class ObjectManager
     /// rest is cut before its first "."; a path that leaves the resource folder is refused with an error line.
     public SceneObject? GetPrefab(string? path)
     {
+        var resource = ResourcePath(path);
+        if (resource is null) return null;
+        var template = ResourcesLoader.Load<Template>(resource);
+        return template == null ? null : template!.Root;
+    }
+
+    /// The templates' root objects at the stored paths, by path (absent for a path that can't be loaded), loaded
+    /// after one garbage collection for them all.
+    public Dictionary<string, SceneObject?> GetPrefabs(IEnumerable<string?> paths)
+    {
+        var found = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
+        var load = new List<string>();
+        var resources = new List<string>();
+        foreach (var path in paths)
+        {
+            if (path is null || found.ContainsKey(path)) continue;
+            found[path] = null;
+            var resource = ResourcePath(path);
+            if (resource is null) continue;
+            load.Add(path);
+            resources.Add(resource);
+        }
+        var templates = ResourcesLoader.LoadEach<Template>(resources);
+        for (int i = 0; i < load.Count; i++) found[load[i]] = templates[i] == null ? null : templates[i]!.Root;
+        return found;
+    }
+
+    // The resource path of a stored path: the first 17 characters dropped, the rest cut before its first ".".
+    static string? ResourcePath(string? path)
+    {
         if (string.IsNullOrEmpty(path) || path.Length < startIndex) return null;
         string resource = path[startIndex..];
         int cut = resource.IndexOf(dot);
-        if (cut >= 0) resource = resource[..cut];
-        var template = ResourcesLoader.Load<Template>(resource);
-        return template == null ? null : template!.Root;
+        return cut >= 0 ? resource[..cut] : resource;
     }
 
     /// A new copy of the template at the stored path, at the template's own pose at the root of the active

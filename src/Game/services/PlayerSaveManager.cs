@@ -106,11 +106,16 @@ public static class PlayerSaveManager
         data?.Remove(name);
     }
 
+    /// Raised after the game data was cleared (a new game, a resumed slot): records kept aside for the next
+    /// save belong to the game that ended.
+    public static event Action? DataCleared;
+
     /// Empties the record table when one is loaded.
     public static void ClearData()
     {
         EnsureStarted();
         data?.Clear();
+        DataCleared?.Invoke();
     }
 
     /// Writes the whole record table to the running game's save file; nothing when no table is loaded.

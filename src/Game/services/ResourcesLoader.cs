@@ -13,6 +13,16 @@ public static class ResourcesLoader
         return Assets.Load<T>(path);
     }
 
+    /// The assets of kind T at the paths, in order (absent where there is none), after one garbage collection
+    /// for them all: a batch that loads many assets pays for one collection, not one each.
+    public static T?[] LoadEach<T>(IReadOnlyList<string> paths) where T : class
+    {
+        Assets.CollectGarbage();
+        var assets = new T?[paths.Count];
+        for (int i = 0; i < paths.Count; i++) assets[i] = Assets.Load<T>(paths[i]);
+        return assets;
+    }
+
     /// Every asset of kind T in the folder, in path order; empty when there is none.
     public static T[] LoadAll<T>(string path) where T : class
     {

@@ -5,7 +5,35 @@ namespace Fallow.Game;
 /// The perk records of the skills holder: designer curves that turn a skill's level into a factor.
 public class Perks
 {
+    public WeaponerPerk weaponer = new();
+    public AccuracyPerk accuracy = new();
+    public ReloadingSpeedPerk reloadingSpeed = new();
     public CharismaPerk charisma = new();
+}
+
+/// The firearms' damage factor by the level of the skill "weapon_usage".
+public class WeaponerPerk
+{
+    // A factor of 1 at every level until the skill's curve is authored.
+    public Curve damageFactor = Curve.Constant(0, 1, 1);
+
+    public float this[int level] => damageFactor.Evaluate(level);
+}
+
+/// The firearms' dispersion factor by the level of the skill "accuracy".
+public class AccuracyPerk
+{
+    public Curve dispersionFactor = Curve.Constant(0, 1, 1);
+
+    public float this[int level] => dispersionFactor.Evaluate(level);
+}
+
+/// The reload speed factor by the level of the skill "reloading_speed".
+public class ReloadingSpeedPerk
+{
+    public Curve speedFactor = Curve.Constant(0, 1, 1);
+
+    public float this[int level] => speedFactor.Evaluate(level);
 }
 
 /// The price factor of trade by the level of the skill "charisma".

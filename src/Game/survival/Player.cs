@@ -11,6 +11,15 @@ namespace Fallow.Game;
 /// and joins the player's activities to the game's rules.
 public class Player : Singleton<Player>
 {
+    /// The player's localised messages.
+    public sealed class GameStrings
+    {
+        /// Shown when a weapon jams.
+        public Localization.LocalizedStringBundle weaponMisfire = new();
+
+        public Localization.LocalizedStringBundle WeaponMisfire => weaponMisfire;
+    }
+
     /// How far the look probe reaches.
     public float itemLookDistance = 2.5f;
     /// Layers that stop the look probe's ray.
@@ -21,6 +30,13 @@ public class Player : Singleton<Player>
     [Transient] public bool canZoom = true;
     /// The items the player wears.
     [Transient] public List<BaseItem> Equipment = new();
+    /// The player's localised messages.
+    public GameStrings strings = new();
+    /// The player character's name; dialogues show it over the player's replies.
+    public Localization.LocalizedStringBundle playerName = new();
+    /// The weapon holder on the player.
+    public PlayerWeapon? weaponHolder;
+    bool isGameFailed = false;   // set when the game is failed (the player's rules)
 
     FPPlayerEventHandler? m_FPPlayer;
     FPController? m_FPController;
@@ -30,10 +46,15 @@ public class Player : Singleton<Player>
     FPPlayerDamageHandler? m_DamageHandler;
     Drelmak.TargetScript? m_TargetScript;
     HitMaker? m_HitMaker;
-    zu_Activity.Callback? m_Interact;
+    RadiationHandler? m_RadiationHandler;
+    ToxicityHandler? m_ToxicityHandler;
+    Thrower? thrower;
+    zu_Activity.Callback? m_Interact, m_StartAttack, m_StopAttack, m_FireEmpty, m_ReloadWeapon;
+    zu_Activity.Condition? m_CanAttack, m_CanReload;
     zu_EventHandler? m_InteractBus;
     FPCamera.BobStepDelegate? m_FootStep;
     FPCamera? m_FootStepCamera;
+    Action<bool>? m_Freeze;
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -105,6 +126,26 @@ public class Player : Singleton<Player>
         }
     }
 
+    /// The player's radiation dose meter.
+    public RadiationHandler? RadiationHandler
+    {
+        get
+        {
+            if (m_RadiationHandler == null) m_RadiationHandler = Object.Get<RadiationHandler>();
+            return m_RadiationHandler == null ? null : m_RadiationHandler;
+        }
+    }
+
+    /// The player's toxicity meter.
+    public ToxicityHandler? ToxicityHandler
+    {
+        get
+        {
+            if (m_ToxicityHandler == null) m_ToxicityHandler = Object.Get<ToxicityHandler>();
+            return m_ToxicityHandler == null ? null : m_ToxicityHandler;
+        }
+    }
+
     /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
     /// strength); the equipment panel that shows it comes with the inventory.
     public void UpdateEqupmentArmor()
@@ -113,6 +154,11 @@ public class Player : Singleton<Player>
 
     /// The look probe.
     public PlayerEyes? Eyes => m_Eyes;
+
+    public Localization.LocalizedStringBundle PlayerName => playerName;
+
+    /// Whether the game has been failed. Failing it comes with the player's rules; until then it never is.
+    public bool IsGameFailed => isGameFailed;
 
     /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
     public float GyroscopeSensivity => 1f;
@@ -123,8 +169,87 @@ public class Player : Singleton<Player>
     /// Hides the weapon in hand or draws it again; the weapon holder is not built yet.
     public void SwitchWeaponHideState() { }
 
-    /// The weapon in the player's hands, or none; none until the player has a weapon holder.
-    public Weapon? UsedWeapon => null;
+    public GameStrings Strings => strings;
+
+    /// The weapon holder: the designer's, else the first among the player's children.
+    public PlayerWeapon? WeaponHolder
+    {
+        get
+        {
+            if (weaponHolder == null) weaponHolder = Object.GetInChildren<PlayerWeapon>(true);
+            return weaponHolder == null ? null : weaponHolder;
+        }
+    }
+
+    /// The weapon in the player's hands as the holder reports it, or none.
+    public Weapon? UsedWeapon
+    {
+        get
+        {
+            var holder = WeaponHolder;
+            return holder == null ? null : holder!.UsedWeapon;
+        }
+    }
+
+    public int WeaponCount { get { var h = WeaponHolder; return h == null ? 0 : h!.WeaponCount; } }
+    public int MaxWeaponCount { get { var h = WeaponHolder; return h == null ? 0 : h!.MaxWeaponCount; } }
+    public bool ChangingWeapon { get { var h = WeaponHolder; return h != null && h!.ChangeWeaponNow; } }
+    public int WeaponStateID { get { var h = WeaponHolder; return h == null ? 0 : h!.StateID; } }
+    public WeaponItem? GetWeaponItem(int index) { var h = WeaponHolder; return h == null ? null : h!.GetWeaponItem(index); }
+    public Weapon? GetWeapon(int index) { var h = WeaponHolder; return h == null ? null : h!.GetWeapon(index); }
+
+    /// The inventory rebuilt its icons: the holder restores the saved selection.
+    public void RebuildWeaponIndex()
+    {
+        var h = WeaponHolder;
+        if (h != null) h!.ReloadSave();
+    }
+
+    /// An attack may start with a weapon in hand that allows it, unless the motor is frozen.
+    public bool CanAttack
+    {
+        get
+        {
+            var weapon = UsedWeapon;
+            if (weapon == null) return false;
+            if (weapon is IConditionalUsageWeapon conditional && !conditional.CanBeUsed()) return false;
+            var motor = FPController;
+            return motor == null || !motor!.StateEnabled("Freeze");
+        }
+    }
+
+    /// A reload may start when input is free, the player alive, no throw blocks it and the drawn weapon can.
+    public bool CanReload
+    {
+        get
+        {
+            var bus = FPPlayer;
+            if (EventManager.Instance.IsInputFreezed || (bus != null && bus!.Dead.Active)) return false;
+            if (thrower != null && thrower!.IsBlockingShoots) return false;
+            var weapon = UsedWeapon;
+            return weapon is IReloadableWeapon reloadable && weapon != null && !weapon.InHideState && reloadable.CanReload();
+        }
+    }
+
+    /// Stops zooming and asks the holder to reload the weapon in hand, when a reload may start.
+    public void ReloadWeapon()
+    {
+        if (!CanReload) return;
+        var bus = FPPlayer;
+        if (bus != null) bus!.Zoom.Stop();
+        var holder = WeaponHolder;
+        if (holder != null) holder!.Reload();
+    }
+
+    /// A refused attack or reload: a drawn weapon that clicks when empty clicks.
+    public void FireEmpty()
+    {
+        var weapon = UsedWeapon;
+        if (weapon is IFireEmptyHandler empty && weapon != null && weapon.Object.ActiveSelf) empty.OnEmptyFire();
+    }
+
+    void StartAttack() { var h = WeaponHolder; if (h != null) h!.FireWeapon(true); }
+    void StopAttack() { var h = WeaponHolder; if (h != null) h!.FireWeapon(false); }
 
     /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
     public bool IsAllowedToRun => true;
@@ -136,6 +261,10 @@ public class Player : Singleton<Player>
         base.OnWake();
         m_Eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
         EventManager.Instance.GetLookItem = m_Eyes.GetLookItem;
+        var holder = WeaponHolder;
+        if (holder != null) holder!.Init(this);
+        var hand = FindFirst<Thrower>(true);
+        thrower = hand == null ? null : hand;
         // The look sensitivity as made comes back whenever the input's states return to normal.
         var input = Object.Get<FPInputMobile>();
         if (input != null)
@@ -154,8 +283,19 @@ public class Player : Singleton<Player>
             events.OnViewFieldExit += m_Eyes.RemoveInteractionObject;
             events.OnDestroyPickUpItem += m_Eyes.UpdateLookItem;
         }
+        events.OnFreezeInput += m_Freeze ??= PlayerFreeze;
         HookInteraction();
         HookFootSteps();
+    }
+
+    // The weapon in hand follows the player's horizontal speed.
+    protected override void OnFrame()
+    {
+        var holder = WeaponHolder;
+        var motor = FPController;
+        if (holder == null || motor == null || holder!.UsedWeapon == null) return;
+        var v = motor!.Velocity;
+        holder.Move(new Vector2(v.X, v.Z).Length());
     }
 
     // The bus makes its activities when it wakes, which may come after this component's enable.
@@ -169,11 +309,19 @@ public class Player : Singleton<Player>
         m_FootStepCamera = camera;
     }
 
+    // The interaction rule and the weapon rules of the attack and the reload.
     void HookInteraction()
     {
         var bus = FPPlayer;
         if (bus == null || bus.Interact is null || ReferenceEquals(m_InteractBus, bus)) return;
         bus.Interact.StartCallbacks += m_Interact ??= UseLookItem;
+        bus.Attack.StartConditions += m_CanAttack ??= () => CanAttack;
+        bus.Attack.StartCallbacks += m_StartAttack ??= StartAttack;
+        bus.Attack.StopCallbacks += m_StopAttack ??= StopAttack;
+        bus.Attack.FailStartCallbacks += m_FireEmpty ??= FireEmpty;
+        bus.Reload.StartConditions += m_CanReload ??= () => CanReload;
+        bus.Reload.StartCallbacks += m_ReloadWeapon ??= ReloadWeapon;
+        bus.Reload.FailStartCallbacks += m_FireEmpty;
         m_InteractBus = bus;
     }
 
@@ -186,13 +334,33 @@ public class Player : Singleton<Player>
             events.OnViewFieldExit -= m_Eyes.RemoveInteractionObject;
             events.OnDestroyPickUpItem -= m_Eyes.UpdateLookItem;
         }
-        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null) ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
+        if (m_Freeze is not null) events.OnFreezeInput -= m_Freeze;
+        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null)
+        {
+            ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
+            ActivityCallbacks.Remove(ref bus.Attack.StartConditions, m_CanAttack);
+            ActivityCallbacks.Remove(ref bus.Attack.StartCallbacks, m_StartAttack);
+            ActivityCallbacks.Remove(ref bus.Attack.StopCallbacks, m_StopAttack);
+            ActivityCallbacks.Remove(ref bus.Attack.FailStartCallbacks, m_FireEmpty);
+            ActivityCallbacks.Remove(ref bus.Reload.StartConditions, m_CanReload);
+            ActivityCallbacks.Remove(ref bus.Reload.StartCallbacks, m_ReloadWeapon);
+            ActivityCallbacks.Remove(ref bus.Reload.FailStartCallbacks, m_FireEmpty);
+        }
         m_InteractBus = null;
         if (m_FootStepCamera != null && m_FootStep is not null) m_FootStepCamera!.BobStepCallback -= m_FootStep;
         m_FootStepCamera = null;
     }
 
     protected override void OnDestroyed() => m_Eyes?.Deinit();
+
+    /// Follows the input locks: while locked the player reads no gameplay input and the motor stands still.
+    public void PlayerFreeze(bool enable)
+    {
+        var input = Object.Get<FPInput>();
+        if (input != null) input!.AllowGameplayInput = !enable;
+        var motor = FPController;
+        if (motor != null) motor!.Stop();
+    }
 
     /// The interaction rule: use what the look probe offers, then end the interaction at once.
     void UseLookItem()

@@ -1,5 +1,7 @@
 using Fallow.Engine.Input;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 
 namespace Fallow.Game;
 
@@ -20,6 +22,9 @@ public class UIManager : Singleton<UIManager>
     public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
     /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
     [Transient] public NPC? currentShopNPC;
+    /// The HUD's group: each frame its opacity follows IsVisible, and it takes input only while visible.
+    public CanvasGroup? canvasGroup;
+    [Transient] public bool isVisible = true;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
@@ -70,9 +75,59 @@ public class UIManager : Singleton<UIManager>
         if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteraction);
     }
 
+    /// Whether the HUD shows: its group's opacity is above 0.02 (the flag asked for takes effect at the next
+    /// frame). Setting the value it already shows changes nothing. Characters hide it while they talk.
+    public bool IsVisible
+    {
+        get => canvasGroup != null ? canvasGroup!.alpha > 0.02f : isVisible;
+        set
+        {
+            if (value == IsVisible) return;
+            isVisible = value;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (canvasGroup == null) return;
+        canvasGroup!.alpha = isVisible ? 1 : 0;
+        canvasGroup.interactable = canvasGroup.blocksHits = isVisible;
+    }
+
     /// Puts a text into the HUD's fading message line. The message line comes with the HUD's windows; until
-    /// then the text is shown nowhere.
-    public void ShowText(string msg) { }
+    /// then the text is only kept as the last one shown.
+    public void ShowText(string msg) => ShownText = msg;
+
+    /// The text last put into the fading message line, or none.
+    public string? ShownText { get; private set; }
+
+    // ---- the weapon panel: what it shows; the panel's drawing comes with the HUD
+
+    /// The ammunition counter (loaded, capacity, spare), or none while it is hidden.
+    public (int Loaded, int Capacity, int Spare)? AmmoCountShown { get; private set; }
+    /// The ammunition percentage (loaded over capacity), or none.
+    public float? PercentageShown { get; private set; }
+    /// The weapon whose picture the panel shows, or none.
+    public Weapon? WeaponSkinShown { get; private set; }
+    /// The picture the panel shows, or none.
+    public Sprite? WeaponSpriteShown { get; private set; }
+    /// Whether the shown weapon is darkened as holstered.
+    public bool WeaponHiddenShown { get; private set; }
+
+    public void UpdateAmmoCount(int loaded, int capacity, int spare) { AmmoCountShown = (loaded, capacity, spare); PercentageShown = null; }
+    public void UpdatePrecentage(float part) { PercentageShown = part; AmmoCountShown = null; }
+    public void RemoveAmmoCount() { AmmoCountShown = null; PercentageShown = null; }
+    public void HideAmmoCount() => RemoveAmmoCount();
+
+    public void UpdateWeaponSkin(Sprite? sprite, Weapon? weapon) { WeaponSpriteShown = sprite; WeaponSkinShown = weapon; }
+    public void HideWeaponSkin() { WeaponSpriteShown = null; WeaponSkinShown = null; }
+
+    /// Darkens (true) or brightens the weapon picture and tells the weapon selector through the event hub.
+    public void OnHideWeapon(bool state, Weapon? weapon)
+    {
+        WeaponHiddenShown = state;
+        EventManager.Instance.HideWeapon(state);
+    }
 
     void StartInteraction()
     {

@@ -7,4 +7,7 @@ public class Thrower : Behaviour
 {
     /// Whether something to throw is set; the weapons set it.
     public bool Active { get; protected set; }
+
+    /// Whether a throw holds back firing and reloading; throwing comes later, so it never does yet.
+    public bool IsBlockingShoots => false;
 }

@@ -10,4 +10,7 @@ public class ApplicationManager : Singleton<ApplicationManager>
 
     /// Starts the reload of the saved level (reload mode, save data not refreshed) as a routine on this object.
     public void RestartSaveLevel() => StartRoutine(SceneLoadManager.Instance.LoadSaveLevel(isReloading: true, updateSaveData: false));
+
+    /// Starts the transfer load to the point as a routine on this object.
+    public void ChangeLevel(Transfer point) => StartRoutine(SceneLoadManager.Instance.Load(point));
 }

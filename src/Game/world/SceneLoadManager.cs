@@ -1,8 +1,10 @@
 using System.Collections;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The scene loader, a plain object made at first use.
+/// The scene loader, a plain object made at first use. Its routines run hosted on the application object.
 public sealed class SceneLoadManager
 {
     /// The one loader.
@@ -18,5 +20,34 @@ public sealed class SceneLoadManager
     public IEnumerator LoadSaveLevel(bool isReloading, bool updateSaveData)
     {
         yield break;
+    }
+
+    /// The transfer load: with the input locked by the loader and LevelLoading set, the point's scene replaces
+    /// the loaded ones; both are given back once it has started. Here without the save of the level left, the
+    /// interlude scene, the arrival pose and the loading screen, which come with scene loading and travel.
+    /// A load asked for while another runs is refused; a scene that can't be loaded gives back input and a
+    /// clear screen after the scene manager's error line.
+    public IEnumerator Load(Transfer point)
+    {
+        var name = point.Scene.SceneName;
+        if (LevelLoading)
+        {
+            Log.Error("Can't load scene " + name + " while a level is loading");
+            yield break;
+        }
+        Log.Info("Loading transfer point");
+        var events = EventManager.Instance;
+        events.LockInput(this);
+        LevelLoading = true;
+        var load = Scenes.LoadAsync(name);
+        while (!load.IsDone) yield return null;
+        if (load.Succeeded) yield return null;   // the new scene's objects start before the level counts as loaded
+        else
+        {
+            var fade = EngineObject.FindFirst<FadeController>();
+            if (fade != null) fade!.FadeLevel = 0;
+        }
+        events.UnlockInput(this);
+        LevelLoading = false;
     }
 }

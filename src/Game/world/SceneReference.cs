@@ -13,16 +13,23 @@ public class SceneReference
     /// Compared exactly with the path of a loaded scene.
     public string ScenePath => scenePath ?? "";
 
-    /// The part between the last "/" and the last ".".
+    /// The part after the last "/", without the scene file's extension: ".scene.json" as a whole, else what
+    /// follows the last ".".
     public string SceneName
     {
         get
         {
             var p = ScenePath;
-            int slash = p.LastIndexOf('/') + 1, dot = p.LastIndexOf('.');
+            int slash = p.LastIndexOf('/') + 1;
+            if (p.EndsWith(SceneFileExtension, StringComparison.Ordinal) && p.Length - SceneFileExtension.Length >= slash)
+                return p[slash..^SceneFileExtension.Length];
+            int dot = p.LastIndexOf('.');
             return dot > slash ? p[slash..dot] : p[slash..];
         }
     }
+
+    /// The ending of the engine's scene files ("assets/Scenes/TestLevel1.scene.json").
+    public const string SceneFileExtension = ".scene.json";
 
     public bool IsEmpty => string.IsNullOrEmpty(scenePath);
 }

@@ -11,16 +11,16 @@ public class DoorTests
     static float Yaw(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180 / MathF.PI;
 
     [Fact]
-    public void F_closes_the_open_shed_door_which_then_blocks_the_way_in_and_opens_it_again()
+    public void F_opens_the_closed_shed_door_which_lets_the_player_in_and_closes_it_which_then_blocks_the_way()
     {
         using var game = TestGame.Load("TestLevel1");
         var door = game.Find("Usables/ShedDoor").Get<Door>()!;
         var leaf = game.Find("Usables/ShedDoor/Leaf").Transform;
-        Assert.True(door.State);
-        Assert.True(leaf.Position.X < -12.5f, $"the open leaf stands inside the shed at {leaf.Position}");
+        Assert.False(door.State);
+        Assert.Equal(-12f, leaf.Position.X, 0.05f);                      // across the doorway
+        Assert.InRange(leaf.Position.Z, 12.3f, 12.7f);
 
-        var spot = new Vector3(-14.3f, 0.05f, 13.6f);   // inside, clear of the swing
-        var player = game.Player.TeleportTo(spot, Yaw(spot, leaf.Position));
+        var player = game.Player.TeleportTo(game.Find("ShedDoor"));
         game.Step(3);
         Assert.Same(door, EventManager.Instance.GetLookItem!());
         Assert.Equal("Shed door", game.Find("LevelServices/HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
@@ -29,20 +29,22 @@ public class DoorTests
         Assert.True(door.moveNow);
         Assert.False(door.CanInteract(Player.Instance!));
         game.Run(1);
+        Assert.True(door.State);
+        Assert.True(leaf.Position.X < -12.5f, $"the open leaf stands inside the shed at {leaf.Position}");
+        game.Hold(Key.W).Run(1.5).Release(Key.W);
+        Assert.True(player.Position.X < -13f, $"the open door let the player in only to {player.Position}");
+
+        var spot = new Vector3(-14.3f, 0.05f, 13.6f);   // inside, clear of the swing
+        player.TeleportTo(spot, Yaw(spot, leaf.Position));
+        game.Step(3);
+        Assert.Same(door, EventManager.Instance.GetLookItem!());
+        game.Press(Key.F).Step(3).Run(1);
         Assert.False(door.State);
-        Assert.Equal(-12f, leaf.Position.X, 0.05f);                      // across the doorway
-        Assert.InRange(leaf.Position.Z, 12.3f, 12.7f);
+        Assert.Equal(-12f, leaf.Position.X, 0.05f);
 
         player.TeleportTo(game.Find("ShedDoor"));
         game.Step(2).Hold(Key.W).Run(1.5).Release(Key.W);
         Assert.True(player.Position.X > -11.7f, $"walked through the closed door to {player.Position}");
-
-        game.Step(3);
-        Assert.Same(door, EventManager.Instance.GetLookItem!());
-        game.Press(Key.F).Step(3).Run(1);
-        Assert.True(door.State);
-        game.Hold(Key.W).Run(1.5).Release(Key.W);
-        Assert.True(player.Position.X < -13f, $"the open door let the player in only to {player.Position}");
         Assert.Empty(TestGame.Errors());
     }
 

@@ -107,6 +107,8 @@ public class HudButtonTests
     public void The_throw_button_starts_a_charge_two_frames_after_a_press_outside_safe_zones()
     {
         using var stage = new PlayerFixture();
+        // In place of the player's own hand, which has nothing to throw.
+        EngineObject.DestroyNow(stage.Player.Object.GetInChildren<Thrower>(true)!.Object);
         var hand = new SceneObject("Hand").Add<Hand>();
         hand.Hold(true);
         var o = new SceneObject("ThrowButton");

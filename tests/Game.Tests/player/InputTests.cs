@@ -126,6 +126,8 @@ public class InputTests
         Assert.Equal(new Vector2(0.6f, 0.8f), bus.InputMoveVector.Get());
 
 
+        // Here only the input's part: the player's rule that an attack needs a weapon in hand is taken away.
+        bus.Attack.StartConditions = () => true;
         InputFeed.Hold(Key.Mouse0);
         stage.Step();
         Assert.True(bus.Attack.Active);

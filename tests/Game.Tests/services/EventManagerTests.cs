@@ -8,7 +8,11 @@ namespace Fallow.Game.Tests.services;
 public class EventManagerTests
 {
     sealed class TestHolder : ItemHolder { }
-    sealed class TestWeapon : Weapon { }
+    sealed class TestWeapon : Weapon
+    {
+        public override float EffectiveDistance => 0;
+        protected override void InitAudio() { }
+    }
 
     static readonly EventManager Hub = EventManager.Instance;
 
@@ -204,11 +208,13 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void Enabled_item_holders_stand_in_the_registry_in_enable_order()
+    public void Enabled_loaded_item_holders_stand_in_the_registry_in_enable_order()
     {
         using var data = new TestData();
         using var host = new HeadlessHost();
         var boxes = Enumerable.Range(0, 3).Select(i => new SceneObject("box " + i).Add<TestHolder>()).ToArray();
+        Assert.Empty(Hub.Holders());                              // not loaded: they answer none
+        foreach (var box in boxes) box.isLoaded = true;
         Assert.Equal(boxes, Hub.Holders());
         boxes[1].Enabled = false;
         Assert.Equal(new[] { boxes[0], boxes[2] }, Hub.Holders());

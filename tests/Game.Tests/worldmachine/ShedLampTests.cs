@@ -21,9 +21,9 @@ public class ShedLampTests
         game.Run(1.5);                                          // the zone's checks have begun
         Assert.False(lamp.ActiveSelf);                          // the graph's first node switched it off
 
-        // Walk in through the door, stop a step inside, and leave before two seconds are up.
+        // Open the door (it starts closed), walk in, stop a step inside, and leave before two seconds are up.
         var player = game.Player.TeleportTo(game.Find("ShedDoor"));
-        game.Step(2).Hold(Key.W);
+        game.Step(3).Press(Key.F).Step(3).Run(1).Hold(Key.W);
         Assert.True(game.RunUntil(() => player.Position.X < -13.5f, 5), $"did not get into the shed: {player.Position}");
         Assert.Contains(player.Motor.CharacterController!, entered);
         game.Release(Key.W).Run(0.6);

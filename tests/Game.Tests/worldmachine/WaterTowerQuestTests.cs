@@ -73,9 +73,11 @@ public class WaterTowerQuestTests
         Assert.True(level.Green);
         Assert.Empty(level.Holder.TickLayers);
 
-        // Back at the board: the quest asks to be completed and is, one frame later.
+        // Back at the board: the report (a fade out and in) begins within one pass; then the quest asks to be
+        // completed and is, one frame later.
         level.WalkInto("NoticeboardZone");
-        Assert.True(game.RunUntil(() => level.Node == "Done", 0.55));
+        Assert.True(game.RunUntil(() => level.Node == "Reporting", 0.55));
+        Assert.True(game.RunUntil(() => level.Node == "Done", 5.5));
         Assert.False(level.Holder.HasCompletedQuest(quest));
         game.Step();
         Assert.True(level.Holder.HasCompletedQuest(quest));

@@ -1,12 +1,104 @@
+using System.Numerics;
+using Fallow.Engine.Navigation;
 using Fallow.Engine.Scene;
 using Fallow.Engine.Serialization;
 using Newtonsoft.Json;
 
 namespace Fallow.Game.Drelmak;
 
-/// What makes an object an AI target.
+/// What makes an object an AI target: its team, its personal relations to whole teams and its registration
+/// with the scene's tactical AI controller. Perception (noticing, target choice) comes with the tactical AI.
 public class TargetScript : Behaviour
 {
+    /// Team id in the relation table.
+    public int myTeamID;
+    /// The point registered with the controller and aimed at; the own transform when unset.
+    public Transform? targetObjectTransform;
+    /// The object that carries the character's health and brain; the own object when unset.
+    public SceneObject? healthScriptHolder;
+    /// Divides the squared distance in target choice; below 0 the target is hidden from the controller's queries.
+    public float targetPriority = 1;
+    /// Lead factor of `AimPosition` on the navigation agent's velocity.
+    public float speedScaler = 0.1f;
+    /// Designer's personal relations, copied into `relationInfo` when the object is made.
+    public List<RelationInfo> initialRelationInfo = new();
+    /// Personal relations in force.
+    [Transient] public HashSet<RelationInfo> relationInfo = new(new RelationInfoEqualityComparer());
+    /// The teams hostile to this one, from the relation table.
+    [Transient] public List<int> enemyTeamsIDs = new();
+
+    int myUniqueID;
+    NavAgent? agent;
+    Action? m_UpdateTeams;
+
+    protected override void OnWake()
+    {
+        if (targetObjectTransform == null) targetObjectTransform = Transform;
+        if (healthScriptHolder == null) healthScriptHolder = Object;
+        agent = Get<NavAgent>();
+        if (initialRelationInfo.Count > 0)
+        {
+            relationInfo = new HashSet<RelationInfo>(initialRelationInfo, new RelationInfoEqualityComparer());
+            TeamsInfo.UpdateDueToChange();
+        }
+        UpdateTeamsStatus();
+    }
+
+    protected override void OnEnabled()
+    {
+        TeamsInfo.OnChanged += m_UpdateTeams ??= UpdateTeamsStatus;
+        UpdateTeamsStatus();
+        var controller = ControllerScript.CurrentController;
+        if (controller != null) myUniqueID = controller!.AddTarget(myTeamID, targetObjectTransform == null ? Transform : targetObjectTransform!, this);
+    }
+
+    protected override void OnDisabled()
+    {
+        TeamsInfo.OnChanged -= m_UpdateTeams;
+        var controller = ControllerScript.CurrentController;
+        if (controller != null) controller!.RemoveTargetFromTargetList(myUniqueID);
+    }
+
+    /// The number the controller gave this target (0 when it is not registered).
+    public int GetUniqueID() => myUniqueID;
+
+    /// This target's entry of the relation table, or none when the table lists no team of its id.
+    public Team? Team => TeamsInfo.Info.GetTeamById(myTeamID);
+
+    /// Where to aim: the target transform, led by the navigation agent's velocity when there is one.
+    public Vector3 AimPosition
+    {
+        get
+        {
+            var at = (targetObjectTransform == null ? Transform : targetObjectTransform!).Position;
+            return agent != null ? at + agent!.Velocity * speedScaler : at;
+        }
+    }
+
+    /// Refills the enemy teams from the relation table.
+    public void UpdateTeamsStatus() => TeamsInfo.Info.GetEnemies(myTeamID, enemyTeamsIDs);
+
+    public bool IsPersonalRelation(int team, RelationInfo.Relation relation)
+        => relationInfo.Contains(new RelationInfo(new FractionReference(team), relation));
+
+    public bool IsPersonalEnemy(int team) => IsPersonalRelation(team, RelationInfo.Relation.Enemy);
+    public bool IsPersonalFriend(int team) => IsPersonalRelation(team, RelationInfo.Relation.Friend);
+
+    /// Personal enmity of either side first, then personal friendship of either side, then the relation table.
+    /// There is no neutral answer.
+    public static RelationInfo.Relation GetPersonalRelationBetween(TargetScript first, TargetScript second)
+    {
+        if (first.IsPersonalEnemy(second.myTeamID) || second.IsPersonalEnemy(first.myTeamID)) return RelationInfo.Relation.Enemy;
+        if (first.IsPersonalFriend(second.myTeamID) || second.IsPersonalFriend(first.myTeamID)) return RelationInfo.Relation.Friend;
+        return TeamsInfo.Info.IsEnemy(second.myTeamID, first.myTeamID) ? RelationInfo.Relation.Enemy : RelationInfo.Relation.Friend;
+    }
+
+    public static bool IsEnemies(TargetScript first, TargetScript second)
+        => GetPersonalRelationBetween(first, second) == RelationInfo.Relation.Enemy;
+
+    public static bool IsFriends(TargetScript first, TargetScript second)
+        => GetPersonalRelationBetween(first, second) == RelationInfo.Relation.Friend;
+
     /// One personal relation towards a team.
     public struct RelationInfo : IEquatable<RelationInfo>
     {

@@ -94,9 +94,16 @@ public sealed class NodeBuilder
     /// Adds an action to the node's list and sets it up.
     public NodeBuilder Do<T>(System.Action<T>? setUp = null) where T : Action
     {
-        var action = ((MultiActionsNodeBehaviour)Node.ActionsBehaviour!).CreateAction<T>()!;
-        setUp?.Invoke(action);
+        AddAction(Node, setUp);
         return this;
+    }
+
+    /// An action at the end of a node's list of actions, set up.
+    internal static T AddAction<T>(ActionNode node, System.Action<T>? setUp) where T : Action
+    {
+        var action = ((MultiActionsNodeBehaviour)node.ActionsBehaviour!).CreateAction<T>()!;
+        setUp?.Invoke(action);
+        return action;
     }
 
     /// A conditional transition to the target node; conditions are added to it.

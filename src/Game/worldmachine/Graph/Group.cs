@@ -30,7 +30,7 @@ public abstract class Group : StateMachineObject, IObjectsRemovedHandler
         }
     }
 
-    public StateMachineObject? CreateSubObject(Type kind)
+    public virtual StateMachineObject? CreateSubObject(Type kind)
     {
         if (!CanBeAdded(kind))
         {

@@ -74,6 +74,25 @@ public class StateMachine : StateMachineObject
         variablesGroup = variables;
     }
 
+    /// The lowest free id of the form prefix + N (N from 0) among the graphs of a resource folder, read after a
+    /// garbage collection: the id a new quest or dialogue asset gets.
+    protected static string LowestFreeId<T>(string folder, string prefix, Func<T, string> idOf) where T : StateMachine
+    {
+        Scenes.CollectGarbage();
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var graph in Fallow.Engine.Resources.Assets.LoadAll<T>(folder)) taken.Add(idOf(graph));
+        int n = 0;
+        while (taken.Contains(prefix + n)) n++;
+        return prefix + n;
+    }
+
+    /// Graph kinds with a skeleton of their own make their root groups themselves.
+    protected void SetRootGroups(LayersGroup? layers, VariablesGroup? variables)
+    {
+        layersGroup = layers;
+        variablesGroup = variables;
+    }
+
     /// Makes an element of the kind in this graph; absent (with an error line) for a kind that is not an element.
     public StateMachineObject? CreateStateMachineObject(Type kind)
     {

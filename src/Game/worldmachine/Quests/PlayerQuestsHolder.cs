@@ -127,20 +127,7 @@ public partial class PlayerQuestsHolder : Singleton<PlayerQuestsHolder>, IStateM
 
     /// Ends once the item database is ready, tested at once and then at the end of every frame. Without an
     /// item database in the loaded scenes there is nothing to wait for.
-    public IEnumerator WaitForDatabaseIsReady()
-    {
-        while (true)
-        {
-            var items = ItemDatabase.Instance;
-            if (items == null)
-            {
-                Log.Info("No item database in the scene: quests load without waiting for it");
-                yield break;
-            }
-            if (items!.Ready) yield break;
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public IEnumerator WaitForDatabaseIsReady() => ItemDatabase.WaitUntilReady("No item database in the scene: quests load without waiting for it");
 
     // ---- the run loop
 

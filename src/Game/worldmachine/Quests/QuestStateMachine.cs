@@ -52,12 +52,7 @@ public class QuestStateMachine : StateMachine
     public override void Initialize()
     {
         base.Initialize();
-        Scenes.CollectGarbage();
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var quest in Assets.LoadAll<QuestStateMachine>(Folder)) taken.Add(quest.questId);
-        int n = 0;
-        while (taken.Contains(IdPrefix + n)) n++;
-        questId = IdPrefix + n;
+        questId = LowestFreeId<QuestStateMachine>(Folder, IdPrefix, q => q.questId);
     }
 
     /// One line per quest id that more than one of the quests carries: ids must be unique for saves to restore.

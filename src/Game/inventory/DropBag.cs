@@ -1,0 +1,40 @@
+using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
+
+namespace Fallow.Game;
+
+/// The container panel beside the inventory: while a box is open its items are icons in the panel's grid.
+/// Here the part the item-holder saver reads: whether the panel is open, on which holder, and its items.
+public class DropBag : Singleton<DropBag>
+{
+    /// The panel's group of interface elements; taken from the panel when it wakes.
+    protected CanvasGroup? view;
+    /// The open box, none while closed.
+    [Transient] public ItemHolder? m_Box;
+    /// The icons now in the panel's grid, in grid order.
+    internal readonly List<IconItem> icons = new();
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        if (view == null) view = Get<CanvasGroup>();
+    }
+
+    /// Whether the panel is open: its group is interactable.
+    public bool isActive => view != null && view!.interactable;
+
+    /// The open box.
+    public ItemHolder? Box => m_Box;
+
+    /// True when a box is open, it has an id and that id is this one.
+    public bool CurrentlyUsingId(int id) => m_Box != null && m_Box!.id != null && m_Box.id!.Id == id;
+
+    /// A new list of the items of the grid's icons, in icon order.
+    public List<BaseItem?> GetCurrentItems()
+    {
+        var list = new List<BaseItem?>(icons.Count);
+        foreach (var icon in icons)
+            if (icon != null) list.Add(icon.Item);
+        return list;
+    }
+}
