@@ -54,10 +54,11 @@ internal sealed class RootList : IReadOnlyList<SceneObject>
 
     public bool Contains(SceneObject o) => ReferenceEquals(o.rootOf, this);
 
-    /// Appends the object unless it is already a root here.
+    /// Appends the object unless it is already a root here (a root of another list leaves that one).
     public void Add(SceneObject o)
     {
         if (Contains(o)) return;
+        if (o.rootOf is { } other) other.Remove(o);
         if (count == items.Length)
         {
             if (holes > count / 2) Compact();
