@@ -124,19 +124,24 @@ public sealed class ParticleSystem : Renderer
             if (emitting) EmitOver(before, time);
         }
         var fall = new Vector3(0, -9.81f * gravity * dt, 0);
-        for (int i = 0; i < count; i++)
+        var ages = age; var lives = life; var velocities = vel; var places = pos;
+        int n = count;
+        for (int i = 0; i < n; i++)
         {
-            age[i] += dt;
-            if (age[i] >= life[i])
+            float a = ages[i] + dt;
+            ages[i] = a;
+            if (a >= lives[i])
             {
-                count--;
-                Move(count, i);
+                n--;
+                Move(n, i);
                 i--;
                 continue;
             }
-            vel[i] += fall;
-            pos[i] += vel[i] * dt;
+            var v = velocities[i] + fall;
+            velocities[i] = v;
+            places[i] += v * dt;
         }
+        count = n;
     }
 
     internal bool NeedsSimulation => playing || count > 0;
@@ -255,11 +260,13 @@ public sealed class ParticleSystem : Renderer
         var world = worldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
         bool local = !worldSpace;
         var keys = sizeOverLife;
+        var places = pos; var sizes = size; var ages = age; var lives = life;
         var extents = default(Vector3);
         for (int i = 0; i < count; i++)
         {
-            var p = local ? Vector3.Transform(pos[i], world) : pos[i];
-            var e = Vector3.Abs(new Vector3(size[i] * Sample(keys, LifeFraction(i), 1f))) * 0.5f;
+            var p = local ? Vector3.Transform(places[i], world) : places[i];
+            float t = lives[i] > 0 ? Math.Clamp(ages[i] / lives[i], 0f, 1f) : 1f;   // as LifeFraction
+            var e = Vector3.Abs(new Vector3(sizes[i] * Sample(keys, t, 1f))) * 0.5f;
             if (i == 0) { centre = p; extents = e; continue; }
             var lo = Vector3.Min(centre - extents, p - e);
             var hi = Vector3.Max(centre + extents, p + e);
