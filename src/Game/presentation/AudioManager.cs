@@ -8,7 +8,8 @@ namespace Fallow.Game;
 
 /// The named-sound service of the scene: one-shot sounds by name or clip, played at the player on pooled
 /// sources. Starts of plays are kept at least `soundPlayDelay` apart in real time; closer ones wait in a queue
-/// that lets one through per frame.
+/// that lets one through per frame. A waiting play holds only its clip: it takes a source when it starts, so a
+/// long queue costs no sources.
 public class AudioManager : Singleton<AudioManager>
 {
     /// The names of the fixed sounds.
@@ -85,7 +86,7 @@ public class AudioManager : Singleton<AudioManager>
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
-    readonly Queue<AudioPlayer> soundBuffer = new();
+    readonly Queue<SoundClip> soundBuffer = new();
     float lastPlayTime = -1;
     readonly HashSet<string> clipSet = new(StringComparer.Ordinal);
     readonly HashSet<SoundClip> playingClips = new();
@@ -158,12 +159,16 @@ public class AudioManager : Singleton<AudioManager>
     {
         var player = Player.Instance;
         if (player == null) return;
+        if (!CanPlayNow) { soundBuffer.Enqueue(clip); return; }
+        Play(LendAt(player!.Transform, clip));
+    }
+
+    AudioPlayer LendAt(Transform emitter, SoundClip clip)
+    {
         var lent = Lend();
-        var emitter = player!.Transform;
         if (!ReferenceEquals(lent.AudioSource.Transform.Parent, emitter)) lent.AudioSource.Transform.SetParent(emitter, true);
         lent.AudioSource.Clip = clip;
-        if (!CanPlayNow) { soundBuffer.Enqueue(lent); return; }
-        Play(lent);
+        return lent;
     }
 
     AudioPlayer Lend()
@@ -211,8 +216,9 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnFrame()
     {
         if (soundBuffer.Count == 0 || !CanPlayNow) return;
-        var next = soundBuffer.Dequeue();
-        if (next.AudioSource != null) Play(next);
+        var clip = soundBuffer.Dequeue();
+        var player = Player.Instance;   // a play whose player is gone plays nowhere
+        if (player != null) Play(LendAt(player!.Transform, clip));
     }
 
     /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.
