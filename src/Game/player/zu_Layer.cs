@@ -1,3 +1,6 @@
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+
 namespace Fallow.Game;
 
 /// The physics layer numbers the first-person code relies on; scene objects are put on them by number.
@@ -7,6 +10,8 @@ public class zu_Layer
     public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
+    /// Flying rockets and arrows: they never strike the player who launched them.
+    public const int Projectile = 12;
     public const int MovableObject = 21;
     public const int Ragdoll = 22;
     public const int RemotePlayer = 23;
@@ -18,6 +23,15 @@ public class zu_Layer
     public const int Debris = 29;
     public const int LocalPlayer = 30;
     public const int Weapon = 31;
+
+    /// Names the game's own layers and keeps projectiles off the player's colliders.
+    [RunAtEngineStart]
+    public static void SetUpLayers()
+    {
+        Layers.SetName(Projectile, "Projectile");
+        Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
+        Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
+    }
 
     /// The cast masks (bit n = layer n).
     public class Mask
