@@ -23,10 +23,10 @@ public sealed class ArmedPlayer : IDisposable
     /// Shots the player's shot resolver made (first segments only).
     public int Resolved;
 
-    public ArmedPlayer()
+    public ArmedPlayer(bool touch = false)
     {
         Inventory.UseCatalogue(null);
-        Game = TestGame.Load("TestLevel1");
+        Game = touch ? TestGame.LoadTouch("TestLevel1") : TestGame.Load("TestLevel1");
         Assert.True(Game.RunUntil(() => ItemDatabase.Instance!.Ready, 2), "the item database never got ready");
         Holder = Game.Player.Object.WeaponHolder!;
         Inventory = new SceneObject("Inventory", Game.Scene).Add<Inventory>();

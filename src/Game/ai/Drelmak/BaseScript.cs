@@ -12,4 +12,9 @@ public class BaseScript : Behaviour
     public virtual void DamageByExplosion(float damage, Vector3 position, float power, TargetScript? creator)
     {
     }
+
+    /// A grenade lies near: run from it to `distance`, unless already running or not allowed to.
+    public virtual void WarnOfGrenade(Transform grenade, float distance)
+    {
+    }
 }

@@ -62,6 +62,15 @@ public class TargetScript : Behaviour
     /// The number the controller gave this target (0 when it is not registered).
     public int GetUniqueID() => myUniqueID;
 
+    /// A grenade lies near: the owning AI runs from it to `distance`. The tactical AI does the running; until
+    /// then the character's brain is told.
+    public void WarnOfGrenade(Transform grenade, float distance)
+    {
+        var holder = healthScriptHolder != null ? healthScriptHolder : Object;
+        var brain = holder.Get<BaseScript>();
+        if (brain != null) brain.WarnOfGrenade(grenade, distance);
+    }
+
     /// This target's entry of the relation table, or none when the table lists no team of its id.
     public Team? Team => TeamsInfo.Info.GetTeamById(myTeamID);
 
