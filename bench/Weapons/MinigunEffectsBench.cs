@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Fallow.Engine.Hosting;
-using Fallow.Engine.Platform;
+using Fallow.Bench.Combat;
 using Fallow.Engine.Scene;
 using Fallow.Game;
 using Fallow.Game.Localization;
-using PhysicsApi = Fallow.Engine.Physics.Physics;
 
 namespace Fallow.Bench.Weapons;
 
@@ -16,26 +14,19 @@ namespace Fallow.Bench.Weapons;
 /// Target: effects under 1 ms a frame, and no allocation.
 /// Run: dotnet run -c Release --project bench -- --filter *MinigunEffects*
 [MemoryDiagnoser]
-public class MinigunEffectsBench
+public class MinigunEffectsBench : HeadlessBench
 {
     const int Frames = 600;
 
     [Params(false, true)]
     public bool Firing;
 
-    HeadlessHost host = null!;
-    string folder = "";
     PlayerWeapon holder = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        GameAssembly.Include();
-        folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
-        Files.UsePersistentFolder(folder);
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        PhysicsApi.MultiThreaded = false;
+        StartEngine();
         Scenes.Load("TestLevel1");
         host.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 5);
 
@@ -60,13 +51,6 @@ public class MinigunEffectsBench
         holder.FireWeapon(true);
         host.Run(60 * 7);
         if (!Firing) { holder.FireWeapon(false); gun.Barrels!.IsActive = true; host.Run(60); }
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
