@@ -137,12 +137,52 @@ public class AudioManager : Singleton<AudioManager>
         PlayAtPlayer(clip);
     }
 
+    /// Plays the sound stored under the name at the emitter; nothing while muted, without an emitter or a name.
+    public void PlaySound(Transform? emitter, string? soundName) => PlaySound(emitter, soundName, out _);
+
+    /// As PlaySound(emitter, name), handing back the lent source (also when the play waits in the queue); none
+    /// when nothing was lent.
+    public void PlaySound(Transform? emitter, string? soundName, out SoundSource? source)
+    {
+        source = null;
+        if (MuteOn || emitter == null || string.IsNullOrEmpty(soundName)) return;
+        if (!playList.TryGetValue(soundName!, out var clip)) { Log.Error("Can't find clip with name: " + soundName); return; }
+        source = PlayAt(emitter!, clip).AudioSource;
+    }
+
     /// Plays the clip at the player; nothing while muted.
     public void PlaySound(SoundClip? clip)
     {
         if (MuteOn) return;
         if (clip is null) { Log.Warning("Null clip"); return; }
         PlayAtPlayer(clip);
+    }
+
+    /// Plays the clip at the emitter; nothing while muted, without an emitter or a clip.
+    public void PlaySound(Transform? emitter, SoundClip? clip)
+    {
+        if (MuteOn || emitter == null || clip is null) return;
+        PlayAt(emitter!, clip);
+    }
+
+    /// The asset name of the clip stored under the sound name (what isPlaying compares); the empty text, with
+    /// an error line, for a name the play list lacks.
+    public string GetClipName(string? soundName)
+    {
+        if (soundName is not null && playList.TryGetValue(soundName, out var clip)) return clip.Name;
+        Log.Error("No sound in playlist " + soundName);
+        return "";
+    }
+
+    /// The clip stored under the sound name, or none.
+    public SoundClip? GetClip(string? soundName)
+        => soundName is not null && playList.TryGetValue(soundName, out var clip) ? clip : null;
+
+    /// The length in seconds of the clip stored under the sound name; 0 for none.
+    public float GetClipLength(string? soundName)
+    {
+        var clip = GetClip(soundName);
+        return clip is null ? 0f : clip.Length;
     }
 
     /// Whether a clip whose asset name is the text plays through a pooled source (asset names, not sound names).
@@ -158,12 +198,18 @@ public class AudioManager : Singleton<AudioManager>
     {
         var player = Player.Instance;
         if (player == null) return;
+        PlayAt(player!.Transform, clip);
+    }
+
+    // Lends a source, puts it under the emitter (keeping its world position) and starts or queues it.
+    AudioPlayer PlayAt(Transform emitter, SoundClip clip)
+    {
         var lent = Lend();
-        var emitter = player!.Transform;
         if (!ReferenceEquals(lent.AudioSource.Transform.Parent, emitter)) lent.AudioSource.Transform.SetParent(emitter, true);
         lent.AudioSource.Clip = clip;
-        if (!CanPlayNow) { soundBuffer.Enqueue(lent); return; }
-        Play(lent);
+        if (!CanPlayNow) soundBuffer.Enqueue(lent);
+        else Play(lent);
+        return lent;
     }
 
     AudioPlayer Lend()
