@@ -16,7 +16,8 @@ namespace Fallow.Bench.Combat;
 /// on the event hub from the range's shooting point and resolved by the player's shot resolver, spread over the
 /// dummy, the crates, the steel plate with its crate behind (a continuation each), the ricochet sheet (another)
 /// and the back wall; the crates and the dummy break in the first frames and take the rest as the dead do.
-/// Effects live 0.1 s so that their pools stay warm and small. The peer is the same frame without shots.
+/// Effects live 0.1 s so that their pools stay warm and small; a pool still grows now and then when the random
+/// picks ask for more copies at once than ever before. The peer is the same frame without shots.
 /// Target: under 2 ms a frame for the shots, and no allocation.
 /// Run: dotnet run -c Release --project bench -- --filter *RangeShots*
 [MemoryDiagnoser]
@@ -42,9 +43,10 @@ public class RangeShotsBench
         folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
         Files.UsePersistentFolder(folder);
         Log.ToConsole = false;
+        host = new HeadlessHost();
+        // After the engine start, which forgets loaded templates: the scene's effects are these ones.
         foreach (var path in new[] { "Effects/BulletHole", "Effects/Dust", "Effects/Spark" })
             Assets.Load<Template>(path)!.Root.Get<TemporarySFX>()!.lifeTime = 0.1f;
-        host = new HeadlessHost();
         PhysicsApi.MultiThreaded = false;
         Scenes.Load("TestLevel1");
         host.Run(30);
@@ -61,7 +63,8 @@ public class RangeShotsBench
         };
         turns = aims.Select(a => Rotations.LookRotation(a - from.Position)).ToArray();
         bullet = new Bullet(10, 100, 0, Curve.Linear(0, 1, 1, 0.5f), 1, 30, Curve.Constant(0, 1, 1), Curve.Constant(0, 1, 0));
-        for (int i = 0; i < 60; i++) Frame1();
+        // Long enough for the pools to reach the most copies the shots ask for at once.
+        for (int i = 0; i < 300; i++) Frame1();
     }
 
     [GlobalCleanup]

@@ -295,6 +295,7 @@ internal sealed class HeightField : IDynamicTreeProxy
         var from = (lo + hi) * 0.5f;
         float best = maxDistance;
         int lastCell = -1; bool cellNear = false;
+        float cellIn = 0, cellOut = 0;
         foreach (int t in TrianglesIn(box))
         {
             int cell = t >> 1;
@@ -305,11 +306,16 @@ internal sealed class HeightField : IDynamicTreeProxy
                 int cx = cell % (n - 1), cz = cell / (n - 1);
                 float t0 = 0, t1 = MathF.Min(best, reach);
                 cellNear = Slab(from.X, dir.X, xs[cx] - half.X, xs[cx + 1] + half.X, ref t0, ref t1) && Slab(from.Z, dir.Z, zs[cz] - half.Z, zs[cz + 1] + half.Z, ref t0, ref t1);
+                cellIn = t0; cellOut = t1;
             }
             if (!cellNear) continue;
             var ts = Triangle(t);
             Vector3 a = ts.A.N(), b = ts.B.N(), c = ts.C.N();
-            if (Apart(a0, a1, r, dir * MathF.Min(best, reach), a, b, c)) continue;
+            // Only while its box is over the cell can the capsule touch the cell's triangles: the part of the sweep
+            // from entering to leaving the cell's column is what must come near the triangle's plane.
+            float leave = MathF.Min(cellOut, MathF.Min(best, reach));
+            if (leave < cellIn) continue;   // the cell is entered only after the nearest touch found so far
+            if (Apart(a0 + dir * cellIn, a1 + dir * cellIn, r, dir * (leave - cellIn), a, b, c)) continue;
             if (!CapsuleTriangle.Sweep(a0, a1, r, dir, best, a, b, c, out float l, out var pt, out var nn)) continue;
             if (l <= 0)
             {

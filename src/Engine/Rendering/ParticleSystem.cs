@@ -99,11 +99,13 @@ public sealed class ParticleSystem : Renderer
     /// One live particle: world position, size and colour.
     public void GetParticle(int i, out Vector3 worldPosition, out float particleSize, out Color color)
     {
-        float t = life[i] > 0 ? Math.Clamp(age[i] / life[i], 0f, 1f) : 1f;
+        float t = LifeFraction(i);
         worldPosition = worldSpace ? pos[i] : Transform.TransformPoint(pos[i]);
         particleSize = size[i] * Sample(sizeOverLife, t, 1f);
         color = tint[i] * SampleColor(colorOverLife, t);
     }
+
+    float LifeFraction(int i) => life[i] > 0 ? Math.Clamp(age[i] / life[i], 0f, 1f) : 1f;
 
     protected internal override void OnWake()
     {
@@ -122,19 +124,24 @@ public sealed class ParticleSystem : Renderer
             if (emitting) EmitOver(before, time);
         }
         var fall = new Vector3(0, -9.81f * gravity * dt, 0);
-        for (int i = 0; i < count; i++)
+        var ages = age; var lives = life; var velocities = vel; var places = pos;
+        int n = count;
+        for (int i = 0; i < n; i++)
         {
-            age[i] += dt;
-            if (age[i] >= life[i])
+            float a = ages[i] + dt;
+            ages[i] = a;
+            if (a >= lives[i])
             {
-                count--;
-                Move(count, i);
+                n--;
+                Move(n, i);
                 i--;
                 continue;
             }
-            vel[i] += fall;
-            pos[i] += vel[i] * dt;
+            var v = velocities[i] + fall;
+            velocities[i] = v;
+            places[i] += v * dt;
         }
+        count = n;
     }
 
     internal bool NeedsSimulation => playing || count > 0;
@@ -248,14 +255,27 @@ public sealed class ParticleSystem : Renderer
     {
         var centre = Transform.Position;
         if (count == 0) return new Bounds(centre, Vector3.One * shapeRadius * 2);
-        GetParticle(0, out var p0, out var s0, out _);
-        var b = new Bounds(p0, new Vector3(s0));
-        for (int i = 1; i < count; i++)
+        // Each particle's place and size as GetParticle gives them (the object's matrix read once, no colours),
+        // grown into one box step by step exactly as Bounds.Encapsulate does.
+        var world = worldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
+        bool local = !worldSpace;
+        var keys = sizeOverLife;
+        var places = pos; var sizes = size; var ages = age; var lives = life;
+        var extents = default(Vector3);
+        for (int i = 0; i < count; i++)
         {
-            GetParticle(i, out var p, out var s, out _);
-            b.Encapsulate(new Bounds(p, new Vector3(s)));
+            var p = local ? Vector3.Transform(places[i], world) : places[i];
+            float t = lives[i] > 0 ? Math.Clamp(ages[i] / lives[i], 0f, 1f) : 1f;   // as LifeFraction
+            var e = Vector3.Abs(new Vector3(sizes[i] * Sample(keys, t, 1f))) * 0.5f;
+            if (i == 0) { centre = p; extents = e; continue; }
+            var lo = Vector3.Min(centre - extents, p - e);
+            var hi = Vector3.Max(centre + extents, p + e);
+            var a = Vector3.Min(lo, hi);
+            var b = Vector3.Max(lo, hi);
+            centre = (a + b) * 0.5f;
+            extents = (b - a) * 0.5f;
         }
-        return b;
+        return new Bounds { Center = centre, Extents = extents };
     }
 
     internal override void AddDraws(CameraPass pass)

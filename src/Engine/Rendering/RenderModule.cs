@@ -53,9 +53,11 @@ public sealed class RenderModule : IEngineModule
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
+            if (p is null) continue;
             p.Simulate(delta);
-            if (!p.NeedsSimulation) { RenderWorld.RemoveSimulated(p); i--; }
+            if (!p.NeedsSimulation) RenderWorld.RemoveSimulated(p);
         }
+        RenderWorld.CloseSimulatedHoles();
     }
 
     public void Present()

@@ -7,14 +7,17 @@ internal static class RenderWorld
     static readonly List<Renderer> renderers = new();
     static readonly List<Camera> cameras = new();
     static readonly List<Light> lights = new();
-    static readonly List<ParticleSystem> simulated = new();
+    // In joining order; a system that leaves leaves a hole (its slot is its index) closed after the next
+    // simulation pass, so that hundreds of effects switching a frame cost no search.
+    static readonly List<ParticleSystem?> simulated = new();
+    static bool simulatedHoles;
     static readonly List<VisibilityGroup> groups = new();
     static int cameraOrder;
 
     public static List<Renderer> Renderers => renderers;
     public static List<Camera> Cameras => cameras;
     public static List<Light> Lights => lights;
-    public static List<ParticleSystem> Simulated => simulated;
+    public static List<ParticleSystem?> Simulated => simulated;
     public static List<VisibilityGroup> Groups => groups;
 
     public static void Add(Renderer r) { if (r.worldSlot < 0) { r.worldSlot = renderers.Count; renderers.Add(r); } }
@@ -34,8 +37,37 @@ internal static class RenderWorld
     public static void Remove(Camera c) => Leave(cameras, c, ref c.worldSlot);
     public static void Add(Light l) => Join(lights, l, ref l.worldSlot);
     public static void Remove(Light l) => Leave(lights, l, ref l.worldSlot);
-    public static void AddSimulated(ParticleSystem p) { if (p.IsActiveAndEnabled) Join(simulated, p, ref p.simSlot); }
-    public static void RemoveSimulated(ParticleSystem p) => Leave(simulated, p, ref p.simSlot);
+    public static void AddSimulated(ParticleSystem p)
+    {
+        if (!p.IsActiveAndEnabled || p.simSlot >= 0) return;
+        p.simSlot = simulated.Count;
+        simulated.Add(p);
+    }
+
+    public static void RemoveSimulated(ParticleSystem p)
+    {
+        int i = p.simSlot;
+        if (i < 0) return;
+        p.simSlot = -1;
+        simulated[i] = null;
+        simulatedHoles = true;
+    }
+
+    /// Closes the holes left by systems that stopped being simulated, keeping the order.
+    public static void CloseSimulatedHoles()
+    {
+        if (!simulatedHoles) return;
+        int w = 0;
+        for (int r = 0; r < simulated.Count; r++)
+        {
+            var p = simulated[r];
+            if (p is null) continue;
+            p.simSlot = w;
+            simulated[w++] = p;
+        }
+        simulated.RemoveRange(w, simulated.Count - w);
+        simulatedHoles = false;
+    }
 
     // Lists kept in joining order: the slot only marks membership (0 in, -1 out).
     static bool Join<T>(List<T> list, T item, ref int slot)
@@ -61,8 +93,9 @@ internal static class RenderWorld
         foreach (var r in renderers) r.worldSlot = -1;
         foreach (var c in cameras) c.worldSlot = -1;
         foreach (var l in lights) l.worldSlot = -1;
-        foreach (var p in simulated) p.simSlot = -1;
+        foreach (var p in simulated) if (p is not null) p.simSlot = -1;
         renderers.Clear(); cameras.Clear(); lights.Clear(); simulated.Clear(); groups.Clear();
+        simulatedHoles = false;
         cameraOrder = 0;
     }
 }

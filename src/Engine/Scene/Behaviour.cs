@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal void SetEnabledQuietly(bool value) => enabled = value;
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
+    internal int callbackMask = -1;   // the callbacks its type overrides, found on first use
 
     /// Once, when the object first becomes active (even while the behaviour is disabled).
     protected internal virtual void OnWake() { }

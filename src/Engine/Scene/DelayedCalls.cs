@@ -11,23 +11,48 @@ internal static class DelayedCalls
     {
         public Behaviour Owner = null!;
         public string Operation = "";
-        public MethodInfo? Method;
+        public Operation Method = null!;
         public double At;
         public float Interval;   // below 0: once
         public bool Cancelled;
     }
 
-    static readonly List<Call> calls = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    /// A found operation, called through a typed delegate when it returns nothing (reflection's invoke otherwise).
+    sealed class Operation
+    {
+        public readonly MethodInfo Info;
+        public readonly Action<Behaviour>? Direct;
 
-    public static void Clear() => calls.Clear();
+        public Operation(MethodInfo info)
+        {
+            Info = info;
+            if (info.ReturnType == typeof(void) && !info.ContainsGenericParameters && info.DeclaringType is { ContainsGenericParameters: false } owner)
+                Direct = (Action<Behaviour>)typeof(Operation).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(owner).Invoke(null, new object[] { info })!;
+        }
+
+        static Action<Behaviour> Open<T>(MethodInfo m) where T : class
+        {
+            var d = m.CreateDelegate<Action<T>>();
+            return b => d((T)(object)b);
+        }
+    }
+
+    static readonly List<Call> calls = new();
+    static readonly Stack<Call> spare = new();   // finished records, reused so that steady calls allocate nothing
+    static readonly Dictionary<(Type, string), Operation?> methods = new();
+
+    public static void Clear() { calls.Clear(); spare.Clear(); }
 
     public static void Add(Behaviour owner, string operation, float delay, float interval)
     {
         var m = Find(owner.GetType(), operation);
         if (m is null) { Log.Error($"{owner.DisplayText} has no operation {operation} to call later"); return; }
         if (interval >= 0 && interval < 0.00001f) { Log.Error($"Repeat interval of {operation} must be positive"); return; }
-        calls.Add(new Call { Owner = owner, Operation = operation, Method = m, At = GameTime.Now + Math.Max(0, delay), Interval = interval });
+        var call = spare.Count > 0 ? spare.Pop() : new Call();
+        call.Owner = owner; call.Operation = operation; call.Method = m;
+        call.At = GameTime.Now + Math.Max(0, delay); call.Interval = interval; call.Cancelled = false;
+        calls.Add(call);
     }
 
     public static void Cancel(Behaviour owner, string? operation)
@@ -43,14 +68,15 @@ internal static class DelayedCalls
         return false;
     }
 
-    static MethodInfo? Find(Type t, string name)
+    static Operation? Find(Type t, string name)
     {
-        if (methods.TryGetValue((t, name), out var m)) return m;
-        m = null;
+        if (methods.TryGetValue((t, name), out var op)) return op;
+        MethodInfo? m = null;
         for (var x = t; x is not null && m is null; x = x.BaseType)
             m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        methods[(t, name)] = m;
-        return m;
+        op = m is null ? null : new Operation(m);
+        methods[(t, name)] = op;
+        return op;
     }
 
     public static void Run()
@@ -64,9 +90,26 @@ internal static class DelayedCalls
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             if (c.At > now || !c.Owner.Object.ActiveInHierarchy) continue;
             if (c.Interval < 0) c.Cancelled = true; else c.At += c.Interval;
-            try { c.Method!.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { Log.Error($"{c.Owner.DisplayText}.{c.Operation}: {e.InnerException}"); }
+            var direct = c.Method.Direct;
+            if (direct is not null)
+            {
+                try { direct(c.Owner); }
+                catch (Exception e) { Log.Error($"{c.Owner.DisplayText}.{c.Operation}: {e}"); }
+            }
+            else
+            {
+                try { c.Method.Info.Invoke(c.Owner, null); }
+                catch (TargetInvocationException e) { Log.Error($"{c.Owner.DisplayText}.{c.Operation}: {e.InnerException}"); }
+            }
         }
-        calls.RemoveAll(c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled) { calls[kept++] = c; continue; }
+            c.Owner = null!; c.Method = null!;
+            spare.Push(c);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 }

@@ -85,40 +85,70 @@ public static class Runtime
 
     // ---- activation
 
+    // Work lists of Refresh, shared by nested calls: a call appends its own entries after those of the calls
+    // under way and takes them off before it returns, so switching objects allocates nothing.
+    static readonly List<(SceneObject Obj, bool Now)> changedStack = new();
+    static readonly List<Component> componentStack = new();
+
     /// Recomputes the hierarchy-active flag of an object and those below it, running wake, enable and
     /// disable as flags change.
-    internal static void Refresh(SceneObject o) => Refresh(new[] { o });
+    internal static void Refresh(SceneObject o)
+    {
+        int start = changedStack.Count;
+        if (!o.IsDestroyed) Mark(o, changedStack);
+        RunChanged(start);
+    }
 
     /// Recomputes the hierarchy-active flags of objects and those below them: first every flag, so that
     /// callbacks see the trees as they now stand (a wake finds the active objects after it), then wake,
     /// enable or disable object by object, parents before children, the objects in order.
     internal static void Refresh(IReadOnlyList<SceneObject> objects)
     {
-        var changed = new List<(SceneObject Obj, bool Now)>();
-        foreach (var o in objects) if (!o.IsDestroyed) Mark(o, changed);
-        foreach (var (o, now) in changed)
+        int start = changedStack.Count;
+        for (int i = 0; i < objects.Count; i++) if (!objects[i].IsDestroyed) Mark(objects[i], changedStack);
+        RunChanged(start);
+    }
+
+    static void RunChanged(int start)
+    {
+        int end = changedStack.Count;
+        try
         {
-            // a callback on the way may have switched or destroyed it; that call ran its own callbacks
-            if (o.IsDestroyed || o.activeInHierarchy != now) continue;
-            var comps = o.components.ToArray();
-            if (now)
+            for (int i = start; i < end; i++)
             {
-                foreach (var c in comps)
+                var (o, now) = changedStack[i];
+                // a callback on the way may have switched or destroyed it; that call ran its own callbacks
+                if (o.IsDestroyed || o.activeInHierarchy != now) continue;
+                // the components as they stand now: callbacks may add or remove some
+                int first = componentStack.Count;
+                componentStack.AddRange(o.components);
+                int last = componentStack.Count;
+                try
                 {
-                    if (!o.activeInHierarchy || o.IsDestroyed) break;
-                    if (!c.IsDestroyed) ActivateComponent(c);
+                    if (now)
+                    {
+                        for (int k = first; k < last; k++)
+                        {
+                            if (!o.activeInHierarchy || o.IsDestroyed) break;
+                            var c = componentStack[k];
+                            if (!c.IsDestroyed) ActivateComponent(c);
+                        }
+                    }
+                    else
+                    {
+                        for (int k = first; k < last; k++)
+                        {
+                            var c = componentStack[k];
+                            if (c.IsDestroyed) continue;
+                            if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
+                            else if (c.wasEnabled) { c.wasEnabled = false; Guard(Calls.EngineDisable, c, c); }
+                        }
+                    }
                 }
-            }
-            else
-            {
-                foreach (var c in comps)
-                {
-                    if (c.IsDestroyed) continue;
-                    if (c is Behaviour b) { DisableBehaviour(b); Routines.StopAll(b); }
-                    else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
-                }
+                finally { componentStack.RemoveRange(first, componentStack.Count - first); }
             }
         }
+        finally { changedStack.RemoveRange(start, changedStack.Count - start); }
     }
 
     static void Mark(SceneObject o, List<(SceneObject, bool)> changed)
@@ -128,7 +158,8 @@ public static class Runtime
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
         changed.Add((o, now));
-        foreach (var child in o.Transform.children) Mark(child.Object, changed);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Mark(children[i].Object, changed);
     }
 
     internal static void ActivateComponent(Component c)
@@ -139,7 +170,7 @@ public static class Runtime
             if (!b.woken)
             {
                 b.woken = true;
-                if (Overrides(b.GetType(), CallbackKind.Wake)) Guard(b.OnWake, b);
+                if (Has(b, CallbackKind.Wake)) Guard(Calls.Wake, b, b);
             }
             if (b.IsDestroyed || !o.activeInHierarchy) return;
             if (b.Enabled) EnableBehaviour(b);
@@ -147,7 +178,7 @@ public static class Runtime
         else
         {
             c.woken = true;
-            if (!c.wasEnabled) { c.wasEnabled = true; Guard(c.RunEngineEnable, c); }
+            if (!c.wasEnabled) { c.wasEnabled = true; Guard(Calls.EngineEnable, c, c); }
         }
     }
 
@@ -167,13 +198,12 @@ public static class Runtime
     {
         if (b.wasEnabled) return;
         b.wasEnabled = true;
-        var type = b.GetType();
-        if (Overrides(type, CallbackKind.Frame)) frameList.Add(b);
-        if (Overrides(type, CallbackKind.AfterFrame)) afterFrameList.Add(b);
-        if (Overrides(type, CallbackKind.PhysicsStep)) physicsList.Add(b);
+        if (Has(b, CallbackKind.Frame)) frameList.Add(b);
+        if (Has(b, CallbackKind.AfterFrame)) afterFrameList.Add(b);
+        if (Has(b, CallbackKind.PhysicsStep)) physicsList.Add(b);
         if (!b.started) pendingStarts.Add(b);
-        Guard(b.RunEngineEnable, b);
-        if (Overrides(type, CallbackKind.Enable)) Guard(b.OnEnabled, b);
+        Guard(Calls.EngineEnable, b, b);
+        if (Has(b, CallbackKind.Enable)) Guard(Calls.Enabled, b, b);
     }
 
     static void DisableBehaviour(Behaviour b)
@@ -181,24 +211,33 @@ public static class Runtime
         if (!b.wasEnabled) return;
         b.wasEnabled = false;
         frameList.Remove(b); afterFrameList.Remove(b); physicsList.Remove(b);
-        if (Overrides(b.GetType(), CallbackKind.Disable)) Guard(b.OnDisabled, b);
-        Guard(b.RunEngineDisable, b);
+        if (Has(b, CallbackKind.Disable)) Guard(Calls.Disabled, b, b);
+        Guard(Calls.EngineDisable, b, b);
     }
 
     // ---- frame phases (called by EngineLoop)
+
+    static readonly List<Behaviour> startBatch = new();   // shared by nested calls, as Refresh's lists
 
     internal static void RunStarts()
     {
         while (pendingStarts.Count > 0)
         {
-            var batch = pendingStarts.ToArray();
+            int first = startBatch.Count;
+            startBatch.AddRange(pendingStarts);
             pendingStarts.Clear();
-            foreach (var b in batch)
+            int last = startBatch.Count;
+            try
             {
-                if (b.started || b.IsDestroyed || !b.wasEnabled) continue;
-                b.started = true;
-                if (Overrides(b.GetType(), CallbackKind.Start)) Guard(b.OnStart, b);
+                for (int i = first; i < last; i++)
+                {
+                    var b = startBatch[i];
+                    if (b.started || b.IsDestroyed || !b.wasEnabled) continue;
+                    b.started = true;
+                    if (Has(b, CallbackKind.Start)) Guard(Calls.Start, b, b);
+                }
             }
+            finally { startBatch.RemoveRange(first, startBatch.Count - first); }
         }
     }
 
@@ -250,7 +289,7 @@ public static class Runtime
             case Transform t: Log.Error($"Can't destroy the transform of {t.Name}; destroy its object instead"); return;
             case Component c: DestroyComponent(c, detach: true); return;
             case SceneObject o: DestroyObject(o); return;
-            case Resources.Asset a: a.MarkDestroyed(); Guard(a.RunDestroyed, a); return;
+            case Resources.Asset a: a.MarkDestroyed(); Guard(Calls.AssetDestroyed, a, a); return;
         }
     }
 
@@ -283,10 +322,10 @@ public static class Runtime
             DisableBehaviour(b);
             Routines.StopAll(b);
             DelayedCalls.Cancel(b, null);
-            if (b.woken && Overrides(b.GetType(), CallbackKind.Destroy)) Guard(b.OnDestroyed, b);
+            if (b.woken && Has(b, CallbackKind.Destroy)) Guard(Calls.Destroyed, b, b);
         }
-        else if (c.wasEnabled) { c.wasEnabled = false; Guard(c.RunEngineDisable, c); }
-        Guard(c.RunEngineDestroy, c);
+        else if (c.wasEnabled) { c.wasEnabled = false; Guard(Calls.EngineDisable, c, c); }
+        Guard(Calls.EngineDestroy, c, c);
         c.MarkDestroyed();
         if (detach && c.IsAttached) c.Object.components.Remove(c);
     }
@@ -390,8 +429,17 @@ public static class Runtime
         (CallbackKind.Quit, nameof(Behaviour.OnQuit)),
     };
 
+    /// Whether the behaviour's type overrides the callback; the answer is kept on the behaviour.
+    static bool Has(Behaviour b, CallbackKind kind)
+    {
+        if (b.callbackMask < 0) b.callbackMask = OverrideMask(b.GetType());
+        return (b.callbackMask & (1 << (int)kind)) != 0;
+    }
+
     /// Whether the behaviour type overrides the callback, so the engine can skip calls that do nothing.
-    internal static bool Overrides(Type type, CallbackKind kind)
+    internal static bool Overrides(Type type, CallbackKind kind) => (OverrideMask(type) & (1 << (int)kind)) != 0;
+
+    static int OverrideMask(Type type)
     {
         if (!overrideCache.TryGetValue(type, out int mask))
         {
@@ -403,14 +451,29 @@ public static class Runtime
             }
             overrideCache[type] = mask;
         }
-        return (mask & (1 << (int)kind)) != 0;
+        return mask;
+    }
+
+    // The callbacks as cached delegates, for the guard (a method group would make a delegate at every call).
+    static class Calls
+    {
+        public static readonly Action<Behaviour> Wake = static b => b.OnWake();
+        public static readonly Action<Behaviour> Enabled = static b => b.OnEnabled();
+        public static readonly Action<Behaviour> Start = static b => b.OnStart();
+        public static readonly Action<Behaviour> Disabled = static b => b.OnDisabled();
+        public static readonly Action<Behaviour> Destroyed = static b => b.OnDestroyed();
+        public static readonly Action<Component> EngineEnable = static c => c.RunEngineEnable();
+        public static readonly Action<Component> EngineDisable = static c => c.RunEngineDisable();
+        public static readonly Action<Component> EngineDestroy = static c => c.RunEngineDestroy();
+        public static readonly Action<Resources.Asset> AssetDestroyed = static a => a.RunDestroyed();
     }
 }
 
 internal enum CallbackKind { Wake, Enable, Start, Frame, AfterFrame, PhysicsStep, Disable, Destroy, Quit }
 
-/// A list of behaviours getting one per-frame callback. Removal leaves a hole that is closed after the walk,
-/// so behaviours may enable, disable and destroy each other during it.
+/// A list of behaviours getting one per-frame callback. Removal leaves a hole that is closed after the next
+/// walk (or when the list must grow), so behaviours may enable, disable and destroy each other during it, and
+/// switching many behaviours costs no shifting of the rest.
 internal sealed class CallbackList
 {
     readonly CallbackKind kind;
@@ -438,7 +501,11 @@ internal sealed class CallbackList
     {
         ref int slot = ref Slot(b);
         if (slot >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            if (holes && !running && live < count / 2) Compact();
+            else Array.Resize(ref items, count * 2);
+        }
         items[count] = b;
         slot = count++;
         live++;
@@ -448,11 +515,12 @@ internal sealed class CallbackList
     {
         ref int slot = ref Slot(b);
         if (slot < 0) return;
-        items[slot] = null;
+        int at = slot;
+        items[at] = null;
         slot = -1;
         live--;
-        holes = true;
-        if (!running) Compact();
+        if (!running && at == count - 1) count--;   // the last one leaves no hole
+        else holes = true;
     }
 
     public void Clear() { Array.Clear(items, 0, count); count = 0; live = 0; holes = false; }

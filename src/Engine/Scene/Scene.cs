@@ -3,7 +3,7 @@ namespace Fallow.Engine.Scene;
 /// A loaded scene: its name, its content path and its root objects in order.
 public sealed class Scene
 {
-    internal readonly List<SceneObject> roots = new();
+    internal readonly RootList roots = new();
 
     internal Scene(string name, string path) { Name = name; Path = path; }
 
@@ -19,7 +19,7 @@ public sealed class Scene
     /// Root objects in order (hidden objects included).
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void AddRoot(SceneObject o) => roots.Add(o);
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
     internal void MoveRoot(SceneObject o, int index)
@@ -42,4 +42,124 @@ public sealed class Scene
     }
 
     public override string ToString() => Name;
+}
+
+/// A scene's roots in order. Each root knows its place, so adding and removing one costs no search (pooled
+/// effects leave and join the roots many times a frame); a removal leaves a hole that the next read closes.
+internal sealed class RootList : IReadOnlyList<SceneObject>
+{
+    SceneObject?[] items = new SceneObject?[16];
+    int count;        // used slots, holes included
+    int holes;
+
+    public bool Contains(SceneObject o) => ReferenceEquals(o.rootOf, this);
+
+    /// Appends the object unless it is already a root here (a root of another list leaves that one).
+    public void Add(SceneObject o)
+    {
+        if (Contains(o)) return;
+        if (o.rootOf is { } other) other.Remove(o);
+        if (count == items.Length)
+        {
+            if (holes > count / 2) Compact();
+            else Array.Resize(ref items, count * 2);
+        }
+        items[count] = o;
+        o.rootOf = this;
+        o.rootSlot = count++;
+    }
+
+    public bool Remove(SceneObject o)
+    {
+        if (!Contains(o)) return false;
+        int at = o.rootSlot;
+        items[at] = null;
+        o.rootOf = null;
+        o.rootSlot = -1;
+        if (at == count - 1) count--;
+        else holes++;
+        return true;
+    }
+
+    public int IndexOf(SceneObject o)
+    {
+        if (!Contains(o)) return -1;
+        Compact();
+        return o.rootSlot;
+    }
+
+    public void Insert(int index, SceneObject o)
+    {
+        Remove(o);
+        Compact();
+        index = Math.Clamp(index, 0, count);
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        Array.Copy(items, index, items, index + 1, count - index);
+        items[index] = o;
+        count++;
+        o.rootOf = this;
+        for (int i = index; i < count; i++) items[i]!.rootSlot = i;
+    }
+
+    public int Count { get { Compact(); return count; } }
+
+    public SceneObject this[int index]
+    {
+        get
+        {
+            Compact();
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return items[index]!;
+        }
+    }
+
+    public SceneObject[] ToArray()
+    {
+        Compact();
+        var a = new SceneObject[count];
+        Array.Copy(items, a, count);
+        return a;
+    }
+
+    void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var o = items[r];
+            if (o is null) continue;
+            items[w] = o;
+            o.rootSlot = w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<SceneObject> IEnumerable<SceneObject>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// Walks the roots by index, as a list's walk does.
+    public struct Enumerator : IEnumerator<SceneObject>
+    {
+        readonly RootList list;
+        int index;
+        SceneObject? current;
+
+        internal Enumerator(RootList list) { this.list = list; index = 0; current = null; }
+
+        public bool MoveNext()
+        {
+            if (index < list.Count) { current = list[index++]; return true; }
+            current = null;
+            return false;
+        }
+
+        public readonly SceneObject Current => current!;
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public void Reset() { index = 0; current = null; }
+        public readonly void Dispose() { }
+    }
 }

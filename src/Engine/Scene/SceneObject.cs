@@ -10,6 +10,8 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> components = new();
     internal bool activeSelf = true;
     internal bool activeInHierarchy;   // kept current by Runtime.Refresh
+    internal RootList? rootOf;         // the roots list holding it, and its place there
+    internal int rootSlot = -1;
     int layer;
 
     /// Makes an active object at the root of the active scene.

@@ -146,7 +146,13 @@ public sealed class Transform : Component
 
     internal void Detach()
     {
-        if (parent is not null) parent.children.Remove(this);
+        if (parent is not null)
+        {
+            // by reference, from the end: the child to leave is most often the last one added (pools)
+            var list = parent.children;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i], this)) { list.RemoveAt(i); break; }
+        }
         else Object.Scene.RemoveRoot(Object);
         parent = null;
     }

@@ -8,7 +8,8 @@ namespace Fallow.Game;
 
 /// The named-sound service of the scene: one-shot sounds by name or clip, played at the player on pooled
 /// sources. Starts of plays are kept at least `soundPlayDelay` apart in real time; closer ones wait in a queue
-/// that lets one through per frame.
+/// that lets one through per frame. A waiting play holds only its clip: it takes a source when it starts, so a
+/// long queue costs no sources.
 public class AudioManager : Singleton<AudioManager>
 {
     /// The names of the fixed sounds.
@@ -85,7 +86,7 @@ public class AudioManager : Singleton<AudioManager>
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
-    readonly Queue<AudioPlayer> soundBuffer = new();
+    readonly Queue<(SoundClip clip, Transform emitter)> soundBuffer = new();
     float lastPlayTime = -1;
     readonly HashSet<string> clipSet = new(StringComparer.Ordinal);
     readonly HashSet<SoundClip> playingClips = new();
@@ -140,14 +141,14 @@ public class AudioManager : Singleton<AudioManager>
     /// Plays the sound stored under the name at the emitter; nothing while muted, without an emitter or a name.
     public void PlaySound(Transform? emitter, string? soundName) => PlaySound(emitter, soundName, out _);
 
-    /// As PlaySound(emitter, name), handing back the lent source (also when the play waits in the queue); none
-    /// when nothing was lent.
+    /// As PlaySound(emitter, name), handing back the lent source; none when nothing was lent (muted, missing,
+    /// or the play waits in the queue, where it takes a source only when it starts).
     public void PlaySound(Transform? emitter, string? soundName, out SoundSource? source)
     {
         source = null;
         if (MuteOn || emitter == null || string.IsNullOrEmpty(soundName)) return;
         if (!playList.TryGetValue(soundName!, out var clip)) { Log.Error("Can't find clip with name: " + soundName); return; }
-        source = PlayAt(emitter!, clip).AudioSource;
+        source = PlayAt(emitter!, clip);
     }
 
     /// Plays the clip at the player; nothing while muted.
@@ -201,14 +202,22 @@ public class AudioManager : Singleton<AudioManager>
         PlayAt(player!.Transform, clip);
     }
 
-    // Lends a source, puts it under the emitter (keeping its world position) and starts or queues it.
-    AudioPlayer PlayAt(Transform emitter, SoundClip clip)
+    // Starts the clip at the emitter, or queues it while the play delay runs (it takes a source when it
+    // starts); the source lent, or none for a queued play.
+    SoundSource? PlayAt(Transform emitter, SoundClip clip)
+    {
+        if (!CanPlayNow) { soundBuffer.Enqueue((clip, emitter)); return null; }
+        var lent = LendAt(emitter, clip);
+        Play(lent);
+        return lent.AudioSource;
+    }
+
+    // Lends a source and puts it under the emitter, keeping its world position.
+    AudioPlayer LendAt(Transform emitter, SoundClip clip)
     {
         var lent = Lend();
         if (!ReferenceEquals(lent.AudioSource.Transform.Parent, emitter)) lent.AudioSource.Transform.SetParent(emitter, true);
         lent.AudioSource.Clip = clip;
-        if (!CanPlayNow) soundBuffer.Enqueue(lent);
-        else Play(lent);
         return lent;
     }
 
@@ -257,8 +266,8 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnFrame()
     {
         if (soundBuffer.Count == 0 || !CanPlayNow) return;
-        var next = soundBuffer.Dequeue();
-        if (next.AudioSource != null) Play(next);
+        var (clip, emitter) = soundBuffer.Dequeue();
+        if (emitter != null) Play(LendAt(emitter, clip));   // a play whose emitter is gone plays nowhere
     }
 
     /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.

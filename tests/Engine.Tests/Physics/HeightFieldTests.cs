@@ -50,6 +50,8 @@ public class HeightFieldTests
         (new(-4, 0.5f, 0), Vector3.UnitY),               // from below, up through the flat
         (new(-8, 5, 0), -Vector3.UnitY),                 // off the terrain
         (new(-4, 5, 0), Vector3.UnitY),                  // away from it
+        (new(-4.8f, 1.45f, -3.9f), Vector3.Normalize(new Vector3(1, -0.03f, 0.12f))),   // grazing the flat, down onto it
+        (new(-4.8f, 1.32f, 2.2f), Vector3.Normalize(new Vector3(1, 0, -0.05f))),        // skimming the flat into the ramp
     };
 
     static List<string> Answers(bool asMesh)

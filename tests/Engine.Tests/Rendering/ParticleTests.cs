@@ -103,4 +103,34 @@ public class ParticleTests
         host.Step();
         Assert.Empty(RenderModule.LastFrame.PassOf(cam)!.Particles);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bounds_are_the_box_grown_over_every_particle_as_drawn(bool worldSpace)
+    {
+        using var host = new HeadlessHost(0.05f);
+        var parent = new SceneObject("mount");
+        parent.Transform.SetPositionAndRotation(new Vector3(3, 1, -2), Rotations.Euler(new Vector3(20, 70, 0)));
+        parent.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        var p = Make(p =>
+        {
+            p.worldSpace = worldSpace; p.emissionRate = 40; p.lifetimeMin = 0.3f; p.lifetimeMax = 1.2f;
+            p.sizeMin = 0.1f; p.sizeMax = 0.6f; p.sizeOverLife = new[] { 1f, 2.5f, 0.5f }; p.gravity = 0.5f;
+        });
+        p.Transform.SetParent(parent.Transform, false);
+        host.RunSeconds(0.6);
+        parent.Transform.Position += new Vector3(0, 0.5f, 1);   // world-space particles stay behind
+        host.Step();
+        Assert.True(p.ParticleCount > 5);
+
+        p.GetParticle(0, out var at, out var size, out _);
+        var expected = new Bounds(at, new Vector3(size));
+        for (int i = 1; i < p.ParticleCount; i++)
+        {
+            p.GetParticle(i, out at, out size, out _);
+            expected.Encapsulate(new Bounds(at, new Vector3(size)));
+        }
+        Assert.Equal(expected, p.Bounds);
+    }
 }

@@ -239,6 +239,84 @@ public class LifecycleTests
         Assert.Equal(3, c.Count);
     }
 
+    class Counter : Behaviour
+    {
+        public static readonly List<string> Pings = new();
+        void Ping() => Pings.Add(Name);
+        void Fail() => throw new InvalidOperationException("broke");
+    }
+
+    [Fact]
+    public void Delayed_calls_reused_after_they_ran_keep_their_owners_and_a_failing_call_is_logged_and_passed()
+    {
+        using var host = new HeadlessHost(0.1f);
+        Counter.Pings.Clear();
+        Fallow.Engine.Platform.Log.Clear();
+        var a = new SceneObject("a").Add<Counter>();
+        var b = new SceneObject("b").Add<Counter>();
+        a.CallLater("Fail", 0.1f);
+        a.CallLater("Ping", 0.1f);
+        b.CallLater("Ping", 0.1f);
+        host.Run(2);
+        Assert.Equal(new[] { "a", "b" }, Counter.Pings);
+        Assert.Single(Fallow.Engine.Platform.Log.Lines, l => l.Level == Fallow.Engine.Platform.LogLevel.Error && l.Text.Contains("a (Counter).Fail") && l.Text.Contains("broke"));
+
+        // the finished records are taken again: each call still belongs to its own behaviour and time
+        b.CallLater("Ping", 0.3f);
+        a.CallLater("Ping", 0.1f);
+        b.CallLater("Ping", 0.1f);
+        b.CancelCall("Ping");
+        a.CallLater("Ping", 0.2f);
+        host.Run(5);
+        Assert.Equal(new[] { "a", "b", "a", "a" }, Counter.Pings);
+        Assert.False(a.IsCallPending() || b.IsCallPending());
+    }
+
+    [Fact]
+    public void Roots_keep_their_order_as_objects_leave_and_join_them()
+    {
+        using var host = new HeadlessHost();
+        var scene = Scenes.Active;
+        int before = scene.Roots.Count;
+        var o = Enumerable.Range(0, 40).Select(i => new SceneObject("r" + i)).ToArray();
+        for (int i = 0; i < 40; i += 3) o[i].Transform.SetParent(o[1].Transform);   // holes all along
+        o[39].Transform.SetParent(o[1].Transform);                                  // and the last
+        o[3].Transform.SetParent(null);                                              // back, at the end
+        o[5].Transform.SiblingIndex = before;                                        // first of these
+        EngineObject.DestroyNow(o[7]);
+        var expected = new List<SceneObject> { o[5] };
+        for (int i = 0; i < 39; i++)
+            if (i % 3 != 0 && i != 5 && i != 7) expected.Add(o[i]);
+        expected.Add(o[3]);
+        Assert.Equal(expected, scene.Roots.Skip(before));
+        Assert.Equal(before + expected.Count, scene.Roots.Count);
+        for (int k = 0; k < expected.Count; k++)
+        {
+            Assert.Same(expected[k], scene.Roots[before + k]);
+            Assert.Equal(before + k, expected[k].Transform.SiblingIndex);
+        }
+        o[3].Transform.SetParent(null);                                              // already a root: stays once
+        Assert.Single(scene.Roots, r => ReferenceEquals(r, o[3]));
+    }
+
+    [Fact]
+    public void Frame_callbacks_keep_enable_order_while_many_behaviours_switch_between_frames()
+    {
+        using var host = new HeadlessHost();
+        var probes = Enumerable.Range(0, 150).Select(i => Make("p" + i)).ToArray();
+        foreach (var p in probes) p.Object.SetActive(true);
+        host.Step();
+        for (int i = 0; i < 150; i++) if (i % 4 != 1) probes[i].Enabled = false;   // leaves holes that stay until a frame
+        for (int i = 0; i < 150; i += 8) probes[i].Enabled = true;                 // back at the end, in this order
+        var late = Make("late");
+        late.Object.SetActive(true);
+        Calls.Clear();
+        host.Step();
+        var expected = Enumerable.Range(0, 150).Where(i => i % 4 == 1).Select(i => "p" + i + ".frame")
+            .Concat(Enumerable.Range(0, 150).Where(i => i % 8 == 0).Select(i => "p" + i + ".frame")).Append("late.frame");
+        Assert.Equal(expected, Calls.Where(c => c.EndsWith(".frame")));
+    }
+
     class Receiver : Behaviour
     {
         public object? Got;

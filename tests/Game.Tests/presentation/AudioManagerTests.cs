@@ -44,6 +44,23 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void A_long_queue_of_plays_holds_no_sources_and_still_lets_one_through_per_play_delay()
+    {
+        using var stage = new CombatStage();
+        var sounds = Service(Tone("damage", 0.05f), Tone("zoom", 0.05f));
+        stage.Step(12);
+        int SourcesAtPlayer() => Player.Instance!.Transform.Children.Count(c => c.Object.Name == "SFX");
+        sounds.PlaySound(AudioManager.SoundName.physicalDamage);
+        for (int i = 0; i < 300; i++) sounds.PlaySound(AudioManager.SoundName.zoom);
+        Assert.Equal(1, SourcesAtPlayer());                     // only the play that started has a source
+        Assert.False(sounds.isPlaying("zoom"));
+        stage.Run(0.25);
+        Assert.True(sounds.isPlaying("zoom"));                  // the first waiting play, after the delay
+        stage.Run(2);
+        Assert.InRange(SourcesAtPlayer(), 1, 2);                // sources go back to the pool and are lent again
+    }
+
+    [Fact]
     public void Unknown_names_missing_clips_and_muted_sound_play_nothing()
     {
         using var stage = new CombatStage();

@@ -37,14 +37,15 @@ public class SFXHitManager : Behaviour
         var prefab = prefabs[Random.Shared.Next(0, prefabs.Count)];
         if (prefab == null) return null;
         var pool = PoolOf(prefab!);
-        pool.RemoveAll(s_Destroyed);
-        TemporarySFX? sfx;
-        if (pool.Count > 0)
+        // the last spare copy that is still there; destroyed ones met on the way leave the pool
+        TemporarySFX? sfx = null;
+        while (pool.Count > 0 && sfx == null)
         {
             sfx = pool[^1];
             pool.RemoveAt(pool.Count - 1);
+            sfx.LeftPool(pool);
         }
-        else
+        if (sfx == null)
         {
             var copy = EngineObject.Spawn(prefab!, prefab!.Transform.Position, prefab.Transform.Rotation);
             sfx = copy.Get<TemporarySFX>();
@@ -59,8 +60,6 @@ public class SFXHitManager : Behaviour
         sfx.Initialize(this, hit, prefab);
         return sfx;
     }
-
-    static readonly Predicate<TemporarySFX> s_Destroyed = s => s == null;
 
     static List<TemporarySFX> PoolOf(SceneObject prefab)
     {
@@ -84,8 +83,9 @@ public class SFXHitManager : Behaviour
             return;
         }
         var pool = PoolOf(prefab);
-        if (pool.Contains(sfx)) return;
+        if (sfx.IsIn(pool)) return;
         pool.Add(sfx);
+        sfx.JoinedPool(pool);
         sfx.Object.SetActive(false);
     }
 
@@ -95,11 +95,20 @@ public class SFXHitManager : Behaviour
         foreach (var pool in poolDictionary.Values)
         {
             foreach (var sfx in pool)
+            {
+                sfx.LeftPool(pool);
                 if (sfx != null) EngineObject.Destroy(sfx.Object);
+            }
             pool.Clear();
         }
     }
 
-    /// How many spare copies the template's pool holds.
-    internal static int PoolCount(SceneObject prefab) => poolDictionary.TryGetValue(prefab, out var pool) ? pool.Count : 0;
+    /// How many spare copies the template's pool holds (destroyed ones not counted).
+    internal static int PoolCount(SceneObject prefab)
+    {
+        if (!poolDictionary.TryGetValue(prefab, out var pool)) return 0;
+        int n = 0;
+        foreach (var sfx in pool) if (sfx != null) n++;
+        return n;
+    }
 }

@@ -23,6 +23,7 @@ public class TracerCreator : Behaviour
         {
             tracer = tracersPool[^1];
             tracersPool.RemoveAt(tracersPool.Count - 1);
+            tracer.LeftPool(this);
         }
         if (tracer == null)
         {
@@ -43,7 +44,11 @@ public class TracerCreator : Behaviour
     {
         if (tracer == null) return;
         tracer.Transform.SetParent(Transform, true);
-        if (!tracersPool.Contains(tracer)) tracersPool.Add(tracer);
+        if (!tracer.IsSpareIn(this, tracersPool))
+        {
+            tracersPool.Add(tracer);
+            tracer.JoinedPool(this);
+        }
         tracer.Object.SetActive(false);
     }
 }

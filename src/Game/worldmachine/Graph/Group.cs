@@ -17,6 +17,7 @@ public abstract class Group : StateMachineObject, IObjectsRemovedHandler
     }
 
     public IReadOnlyList<StateMachineObject?> Members => objects;
+    internal List<StateMachineObject?> MemberList => objects;   // the walk reads the list itself, not through the interface
     public int MembersCount => objects.Count;
 
     /// Without a live owner, or as its owner's root layers or variables group.

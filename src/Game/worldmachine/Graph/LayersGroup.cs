@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fallow.Game.WorldMachine;
 
 /// The root of a graph's layers: a tick updates, and a named event reaches, its layers in order.
@@ -7,15 +9,21 @@ public class LayersGroup : Group, IUpdatableGroup, IOnEventHandler, IAction
 
     public virtual void UpdateGroup()
     {
-        var members = Members;
+        var members = MemberList;
         for (int i = 0; i < members.Count; i++)
-            if (members[i] is IUpdatableLayer layer && members[i]) layer.UpdateLayer();
+        {
+            var m = members[i];
+            if (m is not null && m.Is(UpdatableLayerKind) && m) Unsafe.As<IUpdatableLayer>(m).UpdateLayer();
+        }
     }
 
     public virtual void OnEvent(string eventName, object? eventData)
     {
-        var members = Members;
+        var members = MemberList;
         for (int i = 0; i < members.Count; i++)
-            if (members[i] is IOnEventHandler handler && members[i]) handler.OnEvent(eventName, eventData);
+        {
+            var m = members[i];
+            if (m is not null && m.Is(EventHandlerKind) && m) Unsafe.As<IOnEventHandler>(m).OnEvent(eventName, eventData);
+        }
     }
 }

@@ -35,22 +35,29 @@ public abstract class StateMachineObject : Asset
 
     public StateMachineObjectEvent OnChanged => onChanged;
 
-    // which step handlers the element's kind implements, found on first use (the steps ask every tick)
+    // which of the interfaces the walk asks about the element's kind implements, found on first use (the
+    // walk asks every tick, and a type test of an interface costs more than a bit test)
     int handlers;
-    internal const int EnterHandler = 1, UpdateHandler = 2, ExitHandler = 4;
-    const int HandlersFound = 8;
+    internal const int EnterHandler = 1, UpdateHandler = 2, ExitHandler = 4, UpdatableLayerKind = 8, EventHandlerKind = 16,
+        ConditionalTransitionKind = 32, SecondaryConditionKind = 64, ContinuousActionKind = 128;
+    const int HandlersFound = 1 << 30;
 
-    internal int Handlers
+    internal int Handlers => handlers != 0 ? handlers : FindHandlers();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int FindHandlers()
+        => handlers = HandlersFound | (this is IOnEnterHandler ? EnterHandler : 0) | (this is IOnUpdateHandler ? UpdateHandler : 0)
+            | (this is IOnExitHandler ? ExitHandler : 0) | (this is IUpdatableLayer ? UpdatableLayerKind : 0)
+            | (this is IOnEventHandler ? EventHandlerKind : 0) | (this is IConditionalTransition ? ConditionalTransitionKind : 0)
+            | (this is ISecondaryCondition ? SecondaryConditionKind : 0) | (this is IContinuousAction ? ContinuousActionKind : 0);
+
+    /// Whether the element's kind implements every interface of the mask.
+    internal bool Is(int mask) => (Handlers & mask) == mask;
+
+    public void NotifyOnChanged()
     {
-        get
-        {
-            if (handlers == 0)
-                handlers = HandlersFound | (this is IOnEnterHandler ? EnterHandler : 0) | (this is IOnUpdateHandler ? UpdateHandler : 0) | (this is IOnExitHandler ? ExitHandler : 0);
-            return handlers;
-        }
+        if (onChanged.ListenersCount != 0) onChanged.Invoke(this);   // run-time copies mostly have none
     }
-
-    public void NotifyOnChanged() => onChanged.Invoke(this);
 
     // Written by graph creation and copying, which set these without the Owner property's removal.
     internal void SetOwnerDirect(StateMachine? graph) => owner = graph;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 
 namespace Fallow.Game.WorldMachine;
@@ -38,11 +39,12 @@ public class ActionsLayer : NodeLayer, IUpdatableLayer
         if (currentNode == null)
         {
             currentNode = DefaultNode;
-            if (currentNode is IOnEnterHandler entered && currentNode) entered.OnEnter(null);
+            var start = currentNode;
+            if (start is not null && start.Is(EnterHandler) && start) Unsafe.As<IOnEnterHandler>(start).OnEnter(null);
         }
         if (currentNode == null) return;
         var node = currentNode!;
-        if (node is IOnUpdateHandler updated) updated.OnUpdate();
+        if (node.Is(UpdateHandler)) Unsafe.As<IOnUpdateHandler>(node).OnUpdate();
         if (node is ActionNode actionNode && !actionNode.IsReadyToExit) return;
         var exits = node.NodeExitBehaviour;
         if (exits == null) return;
@@ -54,8 +56,8 @@ public class ActionsLayer : NodeLayer, IUpdatableLayer
             Log.Error("Transition of node " + node.NodeName + " leads to no node");
             return;
         }
-        if (node is IOnExitHandler left) left.OnExit(transition);
+        if (node.Is(ExitHandler)) Unsafe.As<IOnExitHandler>(node).OnExit(transition);
         currentNode = target;
-        if (target is IOnEnterHandler entering) entering.OnEnter(transition);
+        if (target!.Is(EnterHandler)) Unsafe.As<IOnEnterHandler>(target).OnEnter(transition);
     }
 }

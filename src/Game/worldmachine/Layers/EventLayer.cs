@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 
 namespace Fallow.Game.WorldMachine;
@@ -31,10 +32,10 @@ public class EventLayer : NodeLayer, IOnEventHandler
     void Run(Node node)
     {
         visitedNodes.Clear();
-        if (node is IOnEnterHandler entered) entered.OnEnter(null);
+        if (node.Is(EnterHandler)) Unsafe.As<IOnEnterHandler>(node).OnEnter(null);
         while (true)
         {
-            if (node is IOnUpdateHandler updated) updated.OnUpdate();
+            if (node.Is(UpdateHandler)) Unsafe.As<IOnUpdateHandler>(node).OnUpdate();
             visitedNodes.Add(node);
             var exits = node.NodeExitBehaviour;
             var transition = exits != null ? exits!.GetSatisfiedTransition() : null;
@@ -47,11 +48,11 @@ public class EventLayer : NodeLayer, IOnEventHandler
             }
             if (visitedNodes.Contains(target!))
             {
-                if (node is IOnExitHandler stop) stop.OnExit(null);
+                if (node.Is(ExitHandler)) Unsafe.As<IOnExitHandler>(node).OnExit(null);
                 return;
             }
-            if (node is IOnExitHandler left) left.OnExit(transition);
-            if (target is IOnEnterHandler entering) entering.OnEnter(transition);
+            if (node.Is(ExitHandler)) Unsafe.As<IOnExitHandler>(node).OnExit(transition);
+            if (target!.Is(EnterHandler)) Unsafe.As<IOnEnterHandler>(target).OnEnter(transition);
             node = target!;
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Fallow.Game.WorldMachine;
 
 /// A node's actions behaviour: it holds the node's actions and says when the node may be left.
@@ -7,5 +9,5 @@ public abstract class NodeActionsBehaviour : NodeBehaviour
     public abstract bool ContanisAction(Action? action);
 
     /// Ready unless the action is a continuous one that is not ready yet.
-    protected static bool IsReady(Action? action) => action == null || action is not IContinuousAction c || c.IsReady;
+    protected static bool IsReady(Action? action) => action == null || !action.Is(ContinuousActionKind) || Unsafe.As<IContinuousAction>(action).IsReady;
 }

@@ -11,12 +11,28 @@ public abstract class BinaryMathAction : Action
     readonly Type?[] parameterTypes = new Type?[2];
     readonly Type?[] attributes = new Type?[1];
     // the operator found for the operands' kinds of the last call, looked up again only when they change
+    // (while the operands are the same variables their kinds are the same too)
     Type? resolvedFirst, resolvedSecond, resolvedResult, resolvedMarker;
+    Variable? operandFirst, operandSecond, operandResult;
     OperatorCall? call;
 
     public void DoAction(Type attributeType)
     {
         if (first == null || second == null || result == null) return;
+        if (!ReferenceEquals(first, operandFirst) || !ReferenceEquals(second, operandSecond) || !ReferenceEquals(result, operandResult)
+            || attributeType != resolvedMarker)
+            Resolve(attributeType);
+        if (call == null)
+        {
+            Log.Error("Can't perform operation " + resolvedFirst!.Name + " to " + resolvedSecond!.Name);
+            return;
+        }
+        call.Invoke(first, second, result);
+    }
+
+    void Resolve(Type attributeType)
+    {
+        operandFirst = first; operandSecond = second; operandResult = result;
         var firstKind = first!.GetType(); var secondKind = second!.GetType(); var resultKind = result!.GetType();
         if (firstKind != resolvedFirst || secondKind != resolvedSecond || resultKind != resolvedResult || attributeType != resolvedMarker)
         {
@@ -27,11 +43,5 @@ public abstract class BinaryMathAction : Action
             call = method == null ? null : OperatorLookup.CallOf(method);
             resolvedFirst = firstKind; resolvedSecond = secondKind; resolvedResult = resultKind; resolvedMarker = attributeType;
         }
-        if (call == null)
-        {
-            Log.Error("Can't perform operation " + firstKind.Name + " to " + secondKind.Name);
-            return;
-        }
-        call.Invoke(first, second, result);
     }
 }

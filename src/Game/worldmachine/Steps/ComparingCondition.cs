@@ -14,8 +14,10 @@ public abstract class ComparingCondition : Condition
     [Designer] BoolVariable? result;
     readonly Type?[] parameterTypes = { null, typeof(BoolVariable) };
     readonly Type?[] attributes = new Type?[1];
-    // the operator found for the operands' kinds of the last call, looked up again only when they change
+    // the operator found for the operands' kinds of the last call, looked up again only when they change;
+    // while the operands are the same variables their kinds are the same too
     Type? resolvedA, resolvedB, resolvedMarker;
+    Variable? operandA, operandB;
     OperatorCall? call;
 
     public override int Complexity => 100;
@@ -38,6 +40,19 @@ public abstract class ComparingCondition : Condition
         var r = Result;
         if (r == null) return ComparingResult.NotSupported;
         if (r!.BoolValue) { r.SetDirect(false); r.NotifyOnChanged(); }
+        if (!ReferenceEquals(variableA, operandA) || !ReferenceEquals(variableB, operandB) || attributeType != resolvedMarker) Resolve(attributeType);
+        if (call == null)
+        {
+            Log.Error("Can't compare " + variableA + " " + variableB + " in node " + NodeText());
+            return ComparingResult.NotSupported;
+        }
+        call.Invoke(variableA, variableB, r);
+        return r.BoolValue ? ComparingResult.Satisfied : ComparingResult.NotSatisfied;
+    }
+
+    void Resolve(Type attributeType)
+    {
+        operandA = variableA; operandB = variableB;
         var kindA = variableA!.GetType(); var kindB = variableB!.GetType();
         if (kindA != resolvedA || kindB != resolvedB || attributeType != resolvedMarker)
         {
@@ -47,13 +62,6 @@ public abstract class ComparingCondition : Condition
             call = method == null ? null : OperatorLookup.CallOf(method);
             resolvedA = kindA; resolvedB = kindB; resolvedMarker = attributeType;
         }
-        if (call == null)
-        {
-            Log.Error("Can't compare " + variableA + " " + variableB + " in node " + NodeText());
-            return ComparingResult.NotSupported;
-        }
-        call.Invoke(variableA, variableB, r);
-        return r.BoolValue ? ComparingResult.Satisfied : ComparingResult.NotSatisfied;
     }
 
     // the node of the exit behaviour of the exit holding this condition's transition

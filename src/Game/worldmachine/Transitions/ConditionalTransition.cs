@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
@@ -56,23 +57,32 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
             for (int i = 0; i < tempConditions.Count; i++)
             {
                 var c = tempConditions[i];
-                if (c == null || c is ISecondaryCondition) continue;
+                if (c == null || c.Is(SecondaryConditionKind)) continue;
                 if (c!.IsSatisfied) continue;
                 if (waitingForSecondary)
                     for (int j = 0; j < tempConditions.Count; j++)
-                        if (tempConditions[j] is ISecondaryCondition s && tempConditions[j]) s.OnFailed();
+                    {
+                        var s = tempConditions[j];
+                        if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).OnFailed();
+                    }
                 waitingForSecondary = false;
                 return false;
             }
             if (!waitingForSecondary)
             {
                 for (int i = 0; i < conditions.Count; i++)
-                    if (conditions[i] is ISecondaryCondition s && conditions[i]) s.InitCondition();
+                {
+                    var s = conditions[i];
+                    if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).InitCondition();
+                }
                 waitingForSecondary = true;
             }
             bool all = true;
             for (int i = 0; i < conditions.Count; i++)
-                if (conditions[i] is ISecondaryCondition && conditions[i] && !conditions[i]!.IsSatisfied) all = false;
+            {
+                var s = conditions[i];
+                if (s is not null && s.Is(SecondaryConditionKind) && s && !s.IsSatisfied) all = false;
+            }
             return all;
         }
     }
@@ -82,7 +92,10 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
     {
         waitingForSecondary = false;
         for (int i = 0; i < conditions.Count; i++)
-            if (conditions[i] is not ISecondaryCondition) Pass.Enter(conditions[i], transition);
+        {
+            var c = conditions[i];
+            if (c is not null && !c.Is(SecondaryConditionKind)) Pass.Enter(c, transition);
+        }
     }
 
     public virtual void OnExit(Transition? transition)

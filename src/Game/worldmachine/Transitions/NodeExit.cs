@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 
 namespace Fallow.Game.WorldMachine;
@@ -52,5 +53,5 @@ public abstract class NodeExit : StateMachineObject, IObjectsRemovedHandler
         => ReflectionHelper.GetFieldInfoFullHierarchy("target", transition.GetType())?.SetValue(transition, target);
 
     /// A conditional transition's answer, or yes for a plain one.
-    protected static bool Satisfied(Transition t) => t is not IConditionalTransition c || c.IsSatisfied;
+    protected static bool Satisfied(Transition t) => !t.Is(ConditionalTransitionKind) || Unsafe.As<IConditionalTransition>(t).IsSatisfied;
 }
