@@ -52,25 +52,26 @@ public class PlayerWeaponRuleTests
         Assert.True(game.RunUntil(() => !pistol.InHideState && pistol.Object.ActiveSelf, 2), "the pistol was not drawn again");
         range.UntilReady();
 
+        // A climb that finds the pistol holstered leaves it so.
+        void ClimbLeavesItHolstered()
+        {
+            Assert.True(game.RunUntil(holstered, 2));
+            bus.Climb.Active = true;
+            game.Step(2);
+            bus.Climb.Active = false;
+            game.Run(1);
+            Assert.True(pistol.InHideState);
+        }
+
         game.Press(Key.H);                                        // the player holsters it
-        Assert.True(game.RunUntil(holstered, 2));
-        bus.Climb.Active = true;
-        game.Step(2);
-        bus.Climb.Active = false;
-        game.Run(1);
-        Assert.True(pistol.InHideState);                          // and it stays holstered
+        ClimbLeavesItHolstered();
 
         player.SwitchWeaponHideState();
         range.UntilReady();
         holder.canUseWeapon = 1;                                  // a safe zone
         game.Step();
         Assert.True(holder.IsHiding);
-        Assert.True(game.RunUntil(holstered, 2));
-        bus.Climb.Active = true;
-        game.Step(2);
-        bus.Climb.Active = false;
-        game.Run(1);
-        Assert.True(pistol.InHideState);
+        ClimbLeavesItHolstered();
     }
 
     [Fact]
