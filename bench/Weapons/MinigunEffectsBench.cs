@@ -4,6 +4,7 @@ using Fallow.Bench.Combat;
 using Fallow.Engine.Scene;
 using Fallow.Game;
 using Fallow.Game.Localization;
+using Fallow.Engine.Platform;
 
 namespace Fallow.Bench.Weapons;
 
