@@ -126,10 +126,13 @@ public class AimViewTests
         Assert.InRange(aimed, 0.7f, 10);
 
         // Running towards the wall (its hit nearer, so an aim would turn further) it only trails the parent.
+        // (the limit is lowered to 2 m/s: with a weapon drawn the player runs at about 2.6 m/s here)
+        spring.aimMaxSpeed = 2;
         range.Game.Hold(Key.W).Hold(Key.LeftShift).Run(0.5);
         Assert.True(range.Game.Player.Motor.Velocity.Length() >= spring.aimMaxSpeed, $"ran at {range.Game.Player.Motor.Velocity.Length()}");
         Assert.True(Angle(spring.Transform.Rotation, parent.Rotation) < 0.5f, "a running player's weapon still aimed");
         range.Game.ReleaseAll().Run(1);
+        spring.aimMaxSpeed = 3;
 
         // Zoomed: rigid with the parent, whatever the view does.
         EventManager.Instance.EnterZoomState();
