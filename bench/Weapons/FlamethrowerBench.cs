@@ -1,12 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Fallow.Engine.Hosting;
+using Fallow.Bench.Combat;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Game;
 using Fallow.Game.Localization;
-using PhysicsApi = Fallow.Engine.Physics.Physics;
 
 namespace Fallow.Bench.Weapons;
 
@@ -17,7 +16,7 @@ namespace Fallow.Bench.Weapons;
 /// Target: under 1 ms a frame.
 /// Run: dotnet run -c Release --project bench -- --filter *Flamethrower*
 [MemoryDiagnoser]
-public class FlamethrowerBench
+public class FlamethrowerBench : HeadlessBench
 {
     const int Frames = 600;
 
@@ -26,19 +25,12 @@ public class FlamethrowerBench
     [Params(Trigger.Released, Trigger.Flaming, Trigger.FlamingWithoutCollisions)]
     public Trigger Mode;
 
-    HeadlessHost host = null!;
-    string folder = "";
     ParticleSystem flame = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        GameAssembly.Include();
-        folder = Path.Combine(Path.GetTempPath(), "fallow-bench-" + Guid.NewGuid().ToString("N"));
-        Files.UsePersistentFolder(folder);
-        Log.ToConsole = false;
-        host = new HeadlessHost();
-        PhysicsApi.MultiThreaded = false;
+        StartEngine();
         Scenes.Load("TestLevel1");
         host.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 5);
 
@@ -59,18 +51,12 @@ public class FlamethrowerBench
         host.Run(120);
         var flamer = (LightFlamer)holder.UsedWeapon!;
         flame = flamer.shootingSystems[0]!;
-        flame.emissionRate = 800;   // about 500 live particles, the system's cap
+        flame.emissionRate = 1000;   // the system's cap of 500 live particles
+        flame.lifetimeLoss = 0;      // particles that struck the wall live on beside it, testing the world each frame
         flame.collision = Mode != Trigger.FlamingWithoutCollisions;
         holder.FireWeapon(Mode != Trigger.Released);
         host.Run(120);
         if (Mode != Trigger.Released && flame.ParticleCount < 450) throw new InvalidOperationException($"only {flame.ParticleCount} particles");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
