@@ -160,6 +160,9 @@ public class Player : Singleton<Player>
     /// Whether the game has been failed. Failing it comes with the player's rules; until then it never is.
     public bool IsGameFailed => isGameFailed;
 
+    /// The game is failed; only loading a save in which it is not clears it.
+    public void FailGame() => isGameFailed = true;
+
     /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
     public float GyroscopeSensivity => 1f;
 
