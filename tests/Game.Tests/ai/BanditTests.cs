@@ -83,4 +83,33 @@ public class BanditTests
         Assert.True(health.IsDead);
         Assert.Same(before, headLook.SharedMaterial);
     }
+
+    [Fact]
+    public void A_protected_character_fails_the_game_when_hit_by_the_players_team_not_by_an_enemy()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var settler = Bandit(game, "BanditEast").Get<TargetScript>()!;
+        settler.myTeamID = 1;
+        settler.canFailGameOnHit = true;
+        var head = settler.myHitboxes.First(b => b.Name == "Head");
+        var bandit = Bandit(game).Get<TargetScript>()!;
+        head.ApplyDamage(5, 0, Vector3.Zero, bandit);
+        settler.ApplyDamage(5, bandit);
+        Assert.False(game.Player.Object.IsGameFailed);
+        head.ApplyDamage(5, 0, Vector3.Zero, game.Player.Object.TargetScript);
+        Assert.True(game.Player.Object.IsGameFailed);
+    }
+
+    [Fact]
+    public void A_character_whose_death_fails_the_game_fails_it_when_killed_not_when_loaded_dead()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var east = Bandit(game, "BanditEast");
+        east.Get<TargetScript>()!.canFailGameOnDeath = true;
+        east.Get<TargetScript>()!.OnAiDied(isLoading: true);
+        Assert.False(game.Player.Object.IsGameFailed);
+        east.Get<HealthScript>()!.Damage(500);
+        Assert.True(east.Get<HealthScript>()!.IsDead);
+        Assert.True(game.Player.Object.IsGameFailed);
+    }
 }
