@@ -134,6 +134,31 @@ public class UIManager : Singleton<UIManager>
         EventManager.Instance.HideWeapon(state);
     }
 
+    // ---- the binoculars view: what the HUD shows; the view itself comes with the sights
+
+    /// Whether the binoculars view is open (the HUD's bars, crosshair and movement buttons then hidden).
+    public bool BinocularsShown { get; private set; }
+    /// Whether the fire buttons show.
+    public bool FireButtonsShown { get; private set; } = true;
+    /// Whether the zoom button shows.
+    public bool ZoomButtonShown { get; private set; } = true;
+
+    /// The HUD switches to the binoculars view: its buttons and bars go.
+    public void OnBinocularsOn()
+    {
+        BinocularsShown = true;
+        FireButtonsShown = ZoomButtonShown = false;
+    }
+
+    /// The HUD comes back from the binoculars view, with the fire and zoom buttons only as asked (they return
+    /// only when a weapon is drawn again).
+    public void OnBinocularsOff(bool fireBtn, bool zoomBtn)
+    {
+        BinocularsShown = false;
+        FireButtonsShown = fireBtn;
+        ZoomButtonShown = zoomBtn;
+    }
+
     void StartInteraction()
     {
         var bus = FPPlayer;
