@@ -16,38 +16,14 @@ public class NPCLevelSaveInfo
 
     [JsonIgnore] public List<NPCSaveInfo> Infos => infos;
 
-    sealed class EntryReader : JsonConverter
+    sealed class EntryReader : EntryListReader<NPCSaveInfo>
     {
-        public override bool CanWrite => false;
-        public override bool CanConvert(Type objectType) => objectType == typeof(List<NPCSaveInfo>);
-
-        public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+        protected override string NotAList => "A saved roster is not a list: skipped";
+        protected override string Skipped(JToken entry, Exception e)
         {
-            var list = new List<NPCSaveInfo>();
-            var token = JToken.Load(reader);
-            if (token is JObject wrapped) token = wrapped["$values"] ?? new JArray();
-            if (token is not JArray entries)
-            {
-                if (token.Type != JTokenType.Null) Log.Error("A saved roster is not a list: skipped");
-                return list;
-            }
-            foreach (var entry in entries)
-            {
-                try
-                {
-                    var info = entry.ToObject<NPCSaveInfo>(serializer);
-                    if (info is not null) list.Add(info);
-                }
-                catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
-                {
-                    string path = entry is JObject o && o["prefabPath"] is JValue v ? v.ToString() : "(unknown)";
-                    Log.Error($"A saved roster entry is skipped ({path}): {e.Message}");
-                }
-            }
-            return list;
+            string path = entry is JObject o && o["prefabPath"] is JValue v ? v.ToString() : "(unknown)";
+            return $"A saved roster entry is skipped ({path}): {e.Message}";
         }
-
-        public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
     }
 }
 
