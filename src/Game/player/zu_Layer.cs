@@ -10,6 +10,9 @@ public class zu_Layer
     public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
+    public const int EnemyHitBox = 9;
+    public const int FriendHitBox = 10;
+    public const int NPCCollider = 11;
     /// Flying rockets and arrows: they never strike the player who launched them.
     public const int Projectile = 12;
     public const int MovableObject = 21;
