@@ -85,40 +85,25 @@ public class MeleeTests
     }
 
     [Fact]
-    public void A_damage_receiver_wins_over_a_hit_box_and_a_hit_box_alone_passes_the_hit_on()
+    public void A_struck_receiver_takes_the_damage_its_modifier_makes_and_a_hit_outside_a_window_does_nothing()
     {
         using var range = new ArmedPlayer();
         var knife = AtTheDummy(range, "Knife");
-
-        SceneObject Target(string name, bool receiver)
-        {
-            var body = new SceneObject(name + " body", range.Game.Scene).Add<DamageHandler>();
-            body.MaxHealth = body.CurrentHealth = 100;
-            var part = new SceneObject(name, range.Game.Scene);
-            part.Transform.SetParent(body.Transform);
-            part.Add<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
-            part.Add<Drelmak.HitBox>().damageFactor = 2;
-            if (receiver) { var own = part.Add<DamageHandler>(); own.MaxHealth = own.CurrentHealth = 100; }
-            return part;
-        }
-
-        var both = Target("Both", receiver: true);
-        var boxOnly = Target("Box only", receiver: false);
-        boxOnly.Add<HitSoundOverrider>();   // no clip: a silent hit
+        var part = new SceneObject("Part", range.Game.Scene);
+        part.Add<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        var health = part.Add<DamageHandler>();
+        health.MaxHealth = health.CurrentHealth = 100;
+        part.Add<MultiplyDamageModifier>().multiplier = 2;
+        part.Add<HitSoundOverrider>();   // no clip: a silent hit
         range.Game.Step();
 
         knife.currentAttackType = MelleWeapon.AttackType.AttackA;
-        knife.Hit(both.Get<Collider>()!);
-        Assert.Equal(70, both.Get<DamageHandler>()!.CurrentHealth);
-        Assert.Equal(100, both.Transform.Parent!.Object.Get<DamageHandler>()!.CurrentHealth);
+        knife.Hit(part.Get<Collider>()!);
+        Assert.Equal(40, health.CurrentHealth);
         Assert.Equal(MelleWeapon.AttackType.None, knife.currentAttackType);
+        Assert.False(knife.Object.GetAllInChildren<Fallow.Engine.Audio.SoundSource>().Any(s => s.IsPlaying));
 
-        knife.currentAttackType = MelleWeapon.AttackType.AttackB;
-        knife.Hit(boxOnly.Get<Collider>()!);
-        Assert.Equal(50, boxOnly.Transform.Parent!.Object.Get<DamageHandler>()!.CurrentHealth);
-
-        // Outside a window nothing happens.
-        knife.Hit(both.Get<Collider>()!);
-        Assert.Equal(70, both.Get<DamageHandler>()!.CurrentHealth);
+        knife.Hit(part.Get<Collider>()!);
+        Assert.Equal(40, health.CurrentHealth);
     }
 }
