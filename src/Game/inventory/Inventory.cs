@@ -390,8 +390,8 @@ public class Inventory : ItemHolder
 
     // ---- queries
 
-    /// Whether the list holds this very item.
-    public bool HasItem(BaseItem? item) => item is not null && m_holder is not null && m_holder.Exists(i => ReferenceEquals(i, item));
+    /// Whether the list holds the item (items are equal by pickup path, stacks by icon path).
+    public bool HasItem(BaseItem? item) => item is not null && m_holder is not null && m_holder.Contains(item);
 
     public bool HasItem(string? pickUpPath) => GetItem(pickUpPath) is not null;
 
@@ -472,8 +472,13 @@ public class Inventory : ItemHolder
         return icon;
     }
 
+    // Loads the list into icons. The icons shown before go first: a level reload's restart and the new
+    // inventory's own start routine both load the same list, which must not show twice.
     void LoadIconsNow(string failure)
     {
+        foreach (var icon in Grid.icons)
+            if (icon != null) DestroyNow(icon.Object);
+        Grid.Clear();
         if (m_holder is not null)
         {
             foreach (var item in m_holder.ToArray())
