@@ -275,7 +275,7 @@ public class CellHolder : Behaviour
                 return shown;
             }
         }
-        var made = ObjectManager.Instance.GetObject(item.IconPath);
+        var made = ObjectManager.Instance.GetLoadedObject(item.IconPath);
         if (made == null) return null;
         var icon = made!.Get<IconItem>();
         if (icon == null)

@@ -286,7 +286,7 @@ public class IconItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
     // The attachment part of the weapon's model that stands for the item and accepts it now, or none.
     static WeaponAttachment? FindAttachment(WeaponItem weapon, BaseItem item)
     {
-        var model = ObjectManager.Instance.GetPrefab(weapon.ModelPath);
+        var model = ObjectManager.Instance.GetLoadedPrefab(weapon.ModelPath);
         if (model == null) return null;
         var attachments = weapon.Attachments;
         if (attachments is null || !attachments.CanBeAttached(item)) return null;
@@ -326,7 +326,7 @@ public class IconItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
     {
         var audio = AudioManager.Instance;
         if (audio == null) return;
-        var pickup = ObjectManager.Instance.GetPrefab(item.PickUpPath);
+        var pickup = ObjectManager.Instance.GetLoadedPrefab(item.PickUpPath);
         var sounds = pickup == null ? null : pickup!.Get<AttachmentSounds>();
         if (sounds != null && sounds!.Attach is not null) audio!.PlaySound(sounds.Attach);
     }

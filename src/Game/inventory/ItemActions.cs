@@ -47,7 +47,7 @@ public static class ItemActions
     /// The attachment parts of the weapon's model template, in hierarchy order.
     internal static List<WeaponAttachment> AttachmentParts(WeaponItem weapon, bool activeOnly)
     {
-        var model = ObjectManager.Instance.GetPrefab(weapon.ModelPath);
+        var model = ObjectManager.Instance.GetLoadedPrefab(weapon.ModelPath);
         return model == null ? new List<WeaponAttachment>() : model!.GetAllInChildren<WeaponAttachment>(!activeOnly);
     }
 
@@ -140,7 +140,7 @@ public static class ItemActions
     {
         var audio = AudioManager.Instance;
         if (audio == null || curIcon == null || curIcon!.Item is null) return;
-        var pickup = ObjectManager.Instance.GetPrefab(curIcon.Item.PickUpPath);
+        var pickup = ObjectManager.Instance.GetLoadedPrefab(curIcon.Item.PickUpPath);
         var sounds = pickup == null ? null : pickup!.Get<ItemSoundProvider>();
         if (sounds != null && sounds!.UnloadSound is not null) audio!.PlaySound(sounds.UnloadSound);
         else audio!.PlaySound(AudioManager.SoundName.unloadWeapon);
