@@ -275,17 +275,21 @@ public class Inventory : ItemHolder
             else SendDropItem(part);
             return;
         }
-        if (m_holder is not null)
-        {
-            int at = m_holder.FindIndex(i => ReferenceEquals(i, item));
-            if (at >= 0) m_holder.RemoveAt(at);
-        }
+        ForgetItem(item);
         Grid.RemoveIcon(icon, true);
         icons.Remove(icon);
         Grid.RecalculateWeight();
         if (fullyRemove) SendRemoveItem(item);
         else SendDropItem(item);
         Destroy(icon.Object);
+    }
+
+    // Takes this very record out of the item list.
+    void ForgetItem(BaseItem? item)
+    {
+        if (item is null || m_holder is null) return;
+        int at = m_holder.FindIndex(i => ReferenceEquals(i, item));
+        if (at >= 0) m_holder.RemoveAt(at);
     }
 
     IconItem? FirstEqual(BaseItem? item)
@@ -334,11 +338,7 @@ public class Inventory : ItemHolder
     public void MoveIcon(IconItem? icon, bool countWeight, bool updateGrid)
     {
         if (icon == null) return;
-        if (m_holder is not null && icon!.Item is not null)
-        {
-            int at = m_holder.FindIndex(i => ReferenceEquals(i, icon.Item));
-            if (at >= 0) m_holder.RemoveAt(at);
-        }
+        ForgetItem(icon!.Item);
         icons.Remove(icon!);
         if (updateGrid) Grid.RemoveIcon(icon, countWeight);
     }
@@ -366,11 +366,7 @@ public class Inventory : ItemHolder
     public void DestroyEmptyItem(IconItem? icon)
     {
         if (icon == null) return;
-        if (icon!.Item is not null && m_holder is not null)
-        {
-            int at = m_holder.FindIndex(i => ReferenceEquals(i, icon.Item));
-            if (at >= 0) m_holder.RemoveAt(at);
-        }
+        ForgetItem(icon!.Item);
         if (icons.Contains(icon)) Grid.DeleteIcon(icon);
         else Destroy(icon.Object);
     }
@@ -379,11 +375,7 @@ public class Inventory : ItemHolder
     public void OnEqupment_DropItem(IconItem icon)
     {
         if (icon == null) return;
-        if (m_holder is not null && icon.Item is not null)
-        {
-            int at = m_holder.FindIndex(i => ReferenceEquals(i, icon.Item));
-            if (at >= 0) m_holder.RemoveAt(at);
-        }
+        ForgetItem(icon.Item);
         icons.Remove(icon);
         RecalculateWeight();
     }

@@ -38,10 +38,10 @@ public sealed class ObjectManager
     }
 
     /// As GetObject, from GetLoadedPrefab.
-    public SceneObject? GetLoadedObject(string? path)
+    public SceneObject? GetLoadedObject(string? path) => string.IsNullOrEmpty(path) ? null : SpawnOf(GetLoadedPrefab(path), path);
+
+    static SceneObject? SpawnOf(SceneObject? prefab, string? path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
-        var prefab = GetLoadedPrefab(path);
         if (prefab != null) return EngineObject.Spawn(prefab!);
         Log.Error("Can't load GameObject at path: " + path);
         return null;
@@ -82,9 +82,6 @@ public sealed class ObjectManager
     public SceneObject? GetObject(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        var prefab = GetPrefab(path);
-        if (prefab != null) return EngineObject.Spawn(prefab!);
-        Log.Error("Can't load GameObject at path: " + path);
-        return null;
+        return SpawnOf(GetPrefab(path), path);
     }
 }
