@@ -78,6 +78,8 @@ public partial class Player : Singleton<Player>, IInputLocker
     Drelmak.TargetScript? m_TargetScript;
     RadiationHandler? m_RadiationHandler;
     ToxicityHandler? m_ToxicityHandler;
+    HungryHandler? m_HungryHandler;
+    BleedingHandler? m_BleedingHandler;
 
     /// Raised by the energy with its new value.
     public event Action<float>? OnUpdateEnergy;
@@ -196,6 +198,26 @@ public partial class Player : Singleton<Player>, IInputLocker
             return m_ToxicityHandler == null ? null : m_ToxicityHandler;
         }
         set => m_ToxicityHandler = value;
+    }
+
+    /// The player's hunger and thirst meters.
+    public HungryHandler? HungryHandler
+    {
+        get
+        {
+            if (m_HungryHandler == null) m_HungryHandler = Object.GetInChildren<HungryHandler>(true);
+            return m_HungryHandler == null ? null : m_HungryHandler;
+        }
+    }
+
+    /// The player's bleeding meter.
+    public BleedingHandler? BleedingHandler
+    {
+        get
+        {
+            if (m_BleedingHandler == null) m_BleedingHandler = Object.GetInChildren<BleedingHandler>(true);
+            return m_BleedingHandler == null ? null : m_BleedingHandler;
+        }
     }
 
     /// The look probe.
