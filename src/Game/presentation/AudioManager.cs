@@ -21,6 +21,7 @@ public class AudioManager : Singleton<AudioManager>
         public const string zoom = "zoom";
         public const string physicalDamage = "damage";
         public const string pickUpItem = "pickUpItem";
+        public const string unloadWeapon = "unloadWeapon";
     }
 
     /// One playlist entry.
@@ -64,8 +65,9 @@ public class AudioManager : Singleton<AudioManager>
     public sealed class InventorySoundHolder : SoundHolder
     {
         public SoundClip? pickUpItem;
+        public SoundClip? unloadWeapon;
 
-        public override AudioPair[] Sound => new[] { new AudioPair(SoundName.pickUpItem, pickUpItem) };
+        public override AudioPair[] Sound => new[] { new AudioPair(SoundName.pickUpItem, pickUpItem), new AudioPair(SoundName.unloadWeapon, unloadWeapon) };
     }
 
     /// One pooled effect source, lent for one play at a time.

@@ -10,4 +10,9 @@ public class ItemSoundProvider : Behaviour
     public SoundClip? pickupSound;
 
     public SoundClip? PickupSound => pickupSound;
+
+    /// Played when a weapon is unloaded or loaded in an item screen; absent: "unloadWeapon".
+    public SoundClip? unloadSound;
+
+    public SoundClip? UnloadSound => unloadSound;
 }
