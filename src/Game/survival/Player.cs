@@ -255,12 +255,6 @@ public partial class Player : Singleton<Player>, IInputLocker
     /// The player's horizontal velocity of the last frame.
     public Vector3 FlatVelocity => flatVelocity;
 
-    /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
-    /// strength); the equipment panel that shows it comes with the inventory.
-    public void UpdateEqupmentArmor()
-    {
-    }
-
     /// Switches the flashlight; the flashlight comes with the player's devices.
     public void FlashlightSwitch() { }
 
@@ -395,6 +389,7 @@ public partial class Player : Singleton<Player>, IInputLocker
         events.OnSceneChanged += m_SceneChanged ??= UpdateTransform;
         events.OnLevelReloadEnd += m_Reborn ??= Reborn;
         events.OnSaveGame += m_Save ??= Save;
+        FollowItemEvents();
     }
 
     protected override void OnDisabled()
@@ -418,6 +413,7 @@ public partial class Player : Singleton<Player>, IInputLocker
         events.OnSceneChanged -= m_SceneChanged;
         events.OnLevelReloadEnd -= m_Reborn;
         events.OnSaveGame -= m_Save;
+        LeaveItemEvents();
     }
 
     void HookFootSteps()
