@@ -23,7 +23,6 @@ public abstract class ItemHolder : Behaviour
 
     public IDKeyPair? Id => id;
 
-<<<<<<< HEAD
     /// The contents, loaded when there is no list yet (which may leave it absent).
     public List<BaseItem?>? Items
     {
@@ -39,33 +38,22 @@ public abstract class ItemHolder : Behaviour
     public string? SaveKey => id == null ? null : id!.Key + " " + id.Id;
 
     /// The number of quest items held; loads the holder first when it is not loaded.
-=======
-    /// How many of the contents are quest items (none before loading).
->>>>>>> main
     public int QuestItemsCount
     {
         get
         {
-<<<<<<< HEAD
             if (!isLoaded) LoadItemsImmediately(false, null);
             int n = 0;
             if (m_holder is not null)
                 foreach (var item in m_holder)
                     if (item is not null && item.IsQuestItem) n++;
-=======
-            int n = 0;
-            if (m_holder is not null) foreach (var item in m_holder) if (item is not null && item.IsQuestItem) n++;
->>>>>>> main
             return n;
         }
     }
 
-<<<<<<< HEAD
     /// Whether the key is the holder's own id asset (two absent values count as the same).
     public virtual bool IsOwnerOf(IDKeyPair? key) => key == null ? id == null : ReferenceEquals(key, id);
 
-=======
->>>>>>> main
     /// The holder itself while its items are loaded, else none: the callable the registry holds.
     public ItemHolder? Get() => isLoaded ? this : null;
 
