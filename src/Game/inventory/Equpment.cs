@@ -48,6 +48,9 @@ public class Equpment : Singleton<Equpment>
         return false;
     }
 
+    /// The slot of a worn-slot flag: the flag shifted back by 15 (None when no worn flag is set).
+    public static WearTypes GetUnweared(WearTypes wearType) => (WearTypes)(((int)wearType >> 15) & 0xFFFF);
+
     /// Marks the item worn again when a quick-select frame holds it.
     public void TryRestore(BaseItem? item)
     {
@@ -141,6 +144,12 @@ public class Equpment : Singleton<Equpment>
         OnDropItem?.Invoke(icon!);
         Destroy(icon.Object);
     }
+
+    /// The armour value the panel shows.
+    public int ArmorShown { get; private set; }
+
+    /// Shows the armour value; the panel's counter comes with the equipment screen.
+    public void UpdateArmor(int armor) => ArmorShown = armor;
 
     /// Shows the summed armour-feature powers; the panel's views come with the equipment screen.
     public void UpdateArmorFeatureView(List<ArmorFeature>? features) { }

@@ -205,6 +205,16 @@ public class UIManager : Singleton<UIManager>
         else tracked.Remove(control);
     }
 
+    // ---- the options menu
+
+    /// Raised with true when the options menu opens and false when it closes. Static: the player's meters,
+    /// kept across levels, keep their subscription when a level brings its own manager.
+    public static event Action<bool>? OnOpenOptionsMenu;
+
+    /// Tells the listeners that the options menu opened (true) or closed; the menu itself comes with the
+    /// window hub.
+    public static void SendOptionsMenuState(bool open) => OnOpenOptionsMenu?.Invoke(open);
+
     // ---- actions of the player's keys
 
     /// The back action: closes what is open, else opens the options. The windows come with the window hub.
