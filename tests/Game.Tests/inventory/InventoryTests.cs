@@ -38,7 +38,7 @@ public class InventoryTests
         using var level = new Level();
         var inventory = level.Inventory;
         var items = inventory.Items!;
-        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery" }, items.Select(i => Name(i!)));
+        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, items.Select(i => Name(i!)));
         Assert.Equal(items, inventory.GetIcons(false).Select(i => i.Item));
         var rifle = (WeaponItem)items[0]!;
         Assert.Equal((10, 30, 2), (rifle.Ammo!.Count, items[1]!.Count, items[3]!.Count));
@@ -190,7 +190,7 @@ public class InventoryTests
 
             var inventory = Inventory.Instance!;
             Assert.NotSame(level.Inventory, inventory);
-            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery" }, inventory.Items!.Select(i => Name(i!)));
+            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, inventory.Items!.Select(i => Name(i!)));
             Assert.Equal(inventory.Items, inventory.GetIcons(false).Select(i => i.Item));   // each once, though both the start and the reload load it
             Assert.Contains("Assault rifle", put);
             Assert.Equal(WearState.Player, inventory.Items![0]!.wearState);
