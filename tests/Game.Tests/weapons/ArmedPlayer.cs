@@ -29,9 +29,7 @@ public sealed class ArmedPlayer : IDisposable
         Game = touch ? TestGame.LoadTouch("TestLevel1") : TestGame.Load("TestLevel1");
         Assert.True(Game.RunUntil(() => ItemDatabase.Instance!.Ready, 2), "the item database never got ready");
         Holder = Game.Player.Object.WeaponHolder!;
-        Inventory = new SceneObject("Inventory", Game.Scene).Add<Inventory>();
-        Inventory.m_holder = new List<BaseItem?>();
-        Inventory.isLoaded = true;
+        Inventory = Game.EmptyInventory();
         EventManager.Instance.OnFireBullet += (b, t) => Bullets.Add((b, t));
         EventManager.Instance.OnAmmoChanged += (p, n) => AmmoNotices.Add((p, n));
         Game.Player.Object.HitMaker!.OnMakeShoot += (_, _, _, secondary) => { if (!secondary) Resolved++; };
