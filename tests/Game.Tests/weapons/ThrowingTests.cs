@@ -23,6 +23,7 @@ public class ThrowingTests
         {
             var item = ArmedPlayer.Item<SpecialItem>("Grenade");
             item.Count = grenades;
+            item.wearState = WearState.Player;   // worn in a special-device slot
             Icon = range.Icon(item);
             range.Inventory.m_holder!.Add(item);
             range.Inventory.icons.Add(Icon);
