@@ -13,6 +13,9 @@ internal sealed partial class PhysicsWorld
 {
     readonly Stack<JBody> spareBodies = new();
 
+    /// Bodies out of use, waiting to be handed out again.
+    internal int SpareBodies => spareBodies.Count;
+
     // a new body's settings, read from the first body made
     static bool freshRead;
     static (float Friction, float Restitution, TimeSpan DeactivationTime, (float, float) DeactivationThreshold,
