@@ -25,6 +25,11 @@ public class UIManager : Singleton<UIManager>
     /// The HUD's group: each frame its opacity follows IsVisible, and it takes input only while visible.
     public CanvasGroup? canvasGroup;
     [Transient] public bool isVisible = true;
+    /// Whether the level splash screen is shown, as the level loader last set it.
+    [Transient] public bool splashScreenActive;
+
+    /// Whether the level splash screen is shown; tactical sight waits while it is.
+    public bool IsSplashScreenActive => splashScreenActive;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
