@@ -83,7 +83,8 @@ public sealed class TestGame : IDisposable
     public bool RunUntil(Func<bool> condition, double limitSeconds = 10) => Host.RunUntil(condition, limitSeconds);
 
     /// Saves the game, reads the store back from its file, loads the scene again and raises the level-reload
-    /// end after its first frame, the way a reload of the saved level during play ends.
+    /// end after its first frame, the way a reload of the saved level during play ends. The player is kept
+    /// across the load, where it stood when saved.
     public TestGame SaveAndReload()
     {
         EventManager.Instance.SaveGame();
@@ -91,6 +92,19 @@ public sealed class TestGame : IDisposable
         Scene = Scenes.Load(Scene.Name) ?? throw new InvalidOperationException($"No scene \"{Scene.Name}\"");
         Host.Step();
         EventManager.Instance.LevelReloadEnd();
+        return this;
+    }
+
+    /// Saves the game, leaves to the main menu (where the kept player goes) and resumes the saved level: the
+    /// store is read back from its file and the scene loaded anew, without the level-reload notices.
+    public TestGame SaveAndResume()
+    {
+        EventManager.Instance.SaveGame();
+        var player = EngineObject.FindFirst<Player>();
+        if (player != null) EngineObject.DestroyNow(player!.Object);
+        PlayerSaveManager.Reload();
+        Scene = Scenes.Load(Scene.Name) ?? throw new InvalidOperationException($"No scene \"{Scene.Name}\"");
+        Host.Step();
         return this;
     }
 
@@ -127,6 +141,17 @@ public sealed class TestPlayer
         Bus.Position.Set(position);
         Bus.Stop.Send();
         Camera.SetRotation(new Vector2(0, yaw));
+        return this;
+    }
+
+    /// Takes the player's weapon rules off the zoom and the slot keys, for tests of the input, the motor and
+    /// the camera that have no weapon in hand.
+    public TestPlayer WithoutWeaponRules()
+    {
+        var bus = Bus;
+        bus.Zoom.StartConditions -= Object.CanZoomOn;
+        bus.Zoom.StopConditions -= Object.CanZoomOff;
+        bus.WearWeapon.StartConditions -= Object.CanSetWeapon;
         return this;
     }
 

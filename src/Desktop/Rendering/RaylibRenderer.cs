@@ -161,6 +161,7 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
+        if (frame.DebugLines.Count > 0 && (pass.Camera.CullingMask & 1) != 0) DrawDebugLines(frame.DebugLines);
         Raylib.EndMode3D();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
@@ -286,6 +287,25 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // One-pixel lines through everything, so a development line is never hidden by what it runs into.
+    static void DrawDebugLines(List<E.DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (var l in lines)
+        {
+            Rlgl.Color4ub(B(l.Color.R), B(l.Color.G), B(l.Color.B), B(l.Color.A));
+            var a = RaylibSpace.Point(l.From);
+            var b = RaylibSpace.Point(l.To);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     void DrawParticles(E.ParticleSystem ps, Vector3 right, Vector3 up)

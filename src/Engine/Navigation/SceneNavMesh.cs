@@ -67,15 +67,53 @@ public sealed class SceneNavMesh : Behaviour
         ulong hash = NavMeshBuilder.SourceHash(geometry, settings);
         if (useCache && CachePath() is { } path && File.Exists(path))
         {
-            NavMeshData? cached = null;
-            try { using var f = File.OpenRead(path); cached = NavMeshData.Read(f, path); }
-            catch (IOException e) { Log.Error($"Can't read {path}: {e.Message}"); }
+            var cached = ReadCacheFile(path);
             if (cached is not null && cached.SourceHash == hash) { Use(cached, fromCache: true); return; }
         }
+        // A stale or missing cache file would otherwise cost a bake at every load of the scene.
+        if (useCache && RecentBake(hash) is { } again) { Use(again, fromCache: false); return; }
         var sw = Stopwatch.StartNew();
         var data = NavMeshBuilder.Bake(geometry, settings);
-        if (data is not null) Log.Info($"Baked the navigation mesh of {Object.Scene.Name} ({data.PolygonCount} polygons) in {sw.Elapsed.TotalMilliseconds:0} ms");
+        if (data is not null)
+        {
+            Log.Info($"Baked the navigation mesh of {Object.Scene.Name} ({data.PolygonCount} polygons) in {sw.Elapsed.TotalMilliseconds:0} ms");
+            RememberBake(data);
+        }
         Use(data, fromCache: false);
+    }
+
+    // Meshes are never changed once made, so one copy serves every load of the same geometry in this process.
+    const int RecentCount = 8;
+    static readonly List<NavMeshData> recentBakes = new();
+    static readonly Dictionary<string, (DateTime written, long length, NavMeshData data)> readFiles = new();
+
+    static NavMeshData? RecentBake(ulong hash)
+    {
+        lock (recentBakes)
+            foreach (var d in recentBakes) if (d.SourceHash == hash) return d;
+        return null;
+    }
+
+    static void RememberBake(NavMeshData data)
+    {
+        lock (recentBakes)
+        {
+            if (recentBakes.Count == RecentCount) recentBakes.RemoveAt(0);
+            recentBakes.Add(data);
+        }
+    }
+
+    static NavMeshData? ReadCacheFile(string path)
+    {
+        var info = new FileInfo(path);
+        lock (readFiles)
+            if (readFiles.TryGetValue(path, out var known) && known.written == info.LastWriteTimeUtc && known.length == info.Length)
+                return known.data;
+        NavMeshData? data = null;
+        try { using var f = File.OpenRead(path); data = NavMeshData.Read(f, path); }
+        catch (IOException e) { Log.Error($"Can't read {path}: {e.Message}"); }
+        if (data is not null) lock (readFiles) readFiles[path] = (info.LastWriteTimeUtc, info.Length, data);
+        return data;
     }
 
     NavGeometry Collect()

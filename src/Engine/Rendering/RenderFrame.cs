@@ -92,6 +92,8 @@ public sealed class RenderFrame
     public readonly List<LightItem> Lights = new();
     /// The cameras' passes in drawing order (lowest depth first).
     public readonly List<CameraPass> Passes = new();
+    /// Development lines alive this frame; the desktop draws them in the passes of cameras that see layer 0.
+    public readonly List<DebugLine> DebugLines = new();
 
     internal CameraPass AddPass()
     {
@@ -107,6 +109,7 @@ public sealed class RenderFrame
     {
         Passes.Clear();
         Lights.Clear();
+        DebugLines.Clear();
     }
 
     /// The pass of that camera, or null.

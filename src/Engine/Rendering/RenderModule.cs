@@ -37,6 +37,7 @@ public sealed class RenderModule : IEngineModule
         RenderWorld.Clear();
         RenderTexture.ClearPool();
         immediate.Clear();
+        DebugLines.Clear();
         Environment.Reset();
         Quality.Reset();
         Screen.Reset();
@@ -64,6 +65,8 @@ public sealed class RenderModule : IEngineModule
     {
         frameNumber++;
         Build(frame, null);
+        DebugLines.CopyTo(frame.DebugLines);
+        DebugLines.Expire(GameTime.Now);
         immediate.Clear();
         UpdateVisibility();
         // a copy: a group's handler may dispose groups

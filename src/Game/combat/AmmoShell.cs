@@ -1,10 +1,12 @@
+using System.Numerics;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// A firearm's shell ejection settings. The spent shells themselves come with the shot effects; until then
-/// ejecting makes none.
+/// A firearm's shell ejection: one spent shell per shot, thrown out of the ejection port with the player's
+/// velocity. Shells come through the framework's pooled spawn, so those that have gone back are reused.
 public class AmmoShell
 {
     /// The spent-shell template.
@@ -21,5 +23,26 @@ public class AmmoShell
     public void Init(CharacterController? controller) => m_CharacterController = controller;
 
     /// Ejects one spent shell.
-    public void Eject() { }
+    public void Eject()
+    {
+        if (prefab == null || ejectSpawnPoint == null) return;
+        var port = ejectSpawnPoint;
+        var shell = zu_Utility.Instantiate(prefab, port.Position, prefab.Transform.Rotation);
+        if (shell == null) return;
+        var body = shell.Get<RigidBody>();
+        if (body == null)
+        {
+            Log.Error("[AmmoShell] null Rigidbody on ammo prefab");
+            return;
+        }
+        body.Velocity = m_CharacterController != null ? m_CharacterController.Velocity : Vector3.Zero;
+        body.AddForce(port.Forward * ejectPower, ForceMode.Impulse);
+        if (ejectSpin > 0)
+        {
+            float side = System.Random.Shared.NextSingle();
+            var spin = Rotations.ToEuler(zu_3DUtility.RandomRotation(System.Random.Shared));
+            if (side > 0.5f) spin = -spin;
+            body.AddRelativeTorque(spin * ejectSpin);
+        }
+    }
 }

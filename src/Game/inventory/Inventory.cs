@@ -17,12 +17,15 @@ public class Inventory : ItemHolder
     public static event EventManager.ItemAction? OnDropItem;
     /// An item left the inventory for good.
     public static event EventManager.ItemAction? OnRemoveItem;
+    /// An item's icon was made while the inventory loaded its contents.
+    public static event EventManager.ItemAction? OnItemLoaded;
 
     // Raised by the inventory's own operations (adding, dropping and removing items, which come with the
     // inventory screens).
     internal static void SendAddItem(BaseItem item) => OnAddItem?.Invoke(item);
     internal static void SendDropItem(BaseItem item) => OnDropItem?.Invoke(item);
     internal static void SendRemoveItem(BaseItem item) => OnRemoveItem?.Invoke(item);
+    internal static void SendItemLoaded(BaseItem item) => OnItemLoaded?.Invoke(item);
 
     /// Whether the inventory's item list holds the item (items are equal by pickup path).
     public bool HasItem(BaseItem? item) => item is not null && m_holder is not null && m_holder.Contains(item);
@@ -34,6 +37,35 @@ public class Inventory : ItemHolder
 
     /// Kilograms carried.
     public float Weight => weight;
+
+    /// The maximum carried weight of a new inventory.
+    public const int DefaultMaxWeight = 70;
+    /// The maximum carried weight; special items raise and restore it.
+    public int maxWeight = DefaultMaxWeight;
+
+    /// The maximum carried weight; setting it announces the weight again, so the load state follows at once.
+    public int MaxWeight
+    {
+        get => maxWeight;
+        set
+        {
+            maxWeight = value;
+            UpdateWeight();
+        }
+    }
+
+    /// The weight above which the player is overloaded: 80 % of the maximum, whole part (56 for 70).
+    public float OverloadWeight => OverloadWeightOf(maxWeight);
+
+    /// 80 % of a maximum weight in single precision, truncated toward zero.
+    public static float OverloadWeightOf(int max)
+    {
+        float part = max * 0.8f;
+        return MathF.Truncate(part);
+    }
+
+    /// Announces the carried weight to its listeners (the player's load state among them).
+    public void UpdateWeight() => EventManager.Instance.UpdatePlayerItemsWeight(weight);
 
     /// A copy of the list of the inventory's icons, worn items included; with false nothing is cleared.
     public List<IconItem> GetIcons(bool clearHolderAndCell) => new(icons);
@@ -86,7 +118,7 @@ public class Inventory : ItemHolder
     void ChangeWeight(float change)
     {
         weight += change;
-        EventManager.Instance.UpdatePlayerItemsWeight(weight);
+        UpdateWeight();
     }
 
     protected override void OnWake()

@@ -16,6 +16,17 @@ public abstract class ItemHolder : Behaviour
 
     public IDKeyPair? Id => id;
 
+    /// How many of the contents are quest items (none before loading).
+    public int QuestItemsCount
+    {
+        get
+        {
+            int n = 0;
+            if (m_holder is not null) foreach (var item in m_holder) if (item is not null && item.IsQuestItem) n++;
+            return n;
+        }
+    }
+
     /// The holder itself while its items are loaded, else none: the callable the registry holds.
     public ItemHolder? Get() => isLoaded ? this : null;
 

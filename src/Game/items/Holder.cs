@@ -44,37 +44,9 @@ public class Holder
     [OnDeserialized]
     void AfterReading(StreamingContext _) => items ??= new List<SerializedItem>();
 
-    /// Reads the list entry by entry; writing is the serialiser's own.
-    sealed class EntryReader : JsonConverter
+    sealed class EntryReader : EntryListReader<SerializedItem>
     {
-        public override bool CanWrite => false;
-        public override bool CanConvert(Type objectType) => objectType == typeof(List<SerializedItem>);
-
-        public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
-        {
-            var list = new List<SerializedItem>();
-            var token = JToken.Load(reader);
-            if (token is JObject wrapped) token = wrapped["$values"] ?? new JArray();
-            if (token is not JArray entries)
-            {
-                if (token.Type != JTokenType.Null) Log.Error("Saved holder items are not a list: skipped");
-                return list;
-            }
-            foreach (var entry in entries)
-            {
-                try
-                {
-                    var item = entry.ToObject<SerializedItem>(serializer);
-                    if (item is not null) list.Add(item);
-                }
-                catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
-                {
-                    Log.Error("A saved item is skipped: " + e.Message);
-                }
-            }
-            return list;
-        }
-
-        public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
+        protected override string NotAList => "Saved holder items are not a list: skipped";
+        protected override string Skipped(JToken entry, Exception e) => "A saved item is skipped: " + e.Message;
     }
 }

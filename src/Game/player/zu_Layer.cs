@@ -7,6 +7,9 @@ public class zu_Layer
     public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
+    public const int EnemyHitBox = 9;
+    public const int FriendHitBox = 10;
+    public const int NPCCollider = 11;
     public const int MovableObject = 21;
     public const int Ragdoll = 22;
     public const int RemotePlayer = 23;

@@ -86,7 +86,7 @@ public class AudioManager : Singleton<AudioManager>
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
-    readonly Queue<SoundClip> soundBuffer = new();
+    readonly Queue<(SoundClip clip, Transform emitter)> soundBuffer = new();
     float lastPlayTime = -1;
     readonly HashSet<string> clipSet = new(StringComparer.Ordinal);
     readonly HashSet<SoundClip> playingClips = new();
@@ -138,12 +138,52 @@ public class AudioManager : Singleton<AudioManager>
         PlayAtPlayer(clip);
     }
 
+    /// Plays the sound stored under the name at the emitter; nothing while muted, without an emitter or a name.
+    public void PlaySound(Transform? emitter, string? soundName) => PlaySound(emitter, soundName, out _);
+
+    /// As PlaySound(emitter, name), handing back the lent source; none when nothing was lent (muted, missing,
+    /// or the play waits in the queue, where it takes a source only when it starts).
+    public void PlaySound(Transform? emitter, string? soundName, out SoundSource? source)
+    {
+        source = null;
+        if (MuteOn || emitter == null || string.IsNullOrEmpty(soundName)) return;
+        if (!playList.TryGetValue(soundName!, out var clip)) { Log.Error("Can't find clip with name: " + soundName); return; }
+        source = PlayAt(emitter!, clip);
+    }
+
     /// Plays the clip at the player; nothing while muted.
     public void PlaySound(SoundClip? clip)
     {
         if (MuteOn) return;
         if (clip is null) { Log.Warning("Null clip"); return; }
         PlayAtPlayer(clip);
+    }
+
+    /// Plays the clip at the emitter; nothing while muted, without an emitter or a clip.
+    public void PlaySound(Transform? emitter, SoundClip? clip)
+    {
+        if (MuteOn || emitter == null || clip is null) return;
+        PlayAt(emitter!, clip);
+    }
+
+    /// The asset name of the clip stored under the sound name (what isPlaying compares); the empty text, with
+    /// an error line, for a name the play list lacks.
+    public string GetClipName(string? soundName)
+    {
+        if (soundName is not null && playList.TryGetValue(soundName, out var clip)) return clip.Name;
+        Log.Error("No sound in playlist " + soundName);
+        return "";
+    }
+
+    /// The clip stored under the sound name, or none.
+    public SoundClip? GetClip(string? soundName)
+        => soundName is not null && playList.TryGetValue(soundName, out var clip) ? clip : null;
+
+    /// The length in seconds of the clip stored under the sound name; 0 for none.
+    public float GetClipLength(string? soundName)
+    {
+        var clip = GetClip(soundName);
+        return clip is null ? 0f : clip.Length;
     }
 
     /// Whether a clip whose asset name is the text plays through a pooled source (asset names, not sound names).
@@ -159,10 +199,20 @@ public class AudioManager : Singleton<AudioManager>
     {
         var player = Player.Instance;
         if (player == null) return;
-        if (!CanPlayNow) { soundBuffer.Enqueue(clip); return; }
-        Play(LendAt(player!.Transform, clip));
+        PlayAt(player!.Transform, clip);
     }
 
+    // Starts the clip at the emitter, or queues it while the play delay runs (it takes a source when it
+    // starts); the source lent, or none for a queued play.
+    SoundSource? PlayAt(Transform emitter, SoundClip clip)
+    {
+        if (!CanPlayNow) { soundBuffer.Enqueue((clip, emitter)); return null; }
+        var lent = LendAt(emitter, clip);
+        Play(lent);
+        return lent.AudioSource;
+    }
+
+    // Lends a source and puts it under the emitter, keeping its world position.
     AudioPlayer LendAt(Transform emitter, SoundClip clip)
     {
         var lent = Lend();
@@ -216,9 +266,8 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnFrame()
     {
         if (soundBuffer.Count == 0 || !CanPlayNow) return;
-        var clip = soundBuffer.Dequeue();
-        var player = Player.Instance;   // a play whose player is gone plays nowhere
-        if (player != null) Play(LendAt(player!.Transform, clip));
+        var (clip, emitter) = soundBuffer.Dequeue();
+        if (emitter != null) Play(LendAt(emitter, clip));   // a play whose emitter is gone plays nowhere
     }
 
     /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.

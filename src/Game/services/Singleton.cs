@@ -19,6 +19,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         }
     }
 
+    /// The instance registered by a creation hook, without searching the scenes; absent when none is.
+    protected static T? Registered => instance == null ? null : instance;
+
     protected override void OnWake()
     {
         if (instance == null) instance = (T)this;

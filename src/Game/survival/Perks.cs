@@ -9,6 +9,19 @@ public class Perks
     public AccuracyPerk accuracy = new();
     public ReloadingSpeedPerk reloadingSpeed = new();
     public CharismaPerk charisma = new();
+    public StaminaSkill stamina = new();
+}
+
+/// The energy factors by the level of the skill "stamina": how fast energy recovers and how fast running
+/// drains it.
+public class StaminaSkill
+{
+    // Factors of 1 at every level until the skill's curves are authored.
+    public Curve staminaScale = Curve.Constant(0, 1, 1);
+    public Curve staminaGrowthScale = Curve.Constant(0, 1, 1);
+
+    public float GetStaminaReduceScale(int level) => staminaScale.Evaluate(level);
+    public float GetStaminaGrowthScale(int level) => staminaGrowthScale.Evaluate(level);
 }
 
 /// The firearms' damage factor by the level of the skill "weapon_usage".

@@ -7,9 +7,12 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// The one player object, kept across scene loads. It owns the first-person components and the look probe
-/// and joins the player's activities to the game's rules.
-public class Player : Singleton<Player>
+/// The one player object, kept across scene loads. It does not move, aim or shoot itself: it reaches the
+/// first-person components, the weapon holder, the health, the meters, energy and weight and the money, and
+/// joins them to the game's rules. The rules are bound to the player's activities once, when it is made; the
+/// hub events it answers are followed while it is enabled. The weapon rules are in Player.Weapons.cs, the
+/// saved status, money and cheats in Player.Status.cs.
+public partial class Player : Singleton<Player>, IInputLocker
 {
     /// The player's localised messages.
     public sealed class GameStrings
@@ -20,41 +23,78 @@ public class Player : Singleton<Player>
         public Localization.LocalizedStringBundle WeaponMisfire => weaponMisfire;
     }
 
-    /// How far the look probe reaches.
-    public float itemLookDistance = 2.5f;
-    /// Layers that stop the look probe's ray.
-    public LayerMask itemBlockingMask = new(zu_Layer.Mask.ExternalBlockers);
-    /// Layers of interaction objects.
-    public LayerMask itemMask = new(1 << zu_Layer.Pickup);
-    /// Whether zoom may start; true when the player is made and on respawn.
+    /// Whether zoom may start; follows the hub's zoom-allowed notice and is true again on rebirth.
     [Transient] public bool canZoom = true;
-    /// The items the player wears.
-    [Transient] public List<BaseItem> Equipment = new();
     /// The player's localised messages.
     public GameStrings strings = new();
+    bool isGameFailed;
+    /// Raised with whether running is allowed (the walk/run button listens).
+    public event Action<bool>? OnCanRunStateChanged;
+    /// Raised with whether jumping is allowed (the jump trigger listens).
+    public event Action<bool>? OnCanJumpStateChanged;
     /// The player character's name; dialogues show it over the player's replies.
     public Localization.LocalizedStringBundle playerName = new();
+    /// The player's portrait on the inventory and trade screens.
+    public Sprite? photo;
     /// The weapon holder on the player.
     public PlayerWeapon? weaponHolder;
-    bool isGameFailed = false;   // set when the game is failed (the player's rules)
+    int money;
+    /// The money taken when the save holds none: the money at the last enabling.
+    [Transient] public float defaultMoneyAmount;
+    /// The load state, made with the player.
+    [Transient] public WeightHandler weightHandler = new();
+    /// Energy, made with the player; its values are the designer's.
+    public EnergyHandler energyHandler = new();
+    Thrower? thrower;
+    /// Look sensitivity base while zoomed (both components equal).
+    public Vector2 zoomSensivity = Vector2.One;
+    /// How far the look probe reaches.
+    public float itemLookDistance = 2f;
+    /// Layers of interaction objects.
+    public LayerMask itemMask = new(1 << zu_Layer.Pickup);
+    /// Layers that stop the look probe's ray.
+    public LayerMask itemBlockingMask = new(zu_Layer.Mask.ExternalBlockers);
+    /// What a dropped item may hit.
+    public LayerMask dropItemLayerMask = new(zu_Layer.Mask.ExternalBlockers);
+    /// Radius used when dropping items.
+    public float itemRadius = 1f;
+    /// The items the player wears.
+    [Transient] public List<BaseItem> Equipment = new();
+    PlayerEyes? eyes;
+    /// A rule holstered the weapon and is to draw it again.
+    [Transient] public bool unhideWeapon;
+    SoundSource? m_AudioSource;
+    Vector2 m_sensivity;
+    /// Gyroscope look sensitivity; the setting "gyroscopesensivity" replaces it at load.
+    public float gyroscopeSensivity = 1f;
+    Vector3 flatVelocity;
 
     FPPlayerEventHandler? m_FPPlayer;
+    FPPlayerDamageHandler? m_DamageHandler;
     FPController? m_FPController;
     FPCamera? m_FPCamera;
-    SoundSource? m_AudioSource;
-    PlayerEyes? m_Eyes;
-    FPPlayerDamageHandler? m_DamageHandler;
-    Drelmak.TargetScript? m_TargetScript;
     HitMaker? m_HitMaker;
+    FPInputMobile? m_input;
+    Drelmak.TargetScript? m_TargetScript;
     RadiationHandler? m_RadiationHandler;
     ToxicityHandler? m_ToxicityHandler;
-    Thrower? thrower;
-    zu_Activity.Callback? m_Interact, m_StartAttack, m_StopAttack, m_FireEmpty, m_ReloadWeapon;
-    zu_Activity.Condition? m_CanAttack, m_CanReload;
-    zu_EventHandler? m_InteractBus;
+
+    /// Raised by the energy with its new value.
+    public event Action<float>? OnUpdateEnergy;
+    /// Raised by the load state with its new state.
+    public event WeightHandler.ChangeState? OnChangeState;
+
+    FPPlayerEventHandler? m_RulesBus;
+    bool m_Duplicate;
     FPCamera.BobStepDelegate? m_FootStep;
     FPCamera? m_FootStepCamera;
-    Action<bool>? m_Freeze;
+    Action<bool>? m_Freeze, m_ZoomAllowed, m_HideSniper;
+    Action<Weapon>? m_WeaponWeared, m_WeaponTakeOff;
+    Action<Transfer>? m_SceneChanged;
+    Action? m_Reborn, m_Save;
+    EventHandler<ShopArgs>? m_ShopAction;
+
+    // ---- the components it reaches
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -86,12 +126,12 @@ public class Player : Singleton<Player>
         }
     }
 
-    /// The player's sound source.
+    /// The player's own sound source (the footsteps').
     public SoundSource? AudioSource
     {
         get
         {
-            if (m_AudioSource == null) m_AudioSource = Object.GetInChildren<SoundSource>(true);
+            if (m_AudioSource == null) m_AudioSource = Object.Get<SoundSource>();
             return m_AudioSource == null ? null : m_AudioSource;
         }
     }
@@ -126,14 +166,25 @@ public class Player : Singleton<Player>
         }
     }
 
+    /// The player's input component.
+    public FPInputMobile? Input
+    {
+        get
+        {
+            if (m_input == null) m_input = Object.Get<FPInputMobile>();
+            return m_input == null ? null : m_input;
+        }
+    }
+
     /// The player's radiation dose meter.
     public RadiationHandler? RadiationHandler
     {
         get
         {
-            if (m_RadiationHandler == null) m_RadiationHandler = Object.Get<RadiationHandler>();
+            if (m_RadiationHandler == null) m_RadiationHandler = Object.GetInChildren<RadiationHandler>(true);
             return m_RadiationHandler == null ? null : m_RadiationHandler;
         }
+        set => m_RadiationHandler = value;
     }
 
     /// The player's toxicity meter.
@@ -141,10 +192,46 @@ public class Player : Singleton<Player>
     {
         get
         {
-            if (m_ToxicityHandler == null) m_ToxicityHandler = Object.Get<ToxicityHandler>();
+            if (m_ToxicityHandler == null) m_ToxicityHandler = Object.GetInChildren<ToxicityHandler>(true);
             return m_ToxicityHandler == null ? null : m_ToxicityHandler;
         }
+        set => m_ToxicityHandler = value;
     }
+
+    /// The look probe.
+    public PlayerEyes? Eyes => eyes;
+    public EnergyHandler EnergyHandler => energyHandler;
+    public WeightHandler WeightHandler => weightHandler;
+    public List<BaseItem> EquipmentItems => Equipment;
+    public bool CanZoom => canZoom;
+    public GameStrings Strings => strings;
+    public Localization.LocalizedStringBundle PlayerName => playerName;
+    public Sprite? GetPhoto => photo;
+    public bool IsGameFailed => isGameFailed;
+
+    /// The normal look sensitivity (both components equal).
+    public float MouseLookSensivity
+    {
+        get => m_sensivity.X;
+        set => m_sensivity = new Vector2(value, value);
+    }
+
+    /// The look sensitivity base while zoomed.
+    public float ZoomSensivity
+    {
+        get => zoomSensivity.X;
+        set => zoomSensivity = new Vector2(value, value);
+    }
+
+    /// The gyroscope look factor.
+    public float GyroscopeSensivity
+    {
+        get => gyroscopeSensivity;
+        set => gyroscopeSensivity = value;
+    }
+
+    /// The player's horizontal velocity of the last frame.
+    public Vector3 FlatVelocity => flatVelocity;
 
     /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
     /// strength); the equipment panel that shows it comes with the inventory.
@@ -152,154 +239,164 @@ public class Player : Singleton<Player>
     {
     }
 
-    /// The look probe.
-    public PlayerEyes? Eyes => m_Eyes;
-
-    public Localization.LocalizedStringBundle PlayerName => playerName;
-
-    /// Whether the game has been failed. Failing it comes with the player's rules; until then it never is.
-    public bool IsGameFailed => isGameFailed;
-
-    /// The gyroscope look factor. Its user setting comes with the rest of the player's rules.
-    public float GyroscopeSensivity => 1f;
-
     /// Switches the flashlight; the flashlight comes with the player's devices.
     public void FlashlightSwitch() { }
 
-    /// Hides the weapon in hand or draws it again; the weapon holder is not built yet.
-    public void SwitchWeaponHideState() { }
-
-    public GameStrings Strings => strings;
-
-    /// The weapon holder: the designer's, else the first among the player's children.
-    public PlayerWeapon? WeaponHolder
+    /// A designer hook: switches the player's health component on.
+    public void EnableDamage()
     {
-        get
-        {
-            if (weaponHolder == null) weaponHolder = Object.GetInChildren<PlayerWeapon>(true);
-            return weaponHolder == null ? null : weaponHolder;
-        }
+        var health = DamageHandler;
+        if (health != null) health!.Enabled = true;
     }
 
-    /// The weapon in the player's hands as the holder reports it, or none.
-    public Weapon? UsedWeapon
-    {
-        get
-        {
-            var holder = WeaponHolder;
-            return holder == null ? null : holder!.UsedWeapon;
-        }
-    }
+    internal void SendUpdateEnergy(float energy) => OnUpdateEnergy?.Invoke(energy);
+    internal void SendChangeState(WeightHandler.STATE state) => OnChangeState?.Invoke(state);
 
-    public int WeaponCount { get { var h = WeaponHolder; return h == null ? 0 : h!.WeaponCount; } }
-    public int MaxWeaponCount { get { var h = WeaponHolder; return h == null ? 0 : h!.MaxWeaponCount; } }
-    public bool ChangingWeapon { get { var h = WeaponHolder; return h != null && h!.ChangeWeaponNow; } }
-    public int WeaponStateID { get { var h = WeaponHolder; return h == null ? 0 : h!.StateID; } }
-    public WeaponItem? GetWeaponItem(int index) { var h = WeaponHolder; return h == null ? null : h!.GetWeaponItem(index); }
-    public Weapon? GetWeapon(int index) { var h = WeaponHolder; return h == null ? null : h!.GetWeapon(index); }
+    // ---- creation
 
-    /// The inventory rebuilt its icons: the holder restores the saved selection.
-    public void RebuildWeaponIndex()
-    {
-        var h = WeaponHolder;
-        if (h != null) h!.ReloadSave();
-    }
-
-    /// An attack may start with a weapon in hand that allows it, unless the motor is frozen.
-    public bool CanAttack
-    {
-        get
-        {
-            var weapon = UsedWeapon;
-            if (weapon == null) return false;
-            if (weapon is IConditionalUsageWeapon conditional && !conditional.CanBeUsed()) return false;
-            var motor = FPController;
-            return motor == null || !motor!.StateEnabled("Freeze");
-        }
-    }
-
-    /// A reload may start when input is free, the player alive, no throw blocks it and the drawn weapon can.
-    public bool CanReload
-    {
-        get
-        {
-            var bus = FPPlayer;
-            if (EventManager.Instance.IsInputFreezed || (bus != null && bus!.Dead.Active)) return false;
-            if (thrower != null && thrower!.IsBlockingShoots) return false;
-            var weapon = UsedWeapon;
-            return weapon is IReloadableWeapon reloadable && weapon != null && !weapon.InHideState && reloadable.CanReload();
-        }
-    }
-
-    /// Stops zooming and asks the holder to reload the weapon in hand, when a reload may start.
-    public void ReloadWeapon()
-    {
-        if (!CanReload) return;
-        var bus = FPPlayer;
-        if (bus != null) bus!.Zoom.Stop();
-        var holder = WeaponHolder;
-        if (holder != null) holder!.Reload();
-    }
-
-    /// A refused attack or reload: a drawn weapon that clicks when empty clicks.
-    public void FireEmpty()
-    {
-        var weapon = UsedWeapon;
-        if (weapon is IFireEmptyHandler empty && weapon != null && weapon.Object.ActiveSelf) empty.OnEmptyFire();
-    }
-
-    void StartAttack() { var h = WeaponHolder; if (h != null) h!.FireWeapon(true); }
-    void StopAttack() { var h = WeaponHolder; if (h != null) h!.FireWeapon(false); }
-
-    /// Running is allowed while no weapon in hand forbids it; the weapon holder is not built yet.
-    public bool IsAllowedToRun => true;
-    /// Jumping likewise.
-    public bool IsAllowedToJump => true;
-
+    /// A second player destroys itself at once and leaves the first one as it was. The one player keeps
+    /// itself across scene loads, makes its energy, load state and look probe and binds its rules.
     protected override void OnWake()
     {
+        var registered = Registered;
+        if (registered != null && !ReferenceEquals(registered, this))
+        {
+            m_Duplicate = true;
+            DestroyNow(Object);
+            return;
+        }
         base.OnWake();
-        m_Eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
-        EventManager.Instance.GetLookItem = m_Eyes.GetLookItem;
-        var holder = WeaponHolder;
-        if (holder != null) holder!.Init(this);
         var hand = FindFirst<Thrower>(true);
         thrower = hand == null ? null : hand;
-        // The look sensitivity as made comes back whenever the input's states return to normal.
-        var input = Object.Get<FPInputMobile>();
+        KeepAcrossLoads(Object);
+        energyHandler.Init(this);
+        weightHandler.Init(this, energyHandler);
+        var holder = WeaponHolder;
+        if (holder != null) holder!.Init(this);
+        var input = Input;
         if (input != null)
         {
-            var sensitivity = input!.MouseLookSensitivity;
-            input.OnDefaultState = () => input.MouseLookSensitivity = sensitivity;
+            m_sensivity = input!.MouseLookSensitivity;
+            input.OnDefaultState = SetupMouseLook;
         }
+        RadiationHandler = Object.GetInChildren<RadiationHandler>(true);
+        ToxicityHandler = Object.GetInChildren<ToxicityHandler>(true);
+        eyes = new PlayerEyes(this, itemLookDistance, itemBlockingMask, itemMask);
+        EventManager.Instance.GetLookItem = eyes.GetLookItem;
+        BindRules();
     }
+
+    // The input is back in its default state: the normal sensitivity, not the zoomed one.
+    void SetupMouseLook()
+    {
+        var input = Input;
+        if (input != null) input!.MouseLookSensitivity = m_sensivity;
+    }
+
+    /// The rules of the activities, in the order the activities' lists are to call them. Bound once, and
+    /// appended, so components that bound earlier keep their entries. The bus makes its activities when it
+    /// wakes, which in a fixture may come after the player's wake; then the start binds them.
+    void BindRules()
+    {
+        var bus = FPPlayer;
+        if (m_RulesBus is not null || bus == null || bus!.Run is null) return;
+        m_RulesBus = bus;
+        bus.Run.StartCallbacks += OnStartRun;
+        bus.Run.StopCallbacks += OnStopRun;
+        bus.Run.StartConditions += CanStartRun;
+        bus.Climb.StartConditions += CanClimb;
+        bus.Climb.StartCallbacks += HideWeapon;
+        bus.Climb.StopCallbacks += UnHideWeapon;
+        bus.Reload.StartConditions += () => CanReload;
+        bus.Reload.StartCallbacks += ReloadWeapon;
+        bus.Reload.FailStartCallbacks += FireEmpty;
+        bus.Zoom.StartConditions += CanZoomOn;
+        bus.Zoom.StopConditions += CanZoomOff;
+        bus.Zoom.StartCallbacks += ZoomOn;
+        bus.Zoom.StopCallbacks += ZoomOff;
+        bus.Binoculars.StartConditions += CanUseBinoculars;
+        bus.Binoculars.StopConditions += CanUseBinoculars;
+        bus.Binoculars.StartCallbacks += OnBinocularsOn;
+        bus.Binoculars.StopCallbacks += OnBinocularsOff;
+        bus.Jump.StartConditions += CanJump;
+        bus.Jump.StartCallbacks += OnJump;
+        bus.Interact.StartConditions += CanInteract;
+        bus.Interact.StartCallbacks += OnInteract;
+        bus.Attack.StartConditions += () => CanAttack;
+        bus.Attack.StartCallbacks += FireOn;
+        bus.Attack.StopCallbacks += FireOff;
+        bus.Attack.FailStartCallbacks += FireEmpty;
+        bus.WearWeapon.StartConditions += CanSetWeapon;
+        bus.WearWeapon.StartCallbacks += WearWeapon;
+        bus.IsSniper = IsSniper;
+        bus.Dead.StartCallbacks += OnDead;
+    }
+
+    protected override void OnStart()
+    {
+        if (m_Duplicate) return;
+        BindRules();
+        m_AudioSource = Object.Get<SoundSource>();
+        Load();
+        foreach (var console in FindAll<CheatManager>(true)) console.OnCheatEntered.AddListener(OnCheat);
+        var weapon = UsedWeapon;
+        if (weapon != null) SendRunAndWalkState(weapon!.CanRun, weapon.CanJump);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Duplicate) return;
+        weightHandler.DeInit();
+        eyes?.Deinit();
+    }
+
+    // ---- the hub events followed while enabled
 
     protected override void OnEnabled()
     {
+        if (m_Duplicate) return;
+        defaultMoneyAmount = money;
         var events = EventManager.Instance;
-        if (m_Eyes is not null)
+        if (eyes is not null)
         {
-            events.OnViewFieldEnter += m_Eyes.AddInteractionObject;
-            events.OnViewFieldExit += m_Eyes.RemoveInteractionObject;
-            events.OnDestroyPickUpItem += m_Eyes.UpdateLookItem;
+            events.OnViewFieldEnter += eyes.AddInteractionObject;
+            events.OnViewFieldExit += eyes.RemoveInteractionObject;
+            events.OnDestroyPickUpItem += eyes.UpdateLookItem;
         }
+        events.OnZoomAllowmentStateChanged += m_ZoomAllowed ??= OnZoomAllowmentStateChanged;
+        events.onWeaponWeared += m_WeaponWeared ??= OnWeaponWeared;
+        events.onWeaponTakeOff += m_WeaponTakeOff ??= OnWeaponTakeOff;
         events.OnFreezeInput += m_Freeze ??= PlayerFreeze;
-        HookInteraction();
+        Window.OnShopAction += m_ShopAction ??= Window_OnShopAction;
         HookFootSteps();
+        events.OnSniperZoom += m_HideSniper ??= HideSniper;
+        events.OnSceneChanged += m_SceneChanged ??= UpdateTransform;
+        events.OnLevelReloadEnd += m_Reborn ??= Reborn;
+        events.OnSaveGame += m_Save ??= Save;
     }
 
-    // The weapon in hand follows the player's horizontal speed.
-    protected override void OnFrame()
+    protected override void OnDisabled()
     {
-        var holder = WeaponHolder;
-        var motor = FPController;
-        if (holder == null || motor == null || holder!.UsedWeapon == null) return;
-        var v = motor!.Velocity;
-        holder.Move(new Vector2(v.X, v.Z).Length());
+        if (m_Duplicate) return;
+        var events = EventManager.Instance;
+        if (eyes is not null)
+        {
+            events.OnViewFieldEnter -= eyes.AddInteractionObject;
+            events.OnViewFieldExit -= eyes.RemoveInteractionObject;
+            events.OnDestroyPickUpItem -= eyes.UpdateLookItem;
+        }
+        events.OnZoomAllowmentStateChanged -= m_ZoomAllowed;
+        events.onWeaponWeared -= m_WeaponWeared;
+        events.onWeaponTakeOff -= m_WeaponTakeOff;
+        events.OnFreezeInput -= m_Freeze;
+        Window.OnShopAction -= m_ShopAction;
+        if (m_FootStepCamera != null && m_FootStep is not null) m_FootStepCamera!.BobStepCallback -= m_FootStep;
+        m_FootStepCamera = null;
+        events.OnSniperZoom -= m_HideSniper;
+        events.OnSceneChanged -= m_SceneChanged;
+        events.OnLevelReloadEnd -= m_Reborn;
+        events.OnSaveGame -= m_Save;
     }
-
-    // The bus makes its activities when it wakes, which may come after this component's enable.
-    protected override void OnStart() => HookInteraction();
 
     void HookFootSteps()
     {
@@ -309,78 +406,211 @@ public class Player : Singleton<Player>
         m_FootStepCamera = camera;
     }
 
-    // The interaction rule and the weapon rules of the attack and the reload.
-    void HookInteraction()
+    // ---- each frame
+
+    /// The weapon in hand and the energy follow the horizontal speed; while weapons are forbidden a drawn
+    /// weapon is holstered.
+    protected override void OnFrame()
+    {
+        var motor = FPController;
+        var v = motor == null ? Vector3.Zero : motor!.Velocity;
+        flatVelocity = new Vector3(v.X, 0, v.Z);
+        float speed = flatVelocity.Length();
+        var holder = WeaponHolder;
+        var weapon = UsedWeapon;
+        if (weapon != null) holder!.Move(speed);
+        energyHandler.ReduceEnergy(speed);
+        if (holder != null && holder!.canUseWeapon > 0 && weapon != null && !weapon!.InHideState) HideWeapon();
+    }
+
+    // ---- running, jumping, climbing and interacting
+
+    /// Running may start unless attacking or below the least energy, and only when moving at 0.2 m/s or more
+    /// (the full velocity, falling included).
+    public bool CanStartRun()
     {
         var bus = FPPlayer;
-        if (bus == null || bus.Interact is null || ReferenceEquals(m_InteractBus, bus)) return;
-        bus.Interact.StartCallbacks += m_Interact ??= UseLookItem;
-        bus.Attack.StartConditions += m_CanAttack ??= () => CanAttack;
-        bus.Attack.StartCallbacks += m_StartAttack ??= StartAttack;
-        bus.Attack.StopCallbacks += m_StopAttack ??= StopAttack;
-        bus.Attack.FailStartCallbacks += m_FireEmpty ??= FireEmpty;
-        bus.Reload.StartConditions += m_CanReload ??= () => CanReload;
-        bus.Reload.StartCallbacks += m_ReloadWeapon ??= ReloadWeapon;
-        bus.Reload.FailStartCallbacks += m_FireEmpty;
-        m_InteractBus = bus;
+        var motor = FPController;
+        return CanStartRun(bus != null && bus!.Attack.Active, energyHandler.Energy, motor == null ? 0f : motor!.Velocity.Length());
     }
 
-    protected override void OnDisabled()
+    /// The run rule on its inputs.
+    public static bool CanStartRun(bool attacking, float energy, float speed)
+        => !attacking && !(energy < Config.minRunEnergy) && speed >= 0.2f;
+
+    void OnStartRun() => SetWeaponRunPose(true);
+    void OnStopRun() => SetWeaponRunPose(false);
+
+    void SetWeaponRunPose(bool running)
     {
-        var events = EventManager.Instance;
-        if (m_Eyes is not null)
-        {
-            events.OnViewFieldEnter -= m_Eyes.AddInteractionObject;
-            events.OnViewFieldExit -= m_Eyes.RemoveInteractionObject;
-            events.OnDestroyPickUpItem -= m_Eyes.UpdateLookItem;
-        }
-        if (m_Freeze is not null) events.OnFreezeInput -= m_Freeze;
-        if (m_InteractBus is FPPlayerEventHandler bus && bus != null && m_Interact is not null)
-        {
-            ActivityCallbacks.Remove(ref bus.Interact.StartCallbacks, m_Interact);
-            ActivityCallbacks.Remove(ref bus.Attack.StartConditions, m_CanAttack);
-            ActivityCallbacks.Remove(ref bus.Attack.StartCallbacks, m_StartAttack);
-            ActivityCallbacks.Remove(ref bus.Attack.StopCallbacks, m_StopAttack);
-            ActivityCallbacks.Remove(ref bus.Attack.FailStartCallbacks, m_FireEmpty);
-            ActivityCallbacks.Remove(ref bus.Reload.StartConditions, m_CanReload);
-            ActivityCallbacks.Remove(ref bus.Reload.StartCallbacks, m_ReloadWeapon);
-            ActivityCallbacks.Remove(ref bus.Reload.FailStartCallbacks, m_FireEmpty);
-        }
-        m_InteractBus = null;
-        if (m_FootStepCamera != null && m_FootStep is not null) m_FootStepCamera!.BobStepCallback -= m_FootStep;
-        m_FootStepCamera = null;
+        var weapon = UsedWeapon;
+        if (weapon != null && weapon!.Object.ActiveSelf) weapon.Run(running);
     }
 
-    protected override void OnDestroyed() => m_Eyes?.Deinit();
+    /// No jumping while the motor is frozen, crouched or stuck under its load.
+    public bool CanJump()
+    {
+        var motor = FPController;
+        return motor == null || !(motor!.StateEnabled("Freeze") || motor.StateEnabled("Crouch") || motor.StateEnabled("Stuck"));
+    }
+
+    void OnJump()
+    {
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(Transform, AudioManager.SoundName.jump);
+    }
+
+    /// No climbing while zoomed, using binoculars or reloading.
+    public bool CanClimb()
+    {
+        var bus = FPPlayer;
+        return bus == null || !(bus!.Zoom.Active || bus.Binoculars.Active || bus.Reload.Active);
+    }
+
+    /// No interacting while zoomed or using binoculars.
+    public bool CanInteract()
+    {
+        var bus = FPPlayer;
+        return bus == null || !(bus!.Zoom.Active || bus.Binoculars.Active);
+    }
+
+    /// Uses what the look probe offers and ends the interaction at once; with nothing in view the
+    /// interaction stays on until its own stop.
+    void OnInteract()
+    {
+        var item = eyes?.GetLookItem();
+        if (item is null) return;
+        item.OnUse(this);
+        var bus = FPPlayer;
+        if (bus != null) bus!.Interact.Stop(0);
+    }
+
+    /// Tells the HUD whether running and jumping are allowed; running stops when it no longer is.
+    public void SendRunAndWalkState(bool canRun, bool canJump)
+    {
+        var bus = FPPlayer;
+        if (!canRun && bus != null && bus!.Run.Active) bus.Run.Stop(0);
+        OnCanRunStateChanged?.Invoke(canRun);
+        OnCanJumpStateChanged?.Invoke(canJump);
+    }
+
+    void OnWeaponWeared(Weapon weapon)
+    {
+        if (weapon != null && ReferenceEquals(weapon, UsedWeapon)) SendRunAndWalkState(weapon.CanRun, weapon.CanJump);
+    }
+
+    void OnWeaponTakeOff(Weapon weapon)
+    {
+        if (weapon != null && ReferenceEquals(weapon, UsedWeapon)) SendRunAndWalkState(true, true);
+    }
+
+    /// Running is allowed while no drawn weapon forbids it (the HUD asks).
+    public bool IsAllowedToRun
+    {
+        get
+        {
+            var weapon = UsedWeapon;
+            return weapon == null || weapon!.CanRun || !weapon.Object.ActiveSelf;
+        }
+    }
+
+    /// Jumping likewise.
+    public bool IsAllowedToJump
+    {
+        get
+        {
+            var weapon = UsedWeapon;
+            return weapon == null || weapon!.CanJump || !weapon.Object.ActiveSelf;
+        }
+    }
+
+    // ---- input locks, death, rebirth and placement
 
     /// Follows the input locks: while locked the player reads no gameplay input and the motor stands still.
+    /// Unlocked, the look sensitivity comes back: a fifth of the zoomed one while the input is zoomed.
     public void PlayerFreeze(bool enable)
     {
-        var input = Object.Get<FPInput>();
+        var input = Input;
         if (input != null) input!.AllowGameplayInput = !enable;
         var motor = FPController;
         if (motor != null) motor!.Stop();
+        if (enable || input == null) return;
+        input!.MouseLookSensitivity = input.StateEnabled("Zoom") ? zoomSensivity * 0.2f : m_sensivity;
     }
 
-    /// The interaction rule: use what the look probe offers, then end the interaction at once.
-    void UseLookItem()
+    /// Death: the zoom ends, the hub hears of it, the weapon in hand goes and the player's routines stop.
+    void OnDead()
     {
-        var item = m_Eyes?.GetLookItem();
-        if (item is not null) item.OnUse(this);
         var bus = FPPlayer;
-        if (bus != null) bus.Interact.Stop();
+        if (bus != null && bus!.Zoom.Active) bus.Zoom.Stop(0);
+        EventManager.Instance.PlayerDie(this);
+        DisableWeapon();
+        StopAllRoutines();
     }
+
+    void DisableWeapon()
+    {
+        var weapon = UsedWeapon;
+        if (weapon != null) weapon!.Object.SetActive(false);
+    }
+
+    /// Rebirth at the end of a level reload: alive, full health and energy, the weapon back in hand, then the
+    /// saved status read again.
+    public void Reborn()
+    {
+        canZoom = true;
+        var bus = FPPlayer;
+        if (bus != null) bus!.SetState("Dead", false, true, false);
+        var camera = FPCamera;
+        if (camera != null) camera!.ResetState();
+        var health = DamageHandler;
+        if (health != null) health!.NewSpawn();
+        energyHandler.ResetEnergy();
+        if (bus != null) bus!.Stop.Send();
+        var input = Input;
+        if (input != null) input!.AllowGameplayInput = true;
+        EnableWeapon();
+        Load();
+        EventManager.Instance.SendOnReborn();
+    }
+
+    // The weapon in hand is brought back drawn, unless the player had holstered it.
+    void EnableWeapon()
+    {
+        var holder = WeaponHolder;
+        var weapon = UsedWeapon;
+        if (weapon != null && !weapon!.InHideState) holder!.Retrive();
+    }
+
+    /// Arrival after a scene change: the motor at the transfer's position, the camera turned to its pitch and
+    /// yaw.
+    public void UpdateTransform(Transfer transfer)
+    {
+        var motor = FPController;
+        if (motor != null) motor!.SetPosition(transfer.Position);
+        var camera = FPCamera;
+        if (camera != null)
+        {
+            var euler = Rotations.ToEuler(transfer.Rotation);
+            float pitch = euler.X > 180 ? euler.X - 360 : euler.X;
+            camera!.SetRotation(new Vector2(pitch, euler.Y));
+        }
+        EventManager.Instance.SendOnPlayerMovedToStartPlace();
+    }
+
+    // ---- footsteps
 
     /// One footstep, run at each step of the camera's bob: the clip and pitch of the ground under the player,
-    /// on the player's own sound source. Nothing while dead or off the ground.
+    /// on the player's own sound source. Nothing while dead or off the ground, and nothing without a footstep
+    /// table or a clip for the ground.
     public void PlayFootStepSound()
     {
         var bus = FPPlayer;
         var motor = FPController;
         if (bus == null || motor == null || bus.Dead.Active || !motor.Grounded) return;
-        var position = motor.Transform.Position;
-        // The motor's cast mask: never the player's own capsule or trigger body.
-        if (!Physics.Raycast(position, -Vector3.UnitY, out var hit, float.PositiveInfinity, zu_Layer.Mask.ExternalBlockers, TriggerRule.Ignore))
+        var position = Transform.Position;
+        // The ray starts at the feet, inside the player's own capsule and trigger, which it never reports.
+        if (!Physics.Raycast(position, -Vector3.UnitY, out var hit))
         {
             Log.Info("Err");
             return;

@@ -15,6 +15,8 @@ public static class Cheats
     public const string JumpCheat = "leap.tweak.mopdyr";
     public const string DamageScalerCheat = "harmed.tweak.mopdyr";
     public const string HealCheat = "vitals.tweak.mopdyr";
+    public const string EnergyCheat = "vigour.tweak.mopdyr";
+    public const string MoneyCheat = "coins.tweak.mopdyr";
 }
 
 /// The hidden console on its text input field: an entered line is split into words and handed to every

@@ -25,6 +25,11 @@ public class UIManager : Singleton<UIManager>
     /// The HUD's group: each frame its opacity follows IsVisible, and it takes input only while visible.
     public CanvasGroup? canvasGroup;
     [Transient] public bool isVisible = true;
+    /// Whether the level splash screen is shown, as the level loader last set it.
+    [Transient] public bool splashScreenActive;
+
+    /// Whether the level splash screen is shown; tactical sight waits while it is.
+    public bool IsSplashScreenActive => splashScreenActive;
 
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
@@ -127,6 +132,31 @@ public class UIManager : Singleton<UIManager>
     {
         WeaponHiddenShown = state;
         EventManager.Instance.HideWeapon(state);
+    }
+
+    // ---- the binoculars view: what the HUD shows; the view itself comes with the sights
+
+    /// Whether the binoculars view is open (the HUD's bars, crosshair and movement buttons then hidden).
+    public bool BinocularsShown { get; private set; }
+    /// Whether the fire buttons show.
+    public bool FireButtonsShown { get; private set; } = true;
+    /// Whether the zoom button shows.
+    public bool ZoomButtonShown { get; private set; } = true;
+
+    /// The HUD switches to the binoculars view: its buttons and bars go.
+    public void OnBinocularsOn()
+    {
+        BinocularsShown = true;
+        FireButtonsShown = ZoomButtonShown = false;
+    }
+
+    /// The HUD comes back from the binoculars view, with the fire and zoom buttons only as asked (they return
+    /// only when a weapon is drawn again).
+    public void OnBinocularsOff(bool fireBtn, bool zoomBtn)
+    {
+        BinocularsShown = false;
+        FireButtonsShown = fireBtn;
+        ZoomButtonShown = zoomBtn;
     }
 
     void StartInteraction()

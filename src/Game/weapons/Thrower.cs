@@ -10,4 +10,7 @@ public class Thrower : Behaviour
 
     /// Whether a throw holds back firing and reloading; throwing comes later, so it never does yet.
     public bool IsBlockingShoots => false;
+
+    /// Whether a throw is under way; throwing comes later, so never yet.
+    public bool IsThrowing => false;
 }

@@ -12,6 +12,16 @@ public sealed class SceneLoadManager
 
     SceneLoadManager() { }
 
+    /// The save-store key of the player's place.
+    public const string PlayerLocationKey = "playerLocation";
+
+    /// Stores the player's place under "playerLocation" and writes the running game's save file at once.
+    public void SaveSpawnPoint(Transfer point)
+    {
+        PlayerSaveManager.AddSave(PlayerLocationKey, point);
+        PlayerSaveManager.WriteSave();
+    }
+
     /// True while one of the loader's scene-loading routines runs.
     public static bool LevelLoading { get; internal set; }
 

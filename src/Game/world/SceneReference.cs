@@ -1,8 +1,11 @@
 using Fallow.Engine.Scene;
+using Fallow.Engine.Serialization;
+using Newtonsoft.Json;
 
 namespace Fallow.Game;
 
 /// A stored reference to a scene, by its path.
+[StoreRecord]
 public class SceneReference
 {
     [Designer] public string scenePath = "";
@@ -11,10 +14,11 @@ public class SceneReference
     public SceneReference(string path) => scenePath = path ?? "";
 
     /// Compared exactly with the path of a loaded scene.
-    public string ScenePath => scenePath ?? "";
+    [JsonIgnore] public string ScenePath => scenePath ?? "";
 
     /// The part after the last "/", without the scene file's extension: ".scene.json" as a whole, else what
     /// follows the last ".".
+    [JsonIgnore]
     public string SceneName
     {
         get
@@ -31,5 +35,5 @@ public class SceneReference
     /// The ending of the engine's scene files ("assets/Scenes/TestLevel1.scene.json").
     public const string SceneFileExtension = ".scene.json";
 
-    public bool IsEmpty => string.IsNullOrEmpty(scenePath);
+    [JsonIgnore] public bool IsEmpty => string.IsNullOrEmpty(scenePath);
 }

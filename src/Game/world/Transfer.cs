@@ -1,10 +1,18 @@
+using System.Numerics;
+using Fallow.Engine.Serialization;
+using Newtonsoft.Json;
+
 namespace Fallow.Game;
 
-/// A move to a scene: the target scene and the tag of the entry point to arrive at.
+/// A move to a scene: the target scene and where to arrive there, either the tag of an entry point or a stored
+/// position and rotation. The same record is the player's saved place ("playerLocation").
+[StoreRecord]
 public class Transfer
 {
     public SceneReference scene = new();
     public string? tag;                  // the entry point's tag; absent or empty for a move to a stored pose
+    public Vector3 position;             // the arrival pose of a pose transfer
+    public Quaternion rotation = Quaternion.Identity;
 
     public Transfer() { }
 
@@ -15,8 +23,22 @@ public class Transfer
         tag = inTag;
     }
 
-    public SceneReference Scene => scene;
-    public string? Tag => tag;
+    /// A move to a stored pose in the scene `reference`.
+    public Transfer(SceneReference? reference, Vector3 inPosition, Quaternion inRotation)
+    {
+        scene = reference ?? new SceneReference();
+        position = inPosition;
+        rotation = inRotation;
+    }
+
+    [JsonIgnore] public SceneReference Scene => scene;
+    [JsonIgnore] public string? Tag => tag;
     /// The move arrives at an entry point.
-    public bool UseTag => !string.IsNullOrEmpty(tag);
+    [JsonIgnore] public bool UseTag => !string.IsNullOrEmpty(tag);
+
+    /// The arrival position. Entry points, which give a tag transfer its pose, come with scene travel; until
+    /// then every transfer arrives at its stored pose.
+    [JsonIgnore] public Vector3 Position => position;
+    /// The arrival rotation.
+    [JsonIgnore] public Quaternion Rotation => rotation;
 }

@@ -54,6 +54,7 @@ public class SceneNavMeshTests
         var dir = Directory.CreateTempSubdirectory("fallow-nav");
         Directory.CreateDirectory(Path.Combine(dir.FullName, "Scenes"));
         Assets.SetRoot(dir.FullName);
+        NavMeshData? baked;
         try
         {
             using (var host = new HeadlessHost())
@@ -80,6 +81,16 @@ public class SceneNavMeshTests
                 Box("New crate", new Vector3(6, 1, -6), new Vector3(1, 2, 1));
                 host.Step();
                 Assert.False(nav.FromCache);   // geometry changed: baked afresh
+                baked = nav.Data;
+            }
+            using (var host = new HeadlessHost())
+            {
+                Runtime.SetActiveScene(Runtime.NewScene("NavCache", "assets/Scenes/NavCache.scene.json"));
+                var nav = Level();
+                Box("New crate", new Vector3(6, 1, -6), new Vector3(1, 2, 1));
+                host.Step();
+                Assert.False(nav.FromCache);
+                Assert.Same(baked, nav.Data);   // the stale file costs one bake a process, not one a load
             }
         }
         finally

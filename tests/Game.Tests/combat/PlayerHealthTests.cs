@@ -143,7 +143,7 @@ public class PlayerHealthTests
         var target = stage.Player.Object.TargetScript!;
         var body = stage.Player.Object.Object.GetAllInChildren<Collider>().Where(c => c.Object.Layer == zu_Layer.RemotePlayer).ToList();
         Assert.Equal(2, body.Count);
-        Assert.True(bus.Run.TryStart());
+        bus.Run.Start();
         bus.Crouch.Start();
         bus.Reload.Start();
         bool? input = null;

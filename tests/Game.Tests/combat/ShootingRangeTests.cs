@@ -73,12 +73,12 @@ public class ShootingRangeTests
         var moved = crate.Transform.Position - before;
         var away = Vector3.Normalize(before - range.From.Position);
         Assert.True(Vector3.Dot(moved, away) > 0.1f, $"moved {moved}");
-        Assert.Single(EngineObject.FindAll<Sparks>());            // its pieces, once
+        Assert.Single(EngineObject.FindAll<zu_Debris>());           // its pieces, once
 
         float left = crate.CurrentHealth;
         range.Fire(Rifle(), crate.Transform.Position);
         Assert.Equal(left, crate.CurrentHealth);
-        Assert.Single(EngineObject.FindAll<Sparks>());
+        Assert.Single(EngineObject.FindAll<zu_Debris>());
     }
 
     [Fact]

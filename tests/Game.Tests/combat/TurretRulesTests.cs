@@ -12,7 +12,7 @@ namespace Fallow.Game.Tests.combat;
 /// and its AI query, and the gun's start and stop hooks.
 public class TurretRulesTests
 {
-    /// A turret of the team 1 at the origin: a gun looking along +z and, under it, a provider with a 30 m sphere.
+    /// A turret of the team 2 (bandits) at the origin: a gun looking along +z and, under it, a provider with a 30 m sphere.
     sealed class Turret
     {
         public readonly StationaryGun Gun;
@@ -24,7 +24,7 @@ public class TurretRulesTests
             var root = new SceneObject("Turret");
             root.Transform.Position = at ?? Vector3.Zero;
             root.SetActive(false);
-            root.Add<TargetScript>().myTeamID = 1;
+            root.Add<TargetScript>().myTeamID = 2;
             var gunObject = new SceneObject("Gun");
             gunObject.Transform.SetParent(root.Transform, false);
             Gun = gunObject.Add<StationaryGun>();
@@ -141,9 +141,9 @@ public class TurretRulesTests
         using var stage = new CombatStage();
         new SceneObject("AI").Add<ControllerScript>();
         var turret = new Turret();
-        // Team 7 is in no entry of the relation table, team 0 is the enemy of the turret's team 1.
+        // Team 7 is in no entry of the relation table, team 0 is the enemy of the turret's team 2.
         var stranger = Target(stage, "Stranger", new Vector3(0, 0, 5), team: 7);
-        var friend = Target(stage, "Friend", new Vector3(0, 0, 6), team: 1);
+        var friend = Target(stage, "Friend", new Vector3(0, 0, 6), team: 2);
         stage.Run(0.5);
         Assert.Null(turret.Provider.GetNearestTarget());
         var enemy = Target(stage, "Enemy", new Vector3(0, 0, 8), team: 0);

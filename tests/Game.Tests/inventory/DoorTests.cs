@@ -34,7 +34,7 @@ public class DoorTests
         game.Hold(Key.W).Run(1.5).Release(Key.W);
         Assert.True(player.Position.X < -13f, $"the open door let the player in only to {player.Position}");
 
-        var spot = new Vector3(-14.3f, 0.05f, 13.6f);   // inside, clear of the swing
+        var spot = new Vector3(-13.8f, 0.05f, 13.2f);   // inside, clear of the swing
         player.TeleportTo(spot, Yaw(spot, leaf.Position));
         game.Step(3);
         Assert.Same(door, EventManager.Instance.GetLookItem!());

@@ -12,6 +12,9 @@ namespace Fallow.Game.Tests.items;
 /// input layer, and stored back into the running game's database.
 public class PickUpSceneTests
 {
+    /// The pickups the item database places in the first location by default.
+    const int DefaultPickups = 13;
+
     const string Level = "TestLevel1";
 
     /// The first location with its default pickups placed.
@@ -34,7 +37,7 @@ public class PickUpSceneTests
         using (game)
         {
             var rows = SQLite.Instance.GetPickUp(Level, true);
-            Assert.Equal(9, rows.Count);
+            Assert.Equal(DefaultPickups, rows.Count);
             Assert.Equal(rows.Select(r => (r.Id, r.Item.Name, r.Position)), manager.PickUpItems.Select(p => (p.Id, p.Item!.Name, p.Transform.Position)));
             Assert.All(manager.PickUpItems, p => Assert.False(p.Body!.IsKinematic));
             Assert.All(manager.PickUpItems, p => Assert.Equal(zu_Layer.Pickup, p.Object.Layer));
@@ -85,7 +88,7 @@ public class PickUpSceneTests
             game.Press(Key.F).Step(2);
             Assert.True(pistol == null);
             Assert.Same(item, taken);
-            Assert.Equal(8, manager.PickUpItems.Count);
+            Assert.Equal(DefaultPickups - 1, manager.PickUpItems.Count);
             Assert.True(AudioManager.Instance!.isPlaying("pickUpItem"));
             game.Step();
             Assert.False(name.Enabled);                            // nothing is looked at any more
@@ -119,7 +122,7 @@ public class PickUpSceneTests
             game.Run(1);
             Assert.True(manager.SavePickUpItems(Level));
             var rows = StoredRows();
-            Assert.Equal(9, rows.Count);
+            Assert.Equal(DefaultPickups, rows.Count);
             Assert.True(manager.SavePickUpItems(Level));
             Assert.Equal(rows, StoredRows());
 
@@ -133,7 +136,7 @@ public class PickUpSceneTests
             manager.CreatePickUpItems(Level, false);
             Assert.Empty(manager.PickUpItems);                     // the default pickups don't come back
             manager.CreatePickUpItems(Level, true);
-            Assert.Equal(9, manager.PickUpItems.Count);            // the defaults are still there to start over from
+            Assert.Equal(DefaultPickups, manager.PickUpItems.Count);            // the defaults are still there to start over from
             Assert.Empty(TestGame.Errors());
         }
     }
@@ -146,7 +149,7 @@ public class PickUpSceneTests
         {
             var medkit = Inventory.AllItems.First(i => i.Name!.Contains("<en>Medkit</en>")).Copy();
             var dropped = manager.GetPickUp(medkit)!;
-            Assert.Equal((-1, 10), (dropped.Id, manager.PickUpItems.Count));
+            Assert.Equal((-1, DefaultPickups + 1), (dropped.Id, manager.PickUpItems.Count));
             Assert.Same(medkit, dropped.Item);
             var pose = (new Vector3(3, 0.5f, -18), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
             dropped.Transform.SetPositionAndRotation(pose.Item1, pose.Item2);
@@ -155,12 +158,12 @@ public class PickUpSceneTests
             Assert.Equal(pose.Item2, row.Rotation);
 
             EngineObject.DestroyNow(dropped.Object);
-            Assert.Equal(9, manager.PickUpItems.Count);
+            Assert.Equal(DefaultPickups, manager.PickUpItems.Count);
             Assert.Null(manager.GetPickUp(null));
 
             Assert.True(manager.RemovePickUpItems(Level));          // stored, then the list is let go
             Assert.Empty(manager.PickUpItems);
-            Assert.Equal(9, SQLite.Instance.GetPickUp(Level, false).Count);
+            Assert.Equal(DefaultPickups, SQLite.Instance.GetPickUp(Level, false).Count);
             Assert.False(manager.SavePickUpItems(""));
             Assert.Contains("Empty scene Name", TestGame.Errors());
         }
@@ -175,16 +178,16 @@ public class PickUpSceneTests
             var pistolPath = Pickup(manager, "Pistol").Item!.PickUpPath;
             manager.itemsToIgnoreOnLoad.Add(new ItemReference { PrefabName = pistolPath });
             Assert.True(manager.SavePickUpItems(Level));
-            Assert.Equal(8, SQLite.Instance.GetPickUp(Level, false).Count);
+            Assert.Equal(DefaultPickups - 1, SQLite.Instance.GetPickUp(Level, false).Count);
 
             manager.CreatePickUpItems(Level, true);
-            Assert.Equal(9 + 8, manager.PickUpItems.Count);        // the database's pistol is left where it is
+            Assert.Equal(DefaultPickups + DefaultPickups - 1, manager.PickUpItems.Count);        // the database's pistol is left where it is
 
             var second = new SceneObject("Another manager").Add<PickUpManager>();
             game.Step();
             Assert.True(second == null);
             Assert.Same(manager, PickUpManager.Instance);
-            Assert.Equal(17, manager.PickUpItems.Count);
+            Assert.Equal(DefaultPickups + DefaultPickups - 1, manager.PickUpItems.Count);
 
             // A level whose only pickups are ignored is stored as empty, so its defaults don't come back.
             foreach (var pickup in manager.PickUpItems.ToList())

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.player;
@@ -94,7 +95,9 @@ public class CameraTests
     public void Zooming_stops_a_run_and_refuses_a_new_one()
     {
         using var stage = new PlayerFixture();
-        var bus = stage.Player.Bus;
+        var bus = stage.Player.WithoutWeaponRules().Bus;
+        InputFeed.Hold(Key.W);                                    // running needs a moving player
+        stage.Run(0.5);
         Assert.True(bus.Run.TryStart());
         Assert.True(bus.Zoom.TryStart());
         Assert.False(bus.Run.Active);

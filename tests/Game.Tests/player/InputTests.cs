@@ -193,7 +193,7 @@ public class InputTests
     public void Zoom_toggles_on_release_and_the_wheel_steps_only_binoculars_and_sniper_sights()
     {
         using var stage = new PlayerFixture();
-        var bus = stage.Player.Bus;
+        var bus = stage.Player.WithoutWeaponRules().Bus;
         var steps = new List<int>();
         EventManager.Instance.OnUpdateZoom += steps.Add;
 
@@ -248,6 +248,7 @@ public class InputTests
         bus.InputAllowGameplay.Set(true);
 
         var worn = new List<int>();
+        stage.Player.WithoutWeaponRules();
         bus.WearWeapon.StartConditions += slot => { worn.Add(slot); return false; };
         InputFeed.Press(Key.Digit3);
         InputFeed.Press(Key.Digit2);

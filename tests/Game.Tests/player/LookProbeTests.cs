@@ -56,7 +56,7 @@ public class LookProbeTests
     public void A_wall_in_front_or_a_refused_access_finds_nothing_and_a_refusing_object_is_announced_empty()
     {
         using var stage = new Stage();
-        var item = stage.Make("Item", 2.5f);
+        var item = stage.Make("Item", 1.8f);
         var wall = stage.Fixture.Box("Wall", new Vector3(0, 1.5f, 1.5f), new Vector3(2, 3, 0.2f), isStatic: true);
         stage.Fixture.Step(2);
         Assert.Empty(stage.Heard);
@@ -91,7 +91,7 @@ public class LookProbeTests
         Assert.Null(eyes.GetLookItem());
         Assert.Null(stage.Heard[^1]);
 
-        stage.Fixture.Player.Bus.Zoom.TryStart();
+        stage.Fixture.Player.WithoutWeaponRules().Bus.Zoom.TryStart();
         stage.Fixture.Step(2);
         Assert.Null(eyes.GetLookItem());
     }

@@ -55,6 +55,8 @@ public class MotorRuleTests
     {
         using var stage = new PlayerFixture();
         var bus = stage.Player.Bus;
+        InputFeed.Hold(Key.W);                                    // running needs a moving player
+        stage.Run(0.5);
         Assert.True(bus.Run.TryStart());
         Assert.True(bus.Crouch.TryStart());
         Assert.False(bus.Run.Active);
@@ -68,12 +70,11 @@ public class MotorRuleTests
     [InlineData("dash.rate.tweak.mopdyr 0 1", null)]
     public void The_console_scales_running_and_jumping(string line, string? answer)
     {
-        using var stage = new PlayerFixture();
-        var console = new SceneObject("Console").Add<CheatManager>();
+        // A motor hooks every console present when it starts: the console is made before the player.
+        CheatManager console = null!;
+        using var stage = new PlayerFixture(beforePlayer: () => console = new SceneObject("Console").Add<CheatManager>());
         var results = new List<string>();
-        // A motor hooks every console present when it starts: a second player made after the console.
-        var template = Fallow.Engine.Resources.Assets.Load<Fallow.Engine.Content.Template>("Player/Player")!;
-        var second = template.Instantiate(new Vector3(10, 0, 0), Quaternion.Identity).Get<FPController>()!;
+        var second = stage.Player.Motor;
         stage.Step(2);
         console.OnCheatEntered.Invoke(CheatManager.Split(line), results.Add);
         if (answer is null)

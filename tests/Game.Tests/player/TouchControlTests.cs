@@ -186,7 +186,7 @@ public class TouchControlTests
         Assert.Equal(first, still);
         Assert.Equal(1 - 2.75f / 120, standing[still + 1] / standing[still], 3);
 
-        foreach (var busy in new Action<PlayerFixture, FPPlayerEventHandler>[] { (_, bus) => bus.Zoom.TryStart(), (_, bus) => bus.Climb.Active = true })
+        foreach (var busy in new Action<PlayerFixture, FPPlayerEventHandler>[] { (stage, bus) => stage.Player.WithoutWeaponRules().Bus.Zoom.TryStart(), (_, bus) => bus.Climb.Active = true })
             Assert.All(Levelling(busy, moving: true), p => Assert.Equal(30, p, 3));
     }
 

@@ -131,7 +131,7 @@ public class PlayerWeaponTests
         Assert.False(holder.UsedWeapon.Object.ActiveSelf);
         var items = new[] { holder.GetWeaponItem(0)!, rifle.Item! };
 
-        range.Game.SaveAndReload();
+        range.Game.SaveAndResume();
         Assert.Equal(new[] { true, false, false }, PlayerSaveManager.LoadSave<bool[]>(PlayerWeapon.visibilityState));
         // The inventory brings the worn weapons back into their slots, then the holder restores its selection.
         var restored = range.Game.Player.Object.WeaponHolder!;

@@ -88,7 +88,7 @@ public class LevelStepsTests
         Assert.True(leaf.Position.X < -12.5f, $"the open leaf stands inside the shed at {leaf.Position}");
 
         // The door is the player's again: F at the open leaf shuts it.
-        var spot = new Vector3(-14.3f, 0.05f, 13.6f);
+        var spot = new Vector3(-13.8f, 0.05f, 13.2f);
         game.Player.TeleportTo(spot, MathF.Atan2(leaf.Position.X - spot.X, leaf.Position.Z - spot.Z) * 180 / MathF.PI);
         game.Step(3);
         Assert.Same(door, EventManager.Instance.GetLookItem!());

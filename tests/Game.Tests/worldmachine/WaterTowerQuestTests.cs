@@ -75,6 +75,8 @@ public class WaterTowerQuestTests
 
         // Back at the board: the report (a fade out and in) begins within one pass; then the quest asks to be
         // completed and is, one frame later.
+        game.Player.TeleportTo(game.Find("PlayerStart"));   // the player was kept at the tower over the reload
+        game.Step(2);
         level.WalkInto("NoticeboardZone");
         Assert.True(game.RunUntil(() => level.Node == "Reporting", 0.55));
         Assert.True(game.RunUntil(() => level.Node == "Done", 5.5));

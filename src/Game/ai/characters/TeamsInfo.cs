@@ -2,6 +2,7 @@ using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
+using Fallow.Engine.Serialization;
 
 namespace Fallow.Game;
 
@@ -129,6 +130,24 @@ public class TeamsInfo : RecordAsset
         OnChanged?.Invoke();
     }
 
+    /// Ends any enmity, then lists the pair as never hostile (once). Raises nothing of its own.
+    public void MakePermanentFriends(int first, int second)
+    {
+        MakeFriend(first, second);
+        if (permanentFriends.Exists(p => p is not null && p.IsMatch(first, second))) return;
+        permanentFriends.Add(new TeamsPair(first, second));
+        permanentFriendsHashSet.Add(new TeamsPair(first, second));
+    }
+
+    /// Drops every listed copy of the friendship. An enmity recorded meanwhile holds again at once.
+    public void RemoveFromPermanentFriendsList(int first, int second)
+    {
+        permanentFriends.RemoveAll(p => p is not null && p.IsMatch(first, second));
+        scratch.first = first;
+        scratch.second = second;
+        permanentFriendsHashSet.Remove(scratch);
+    }
+
     /// Fills the list with the enemy teams of a team (listed teams only, permanent friends left out), by id.
     public void GetEnemies(int teamId, List<int>? list)
     {
@@ -137,12 +156,85 @@ public class TeamsInfo : RecordAsset
         foreach (var p in enemies)
         {
             if (p is null || !p.IsMatch(teamId)) continue;
-            int other = p.first == teamId ? p.second : p.first;
+            int other = Other(p, teamId);
             if (GetTeamById(other) is null || IsPermanentFriends(teamId, other)) continue;
             list.Add(other);
         }
         list.Sort();
     }
+
+    /// As the id form, with the teams themselves.
+    public void GetEnemies(int teamId, List<Team>? list)
+    {
+        if (list is null) return;
+        list.Clear();
+        foreach (var p in enemies)
+        {
+            if (p is null || !p.IsMatch(teamId)) continue;
+            int other = Other(p, teamId);
+            var team = GetTeamById(other);
+            if (team is null || IsPermanentFriends(teamId, other)) continue;
+            list.Add(team);
+        }
+        list.Sort(ById);
+    }
+
+    /// The permanent friends of a team (listed teams only), by id, ascending.
+    public void GetPermanentFriends(int teamId, List<int>? list)
+    {
+        if (list is null) return;
+        list.Clear();
+        foreach (var p in permanentFriends)
+        {
+            if (p is null || !p.IsMatch(teamId)) continue;
+            int other = Other(p, teamId);
+            if (GetTeamById(other) is not null) list.Add(other);
+        }
+        list.Sort();
+    }
+
+    /// As the id form, with the teams themselves.
+    public void GetPermanentFriends(int teamId, List<Team>? list)
+    {
+        if (list is null) return;
+        list.Clear();
+        foreach (var p in permanentFriends)
+        {
+            if (p is null || !p.IsMatch(teamId)) continue;
+            var team = GetTeamById(Other(p, teamId));
+            if (team is not null) list.Add(team);
+        }
+        list.Sort(ById);
+    }
+
+    /// Calls the action with the other team of every enemy pair of the team, in list order (permanent friends
+    /// not filtered; ids that name no team skipped).
+    public void ForEachEnemyTeam(int teamId, Action<int>? action) => ForEach(enemies, teamId, action);
+
+    /// Calls the action with the other team of every permanent-friend pair of the team, in list order.
+    public void ForEachPermanentFriend(int teamId, Action<int>? action) => ForEach(permanentFriends, teamId, action);
+
+    void ForEach(List<TeamsPair> pairs, int teamId, Action<int>? action)
+    {
+        if (action is null) return;
+        foreach (var p in pairs)
+        {
+            if (p is null || !p.IsMatch(teamId)) continue;
+            int other = Other(p, teamId);
+            if (GetTeamById(other) is not null) action(other);
+        }
+    }
+
+    /// Fills `result` with every listed team, in list order, that `basic` does not hold.
+    public void GetOther(List<int> basic, List<int> result)
+    {
+        result.Clear();
+        foreach (var t in teams)
+            if (t is not null && !basic.Contains(t.id)) result.Add(t.id);
+    }
+
+    static int Other(TeamsPair p, int teamId) => p.first == teamId ? p.second : p.first;
+    static int ById(Team a, Team b) => a.id.CompareTo(b.id);
 
     /// The first team with that id, or none.
     public Team? GetTeamById(int id)
@@ -153,4 +245,39 @@ public class TeamsInfo : RecordAsset
 
     /// Raises `OnChanged`.
     public static void UpdateDueToChange() => OnChanged?.Invoke();
+
+    /// Raises `OnChanged`.
+    public void ForceUpdate() => OnChanged?.Invoke();
+
+    /// The run-time copy as the text saved under "Teams info": its three lists, by field name.
+    public static string Save() => FieldJson.Write(Info);
+
+    /// Overwrites the three lists from a saved text (an absent or empty text leaves them), refills the sets and
+    /// raises `OnChanged`. A text that can't be read leaves the lists as they were, with an error line.
+    public void Load(string? state)
+    {
+        enemiesHashSet.Clear();
+        permanentFriendsHashSet.Clear();
+        if (!string.IsNullOrEmpty(state))
+        {
+            var read = new Saved { teams = teams, enemies = enemies, permanentFriends = permanentFriends };
+            if (FieldJson.TryOverwrite(state, read, out string? error))
+            {
+                teams = read.teams ?? new List<Team>();
+                enemies = read.enemies ?? new List<TeamsPair>();
+                permanentFriends = read.permanentFriends ?? new List<TeamsPair>();
+            }
+            else Log.Error("The saved team relations can't be read: " + error);
+        }
+        FillSets();
+        OnChanged?.Invoke();
+    }
+
+    // The saved lists are read into a plain record first, so that a broken text changes nothing.
+    sealed class Saved
+    {
+        public List<Team>? teams;
+        public List<TeamsPair>? enemies;
+        public List<TeamsPair>? permanentFriends;
+    }
 }

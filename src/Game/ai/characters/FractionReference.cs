@@ -1,18 +1,21 @@
 using Fallow.Engine.Scene;
+using Fallow.Engine.Serialization;
+using Newtonsoft.Json;
 
 namespace Fallow.Game;
 
 /// A team chosen by id, as designers pick one.
+[StoreRecord]
 public class FractionReference
 {
-    [Designer] int reference = -1;
+    [Designer, JsonProperty("reference")] int reference = -1;
 
     public FractionReference() { }
     public FractionReference(int id) => reference = id;
 
     /// The team id; -1 when unset.
-    public int Reference { get => reference; set => reference = value; }
+    [JsonIgnore] public int Reference { get => reference; set => reference = value; }
 
     /// Whether a team is chosen (an id of 0 or more).
-    public bool IsSet => reference >= 0;
+    [JsonIgnore] public bool IsSet => reference >= 0;
 }

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.Drelmak;
+
+/// The scene's one tactical AI controller: the registry of the scene's AI targets, cover nodes, occupied dynamic
+/// cover spots and parkour links, and the service that lists targets by team and distance, spreads alerts to
+/// characters and lets them hear sounds.
+public class ControllerScript : Behaviour
+{
+    /// The tag of the controller's object.
+    public const string ControllerTag = "AI Controller";
+
+    /// Dynamic cover spots closer than this count as one (squared when the controller is made).
+    public float minDistForDynamicCoverSimilarity = 3;
+    /// Sight obstacles handed to every target.
+    public LayerMask layerMask = new(1 << zu_Layer.Default);
+    /// Brains pick their slower cycle when set.
+    public bool usePerformanceMode;
+    /// Designer distance for parkour.
+    public float maximumtDistForParkour = 3;
+
+    /// The performance mode of the scene's controller, for the brains.
+    public static bool pMode;
+
+    static ControllerScript? current;
+    static Scene? searchedIn;   // the active scene the last search found nothing in
+
+    readonly List<Target> currentTargets = new();
+    readonly List<CoverNodeScript> coverNodeScripts = new();
+    readonly List<Vector3> currentDynamicCoverSpots = new();
+    readonly List<TacticalNavLink> parkourLinks = new();
+    readonly List<Target> alertTargets = new();
+    int currentID;
+    Action? m_UpdateInfo;
+
+    /// The scene's controller: found once by a search of the loaded scenes and cached; none when there is none.
+    /// A scene without one is searched once, not at every shot.
+    public static ControllerScript? CurrentController
+    {
+        get
+        {
+            if (current != null) return current;
+            var active = Scenes.Active;
+            if (ReferenceEquals(searchedIn, active)) return null;
+            current = EngineObject.FindFirst<ControllerScript>();
+            searchedIn = current == null ? active : null;
+            return current == null ? null : current;
+        }
+    }
+
+    protected override void OnWake()
+    {
+        if (current == null) { current = this; searchedIn = null; }
+        Object.Tag = ControllerTag;
+        pMode = usePerformanceMode;
+        minDistForDynamicCoverSimilarity *= minDistForDynamicCoverSimilarity;
+    }
+
+    protected override void OnEnabled()
+    {
+        UpdateAllEnemiesEnemyLists();
+        EventManager.Instance.OnLevelReloadEnd += m_UpdateInfo ??= UpdateInfo;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (m_UpdateInfo != null) EventManager.Instance.OnLevelReloadEnd -= m_UpdateInfo;
+    }
+
+    // ---- targets
+
+    /// Registers a target and answers its number; a target registered already keeps its number. The team id is
+    /// not stored: the target script carries it.
+    public int AddTarget(int id, Transform transformToAdd, TargetScript script)
+    {
+        foreach (var t in currentTargets)
+            if (ReferenceEquals(t.targetScript, script)) return t.uniqueIdentifier;
+        currentID++;
+        currentTargets.Add(new Target(currentID, transformToAdd, script));
+        UpdateAllEnemiesEnemyLists();
+        return currentID;
+    }
+
+    /// Removes every entry whose target script has that number; the others then refresh their enemy lists.
+    public void RemoveTargetFromTargetList(int id)
+    {
+        if (currentTargets.RemoveAll(t => t.targetScript == null || t.targetScript.GetUniqueID() == id) > 0) UpdateAllEnemiesEnemyLists();
+    }
+
+    /// The first entry of that target script, or none.
+    public Target? GetTarget(TargetScript script)
+    {
+        foreach (var t in currentTargets)
+            if (ReferenceEquals(t.targetScript, script)) return t;
+        return null;
+    }
+
+    /// The registry itself, in registration order.
+    public List<Target> GetCurrentTargets() => currentTargets;
+
+    /// Empties `targets`, then appends in registry order each active target within `radius` of `position`
+    /// (boundary included) whose team is listed (every team without a list) and that `match` accepts.
+    public void GetCurrentTargetsInRange(List<int>? ids, List<Target> targets, Vector3 position, float radius, Predicate<Target>? match)
+    {
+        targets.Clear();
+        float r2 = radius * radius;
+        // By index: a predicate may read the registry, never change it.
+        for (int i = 0; i < currentTargets.Count; i++)
+        {
+            var t = currentTargets[i];
+            if (!IsActive(t) || t.transform == null) continue;
+            var d = t.transform.Position - position;
+            // Each axis first: most targets are far off along one of them.
+            if (d.X * d.X > r2 || d.Y * d.Y > r2 || d.Z * d.Z > r2 || d.LengthSquared() > r2) continue;
+            if (ids is not null && !IsMatchID(ids, t)) continue;
+            if (match is not null && !match(t)) continue;
+            targets.Add(t);
+        }
+    }
+
+    /// As `GetCurrentTargetsInRange` without the distance test.
+    public void GetCurrentTargetsWighIDs(List<int>? ids, List<Target> targets, Func<Target, bool>? match)
+    {
+        targets.Clear();
+        for (int i = 0; i < currentTargets.Count; i++)
+        {
+            var t = currentTargets[i];
+            if (!IsActive(t)) continue;
+            if (ids is not null && !IsMatchID(ids, t)) continue;
+            if (match is not null && !match(t)) continue;
+            targets.Add(t);
+        }
+    }
+
+    /// The positions of the active targets of the listed teams.
+    public Transform[] GetCurrentAIsWithIDs(List<int> ids)
+        => currentTargets.Where(t => IsActive(t) && t.transform != null && IsMatchID(ids, t)).Select(t => t.transform).ToArray();
+
+    /// The active targets of the listed teams strictly closer than `rad` to `origin`.
+    public Target[] GetCurrentAIsWithinRadius(List<int> ids, float rad, Vector3 origin)
+        => currentTargets.Where(t => IsWithin(t, ids, rad, origin)).ToArray();
+
+    /// Whether an active target of the listed teams stands strictly closer than `rad` to `origin`.
+    public bool TargetOnTeamsInRadius(List<int> ids, float rad, Vector3 origin)
+    {
+        foreach (var t in currentTargets) if (IsWithin(t, ids, rad, origin)) return true;
+        return false;
+    }
+
+    static bool IsWithin(Target t, List<int>? ids, float rad, Vector3 origin)
+        => IsActive(t) && t.transform != null && (ids is null || IsMatchID(ids, t)) && (t.transform.Position - origin).LengthSquared() < rad * rad;
+
+    /// Whether the target's team is in the list.
+    public static bool IsMatchID(List<int> ids, Target target) => target.targetScript != null && ids.Contains(target.targetScript.myTeamID);
+
+    static bool IsActive(Target t) => t.targetScript != null && t.targetScript.targetPriority >= 0;
+
+    /// Every registered target refreshes its enemy list, in registry order.
+    public void UpdateAllEnemiesEnemyLists()
+    {
+        // A copy: a refresh may register or remove targets.
+        foreach (var t in currentTargets.ToArray())
+            if (t.targetScript != null) t.targetScript.UpdateEnemyAndAllyLists();
+    }
+
+    public void UpdateInfo() => UpdateAllEnemiesEnemyLists();
+
+    public LayerMask GetLayerMask() => layerMask;
+
+    // ---- alerts and sounds
+
+    /// Alerts the AI characters of the teams (every team without a list) strictly within the radius of the point,
+    /// one frame from now.
+    public virtual void CreateAlert(Vector3 position, float radius, List<int>? teams = null) => StartRoutine(Alert(position, radius, teams));
+
+    /// The alert routine: a frame later every character of the teams in the radius that is neither engaging nor
+    /// alerted already takes its alert behaviour.
+    public IEnumerator Alert(Vector3 position, float radius, List<int>? teams)
+    {
+        yield return Wait.NextFrame;
+        float r2 = radius * radius;
+        alertTargets.Clear();
+        foreach (var t in currentTargets)
+        {
+            if (!IsActive(t) || t.transform == null) continue;
+            if (teams is not null && !IsMatchID(teams, t)) continue;
+            if ((t.transform.Position - position).LengthSquared() < r2) alertTargets.Add(t);
+        }
+        foreach (var t in alertTargets)
+        {
+            if (t.targetScript == null) continue;
+            var brain = t.targetScript.Brain;
+            if (brain == null || brain!.engaging || brain!.currentBehaviour is AlertAndCheck) continue;
+            var alert = brain!.GetBehaviour<AlertAndCheck>();
+            if (alert != null) brain!.SetOverrideBehaviour(alert!);
+        }
+        alertTargets.Clear();
+    }
+
+    /// Every target strictly within the radius of the point that `validate` accepts hears a sound there;
+    /// hidden targets too.
+    public void CreateSound(Vector3 position, float radius, Func<Target, bool> validate)
+    {
+        float r2 = radius * radius;
+        foreach (var t in currentTargets.ToArray())
+        {
+            if (t.transform == null || t.targetScript == null) continue;
+            if ((t.transform.Position - position).LengthSquared() >= r2 || !validate(t)) continue;
+            t.targetScript.HearSound(position);
+        }
+    }
+
+    // ---- covers and parkour links
+
+    public void RegisterCover(CoverNodeScript script) { if (!coverNodeScripts.Contains(script)) coverNodeScripts.Add(script); }
+    public bool UnregisterCover(CoverNodeScript script) => coverNodeScripts.Remove(script);
+    public List<CoverNodeScript> GetCovers() => coverNodeScripts;
+
+    public void AddACoverSpot(Vector3 v) => currentDynamicCoverSpots.Add(v);
+    public void RemoveACoverSpot(Vector3 v) => currentDynamicCoverSpots.Remove(v);
+
+    /// Whether a character already holds a dynamic cover spot closer than `minDistForDynamicCoverSimilarity`.
+    public bool isDynamicCoverSpotCurrentlyUsed(Vector3 v)
+    {
+        foreach (var spot in currentDynamicCoverSpots)
+            if ((spot - v).LengthSquared() < minDistForDynamicCoverSimilarity) return true;
+        return false;
+    }
+
+    public void AddParkourLink(TacticalNavLink p) => parkourLinks.Add(p);
+
+    /// The link nearest to the point, however far; false when there is none.
+    public bool GetClosestParkourLink(Vector3 p, out TacticalNavLink? linkObj)
+    {
+        linkObj = null;
+        float best = float.PositiveInfinity;
+        foreach (var link in parkourLinks)
+        {
+            if (link == null) continue;
+            float d = (link.position - p).LengthSquared();
+            if (d < best) { best = d; linkObj = link; }
+        }
+        return linkObj is not null;
+    }
+}
