@@ -157,8 +157,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         var b = TakeBody();
         b.Tag = c;
         b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
+        Place(b, t.Position.J(), t.Rotation.J());
         c.ownBody = b;
         c.Transform.physicsWatchers++;
         if (c is TerrainCollider tc) terrains.Add(tc);
@@ -311,8 +310,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
+        Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
         t.physicsWatchers++;
         rb.ApplyConstraints();
@@ -417,8 +415,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.localCenterOfMass = com;
         foreach (var c in rb.colliders) foreach (var s in c.shapes) { b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
         SetMass(rb, b);
-        b.Position = (bodyPos + Vector3.Transform(com, bodyRot)).J();
-        b.Orientation = bodyRot.J();
+        Place(b, (bodyPos + Vector3.Transform(com, bodyRot)).J(), bodyRot.J());
         rb.syncedVersion = t.PoseVersion;
         rb.syncedScale = t.LossyScale;
         if (rb.IsKinematic) { rb.stepStartPosition = b.Position.N(); rb.stepStartRotation = bodyRot; }
@@ -500,18 +497,33 @@ internal sealed partial class PhysicsWorld : IEngineModule
         moved.Clear();
     }
 
+    /// Puts a body at a pose with one move: the library's Position and Orientation setters each refit the
+    /// body's shapes in the broadphase (a remove, an insert and a pair search each), so setting both costs two.
+    static void Place(JBody b, JVector position, JQuaternion orientation)
+    {
+        b.Data.Orientation = orientation;
+        b.Position = position;
+    }
+
     void SyncStatic(Collider c)
     {
         var t = c.Transform;
         if (t.PoseVersion == c.syncedVersion) return;
         if (c is TerrainCollider) { BuildOwn(c); return; }
         c.syncedVersion = t.PoseVersion;
-        if (t.LossyScale != c.syncedScale) BuildOwn(c);
+        bool rebuilt = t.LossyScale != c.syncedScale;
+        if (rebuilt) BuildOwn(c);
         var b = c.ownBody!;
-        if (c is not CharacterController) WakeAround(c);
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
-        if (c is not CharacterController) WakeAround(c);
+        var position = t.Position;
+        var rotation = t.Rotation;
+        // set again to where it stands (a controller's move of nothing): moving the library's body would only
+        // refit the broadphase
+        if (!rebuilt && b.Position.N() == position && b.Orientation.N() == rotation) return;
+        // a trigger neither holds nor pushes a body: bodies near one that moves may sleep on
+        bool wakes = c is not CharacterController && !c.IsTrigger;
+        if (wakes) WakeAround(c);
+        Place(b, position.J(), rotation.J());
+        if (wakes) WakeAround(c);
     }
 
     void SyncBody(RigidBody rb)
@@ -523,8 +535,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.syncedVersion = t.PoseVersion;
         var b = rb.body!;
         var rot = t.Rotation;
-        b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
-        b.Orientation = rot.J();
+        Place(b, (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J(), rot.J());
         if (!rb.IsKinematic) Wake(b);
     }
 
@@ -549,7 +560,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 if (rb.kinematicMoving)
                 {
                     // rewind to last step's pose and let the solver carry the body there, so that it pushes
-                    b.Position = rb.stepStartPosition.J(); b.Orientation = rb.stepStartRotation.J();
+                    Place(b, rb.stepStartPosition.J(), rb.stepStartRotation.J());
                     var v = (target - rb.stepStartPosition) / dt;
                     b.Velocity = v.J();
                     b.AngularVelocity = AngularStep(rb.stepStartRotation, targetRot, dt).J();
@@ -586,7 +597,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 if (rb.kinematicMoving)
                 {
-                    b.Position = rb.kinematicTarget.J(); b.Orientation = rb.kinematicTargetRotation.J();
+                    Place(b, rb.kinematicTarget.J(), rb.kinematicTargetRotation.J());
                     b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                     rb.stepStartPosition = rb.kinematicTarget; rb.stepStartRotation = rb.kinematicTargetRotation;
                 }
@@ -601,8 +612,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (!JitterMath.Finite(pos) || !JitterMath.Finite(rot))
             {
                 Log.Error($"{rb.DisplayText}: the simulation produced a pose that is not a number; the body is put back");
-                b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)).J();
-                b.Orientation = t.Rotation.J();
+                Place(b, (t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)).J(), t.Rotation.J());
                 b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                 continue;
             }
