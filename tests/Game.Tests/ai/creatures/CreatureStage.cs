@@ -50,13 +50,17 @@ public sealed class CreatureStage : IDisposable
     }
 
     /// A creature with a host and the components in that order (the first behaviour becomes the main one).
-    public SceneObject Creature(string name, Vector3 at, params Type[] parts)
+    public SceneObject Creature(string name, Vector3 at, params Type[] parts) => Creature(name, at, null, parts);
+
+    /// The same, with a set-up run before the creature wakes.
+    public SceneObject Creature(string name, Vector3 at, Action<SceneObject>? setup, params Type[] parts)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
         o.Transform.Position = at;
         o.Add<Animal>();
         foreach (var p in parts) o.Add(p);
+        setup?.Invoke(o);
         o.SetActive(true);
         AI.Stage.Step();
         return o;
