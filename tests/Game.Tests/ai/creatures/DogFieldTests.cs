@@ -1,0 +1,79 @@
+using System.Numerics;
+using Fallow.Engine.Animation;
+using Fallow.Engine.Navigation;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+using Fallow.Game.QuestSystem;
+using Fallow.Game.Tests.weapons;
+
+namespace Fallow.Game.Tests.ai.creatures;
+
+/// The dogs of the north-west field on the first location, met and shot by the player through the input layer.
+public class DogFieldTests
+{
+    static int DogsKilled() => ((IntegerDatabaseVariable)PlayerQuestsHolder.Instance!.GetDatabase("TestLevel1")!["dogsKilled"]!).Value;
+
+    [Fact]
+    public void The_dogs_wander_notice_the_player_bite_and_a_shot_dog_staggers_bites_again_and_dies_into_a_ragdoll()
+    {
+        using var armed = new ArmedPlayer();
+        var game = armed.Game;
+        var dog = game.Find("Creatures/Dog1");
+        var host = dog.Get<Animal>()!;
+        var zone = game.Find("Creatures/DogField").Transform.Position;
+        Assert.IsType<MonsterWander>(host.Behaviour);
+
+        // Roaming: every dog keeps to its field (a stopping distance of slack).
+        var start = dog.Transform.Position;
+        for (int i = 0; i < 20; i++)
+        {
+            game.Run(0.5);
+            var at = dog.Transform.Position - zone;
+            Assert.True(MathF.Abs(at.X) < 17 && MathF.Abs(at.Z) < 17, $"the dog left its field: {dog.Transform.Position}");
+        }
+        Assert.True((dog.Transform.Position - start).Length() > 1, "the dog never moved");
+
+        // The player walks up within 5 m, in sight: the dog notices, chases on the mesh and bites.
+        var player = game.Player;
+        var health = player.Object.DamageHandler!;
+        float before = health.CurrentHealth;
+        var near = dog.Transform.Position - dog.Transform.Forward * 3.5f;
+        player.TeleportTo(near with { Y = near.Y + 0.3f });
+        Assert.True(game.RunUntil(() => health.CurrentHealth < before, 10), "no dog bit the player");
+        var sensors = dog.Get<MonsterSensors>();
+        Assert.True(sensors == null || sensors.TargetsCount > 0);
+
+        // Shot: it staggers, bites again and dies into a ragdoll; the counter rises.
+        armed.Equip("Pistol");
+        armed.UntilReady();
+        var dogHealth = dog.Get<AnimalHealth>()!;
+        int killed = DogsKilled();
+        float bitten = health.CurrentHealth;
+        bool staggered = false;
+        var chest = dog.Transform.Find("Body/Hips/Spine/Chest")!;
+        for (int shot = 0; shot < 12 && !dogHealth.IsDead; shot++)
+        {
+            float had = dogHealth.state.currentHealth;
+            armed.LookAt(chest.Position);
+            game.Press(Engine.Input.Key.Mouse0);
+            game.Step(2);
+            if (dogHealth.state.currentHealth < had && !dogHealth.IsDead)
+                staggered |= host.CurrentOverrideBehaviour is AnimalTakeDamage;
+            game.Run(0.6);
+            if (shot == 0) Assert.True(game.RunUntil(() => health.CurrentHealth < bitten, 6), "the hurt dog never bit again");
+        }
+        Assert.True(staggered, "a hit never staggered the dog");
+        Assert.True(dogHealth.IsDead, $"the dog lived on with {dogHealth.state.currentHealth}");
+        Assert.True(host.IsDead);
+        Assert.Equal(killed + 1, DogsKilled());
+        Assert.Null(dog.GetInChildren<Animator>(includeInactive: true));
+        Assert.Null(dog.Get<NavAgent>());
+        var bodies = dog.GetAllInChildren<RigidBody>();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, b => Assert.False(b.IsKinematic));
+        Assert.All(dog.GetAllInChildren<AnimalHitBox>(), b => Assert.Equal(0, b.Object.Layer));
+        float hips = dog.Transform.Find("Body/Hips")!.Position.Y;
+        game.Run(1.5);
+        Assert.True(dog.Transform.Find("Body/Hips")!.Position.Y < hips - 0.1f, "the body never fell");
+    }
+}
