@@ -77,3 +77,31 @@ public class DogFieldTests
         Assert.True(dog.Transform.Find("Body/Hips")!.Position.Y < hips - 0.1f, "the body never fell");
     }
 }
+
+/// Dogs saved and restored through the scene roster.
+public class DogRosterTests
+{
+    const string DogPath = "assets/Resources/AI/Creatures/Dog.object";
+
+    static List<NPCSaver> Dogs() => EngineObject.FindAll<NPCSaver>().Where(s => !s.IsDestroyed && s.prefabPath == DogPath).ToList();
+
+    [Fact]
+    public void A_hurt_dog_comes_back_hurt_and_a_dead_one_without_a_quest_does_not_come_back()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        game.Find("Creatures/Dog1").Get<AnimalHealth>()!.DealDamage(25, null);
+        var dead = game.Find("Creatures/Dog2").Get<AnimalHealth>()!;
+        dead.DealDamage(100, null);
+        game.Step();
+        game.SaveAndReload();
+        EventManager.Instance.LoadFinalStage();
+        EventManager.Instance.StartAI();
+        game.Step(2);
+
+        var dogs = Dogs();
+        Assert.Equal(2, dogs.Count);
+        Assert.Contains(dogs, d => d.Get<AnimalHealth>()!.state.currentHealth == 35);
+        Assert.All(dogs, d => Assert.False(d.Get<Animal>()!.IsDead));
+        Assert.Empty(TestGame.Errors());
+    }
+}
