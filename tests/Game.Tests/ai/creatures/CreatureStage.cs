@@ -38,6 +38,14 @@ public class Pounce : Recorder, IAttackHandler
     public void Initialize(List<Target> targets) => Log.Add($"Pounce.Initialize({targets.Count})");
 }
 
+/// Counts what hits it.
+public class Sponge : Behaviour, IDamagable
+{
+    public float Taken;
+    public void Damage(float amount, Transform? source, DamageInfo.DamageType type, TargetScript? provider) => Taken += amount;
+    public bool IsDead => false;
+}
+
 /// A small world for creatures: the tactical controller and team table of the AI stage, creatures built in code.
 public sealed class CreatureStage : IDisposable
 {
@@ -64,6 +72,25 @@ public sealed class CreatureStage : IDisposable
         o.SetActive(true);
         AI.Stage.Step();
         return o;
+    }
+
+    /// A flat ground with a dog navigation mesh baked on it.
+    public CreatureStage Ground(float size = 120)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<Engine.Physics.BoxCollider>().Size = new Vector3(size, 1, size);
+        new SceneObject("DogNavMesh").Add<Engine.Navigation.SceneNavMesh>().agentTypeId = AgentTypes.Dog;
+        AI.Stage.Step();
+        return this;
+    }
+
+    /// A registered target of the team that soaks up what hits it.
+    public (TargetScript Script, Sponge Sponge, Target Record) Prey(string name, int team, Vector3 at)
+    {
+        var t = AI.Target(name, team, at);
+        var sponge = t.Object.Add<Sponge>();
+        return (t, sponge, AI.Entry(t));
     }
 
     public CreatureStage Step(int frames = 1) { AI.Stage.Step(frames); return this; }

@@ -51,6 +51,8 @@ public class DogFieldTests
         float bitten = health.CurrentHealth;
         bool staggered = false;
         var chest = dog.Transform.Find("Body/Hips/Spine/Chest")!;
+        var hips = dog.Transform.Find("Body/Hips")!;
+        float standing = hips.Position.Y - dog.Transform.Position.Y;
         for (int shot = 0; shot < 12 && !dogHealth.IsDead; shot++)
         {
             float had = dogHealth.state.currentHealth;
@@ -72,9 +74,8 @@ public class DogFieldTests
         Assert.NotEmpty(bodies);
         Assert.All(bodies, b => Assert.False(b.IsKinematic));
         Assert.All(dog.GetAllInChildren<AnimalHitBox>(), b => Assert.Equal(0, b.Object.Layer));
-        float hips = dog.Transform.Find("Body/Hips")!.Position.Y;
         game.Run(1.5);
-        Assert.True(dog.Transform.Find("Body/Hips")!.Position.Y < hips - 0.1f, "the body never fell");
+        Assert.True(hips.Position.Y - dog.Transform.Position.Y < standing - 0.15f, $"the body never fell: {hips.Position.Y - dog.Transform.Position.Y} of {standing}");
     }
 }
 
