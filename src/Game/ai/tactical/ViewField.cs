@@ -47,7 +47,8 @@ public class ViewField : Behaviour, ITriggerListener
     protected override void OnDestroyed()
     {
         var events = EventManager.Instance;
-        if (events != null && events.OnViewFieldExit != null && trigger != null)
+        // The field's own collider may go first when the object is destroyed; the notices still name it.
+        if (events != null && events.OnViewFieldExit != null && !ReferenceEquals(trigger, null))
             foreach (var c in player) events.OnViewFieldExit(c, trigger!);
         player.Clear();
     }
