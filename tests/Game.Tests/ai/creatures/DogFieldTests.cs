@@ -36,6 +36,8 @@ public class DogFieldTests
         // The player walks up within 5 m, in sight: the dog notices, chases on the mesh and bites.
         var player = game.Player;
         var health = player.Object.DamageHandler!;
+        health.MaxHealth = 1000;   // four biters: the player must outlive the hunt
+        health.SetCurrentHealth(1000);
         float before = health.CurrentHealth;
         var near = dog.Transform.Position - dog.Transform.Forward * 3.5f;
         player.TeleportTo(near with { Y = near.Y + 0.3f });
@@ -49,20 +51,28 @@ public class DogFieldTests
         var dogHealth = dog.Get<AnimalHealth>()!;
         int killed = DogsKilled();
         float bitten = health.CurrentHealth;
-        bool staggered = false;
+        bool staggered = false, hitOnce = false;
+        var agent = dog.Get<NavAgent>()!;
+        var stagger = dog.Get<AnimalTakeDamage>()!;
         var chest = dog.Transform.Find("Body/Hips/Spine/Chest")!;
         var hips = dog.Transform.Find("Body/Hips")!;
         float standing = hips.Position.Y - dog.Transform.Position.Y;
-        for (int shot = 0; shot < 12 && !dogHealth.IsDead; shot++)
+        // A magazine's worth, each shot while the dog stands still to bite.
+        for (int shot = 0; shot < 8 && !dogHealth.IsDead; shot++)
         {
+            game.RunUntil(() => host.CurrentOverrideBehaviour is AnimalAttackSomeone && agent.IsStopped, 6);
             float had = dogHealth.state.currentHealth;
             armed.LookAt(chest.Position);
             game.Press(Engine.Input.Key.Mouse0);
             game.Step(2);
-            if (dogHealth.state.currentHealth < had && !dogHealth.IsDead)
-                staggered |= host.CurrentOverrideBehaviour is AnimalTakeDamage;
-            game.Run(0.6);
-            if (shot == 0) Assert.True(game.RunUntil(() => health.CurrentHealth < bitten, 6), "the hurt dog never bit again");
+            bool hit = dogHealth.state.currentHealth < had;
+            if (hit && !dogHealth.IsDead) staggered |= stagger.damageProvider == player.Object.TargetScript;
+            if (hit && !hitOnce)
+            {
+                hitOnce = true;
+                Assert.True(game.RunUntil(() => health.CurrentHealth < bitten, 6), "the hurt dog never bit again");
+            }
+            game.Run(0.3);
         }
         Assert.True(staggered, "a hit never staggered the dog");
         Assert.True(dogHealth.IsDead, $"the dog lived on with {dogHealth.state.currentHealth}");
