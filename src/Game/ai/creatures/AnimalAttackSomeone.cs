@@ -57,26 +57,6 @@ public class AnimalAttackSomeone : AnimalBehaviour, IAttack, IStartAnimalBehavio
 
     [Transient] public Target? target;
     readonly Trigger damageApplied = new();
-    Animator? animator;
-    NavAgent? agent;
-
-    NavAgent? Agent
-    {
-        get
-        {
-            if (agent == null) agent = Get<NavAgent>();
-            return agent == null ? null : agent;
-        }
-    }
-
-    Animator? Animator
-    {
-        get
-        {
-            if (animator == null) animator = GetInChildren<Animator>(includeInactive: true);
-            return animator == null ? null : animator;
-        }
-    }
 
     /// A target that exists, has a transform and a script, and is not hidden.
     internal static bool IsUsable(Target? t) =>

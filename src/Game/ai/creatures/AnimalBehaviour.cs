@@ -1,3 +1,5 @@
+using Fallow.Engine.Animation;
+using Fallow.Engine.Navigation;
 using Fallow.Engine.Scene;
 using Fallow.Engine;
 
@@ -54,5 +56,28 @@ public abstract class AnimalBehaviour : Behaviour, IAnimalBehaviour
         float now = (float)GameTime.UnscaledNow;
         if (now < nextUpdateTime) return;
         if (this is IUpdatableAnimalBehaviour step) nextUpdateTime = now + step.UpdateBehaviour();
+    }
+
+    NavAgent? agent;
+    Animator? animator;
+
+    /// The navigation agent on the creature's object, looked up on first use.
+    protected NavAgent? Agent
+    {
+        get
+        {
+            if (agent == null) agent = Get<NavAgent>();
+            return agent == null ? null : agent;
+        }
+    }
+
+    /// The first animator in the object or its children, looked up on first use.
+    protected Animator? Animator
+    {
+        get
+        {
+            if (animator == null) animator = GetInChildren<Animator>(includeInactive: true);
+            return animator == null ? null : animator;
+        }
     }
 }

@@ -29,26 +29,6 @@ public class AnimalTakeDamage : AnimalBehaviour, IInitializableAnimalBehaviour
     [Transient] public float nextDamage;
 
     readonly List<Target> targets = new();
-    NavAgent? agent;
-    Animator? animator;
-
-    NavAgent? Agent
-    {
-        get
-        {
-            if (agent == null) agent = Get<NavAgent>();
-            return agent == null ? null : agent;
-        }
-    }
-
-    Animator? Animator
-    {
-        get
-        {
-            if (animator == null) animator = GetInChildren<Animator>(includeInactive: true);
-            return animator == null ? null : animator;
-        }
-    }
 
     public void Initialize(TargetScript? target) => damageProvider = target;
 

@@ -29,17 +29,7 @@ public class MonsterWander : AnimalBehaviour, IInitializableAnimalBehaviour, ICo
     [Transient] public List<WanderZone> zones = new();
 
     static NavPath? path;
-    NavAgent? agent;
     Routine? wander;
-
-    NavAgent? Agent
-    {
-        get
-        {
-            if (agent == null) agent = Get<NavAgent>();
-            return agent == null ? null : agent;
-        }
-    }
 
     protected override void OnStart() => StartRoutine(SetOut());
 

@@ -26,18 +26,8 @@ public class TeleportAttack : AnimalBehaviour, IAttack, IStartAnimalBehaviourHan
     [Transient] public Target? target;
 
     readonly List<Target> targets = new();
-    NavAgent? agent;
     // Set while the jump hands over to the common attack, whose override ends this one.
     bool handingOver;
-
-    NavAgent? Agent
-    {
-        get
-        {
-            if (agent == null) agent = Get<NavAgent>();
-            return agent == null ? null : agent;
-        }
-    }
 
     public bool TryInitialize(List<Target> offered)
     {
