@@ -84,7 +84,9 @@ public sealed class DesktopHost : IDisposable
         {
             double now = clock.Elapsed.TotalSeconds;
             if (frame.Number > 0) intervals?.Add((now - last) * 1000);
-            float delta = frame.Number == 0 ? 1f / 60f : (float)(now - last);
+            // A scripted run steps the game by a sixtieth of a second a frame, whatever the machine's pace, so that
+            // its input lands at the same places on a busy machine as on an idle one.
+            float delta = frame.Number == 0 || options.InputScriptPath is not null ? 1f / 60f : (float)(now - last);
             last = now;
             frame.RealDelta = delta;
             ApplySettings();

@@ -81,8 +81,8 @@ public class SmokeTests
             var (differing, all) = Changed(first, walked);
             Assert.True(differing > all / 20, $"only {differing} of {all} samples changed after a walk forward");
 
-            // A second of walking from rest, and the slide after it, covers about 2.6 m headless; a slow frame
-            // under a loaded machine costs some of it, a hold that lasts one frame moves under 0.8 m.
+            // A second of walking from rest, and the slide after it, covers about 2.6 m headless (a scripted run
+            // steps 1/60 s a frame); a hold that lasts one frame moves under 0.8 m.
             var from = CameraPlace(start.Output);
             var to = CameraPlace(walk.Output);
             float walkedMetres = MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Z - from.Z) * (to.Z - from.Z));
@@ -180,7 +180,7 @@ public class SmokeTests
         File.WriteAllText(script, "at 1.5 hold D for 0.95\nat 2.6 hold W for 1.6\nat 4.4 press F\n");
         try
         {
-            var shot = RunUnderVirtualDisplay(null, 420, out var run, "--data-dir", data, "--input-script", script);
+            var shot = RunUnderVirtualDisplay(null, 480, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"and (\S+) s of play \((\S+) s real\)");
             Assert.True(m.Success, run.Output);

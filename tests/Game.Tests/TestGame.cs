@@ -108,6 +108,17 @@ public sealed class TestGame : IDisposable
         return this;
     }
 
+    /// The level's inventory once it has shown its starting items, emptied of them (for tests that carry only
+    /// what they give the player).
+    public Inventory EmptyInventory()
+    {
+        Assert.True(RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded, 2), "the inventory never loaded");
+        Step(2);   // its icons are made at the end of the frame after the catalogue is read
+        var inventory = Inventory.Instance!;
+        inventory.RemoveIcons();
+        return inventory;
+    }
+
     /// Error lines logged so far.
     public static string[] Errors() => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
 

@@ -7,6 +7,12 @@ namespace Fallow.Game;
 /// Here the part the item-holder saver reads: whether the panel is open, on which holder, and its items.
 public class DropBag : Singleton<DropBag>
 {
+    /// An item was moved into the container panel.
+    public static event EventManager.ItemAction? OnGetItem;
+
+    // Raised by the panel's moves, which come with the container screen.
+    internal static void SendGetItem(BaseItem item) => OnGetItem?.Invoke(item);
+
     /// The panel's group of interface elements; taken from the panel when it wakes.
     protected CanvasGroup? view;
     /// The open box, none while closed.

@@ -21,6 +21,16 @@ public class AudioManager : Singleton<AudioManager>
         public const string zoom = "zoom";
         public const string physicalDamage = "damage";
         public const string pickUpItem = "pickUpItem";
+        public const string unloadWeapon = "unloadWeapon";
+        public const string onWearHelmet = "onWearHelmet";
+        public const string onRemoveHelmet = "onRemoveHelmet";
+        public const string onWearBodyArmor = "onWearBodyArmor";
+        public const string onRemoveBodyArmor = "onRemoveBodyArmor";
+        public const string onWearBoots = "onWearBoots";
+        public const string onRemoveBoots = "onRemoveBoots";
+        public const string wearItem = "wearItem";
+        public const string dropItem = "dropItem";
+        public const string removeItem = "removeItem";
     }
 
     /// One playlist entry.
@@ -60,12 +70,49 @@ public class AudioManager : Singleton<AudioManager>
         };
     }
 
+    /// The item sounds: one per consumable kind, under the kind's class name, and the armour's wear and
+    /// remove sounds.
+    public sealed class ItemSoundHolder : SoundHolder
+    {
+        public SoundClip? useAntiradin;
+        public SoundClip? useBattery;
+        public SoundClip? useDrug;
+        public SoundClip? useEnergy;
+        public SoundClip? useFood;
+        public SoundClip? useAqua;
+        public SoundClip? onWearHelmet;
+        public SoundClip? onRemoveHelmet;
+        public SoundClip? onWearBodyArmor;
+        public SoundClip? onRemoveBodyArmor;
+        public SoundClip? onWearBoots;
+        public SoundClip? onRemoveBoots;
+
+        public override AudioPair[] Sound => new[]
+        {
+            new AudioPair(nameof(AntiradinItem), useAntiradin), new AudioPair(nameof(BatteryItem), useBattery),
+            new AudioPair(nameof(DrugItem), useDrug), new AudioPair(nameof(EnergyItem), useEnergy),
+            new AudioPair(nameof(FoodItem), useFood), new AudioPair(nameof(AquaItem), useAqua),
+            new AudioPair(SoundName.onWearHelmet, onWearHelmet), new AudioPair(SoundName.onRemoveHelmet, onRemoveHelmet),
+            new AudioPair(SoundName.onWearBodyArmor, onWearBodyArmor), new AudioPair(SoundName.onRemoveBodyArmor, onRemoveBodyArmor),
+            new AudioPair(SoundName.onWearBoots, onWearBoots), new AudioPair(SoundName.onRemoveBoots, onRemoveBoots),
+        };
+    }
+
     /// The inventory's sounds.
     public sealed class InventorySoundHolder : SoundHolder
     {
+        public SoundClip? wearItem;
+        public SoundClip? removeItem;
         public SoundClip? pickUpItem;
+        public SoundClip? dropItem;
+        public SoundClip? unloadWeapon;
 
-        public override AudioPair[] Sound => new[] { new AudioPair(SoundName.pickUpItem, pickUpItem) };
+        public override AudioPair[] Sound => new[]
+        {
+            new AudioPair(SoundName.wearItem, wearItem), new AudioPair(SoundName.pickUpItem, pickUpItem),
+            new AudioPair(SoundName.dropItem, dropItem), new AudioPair(SoundName.removeItem, removeItem),
+            new AudioPair(SoundName.unloadWeapon, unloadWeapon),
+        };
     }
 
     /// One pooled effect source, lent for one play at a time.
@@ -82,6 +129,7 @@ public class AudioManager : Singleton<AudioManager>
     /// Seconds of real time between the starts of two plays.
     public float soundPlayDelay = 0.2f;
     public PlayerSoundHolder playerSoundHolder = new();
+    public ItemSoundHolder itemSoundHolder = new();
     public InventorySoundHolder inventorySoundHolder = new();
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
@@ -111,7 +159,7 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnWake()
     {
         base.OnWake();
-        foreach (var pair in playerSoundHolder.Sound.Concat(inventorySoundHolder.Sound))
+        foreach (var pair in playerSoundHolder.Sound.Concat(itemSoundHolder.Sound).Concat(inventorySoundHolder.Sound))
         {
             if (pair.Clip is null) { Log.Error("Set clip: " + pair.Key); continue; }
             playList[pair.Key] = pair.Clip;

@@ -1,4 +1,5 @@
 using Fallow.Engine.Content;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
@@ -24,6 +25,26 @@ public sealed class ObjectManager
         if (resource is null) return null;
         var template = ResourcesLoader.Load<Template>(resource);
         return template == null ? null : template!.Root;
+    }
+
+    /// As GetPrefab, without the garbage collection before the load: for templates used again and again while
+    /// playing (item icons as they are shown, weapon models read on every frame of a drag).
+    public SceneObject? GetLoadedPrefab(string? path)
+    {
+        var resource = ResourcePath(path);
+        if (resource is null) return null;
+        var template = Assets.Load<Template>(resource);
+        return template == null ? null : template!.Root;
+    }
+
+    /// As GetObject, from GetLoadedPrefab.
+    public SceneObject? GetLoadedObject(string? path) => string.IsNullOrEmpty(path) ? null : SpawnOf(GetLoadedPrefab(path), path);
+
+    static SceneObject? SpawnOf(SceneObject? prefab, string? path)
+    {
+        if (prefab != null) return EngineObject.Spawn(prefab!);
+        Log.Error("Can't load GameObject at path: " + path);
+        return null;
     }
 
     /// The templates' root objects at the stored paths, by path (absent for a path that can't be loaded), loaded
@@ -61,9 +82,6 @@ public sealed class ObjectManager
     public SceneObject? GetObject(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        var prefab = GetPrefab(path);
-        if (prefab != null) return EngineObject.Spawn(prefab!);
-        Log.Error("Can't load GameObject at path: " + path);
-        return null;
+        return SpawnOf(GetPrefab(path), path);
     }
 }

@@ -78,6 +78,8 @@ public partial class Player : Singleton<Player>, IInputLocker
     Drelmak.TargetScript? m_TargetScript;
     RadiationHandler? m_RadiationHandler;
     ToxicityHandler? m_ToxicityHandler;
+    HungryHandler? m_HungryHandler;
+    BleedingHandler? m_BleedingHandler;
 
     /// Raised by the energy with its new value.
     public event Action<float>? OnUpdateEnergy;
@@ -198,6 +200,26 @@ public partial class Player : Singleton<Player>, IInputLocker
         set => m_ToxicityHandler = value;
     }
 
+    /// The player's hunger and thirst meters.
+    public HungryHandler? HungryHandler
+    {
+        get
+        {
+            if (m_HungryHandler == null) m_HungryHandler = Object.GetInChildren<HungryHandler>(true);
+            return m_HungryHandler == null ? null : m_HungryHandler;
+        }
+    }
+
+    /// The player's bleeding meter.
+    public BleedingHandler? BleedingHandler
+    {
+        get
+        {
+            if (m_BleedingHandler == null) m_BleedingHandler = Object.GetInChildren<BleedingHandler>(true);
+            return m_BleedingHandler == null ? null : m_BleedingHandler;
+        }
+    }
+
     /// The look probe.
     public PlayerEyes? Eyes => eyes;
     public EnergyHandler EnergyHandler => energyHandler;
@@ -232,12 +254,6 @@ public partial class Player : Singleton<Player>, IInputLocker
 
     /// The player's horizontal velocity of the last frame.
     public Vector3 FlatVelocity => flatVelocity;
-
-    /// Refreshes the armour shown for the worn equipment (the health's additional armour plus the worn armour's
-    /// strength); the equipment panel that shows it comes with the inventory.
-    public void UpdateEqupmentArmor()
-    {
-    }
 
     /// Switches the flashlight; the flashlight comes with the player's devices.
     public void FlashlightSwitch() { }
@@ -373,6 +389,7 @@ public partial class Player : Singleton<Player>, IInputLocker
         events.OnSceneChanged += m_SceneChanged ??= UpdateTransform;
         events.OnLevelReloadEnd += m_Reborn ??= Reborn;
         events.OnSaveGame += m_Save ??= Save;
+        FollowItemEvents();
     }
 
     protected override void OnDisabled()
@@ -396,6 +413,7 @@ public partial class Player : Singleton<Player>, IInputLocker
         events.OnSceneChanged -= m_SceneChanged;
         events.OnLevelReloadEnd -= m_Reborn;
         events.OnSaveGame -= m_Save;
+        LeaveItemEvents();
     }
 
     void HookFootSteps()

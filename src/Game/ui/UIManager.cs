@@ -1,3 +1,4 @@
+using Fallow.Engine;
 using Fallow.Engine.Input;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
@@ -204,11 +205,98 @@ public class UIManager : Singleton<UIManager>
         else tracked.Remove(control);
     }
 
+    // ---- the options menu
+
+    /// Raised with true when the options menu opens and false when it closes. Static: the player's meters,
+    /// kept across levels, keep their subscription when a level brings its own manager.
+    public static event Action<bool>? OnOpenOptionsMenu;
+
+    /// Tells the listeners that the options menu opened (true) or closed; the menu itself comes with the
+    /// window hub.
+    public static void SendOptionsMenuState(bool open) => OnOpenOptionsMenu?.Invoke(open);
+
     // ---- actions of the player's keys
 
     /// The back action: closes what is open, else opens the options. The windows come with the window hub.
     public void CloseAndOpenOptions() { }
 
-    /// Toggles the inventory when allowed. The inventory comes with the window hub.
-    public void OnInventoryButtonClick() { }
+    /// Toggles the inventory. The window hub's rules (which windows close each other) come with it.
+    public void OnInventoryButtonClick()
+    {
+        var inventory = Inventory.Instance;
+        if (inventory != null) inventory!.SetActive(!inventory.isActive);
+    }
+
+    // ---- item screens
+
+    /// The tints of dragged item icons.
+    [Serializable]
+    public class UIColors
+    {
+        public Color unallowedItemColor = new(1, 0, 0, 1);
+        public Color allowedItemColor = new(0, 1, 0, 1);
+
+        public Color UnallowedItemColor => unallowedItemColor;
+        public Color AllowedItemColor => allowedItemColor;
+    }
+
+    public UIColors colors = new();
+    static readonly UIColors s_DefaultColors = new();
+
+    /// The item icon tints of the manager, or the defaults while there is none.
+    public static UIColors Colors
+    {
+        get
+        {
+            var ui = Instance;
+            return ui == null ? s_DefaultColors : ui!.colors;
+        }
+    }
+
+    /// The icon whose action menu is open, or none. The menu itself comes with the item action menu.
+    public IconItem? ActionsShownFor => m_ActionsShownFor == null ? null : m_ActionsShownFor;
+    IconItem? m_ActionsShownFor;
+
+    /// An icon was tapped: its action menu opens and it is highlighted.
+    public void OnItemClick(IconItem? icon)
+    {
+        m_ActionsShownFor = icon;
+        SetItemBacklight(icon);
+    }
+
+    /// Closes the action menu when open.
+    public void CloseActionsPopup() => m_ActionsShownFor = null;
+
+    /// Highlights the icon where it lies and what goes with it: a weapon's ammunition and attachments, the
+    /// weapons that take an ammunition.
+    public void SetItemBacklight(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is null) return;
+        var item = icon.Item;
+        var inventory = Inventory.Instance;
+        if (inventory != null && (item.wearState == WearState.Inventory || item.wearState == WearState.Player && (item.WearType & WearTypes.QuickSelect) != 0))
+            inventory!.ChangeItemBacklight(icon, true);
+        var events = EventManager.Instance;
+        if (item is WeaponItem weapon)
+        {
+            if (weapon.Ammo is not null) events.ItemBacklight(weapon.Ammo, true);
+            foreach (var part in ItemActions.AttachmentParts(weapon, activeOnly: true))
+            {
+                var attached = part.Item;
+                if (attached is not null) events.ItemBacklight(attached, true);
+            }
+        }
+        else if (item is AmmoItem ammo) events.HighllightWeaponForAmmo(ammo, true);
+    }
+
+    /// Asks how many of a stack to move. Until the quantity dialog exists the whole stack is chosen at once.
+    public void ShowSelectWindow(Action<IconItem, int> response, IconItem icon, int count, Action? clickCallback, Action? allItemsMovedCallback)
+    {
+        clickCallback?.Invoke();
+        allItemsMovedCallback?.Invoke();
+        response(icon, count);
+    }
+
+    /// Places the icon among the player's goods of the sell window; the trade window comes with its screen.
+    public void UpdateSellItemPosition(IconItem? icon) { }
 }

@@ -11,6 +11,8 @@ namespace Fallow.Game.Tests.Content;
 /// The shipped item catalogue: the packed database built from assets/Data.sql, read as the game reads it.
 public class ItemCatalogueContentTests
 {
+    const int HolderRows = 1001;
+
     static List<BaseItem> ShippedCatalogue(ItemData items)
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, ItemDatabase.PackedName), items.PackedPath, overwrite: true);
@@ -103,7 +105,8 @@ public class ItemCatalogueContentTests
         using var items = new ItemData();
         var all = ShippedCatalogue(items);
         var loaded = all.OfType<WeaponItem>().Select(w => w.Ammo!.Id).ToHashSet();
-        var rows = all.Where(i => i is not AmmoItem a || !loaded.Contains(a.Id));
+        // Rows from 1001 on are default holder contents beyond the catalogue (the player's loaded rifle).
+        var rows = all.Where(i => (i is not AmmoItem a || !loaded.Contains(a.Id)) && i.Id < HolderRows);
         foreach (var table in rows.GroupBy(i => i.GetType().Name))
         {
             var twice = table.GroupBy(i => i.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();

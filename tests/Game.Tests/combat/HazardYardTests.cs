@@ -299,12 +299,6 @@ public class HazardYardTests
         Assert.True(yard.Find("Turret/YawJoint/Lamp").Get<Light>()!.Enabled);   // lit while it fires
     }
 
-    sealed class CarriedItems : Inventory
-    {
-        public void Carry(BaseItem item) => (m_holder ??= new()).Add(item);
-        public void Drop(BaseItem item) => m_holder?.Remove(item);
-    }
-
     [Fact]
     public void Carrying_the_catalogues_turret_pass_the_player_walks_past_the_turret_unharmed()
     {
@@ -312,14 +306,14 @@ public class HazardYardTests
         Assert.True(yard.Game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance!.Ready));
         var provider = yard.Find("Turret/YawJoint/PitchJoint/Sensor").Get<TurretTargetProvider>()!;
         var pass = Inventory.AllItems.Single(i => i.PickUpPath == "assets/Resources/Items/Pickups/TurretPass.object").Copy();
-        var inventory = new SceneObject("Inventory").Add<CarriedItems>();
-        inventory.Carry(pass);
+        var inventory = yard.Game.EmptyInventory();
+        inventory.m_holder!.Add(pass);
         yard.StandAt("YardCentre");
         yard.Game.Run(2);
         Assert.Null(provider.GetNearestTarget());
         Assert.Empty(yard.Hits);
 
-        inventory.Drop(pass);
+        inventory.m_holder!.Remove(pass);
         yard.Game.Run(1);
         Assert.NotNull(provider.GetNearestTarget());
         Assert.NotEmpty(yard.Hits);

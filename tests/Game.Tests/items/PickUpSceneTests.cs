@@ -13,7 +13,7 @@ namespace Fallow.Game.Tests.items;
 public class PickUpSceneTests
 {
     /// The pickups the item database places in the first location by default.
-    const int DefaultPickups = 13;
+    const int DefaultPickups = 24;
 
     const string Level = "TestLevel1";
 
@@ -78,16 +78,20 @@ public class PickUpSceneTests
             game.Release(Key.W);
             Assert.Equal(("8/8", new Color(0.5f, 0.5f, 0.5f, 1)), (detail.Text, detail.color));
 
-            // Nobody takes picked-up items yet: the pistol stays, and says why.
+            // Without the inventory nobody takes picked-up items: the pistol stays, and says why.
+            var inventory = Inventory.Instance!;
+            inventory.Enabled = false;
             game.Press(Key.F).Step(2);
             Assert.True(pistol != null);
             Assert.Contains(TestGame.Errors(), e => e.StartsWith("Nothing takes picked-up items"));
 
+            inventory.Enabled = true;
             BaseItem? taken = null;
             EventManager.Instance.OnPickUpItem += item => taken = item;
             game.Press(Key.F).Step(2);
             Assert.True(pistol == null);
             Assert.Same(item, taken);
+            Assert.True(inventory.HasItem(item));
             Assert.Equal(DefaultPickups - 1, manager.PickUpItems.Count);
             Assert.True(AudioManager.Instance!.isPlaying("pickUpItem"));
             game.Step();

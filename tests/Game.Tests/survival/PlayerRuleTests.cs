@@ -18,8 +18,8 @@ public class PlayerRuleTests
         using var game = TestGame.Load("TestLevel1");
         var player = game.Player;
         var energy = player.Object.EnergyHandler;
-        var inventory = new SceneObject("Inventory", game.Scene).Add<Inventory>();
-        inventory.weight = 20;
+        var inventory = game.EmptyInventory();
+        inventory.Grid.TotalWeight = 20;
         player.Object.OnCheat(CheatManager.Split(Cheats.EnergyCheat + " 10"), _ => { });   // 0.1 x 10 x 20 = 20 a second
         energy.Energy = 24;
         player.TeleportTo(game.Find("PlayerStart"));

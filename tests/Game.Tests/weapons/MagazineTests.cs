@@ -96,7 +96,10 @@ public class MagazineTests
     {
         using var stage = new Stage();
         var (gun, magazine) = stage.Gun(5);
-        stage.Inventory.AddWeightOf(gun.Item);
+        var icon = new SceneObject("Rifle icon").Add<IconItem>();
+        icon.Item = gun.Item;
+        stage.Inventory.icons.Add(icon);
+        stage.Inventory.RecalculateWeight();
         float carried = stage.Inventory.Weight;
         var changes = new List<(int, int)>();
         var notices = new List<(int, int)>();
