@@ -91,14 +91,21 @@ public class GunTests
         });
         Assert.Equal((0, 3), (gun.minBurstsPerVolley, gun.maxBurstsPerVolley));
         Aim(gun, enemy);
-        ai.Stage.Run(40);
-        // Bursts of a volley are 0.5 s apart, volleys at least 1 s: a volley that fires nothing leaves no trace.
-        var volleys = new List<int> { 1 };
-        for (int i = 1; i < enemy.hits.Count; i++)
-            if (enemy.hits[i] - enemy.hits[i - 1] > 0.75) volleys.Add(1);
-            else volleys[^1]++;
+        // Shots counted from each start of firing to its end; a volley that fires nothing ends where it starts.
+        var volleys = new List<int>();
+        bool firing = false;
+        int from = 0;
+        for (int frame = 0; frame < 2400; frame++)
+        {
+            ai.Stage.Step();
+            if (gun.isFiring == firing) continue;
+            firing = gun.isFiring;
+            if (firing) from = enemy.hits.Count;
+            else volleys.Add(enemy.hits.Count - from);
+        }
         Assert.True(volleys.Count >= 5, $"{volleys.Count} volleys");
-        Assert.All(volleys, n => Assert.True(n is 3 or 6, $"{n} shots in a volley"));
+        Assert.All(volleys, n => Assert.True(n is 0 or 3 or 6, $"{n} shots in a volley"));
+        Assert.Contains(volleys, n => n > 0);
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public partial class BaseScript
     }
 
     /// Runs from the grenade, unless already running from one.
-    public void WarnOfGrenade(Transform grenade, float distance)
+    public virtual void WarnOfGrenade(Transform grenade, float distance)
     {
         var current = Current;
         if (current != null && current!.GetType() == typeof(RunAwayFromGrenade)) return;
