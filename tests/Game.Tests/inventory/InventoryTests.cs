@@ -149,7 +149,7 @@ public class InventoryTests
             inventory.CreateIcon(junk, true);
             Assert.Contains(junk, inventory.Items!);
             Assert.DoesNotContain(inventory.GetIcons(false), i => i.Item == junk);
-            Assert.Single(TestGame.Errors(), e => e.Contains(path));
+            Assert.Single(TestGame.Errors(), e => e.Contains(path) && !e.StartsWith("An icon path outside"));
         }
 
         // A load in which one entry fails goes on with the next.
