@@ -224,7 +224,20 @@ public class UIManager : Singleton<UIManager>
     public void OnInventoryButtonClick()
     {
         var inventory = Inventory.Instance;
-        if (inventory != null) inventory!.SetActive(!inventory.isActive);
+        if (inventory == null) return;
+        bool open = !inventory!.isActive;
+        inventory.SetActive(open);
+        var equipment = Equpment.Instance;
+        if (equipment != null) equipment!.SetActive(inventory.isActive);
+    }
+
+    /// The equipment panel's close button: the inventory and the panel close together.
+    public void OnEqupmentExitClick()
+    {
+        var inventory = Inventory.Instance;
+        if (inventory != null) inventory!.SetActive(false);
+        var equipment = Equpment.Instance;
+        if (equipment != null) equipment!.SetActive(false);
     }
 
     // ---- item screens

@@ -38,7 +38,7 @@ public class InventoryTests
         using var level = new Level();
         var inventory = level.Inventory;
         var items = inventory.Items!;
-        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, items.Select(i => Name(i!)));
+        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit" }, items.Select(i => Name(i!)));
         Assert.Equal(items, inventory.GetIcons(false).Select(i => i.Item));
         var rifle = (WeaponItem)items[0]!;
         Assert.Equal((10, 30, 2), (rifle.Ammo!.Count, items[1]!.Count, items[3]!.Count));
@@ -166,41 +166,55 @@ public class InventoryTests
     }
 
     [Fact]
-    public void A_level_reload_gives_back_the_saved_list_with_worn_items_put_on_again()
+    public void A_level_reload_puts_worn_items_back_in_their_own_frames_and_a_bad_entry_spares_the_rest()
     {
         using var level = new Level();
-        var equipment = Fixture.Make("Equipment", o =>
-        {
-            o.Add<Equpment>();
-            var frame = new SceneObject("Hands");
-            frame.Transform.SetParent(o.Transform, false);
-            frame.Add<EqupmentFrame>().wearType = WearTypes.LeftHand | WearTypes.RightHand;
-        });
-        EngineObject.KeepAcrossLoads(equipment);
-        var put = new List<string>();
-        EventManager.IconAction created = icon => put.Add(Name(icon.Item!));
-        Equpment.OnCreateItem += created;
+        var equipment = Equpment.Instance!;
+        var frames = equipment.bodyFrame.ToDictionary(f => f.Object.Name);
+        var created = new List<string>();
+        var worn = new List<string>();
+        EventManager.IconAction onCreate = icon => created.Add(Name(icon.Item!));
+        EventManager.IconWearAction onWear = (icon, _) => worn.Add(Name(icon.Item!));
+        equipment.AddItem(level.Icon("Assault rifle"), false, WearTypes.RightHand);
+        Assert.Same(level.Icon("Assault rifle"), frames["RightHand"].IconItem);
+        level.Inventory.DropItem(level.Icon("Water bottle"), 0, false);
+        // A quick item whose slot names no frame: it fails to go back and the rest still loads.
+        var stray = (UsedItem)Inventory.AllItems.First(i => i is UsedItem && (i.WearType & WearTypes.QuickSelect) != 0
+            && !level.Inventory.Items!.Any(c => c!.PickUpPath == i.PickUpPath)).Copy();
+        stray.MarkWeared(WearTypes.QuickSelect);
+        stray.wearState = WearState.Player;
+        stray.currentSlot = 9;
+        level.Inventory.Items!.Add(stray);
+        Equpment.OnCreateItem += onCreate;
+        Equpment.OnWearItem += onWear;
         try
         {
-            Equpment.Instance!.AddItem(level.Icon("Assault rifle"), false, WearTypes.None);
-            level.Inventory.DropItem(level.Icon("Water bottle"), 0, false);
-            ItemHolderSaveHandler.Save();
             level.Game.SaveAndReload();
             level.Game.Step(3);
 
             var inventory = Inventory.Instance!;
+            var panel = Equpment.Instance!;
             Assert.NotSame(level.Inventory, inventory);
-            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, inventory.Items!.Select(i => Name(i!)));
-            Assert.Equal(inventory.Items, inventory.GetIcons(false).Select(i => i.Item));   // each once, though both the start and the reload load it
-            Assert.Contains("Assault rifle", put);
-            Assert.Equal(WearState.Player, inventory.Items![0]!.wearState);
-            Assert.Equal(WearState.Inventory, inventory.Items![1]!.wearState);
+            Assert.NotSame(equipment, panel);                     // the new level's HUD has its own panel
+            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit", Name(stray) }, inventory.Items!.Select(i => Name(i!)));
+            var rifle = (WeaponItem)inventory.Items![0]!;
+            var byName = panel.bodyFrame.ToDictionary(f => f.Object.Name);
+            Assert.Same(rifle, byName["RightHand"].IconItem!.Item);
+            Assert.False(byName["LeftHand"].Full);
+            Assert.Equal(WearState.Player, rifle.wearState);
+            var medkit = inventory.Items!.OfType<DrugItem>().Single(d => Name(d) == "Medkit");
+            Assert.Same(medkit, panel.quickSelectFrame[0].IconItem!.Item);
+            Assert.Equal("5", panel.quickSelectFrame[0].count!.Text);
+            Assert.Contains(inventory.GetIcons(false), i => i.Item == medkit);    // its icon stays in the grid
+            Assert.True(TestGame.Errors().Any(e => e.StartsWith("Error loading") && e.Contains("No quick-select frame 9")), string.Join("\n", TestGame.Errors()));
+            Assert.Contains("Assault rifle", created);
+            Assert.Empty(worn);                                      // a restore is not a new wear
+            Assert.Equal(inventory.Items, inventory.GetIcons(false).Select(i => i.Item));   // each once
         }
         finally
         {
-            Equpment.OnCreateItem -= created;
-            EngineObject.DestroyNow(equipment);
+            Equpment.OnCreateItem -= onCreate;
+            Equpment.OnWearItem -= onWear;
         }
     }
-
 }
