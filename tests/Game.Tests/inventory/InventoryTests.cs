@@ -217,4 +217,48 @@ public class InventoryTests
             Equpment.OnWearItem -= onWear;
         }
     }
+    [Fact]
+    public void The_icon_rules_match_by_template_name_pickup_path_or_icon_path_as_each_operation_says()
+    {
+        using var level = new Level();
+        var inventory = level.Inventory;
+        var rounds = (AmmoItem)level.Icon("5.45x39 rounds").Item!;
+        AmmoItem Rounds(string pickUp, int count)
+        {
+            var copy = (AmmoItem)rounds.Copy(count);
+            copy.PickUpPath = pickUp;
+            return copy;
+        }
+        int Listed(BaseItem item) => inventory.Items!.Count(i => ReferenceEquals(i, item));
+
+        // CreateIcon: same pickup path joins the shown stack and is not listed again; another pickup path with
+        // the same template name gets its own icon and is listed.
+        var same = Rounds(rounds.PickUpPath!, 5);
+        inventory.CreateIcon(same, true);
+        Assert.Equal((35, 0), (rounds.Count, Listed(same)));
+        var other = Rounds("assets/Resources/Items/Pickups/Other545.object", 4);
+        inventory.CreateIcon(other, true);
+        Assert.Equal(1, Listed(other));
+        Assert.Contains(inventory.GetIcons(false), i => ReferenceEquals(i.Item, other));
+
+        // AddIcon: a stackable item whose template name is listed already is not listed again.
+        var moved = Rounds("assets/Resources/Items/Pickups/Moved545.object", 3);
+        var icon = new SceneObject("Moved icon").Add<IconItem>();
+        icon.Item = moved;
+        inventory.AddIcon(icon, 3, true);
+        Assert.Equal((0, 38), (Listed(moved), rounds.Count));     // its count joined the shown stack
+
+        // Ammunition is found for a weapon by icon path: the first such stack in grid order.
+        var rifle = (WeaponItem)level.Icon("Assault rifle").Item!;
+        Assert.Same(rounds, inventory.GetAmmoIcon(rifle)!.Item);
+        Assert.Equal(rounds.Count, inventory.GetAmmoCount(rifle));
+        Assert.Contains(level.Icon("Assault rifle"), inventory.GetWeaponIcons(other));
+
+        // Remove by equality (icon path for stacks), RemoveItemFromInventory by the very record only.
+        inventory.Remove(Rounds("x", 1), 30);
+        Assert.Equal(8, rounds.Count);
+        Log.Clear();
+        inventory.RemoveItemFromInventory(rounds.Copy());
+        Assert.Contains("Can't find icon for item", TestGame.Errors());
+    }
 }
