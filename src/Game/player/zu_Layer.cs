@@ -1,3 +1,6 @@
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+
 namespace Fallow.Game;
 
 /// The physics layer numbers the first-person code relies on; scene objects are put on them by number.
@@ -10,6 +13,8 @@ public class zu_Layer
     public const int EnemyHitBox = 9;
     public const int FriendHitBox = 10;
     public const int NPCCollider = 11;
+    /// Flying rockets and arrows: they never strike the player who launched them.
+    public const int Projectile = 12;
     public const int MovableObject = 21;
     public const int Ragdoll = 22;
     public const int RemotePlayer = 23;
@@ -22,16 +27,26 @@ public class zu_Layer
     public const int LocalPlayer = 30;
     public const int Weapon = 31;
 
+    /// Names the game's own layers and keeps projectiles off the player's colliders.
+    [RunAtEngineStart]
+    public static void SetUpLayers()
+    {
+        Layers.SetName(Projectile, "Projectile");
+        Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
+        Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
+    }
+
     /// The cast masks (bit n = layer n).
     public class Mask
     {
-        /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, IgnoreBullets, Pickup,
-        /// Trigger, Debris and LocalPlayer.
-        public const int BulletBlockers = unchecked((int)0x92FFFFEB);
+        /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, NPCCollider, IgnoreBullets,
+        /// Pickup, Trigger, Debris and LocalPlayer. A character's movement capsule (NPCCollider) only blocks
+        /// movement: shots pass it to the hit boxes of the body.
+        public const int BulletBlockers = unchecked((int)0x92FFF7EB);
         /// The motor's and camera's casts: everything but IgnoreRaycast, Water, Ragdoll, RemotePlayer, Trigger,
         /// Debris and LocalPlayer.
         public const int ExternalBlockers = unchecked((int)0x973FFFEB);
         /// Hitscan shots of everyone else: BulletBlockers with LocalPlayer.
-        public const int IgnoreWalkThru = unchecked((int)0xD2FFFFEB);
+        public const int IgnoreWalkThru = unchecked((int)0xD2FFF7EB);
     }
 }
