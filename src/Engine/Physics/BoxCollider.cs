@@ -26,7 +26,10 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
     {
         var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
-        into.Add(Place(new BoxShape(s.X, s.Y, s.Z), relPos, relRot, Center * scale, Quaternion.Identity));
+        var reuse = TakeSpare(out BoxShape box);
+        if (reuse is null) box = new BoxShape(s.X, s.Y, s.Z);
+        else box.Size = s.J();
+        into.Add(Place(box, relPos, relRot, Center * scale, Quaternion.Identity, reuse));
     }
 
     public override void AppendTriangles(List<Vector3> vertices, List<int> indices)

@@ -54,8 +54,8 @@ public sealed class CapsuleCollider : Collider
     {
         var (r, half) = Scaled(scale);
         r = MathF.Max(r, 1e-4f);
-        RigidBodyShape inner = half > 1e-5f ? new CapsuleShape(r, half * 2) : new SphereShape(r);
-        into.Add(Place(inner, relPos, relRot, Center * scale, JitterMath.AxisRotation(direction)));
+        var inner = CapsuleOrSphere(r, half > 1e-5f ? half * 2 : 0, out var reuse);
+        into.Add(Place(inner, relPos, relRot, Center * scale, JitterMath.AxisRotation(direction), reuse));
     }
 
     public override void AppendTriangles(List<Vector3> vertices, List<int> indices)

@@ -53,9 +53,9 @@ public sealed class CharacterController : Collider
         // upright whatever the object's rotation: the shape undoes it
         float r = MathF.Max(radius, 1e-4f);
         float seg = MathF.Max(0, height - 2 * r);
-        RigidBodyShape inner = seg > 1e-5f ? new CapsuleShape(r, seg) : new SphereShape(r);
+        var inner = CapsuleOrSphere(r, seg > 1e-5f ? seg : 0, out var reuse);
         var rot = Quaternion.Inverse(Transform.Rotation);
-        into.Add(Place(inner, relPos, relRot, Vector3.Transform(Vector3.Transform(Center * scale, Transform.Rotation), rot), rot));
+        into.Add(Place(inner, relPos, relRot, Vector3.Transform(Vector3.Transform(Center * scale, Transform.Rotation), rot), rot, reuse));
     }
 
     public override void AppendTriangles(List<Vector3> vertices, List<int> indices)

@@ -102,6 +102,8 @@ public abstract class Collider : Behaviour
     internal RigidBody? attached;             // host rigid body, when attached
     internal JBody? ownBody;                  // own static (or controller's kinematic) body when not attached
     internal readonly List<RigidBodyShape> shapes = new();
+    // the last build's shapes, off every body: the next build refits them instead of making new ones
+    readonly List<RigidBodyShape> spareShapes = new();
     internal int syncedVersion = -1;
     internal Vector3 syncedScale;
     internal int queryStamp;                  // de-duplicates a collider's many shapes within one query
@@ -115,6 +117,61 @@ public abstract class Collider : Behaviour
 
     /// Builds the Jitter shapes in host space, given this collider's object pose relative to the host and its scale.
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale);
+
+    /// Builds the shapes anew; the last build's shapes (taken off their body first) are refitted where the
+    /// collider builds the same kind, so that a rebuild (a scale change, a body back from a pool) makes none.
+    internal void RebuildShapes(Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        RetireShapes();
+        try { BuildShapes(shapes, relPos, relRot, scale); }
+        finally { spareShapes.Clear(); }
+    }
+
+    /// Keeps the shapes for the next build; they must be off their body, or their body out of the world.
+    internal void RetireShapes()
+    {
+        spareShapes.AddRange(shapes);
+        shapes.Clear();
+    }
+
+    /// Forgets the shapes and the spare ones (the world they were made for is gone).
+    internal void ForgetShapes()
+    {
+        shapes.Clear();
+        spareShapes.Clear();
+    }
+
+    /// A spare shape wrapping a T, taken for refitting, or null.
+    internal ColliderShape? TakeSpare<T>(out T inner) where T : RigidBodyShape
+    {
+        for (int i = 0; i < spareShapes.Count; i++)
+            if (spareShapes[i] is ColliderShape { OriginalShape: T t } s && s.RigidBody is null)
+            {
+                spareShapes.RemoveAt(i);
+                inner = t;
+                return s;
+            }
+        inner = null!;
+        return null;
+    }
+
+    /// A capsule of this radius and segment length, or a sphere when the segment is nil: a spare one refitted,
+    /// or new.
+    internal RigidBodyShape CapsuleOrSphere(float radius, float length, out ColliderShape? reuse)
+    {
+        if (length > 1e-5f)
+        {
+            reuse = TakeSpare(out CapsuleShape capsule);
+            if (reuse is null) return new CapsuleShape(radius, length);
+            capsule.Radius = radius;
+            capsule.Length = length;
+            return capsule;
+        }
+        reuse = TakeSpare(out SphereShape sphere);
+        if (reuse is null) return new SphereShape(radius);
+        sphere.Radius = radius;
+        return sphere;
+    }
 
     /// Volume-weighted centre of the convex shapes in host space (for the body's centre of mass).
     internal virtual bool ContributesMass => true;
@@ -143,11 +200,15 @@ public abstract class Collider : Behaviour
     }
 
     /// Wraps a shape placed at a local centre and rotation of the collider's object into host space.
-    internal ColliderShape Place(RigidBodyShape inner, Vector3 relPos, Quaternion relRot, Vector3 localCentre, Quaternion localRot)
+    /// A spare wrapper given as reuse (holding inner) is placed again instead.
+    internal ColliderShape Place(RigidBodyShape inner, Vector3 relPos, Quaternion relRot, Vector3 localCentre, Quaternion localRot, ColliderShape? reuse = null)
     {
         var t = relPos + Vector3.Transform(localCentre, relRot);
         var r = Quaternion.Normalize(relRot * localRot);
-        return new ColliderShape(this, inner, t.J(), r.JM());
+        if (reuse is null) return new ColliderShape(this, inner, t.J(), r.JM());
+        reuse.Translation = t.J();
+        reuse.Transformation = r.JM();
+        return reuse;
     }
 
     /// Local-to-world of the collider's object.

@@ -14,6 +14,7 @@ public static partial class Physics
     static readonly DynamicTree.RayCastFilterPre rayPre = p => Accept(PhysicsWorld.OwnerOf(p));
     static readonly DynamicTree.RayCastFilterPost rayPost = r => r.Lambda > 0;   // a ray starting inside misses that collider
     static readonly DynamicTree.SweepCastFilterPre sweepPre = p => Accept(PhysicsWorld.OwnerOf(p));
+    static readonly Func<IDynamicTreeProxy, bool> acceptProxy = p => Accept(PhysicsWorld.OwnerOf(p));
     static readonly DynamicTree.SweepCastFilterPost sweepPost = r => r.Lambda > 0;   // so does a shape starting in overlap
     static readonly List<IDynamicTreeProxy> found = new();
     static readonly List<RayHit> hitBuffer = new();
@@ -243,8 +244,10 @@ public static partial class Physics
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         try
         {
-            bool ok = tree.SweepCastSphere(radius, origin.J(), dir.J(), max, sweepPre, sweepPost, out var proxy, out _, out var pB, out var n, out float lambda)
-                && SweepHit(proxy, pB, n, lambda, origin, dir, out hit);
+            bool ok = SphereSweep.Cast(tree, origin, radius, dir, max, acceptProxy, out var proxy, out var p, out var n, out float lambda);
+            var owner = PhysicsWorld.OwnerOf(proxy);
+            ok = ok && owner != null;
+            if (ok) hit = MakeHit(owner!, proxy, p, n, lambda);
             if (SweepTerrains(origin, origin, radius, dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
             {
                 hit = onTerrain;

@@ -61,6 +61,7 @@ internal sealed partial class PhysicsWorld
     readonly List<RawContact> rawContacts = new();
     readonly object rawLock = new();
     readonly Dictionary<long, int> contactCounts = new();
+    readonly List<long> deadPairs = new();
 
     void ResetCallbacks()
     {
@@ -158,11 +159,13 @@ internal sealed partial class PhysicsWorld
     void DropContacts(Collider c)
     {
         if (c.contactPairs <= 0) { c.contactPairs = 0; return; }
-        var dead = new List<long>();
+        var dead = deadPairs;
+        dead.Clear();
         int id = c.InstanceId;
         foreach (var key in contactCounts.Keys)
             if ((int)(key >> 32) == id || (int)(uint)key == id) dead.Add(key);
         foreach (var k in dead) contactCounts.Remove(k);
+        dead.Clear();
         c.contactPairs = 0;
     }
 

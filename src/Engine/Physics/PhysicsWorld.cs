@@ -32,6 +32,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
     List<RigidBody> dirtyBodies = new(), rebuilding = new();
+    // colliders being moved between bodies; nested calls append to it and take their part back
+    readonly List<Collider> colliderWork = new();
     internal readonly HashSet<long> ignoredPairs = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     int stamp;
@@ -67,12 +69,12 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Reset()
     {
-        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.shapes.Clear(); c.Transform.physicsWatchers = 0; }
-        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.shapes.Clear(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; }
+        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.ForgetShapes(); c.Transform.physicsWatchers = 0; }
+        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.ForgetShapes(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; }
         foreach (var t in Transform.Moved) t.physicsMoved = false;
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
-        ignoredPairs.Clear(); shapeOwners.Clear();
+        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear();
         ResetCallbacks();
         toWake.Clear();
         Layers.Reset();
@@ -139,24 +141,23 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 if (tc.heightField is { } f && f.NodePtr >= 0) Tree.RemoveProxy(f);
                 if (tc.heightField is { } g) g.Body = null;
             }
-            world.Remove(c.ownBody);
+            if (c is TerrainCollider) world.Remove(c.ownBody);
+            else DropBody(c.ownBody);
             if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
             c.Transform.physicsWatchers--;
             statics.Remove(c);
         }
-        c.shapes.Clear();
+        c.RetireShapes();
     }
 
     void CreateOwnBody(Collider c)
     {
         var t = c.Transform;
-        var b = world.CreateRigidBody();
+        var b = TakeBody();
         b.Tag = c;
         b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
-        Subscribe(b);
+        Place(b, t.Position.J(), t.Rotation.J());
         c.ownBody = b;
         c.Transform.physicsWatchers++;
         if (c is TerrainCollider tc) terrains.Add(tc);
@@ -171,14 +172,12 @@ internal sealed partial class PhysicsWorld : IEngineModule
         bool rebuilding = c.shapes.Count > 0;
         if (rebuilding) WakeAround(c);
         foreach (var s in c.shapes) { b.RemoveShape(s, MassInertiaUpdateMode.Preserve); shapeOwners.Remove(s.ShapeId); }
-        c.shapes.Clear();
         var t = c.Transform;
         c.syncedScale = t.LossyScale;
         c.syncedVersion = t.PoseVersion;
-        try { c.BuildShapes(c.shapes, Vector3.Zero, Quaternion.Identity, c.syncedScale); }
+        try { c.RebuildShapes(Vector3.Zero, Quaternion.Identity, c.syncedScale); }
         catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
-        if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
-        foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        foreach (var s in c.shapes) { b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
         if (rebuilding) WakeAround(c);
     }
 
@@ -228,7 +227,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
         toWake.Add((b, 4));
     }
 
-    internal void CancelWake(JBody b) => toWake.RemoveAll(w => ReferenceEquals(w.Body, b));
+    internal void CancelWake(JBody b)
+    {
+        for (int i = toWake.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(toWake[i].Body, b)) toWake.RemoveAt(i);
+    }
 
     /// Wakes the sleeping bodies near a static collider that changes, moves or goes, so that they fall or
     /// get pushed instead of hanging in the air.
@@ -302,14 +305,12 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (rb.body is not null || rb.IsDestroyed) return;
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
+        var b = TakeBody();
         b.Tag = rb;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
-        Subscribe(b);
+        Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
         t.physicsWatchers++;
         rb.ApplyConstraints();
@@ -319,14 +320,21 @@ internal sealed partial class PhysicsWorld : IEngineModule
         while (at > 0 && bodies[at - 1].Transform.Depth > depth) at--;
         bodies.Insert(at, rb);
         // colliders at or below this body whose nearest body it now is move onto it
-        foreach (var c in rb.Object.GetAllInChildren<Collider>())
+        int first = colliderWork.Count;
+        rb.Object.CollectInChildren(colliderWork, false);
+        try
         {
-            if (!c.joined || c is CharacterController or TerrainCollider || ReferenceEquals(c.attached, rb)) continue;
-            if (!ReferenceEquals(FindBody(c.Transform), rb)) continue;
-            Detach(c);
-            DropContacts(c);
-            Attach(c, rb);
+            for (int i = first; i < colliderWork.Count; i++)
+            {
+                var c = colliderWork[i];
+                if (!c.joined || c is CharacterController or TerrainCollider || ReferenceEquals(c.attached, rb)) continue;
+                if (!ReferenceEquals(FindBody(c.Transform), rb)) continue;
+                Detach(c);
+                DropContacts(c);
+                Attach(c, rb);
+            }
         }
+        finally { colliderWork.RemoveRange(first, colliderWork.Count - first); }
         MarkDirty(rb);
     }
 
@@ -334,25 +342,37 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         if (rb.body is null) return;
         foreach (var j in joints) if (ReferenceEquals(j.Body, rb) || ReferenceEquals(j.ConnectedBody, rb)) j.Release(world);
-        var cols = rb.colliders.ToArray();
+        int first = colliderWork.Count;
+        colliderWork.AddRange(rb.colliders);
+        int last = colliderWork.Count;
         rb.colliders.Clear();
-        foreach (var c in cols) { foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId); c.shapes.Clear(); c.attached = null; DropContacts(c); }
-        rb.preStepVelocity = Vector3.Zero;
-        world.Remove(rb.body);
-        rb.body = null;
-        rb.Transform.physicsWatchers--;
-        bodies.Remove(rb);
-        dirtyBodies.Remove(rb);
-        rb.dirty = false;
-        // the colliders go to the next body up, or become static
-        foreach (var c in cols)
+        try
         {
-            if (!c.joined) continue;
-            c.joined = false;
-            bool trig = c.IsTrigger;
-            if (trig) triggers.Remove(c);
-            Join(c);
+            for (int i = first; i < last; i++)
+            {
+                var c = colliderWork[i];
+                foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+                c.RetireShapes(); c.attached = null; DropContacts(c);
+            }
+            rb.preStepVelocity = Vector3.Zero;
+            DropBody(rb.body);
+            rb.body = null;
+            rb.Transform.physicsWatchers--;
+            bodies.Remove(rb);
+            dirtyBodies.Remove(rb);
+            rb.dirty = false;
+            // the colliders go to the next body up, or become static
+            for (int i = first; i < last; i++)
+            {
+                var c = colliderWork[i];
+                if (!c.joined) continue;
+                c.joined = false;
+                bool trig = c.IsTrigger;
+                if (trig) triggers.Remove(c);
+                Join(c);
+            }
         }
+        finally { colliderWork.RemoveRange(first, colliderWork.Count - first); }
     }
 
     internal void MarkDirty(RigidBody rb)
@@ -366,7 +386,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
     {
         var b = rb.body!;
         foreach (var c in rb.colliders) foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // one by one: the library's batch removal allocates its working sets at every call
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
         var t = rb.Transform;
         var bodyPos = t.Position; var bodyRot = t.Rotation;
         var inv = Quaternion.Inverse(bodyRot);
@@ -375,11 +396,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
         {
             foreach (var c in rb.colliders)
             {
-                c.shapes.Clear();
                 var ct = c.Transform;
                 var relPos = Vector3.Transform(ct.Position - bodyPos, inv) - com;
                 var relRot = Quaternion.Normalize(inv * ct.Rotation);
-                try { c.BuildShapes(c.shapes, relPos, relRot, ct.LossyScale); }
+                try { c.RebuildShapes(relPos, relRot, ct.LossyScale); }
                 catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
             }
             if (pass == 1) break;
@@ -393,12 +413,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
             com = found;
         }
         rb.localCenterOfMass = com;
-        var all = new List<RigidBodyShape>();
-        foreach (var c in rb.colliders) { all.AddRange(c.shapes); foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c; }
-        if (all.Count > 0) b.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.colliders) foreach (var s in c.shapes) { b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
         SetMass(rb, b);
-        b.Position = (bodyPos + Vector3.Transform(com, bodyRot)).J();
-        b.Orientation = bodyRot.J();
+        Place(b, (bodyPos + Vector3.Transform(com, bodyRot)).J(), bodyRot.J());
         rb.syncedVersion = t.PoseVersion;
         rb.syncedScale = t.LossyScale;
         if (rb.IsKinematic) { rb.stepStartPosition = b.Position.N(); rb.stepStartRotation = bodyRot; }
@@ -480,18 +497,33 @@ internal sealed partial class PhysicsWorld : IEngineModule
         moved.Clear();
     }
 
+    /// Puts a body at a pose with one move: the library's Position and Orientation setters each refit the
+    /// body's shapes in the broadphase (a remove, an insert and a pair search each), so setting both costs two.
+    static void Place(JBody b, JVector position, JQuaternion orientation)
+    {
+        b.Data.Orientation = orientation;
+        b.Position = position;
+    }
+
     void SyncStatic(Collider c)
     {
         var t = c.Transform;
         if (t.PoseVersion == c.syncedVersion) return;
         if (c is TerrainCollider) { BuildOwn(c); return; }
         c.syncedVersion = t.PoseVersion;
-        if (t.LossyScale != c.syncedScale) BuildOwn(c);
+        bool rebuilt = t.LossyScale != c.syncedScale;
+        if (rebuilt) BuildOwn(c);
         var b = c.ownBody!;
-        if (c is not CharacterController) WakeAround(c);
-        b.Position = t.Position.J();
-        b.Orientation = t.Rotation.J();
-        if (c is not CharacterController) WakeAround(c);
+        var position = t.Position;
+        var rotation = t.Rotation;
+        // set again to where it stands (a controller's move of nothing): moving the library's body would only
+        // refit the broadphase
+        if (!rebuilt && b.Position.N() == position && b.Orientation.N() == rotation) return;
+        // a trigger neither holds nor pushes a body: bodies near one that moves may sleep on
+        bool wakes = c is not CharacterController && !c.IsTrigger;
+        if (wakes) WakeAround(c);
+        Place(b, position.J(), rotation.J());
+        if (wakes) WakeAround(c);
     }
 
     void SyncBody(RigidBody rb)
@@ -503,8 +535,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.syncedVersion = t.PoseVersion;
         var b = rb.body!;
         var rot = t.Rotation;
-        b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J();
-        b.Orientation = rot.J();
+        Place(b, (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J(), rot.J());
         if (!rb.IsKinematic) Wake(b);
     }
 
@@ -529,7 +560,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 if (rb.kinematicMoving)
                 {
                     // rewind to last step's pose and let the solver carry the body there, so that it pushes
-                    b.Position = rb.stepStartPosition.J(); b.Orientation = rb.stepStartRotation.J();
+                    Place(b, rb.stepStartPosition.J(), rb.stepStartRotation.J());
                     var v = (target - rb.stepStartPosition) / dt;
                     b.Velocity = v.J();
                     b.AngularVelocity = AngularStep(rb.stepStartRotation, targetRot, dt).J();
@@ -566,7 +597,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 if (rb.kinematicMoving)
                 {
-                    b.Position = rb.kinematicTarget.J(); b.Orientation = rb.kinematicTargetRotation.J();
+                    Place(b, rb.kinematicTarget.J(), rb.kinematicTargetRotation.J());
                     b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                     rb.stepStartPosition = rb.kinematicTarget; rb.stepStartRotation = rb.kinematicTargetRotation;
                 }
@@ -581,8 +612,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (!JitterMath.Finite(pos) || !JitterMath.Finite(rot))
             {
                 Log.Error($"{rb.DisplayText}: the simulation produced a pose that is not a number; the body is put back");
-                b.Position = (t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)).J();
-                b.Orientation = t.Rotation.J();
+                Place(b, (t.Position + Vector3.Transform(rb.localCenterOfMass, t.Rotation)).J(), t.Rotation.J());
                 b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
                 continue;
             }

@@ -24,7 +24,13 @@ public sealed class SphereCollider : Collider
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
-        => into.Add(Place(new SphereShape(MathF.Max(radius * MaxAbs(scale), 1e-4f)), relPos, relRot, Center * scale, Quaternion.Identity));
+    {
+        float r = MathF.Max(radius * MaxAbs(scale), 1e-4f);
+        var reuse = TakeSpare(out SphereShape sphere);
+        if (reuse is null) sphere = new SphereShape(r);
+        else sphere.Radius = r;
+        into.Add(Place(sphere, relPos, relRot, Center * scale, Quaternion.Identity, reuse));
+    }
 
     public override void AppendTriangles(List<Vector3> vertices, List<int> indices)
         => Primitives.AppendCapsule(vertices, indices, Transform.TransformPoint(Center), Transform.TransformPoint(Center), WorldRadius);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Rendering;
@@ -45,6 +47,17 @@ public sealed class ParticleSystem : Renderer
     public float gravity;                  // factor of 9.81 m/s² downwards
     public bool worldSpace;                // particles stay where they were let out when the object moves
     public int seed;                       // 0 takes one from the object
+    /// Particles collide with the colliders of collisionMask's layers (triggers never): each moving particle
+    /// tests the segment it travels in a frame.
+    public bool collision;
+    public LayerMask collisionMask = LayerMask.Everything;
+    /// Share of the speed kept after bouncing off; 0 stops the particle at the surface.
+    public float bounce;
+    /// Share of its whole life a particle loses at each hit; 1 or more ends it there.
+    public float lifetimeLoss = 1f;
+    /// Most collisions the object's listeners are told of in one frame; further hits still stop or bounce
+    /// particles.
+    public int maxCollisionsPerFrame = 64;
 
     Vector3[] pos = Array.Empty<Vector3>(), vel = Array.Empty<Vector3>();
     float[] age = Array.Empty<float>(), life = Array.Empty<float>(), size = Array.Empty<float>();
@@ -54,6 +67,11 @@ public sealed class ParticleSystem : Renderer
     bool playing, paused, emitting;
     Random? random;
     internal int simSlot = -1;
+    ParticleCollision[] hits = Array.Empty<ParticleCollision>();
+    int hitCount;
+    internal int deliverSlot = -1;
+    static readonly List<ParticleSystem> toDeliver = new();
+    static readonly List<IParticleCollisionListener> listeners = new();
 
     /// Playing: the clock runs and (while emitting) new particles come.
     public bool IsPlaying => playing && !paused;
@@ -124,6 +142,7 @@ public sealed class ParticleSystem : Renderer
             if (emitting) EmitOver(before, time);
         }
         var fall = new Vector3(0, -9.81f * gravity * dt, 0);
+        if (collision) { SimulateColliding(dt, fall); return; }
         var ages = age; var lives = life; var velocities = vel; var places = pos;
         int n = count;
         for (int i = 0; i < n; i++)
@@ -145,6 +164,107 @@ public sealed class ParticleSystem : Renderer
     }
 
     internal bool NeedsSimulation => playing || count > 0;
+
+    // The same pass as Simulate's, each particle's step tested against the world first.
+    void SimulateColliding(float dt, Vector3 fall)
+    {
+        var ages = age; var lives = life; var velocities = vel; var places = pos;
+        bool local = !worldSpace;
+        var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
+        Matrix4x4 toLocal = Matrix4x4.Identity;
+        if (local && !Matrix4x4.Invert(toWorld, out toLocal)) local = false;   // a degenerate matrix: test as placed
+        int mask = collisionMask;
+        int cap = Math.Max(0, maxCollisionsPerFrame);
+        if (hits.Length < cap) hits = new ParticleCollision[Math.Min(cap, Math.Max(8, hits.Length * 2))];
+        int n = count;
+        for (int i = 0; i < n; i++)
+        {
+            float a = ages[i] + dt;
+            ages[i] = a;
+            if (a >= lives[i])
+            {
+                n--;
+                Move(n, i);
+                i--;
+                continue;
+            }
+            var v = velocities[i] + fall;
+            var from = places[i];
+            var to = from + v * dt;
+            var wFrom = local ? Vector3.Transform(from, toWorld) : from;
+            var wTo = local ? Vector3.Transform(to, toWorld) : to;
+            var step = wTo - wFrom;
+            float length = step.Length();
+            if (length > 1e-6f && Fallow.Engine.Physics.Physics.Raycast(wFrom, step / length, out var hit, length, mask, TriggerRule.Ignore))
+            {
+                var wVel = local ? Vector3.TransformNormal(v, toWorld) : v;
+                if (hitCount < cap)
+                {
+                    if (hitCount >= hits.Length) Array.Resize(ref hits, Math.Min(cap, hits.Length * 2));
+                    hits[hitCount++] = new ParticleCollision(hit.Collider, hit.Point, hit.Normal, wVel);
+                    if (deliverSlot < 0) { deliverSlot = toDeliver.Count; toDeliver.Add(this); }
+                }
+                float loss = lifetimeLoss * lives[i];
+                if (lifetimeLoss >= 1f || a + loss >= lives[i])
+                {
+                    n--;
+                    Move(n, i);
+                    i--;
+                    continue;
+                }
+                ages[i] = a + loss;
+                // Off the surface by a hair, so that the next step does not start inside it.
+                var wBounced = Vector3.Reflect(wVel, hit.Normal) * Math.Max(0f, bounce);
+                var wAt = hit.Point + hit.Normal * 1e-3f;
+                velocities[i] = local ? Vector3.TransformNormal(wBounced, toLocal) : wBounced;
+                places[i] = local ? Vector3.Transform(wAt, toLocal) : wAt;
+                continue;
+            }
+            velocities[i] = v;
+            places[i] = to;
+        }
+        count = n;
+    }
+
+    /// Tells the listeners of every system that collided this frame of its hits (after all systems moved, so a
+    /// listener may stop, clear or destroy any of them).
+    internal static void DeliverCollisions()
+    {
+        for (int k = 0; k < toDeliver.Count; k++)
+        {
+            var system = toDeliver[k];
+            system.deliverSlot = -1;
+            int n = system.hitCount;
+            system.hitCount = 0;
+            if (system.IsDestroyed || !system.Object.ActiveInHierarchy) continue;
+            listeners.Clear();
+            var comps = system.Object.Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is IParticleCollisionListener l && !comps[c].IsDestroyed) listeners.Add(l);
+            for (int h = 0; h < n && !system.IsDestroyed; h++)
+            {
+                var hit = system.hits[h];
+                if (hit.Collider == null) continue;   // destroyed by an earlier listener
+                for (int l = 0; l < listeners.Count; l++)
+                {
+                    var listener = listeners[l];
+                    if (listener is not Behaviour b || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+                    try { listener.OnParticleCollision(system, hit); }
+                    catch (Exception e) { Log.Error($"{b.DisplayText}: {e}"); }
+                }
+            }
+            // hits are held until the next collision frame; drop the references now
+            Array.Clear(system.hits, 0, n);
+        }
+        toDeliver.Clear();
+        listeners.Clear();
+    }
+
+    internal static void ClearCollisions()
+    {
+        foreach (var s in toDeliver) { s.deliverSlot = -1; s.hitCount = 0; }
+        toDeliver.Clear();
+    }
 
     void EmitOver(float from, float to)
     {

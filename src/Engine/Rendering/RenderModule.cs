@@ -35,6 +35,7 @@ public sealed class RenderModule : IEngineModule
     {
         RenderAssets.Register();
         RenderWorld.Clear();
+        ParticleSystem.ClearCollisions();
         RenderTexture.ClearPool();
         immediate.Clear();
         DebugLines.Clear();
@@ -59,6 +60,7 @@ public sealed class RenderModule : IEngineModule
             if (!p.NeedsSimulation) RenderWorld.RemoveSimulated(p);
         }
         RenderWorld.CloseSimulatedHoles();
+        ParticleSystem.DeliverCollisions();
     }
 
     public void Present()

@@ -12,6 +12,8 @@ public sealed class SceneObject : EngineObject
     internal bool activeInHierarchy;   // kept current by Runtime.Refresh
     internal RootList? rootOf;         // the roots list holding it, and its place there
     internal int rootSlot = -1;
+    internal int componentsVersion;     // bumped whenever a component joins or leaves the list
+    internal UI.Layout.LayoutParts? layoutParts;
     int layer;
 
     /// Makes an active object at the root of the active scene.
@@ -111,6 +113,7 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         Runtime.ComponentAdded(c);
     }
 

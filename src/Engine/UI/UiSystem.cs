@@ -135,7 +135,7 @@ public static class UiSystem
     {
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
-        var r = o.Get<RectTransform>();
+        var r = LayoutParts.Of(o).Rect(o);
         if (r != null) r.Sync();
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) SyncTree(kids[i]);

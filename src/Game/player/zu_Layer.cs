@@ -1,3 +1,6 @@
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+
 namespace Fallow.Game;
 
 /// The physics layer numbers the first-person code relies on; scene objects are put on them by number.
@@ -10,6 +13,8 @@ public class zu_Layer
     public const int EnemyHitBox = 9;
     public const int FriendHitBox = 10;
     public const int NPCCollider = 11;
+    /// Flying rockets and arrows: they never strike the player who launched them.
+    public const int Projectile = 12;
     public const int MovableObject = 21;
     public const int Ragdoll = 22;
     public const int RemotePlayer = 23;
@@ -21,6 +26,15 @@ public class zu_Layer
     public const int Debris = 29;
     public const int LocalPlayer = 30;
     public const int Weapon = 31;
+
+    /// Names the game's own layers and keeps projectiles off the player's colliders.
+    [RunAtEngineStart]
+    public static void SetUpLayers()
+    {
+        Layers.SetName(Projectile, "Projectile");
+        Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
+        Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
+    }
 
     /// The cast masks (bit n = layer n).
     public class Mask

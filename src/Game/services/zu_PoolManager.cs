@@ -125,7 +125,7 @@ public partial class zu_PoolManager : Behaviour
         if (!hasPool && !PoolOnDestroy) { Destroy(so, t); return; }
         if (t != 0)
         {
-            Timer.In(t, () => { if (this) DestroyInternal(so, 0); });
+            DestroyLater(so, t);
             return;
         }
         if (!hasPool)
@@ -134,7 +134,7 @@ public partial class zu_PoolManager : Behaviour
             return;
         }
         var used = m_UsedObjects[so.Name];
-        int at = used.FindIndex(c => c is not null && c.InstanceId == so.InstanceId);
+        int at = IndexOf(used, so);
         if (at < 0 || used[at] == null) return;
         so.Transform.SetParent(m_Transform, true);
         so.SetActive(false);
@@ -150,13 +150,32 @@ public partial class zu_PoolManager : Behaviour
     partial void RegisterEvents();
     partial void UnregisterEvents();
 
+    // Apart from the request's own method, so that a request served at once makes no closure.
+    void DestroyLater(SceneObject so, float t) => Timer.In(t, () => { if (this) DestroyInternal(so, 0); });
+
+    // By instance id, destroyed copies included (an engine object's equality would skip them).
+    static int IndexOf(List<SceneObject> list, SceneObject so)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is not null && list[i].InstanceId == so.InstanceId) return i;
+        return -1;
+    }
+
+    const string CloneSuffix = "(Clone)";
+
     bool IsIgnored(SceneObject obj)
     {
-        string name = obj.Name, cloned = obj.Name + "(Clone)";
+        string name = obj.Name;
         foreach (var p in IgnoredPrefabs)
-            if (p != null && (p.Name == name || p.Name == cloned)) return true;
+            if (p != null && (p.Name == name || IsCloneOf(p.Name, name))) return true;
         return false;
     }
+
+    // candidate == name + "(Clone)", without building that string.
+    static bool IsCloneOf(string candidate, string name)
+        => candidate.Length == name.Length + CloneSuffix.Length
+           && candidate.StartsWith(name, StringComparison.Ordinal)
+           && candidate.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
     zu_CustomPooledObject? FindCustom(string name)
     {

@@ -62,3 +62,9 @@ public interface IInitializable
 {
     void Init(SceneObject template);
 }
+
+/// A weapon told, after the inventory has unloaded the weapon in hand, that its rounds are out.
+public interface IUnloadHandler
+{
+    void OnUnload();
+}

@@ -48,6 +48,45 @@ public class BodyTests
         Assert.True(Vector3.Transform(Vector3.UnitY, box.Transform.Rotation).Y > 0.999f);
     }
 
+    /// A resting body wakes when a solid static collider beside it moves, not when that collider is set again to
+    /// where it stands, and not when a trigger sweeps over it (a trigger neither holds nor pushes); the trigger
+    /// still tells of the sleeping body coming in.
+    [Fact]
+    public void Moving_solids_wake_resting_bodies_and_moving_triggers_leave_them_asleep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Ground();
+        var box = Build.Box(new Vector3(0, 0.5f, 0), Vector3.One, "crate");
+        var rb = Build.Body(box);
+        var wall = Build.Box(new Vector3(0.65f, 1, 0), new Vector3(0.2f, 2, 2), "wall");   // 5 cm from the crate
+        var zone = Build.Sphere(new Vector3(-10, 0, 0), 3f, "zone", trigger: true);
+        var heard = zone.Object.Add<TriggerHeard>();
+        Assert.True(host.RunUntil(() => rb.IsSleeping, 6));
+
+        wall.Transform.Position = wall.Transform.Position;   // touched, not moved
+        host.Step();
+        Assert.True(rb.IsSleeping);
+        for (int i = 0; i < 10; i++)
+        {
+            zone.Transform.Position += new Vector3(1, 0, 0);
+            zone.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            host.Step();
+            Assert.True(rb.IsSleeping, $"woken by the trigger at {zone.Transform.Position}");
+        }
+        Assert.Contains("crate", heard.Entered);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+
+        wall.Transform.Position += new Vector3(0.1f, 0, 0);
+        host.Step();
+        Assert.False(rb.IsSleeping);
+    }
+
+    sealed class TriggerHeard : Behaviour, ITriggerListener
+    {
+        public readonly List<string> Entered = new();
+        public void TriggerEntered(Collider other) => Entered.Add(other.Name);
+    }
+
     [Fact]
     public void Contact_callbacks_report_the_relative_velocity_points_and_other_collider()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Engine.UI.Layout;
 
@@ -76,6 +77,56 @@ public class LayoutTests
         Assert.Equal(50, grow3.Object.Get<RectTransform>()!.Height, 2);
         Assert.Equal(400 - 200 + 100 + 10 + 70 + 10, grow3.Object.Get<RectTransform>()!.GetWorldCorners()[0].X, 2);
         Assert.Equal(new Vector2(7, 7), skipped.Size);
+    }
+
+    /// Layout keeps each object's layout components between frames; a component added, disabled, destroyed at
+    /// once or at the end of the frame, or a second one of the same kind, is seen at the next frame.
+    [Fact]
+    public void Layout_follows_layout_components_added_switched_and_removed_between_frames()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var row = RectTransform.Create("row", UiFixture.Canvas().Transform);
+        row.SizeDelta = new Vector2(400, 50);
+        var h = row.Object.Add<HorizontalLayoutGroup>();
+        h.controlChildWidth = h.controlChildHeight = true;
+        h.childForceExpandWidth = false;
+        var a = RectTransform.Create("a", row.Transform);
+        var b = RectTransform.Create("b", row.Transform);
+        float Width(RectTransform r) { host.Step(); return r.Width; }
+        Assert.Equal(0, Width(a), 2);
+
+        var first = a.Object.Add<LayoutElement>();
+        first.preferredWidth = 100;
+        Assert.Equal(100, Width(a), 2);
+        Assert.Equal(100, b.GetWorldCorners()[0].X - row.GetWorldCorners()[0].X, 2);
+        var second = a.Object.Add<LayoutElement>();   // same priority: the larger wins
+        second.preferredWidth = 150;
+        Assert.Equal(150, Width(a), 2);
+        second.Enabled = false;
+        Assert.Equal(100, Width(a), 2);
+        EngineObject.DestroyNow(first);
+        Assert.Equal(0, Width(a), 2);
+        second.Enabled = true;
+        Assert.Equal(150, Width(a), 2);
+        EngineObject.Destroy(second);
+        host.Step();   // gone at the end of this frame
+        Assert.Equal(0, Width(a), 2);
+
+        // the group itself: taken out, back, and a fitter added on the row
+        var ignore = b.Object.Add<LayoutElement>();
+        ignore.ignoreLayout = true;
+        b.SizeDelta = new Vector2(33, 7);
+        Assert.Equal(33, Width(b), 2);
+        EngineObject.DestroyNow(ignore);
+        Assert.Equal(0, Width(b), 2);
+        a.Object.Add<LayoutElement>().preferredWidth = 60;
+        row.Object.Add<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
+        Assert.Equal(60, Width(row), 2);
+        EngineObject.DestroyNow(h);
+        a.SizeDelta = new Vector2(5, 5);
+        Assert.Equal(5, Width(a), 2);   // no group places it any more
+        Assert.Equal(0, row.Width, 2);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Fallow.Game.Tests.items;
 public class PickUpSceneTests
 {
     /// The pickups the item database places in the first location by default.
-    const int DefaultPickups = 13;
+    const int DefaultPickups = 24;
 
     const string Level = "TestLevel1";
 

@@ -100,7 +100,7 @@ public class HudButtonTests
 
     sealed class Hand : Thrower
     {
-        public void Hold(bool something) => Active = something;
+        public void Hold(bool something) => ObjectToThrow = something ? new SceneObject("Throwable") : null;
     }
 
     [Fact]

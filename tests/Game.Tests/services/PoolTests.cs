@@ -211,6 +211,23 @@ public class PoolManagerTests
         Assert.False(copy);
     }
 
+    [Theory]
+    [InlineData("Spark", true)]
+    [InlineData("Spark(Clone)", true)]
+    [InlineData("Spark(Clone)(Clone)", false)]
+    [InlineData("Sparks(Clone)", false)]
+    [InlineData("Spar(Clone)", false)]
+    [InlineData("spark(clone)", false)]
+    public void Ignored_names_are_the_template_s_or_its_clone_s_exactly(string listedName, bool ignored)
+    {
+        using var host = new HeadlessHost();
+        var (manager, template) = Setup();
+        manager.IgnoredPrefabs.Add(new SceneObject(listedName));
+        var copy = manager.InstantiateInternal(template, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal(ignored, copy.Transform.Parent == null);
+        Assert.Equal(ignored ? (0, 0) : (0, 1), manager.CountOf("Spark"));
+    }
+
     [Fact]
     public void Objects_the_manager_did_not_hand_moreare_left_alone()
     {

@@ -23,10 +23,10 @@ public sealed class ArmedPlayer : IDisposable
     /// Shots the player's shot resolver made (first segments only).
     public int Resolved;
 
-    public ArmedPlayer()
+    public ArmedPlayer(bool touch = false)
     {
         Inventory.UseCatalogue(null);
-        Game = TestGame.Load("TestLevel1");
+        Game = touch ? TestGame.LoadTouch("TestLevel1") : TestGame.Load("TestLevel1");
         Assert.True(Game.RunUntil(() => ItemDatabase.Instance!.Ready, 2), "the item database never got ready");
         Holder = Game.Player.Object.WeaponHolder!;
         Inventory = Game.EmptyInventory();
@@ -35,6 +35,9 @@ public sealed class ArmedPlayer : IDisposable
         Game.Player.Object.HitMaker!.OnMakeShoot += (_, _, _, secondary) => { if (!secondary) Resolved++; };
         Game.Player.TeleportTo(new Vector3(8.8f, 0, -30), yaw: 90);
         Assert.True(Game.RunUntil(() => Game.Player.Motor.Grounded && Game.Player.Motor.Velocity.Length() < 0.01f, 2), "the player never stood still");
+        // The throwing hand holds shots and reloads back until it has rested a second in its idle state.
+        var hand = Game.Player.Object.Object.GetInChildren<Thrower>(true)!;
+        Assert.True(Game.RunUntil(() => !hand.IsBlockingShoots, 2), "the throwing hand never rested");
     }
 
     /// A copy of the catalogue's item of that English name.

@@ -31,7 +31,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
         foreach (var t in Transform.children)
         {
             if (!t.Object.ActiveInHierarchy) continue;
-            var r = t.Object.Get<RectTransform>();
+            var r = LayoutParts.Of(t.Object).Rect(t.Object);
             if (r != null && !LayoutSizes.Ignored(r)) children.Add(r);
         }
     }

@@ -19,14 +19,17 @@ internal static class LayoutPass
     // Children first: a parent's wanted size is made of its children's.
     static void Calculate(Transform t, bool horizontal)
     {
-        if (!t.Object.ActiveInHierarchy) return;
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Calculate(kids[i], horizontal);
-        var comps = t.Object.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ILayoutElement e && Takes(comps[i]))
+        var parts = LayoutParts.Of(o);
+        var comps = parts.elementComponents;
+        var elements = parts.elements;
+        for (int i = 0; i < comps.Length; i++)
+            if (Takes(comps[i]))
             {
-                if (horizontal) e.CalculateLayoutHorizontal(); else e.CalculateLayoutVertical();
+                if (horizontal) elements[i].CalculateLayoutHorizontal(); else elements[i].CalculateLayoutVertical();
             }
     }
 
@@ -34,11 +37,15 @@ internal static class LayoutPass
     // place its children.
     static void Set(Transform t, bool horizontal)
     {
-        if (!t.Object.ActiveInHierarchy) return;
-        var comps = t.Object.components;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ILayoutController c && Takes(comps[i]) && c.ControlsSelf == (pass == 0)) Guard(c, horizontal);
+        var o = t.Object;
+        if (!o.ActiveInHierarchy) return;
+        var parts = LayoutParts.Of(o);
+        var comps = parts.controllerComponents;
+        var controllers = parts.controllers;
+        if (comps.Length > 0)
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < comps.Length; i++)
+                    if (Takes(comps[i]) && controllers[i].ControlsSelf == (pass == 0)) Guard(controllers[i], horizontal);
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Set(kids[i], horizontal);
     }
@@ -57,15 +64,45 @@ public static class LayoutSizes
     public static float Preferred(RectTransform r, Axis axis) => MathF.Max(Min(r, axis), Get(r, axis, 1, 0));
     public static float Flexible(RectTransform r, Axis axis) => Get(r, axis, 2, 0);
 
+    /// Min, Preferred and Flexible in one look at the components.
+    public static void All(RectTransform r, Axis axis, out float min, out float preferred, out float flexible)
+    {
+        min = 0; preferred = 0; flexible = 0;
+        int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
+        var parts = LayoutParts.Of(r.Object);
+        var comps = parts.elementComponents;
+        var elements = parts.elements;
+        bool h = axis == Axis.Horizontal;
+        for (int i = 0; i < comps.Length; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            var e = elements[i];
+            int p = e.LayoutPriority;
+            Pick(h ? e.MinWidth : e.MinHeight, p, ref min, ref pMin);
+            Pick(h ? e.PreferredWidth : e.PreferredHeight, p, ref preferred, ref pPref);
+            Pick(h ? e.FlexibleWidth : e.FlexibleHeight, p, ref flexible, ref pFlex);
+        }
+        preferred = MathF.Max(min, preferred);
+    }
+
+    static void Pick(float v, int p, ref float value, ref int priority)
+    {
+        if (v < 0) return;
+        if (p > priority) { priority = p; value = v; }
+        else if (p == priority && v > value) value = v;
+    }
+
     static float Get(RectTransform r, Axis axis, int which, float fallback)
     {
         float value = fallback;
         int priority = int.MinValue;
-        var comps = r.Object.components;
-        for (int i = 0; i < comps.Count; i++)
+        var parts = LayoutParts.Of(r.Object);
+        var comps = parts.elementComponents;
+        var elements = parts.elements;
+        for (int i = 0; i < comps.Length; i++)
         {
-            if (comps[i] is not ILayoutElement e) continue;
             if (comps[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            var e = elements[i];
             float v = (which, axis) switch
             {
                 (0, Axis.Horizontal) => e.MinWidth,
@@ -75,10 +112,7 @@ public static class LayoutSizes
                 (1, _) => e.PreferredHeight,
                 _ => e.FlexibleHeight,
             };
-            if (v < 0) continue;
-            int p = e.LayoutPriority;
-            if (p > priority) { priority = p; value = v; }
-            else if (p == priority && v > value) value = v;
+            Pick(v, e.LayoutPriority, ref value, ref priority);
         }
         return value;
     }
@@ -86,7 +120,7 @@ public static class LayoutSizes
     /// Whether a layout group should leave the element alone.
     public static bool Ignored(RectTransform r)
     {
-        var le = r.Object.Get<LayoutElement>();
+        var le = LayoutParts.Of(r.Object).Element(r.Object);
         return le != null && le.IsActiveAndEnabled && le.ignoreLayout;
     }
 }

@@ -33,9 +33,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutSizes.Min(child, ax);
-            preferred = LayoutSizes.Preferred(child, ax);
-            flexible = LayoutSizes.Flexible(child, ax);
+            LayoutSizes.All(child, ax, out min, out preferred, out flexible);
         }
         if (expand) flexible = MathF.Max(flexible, 1);
     }
