@@ -176,7 +176,7 @@ public partial class ScriptExecutor
         /// A fresh copy to run: its own commands and variables, nothing running, no pause, at the start.
         public Script Clone()
         {
-            var copy = new Script { scriptName = scriptName };
+            var copy = new Script { scriptName = scriptName, executingCommands = new List<Command>(commands.Count) };
             foreach (var v in variables) copy.variables.Add(v.Clone());
             foreach (var c in commands) copy.commands.Add(c.Clone());
             return copy;
