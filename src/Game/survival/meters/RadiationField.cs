@@ -33,17 +33,10 @@ public class RadiationField : Behaviour, ITriggerListener
         active = false;
     }
 
-    // Only a player's own collider counts: on the local player's layer, not a trigger, on the player object.
-    static Player? PlayerOf(Collider other)
-    {
-        if (other == null || other.Object.Layer != zu_Layer.LocalPlayer || other.IsTrigger) return null;
-        var player = other.Object.Get<Player>();
-        return player == null ? null : player;
-    }
-
+    // Only a player's own collider counts, as in a damage zone.
     public void TriggerEntered(Collider other)
     {
-        var player = PlayerOf(other);
+        var player = DamageZone.PlayerOf(other);
         if (player == null) return;
         playerList.Add(player!);
         counted.Add(player!);
@@ -54,17 +47,10 @@ public class RadiationField : Behaviour, ITriggerListener
 
     public void TriggerExited(Collider other)
     {
-        var player = PlayerOf(other);
+        var player = DamageZone.PlayerOf(other);
         if (player == null) return;
         playerList.Remove(player!);
-        if (counted.Remove(player!)) TellLeft(player!);
-    }
-
-    static void TellLeft(Player player)
-    {
-        if (player == null) return;
-        var meter = player.RadiationHandler;
-        if (meter != null) meter!.OnExitRadiationField();
+        if (counted.Remove(player!)) DamageZone.TellLeft(player!);
     }
 
     IEnumerator Ticks()
@@ -114,7 +100,7 @@ public class RadiationField : Behaviour, ITriggerListener
 
     void LeaveAll()
     {
-        foreach (var player in counted) TellLeft(player);
+        foreach (var player in counted) DamageZone.TellLeft(player);
         counted.Clear();
         playerList.Clear();
         active = false;
