@@ -14,7 +14,7 @@ namespace Fallow.Game;
 /// and the HUD hidden until the conversation finishes. It is registered by its character id (its state
 /// saver's key), through which world-machine steps find it, and it saves its current dialogue under that id.
 /// Here without a brain (a peaceful character) and without trade.
-public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteractionStartInfoProvider, IInteractionStopInfoProvider
+public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteractionStartInfoProvider, IInteractionStopInfoProvider, INpcIDProvider
 {
     /// The trader's price factor on its goods.
     public float markup = 1.1f;
@@ -73,6 +73,7 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
 
     /// The key of the character's state saver; empty without one.
     public string CharacterId => saver != null ? saver!.Key : "";
+    string INpcIDProvider.Id => CharacterId;
 
     public DialogueStateMachine? Dialogue { get => dialogue; set => dialogue = value; }
     public StateMachine? StateMachine => dialogue;

@@ -39,13 +39,14 @@ public class zu_Layer
     /// The cast masks (bit n = layer n).
     public class Mask
     {
-        /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, IgnoreBullets, Pickup,
-        /// Trigger, Debris and LocalPlayer.
-        public const int BulletBlockers = unchecked((int)0x92FFFFEB);
+        /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, NPCCollider, IgnoreBullets,
+        /// Pickup, Trigger, Debris and LocalPlayer. A character's movement capsule (NPCCollider) only blocks
+        /// movement: shots pass it to the hit boxes of the body.
+        public const int BulletBlockers = unchecked((int)0x92FFF7EB);
         /// The motor's and camera's casts: everything but IgnoreRaycast, Water, Ragdoll, RemotePlayer, Trigger,
         /// Debris and LocalPlayer.
         public const int ExternalBlockers = unchecked((int)0x973FFFEB);
         /// Hitscan shots of everyone else: BulletBlockers with LocalPlayer.
-        public const int IgnoreWalkThru = unchecked((int)0xD2FFFFEB);
+        public const int IgnoreWalkThru = unchecked((int)0xD2FFF7EB);
     }
 }

@@ -11,7 +11,7 @@ public class RosterTests
     const string Key = NPCSaveHandler.KeyPrefix + "TestLevel1";
     const string BanditPath = "assets/Resources/AI/Characters/Bandit.object";
 
-    static List<NPCSaver> Bandits() => EngineObject.FindAll<NPCSaver>().Where(s => !s.IsDestroyed).ToList();
+    static List<NPCSaver> Bandits() => EngineObject.FindAll<NPCSaver>().Where(s => !s.IsDestroyed && s.prefabPath == BanditPath).ToList();
 
     /// What a scene entered from a save goes through: the load's final stage, then the AI start.
     static void Enter(TestGame game)
@@ -22,6 +22,8 @@ public class RosterTests
     }
 
     static NPCLevelSaveInfo Saved() => PlayerSaveManager.LoadSave<NPCLevelSaveInfo>(Key)!;
+
+    static List<NPCSaveInfo> SavedBandits() => Saved().infos.Where(i => i.prefabPath == BanditPath).ToList();
 
     [Fact]
     public void A_scene_never_saved_keeps_its_own_bandits()
@@ -39,7 +41,7 @@ public class RosterTests
         foreach (var b in Bandits()) EngineObject.Destroy(b.Object);
         game.Step();
         game.SaveAndReload();
-        Assert.Empty(Saved().infos);
+        Assert.Empty(SavedBandits());
         Assert.Equal(2, Bandits().Count);   // the scene's own, until the load ends
         Enter(game);
         Assert.Empty(Bandits());
@@ -57,7 +59,7 @@ public class RosterTests
         game.Step();
         Assert.NotSame(game.Scene, kept.Scene);
         EventManager.Instance.SaveGame();
-        var paths = Saved().infos.Select(i => (i.prefabPath, i.position)).ToList();
+        var paths = SavedBandits().Select(i => (i.prefabPath, i.position)).ToList();
         Assert.Equal(2, paths.Count);
         Assert.All(paths, p => Assert.Equal(BanditPath, p.prefabPath));
         Assert.Contains(paths, p => p.position == new Vector3(40, 0, 40));

@@ -22,13 +22,20 @@ public sealed class AIStage : IDisposable
         Stage.Step();
     }
 
-    /// A target of the team at the point, with a brain when asked (an alert behaviour on it too).
+    /// A target of the team at the point, with a brain when asked (with no slot behaviours, an alert behaviour on it).
     public TargetScript Target(string name, int team, Vector3 at, bool brain = false, float priority = 1)
     {
         var o = new SceneObject(name);
         o.SetActive(false);
         o.Transform.Position = at;
-        if (brain) { o.Add<BaseScript>(); o.Add<AlertAndCheck>(); }
+        if (brain)
+        {
+            // No slot behaviours: the tests see only the reactions they cause.
+            var b = o.Add<BaseScript>();
+            b.myAIType = BaseScript.AIType.Custom;
+            b.myIdleBehaviour = BaseScript.IdleBehaviour.Custom;
+            o.Add<AlertAndCheck>();
+        }
         var t = o.Add<TargetScript>();
         t.myTeamID = team;
         t.targetPriority = priority;

@@ -153,6 +153,13 @@ public class ExplosionRulesTests
         public readonly List<(Vector3, float)> Heard = new();
         public bool fails;
 
+        public void Init(Animal animal, IAnimalBehaviour? previousBehaviour) { }
+        public void DoSuspendBehaviour(IAnimalBehaviour? suspendedBy) { }
+        public void ContinueBehaviour(Animal animal, IAnimalBehaviour? previousBehaviour) { }
+        public void LunchBehaviour() { }
+        public void Finish() { }
+        public void Stop() { }
+
         public void OnLoudSound(Vector3 position, float radius)
         {
             if (fails) throw new InvalidOperationException("deaf");

@@ -6,7 +6,8 @@ using Newtonsoft.Json;
 namespace Fallow.Game.WorldMachine;
 
 /// A stored kind, by name; resolved through the reflection registry and cached. Only the game's own kinds may
-/// be stored (subclasses may narrow that further).
+/// be stored (subclasses may narrow that further). Saved records may hold one.
+[Fallow.Engine.Serialization.StoreRecord]
 public class TypeReference
 {
     [Designer, JsonProperty("typeName")] string? typeName;
