@@ -1,0 +1,174 @@
+using System.Numerics;
+using Fallow.Engine;
+using Fallow.Engine.Animation;
+using Fallow.Engine.Navigation;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+using Fallow.Game.Drelmak;
+using Fallow.Game.Tests.combat;
+
+namespace Fallow.Game.Tests.ai;
+
+/// A flat ground with a human navigation mesh and tactical characters built in code: a navigation object with
+/// an agent, a brain without slot behaviours and the animation, and a detached child "Body" with an animator.
+public sealed class TacticalBodyStage : IDisposable
+{
+    public readonly AIStage AI = new();
+
+    public TacticalBodyStage()
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(60, 1, 60);
+        new SceneObject("HumanNavMesh").Add<SceneNavMesh>().agentTypeId = AgentTypes.Human;
+        AI.Stage.Step();
+    }
+
+    /// A controller with the parameters named ("Name:kind") in one layer "Base" whose states are given as
+    /// (name, tag, transitions as (to, trigger)).
+    public static AnimatorController Controller(string[] parameters, params (string Name, string Tag, (string To, string Trigger)[] Go)[] states)
+    {
+        string Param(string p) { var s = p.Split(':'); return $"{{\"name\":\"{s[0]}\",\"type\":\"{s[1]}\"}}"; }
+        string State((string Name, string Tag, (string To, string Trigger)[] Go) s) =>
+            $"{{\"name\":\"{s.Name}\",\"tag\":\"{s.Tag}\",\"transitions\":[" + string.Join(",", s.Go.Select(g =>
+                $"{{\"to\":\"{g.To}\",\"duration\":0,\"conditions\":[{{\"parameter\":\"{g.Trigger}\"}}]}}")) + "]}";
+        var json = "{\"parameters\":[" + string.Join(",", parameters.Select(Param)) + "],\"layers\":[{\"name\":\"Base\",\"default\":\""
+                   + (states.Length > 0 ? states[0].Name : "Idle") + "\",\"states\":[" + string.Join(",", states.Select(State)) + "]}]}";
+        return AnimatorController.Read(json, "Test")!;
+    }
+
+    public static readonly string[] WalkParameters = { "Forwards:float", "Speed:float", "Horizontal:float", "Aim:float", "Crouching:bool" };
+
+    public AnimationScript Character(string name, Vector3 at, AnimatorController controller, Action<SceneObject>? setUp = null)
+    {
+        var o = new SceneObject(name);
+        o.SetActive(false);
+        o.Transform.Position = at;
+        o.Add<NavAgent>().agentTypeId = AgentTypes.Human;
+        var brain = o.Add<BaseScript>();
+        brain.myAIType = BaseScript.AIType.Custom;
+        brain.myIdleBehaviour = BaseScript.IdleBehaviour.Custom;
+        o.Add<TargetScript>().myTeamID = 1;
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(o.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var animator = body.Add<Animator>();
+        animator.Controller = controller;
+        var anim = o.Add<AnimationScript>();
+        anim.myAIBodyTransform = body.Transform;
+        anim.animator = animator;
+        anim.turnSpeed = 90;
+        brain.animationScript = anim;
+        setUp?.Invoke(o);
+        o.SetActive(true);
+        AI.Stage.Step(2);
+        return anim;
+    }
+
+    public void Dispose()
+    {
+        GameTime.Scale = 1;
+        AI.Dispose();
+    }
+}
+
+public class TacticalBodyTests
+{
+    static readonly int Forwards = AnimationHash.Of("Forwards");
+
+    [Fact]
+    public void The_body_follows_the_navigation_object_turns_by_yaw_and_writes_finite_walk_parameters()
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = stage.Character("A", new Vector3(0, 0, 0), TacticalBodyStage.Controller(TacticalBodyStage.WalkParameters, ("Idle", "Move", Array.Empty<(string, string)>())));
+        var body = anim.myAIBodyTransform!;
+        Assert.Null(body.Parent);
+        Assert.Equal(new Vector3(0, 0.1f, 0), anim.bodyOffset);
+
+        // Standing still with no speed to divide by gives 0, not an invalid number.
+        anim.maxMovementSpeed = 0;
+        stage.AI.Stage.Step(3);
+        Assert.Equal(0, anim.animator!.GetFloat(Forwards));
+
+        // Custom facing up and to the side: only the yaw is taken, at 90 degrees a second at most.
+        anim.SetDirectionToFace(new Vector3(1, 5, 0));
+        stage.AI.Stage.Run(0.5);
+        var yaw = Rotations.ToEuler(body.Rotation);
+        Assert.InRange(yaw.Y, 30, 50);
+        Assert.Equal(0, yaw.X, 1);
+        stage.AI.Stage.Run(1);
+        Assert.Equal(90, Rotations.ToEuler(body.Rotation).Y, 1);
+
+        anim.Transform.Position = new Vector3(3, 0, 2);
+        stage.AI.Stage.Step();
+        Assert.Equal(new Vector3(3, 0.1f, 2), body.Position);
+        // The measured move of that frame is huge, but the ratio stays finite and the value is written.
+        anim.maxMovementSpeed = 5;
+        stage.AI.Stage.Step();
+        Assert.True(float.IsFinite(anim.animator.GetFloat(Forwards)));
+    }
+
+    [Fact]
+    public void Dodges_play_only_the_sides_the_animator_has()
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = stage.Character("A", Vector3.Zero, TacticalBodyStage.Controller(new[] { "DodgeLeft:trigger" }, ("Idle", "", Array.Empty<(string, string)>())));
+        Assert.True(anim.hasDodgeLeft);
+        Assert.False(anim.hasDodgeRight);
+        anim.PlayDodgingAnimation(true);
+        Assert.False(anim.animator!.GetBool("DodgeLeft"));
+        anim.PlayDodgingAnimation(false);
+        Assert.True(anim.animator.GetBool("DodgeLeft"));
+    }
+
+    static (TacticalBodyStage Stage, AnimationScript Anim, DynamicObjectMarker Marker, DynamicObject Use) DynamicUse(bool withFinish)
+    {
+        var stage = new TacticalBodyStage();
+        var parameters = withFinish ? new[] { "Sit:trigger", "Stand:trigger" } : new[] { "Sit:trigger" };
+        var controller = TacticalBodyStage.Controller(parameters,
+            ("Walk", "Move", new[] { ("Sitting", "Sit") }),
+            ("Sitting", "", withFinish ? new[] { ("Walk", "Stand") } : Array.Empty<(string, string)>()));
+        var anim = stage.Character("A", Vector3.Zero, controller);
+        var marker = new SceneObject("Bench").Add<DynamicObjectMarker>();
+        marker.Transform.Position = new Vector3(0.02f, 0, 0.02f);
+        var use = anim.Object.Add<DynamicObject>();
+        stage.AI.Stage.Step();
+        return (stage, anim, marker, use);
+    }
+
+    [Fact]
+    public void A_dynamic_object_use_cut_short_by_an_alert_still_finishes_and_releases_the_marker_at_a_move_state()
+    {
+        var (stage, anim, marker, use) = DynamicUse(withFinish: true);
+        using var _ = stage;
+        int finished = 0;
+        marker.onFinishUse += () => finished++;
+        anim.StartRoutine(anim.DynamicObjectAnimation(marker, "Sit", "Stand", Vector3.UnitZ, use, 30));
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => marker.inUse, 3));
+        Assert.True(use.affecting);
+        stage.AI.Stage.Step(2);
+        Assert.Equal("Sitting", anim.animator!.GetCurrentStateInfo(0).State!.Name);
+
+        var brain = anim.myBaseScript!;
+        brain.SetOverrideBehaviour(brain.Object.Add<AlertAndCheck>());
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => !marker.inUse, 1));
+        Assert.Equal(1, finished);
+        Assert.False(use.affecting);
+        Assert.True(anim.IsInState(AnimationScript.MoveTagHash, 0));
+        Assert.True(anim.currentlyRotating);
+        Assert.Null(anim.marker);
+    }
+
+    [Fact]
+    public void A_dynamic_object_use_that_never_reaches_a_move_state_gives_up_after_five_seconds_with_a_warning()
+    {
+        var (stage, anim, marker, use) = DynamicUse(withFinish: false);
+        using var _ = stage;
+        anim.StartRoutine(anim.DynamicObjectAnimation(marker, "Sit", "Stand", Vector3.UnitZ, use, 0.5f));
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => marker.inUse, 3));
+        stage.AI.Stage.Run(4);
+        Assert.True(marker.inUse);
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => !marker.inUse, 3));
+        Assert.Contains(CombatStage.Warnings(), w => w.Contains("\"Move\""));
+    }
+}
