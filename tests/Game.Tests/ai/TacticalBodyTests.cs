@@ -171,4 +171,70 @@ public class TacticalBodyTests
         Assert.True(stage.AI.Stage.Host.RunUntil(() => !marker.inUse, 3));
         Assert.Contains(CombatStage.Warnings(), w => w.Contains("\"Move\""));
     }
+
+    static NavmeshInterface Navigation(AnimationScript anim) => anim.myBaseScript!.GetAgent()!;
+
+    [Fact]
+    public void Near_destinations_are_not_sent_again_and_walking_backwards_halves_the_speed()
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = stage.Character("A", Vector3.Zero, TacticalBodyStage.Controller(TacticalBodyStage.WalkParameters));
+        var nav = Navigation(anim);
+        var agent = anim.Get<NavAgent>()!;
+        nav.SetUpdateRotation(false);
+        nav.SetDestination(new Vector3(0, 0, -8));
+        var sent = agent.Destination;
+        nav.SetDestination(sent + new Vector3(0.3f, 0, 0));
+        Assert.Equal(sent, agent.Destination);
+        nav.SetDestination(sent + new Vector3(0.4f, 0, 0));
+        Assert.NotEqual(sent, agent.Destination);
+
+        // Facing +z and walking to -z; the brain asks for its idle speed.
+        anim.myBaseScript!.idleSpeed = 4;
+        nav.SetSpeed(4);
+        stage.AI.Stage.Run(0.5);
+        Assert.Equal(2, agent.speed, 2);
+        Assert.Equal(4, nav.GetSpeed());
+        Assert.True(nav.GetDesiredVelocity().Z < -0.5f);
+
+        // A paused frame keeps the last measure.
+        var measured = nav.GetDesiredVelocity();
+        GameTime.Scale = 0;
+        stage.AI.Stage.Step(2);
+        Assert.Equal(measured, nav.GetDesiredVelocity());
+    }
+
+    [Theory]
+    [InlineData(0f, 0.15f, true)]
+    [InlineData(0f, 0.3f, false)]
+    [InlineData(1f, 1.05f, true)]
+    [InlineData(1f, 1.2f, false)]
+    public void A_destination_counts_as_reached_within_the_larger_of_0_2_and_the_stopping_distance_and_a_tenth(float stopping, float away, bool reached)
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = stage.Character("A", Vector3.Zero, TacticalBodyStage.Controller(TacticalBodyStage.WalkParameters));
+        var nav = Navigation(anim);
+        nav.SetStoppingDistance(stopping);
+        nav.IsStopped = true;
+        nav.SetDestination(new Vector3(10, 0, 0));
+        nav.SetDestination(new Vector3(away, 0, 0));
+        stage.AI.Stage.Step(2);
+        Assert.Equal(reached, nav.ReachedDestination());
+        Assert.Equal(away, nav.GetRemainingDistance(), 1);
+    }
+
+    [Fact]
+    public void In_battle_the_agent_gets_its_area_mask_back()
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = stage.Character("A", Vector3.Zero, TacticalBodyStage.Controller(TacticalBodyStage.WalkParameters));
+        var nav = Navigation(anim);
+        int full = nav.GetAreaMask();
+        nav.SetAreaMask(1);
+        stage.AI.Stage.Step(2);
+        Assert.Equal(1, nav.GetAreaMask());
+        anim.myBaseScript!.engaging = true;
+        stage.AI.Stage.Step();
+        Assert.Equal(full, nav.GetAreaMask());
+    }
 }
