@@ -227,7 +227,8 @@ public class BrainTests
         {
             o.Get<BaseScript>()!.animationScript = o.Add<AnimationScript>();
             new SceneObject("Weapon").Transform.SetParent(o.Transform, false);
-            o.Transform.Find("Weapon")!.Object.Add<WeaponStateHandler>().hasWeapon = false;
+            // No weapon model under the handler.
+            o.Transform.Find("Weapon")!.Object.Add<WeaponStateHandler>();
         });
         idle = Slot<ProbeBehaviour>(brain, CustomAIBehaviour.BehaviourLevel.Idle);
         Slot<SecondProbeBehaviour>(brain, CustomAIBehaviour.BehaviourLevel.Combat);
@@ -235,7 +236,7 @@ public class BrainTests
         brain.StartEngage();
         Assert.False(brain.engaging);
         Assert.Same(idle, brain.currentBehaviour);
-        brain.animationScript!.weaponHandler!.hasWeapon = true;
+        brain.animationScript!.weaponHandler!.weapon = new SceneObject("Rifle");
         brain.StartEngage();
         Assert.True(brain.engaging);
     }
