@@ -233,3 +233,59 @@ public class StaggerTests
         Assert.Equal((-20f, 30f, 40f, 10f), (joint.LowTwistLimit, joint.HighTwistLimit, joint.Swing1Limit, joint.Swing2Limit));
     }
 }
+
+public class IKChainTests
+{
+    // Two links along +z from the origin: bones at 0 and 1, the tip at 2.
+    static (GenericIKChain Chain, Transform Root, Transform Tip, Transform Target) Chain(Vector3 target, bool withTip = true)
+    {
+        var root = new SceneObject("Root").Transform;
+        var middle = new SceneObject("Middle").Transform;
+        middle.SetParent(root, false);
+        middle.LocalPosition = new Vector3(0, 0, 1);
+        var tip = new SceneObject("Tip").Transform;
+        if (withTip)
+        {
+            tip.SetParent(middle, false);
+            tip.LocalPosition = new Vector3(0, 0, 1);
+        }
+        var goal = new SceneObject("Target").Transform;
+        goal.Position = target;
+        var chain = new SceneObject("Chain").Add<GenericIKChain>();
+        chain.target = goal;
+        chain.nodes.Add(new GenerikIKNode { bone = root });
+        chain.nodes.Add(new GenerikIKNode { bone = middle });
+        return (chain, root, tip, goal);
+    }
+
+    [Fact]
+    public void Within_reach_the_tip_comes_to_the_target_with_each_bone_aimed_at_the_next_point()
+    {
+        using var stage = new CombatStage();
+        var (chain, root, tip, goal) = Chain(new Vector3(1, 0, 1));
+        stage.Step(30);
+        Assert.True(Vector3.Distance(tip.Position, goal.Position) < 0.1f, $"tip at {tip.Position}");
+        var toNext = Vector3.Normalize(chain.dummies[1].Position - chain.dummies[0].Position);
+        Assert.True(Vector3.Dot(root.Forward, toNext) > 0.999f);
+        Assert.Equal(1, chain.nodes[0].mainVectorLength, 4);
+    }
+
+    [Fact]
+    public void Beyond_reach_the_root_stays_on_its_bone_and_a_link_with_no_length_is_left_alone()
+    {
+        using var stage = new CombatStage();
+        var (chain, root, _, _) = Chain(new Vector3(0, 5, 0));
+        var (flat, flatRoot, _, _) = Chain(new Vector3(10, 0, 0), withTip: false);
+        stage.Step(5);
+        chain.DoIteration(0.3f);
+        Assert.True(Vector3.Distance(root.Position, chain.dummies[0].Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 0), chain.dummies[2].Position) < 1e-5f);
+        // The links are stretched past their rest lengths toward the target.
+        Assert.True(Vector3.Distance(chain.dummies[2].Position, chain.dummies[1].Position) > 1);
+        Assert.True(Vector3.Dot(root.Forward, Vector3.UnitY) > 0.5f);
+
+        Assert.Equal(0, flat.nodes[1].mainVectorLength);
+        Assert.All(flat.dummies, d => Assert.True(float.IsFinite(d.Position.X) && float.IsFinite(d.Position.Y)));
+        Assert.True(float.IsFinite(flatRoot.Rotation.W));
+    }
+}
