@@ -15,8 +15,9 @@ public sealed class TacticalBodyStage : IDisposable
 {
     public readonly AIStage AI = new();
 
-    public TacticalBodyStage()
+    public TacticalBodyStage(Action? scenery = null)
     {
+        scenery?.Invoke();
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>().Size = new Vector3(60, 1, 60);
@@ -236,5 +237,47 @@ public class TacticalBodyTests
         anim.myBaseScript!.engaging = true;
         stage.AI.Stage.Step();
         Assert.Equal(full, nav.GetAreaMask());
+    }
+
+    [Fact]
+    public void A_character_on_a_vault_link_glides_over_by_the_vault_move_and_completes_the_link()
+    {
+        using var stage = new TacticalBodyStage(() =>
+        {
+            var wall = new SceneObject("Barrier");
+            wall.Transform.Position = new Vector3(0, 0.5f, 0);
+            wall.Add<BoxCollider>().Size = new Vector3(40, 1, 0.6f);
+        });
+        var linkObject = new SceneObject("VaultLink");
+        linkObject.SetActive(false);
+        linkObject.Transform.Position = new Vector3(0, 0, -1);
+        var link = linkObject.Add<NavLink>();
+        link.endOffset = new Vector3(0, 0, 2);
+        link.agentTypeId = AgentTypes.Human;
+        linkObject.Add<TacticalNavLink>().animtype = TacticalNavLink.AnimType.Vault;
+        linkObject.SetActive(true);
+        stage.AI.Stage.Step();
+
+        var anim = stage.Character("A", new Vector3(0, 0, -5),
+            TacticalBodyStage.Controller(new[] { "Vault:trigger", "Forwards:float", "Speed:float", "Horizontal:float" }, ("Idle", "Move", Array.Empty<(string, string)>())),
+            o =>
+            {
+                o.Get<BaseScript>()!.canParkour = true;
+                o.Get<NavAgent>()!.autoTraverseOffMeshLink = false;
+            });
+        var brain = anim.myBaseScript!;
+        var nav = Navigation(anim);
+        nav.SetDestination(new Vector3(0, 0, 5));
+        bool vaulted = false;
+        Assert.True(stage.AI.Stage.Host.RunUntil(() =>
+        {
+            vaulted |= anim.animator!.GetBool("Vault");
+            return vaulted;
+        }, 10), $"no vault; at {anim.Transform.Position}, {brain.BehaviourName}");
+        Assert.True(brain.inParkour);
+        Assert.True(anim.Transform.Position.Z > 0.5f);
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => !brain.inParkour, 4));
+        Assert.False(nav.OnNavmeshLink());
+        Assert.True(stage.AI.Stage.Host.RunUntil(() => nav.ReachedDestination(), 6), $"at {anim.Transform.Position}");
     }
 }

@@ -12,13 +12,19 @@ public class GunBehaviour : Behaviour, Drelmak.IAiDeathHandler
     public Transform? location;
     [Transient] public Drelmak.GunScript? gun;
 
-    protected override void OnWake() => gun = GetInParents<Drelmak.GunScript>(includeInactive: true);
+    [Transient] public Drelmak.HealthScript? health;
+
+    protected override void OnWake()
+    {
+        gun = GetInParents<Drelmak.GunScript>(includeInactive: true);
+        health = GetInParents<Drelmak.HealthScript>(includeInactive: true);
+    }
 
     public void OnAiDied(bool isLoading)
     {
         Object.SetActive(false);
-        // A character dead in the save dropped its weapon then.
-        if (isLoading) return;
+        // A character dead in the save dropped its weapon then; the brain's notice does not say so itself.
+        if (isLoading || health != null && health!.IsLoadingDeath) return;
         if (gunItem.Record is not WeaponItem record)
         {
             Log.Warning($"{Object.Name} drops nothing: \"{gunItem.PrefabName}\" names no weapon of the catalogue");
