@@ -42,7 +42,8 @@ public class Ragdoller : Behaviour
         var ragdoll = GetInChildren<Ragdoll>(includeInactive: true);
         if (ragdoll != null) ragdoll!.Prepare();
         joints = GetAllInChildren<CharacterJoint>(includeInactive: true).ToList();
-        bodies = GetAllInChildren<RigidBody>(includeInactive: true).ToList();
+        // With a figure's ragdoll only its parts stagger: the brain's movement capsule stays put.
+        bodies = ragdoll != null ? ragdoll!.Bodies() : GetAllInChildren<RigidBody>(includeInactive: true).ToList();
         foreach (var b in bodies) b.IsKinematic = true;
         int n = bodies.Count;
         angularDrag = new float[n];
