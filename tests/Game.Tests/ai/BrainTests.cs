@@ -180,6 +180,8 @@ public class BrainTests
             Assert.Equal(!performanceMode, brain.isSprinting);
 
             brain.canSprint = brain.isSprinting = false;
+            // The first timed dodge check is drawn at random; pinned so the dodge falls inside the window below.
+            brain.timeUntilNextDodge = 2;
             ai.Stage.Run(6);
             Assert.Equal(!performanceMode, !brain.CanTryDodge);   // a dodge closes dodging for 4.5 s
 
