@@ -71,6 +71,18 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         return null;
     }
 
+    /// The character's target (its body in the AI): up its parents, else among its children; none for a
+    /// character without a brain.
+    public Drelmak.TargetScript? Target
+    {
+        get
+        {
+            var target = Object.GetInParents<Drelmak.TargetScript>(true);
+            if (target == null) target = Object.GetInChildren<Drelmak.TargetScript>(true);
+            return target == null ? null : target;
+        }
+    }
+
     /// The key of the character's state saver; empty without one.
     public string CharacterId => saver != null ? saver!.Key : "";
     string INpcIDProvider.Id => CharacterId;
