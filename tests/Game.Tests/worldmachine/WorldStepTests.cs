@@ -197,3 +197,39 @@ public class WorldStepTests
         Assert.Equal(new[] { "Not set state or game object to activate/deactivate" }, Errors());
     }
 }
+
+/// The inventory replacement on the first location, against the player's real inventory and catalogue.
+public class ReplaceInventoryTests
+{
+    static string Name(BaseItem item) => Fallow.Game.Localization.LocalizationManager.GetLocalized(item.Name, Language.English);
+
+    [Fact]
+    public void A_bad_entry_is_reported_and_skipped_and_everything_else_carried_goes()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3));
+        var inventory = Inventory.Instance!;
+        var helmet = inventory.GetIcons(false).First(i => Name(i.Item!) == "Helmet");
+        helmet.Item!.wearState = WearState.Player;   // worn (the equipment panel is not on this location)
+        Assert.Contains(inventory.Items!, i => i!.IsWeared);
+        var catalogue = Inventory.AllItems;
+        var bandage = catalogue.First(i => Name(i) == "Bandage");
+        var water = catalogue.First(i => Name(i) == "Water bottle");
+        var worn = inventory.Items!.Where(i => i!.IsWeared).ToList();
+        Log.Clear();
+        new ReplaceInventory
+        {
+            items =
+            {
+                new() { reference = new ItemReference { PrefabName = bandage.PickUpPath }, count = bandage.Count },
+                new() { reference = new ItemReference { PrefabName = bandage.PickUpPath }, count = bandage.Count + 97 },
+                new() { reference = new ItemReference { PrefabName = water.PickUpPath }, count = water.Count },
+            },
+        }.OnEnter(null);
+        game.Step();
+        Assert.Equal(new[] { "Bandage", "Water bottle" }, inventory.Items!.Select(i => Name(i!)));
+        Assert.Equal(2, inventory.GetIcons(false).Count);
+        Assert.All(worn, i => Assert.False(i!.IsWeared));
+        Assert.Equal(new[] { "No item with name " + bandage.PickUpPath + " was found" }, TestGame.Errors());
+    }
+}
