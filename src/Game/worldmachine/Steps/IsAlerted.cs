@@ -1,28 +1,11 @@
-using Fallow.Engine.Platform;
 using Fallow.Game.Drelmak;
 using Fallow.Game.WorldMachine;
 
 namespace Fallow.Game;
 
-/// Whether the character of that id is alerted; inverted on request. Without the character or its brain
-/// the answer is the inversion flag.
+/// Whether the character of that id is alerted.
 [MenuLocation("Characters/Is alerted")]
-public class IsAlerted : Condition
+public class IsAlerted : BrainCondition
 {
-    public string id = "";
-    public bool invert;
-
-    public override int Complexity => 150;
-
-    public override bool IsSatisfied
-    {
-        get
-        {
-            var npc = NPC.GetNPC(id);
-            var target = npc != null ? npc!.Target : null;
-            var brain = target != null ? target!.Brain : null;
-            if (brain == null) return invert;
-            return brain!.IsAlerted != invert;
-        }
-    }
+    protected override bool Ask(BaseScript brain) => brain.IsAlerted;
 }
