@@ -463,7 +463,7 @@ public class MonsterAI : Behaviour
         var side = Vector3.Cross(Transform.Up, velocity);
         if (side.LengthSquared() < 1e-8f) return;
         var offset = Vector3.Normalize(side) * variation(agent!.RemainingDistance) * GameTime.Delta;
-        if (NavMesh.Raycast(Transform.Position + offset, agent!.NextPosition, out _, NavAreas.AllAreas)) return;
+        if (NavMesh.Raycast(Transform.Position + offset, agent!.NextPosition, out _, new NavQueryFilter(agent!.agentTypeId, NavAreas.AllAreas))) return;
         agent!.Move(offset);
     }
 
