@@ -92,6 +92,9 @@ public class SpawnerTests
 
     static PopulationSystem Population(TestGame game, out Spawner near, out Spawner far)
     {
+        // The scene's own system makes way for one built here.
+        EngineObject.Destroy(game.Find("Monsters/Population"));
+        game.Step();
         var o = new SceneObject("Population");
         o.SetActive(false);
         var p = o.Add<PopulationSystem>();
@@ -172,8 +175,6 @@ public class SpawnerTests
 
     static void RosterEnter(TestGame game)
     {
-        var o = new SceneObject("Population");
-        o.Add<PopulationSystem>();
         EventManager.Instance.LoadFinalStage();
         EventManager.Instance.StartAI();
         game.Step(2);

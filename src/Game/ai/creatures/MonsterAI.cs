@@ -403,6 +403,10 @@ public class MonsterAI : Behaviour
         return local ? (index < localWaypoints.Count ? localWaypoints[index] : null) : Waypoint.GetWaypoint(index);
     }
 
+    // The agent stops a little inside the reach: stopped right at it, the straight-line test can miss by a hair
+    // and the move would never end.
+    const float ArrivalSlack = 0.8f;
+
     /// A whole number from -100 to 99, the phase of a sway.
     static int Whole() => Math.Min(99, -100 + (int)(CreatureDice.Value * 200));
 
@@ -414,7 +418,7 @@ public class MonsterAI : Behaviour
         if (agent != null && agent!.IsOnNavMesh)
         {
             agent!.IsStopped = false;
-            agent!.stoppingDistance = stopingDistance;
+            agent!.stoppingDistance = stopingDistance * ArrivalSlack;
             agent!.SetDestination(point);
         }
         double deadline = GameTime.Now + maxTime;
@@ -435,7 +439,7 @@ public class MonsterAI : Behaviour
         while (IsPaused) yield return null;
         if (provider == null || agent == null || !agent!.IsOnNavMesh) yield break;
         agent!.IsStopped = false;
-        agent!.stoppingDistance = stopingDistance;
+        agent!.stoppingDistance = stopingDistance * ArrivalSlack;
         if (!agent!.CalculatePath(provider.Transform.Position, path) || path.Status != NavPathStatus.Complete) yield break;
         agent!.SetPath(path);
         while (true)
