@@ -458,7 +458,8 @@ public class MonsterAI : Behaviour
         }
     }
 
-    /// Moves the agent sideways by the sway, unless that crosses a boundary of the mesh.
+    /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
+    /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)
     public void Variate(Func<float, float>? variation)
     {
         if (variation is null || agent == null || !agent!.IsOnNavMesh) return;
@@ -467,7 +468,6 @@ public class MonsterAI : Behaviour
         var side = Vector3.Cross(Transform.Up, velocity);
         if (side.LengthSquared() < 1e-8f) return;
         var offset = Vector3.Normalize(side) * variation(agent!.RemainingDistance) * GameTime.Delta;
-        if (NavMesh.Raycast(Transform.Position + offset, agent!.NextPosition, out _, new NavQueryFilter(agent!.agentTypeId, NavAreas.AllAreas))) return;
         agent!.Move(offset);
     }
 
