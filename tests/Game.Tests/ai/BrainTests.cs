@@ -179,9 +179,12 @@ public class BrainTests
             ai.Stage.Run(0.5);
             Assert.Equal(!performanceMode, brain.isSprinting);
 
+            // The dodge timer draws its wait at random (up to 4 s), and a dodge closes dodging for 4.5 s: watch
+            // every frame for the lock rather than look once at the end.
             brain.canSprint = brain.isSprinting = false;
-            ai.Stage.Run(6);
-            Assert.Equal(!performanceMode, !brain.CanTryDodge);   // a dodge closes dodging for 4.5 s
+            bool dodged = false;
+            for (int frame = 0; frame < 6 * 60; frame++) { ai.Stage.Step(); dodged |= !brain.CanTryDodge; }
+            Assert.Equal(!performanceMode, dodged);
 
             brain.isSprinting = false;
             enemy.Transform.Position = new Vector3(0, 0, 1.5f);
