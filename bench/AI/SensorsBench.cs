@@ -33,6 +33,7 @@ public class SensorsBench : HeadlessBench
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        new SceneObject("UI").Add<UIManager>();
         new SceneObject("AI").Add<ControllerScript>();
         var table = TeamsInfo.Info;
         table.teams = new List<Team> { new() { id = 1 }, new() { id = 2 } };
@@ -45,7 +46,9 @@ public class SensorsBench : HeadlessBench
             var at = new Vector3(-80 + (i % 5) * 40, 0, -60 + (i / 5) * 40);
             var watcher = new SceneObject("Watcher");
             watcher.Transform.Position = at;
-            watcher.Add<TargetScript>().myTeamID = 1;
+            var own = watcher.Add<TargetScript>();
+            own.myTeamID = 1;
+            own.aiEnabled = true;
             var eye = new SceneObject("Eye");
             eye.Transform.SetParent(watcher.Transform, false);
             eye.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
@@ -60,7 +63,9 @@ public class SensorsBench : HeadlessBench
             {
                 var enemy = new SceneObject("Enemy");
                 enemy.Transform.Position = at + new Vector3(-4 + k * 4, 0, 6);
-                enemy.Add<TargetScript>().myTeamID = 2;
+                var t = enemy.Add<TargetScript>();
+                t.myTeamID = 2;
+                t.aiEnabled = true;
                 enemy.Add<VisualSensorDataProvider>().visibilityPoints.AddRange(new[] { new Vector3(0, 1.6f, 0), new Vector3(0, 1.2f, 0), new Vector3(0, 0.5f, 0) });
                 if (k < 2)
                 {
