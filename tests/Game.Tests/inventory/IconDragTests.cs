@@ -24,6 +24,7 @@ public class IconDragTests
             Game.Run(0.25);   // the quick-slot item put back at load plays its wear sound; the next sound waits for it
             Game.Press(Key.I).Step(2);
             Assert.True(Inventory.isActive);
+            Game.Run(0.25);   // and the inventory's opening sound
         }
 
         public IconItem Icon(string englishName)
