@@ -143,7 +143,7 @@ public class TacticalBodyTests
         var (stage, anim, marker, use) = DynamicUse(withFinish: true);
         using var _ = stage;
         int finished = 0;
-        marker.onFinishUse += () => finished++;
+        marker.onFinishUse.AddListener(() => finished++);
         anim.StartRoutine(anim.DynamicObjectAnimation(marker, "Sit", "Stand", Vector3.UnitZ, use, 30));
         Assert.True(stage.AI.Stage.Host.RunUntil(() => marker.inUse, 3));
         Assert.True(use.affecting);

@@ -90,11 +90,3 @@ public class CustomAIBehaviour : Behaviour, IEnableAIHandler
     /// Runs when the behaviour stops being current.
     public virtual void OnEndBehaviour() { }
 }
-
-/// The behaviour of a character that was alerted: it goes to look at `alertTarget`. Until the behaviours are
-/// built it only holds the point.
-public class AlertAndCheck : CustomAIBehaviour
-{
-    /// What to check on; none for a bare alert.
-    public Transform? alertTarget;
-}
