@@ -9,7 +9,7 @@ namespace Fallow.Game.Drelmak;
 
 /// Wanders about a centre: walks to random points (sometimes to a patrol node), pauses, and now and then hands
 /// over to using an object or starting a chat.
-public class WanderBehaviour : SubBehaviour, IAwakableSubBehaviour, IInitializableSubBehaviour, IAICycleSubBehaviourHandler, ISavableSubBehaviour
+public class WanderBehaviour : SubBehaviour, IAwakableSubBehaviour, IInitializableSubBehaviour, IAICycleSubBehaviourHandler, IFinishableSubBehaviour, ISavableSubBehaviour
 {
     // One path for every wandering character: the cycle steps run one at a time on the main thread.
     static readonly NavPath path = new();
@@ -43,6 +43,12 @@ public class WanderBehaviour : SubBehaviour, IAwakableSubBehaviour, IInitializab
         haveCurrentWanderPoint = false;
         UseArea();
         if (Brain != null) Brain!.SetProperSpeed();
+    }
+
+    // The wander's stopping distance would keep the other modes 3 m short of their places.
+    public void Finish()
+    {
+        if (Brain != null) Brain!.SetOrigStoppingDistance();
     }
 
     void UseArea()
