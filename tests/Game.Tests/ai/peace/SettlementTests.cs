@@ -1,0 +1,81 @@
+using System.Numerics;
+using Fallow.Engine.Navigation;
+using Fallow.Engine.Scene;
+using Fallow.Game.Drelmak;
+
+namespace Fallow.Game.Tests.ai.peace;
+
+/// The settlement east of the office in TestLevel1, played headless.
+public class SettlementTests
+{
+    static BaseScript Settler(TestGame game, string name) => game.Find("Settlement/" + name).Get<BaseScript>()!;
+
+    static void Place(TestGame game, Vector3 at, float yaw = 0)
+    {
+        game.Player.TeleportTo(at, yaw);
+        Assert.True(game.RunUntil(() => game.Player.Motor.Grounded, 2));
+    }
+
+    [Fact]
+    public void Settlers_wander_the_guards_keep_their_posts_and_the_runner_goes_to_the_lookout_when_the_player_comes()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var a = Settler(game, "WandererA");
+        var gate = Settler(game, "GateGuard");
+        var guard = Settler(game, "Guard");
+        var runner = Settler(game, "Runner");
+        var startA = a.Transform.Position;
+        float movedA = 0;
+        Assert.True(game.RunUntil(() => (movedA = Vector3.Distance(a.Transform.Position, startA)) > 1.5f, 20), $"moved {movedA}");
+        Assert.IsType<PeacefulBehaviour>(a.idleBehaviour);
+
+        var post = game.Find("Settlement/Gate").Transform.Position;
+        Assert.True(game.RunUntil(() => !gate.Get<NavAgent>()!.Enabled, 5));
+        Assert.True(Vector3.Distance(gate.Transform.Position, post) < 0.7f);
+        Assert.IsType<Patrol>(guard.currentBehaviour);
+        var route = game.Find("Settlement/GuardRoute").Get<PatroolPath>()!.points.Select(p => p!.Position).ToArray();
+        Assert.Same(game.Find("Settlement/GuardRoute").Get<PatroolPath>()!.points, guard.patrolNodes);
+        Assert.True(game.RunUntil(() => route.Contains(guard.currentBehaviour!.TargetVector), 10));
+
+        var peace = runner.Get<PeacefulBehaviour>()!;
+        Assert.Equal(PeacefulBehaviour.BehaviourType.Wander, peace.TypeOfBehaviour);
+        Place(game, new Vector3(33, 0, 13));
+        Assert.True(game.RunUntil(() => peace.TypeOfBehaviour == PeacefulBehaviour.BehaviourType.MoveToPoint, 2));
+        Assert.True(game.RunUntil(() => peace.moveToPoint.isReached, 20), $"runner at {runner.Transform.Position}");
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void A_settler_stops_and_faces_the_player_in_its_view_field_until_the_player_leaves_or_turns_hostile_and_the_gate_guard_never_waits()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var a = Settler(game, "WandererA");
+        var gate = Settler(game, "GateGuard");
+        game.Run(2);
+
+        // In front of the gate guard, who may not be interrupted.
+        var g = gate.Transform.Position;
+        Place(game, g + new Vector3(0, 0, -2), yaw: 0);
+        game.Run(1);
+        Assert.False(gate.IsWaitingForDialogue);
+
+        Place(game, a.Transform.Position + new Vector3(2, 0, 0), yaw: -90);
+        Assert.True(game.RunUntil(() => a.IsWaitingForDialogue, 2), a.BehaviourName);
+        var stand = a.Transform.Position;
+        game.Run(1.5);
+        var toPlayer = game.Player.Object.Transform.Position - a.Transform.Position;
+        toPlayer.Y = 0;
+        Assert.True(Vector3.Dot(a.Transform.Forward, Vector3.Normalize(toPlayer)) > 0.9f);
+        Assert.True(Vector3.Distance(stand, a.Transform.Position) < 0.5f);
+        a.OnPlayerInView(game.Player.Object);   // a second entry changes nothing
+        Assert.True(a.IsWaitingForDialogue);
+
+        Place(game, a.Transform.Position + new Vector3(12, 0, 0));
+        Assert.True(game.RunUntil(() => !a.IsWaitingForDialogue, 2));
+
+        Place(game, a.Transform.Position + new Vector3(2, 0, 0));
+        Assert.True(game.RunUntil(() => a.IsWaitingForDialogue, 2));
+        a.TargetScript!.SetPersonalRelation(0, TargetScript.RelationInfo.Relation.Enemy);
+        Assert.True(game.RunUntil(() => !a.IsWaitingForDialogue, 1));
+    }
+}
