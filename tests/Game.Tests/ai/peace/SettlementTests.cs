@@ -79,3 +79,34 @@ public class SettlementTests
         Assert.True(game.RunUntil(() => !a.IsWaitingForDialogue, 1));
     }
 }
+
+public class SettlementObjectTests
+{
+    [Fact]
+    public void A_settler_sits_on_the_bench_stands_up_and_frees_it_and_another_pushes_the_barrel()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var a = game.Find("Settlement/WandererA").Get<BaseScript>()!;
+        var b = game.Find("Settlement/WandererB").Get<BaseScript>()!;
+        var bench = game.Find("Settlement/Bench").Get<DynamicObjectMarker>()!;
+        var spot = game.Find("Settlement/BarrelSpot").Get<DynamicObjectMarker>()!;
+        bench.minTime = bench.maxTime = 2;
+        game.Step();
+        var peace = a.Get<PeacefulBehaviour>()!;
+        peace.useObject.exactDynamicObject = bench;
+        peace.TypeOfBehaviour = PeacefulBehaviour.BehaviourType.UseDynamicObject;
+        Assert.IsType<DynamicObject>(a.currentBehaviour);
+        var animator = a.animationScript!.animator!;
+        Assert.True(game.RunUntil(() => animator.GetCurrentStateInfo(0).State?.Name == "Sitting", 15), $"at {a.Transform.Position}");
+        Assert.DoesNotContain(bench, DynamicObjectMarker.Free);
+        Assert.True(game.RunUntil(() => DynamicObjectMarker.Free.Contains(bench), 10));
+        Assert.False(a.usingDynamicObject);
+
+        var barrel = game.Find("Settlement/Barrel").Get<Fallow.Engine.Physics.RigidBody>()!;
+        var from = barrel.Transform.Position;
+        Assert.True(b.SetDynamicObject(spot, false));
+        Assert.True(game.RunUntil(() => !barrel.IsKinematic, 15), $"at {b.Transform.Position}");
+        game.Run(1);
+        Assert.True(Vector3.Distance(barrel.Transform.Position, from) > 0.1f);
+    }
+}

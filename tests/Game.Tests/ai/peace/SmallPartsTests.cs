@@ -141,3 +141,27 @@ public class SmallPartsTests
         Assert.Null(bandit.lastHeardNoisePos);
     }
 }
+
+public class MoveCameraTests
+{
+    [Fact]
+    public void The_free_camera_moves_only_with_a_mouse_button_held_and_v_puts_it_back()
+    {
+        using var stage = new combat.CombatStage();
+        var cam = new SceneObject("Camera").Add<MoveCameraScript>();
+        cam.Transform.Position = new Vector3(1, 2, 3);
+        stage.Step();
+        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.E);
+        stage.Step(3);
+        Assert.Equal(new Vector3(1, 2, 3), cam.Transform.Position);
+        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.Mouse1);
+        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.LeftShift);
+        stage.Step(4);
+        Assert.True(cam.Transform.Position.Y > 2 + 0.75f * 2 * 3);
+        Assert.Equal(cam.moveSpeedFast, cam.currentSpeed);
+        Fallow.Engine.Input.InputFeed.ReleaseAll();
+        Fallow.Engine.Input.InputFeed.Press(Fallow.Engine.Input.Key.V);
+        stage.Step(2);
+        Assert.Equal(new Vector3(1, 2, 3), cam.Transform.Position);
+    }
+}
