@@ -39,9 +39,13 @@ public class CustomAIBehaviour : Behaviour, IEnableAIHandler
 
     protected override void OnStart()
     {
-        Initiate();
+        if (InitiateOnStart) Initiate();
+        else if (baseScript == null) FindReferences();
         ApplyBehaviour();
     }
+
+    /// False for behaviours whose set-up belongs to the moment the brain installs them, not to their start.
+    protected virtual bool InitiateOnStart => true;
 
     /// Installs a designer-placed behaviour in the brain's slot of its level.
     public void ApplyBehaviour()

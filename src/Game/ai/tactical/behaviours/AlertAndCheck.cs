@@ -17,12 +17,7 @@ public class AlertAndCheck : Wander
 
     public Transform? AlertTarget { get => alertTarget == null ? null : alertTarget; set => alertTarget = value; }
 
-    // An alert is set up when the brain installs it, not when its component starts.
-    protected override void OnStart()
-    {
-        if (baseScript == null) FindReferences();
-        ApplyBehaviour();
-    }
+    protected override bool InitiateOnStart => false;
 
     public override void Initiate()
     {

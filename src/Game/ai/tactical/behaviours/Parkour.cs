@@ -10,12 +10,7 @@ public class Parkour : CustomAIBehaviour
     [Transient] public bool origRotateToAimGun;
     [Transient] public bool started;
 
-    // A crossing is set up when the brain installs it, not again when its new component starts.
-    protected override void OnStart()
-    {
-        if (baseScript == null) FindReferences();
-        ApplyBehaviour();
-    }
+    protected override bool InitiateOnStart => false;
 
     public override void Initiate()
     {
