@@ -81,8 +81,9 @@ public sealed class BirdStage : IDisposable
     {
         var clock = new SceneObject("Clock").Add<TimeCounter>();
         clock.timeSpeed = 0;
-        Step(2);
-        clock.AddTimeAmount(hour * TimeCounter.SecondsInHour - clock.TimeSinceStart % TimeCounter.SecondsInDay);
+        Assert.True(Creatures.AI.Stage.Host.RunUntil(() => clock.IsReady, 1));
+        clock.NormalizedTimeOfDay = hour / 24;
+        Assert.True(TimeCounter.Instance == clock);
         return clock;
     }
 
