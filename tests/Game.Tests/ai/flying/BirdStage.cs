@@ -26,6 +26,8 @@ public sealed class BirdStage : IDisposable
     {
         MainThread.Checking = true;
         ZoneWorker.Manual = manual;
+        var dice = new Random(47);
+        CreatureDice.Fixed = () => dice.NextSingle();
     }
 
     public void Step(int frames = 1) => Creatures.AI.Stage.Step(frames);
