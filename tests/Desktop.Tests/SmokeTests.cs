@@ -196,6 +196,36 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_canned_meat_dragged_from_the_inventory_onto_the_view_lies_on_the_road()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-drop-").FullName;
+        var script = Path.Combine(data, "drop.txt");
+        // Open the inventory, drag the can (second row, fifth column of the starting items) onto the world view,
+        // close it and look down at the road in front.
+        var lines = new List<string> { "at 1.5 press I", "at 2.0 mouse-to 938 409", "at 2.1 hold Mouse0 for 0.7" };
+        for (int i = 1; i <= 10; i++)
+            lines.Add(FormattableString.Invariant($"at {2.15 + 0.04 * i:0.00} mouse-to {938 - 63.8f * i:0} {409 - 15.9f * i:0}"));
+        lines.Add("at 3.2 press I");
+        lines.Add("at 3.5 move-mouse 0 -300 over 0.5");
+        File.WriteAllText(script, string.Join("\n", lines) + "\n");
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 300, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            // the can's red label, on the grey road around the middle of the picture
+            int red = 0;
+            for (int y = 300; y < 540; y += 2)
+                for (int x = 540; x < 740; x += 2)
+                {
+                    var c = shot.GetPixel(x, y);
+                    if (c.R > 0.6f && c.R - c.G > 0.3f && c.R - c.B > 0.3f) red++;
+                }
+            Assert.True(red > 10, $"no can on the road in front ({red} red samples)");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);
