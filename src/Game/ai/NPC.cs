@@ -71,6 +71,18 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         return null;
     }
 
+    /// The character's target (its body in the AI): up its parents, else among its children; none for a
+    /// character without a brain.
+    public Drelmak.TargetScript? Target
+    {
+        get
+        {
+            var target = Object.GetInParents<Drelmak.TargetScript>(true);
+            if (target == null) target = Object.GetInChildren<Drelmak.TargetScript>(true);
+            return target == null ? null : target;
+        }
+    }
+
     /// The key of the character's state saver; empty without one.
     public string CharacterId => saver != null ? saver!.Key : "";
     string INpcIDProvider.Id => CharacterId;
@@ -219,13 +231,23 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         var id = CharacterId;
         if (id.Length == 0) return;
         PlayerSaveManager.AddSave(id, new DialogueSaveData { CurrentDialogue = dialogue }.Serialize());
+        PlayerSaveManager.AddSave(id + MarkupKeySuffix, markup);
     }
+
+    /// The store key of a character's markup is its id followed by this.
+    public const string MarkupKeySuffix = " markup";
 
     /// Takes the saved dialogue when the store has one that resolves; otherwise the dialogue stays.
     public void Load()
     {
         var id = CharacterId;
-        if (id.Length == 0 || !PlayerSaveManager.HasKey(id)) return;
+        if (id.Length == 0) return;
+        if (PlayerSaveManager.HasKey(id + MarkupKeySuffix))
+        {
+            try { markup = PlayerSaveManager.LoadSave<float>(id + MarkupKeySuffix); }
+            catch (InvalidCastException) { Log.Error("Error while loading markup of " + id); }
+        }
+        if (!PlayerSaveManager.HasKey(id)) return;
         string? text;
         try { text = PlayerSaveManager.LoadSave<string>(id); }
         catch (InvalidCastException)

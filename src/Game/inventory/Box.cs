@@ -4,4 +4,12 @@ namespace Fallow.Game;
 /// built it is an item holder only.
 public class Box : ItemHolder
 {
+    /// Gives the container its holder identity; its present contents are unloaded, so the next look loads
+    /// them under that identity.
+    public void SetID(IDKeyPair? pair)
+    {
+        id = pair;
+        m_holder = null;
+        isLoaded = false;
+    }
 }

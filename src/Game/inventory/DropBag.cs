@@ -32,6 +32,14 @@ public class DropBag : Singleton<DropBag>
     /// The open box.
     public ItemHolder? Box => m_Box;
 
+    /// Shows or hides the panel; the box's items come with the container screen.
+    public void SetActive(bool enable)
+    {
+        if (view == null) return;
+        view!.alpha = enable ? 1 : 0;
+        view.interactable = view.blocksHits = enable;
+    }
+
     /// True when a box is open, it has an id and that id is this one.
     public bool CurrentlyUsingId(int id) => m_Box != null && m_Box!.id != null && m_Box.id!.Id == id;
 

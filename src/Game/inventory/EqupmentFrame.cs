@@ -2,7 +2,8 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// One frame of the equipment panel, holding at most one worn item's icon.
+/// One frame of the equipment panel, holding at most one worn item's icon. A disabled frame is locked: the
+/// panel puts nothing on in it, though a restore still goes back into it.
 public class EqupmentFrame : Behaviour
 {
     /// The slot flag the frame stands for.
@@ -13,8 +14,10 @@ public class EqupmentFrame : Behaviour
     public WearTypes WearType => wearType;
     /// The icon shown, or none.
     public IconItem? IconItem => m_icon;
-    /// Set and showing an icon.
+    /// Holding an icon that still exists.
     public bool Full => full && m_icon != null;
+    /// Whether items may be put on in it.
+    public virtual bool IsOpen => IsActiveAndEnabled;
 
     public virtual void SetIcon(IconItem? item)
     {

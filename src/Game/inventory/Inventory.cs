@@ -195,8 +195,10 @@ public class Inventory : ItemHolder
     {
         if (item is null) return;
         var list = m_holder ??= new List<BaseItem?>();
-        if (!(item.IsStackable && list.Exists(i => i is not null && SamePath(i, item)))) list.Add(item);
-        Grid.CreateItem(item, countWeight);
+        var icon = Grid.CreateItem(item, countWeight);
+        // Listed only when it did not join a shown stack: a record merged into another icon's count would be
+        // saved a second time. One without an icon (its template is missing) stays listed, so nothing is lost.
+        if (icon == null || ReferenceEquals(icon!.Item, item)) list.Add(item);
         SendAddItem(item);
     }
 
@@ -480,6 +482,12 @@ public class Inventory : ItemHolder
                 {
                     bool worn = item.wearState == WearState.Player;
                     var icon = LoadIcon(item);
+                    if (icon != null && !ReferenceEquals(icon!.Item, item))
+                    {
+                        // It joined a shown stack: the stack's record holds its count now.
+                        ForgetItem(item);
+                        continue;
+                    }
                     if (worn && icon != null)
                     {
                         var equipment = Equpment.Instance;

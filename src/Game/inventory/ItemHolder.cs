@@ -64,11 +64,19 @@ public abstract class ItemHolder : Behaviour
         if (m_Get is not null) EventManager.Instance.GetBox -= m_Get;
     }
 
-    /// Waits until the item database is ready, then loads (unless there is nothing to load from).
+    /// Waits until the item database is ready, then loads (unless there is nothing to load from). A database
+    /// that failed to prepare ends it with one error line: the holder stays unloaded, so a save keeps what was
+    /// stored for it.
     public IEnumerator LoadItems(bool useDefault, IDKeyPair? exactKey)
     {
         yield return WaitForDatabaseIsReady();
         if (exactKey == null && id == null && loot == null) yield break;
+        var database = ItemDatabase.Instance;
+        if (database != null && database!.Failed)
+        {
+            Log.Error("The items of " + Object.Name + " were not loaded: " + database.FailureText);
+            yield break;
+        }
         LoadItemsImmediately(useDefault, exactKey);
     }
 
@@ -85,12 +93,18 @@ public abstract class ItemHolder : Behaviour
 
     /// Loads the list now from the key given, else the holder's id: unless useDefault, the key's entry of the
     /// saved holder contents when the store has one; otherwise the key's contents in the running game's item
-    /// database, else its default contents. Without a key, a random group of the loot set, or an empty list
-    /// without one. Nothing at all when there is no key and no loot set. The holder is then loaded.
+    /// database, else its default contents. Without a key, a random group of the loot set. With neither, the
+    /// holder keeps the list it has (a new empty one when it has none), so items put into it stay. The holder is
+    /// then loaded.
     public void LoadItemsImmediately(bool useDefault, IDKeyPair? exactKey)
     {
         var key = exactKey != null ? exactKey : id;
-        if (key == null && loot == null) return;
+        if (key == null && loot == null)
+        {
+            m_holder ??= new List<BaseItem?>();
+            isLoaded = true;
+            return;
+        }
         if (key == null)
         {
             TrySetFromLootGroup();
@@ -139,6 +153,38 @@ public abstract class ItemHolder : Behaviour
             }
         }
         m_holder.Add(item);
+    }
+
+    /// Takes an item out: a stackable one by count from the first equal entry (the entry goes when no more is
+    /// left), any other the first equal entry.
+    public void RemoveItem(BaseItem? item)
+    {
+        if (item is null) return;
+        if (!isLoaded || m_holder is null) LoadItemsImmediately(false, null);
+        if (m_holder is null) return;
+        int at = m_holder.FindIndex(entry => entry is not null && entry.Equals(item));
+        if (!item.IsStackable)
+        {
+            if (at >= 0) m_holder.RemoveAt(at);
+            return;
+        }
+        if (at < 0)
+        {
+            Log.Error("Item dosn't exsist");
+            return;
+        }
+        var held = m_holder[at]!;
+        // Taking more than is held empties the entry rather than leaving a negative count.
+        if (held.Count <= item.Count) m_holder.RemoveAt(at);
+        else held.Count -= item.Count;
+    }
+
+    /// Unloaded, with a new empty list: Items answers it as it is, while the operations that test the loaded
+    /// flag load again.
+    public void Unload()
+    {
+        isLoaded = false;
+        m_holder = new List<BaseItem?>();
     }
 
     /// Forgets the holder's saved contents and unloads it, so its next use reads its default contents; nothing

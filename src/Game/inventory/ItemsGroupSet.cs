@@ -7,12 +7,19 @@ public class ItemsGroupSet : RecordAsset
 {
     public List<WeighedItemsGroup> groups = new();
 
-    /// A group picked with a chance proportional to its weight, or none (no groups, all weights 0, or a pick
-    /// that lands exactly on the sum).
-    public ItemsGroup? GetRandomGroup() => GetGroupAt(zu_MathUtility.RandomInclusive(0, TotalWeight));
+    /// A group picked with a chance proportional to its weight, or none (no groups, or all weights 0).
+    public ItemsGroup? GetRandomGroup() => GetRandomGroup(Random.Shared);
 
-    /// As GetRandomGroup, drawing from the given generator (seeded runs).
-    public ItemsGroup? GetRandomGroup(Random random) => GetGroupAt((float)(random.NextDouble() * TotalWeight));
+    /// As GetRandomGroup, drawing from the given generator (seeded runs). The pick lies in [0, sum): a pick
+    /// landing on the sum would choose no group and leave the holder empty.
+    public ItemsGroup? GetRandomGroup(Random random)
+    {
+        float sum = TotalWeight;
+        if (!(sum > 0)) return null;
+        float pick = (float)(random.NextDouble() * sum);
+        if (pick >= sum) pick = MathF.BitDecrement(sum);
+        return GetGroupAt(pick);
+    }
 
     float TotalWeight
     {

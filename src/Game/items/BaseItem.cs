@@ -188,6 +188,11 @@ public abstract class BaseItem
                 Log.Error("No slashes in path");
                 return "";
             }
+            if (ObjectManager.LeavesFolder(path))
+            {
+                Log.Error("An icon path outside the resources is refused: " + path);
+                return "";
+            }
             string file = path[(slash + 1)..];
             prefabName = file.Length <= 7 ? "" : file[..^7];
             return prefabName;

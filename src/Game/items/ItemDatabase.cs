@@ -132,6 +132,11 @@ public class ItemDatabase : Singleton<ItemDatabase>
 
     protected override void OnStart() => StartRoutine(Prepare());
 
+    // The loaded holders' contents go into every save; the game-wide database object carries the subscription.
+    protected override void OnEnabled() => EventManager.Instance.OnSaveGame += saveHolders;
+    protected override void OnDisabled() => EventManager.Instance.OnSaveGame -= saveHolders;
+    static readonly Action saveHolders = ItemHolderSaveHandler.Save;
+
     IEnumerator Prepare()
     {
         Ready = false;

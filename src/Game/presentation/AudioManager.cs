@@ -12,7 +12,8 @@ namespace Fallow.Game;
 /// long queue costs no sources.
 public class AudioManager : Singleton<AudioManager>
 {
-    /// The names of the fixed sounds.
+    /// The names of the fixed sounds; each text is the name of its clip field (the damage sound's is "damage").
+    /// The item-use sounds have none: they are asked for by the used item's class name.
     public static class SoundName
     {
         public const string jump = "jump";
@@ -20,17 +21,30 @@ public class AudioManager : Singleton<AudioManager>
         public const string flashLightSwitch = "flashLightSwitch";
         public const string zoom = "zoom";
         public const string physicalDamage = "damage";
-        public const string pickUpItem = "pickUpItem";
-        public const string unloadWeapon = "unloadWeapon";
         public const string onWearHelmet = "onWearHelmet";
         public const string onRemoveHelmet = "onRemoveHelmet";
         public const string onWearBodyArmor = "onWearBodyArmor";
         public const string onRemoveBodyArmor = "onRemoveBodyArmor";
         public const string onWearBoots = "onWearBoots";
         public const string onRemoveBoots = "onRemoveBoots";
+        public const string openInventory = "openInventory";
+        public const string closeInventory = "closeInventory";
         public const string wearItem = "wearItem";
-        public const string dropItem = "dropItem";
         public const string removeItem = "removeItem";
+        public const string pickUpItem = "pickUpItem";
+        public const string dropItem = "dropItem";
+        public const string unloadWeapon = "unloadWeapon";
+        public const string moveForSell = "moveForSell";
+        public const string moveForBuy = "moveForBuy";
+        public const string removeFromSell = "removeFromSell";
+        public const string removeFromBuy = "removeFromBuy";
+        public const string onShowItemProperties = "onShowItemProperties";
+        public const string onTakeAllClick = "onTakeAllClick";
+        public const string onBuyClick = "onBuyClick";
+        public const string onSellClick = "onSellClick";
+        public const string moveItem = "moveItem";
+        public const string howManyPopUp_onOkClick = "howManyPopUp_onOkClick";
+        public const string actionPopUp_onCloseClick = "actionPopUp_onCloseClick";
     }
 
     /// One playlist entry.
@@ -98,32 +112,87 @@ public class AudioManager : Singleton<AudioManager>
         };
     }
 
-    /// The inventory's sounds.
+    /// The inventory's and the trade screens' sounds.
     public sealed class InventorySoundHolder : SoundHolder
     {
+        public SoundClip? openInventory;
+        public SoundClip? closeInventory;
         public SoundClip? wearItem;
         public SoundClip? removeItem;
         public SoundClip? pickUpItem;
         public SoundClip? dropItem;
         public SoundClip? unloadWeapon;
+        public SoundClip? moveForSell;
+        public SoundClip? moveForBuy;
+        public SoundClip? removeFromSell;
+        public SoundClip? removeFromBuy;
+        public SoundClip? onShowItemProperties;
+        public SoundClip? onTakeAllClick;
+        public SoundClip? onBuyClick;
+        public SoundClip? onSellClick;
+        public SoundClip? moveItem;
 
         public override AudioPair[] Sound => new[]
         {
+            new AudioPair(SoundName.openInventory, openInventory), new AudioPair(SoundName.closeInventory, closeInventory),
             new AudioPair(SoundName.wearItem, wearItem), new AudioPair(SoundName.pickUpItem, pickUpItem),
             new AudioPair(SoundName.dropItem, dropItem), new AudioPair(SoundName.removeItem, removeItem),
-            new AudioPair(SoundName.unloadWeapon, unloadWeapon),
+            new AudioPair(SoundName.unloadWeapon, unloadWeapon), new AudioPair(SoundName.moveForSell, moveForSell),
+            new AudioPair(SoundName.moveForBuy, moveForBuy), new AudioPair(SoundName.removeFromSell, removeFromSell),
+            new AudioPair(SoundName.removeFromBuy, removeFromBuy), new AudioPair(SoundName.onShowItemProperties, onShowItemProperties),
+            new AudioPair(SoundName.onTakeAllClick, onTakeAllClick), new AudioPair(SoundName.onBuyClick, onBuyClick),
+            new AudioPair(SoundName.onSellClick, onSellClick), new AudioPair(SoundName.moveItem, moveItem),
         };
     }
 
-    /// One pooled effect source, lent for one play at a time.
+    /// The pop-up windows' sounds.
+    public sealed class PopUpSoundHolder : SoundHolder
+    {
+        public SoundClip? actionPopUp_onCloseClick;
+        public SoundClip? howManyPopUp_onOkClick;
+
+        public override AudioPair[] Sound => new[]
+        {
+            new AudioPair(SoundName.howManyPopUp_onOkClick, howManyPopUp_onOkClick),
+            new AudioPair(SoundName.actionPopUp_onCloseClick, actionPopUp_onCloseClick),
+        };
+    }
+
+    /// One pooled effect source, lent for one play at a time. At the player's death a playing source mutes
+    /// itself; its next play unmutes it.
     sealed class AudioPlayer
     {
         public readonly SoundSource AudioSource;
-        public AudioPlayer(SoundSource source) => AudioSource = source;
+        readonly HashSet<string> activeClip;
+        public readonly Action<Player> DeathMute;
+
+        public AudioPlayer(SoundSource source, HashSet<string> clipSet)
+        {
+            AudioSource = source;
+            activeClip = clipSet;
+            DeathMute = MuteAtDeath;
+        }
+
+        void MuteAtDeath(Player _)
+        {
+            if (AudioSource == null || !AudioSource.IsPlaying) return;
+            AudioSource.Mute = true;
+            // Its clip no longer counts as playing by name; by clip it does until its length has passed.
+            if (AudioSource.Clip is not null) activeClip.Remove(AudioSource.Clip.Name);
+        }
+
+        /// Mutes the source while it plays.
+        public void Mute()
+        {
+            if (AudioSource != null && AudioSource.IsPlaying) AudioSource.Mute = true;
+        }
     }
 
-    /// Template copied for every pooled effect source (its volume and spatial settings are the designer's).
+    /// Template copied for every pooled effect source (its volume, mixer group and spatial settings are the
+    /// designer's).
     public SoundSource? sfxSettings;
+    /// The one music source; it follows the player across scenes.
+    public SoundSource? musicSettings;
     /// Effect sources made in advance, one per frame.
     public int soundPoolSize = 10;
     /// Seconds of real time between the starts of two plays.
@@ -131,6 +200,7 @@ public class AudioManager : Singleton<AudioManager>
     public PlayerSoundHolder playerSoundHolder = new();
     public ItemSoundHolder itemSoundHolder = new();
     public InventorySoundHolder inventorySoundHolder = new();
+    public PopUpSoundHolder popUpSoundHolder = new();
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
@@ -156,20 +226,35 @@ public class AudioManager : Singleton<AudioManager>
     /// Raised when the mute flag changes.
     public static event Action<bool>? onMuteStateChanged;
 
+    Action<bool>? m_Splash;
+
+    /// The play list's names, in the order they were entered.
+    public IReadOnlyCollection<string> SoundNames => playList.Keys;
+
     protected override void OnWake()
     {
         base.OnWake();
-        foreach (var pair in playerSoundHolder.Sound.Concat(itemSoundHolder.Sound).Concat(inventorySoundHolder.Sound))
+        foreach (var pair in playerSoundHolder.Sound.Concat(itemSoundHolder.Sound).Concat(inventorySoundHolder.Sound).Concat(popUpSoundHolder.Sound))
         {
             if (pair.Clip is null) { Log.Error("Set clip: " + pair.Key); continue; }
             playList[pair.Key] = pair.Clip;
         }
     }
 
+    protected override void OnEnabled() => SceneLoadManager.OnChangeSplashScreenState += m_Splash ??= MuteSound;
+
+    protected override void OnDisabled()
+    {
+        if (m_Splash is not null) SceneLoadManager.OnChangeSplashScreenState -= m_Splash;
+    }
+
     protected override void OnStart() => StartRoutine(FillPool());
 
     IEnumerator FillPool()
     {
+        // Music follows the player across scenes.
+        var player = Player.Instance;
+        if (musicSettings != null && player != null) musicSettings!.Transform.SetParent(player!.Transform, true);
         if (sfxSettings == null) yield break;
         for (int i = 0; i < soundPoolSize; i++)
         {
@@ -275,6 +360,7 @@ public class AudioManager : Singleton<AudioManager>
         {
             var top = sfxAudioPlayerPool.Pop();
             if (top.AudioSource != null) return top;
+            EventManager.Instance.OnPlayerDie -= top.DeathMute;   // gone with its emitter
         }
         return MakePlayer();
     }
@@ -287,7 +373,9 @@ public class AudioManager : Singleton<AudioManager>
         source.Object.Name = "SFX";
         source.Transform.SetParent(Transform, true);
         source.Object.SetActive(true);
-        return new AudioPlayer(source);
+        var player = new AudioPlayer(source, clipSet);
+        EventManager.Instance.OnPlayerDie += player.DeathMute;
+        return player;
     }
 
     void Play(AudioPlayer player)
@@ -324,5 +412,19 @@ public class AudioManager : Singleton<AudioManager>
         MuteOn = enabled;
         SoundListener.Paused = enabled;
         SoundListener.Volume = enabled ? 0f : 1f;
+    }
+
+    /// Mutes all sound at the player's death. Nothing subscribes it: the pooled sources mute themselves.
+    public void MuteSound(Player player)
+    {
+        if (!MuteOn) MuteOn = true;
+    }
+
+    /// Starts the clip on the music source; a music already playing is never replaced or restarted.
+    public void PlayMusic(SoundClip? clip)
+    {
+        if (MuteOn || clip is null || musicSettings == null || musicSettings!.IsPlaying) return;
+        musicSettings.Clip = clip;
+        musicSettings.Play();
     }
 }

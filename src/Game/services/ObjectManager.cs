@@ -43,6 +43,7 @@ public sealed class ObjectManager
     static SceneObject? SpawnOf(SceneObject? prefab, string? path)
     {
         if (prefab != null) return EngineObject.Spawn(prefab!);
+        if (!IsResourcePath(path!)) return null;   // the refusal said so already
         Log.Error("Can't load GameObject at path: " + path);
         return null;
     }
@@ -71,10 +72,28 @@ public sealed class ObjectManager
     // The resource path of a stored path: the first 17 characters dropped, the rest cut before its first ".".
     static string? ResourcePath(string? path)
     {
-        if (string.IsNullOrEmpty(path) || path.Length < startIndex) return null;
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!IsResourcePath(path))
+        {
+            Log.Error("A template path outside the resources is refused: " + path);
+            return null;
+        }
         string resource = path[startIndex..];
         int cut = resource.IndexOf(dot);
         return cut >= 0 ? resource[..cut] : resource;
+    }
+
+    /// Whether a stored path names something inside the resource folder: long enough to hold the folder's
+    /// prefix, and not leaving it.
+    public static bool IsResourcePath(string path) => path.Length > startIndex && !LeavesFolder(path[startIndex..]);
+
+    /// Whether a relative path is rooted or climbs out of its folder with "..".
+    public static bool LeavesFolder(string path)
+    {
+        if (path.StartsWith('/') || path.StartsWith('\\') || path.Contains(':') || Path.IsPathRooted(path)) return true;
+        foreach (var part in path.Split('/', '\\'))
+            if (part == "..") return true;
+        return false;
     }
 
     /// A new copy of the template at the stored path, at the template's own pose at the root of the active

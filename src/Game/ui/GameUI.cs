@@ -5,10 +5,51 @@ using Fallow.Engine.UI;
 
 namespace Fallow.Game;
 
-/// The in-game HUD. Here only what the touch controls need of it: they show only on a touch screen, and the
-/// player's layout of the movable controls is applied when the HUD starts and saved in the settings.
+/// The in-game HUD's bars and layout. Here what the touch controls and the UI manager need of it: the touch
+/// controls show only on a touch screen, the player's layout of the movable controls is applied when the HUD
+/// starts and saved in the settings, and the bars switch between the normal row and the options row.
 public class GameUI : Behaviour
 {
+    public enum TopBarState { Default = 0, Options = 1 }
+    public enum Mode { None = 0, Edit = 1 }
+
+    /// The bars' buttons, wired by the UI manager: open and close the options, the options tab, the layout
+    /// tab, leave the game, and save the layout.
+    public Button? openOptions, closeOptions, totalSettings, buttonsSettings, exitGame, saveButtons;
+    /// The elements of the options row and of the normal row.
+    public List<SceneObject?> optionsUIItems = new();
+    public List<SceneObject?> defaultUIItems = new();
+    /// The two bars.
+    public SceneObject? topBar, bottomBar;
+    [Transient] public TopBarState State = TopBarState.Default;
+    [Transient] public Mode EditMode = Mode.None;
+
+    /// Shows or hides both bars.
+    public void SetActive(bool enable)
+    {
+        if (topBar != null) topBar!.SetActive(enable);
+        if (bottomBar != null) bottomBar!.SetActive(enable);
+    }
+
+    /// Switches the bars' row; nothing when it shows already.
+    public void SetTopBar(TopBarState state)
+    {
+        if (state == State) return;
+        bool options = state == TopBarState.Options;
+        foreach (var item in optionsUIItems) if (item != null) item!.SetActive(options);
+        foreach (var item in defaultUIItems) if (item != null) item!.SetActive(!options);
+        if (!options) Reset();
+        State = state;
+    }
+
+    /// Toggles layout editing (the dragging of the buttons comes with the layout editor).
+    public void ChangeMode() => EditMode = EditMode == Mode.Edit ? Mode.None : Mode.Edit;
+
+    /// Ends layout editing.
+    public void Reset()
+    {
+        if (EditMode == Mode.Edit) ChangeMode();
+    }
     /// The settings key of the layout.
     public const string ButtonsPositionKey = "buttonsPosition";
 

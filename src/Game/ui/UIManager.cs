@@ -1,48 +1,89 @@
 using Fallow.Engine;
 using Fallow.Engine.Input;
-using Fallow.Engine.Rendering;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
+using Fallow.Game.Localization;
 
 namespace Fallow.Game;
 
-/// The in-game user interface's manager. Here only what the player's controls and the item prices use of it:
-/// the touch simulation switch, the HUD fire trigger, the double-tap window, the on-screen controls and the
-/// fingers they track, the interaction button, the back and inventory actions and the trader of the open shop.
-public class UIManager : Singleton<UIManager>
+/// The one hub of the in-game interface: the HUD's buttons and readouts, its opacity under the screen fade,
+/// the fading message line, the touch-control registry, and every window the player opens during play. There
+/// is no window stack: each opening operation closes by hand what may not stay open beside it.
+public partial class UIManager : Singleton<UIManager>
 {
-    /// Whether the mouse simulates a touch; read only on the desktop. On a touch screen it is always on.
+    /// Whether the mouse simulates a touch: only on a touch screen (the desktop's --touch).
     public bool SimulateTouchWithMouse;
+    /// Whether the inventory button may open the inventory; withdrawn by certain animation states.
+    [Transient] public bool canInventoryBeOpened = true;
     /// The HUD's interaction button; pressing it starts the interaction.
     public LookButton? lookButton;
-    /// The HUD fire trigger is held.
-    [Transient] public bool IsShootButtonPushed;
+    /// The trader's and the player's trade windows.
+    public Window? buyWindow, sellWindow;
+    public OptionsWindow? options;
+    /// The top and bottom bars.
+    public GameUI? mainUI;
+    public Crosshair? crosshair;
+    public PlayerHp hp = new();
+    public PlayerEnergy energy = new();
+    public PlayerWeapon playerWeapon = new();
+    public WalkRunButton moveStateButton = new();
+    public InventoryButton inventoryButton = new();
+    public JumpTrigger jumpTrigger = new();
+    public Button? flashlight, binocularsButton;
+    public Binoculars? binoculars;
+    /// The HUD's fading message line.
+    public FadeText? fadeText;
+    /// The notice shown while the player is stuck under the load.
+    public Label? overload;
+    /// The lead-in of the item-used message.
+    public LocalizedStringBundle usedString = new();
+    /// The HUD's group: each frame its opacity follows the fade while visible, and it takes input only then.
+    public CanvasGroup? canvasGroup;
+    [Transient] public bool isVisible = true;
+    public Hook onBecomeVisible = new();
+    public Hook onBecomeInvisible = new();
+    /// Whether a HUD fire pad is held.
+    [Transient] public bool isShootButtonPushed;
     /// The on-screen controls registered with the touch manager through this manager.
     [Transient] public List<UIControl> Controls = new();
     /// Finger id to the controls that track it.
     public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
-    /// The trader whose trade window is open; the trade window sets it and clears it when it closes.
+    /// The trader whose trade windows were opened last.
     [Transient] public NPC? currentShopNPC;
-    /// The HUD's group: each frame its opacity follows IsVisible, and it takes input only while visible.
-    public CanvasGroup? canvasGroup;
-    [Transient] public bool isVisible = true;
     /// Whether the level splash screen is shown, as the level loader last set it.
     [Transient] public bool splashScreenActive;
 
+    FadeController? fadeController;
+    bool fadeLooked;
+
+    public Hook OnBecomeVisible => onBecomeVisible;
+    public Hook OnBecomeInvisible => onBecomeInvisible;
+    public bool IsShootButtonPushed => isShootButtonPushed;
     /// Whether the level splash screen is shown; tactical sight waits while it is.
     public bool IsSplashScreenActive => splashScreenActive;
-
     /// The double-tap window of the on-screen controls, seconds.
     public float DoubleTapTimeout => 0.25f;
+    public Binoculars? Binoculars => binoculars == null ? null : binoculars;
+    public CanvasGroup? CanvasGroup => canvasGroup == null ? null : canvasGroup;
+    /// Whether a trade window is open.
+    public bool ShopActive => buyWindow != null && buyWindow!.isActive || sellWindow != null && sellWindow!.isActive;
+    /// The trader whose trade windows are open, or none while no shop is active.
+    public NPC? CurrentShopNPC => ShopActive && currentShopNPC != null ? currentShopNPC : null;
 
-    /// The trader whose trade window is open, or none while no shop is active.
-    public NPC? CurrentShopNPC => currentShopNPC;
-
-    zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
-    Action? m_StartInteraction;
-    // Controls registered once more when the manager started; their removal takes that registration too.
-    readonly HashSet<UIControl> m_RegisteredAtStart = new();
-    readonly Stack<List<UIControl>> m_SpareFingerLists = new();
+    /// The screen fade, found on first use; none when the scene has none (the HUD then counts no fade).
+    public FadeController? FadeController
+    {
+        get
+        {
+            if (fadeController == null && !fadeLooked)
+            {
+                fadeController = EngineObject.FindFirst<FadeController>();
+                fadeLooked = true;
+            }
+            return fadeController == null ? null : fadeController;
+        }
+    }
 
     /// The player's event bus.
     public FPPlayerEventHandler? FPPlayer
@@ -54,22 +95,69 @@ public class UIManager : Singleton<UIManager>
         }
     }
 
+    /// Whether the HUD shows: its group's opacity is above 0.02, not the flag asked for (that takes effect at
+    /// the next frame). Setting a value stores it and raises the matching hook only when it differs from what
+    /// was last asked or from what shows; so hiding and showing again within one frame leaves the HUD shown.
+    public bool IsVisible
+    {
+        get => canvasGroup != null ? canvasGroup!.alpha > 0.02f : isVisible;
+        set
+        {
+            if (value == IsVisible && value == isVisible) return;
+            isVisible = value;
+            if (value) onBecomeVisible.Invoke();
+            else onBecomeInvisible.Invoke();
+        }
+    }
+
+    // ---- life
+
+    zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
+    Action? m_StartInteraction, m_InventoryClick, m_FlashlightClick, m_BinocularsClick, m_OpenOptions, m_EditMode,
+        m_EnableOptions, m_DisableEditMode, m_Exit, m_HideWeapon, m_GameSaved, m_ReloadEnd;
+    Action<bool>? m_AccessChanged;
+    EventManager.IconAction? m_UseItem;
+    zu_Activity.Callback? m_Dead, m_LockUI, m_UnlockUI;
+    zu_Activity.Condition? m_CanInteract;
+    Action<float>? m_Energy, m_Hp;
+    WeightHandler.ChangeState? m_State;
+    // The player is kept across levels: what this hub bound on it is taken off when the hub goes.
+    Player? m_BoundPlayer;
+    // Controls registered once more when the manager started; their removal takes that registration too.
+    readonly HashSet<UIControl> m_RegisteredAtStart = new();
+    readonly Stack<List<UIControl>> m_SpareFingerLists = new();
+
     protected override void OnWake()
     {
         base.OnWake();
-        if (InputState.TouchScreen) SimulateTouchWithMouse = true;
+        SimulateTouchWithMouse = InputState.TouchScreen;
+        hp.Init();
+        energy.Init();
     }
 
     protected override void OnEnabled()
-        => GlobalEventReturn<bool>.Register("SimulateTouchWithMouse", m_SimulateTouchAnswer ??= () => SimulateTouchWithMouse);
+    {
+        GlobalEventReturn<bool>.Register("SimulateTouchWithMouse", m_SimulateTouchAnswer ??= CheckMouseSimulationMode);
+        var events = EventManager.Instance;
+        events.OnUseItem += m_UseItem ??= ShowItemName;
+        events.OnGameSaved += m_GameSaved ??= ShowSaveText;
+        events.OnLevelReloadEnd += m_ReloadEnd ??= OnLevelReloadEnd;
+        events.OnInventoryAccessStateChanged += m_AccessChanged ??= OnInventoryOpenStateChanged;
+    }
 
     protected override void OnDisabled()
     {
         if (m_SimulateTouchAnswer is not null) GlobalEventReturn<bool>.Unregister("SimulateTouchWithMouse", m_SimulateTouchAnswer);
+        var events = EventManager.Instance;
+        events.OnUseItem -= m_UseItem;
+        events.OnGameSaved -= m_GameSaved;
+        events.OnLevelReloadEnd -= m_ReloadEnd;
+        events.OnInventoryAccessStateChanged -= m_AccessChanged;
     }
 
     protected override void OnStart()
     {
+        BindPlayer();
         // Controls listed before the start are registered once more: each touch then reaches them twice,
         // which changes nothing (a begun touch finds its finger tracked, an ended one finds it released).
         foreach (var control in Controls.ToArray())
@@ -78,92 +166,102 @@ public class UIManager : Singleton<UIManager>
             InputMobile.Register(control);
             m_RegisteredAtStart.Add(control);
         }
-        if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteraction);
-    }
-
-    /// Whether the HUD shows: its group's opacity is above 0.02 (the flag asked for takes effect at the next
-    /// frame). Setting the value it already shows changes nothing. Characters hide it while they talk.
-    public bool IsVisible
-    {
-        get => canvasGroup != null ? canvasGroup!.alpha > 0.02f : isVisible;
-        set
+        var player = Player.Instance;
+        var bus = FPPlayer;
+        playerWeapon.Init(bus);
+        moveStateButton.Init(player);
+        jumpTrigger.Init();
+        if (lookButton != null) lookButton!.AddListener(m_StartInteraction ??= StartInteract);
+        if (inventoryButton.button != null) inventoryButton.button!.onClick.AddListener(m_InventoryClick ??= OnInventoryButtonClick);
+        if (flashlight != null) flashlight!.onClick.AddListener(m_FlashlightClick ??= FlashlightSwitch);
+        if (binocularsButton != null) binocularsButton!.onClick.AddListener(m_BinocularsClick ??= OnBinocularsClick);
+        // The hide button lies in another template than the hub, so the content cannot bind it.
+        if (playerWeapon.hideWeapon != null) playerWeapon.hideWeapon!.onClick.AddListener(m_HideWeapon ??= OnHideWeaponClick);
+        if (mainUI != null)
         {
-            if (value == IsVisible) return;
-            isVisible = value;
+            var bars = mainUI!;
+            m_OpenOptions ??= OpenOptions;
+            if (bars.openOptions != null) bars.openOptions!.onClick.AddListener(m_OpenOptions);
+            if (bars.closeOptions != null) bars.closeOptions!.onClick.AddListener(m_OpenOptions);
+            if (bars.buttonsSettings != null) bars.buttonsSettings!.onClick.AddListener(m_EditMode ??= EnableEditMode);
+            if (bars.totalSettings != null) bars.totalSettings!.onClick.AddListener(m_EnableOptions ??= EnableOptions);
+            if (bars.saveButtons != null) bars.saveButtons!.onClick.AddListener(m_DisableEditMode ??= DisableEditMode);
+            if (bars.exitGame != null) bars.exitGame!.onClick.AddListener(m_Exit ??= ExitGame);
         }
+        if (bus != null && bus!.GetPlayerHpPercent is not null) hp.Update(bus.GetPlayerHpPercent());
+        SetWeaponButtonsForWeaponInHand(player);
     }
 
+    void BindPlayer()
+    {
+        var player = Player.Instance;
+        if (player == null) return;
+        m_BoundPlayer = player;
+        var bus = player!.FPPlayer;
+        if (bus != null)
+        {
+            bus!.HUDUpdateHpPercent = m_Hp ??= hp.Update;
+            bus.Dead.StartCallbacks += m_Dead ??= ShowDeadScreen;
+            bus.Climb.StartCallbacks += m_LockUI ??= LockUI;
+            bus.Climb.StopCallbacks += m_UnlockUI ??= UnlockUI;
+            bus.Interact.StartConditions += m_CanInteract ??= CanInteract;
+        }
+        player.OnUpdateEnergy += m_Energy ??= energy.Update;
+        player.OnChangeState += m_State ??= OnChangePlayerState;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseHubPauses();
+        var player = m_BoundPlayer;
+        if (player == null) return;
+        var bus = player!.FPPlayer;
+        if (bus != null)
+        {
+            if (bus!.HUDUpdateHpPercent == m_Hp) bus.HUDUpdateHpPercent = null;
+            bus.Dead.StartCallbacks -= m_Dead;
+            bus.Climb.StartCallbacks -= m_LockUI;
+            bus.Climb.StopCallbacks -= m_UnlockUI;
+            bus.Interact.StartConditions -= m_CanInteract;
+        }
+        player.OnUpdateEnergy -= m_Energy;
+        player.OnChangeState -= m_State;
+        moveStateButton.DeInit(player);
+        jumpTrigger.DeInit(player);
+    }
+
+    /// Each frame: the HUD's opacity is 1 minus the fade level while visible, else 0; it takes input exactly
+    /// while visible.
     protected override void OnFrame()
     {
         if (canvasGroup == null) return;
-        canvasGroup!.alpha = isVisible ? 1 : 0;
+        var fade = FadeController;
+        float level = fade == null ? 0 : fade!.FadeLevel;
+        canvasGroup!.alpha = isVisible ? 1 - level : 0;
         canvasGroup.interactable = canvasGroup.blocksHits = isVisible;
     }
 
-    /// Puts a text into the HUD's fading message line. The message line comes with the HUD's windows; until
-    /// then the text is only kept as the last one shown.
-    public void ShowText(string msg) => ShownText = msg;
+    public bool CheckMouseSimulationMode() => SimulateTouchWithMouse;
+
+    // ---- messages
+
+    /// Puts a text into the fading message line.
+    public void ShowText(string msg)
+    {
+        ShownText = msg;
+        if (fadeText != null) fadeText!.Text = msg;
+    }
 
     /// The text last put into the fading message line, or none.
     public string? ShownText { get; private set; }
 
-    // ---- the weapon panel: what it shows; the panel's drawing comes with the HUD
+    public void ShowSaveText() => ShowText("Game Saved");
 
-    /// The ammunition counter (loaded, capacity, spare), or none while it is hidden.
-    public (int Loaded, int Capacity, int Spare)? AmmoCountShown { get; private set; }
-    /// The ammunition percentage (loaded over capacity), or none.
-    public float? PercentageShown { get; private set; }
-    /// The weapon whose picture the panel shows, or none.
-    public Weapon? WeaponSkinShown { get; private set; }
-    /// The picture the panel shows, or none.
-    public Sprite? WeaponSpriteShown { get; private set; }
-    /// Whether the shown weapon is darkened as holstered.
-    public bool WeaponHiddenShown { get; private set; }
-
-    public void UpdateAmmoCount(int loaded, int capacity, int spare) { AmmoCountShown = (loaded, capacity, spare); PercentageShown = null; }
-    public void UpdatePrecentage(float part) { PercentageShown = part; AmmoCountShown = null; }
-    public void RemoveAmmoCount() { AmmoCountShown = null; PercentageShown = null; }
-    public void HideAmmoCount() => RemoveAmmoCount();
-
-    public void UpdateWeaponSkin(Sprite? sprite, Weapon? weapon) { WeaponSpriteShown = sprite; WeaponSkinShown = weapon; }
-    public void HideWeaponSkin() { WeaponSpriteShown = null; WeaponSkinShown = null; }
-
-    /// Darkens (true) or brightens the weapon picture and tells the weapon selector through the event hub.
-    public void OnHideWeapon(bool state, Weapon? weapon)
+    /// The item-used message: the lead-in followed by the item's name in the current language.
+    public void ShowItemName(IconItem? icon)
     {
-        WeaponHiddenShown = state;
-        EventManager.Instance.HideWeapon(state);
-    }
-
-    // ---- the binoculars view: what the HUD shows; the view itself comes with the sights
-
-    /// Whether the binoculars view is open (the HUD's bars, crosshair and movement buttons then hidden).
-    public bool BinocularsShown { get; private set; }
-    /// Whether the fire buttons show.
-    public bool FireButtonsShown { get; private set; } = true;
-    /// Whether the zoom button shows.
-    public bool ZoomButtonShown { get; private set; } = true;
-
-    /// The HUD switches to the binoculars view: its buttons and bars go.
-    public void OnBinocularsOn()
-    {
-        BinocularsShown = true;
-        FireButtonsShown = ZoomButtonShown = false;
-    }
-
-    /// The HUD comes back from the binoculars view, with the fire and zoom buttons only as asked (they return
-    /// only when a weapon is drawn again).
-    public void OnBinocularsOff(bool fireBtn, bool zoomBtn)
-    {
-        BinocularsShown = false;
-        FireButtonsShown = fireBtn;
-        ZoomButtonShown = zoomBtn;
-    }
-
-    void StartInteraction()
-    {
-        var bus = FPPlayer;
-        if (bus != null) bus.Interact.TryStart();
+        if (icon == null || icon!.Item is null) return;
+        ShowText((string)usedString + LocalizationManager.GetLocalized(icon.Item.Name, Language.Unknown));
     }
 
     // ---- on-screen controls
@@ -205,98 +303,10 @@ public class UIManager : Singleton<UIManager>
         else tracked.Remove(control);
     }
 
-    // ---- the options menu
-
-    /// Raised with true when the options menu opens and false when it closes. Static: the player's meters,
-    /// kept across levels, keep their subscription when a level brings its own manager.
-    public static event Action<bool>? OnOpenOptionsMenu;
-
-    /// Tells the listeners that the options menu opened (true) or closed; the menu itself comes with the
-    /// window hub.
-    public static void SendOptionsMenuState(bool open) => OnOpenOptionsMenu?.Invoke(open);
-
-    // ---- actions of the player's keys
-
-    /// The back action: closes what is open, else opens the options. The windows come with the window hub.
-    public void CloseAndOpenOptions() { }
-
-    /// Toggles the inventory. The window hub's rules (which windows close each other) come with it.
-    public void OnInventoryButtonClick()
+    /// Plays an interface sound by name through the sound service, when there is one.
+    public static void PlayUiSound(string name)
     {
-        var inventory = Inventory.Instance;
-        if (inventory != null) inventory!.SetActive(!inventory.isActive);
+        var sound = AudioManager.Instance;
+        if (sound != null) sound!.PlaySound(name);
     }
-
-    // ---- item screens
-
-    /// The tints of dragged item icons.
-    [Serializable]
-    public class UIColors
-    {
-        public Color unallowedItemColor = new(1, 0, 0, 1);
-        public Color allowedItemColor = new(0, 1, 0, 1);
-
-        public Color UnallowedItemColor => unallowedItemColor;
-        public Color AllowedItemColor => allowedItemColor;
-    }
-
-    public UIColors colors = new();
-    static readonly UIColors s_DefaultColors = new();
-
-    /// The item icon tints of the manager, or the defaults while there is none.
-    public static UIColors Colors
-    {
-        get
-        {
-            var ui = Instance;
-            return ui == null ? s_DefaultColors : ui!.colors;
-        }
-    }
-
-    /// The icon whose action menu is open, or none. The menu itself comes with the item action menu.
-    public IconItem? ActionsShownFor => m_ActionsShownFor == null ? null : m_ActionsShownFor;
-    IconItem? m_ActionsShownFor;
-
-    /// An icon was tapped: its action menu opens and it is highlighted.
-    public void OnItemClick(IconItem? icon)
-    {
-        m_ActionsShownFor = icon;
-        SetItemBacklight(icon);
-    }
-
-    /// Closes the action menu when open.
-    public void CloseActionsPopup() => m_ActionsShownFor = null;
-
-    /// Highlights the icon where it lies and what goes with it: a weapon's ammunition and attachments, the
-    /// weapons that take an ammunition.
-    public void SetItemBacklight(IconItem? icon)
-    {
-        if (icon == null || icon!.Item is null) return;
-        var item = icon.Item;
-        var inventory = Inventory.Instance;
-        if (inventory != null && (item.wearState == WearState.Inventory || item.wearState == WearState.Player && (item.WearType & WearTypes.QuickSelect) != 0))
-            inventory!.ChangeItemBacklight(icon, true);
-        var events = EventManager.Instance;
-        if (item is WeaponItem weapon)
-        {
-            if (weapon.Ammo is not null) events.ItemBacklight(weapon.Ammo, true);
-            foreach (var part in ItemActions.AttachmentParts(weapon, activeOnly: true))
-            {
-                var attached = part.Item;
-                if (attached is not null) events.ItemBacklight(attached, true);
-            }
-        }
-        else if (item is AmmoItem ammo) events.HighllightWeaponForAmmo(ammo, true);
-    }
-
-    /// Asks how many of a stack to move. Until the quantity dialog exists the whole stack is chosen at once.
-    public void ShowSelectWindow(Action<IconItem, int> response, IconItem icon, int count, Action? clickCallback, Action? allItemsMovedCallback)
-    {
-        clickCallback?.Invoke();
-        allItemsMovedCallback?.Invoke();
-        response(icon, count);
-    }
-
-    /// Places the icon among the player's goods of the sell window; the trade window comes with its screen.
-    public void UpdateSellItemPosition(IconItem? icon) { }
 }

@@ -22,6 +22,11 @@ public sealed class SceneLoadManager
         PlayerSaveManager.WriteSave();
     }
 
+    /// The loading splash screen was shown (true) or hidden (false); the sound service mutes all sound meanwhile.
+    public static event Action<bool>? OnChangeSplashScreenState;
+
+    internal static void SendChangeSplashScreenState(bool shown) => OnChangeSplashScreenState?.Invoke(shown);
+
     /// True while one of the loader's scene-loading routines runs.
     public static bool LevelLoading { get; internal set; }
 

@@ -179,9 +179,13 @@ public class BrainTests
             ai.Stage.Run(0.5);
             Assert.Equal(!performanceMode, brain.isSprinting);
 
+            // The dodge timer draws its wait at random (up to 4 s), and a dodge closes dodging for 4.5 s: watch
+            // every frame for the lock rather than look once at the end.
             brain.canSprint = brain.isSprinting = false;
-            ai.Stage.Run(6);
-            Assert.Equal(!performanceMode, !brain.CanTryDodge);   // a dodge closes dodging for 4.5 s
+            brain.timeUntilNextDodge = 2;   // the first check at a known time
+            bool dodged = false;
+            for (int frame = 0; frame < 6 * 60; frame++) { ai.Stage.Step(); dodged |= !brain.CanTryDodge; }
+            Assert.Equal(!performanceMode, dodged);
 
             brain.isSprinting = false;
             enemy.Transform.Position = new Vector3(0, 0, 1.5f);
@@ -227,7 +231,8 @@ public class BrainTests
         {
             o.Get<BaseScript>()!.animationScript = o.Add<AnimationScript>();
             new SceneObject("Weapon").Transform.SetParent(o.Transform, false);
-            o.Transform.Find("Weapon")!.Object.Add<WeaponStateHandler>().hasWeapon = false;
+            // No weapon model under the handler.
+            o.Transform.Find("Weapon")!.Object.Add<WeaponStateHandler>();
         });
         idle = Slot<ProbeBehaviour>(brain, CustomAIBehaviour.BehaviourLevel.Idle);
         Slot<SecondProbeBehaviour>(brain, CustomAIBehaviour.BehaviourLevel.Combat);
@@ -235,7 +240,7 @@ public class BrainTests
         brain.StartEngage();
         Assert.False(brain.engaging);
         Assert.Same(idle, brain.currentBehaviour);
-        brain.animationScript!.weaponHandler!.hasWeapon = true;
+        brain.animationScript!.weaponHandler!.weapon = new SceneObject("Rifle");
         brain.StartEngage();
         Assert.True(brain.engaging);
     }

@@ -21,8 +21,10 @@ public class IconDragTests
             Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
             Inventory = Inventory.Instance!;
             InputState.MouseActsAsTouch = true;
-            Game.Step().Press(Key.I).Step(2);
+            Game.Run(0.25);   // the quick-slot item put back at load plays its wear sound; the next sound waits for it
+            Game.Press(Key.I).Step(2);
             Assert.True(Inventory.isActive);
+            Game.Run(0.25);   // and the inventory's opening sound
         }
 
         public IconItem Icon(string englishName)

@@ -38,7 +38,7 @@ public class InventoryTests
         using var level = new Level();
         var inventory = level.Inventory;
         var items = inventory.Items!;
-        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, items.Select(i => Name(i!)));
+        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit" }, items.Select(i => Name(i!)));
         Assert.Equal(items, inventory.GetIcons(false).Select(i => i.Item));
         var rifle = (WeaponItem)items[0]!;
         Assert.Equal((10, 30, 2), (rifle.Ammo!.Count, items[1]!.Count, items[3]!.Count));
@@ -149,7 +149,7 @@ public class InventoryTests
             inventory.CreateIcon(junk, true);
             Assert.Contains(junk, inventory.Items!);
             Assert.DoesNotContain(inventory.GetIcons(false), i => i.Item == junk);
-            Assert.Single(TestGame.Errors(), e => e.Contains(path));
+            Assert.Single(TestGame.Errors(), e => e.Contains(path) && !e.StartsWith("An icon path outside"));
         }
 
         // A load in which one entry fails goes on with the next.
@@ -166,41 +166,99 @@ public class InventoryTests
     }
 
     [Fact]
-    public void A_level_reload_gives_back_the_saved_list_with_worn_items_put_on_again()
+    public void A_level_reload_puts_worn_items_back_in_their_own_frames_and_a_bad_entry_spares_the_rest()
     {
         using var level = new Level();
-        var equipment = Fixture.Make("Equipment", o =>
-        {
-            o.Add<Equpment>();
-            var frame = new SceneObject("Hands");
-            frame.Transform.SetParent(o.Transform, false);
-            frame.Add<EqupmentFrame>().wearType = WearTypes.LeftHand | WearTypes.RightHand;
-        });
-        EngineObject.KeepAcrossLoads(equipment);
-        var put = new List<string>();
-        EventManager.IconAction created = icon => put.Add(Name(icon.Item!));
-        Equpment.OnCreateItem += created;
+        var equipment = Equpment.Instance!;
+        var frames = equipment.bodyFrame.ToDictionary(f => f.Object.Name);
+        var created = new List<string>();
+        var worn = new List<string>();
+        EventManager.IconAction onCreate = icon => created.Add(Name(icon.Item!));
+        EventManager.IconWearAction onWear = (icon, _) => worn.Add(Name(icon.Item!));
+        equipment.AddItem(level.Icon("Assault rifle"), false, WearTypes.RightHand);
+        Assert.Same(level.Icon("Assault rifle"), frames["RightHand"].IconItem);
+        level.Inventory.DropItem(level.Icon("Water bottle"), 0, false);
+        // A quick item whose slot names no frame: it fails to go back and the rest still loads.
+        var stray = (UsedItem)Inventory.AllItems.First(i => i is UsedItem && (i.WearType & WearTypes.QuickSelect) != 0
+            && !level.Inventory.Items!.Any(c => c!.PickUpPath == i.PickUpPath)).Copy();
+        stray.MarkWeared(WearTypes.QuickSelect);
+        stray.wearState = WearState.Player;
+        stray.currentSlot = 9;
+        level.Inventory.Items!.Add(stray);
+        Equpment.OnCreateItem += onCreate;
+        Equpment.OnWearItem += onWear;
         try
         {
-            Equpment.Instance!.AddItem(level.Icon("Assault rifle"), false, WearTypes.None);
-            level.Inventory.DropItem(level.Icon("Water bottle"), 0, false);
-            ItemHolderSaveHandler.Save();
             level.Game.SaveAndReload();
             level.Game.Step(3);
 
             var inventory = Inventory.Instance!;
+            var panel = Equpment.Instance!;
             Assert.NotSame(level.Inventory, inventory);
-            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots" }, inventory.Items!.Select(i => Name(i!)));
-            Assert.Equal(inventory.Items, inventory.GetIcons(false).Select(i => i.Item));   // each once, though both the start and the reload load it
-            Assert.Contains("Assault rifle", put);
-            Assert.Equal(WearState.Player, inventory.Items![0]!.wearState);
-            Assert.Equal(WearState.Inventory, inventory.Items![1]!.wearState);
+            Assert.NotSame(equipment, panel);                     // the new level's HUD has its own panel
+            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit", Name(stray) }, inventory.Items!.Select(i => Name(i!)));
+            var rifle = (WeaponItem)inventory.Items![0]!;
+            var byName = panel.bodyFrame.ToDictionary(f => f.Object.Name);
+            Assert.Same(rifle, byName["RightHand"].IconItem!.Item);
+            Assert.False(byName["LeftHand"].Full);
+            Assert.Equal(WearState.Player, rifle.wearState);
+            var medkit = inventory.Items!.OfType<DrugItem>().Single(d => Name(d) == "Medkit");
+            Assert.Same(medkit, panel.quickSelectFrame[0].IconItem!.Item);
+            Assert.Equal("5", panel.quickSelectFrame[0].count!.Text);
+            Assert.Contains(inventory.GetIcons(false), i => i.Item == medkit);    // its icon stays in the grid
+            Assert.True(TestGame.Errors().Any(e => e.StartsWith("Error loading") && e.Contains("No quick-select frame 9")), string.Join("\n", TestGame.Errors()));
+            Assert.Contains("Assault rifle", created);
+            Assert.Empty(worn);                                      // a restore is not a new wear
+            Assert.Equal(inventory.Items, inventory.GetIcons(false).Select(i => i.Item));   // each once
         }
         finally
         {
-            Equpment.OnCreateItem -= created;
-            EngineObject.DestroyNow(equipment);
+            Equpment.OnCreateItem -= onCreate;
+            Equpment.OnWearItem -= onWear;
         }
     }
+    [Fact]
+    public void The_icon_rules_match_by_template_name_pickup_path_or_icon_path_as_each_operation_says()
+    {
+        using var level = new Level();
+        var inventory = level.Inventory;
+        var rounds = (AmmoItem)level.Icon("5.45x39 rounds").Item!;
+        AmmoItem Rounds(string pickUp, int count)
+        {
+            var copy = (AmmoItem)rounds.Copy(count);
+            copy.PickUpPath = pickUp;
+            return copy;
+        }
+        int Listed(BaseItem item) => inventory.Items!.Count(i => ReferenceEquals(i, item));
 
+        // CreateIcon: same pickup path joins the shown stack and is not listed again; another pickup path with
+        // the same template name gets its own icon and is listed.
+        var same = Rounds(rounds.PickUpPath!, 5);
+        inventory.CreateIcon(same, true);
+        Assert.Equal((35, 0), (rounds.Count, Listed(same)));
+        var other = Rounds("assets/Resources/Items/Pickups/Other545.object", 4);
+        inventory.CreateIcon(other, true);
+        Assert.Equal(1, Listed(other));
+        Assert.Contains(inventory.GetIcons(false), i => ReferenceEquals(i.Item, other));
+
+        // AddIcon: a stackable item whose template name is listed already is not listed again.
+        var moved = Rounds("assets/Resources/Items/Pickups/Moved545.object", 3);
+        var icon = new SceneObject("Moved icon").Add<IconItem>();
+        icon.Item = moved;
+        inventory.AddIcon(icon, 3, true);
+        Assert.Equal((0, 38), (Listed(moved), rounds.Count));     // its count joined the shown stack
+
+        // Ammunition is found for a weapon by icon path: the first such stack in grid order.
+        var rifle = (WeaponItem)level.Icon("Assault rifle").Item!;
+        Assert.Same(rounds, inventory.GetAmmoIcon(rifle)!.Item);
+        Assert.Equal(rounds.Count, inventory.GetAmmoCount(rifle));
+        Assert.Contains(level.Icon("Assault rifle"), inventory.GetWeaponIcons(other));
+
+        // Remove by equality (icon path for stacks), RemoveItemFromInventory by the very record only.
+        inventory.Remove(Rounds("x", 1), 30);
+        Assert.Equal(8, rounds.Count);
+        Log.Clear();
+        inventory.RemoveItemFromInventory(rounds.Copy());
+        Assert.Contains("Can't find icon for item", TestGame.Errors());
+    }
 }

@@ -22,6 +22,32 @@ public class LootTests
         return set;
     }
 
+    /// A generator whose every draw is just below 1: the largest pick there is.
+    sealed class TopDraws : Random
+    {
+        public override double NextDouble() => 1 - 1e-17;
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.99f, 0)]
+    [InlineData(1f, 1)]
+    [InlineData(3.99f, 1)]
+    public void A_pick_chooses_the_first_group_whose_running_weight_is_above_it(float pick, int group)
+    {
+        var set = Set((1, new[] { (4, (string?)"GarbageItem") }), (3, new[] { (1, (string?)"AmmoItem") }));
+        Assert.Same(set.groups[group], set.GetGroupAt(pick));
+    }
+
+    [Fact]
+    public void The_largest_draw_still_chooses_a_group_and_weights_of_zero_choose_none()
+    {
+        var set = Set((1, new[] { (4, (string?)"GarbageItem") }), (3, new[] { (1, (string?)"AmmoItem") }));
+        Assert.Same(set.groups[1], set.GetRandomGroup(new TopDraws()));
+        Assert.Null(Set((0, new[] { (4, (string?)"GarbageItem") })).GetRandomGroup(new TopDraws()));
+        Assert.Null(new ItemsGroupSet().GetRandomGroup());
+    }
+
     [Fact]
     public void Weights_one_and_three_pick_the_second_group_three_times_as_often()
     {
@@ -46,13 +72,17 @@ public class LootTests
             Assert.Empty(Set((1, new[] { (-1, (string?)"GarbageItem"), (4, (string?)null) })).groups[0].GetItems());
 
             var box = new SceneObject("Box").Add<Box>();
-            Assert.Null(box.Items);                     // nothing to load from
+            Assert.Empty(box.Items!);                   // nothing to load from: an empty list
+            box = new SceneObject("Box").Add<Box>();
             box.loot = Set((1, new[] { (4, (string?)"GarbageItem"), (4, (string?)"GarbageItem") }));
             var items = box.Items!;
             Assert.True(box.isLoaded);
             Assert.Equal(2, items.Count);
             Assert.All(items, i => Assert.NotSame(junk, i));
             Assert.NotSame(items[0], items[1]);
+            items[0]!.SetProperty("marked", true);              // deep copies: nothing shared
+            Assert.False(items[1]!.GetPropertyOrDefault("marked", false));
+            Assert.False(junk.GetPropertyOrDefault("marked", false));
         }
         finally { ItemsGroup.ForgetCatalogue(); }
     }

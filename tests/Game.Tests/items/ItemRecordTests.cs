@@ -2,6 +2,7 @@ using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 using static Fallow.Game.Tests.items.Items;
 
 namespace Fallow.Game.Tests.items;
@@ -250,7 +251,8 @@ public class ItemRecordTests
 
         var trader = Make("Trader", o => o.Add<NPC>().Markup = 1.5f).Get<NPC>()!;
         var ui = Make("HUD", o => o.Add<UIManager>()).Get<UIManager>()!;
-        ui.currentShopNPC = trader;
+        ui.buyWindow = Make("Buy", o => { o.Add<CanvasGroup>(); o.Add<Window>(); }).Get<Window>()!;
+        ui.ShowShop(trader);
         Make("Skills", o =>
         {
             var skills = o.Add<StatStateHolder>();
@@ -264,7 +266,7 @@ public class ItemRecordTests
         item.wearState = WearState.ItemsForSale;
         Assert.Equal(100f, item.ScaledPrice, 4);
 
-        ui.currentShopNPC = null;
+        ui.HideShop();
         item.wearState = WearState.ItemsForBuy;
         Assert.Equal(90f, item.ScaledPrice, 3);                         // the shop closed: markup 1
     }

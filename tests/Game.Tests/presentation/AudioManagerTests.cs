@@ -1,4 +1,7 @@
 using Fallow.Engine.Audio;
+using Fallow.Engine.Content;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 using Fallow.Game.Tests.combat;
 
@@ -24,12 +27,21 @@ public class AudioManagerTests
         return service;
     }
 
-    [Fact]
-    public void Plays_in_one_frame_are_spaced_by_the_play_delay_and_each_counts_as_playing_for_its_length()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]   // paused: still spaced by real time
+    public void Plays_in_one_frame_are_spaced_by_the_play_delay_and_each_counts_as_playing_for_its_length(float timeScale)
     {
         using var stage = new CombatStage();
         var sounds = Service(Tone("damage", 0.5f), Tone("zoom", 0.3f));
         stage.Step(12);   // the pool is filled one source a frame
+        Fallow.Engine.GameTime.Scale = timeScale;
+        try { Spaced(stage, sounds); }
+        finally { Fallow.Engine.GameTime.Scale = 1; }
+    }
+
+    static void Spaced(CombatStage stage, AudioManager sounds)
+    {
         sounds.PlaySound(AudioManager.SoundName.physicalDamage);
         sounds.PlaySound(AudioManager.SoundName.zoom);
         Assert.True(sounds.isPlaying("damage"));
@@ -82,5 +94,69 @@ public class AudioManagerTests
         finally { sounds.MuteSound(false); }
         stage.Run(0.3);
         Assert.False(sounds.isPlaying("zoom"));
+    }
+
+    [Fact]
+    public void After_the_player_dies_a_playing_clip_is_no_longer_playing_by_name_but_is_by_clip_until_its_end()
+    {
+        using var stage = new CombatStage();
+        var damage = Tone("damage", 0.5f);
+        var sounds = Service(damage, Tone("zoom", 0.3f));
+        stage.Step(12);
+        sounds.PlaySound(AudioManager.SoundName.physicalDamage);
+        Assert.True(sounds.isPlaying(sounds.GetClipName("damage")) && sounds.isPlaying(damage));
+        EventManager.Instance.PlayerDie(Player.Instance!);
+        Assert.False(sounds.isPlaying("damage"));
+        Assert.True(sounds.isPlaying(damage));
+        var source = Player.Instance!.Transform.Children.Select(c => c.Object.Get<SoundSource>()).Single(s => s != null && s.Clip == damage)!;
+        Assert.True(source.Mute);
+        Assert.False(AudioManager.MuteOn);                      // the service itself is not muted by the death
+        stage.Run(0.55);
+        Assert.False(sounds.isPlaying(damage));
+        sounds.PlaySound(AudioManager.SoundName.physicalDamage);
+        Assert.False(source.Mute);                              // its next play unmutes it
+        Assert.Equal("", sounds.GetClipName("nope"));
+        Assert.Contains("No sound in playlist nope", TestGame.Errors());
+    }
+
+    [Fact]
+    public void Music_starts_once_and_a_second_request_is_ignored()
+    {
+        using var stage = new CombatStage();
+        new SceneObject("Player").Add<Player>();
+        var o = new SceneObject("Sounds");
+        o.SetActive(false);
+        var sounds = o.Add<AudioManager>();
+        var music = new SceneObject("Music");
+        music.Transform.SetParent(o.Transform, false);
+        sounds.musicSettings = music.Add<SoundSource>();
+        sounds.musicSettings.PlayOnWake = false;
+        o.SetActive(true);
+        stage.Step();
+        Assert.Same(Player.Instance!.Transform, music.Transform.Parent);   // it follows the player
+        var first = Tone("first", 2);
+        sounds.MuteSound(true);
+        sounds.PlayMusic(first);
+        Assert.False(sounds.musicSettings.IsPlaying);           // refused while muted
+        sounds.MuteSound(false);
+        sounds.PlayMusic(first);
+        sounds.PlayMusic(Tone("second", 2));
+        Assert.True(sounds.musicSettings.IsPlaying);
+        Assert.Same(first, sounds.musicSettings.Clip);
+    }
+
+    [Fact]
+    public void The_shipped_service_fills_all_35_names_from_its_four_tables()
+    {
+        using var stage = new CombatStage();
+        Log.Clear();
+        var made = Assets.Load<Template>("Services/AudioManager")!.Instantiate();
+        var sounds = made.Get<AudioManager>()!;
+        Assert.Equal(35, sounds.SoundNames.Count);
+        Assert.Equal(new[] { "jump", "pant", "flashLightSwitch", "zoom", "damage", "AntiradinItem" }, sounds.SoundNames.Take(6));
+        Assert.Equal(new[] { "moveItem", "howManyPopUp_onOkClick", "actionPopUp_onCloseClick" }, sounds.SoundNames.TakeLast(3));
+        Assert.Empty(TestGame.Errors());
+        Assert.Equal("UI", sounds.sfxSettings!.Output!.Name);
+        Assert.Equal("Music", sounds.musicSettings!.Output!.Name);
     }
 }

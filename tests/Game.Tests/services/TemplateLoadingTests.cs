@@ -30,11 +30,12 @@ public class TemplateLoadingTests
     }
 
     [Theory]
-    [InlineData("assets/Resources/", false)]                       // exactly the prefix: an empty path
-    [InlineData("short", false)]
+    [InlineData("assets/Resources/", true)]                        // exactly the prefix: nothing inside
+    [InlineData("short", true)]
     [InlineData("assets/Resources/Services/Missing.object", false)]
     [InlineData("assets/Resources//etc/passwd", true)]             // a rooted rest leaves the resources
-    [InlineData("assets/Resources/Services/../../../Scenes/Empty", false)]   // cut at the first dot
+    [InlineData("assets/Resources/Services/../../../Scenes/Empty", true)]    // climbs out of the resources
+    [InlineData("assets/Resources/C:/Windows/x.object", true)]
     public void A_path_that_names_no_template_gives_nothing_and_copying_it_says_so(string path, bool refused)
     {
         using var host = new HeadlessHost();
@@ -43,7 +44,21 @@ public class TemplateLoadingTests
         Assert.Equal(refused, Log.Lines.Any(l => l.Text.Contains("refused")));
         Log.Clear();
         Assert.Null(ObjectManager.Instance.GetObject(path));
-        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text == "Can't load GameObject at path: " + path);
+        Assert.Equal(1, Log.ErrorCount);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text == (refused ? "A template path outside the resources is refused: " : "Can't load GameObject at path: ") + path);
+    }
+
+    [Theory]
+    [InlineData("assets/Resources/Items/Icons/Helmet.object", "Helmet", false)]
+    [InlineData("assets/Resources/../../Items/Icons/Helmet.object", "", true)]
+    [InlineData("/etc/Helmet.object", "", true)]
+    [InlineData("Icons/Helmet.object", "Helmet", false)]   // short is fine: nothing is loaded from it
+    public void An_item_s_template_name_comes_only_from_an_icon_path_inside_the_resources(string iconPath, string name, bool refused)
+    {
+        var item = new GarbageItem("GarbageItem", 1, "Junk", "", 1, 1, new ItemSize(1, 1), iconPath, "", 1, WearTypes.None, WearState.None);
+        Log.Clear();
+        Assert.Equal(name, item.PrefabName);
+        Assert.Equal(refused, Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("refused")));
     }
 
     [Fact]

@@ -46,17 +46,12 @@ public class ItemUseTests
         Assert.Equal(1, energy.GrowthSpeed);
     }
 
+    // The level's own equipment panel in the HUD: its head, body, legs, armour-slot and fast-weapon frames.
     static Equpment Panel(TestGame game)
     {
-        var root = new SceneObject("Equipment", game.Scene);
-        foreach (var slot in new[] { WearTypes.Head, WearTypes.Body, WearTypes.Legs, WearTypes.ArmorSlot, WearTypes.FastWeapon })
-        {
-            var frame = new SceneObject(slot.ToString(), game.Scene);
-            frame.Transform.SetParent(root.Transform, false);
-            frame.Add<RectTransform>();
-            frame.Add<EqupmentFrame>().wearType = slot;
-        }
-        return root.Add<Equpment>();
+        var panel = Equpment.Instance;
+        Assert.True(panel != null, "the HUD has no equipment panel");
+        return panel!;
     }
 
     static bool Playing(string name)

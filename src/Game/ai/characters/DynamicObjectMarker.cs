@@ -2,11 +2,21 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// A spot a tactical character can use with an animation. Until the markers are built it only says whether the
-/// character must be fighting to use it.
+/// A place where a character uses a dynamic object. It is told when a character starts and stops using it;
+/// `onFinishUse` hooks run when a use ends, also when the user dies.
 public class DynamicObjectMarker : Behaviour
 {
     public bool requireEngaging;
+    [Transient] public bool inUse;
+    [Transient] public Action? onFinishUse;
 
     public bool RequireEngaging => requireEngaging;
+
+    public void NotifyStartUsing() => inUse = true;
+
+    public void NotifyFinishUsing()
+    {
+        inUse = false;
+        onFinishUse?.Invoke();
+    }
 }

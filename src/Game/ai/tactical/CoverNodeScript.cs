@@ -7,9 +7,3 @@ namespace Fallow.Game.Drelmak;
 public class CoverNodeScript : Behaviour
 {
 }
-
-/// A parkour link of the navigation mesh. Until parkour is built it only holds where it is.
-public class TacticalNavLink : Behaviour
-{
-    public Vector3 position;
-}

@@ -207,6 +207,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         if (isDead || !Enabled) return;
         health = 0;
         isDead = true;
+        IsLoadingDeath = loading;
         KillAI();
         var brain = Brain;
         if (brain != null) brain!.KillAI(loading && CanRemove);
@@ -246,6 +247,9 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     }
 
     /// Whether a dead body may go: it holds no quest items.
+    /// Whether the death under way, or the last one, comes from a loaded save.
+    public bool IsLoadingDeath { get; private set; }
+
     public bool CanRemove => box == null || box!.QuestItemsCount == 0;
 
     public void OnDeath()

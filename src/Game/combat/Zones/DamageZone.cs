@@ -107,7 +107,7 @@ public class DamageZone : Behaviour, ITriggerListener
     }
 
     /// Only a player's own collider counts: on the local player's layer, not a trigger, on the player object.
-    static Player? PlayerOf(Collider other)
+    internal static Player? PlayerOf(Collider other)
     {
         if (other == null || other.Object.Layer != zu_Layer.LocalPlayer || other.IsTrigger) return null;
         var player = other.Object.Get<Player>();
@@ -141,7 +141,8 @@ public class DamageZone : Behaviour, ITriggerListener
     /// Removes one entry of the player, without events.
     public void RemovePlayer(Player player) => playerList.Remove(player);
 
-    static void TellLeft(Player player)
+    /// Tells the player's radiation meter that it left one radiation place.
+    internal static void TellLeft(Player player)
     {
         if (player == null) return;
         var meter = player.RadiationHandler;

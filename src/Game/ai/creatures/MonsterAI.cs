@@ -1,0 +1,494 @@
+using System.Collections;
+using System.Numerics;
+using Fallow.Engine;
+using Fallow.Engine.Navigation;
+using Fallow.Engine.Scene;
+using Fallow.Game.Drelmak;
+using Fallow.Game.Sensors;
+
+namespace Fallow.Game.AI;
+
+/// A monster driven by its sensors: it patrols the waypoints, chases and strikes what it sees, touches or is
+/// hurt by, investigates what it hears, pauses when hit, retreats after strikes and flees to the farthest
+/// waypoint when its health falls below its panic level. One action runs at a time.
+public class MonsterAI : Behaviour
+{
+    public enum WaypointMovementType { Random = 0, Circular = 1, PingPong = 2 }
+
+    [Transient] public bool canAttack = true;
+    [Transient] public float initialSpeed;
+    [Transient] public int currentWaypoint;
+    [Transient] public int indexDirection = 1;
+    public WaypointMovementType movementType = WaypointMovementType.Random;
+    /// Fired when a strike begins.
+    public Hook onHit = new();
+    public float minPatroolDelay = 1, maxPatroolDelay = 5;
+    /// How long a target lost from sight is still followed.
+    public float presuitEndDelay = 2;
+    public float retreatAfterHitChance = 0.5f;
+    public float damageDelay = 0.2f;
+    public float hitStopDelay = 0.3f;
+    /// A hit pauses the monster when a draw in 0..1 exceeds this.
+    public float hitStopChance = 0.2f;
+    public float damage = 10;
+    public float patroolingVariation = 1;
+    public float presuitAdditionalSpeed = 2;
+    public float pursuitVariation = 4;
+    public float retreatMinTime = 1, retreatMaxTime = 3;
+    /// Reach of a strike and stopping distance of every move.
+    public float attackDistance = 1;
+    public float resumeMovingAfterAttackTime = 1;
+    public float panicHealth = 30;
+    /// Cool-down between strikes.
+    public float minimumAttackDelay = 2;
+    /// The monster's own patrol waypoints; all of the scene's when empty.
+    public List<Waypoint> localWaypoints = new();
+
+    [Transient] public bool runningAway;
+    [Transient] public NavAgent? agent;
+    [Transient] public Decorations.Destructable? destructable;
+    [Transient] public VisualSensor? visualSensor;
+    [Transient] public TargetScript? target;
+
+    Routine? currentAction;
+    int actionsStarted;
+    Routine? pause;
+    AudioSensor? audioSensor;
+    TouchSensor? touchSensor;
+    DamageSensor? damageSensor;
+    readonly NavPath path = new();
+
+    Action<float, Vector3, DamageSensorDataProvider?>? m_HealthCheck, m_Destroyed;
+    Action<VisualSensorDataProvider>? m_Seen, m_Lost;
+    Action<AudioSensorDataProvider>? m_Heard;
+    Action<TouchSensorDataProvider>? m_Touched;
+    Action<DamageSensorDataProvider?>? m_Hurt;
+
+    public Routine? CurrentAction => currentAction;
+    public bool IsPaused => pause is not null && !pause.IsDone;
+
+    protected override void OnEnabled()
+    {
+        target = Get<TargetScript>();
+        agent = Get<NavAgent>();
+        if (agent != null) { agent!.Enabled = true; initialSpeed = agent!.speed; }
+        canAttack = true;
+        destructable = Get<Decorations.Destructable>();
+        visualSensor = GetInChildren<VisualSensor>();
+        audioSensor = GetInChildren<AudioSensor>();
+        touchSensor = GetInChildren<TouchSensor>();
+        damageSensor = Get<DamageSensor>();
+        if (destructable != null)
+        {
+            destructable!.onDamage.AddListener(m_HealthCheck ??= OnDamage);
+            destructable!.onDestroyed.AddListener(m_Destroyed ??= OnDestroyed);
+        }
+        if (visualSensor != null)
+        {
+            visualSensor!.onBecomeVisible.AddListener(m_Seen ??= OnBecomeVisible);
+            visualSensor!.onBecomeInvisible.AddListener(m_Lost ??= OnBecomeInvisible);
+        }
+        if (audioSensor != null) audioSensor!.onDetected.AddListener(m_Heard ??= OnHearSomething);
+        if (touchSensor != null) touchSensor!.onTouchStart.AddListener(m_Touched ??= OnTouch);
+        if (damageSensor != null) damageSensor!.onDamage.AddListener(m_Hurt ??= OnDamage);
+        StartAction(Patrool(-1, null, true));
+    }
+
+    protected override void OnDisabled()
+    {
+        currentAction = null;
+        if (agent != null) agent!.Enabled = false;
+        var health = Get<Decorations.Destructable>();
+        if (health != null)
+        {
+            if (m_HealthCheck is not null) health!.onDamage.RemoveListener(m_HealthCheck);
+            if (m_Destroyed is not null) health!.onDestroyed.RemoveListener(m_Destroyed);
+        }
+        var eyes = GetInChildren<VisualSensor>(true);
+        if (eyes != null && m_Seen is not null) { eyes!.onBecomeVisible.RemoveListener(m_Seen); eyes!.onBecomeInvisible.RemoveListener(m_Lost!); }
+        var ears = GetInChildren<AudioSensor>(true);
+        if (ears != null && m_Heard is not null) ears!.onDetected.RemoveListener(m_Heard);
+        var skin = GetInChildren<TouchSensor>(true);
+        if (skin != null && m_Touched is not null) skin!.onTouchStart.RemoveListener(m_Touched);
+        var pain = Get<DamageSensor>();
+        if (pain != null && m_Hurt is not null) pain!.onDamage.RemoveListener(m_Hurt);
+        StopAllRoutines();
+        pause = null;
+    }
+
+    /// Replaces the current action. An action that starts another within its own first step leaves that one current.
+    public void StartAction(IEnumerator routine)
+    {
+        StopRoutine(currentAction);
+        currentAction = null;
+        int mine = ++actionsStarted;
+        var r = StartRoutine(routine);
+        if (mine == actionsStarted) currentAction = r;
+        else StopRoutine(r);
+    }
+
+    bool Panicking(bool atTheLevel) => destructable != null &&
+        (atTheLevel ? destructable!.HealthAmount <= panicHealth : destructable!.HealthAmount < panicHealth);
+
+    // ---- reactions
+
+    /// A hit: most hits pause the monster briefly.
+    void OnDamage()
+    {
+        if (IsPaused) return;
+        if (CreatureDice.Value > hitStopChance) pause = StartRoutine(HitPause());
+    }
+
+    IEnumerator HitPause()
+    {
+        if (agent != null) agent!.IsStopped = true;
+        yield return Wait.Seconds(hitStopDelay);
+        if (agent != null) agent!.IsStopped = false;
+        pause = null;
+    }
+
+    /// Damage reported by the damage sensor.
+    public void OnDamage(DamageSensorDataProvider? provider)
+    {
+        OnDamage();
+        if (!runningAway) Attack(provider);
+    }
+
+    /// The health check, after the destructible took the damage.
+    public void OnDamage(float amount, Vector3 direction, DamageSensorDataProvider? dataProvider)
+    {
+        if (destructable == null) return;
+        if (MathF.Abs(destructable!.HealthAmount) < 1e-4f)
+        {
+            OnDamage();
+            Die();
+        }
+        else if (destructable!.HealthAmount < panicHealth) StartAction(Flight());
+    }
+
+    void Die()
+    {
+        var own = Get<TargetScript>();
+        if (own != null) Destroy(own);
+        Enabled = false;
+    }
+
+    public void OnDestroyed(float amount, Vector3 direction, DamageSensorDataProvider? dataProvider)
+    {
+        StopRoutine(pause);
+        pause = null;
+        if (agent != null)
+        {
+            if (agent!.IsOnNavMesh) agent!.SetDestination(Transform.Position);
+            agent!.IsStopped = true;
+            agent!.Enabled = false;
+        }
+        // Destroyed before its health reached 0: it dies all the same.
+        if (Enabled) Die();
+    }
+
+    public void OnTouch(TouchSensorDataProvider provider)
+    {
+        float r = CreatureDice.Value;
+        if (r < retreatAfterHitChance)
+        {
+            if (!runningAway) StartRunning();
+        }
+        else Attack(provider);
+    }
+
+    public void OnBecomeVisible(VisualSensorDataProvider provider)
+    {
+        if (Panicking(true))
+        {
+            if (!runningAway) StartAction(Flight());
+        }
+        else Attack(provider);
+    }
+
+    public void OnBecomeInvisible(VisualSensorDataProvider provider)
+    {
+        if (!runningAway) StartAction(FollowUp(provider));
+    }
+
+    public void OnHearSomething(AudioSensorDataProvider provider)
+    {
+        if (Panicking(false)) { StartAction(Flight()); return; }
+        if (runningAway) return;
+        StartAction(GoAndPatrol(provider.Transform.Position));
+    }
+
+    IEnumerator FollowUp(SensorDataProvider provider)
+    {
+        double until = GameTime.Now + presuitEndDelay;
+        while (GameTime.Now <= until && provider != null && agent != null && agent!.IsOnNavMesh)
+        {
+            agent!.SetDestination(provider.Transform.Position);
+            yield return null;
+        }
+        if (provider != null) yield return GoAndPatrol(provider.Transform.Position);
+        else yield return Patrool(-1, null, true);
+    }
+
+    /// Goes to the point when a complete path leads there, then patrols calmly.
+    IEnumerator GoAndPatrol(Vector3 point)
+    {
+        if (agent != null && agent!.CalculatePath(point, path) && path.Status == NavPathStatus.Complete)
+            yield return MoveToPoint(point, attackDistance, null, null, 0);
+        yield return Patrool(-1, null, true);
+    }
+
+    // ---- attack
+
+    public void Attack(SensorDataProvider? sensorData)
+    {
+        if (agent != null) agent!.speed = initialSpeed + presuitAdditionalSpeed;
+        int k = Whole();
+        StartAction(Chase(sensorData, k));
+    }
+
+    IEnumerator Chase(SensorDataProvider? sensorData, int k)
+    {
+        bool reached = false;
+        yield return MoveToTarget(sensorData, attackDistance, remaining => MathF.Sin((float)GameTime.Now + k) * MathF.Min(remaining * 0.5f, pursuitVariation),
+            () => reached = true);
+        if (!reached || sensorData == null)
+        {
+            // Lost on the way (gone, or no way there): back to the patrol.
+            yield return Patrool(-1, null, true);
+            yield break;
+        }
+        Transform.LookAt(sensorData.Transform.Position);
+        StartRoutine(DoApplyDamage(sensorData, () =>
+        {
+            if (!Enabled) return;
+            if (CreatureDice.Value < retreatAfterHitChance) StartRunning();
+            else StartAction(AttackAgain(sensorData));
+        }));
+    }
+
+    IEnumerator AttackAgain(SensorDataProvider sensorData)
+    {
+        yield return Wait.Seconds(minimumAttackDelay);
+        Attack(sensorData);
+    }
+
+    /// Starts a strike beside the current action.
+    public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(DoApplyDamage(provider, onApplied));
+
+    IEnumerator DoApplyDamage(SensorDataProvider provider, Action? onApplied)
+    {
+        if (!canAttack) { onApplied?.Invoke(); yield break; }
+        canAttack = false;
+        StartRoutine(AllowToAttackLater());
+        if (agent != null) agent!.IsStopped = true;
+        onHit.Invoke();
+        yield return Wait.Seconds(damageDelay);
+        if (provider == null || Vector3.Distance(Transform.Position, provider.Transform.Position) > attackDistance)
+        {
+            onApplied?.Invoke();
+            yield return Wait.Seconds(resumeMovingAfterAttackTime);
+            if (agent != null) agent!.IsStopped = false;
+            yield break;
+        }
+        var player = provider.GetInChildren<DamageHandler>();
+        if (player != null) player!.Damage(new DamageInfo(damage, Transform, DamageInfo.DamageType.Physical));
+        var character = provider.Get<HealthScript>();
+        if (character != null) character!.ApplyToHitbox(damage, damage, Transform.Forward, target == null ? null : target, -1);
+        yield return Wait.Seconds(resumeMovingAfterAttackTime);
+        if (agent != null) agent!.IsStopped = false;
+        onApplied?.Invoke();
+    }
+
+    IEnumerator AllowToAttackLater()
+    {
+        yield return Wait.Seconds(minimumAttackDelay);
+        AllowToAttack();
+    }
+
+    public void AllowToAttack() => canAttack = true;
+
+    // ---- retreat and flight
+
+    public void StartRunning()
+    {
+        runningAway = true;
+        StartAction(Retreat(Transform.Position));
+    }
+
+    IEnumerator Retreat(Vector3 home)
+    {
+        yield return Patrool(CreatureDice.Range(retreatMinTime, retreatMaxTime), null, false);
+        runningAway = false;
+        yield return MoveToPoint(home, attackDistance, null, null, 0);
+        yield return Patrool(-1, null, true);
+    }
+
+    IEnumerator Flight()
+    {
+        runningAway = true;
+        Waypoint? farthest = null;
+        while (true)
+        {
+            float best = -1;
+            for (int i = 0; i < Waypoint.WaypointsCount; i++)
+            {
+                var w = Waypoint.GetWaypoint(i);
+                if (w != null)
+                {
+                    float d = Vector3.Distance(Transform.Position, w.Transform.Position);
+                    if (d > best) { best = d; farthest = w; }
+                }
+                yield return null;
+            }
+            if (farthest != null) break;
+            // No waypoint: wait in place for one.
+            yield return null;
+        }
+        yield return MoveToPoint(farthest!.Transform.Position, attackDistance, null, null, 0);
+        runningAway = false;
+        yield return Patrool(-1, null, true);
+    }
+
+    // ---- patrol
+
+    public IEnumerator Patrool(float time, Action? onEnd, bool simplePatrool)
+    {
+        if (agent != null) agent!.speed = initialSpeed + (simplePatrool ? 0 : presuitAdditionalSpeed);
+        double end = time > 0 ? GameTime.Now + time : time < 0 ? double.PositiveInfinity : GameTime.Now;
+        while (GameTime.Now < end)
+        {
+            if (visualSensor != null && visualSensor!.VisibleCount > 0 && !runningAway)
+            {
+                Attack(visualSensor!.GetVisible(0));
+                yield break;
+            }
+            var next = localWaypoints.Count == 0 && Waypoint.WaypointsCount == 0 ? null : GetNextWaypoint();
+            if (next == null) { yield return null; continue; }
+            if (simplePatrool) yield return Wait.Seconds(CreatureDice.Range(minPatroolDelay, maxPatroolDelay));
+            int k = Whole();
+            yield return MoveToPoint(next.Transform.Position, attackDistance,
+                remaining => MathF.Sin((float)GameTime.Now + k) * MathF.Min(remaining * 0.1f, patroolingVariation), null, time);
+            yield return null;
+        }
+        onEnd?.Invoke();
+    }
+
+    public Waypoint? GetNextWaypoint()
+    {
+        localWaypoints.RemoveAll(w => w == null);
+        bool local = localWaypoints.Count > 0;
+        int count = local ? localWaypoints.Count : Waypoint.WaypointsCount;
+        if (count == 0) return null;
+        int index;
+        switch (movementType)
+        {
+            case WaypointMovementType.Random:
+                index = CreatureDice.Index(count);
+                break;
+            case WaypointMovementType.Circular:
+                currentWaypoint = currentWaypoint + 1 >= count ? 0 : currentWaypoint + 1;
+                index = currentWaypoint;
+                break;
+            case WaypointMovementType.PingPong:
+                if (count == 1) { currentWaypoint = 0; index = 0; break; }
+                currentWaypoint += indexDirection;
+                if (currentWaypoint < 0) { currentWaypoint = 1; indexDirection = 1; }
+                else if (currentWaypoint >= count) { currentWaypoint -= 2; indexDirection = -1; }
+                index = currentWaypoint;
+                break;
+            default:
+                return null;
+        }
+        return local ? (index < localWaypoints.Count ? localWaypoints[index] : null) : Waypoint.GetWaypoint(index);
+    }
+
+    // The agent stops a little inside the reach: stopped right at it, the straight-line test can miss by a hair
+    // and the move would never end.
+    const float ArrivalSlack = 0.8f;
+
+    /// A whole number from -100 to 99, the phase of a sway.
+    static int Whole() => Math.Min(99, -100 + (int)(CreatureDice.Value * 200));
+
+    // ---- moving
+
+    public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, Action? onReached, float maxTime)
+    {
+        while (IsPaused) yield return null;
+        if (agent != null && agent!.IsOnNavMesh)
+        {
+            agent!.IsStopped = false;
+            agent!.stoppingDistance = stopingDistance * ArrivalSlack;
+            agent!.SetDestination(point);
+        }
+        double deadline = GameTime.Now + maxTime;
+        while (true)
+        {
+            if (Vector3.Distance(Transform.Position, point) <= stopingDistance || maxTime > 0 && GameTime.Now > deadline)
+            {
+                onReached?.Invoke();
+                yield break;
+            }
+            Variate(variation);
+            yield return null;
+        }
+    }
+
+    public IEnumerator MoveToTarget(SensorDataProvider? provider, float stopingDistance, Func<float, float>? variation, Action? onReached)
+    {
+        while (IsPaused) yield return null;
+        if (provider == null || agent == null || !agent!.IsOnNavMesh) yield break;
+        agent!.IsStopped = false;
+        agent!.stoppingDistance = stopingDistance * ArrivalSlack;
+        if (!agent!.CalculatePath(provider.Transform.Position, path) || path.Status != NavPathStatus.Complete) yield break;
+        agent!.SetPath(path);
+        while (true)
+        {
+            if (provider == null) yield break;
+            var at = provider.Transform.Position;
+            if ((agent!.HasPath || agent!.PathPending) && Vector3.Distance(Transform.Position, at) > stopingDistance)
+            {
+                agent!.SetDestination(at);
+                Variate(variation);
+                yield return null;
+                continue;
+            }
+            onReached?.Invoke();
+            yield break;
+        }
+    }
+
+    /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
+    /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)
+    public void Variate(Func<float, float>? variation)
+    {
+        if (variation is null || agent == null || !agent!.IsOnNavMesh) return;
+        var velocity = agent!.Velocity;
+        if (velocity.LengthSquared() < 1e-6f) return;
+        var side = Vector3.Cross(Transform.Up, velocity);
+        if (side.LengthSquared() < 1e-8f) return;
+        var offset = Vector3.Normalize(side) * variation(agent!.RemainingDistance) * GameTime.Delta;
+        agent!.Move(offset);
+    }
+
+    // ---- looking round (for designers)
+
+    public void LookAround(float speed, float time, Action? onFihish) => StartRoutine(Turning(speed, time, onFihish));
+
+    public void FullLookAround(Action? onEnd)
+    {
+        int k = Whole();
+        LookAround(190 * Math.Sign(k), 1, onEnd);
+    }
+
+    IEnumerator Turning(float speed, float time, Action? onFihish)
+    {
+        double until = GameTime.Now + time;
+        while (GameTime.Now < until)
+        {
+            Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Transform.Up, speed * GameTime.Delta * MathF.PI / 180) * Transform.Rotation);
+            yield return null;
+        }
+        onFihish?.Invoke();
+    }
+}

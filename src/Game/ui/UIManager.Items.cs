@@ -1,0 +1,167 @@
+using Fallow.Engine;
+
+namespace Fallow.Game;
+
+// The item screens' side of the hub: icon tints, the action menu, highlights, and the trade forwarders.
+public partial class UIManager
+{
+    /// The tints of dragged item icons.
+    [Serializable]
+    public class UIColors
+    {
+        public Color unallowedItemColor = new(1, 0, 0, 1);
+        public Color allowedItemColor = new(0, 1, 0, 1);
+
+        public Color UnallowedItemColor => unallowedItemColor;
+        public Color AllowedItemColor => allowedItemColor;
+    }
+
+    public UIColors colors = new();
+    static readonly UIColors s_DefaultColors = new();
+
+    /// The item icon tints of the manager, or the defaults while there is none.
+    public static UIColors Colors
+    {
+        get
+        {
+            var ui = Instance;
+            return ui == null ? s_DefaultColors : ui!.colors;
+        }
+    }
+
+    /// The icon whose action menu is open, or none. The menu itself comes with the item action menu.
+    public IconItem? ActionsShownFor => m_ActionsShownFor == null ? null : m_ActionsShownFor;
+    IconItem? m_ActionsShownFor;
+
+    /// An icon was tapped: its action menu opens and it is highlighted.
+    public void OnItemClick(IconItem? icon)
+    {
+        m_ActionsShownFor = icon;
+        SetItemBacklight(icon);
+    }
+
+    /// An icon in an equipment frame was tapped: its frame actions and its inventory highlight.
+    public void OnItemInEqupmentFrameClick(IconItem? icon)
+    {
+        m_ActionsShownFor = icon;
+        var inventory = Inventory.Instance;
+        if (icon != null && inventory != null) inventory!.ChangeItemBacklight(icon!, true);
+    }
+
+    /// Closes the action menu when open.
+    public void CloseActionsPopup() => m_ActionsShownFor = null;
+
+    /// Highlights the icon where it lies and what goes with it: a weapon's ammunition and attachments, the
+    /// weapons that take an ammunition.
+    public void SetItemBacklight(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is null) return;
+        var item = icon.Item;
+        switch (item.wearState)
+        {
+            case WearState.Player when (item.WearType & WearTypes.QuickSelect) != 0:
+            case WearState.Inventory:
+                var inventory = Inventory.Instance;
+                if (inventory != null) inventory!.ChangeItemBacklight(icon, true);
+                break;
+            case WearState.AllBuyItems: if (buyWindow != null) buyWindow!.ChangeAllItemBacklight(icon, true); break;
+            case WearState.ItemsForBuy: if (buyWindow != null) buyWindow!.ChangeSelectedItemBacklight(icon, true); break;
+            case WearState.AllSaleItems: if (sellWindow != null) sellWindow!.ChangeAllItemBacklight(icon, true); break;
+            case WearState.ItemsForSale: if (sellWindow != null) sellWindow!.ChangeSelectedItemBacklight(icon, true); break;
+        }
+        var events = EventManager.Instance;
+        if (item is WeaponItem weapon)
+        {
+            if (weapon.Ammo is not null) events.ItemBacklight(weapon.Ammo, true);
+            foreach (var part in ItemActions.AttachmentParts(weapon, activeOnly: true))
+            {
+                var attached = part.Item;
+                if (attached is not null) events.ItemBacklight(attached, true);
+            }
+        }
+        else if (item is AmmoItem ammo) events.HighllightWeaponForAmmo(ammo, true);
+    }
+
+    /// Clears the icon's trade highlight in the grid it lies in.
+    public void DisableShopBacklight(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is null) return;
+        switch (icon.Item.wearState)
+        {
+            case WearState.AllBuyItems: if (buyWindow != null) buyWindow!.ChangeAllItemBacklight(icon, false); break;
+            case WearState.AllSaleItems:
+            case WearState.Player: if (sellWindow != null) sellWindow!.ChangeAllItemBacklight(icon, false); break;
+            case WearState.ItemsForBuy: if (buyWindow != null) buyWindow!.ChangeSelectedItemBacklight(icon, false); break;
+            case WearState.ItemsForSale: if (sellWindow != null) sellWindow!.ChangeSelectedItemBacklight(icon, false); break;
+        }
+    }
+
+    /// Asks how many of a stack to move. Until the quantity dialog exists the whole stack is chosen at once.
+    public void ShowSelectWindow(Action<IconItem, int> response, IconItem icon, int count, Action? clickCallback, Action? allItemsMovedCallback)
+    {
+        clickCallback?.Invoke();
+        allItemsMovedCallback?.Invoke();
+        response(icon, count);
+    }
+
+    // ---- trade forwarders
+
+    void RefreshHighlights()
+    {
+        if (currentShopNPC != null) EventManager.Instance.RefreshIconsHighlight(currentShopNPC!);
+    }
+
+    public void FillPlayerShopItems(List<BaseItem> list) { if (sellWindow != null) sellWindow!.FillItems(list); }
+
+    public void MoveForBuy(IconItem icon, int count)
+    {
+        DisableShopBacklight(icon);
+        if (buyWindow != null) buyWindow!.MoveItem(icon, count);
+    }
+
+    public void RemoveFromBuy(IconItem icon, int count)
+    {
+        DisableShopBacklight(icon);
+        if (buyWindow != null) buyWindow!.RemoveItem(icon, count);
+        RefreshHighlights();
+    }
+
+    public void MoveForSell(IconItem icon, int count)
+    {
+        DisableShopBacklight(icon);
+        if (sellWindow != null) sellWindow!.MoveItem(icon, count);
+        RefreshHighlights();
+    }
+
+    public void RemoveFromSell(IconItem icon, int count)
+    {
+        DisableShopBacklight(icon);
+        if (sellWindow != null) sellWindow!.RemoveItem(icon, count);
+        RefreshHighlights();
+    }
+
+    /// Places the icon among the player's goods of the sell window.
+    public void UpdateSellItemPosition(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is null || sellWindow == null) return;
+        if (icon.Item.wearState == WearState.AllSaleItems) sellWindow!.SetItemPosition(icon);
+        else if (icon.Item.wearState == WearState.ItemsForSale) sellWindow!.SetSelectedItemPosition(icon);
+    }
+
+    public void CreateSellIcon(BaseItem item) { if (sellWindow != null) sellWindow!.CreateItem(item); }
+    public void CreateItem(BaseItem item) => CreateSellIcon(item);
+
+    public void AddSellIcon(IconItem icon) { if (sellWindow != null) sellWindow!.AddIcon(icon); RefreshHighlights(); }
+    public void AddBuyIcon(IconItem icon) { if (buyWindow != null) buyWindow!.AddIcon(icon); RefreshHighlights(); }
+    public void AddForSale(IconItem icon) { if (sellWindow != null) sellWindow!.AddForSale(icon); RefreshHighlights(); }
+
+    public void RemoveEmptyItem(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is null) return;
+        switch (icon.Item.wearState)
+        {
+            case WearState.AllBuyItems or WearState.ItemsForBuy: if (buyWindow != null) buyWindow!.DestroyEmptyItem(icon); break;
+            case WearState.AllSaleItems or WearState.ItemsForSale: if (sellWindow != null) sellWindow!.DestroyEmptyItem(icon); break;
+        }
+    }
+}
