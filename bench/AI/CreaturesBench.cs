@@ -35,9 +35,7 @@ public class CreaturesBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(160, 1, 160);
+        Floor(160, "Ground");
         new SceneObject("DogNavMesh").Add<SceneNavMesh>().agentTypeId = AgentTypes.Dog;
         new SceneObject("AI").Add<ControllerScript>();
         host.Step();

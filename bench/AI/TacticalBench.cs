@@ -25,16 +25,10 @@ public class TacticalBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Add<BoxCollider>().Size = new Vector3(80, 1, 80);
+        Floor(80);
         new SceneObject("UI").Add<UIManager>();
         new SceneObject("AI").Add<ControllerScript>();
-        var table = TeamsInfo.Info;
-        table.teams = new List<Team> { new() { id = 1 }, new() { id = 2 } };
-        table.enemies = new List<TeamsInfo.TeamsPair> { new(1, 2) };
-        table.permanentFriends = new List<TeamsInfo.TeamsPair>();
-        table.Load(null);
+        TwoHostileTeams();
         for (int i = 0; i < 30; i++)
         {
             int team = i < 15 ? 1 : 2;

@@ -38,9 +38,7 @@ public class TacticalBodyBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Add<BoxCollider>().Size = new Vector3(80, 1, 80);
+        Floor(80);
         new SceneObject("UI").Add<UIManager>();
         new SceneObject("AI").Add<ControllerScript>();
         new SceneObject("HumanNavMesh").Add<SceneNavMesh>().agentTypeId = AgentTypes.Human;

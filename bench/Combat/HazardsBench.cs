@@ -31,9 +31,7 @@ public class TurretsBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Add<BoxCollider>().Size = new Vector3(80, 1, 80);
+        Floor(80);
         for (int i = 0; i < Turrets; i++)
         {
             float a = i * MathF.Tau / 10;
@@ -123,9 +121,7 @@ public class ExplosionBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Add<BoxCollider>().Size = new Vector3(60, 1, 60);
+        Floor(60);
         for (int i = 0; i < 500; i++)
         {
             // A ring-shaped grid around the charge, on the floor and stacked, all within 10 m.

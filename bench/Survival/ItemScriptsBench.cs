@@ -27,9 +27,7 @@ public class ItemScriptsBench : Combat.HeadlessBench
     public void Setup()
     {
         StartEngine();
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<Fallow.Engine.Physics.BoxCollider>().Size = new Vector3(20, 1, 20);
+        Floor(20, "Ground");
         var player = Assets.Load<Template>("Player/Player")!.Instantiate(Vector3.Zero, Quaternion.Identity);
         host.Run(30);
         executor = player.Get<ScriptExecutor>()!;
