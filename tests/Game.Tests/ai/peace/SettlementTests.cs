@@ -41,7 +41,8 @@ public class SettlementTests
         Assert.Equal(PeacefulBehaviour.BehaviourType.Wander, peace.TypeOfBehaviour);
         Place(game, new Vector3(33, 0, 13));
         Assert.True(game.RunUntil(() => peace.TypeOfBehaviour == PeacefulBehaviour.BehaviourType.MoveToPoint, 2));
-        Assert.True(game.RunUntil(() => peace.moveToPoint.isReached, 20), $"runner at {runner.Transform.Position}");
+        // A chat the runner was drawn into may run its course first.
+        Assert.True(game.RunUntil(() => peace.moveToPoint.isReached, 40), $"runner at {runner.Transform.Position}");
         Assert.Empty(TestGame.Errors());
     }
 
@@ -51,6 +52,8 @@ public class SettlementTests
         using var game = TestGame.Load("TestLevel1");
         var a = Settler(game, "WandererA");
         var gate = Settler(game, "GateGuard");
+        // Sitting on the bench, it would not wait.
+        a.Get<PeacefulBehaviour>()!.wanderBehaviour.useDynamicObjectChance = 0;
         game.Run(2);
 
         // In front of the gate guard, who may not be interrupted.
@@ -91,6 +94,8 @@ public class SettlementObjectTests
         var bench = game.Find("Settlement/Bench").Get<DynamicObjectMarker>()!;
         var spot = game.Find("Settlement/BarrelSpot").Get<DynamicObjectMarker>()!;
         bench.minTime = bench.maxTime = 2;
+        // Neither takes a marker of its own accord meanwhile.
+        foreach (var w in new[] { a, b }) w.Get<PeacefulBehaviour>()!.wanderBehaviour.useDynamicObjectChance = 0;
         game.Step();
         var peace = a.Get<PeacefulBehaviour>()!;
         peace.useObject.exactDynamicObject = bench;
