@@ -54,6 +54,7 @@ public class SettlementTests
         var gate = Settler(game, "GateGuard");
         // Sitting on the bench, it would not wait.
         a.Get<PeacefulBehaviour>()!.wanderBehaviour.useDynamicObjectChance = 0;
+        a.KillOverrideBehaviour();
         game.Run(2);
 
         // In front of the gate guard, who may not be interrupted.
@@ -95,8 +96,12 @@ public class SettlementObjectTests
         var spot = game.Find("Settlement/BarrelSpot").Get<DynamicObjectMarker>()!;
         bench.minTime = bench.maxTime = 2;
         // Neither takes a marker of its own accord meanwhile.
-        foreach (var w in new[] { a, b }) w.Get<PeacefulBehaviour>()!.wanderBehaviour.useDynamicObjectChance = 0;
-        game.Step();
+        foreach (var w in new[] { a, b })
+        {
+            w.Get<PeacefulBehaviour>()!.wanderBehaviour.useDynamicObjectChance = 0;
+            w.KillOverrideBehaviour();
+        }
+        game.Run(3);
         var peace = a.Get<PeacefulBehaviour>()!;
         peace.useObject.exactDynamicObject = bench;
         peace.TypeOfBehaviour = PeacefulBehaviour.BehaviourType.UseDynamicObject;
