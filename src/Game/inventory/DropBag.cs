@@ -51,4 +51,17 @@ public class DropBag : Singleton<DropBag>
             if (icon != null) list.Add(icon.Item);
         return list;
     }
+
+    // The moves of the container panel's own grid come with the container screen; here the least the item
+    // actions call, so nothing reaches them while no box can be opened.
+    public void DestroyEmptyItem(IconItem? icon)
+    {
+        if (icon == null) return;
+        icons.Remove(icon!);
+        Destroy(icon.Object);
+    }
+
+    public void ChangeItemBacklight(IconItem? icon, bool enable) { }
+    public void RemoveItemToInventory(IconItem? icon, int count) { }
+    public void AddItemFromInventory(IconItem? icon, int count, bool updateGrid) { }
 }
