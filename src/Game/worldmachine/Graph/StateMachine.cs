@@ -25,6 +25,12 @@ public class StateMachine : StateMachineObject
     static readonly List<string> eventsRaising = new();
     static readonly Predicate<StateMachine> IsGone = s => s == null;
 
+    // bumped by every change of the graph's structure (elements made, destroyed, collected, linked or
+    // re-pointed): the layers' compiled node passes are rebuilt when it differs from theirs
+    int edits;
+    internal int Edits => edits;
+    internal void Edited() => edits++;
+
     System.Action<StateMachineObject>? relay;
     System.Action<StateMachineObject> Relay => relay ??= e => OnChanged.Invoke(e);
 
@@ -106,6 +112,7 @@ public class StateMachine : StateMachineObject
         if (IsInstance) element.SetCreatedInRuntimeDirect(true);
         element.Owner = this;
         if (element is IInitializableStateMachineObject init) init.Initialize();
+        edits++;
         onNewObjectAdded.Invoke(element);
         element.OnChanged.AddListener(Relay);
         return element;
@@ -168,6 +175,7 @@ public class StateMachine : StateMachineObject
         if (i < 0) return;
         objects.RemoveAt(i);
         element!.SetOwnerDirect(null);
+        edits++;
     }
 
     // ---- destruction and clean-up
@@ -192,10 +200,12 @@ public class StateMachine : StateMachineObject
     public void CallOnObjectCollected()
     {
         objects.RemoveAll(o => o == null);
+        edits++;
         var handlers = new List<IObjectsRemovedHandler>();
         foreach (var o in objects) if (o is IObjectsRemovedHandler h) handlers.Add(h);
         foreach (var h in handlers)
             if ((StateMachineObject)h) h.OnObjectsCollected();
+        edits++;
     }
 
     /// Destroys every element nothing refers to, except the structural roots (authoring tool).
@@ -258,6 +268,7 @@ public class StateMachine : StateMachineObject
     {
         objects = elements;
         foreach (var e in elements) if (e is not null) e.SetOwnerDirect(this);
+        edits++;
     }
 
     /// The graph's own notices, after its file is read: adding and destroying elements raise its changed event.
@@ -266,6 +277,7 @@ public class StateMachine : StateMachineObject
         onNewObjectAdded.AddListener(Relay);
         onObjectDeleted.AddListener(Relay);
         ResubscribeToAllChilds();
+        edits++;   // the fields were read after the list was set
     }
 
     public virtual bool CanBeSaved(StateMachineObject element) => !ReferenceEquals(element, stateMachineOwner);
@@ -369,6 +381,7 @@ public class StateMachine : StateMachineObject
             if (e != null) e!.RestoreReferences();
             else Log.Warning("Null object in the state machine");
         }
+        edits++;
     }
 
     /// Takes the copy of the original's Owner variable as this graph's Owner variable.

@@ -99,7 +99,19 @@ public abstract class StateMachineObject : Asset
         else Destroy(this);
     }
 
-    protected sealed override void OnAssetDestroyed() => OnDestroyedElement();
+    /// Tells the graph that its structure changed (a link, list or behaviour of this element was set), so
+    /// compiled passes are rebuilt. The graph's own operations call it; so must code that edits an element's
+    /// lists in place.
+    internal void MarkEdited()
+    {
+        if (owner != null) owner.Edited();
+    }
+
+    protected sealed override void OnAssetDestroyed()
+    {
+        if (owner != null) owner.Edited();
+        OnDestroyedElement();
+    }
 
     /// Called once when the element is destroyed (it then reads as absent).
     protected virtual void OnDestroyedElement() { }
