@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Fallow.Game.WorldMachineReflectionUtility;
@@ -33,6 +34,7 @@ public class StateMachine : StateMachineObject
 
     System.Action<StateMachineObject>? relay;
     System.Action<StateMachineObject> Relay => relay ??= e => OnChanged.Invoke(e);
+    internal System.Action<StateMachineObject>? RelayListener => relay;
 
     public string Description { get => description; set => description = value ?? ""; }
     public LayersGroup? LayersGroup => layersGroup;
@@ -284,10 +286,52 @@ public class StateMachine : StateMachineObject
 
     // ---- running
 
-    /// One tick: the root layers group updates its layers.
+    // the root group's members that a tick updates, with their places in its list, for the edits it was built at
+    StateMachineObject[] tickLayers = System.Array.Empty<StateMachineObject>();
+    int[] tickLayerPlaces = System.Array.Empty<int>();
+    int tickLayersVersion = -1;
+
+    /// One tick: the root layers group updates its layers (the plain group's list of updatable layers is kept
+    /// between edits rather than walked each tick).
     public virtual void Tick()
     {
-        if (layersGroup != null) layersGroup.UpdateGroup();
+        var root = layersGroup;
+        if (root == null) return;
+        if (root!.GetType() != typeof(LayersGroup)) { root.UpdateGroup(); return; }
+        if (tickLayersVersion != edits) FindTickLayers(root);
+        var layers = tickLayers;
+        int version = edits;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var layer = layers[i];
+            if (layer) Unsafe.As<IUpdatableLayer>(layer).UpdateLayer();
+            if (edits != version)
+            {
+                // a layer edited the graph: the rest of the tick reads the group's list as it is now
+                var members = root.MemberList;
+                for (int j = tickLayerPlaces[i] + 1; j < members.Count; j++)
+                {
+                    var m = members[j];
+                    if (m is not null && m.Is(UpdatableLayerKind) && m) Unsafe.As<IUpdatableLayer>(m).UpdateLayer();
+                }
+                return;
+            }
+        }
+    }
+
+    void FindTickLayers(LayersGroup root)
+    {
+        var layers = new List<StateMachineObject>();
+        var places = new List<int>();
+        var members = root.MemberList;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m is not null && m.Is(UpdatableLayerKind) && m) { layers.Add(m!); places.Add(i); }
+        }
+        tickLayers = layers.ToArray();
+        tickLayerPlaces = places.ToArray();
+        tickLayersVersion = edits;
     }
 
     public void InvokeEvent(string eventName, object? eventData = null)

@@ -56,7 +56,11 @@ public abstract class StateMachineObject : Asset
 
     public void NotifyOnChanged()
     {
-        if (onChanged.ListenersCount != 0) onChanged.Invoke(this);   // run-time copies mostly have none
+        int listeners = onChanged.ListenersCount;
+        if (listeners == 0) return;   // run-time copies mostly have none
+        // the graph's relay alone, with nobody on the graph's own notice, would pass it on to no one
+        if (listeners == 1 && owner != null && owner.OnChanged.ListenersCount == 0 && onChanged.IsOnly(owner.RelayListener)) return;
+        onChanged.Invoke(this);
     }
 
     // Written by graph creation and copying, which set these without the Owner property's removal.

@@ -13,6 +13,7 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
     int sortedVersion;
     bool anySecondary;
     readonly List<Condition?> tempConditions = new();
+    Condition?[] sorted = System.Array.Empty<Condition?>();
     bool waitingForSecondary;
 
     static readonly Comparison<Condition?> ByComplexity = (a, b) => (a != null ? a!.Complexity : 0) - (b != null ? b!.Complexity : 0);
@@ -59,21 +60,24 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
             tempConditions.Clear();
             tempConditions.AddRange(conditions);
             tempConditions.Sort(ByComplexity);
+            sorted = tempConditions.ToArray();
+            tempConditions.Clear();
             hasSorted = true;
             sortedVersion = version;
             anySecondary = false;
             for (int i = 0; i < conditions.Count; i++)
                 if (conditions[i] is not null && conditions[i]!.Is(SecondaryConditionKind)) anySecondary = true;
         }
-        for (int i = 0; i < tempConditions.Count; i++)
+        var primaries = sorted;
+        for (int i = 0; i < primaries.Length; i++)
         {
-            var c = tempConditions[i];
+            var c = primaries[i];
             if (c == null || c.Is(SecondaryConditionKind)) continue;
             if (c!.IsSatisfied) continue;
             if (waitingForSecondary && anySecondary)
-                for (int j = 0; j < tempConditions.Count; j++)
+                for (int j = 0; j < primaries.Length; j++)
                 {
-                    var s = tempConditions[j];
+                    var s = primaries[j];
                     if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).OnFailed();
                 }
             waitingForSecondary = false;
