@@ -16,6 +16,7 @@ public class TickBench
 {
     HeadlessHost host = null!;
     readonly List<StateMachine> copies = new();
+    readonly List<StateMachine> bare = new();
     readonly int[] plain = new int[100];
     readonly IntegerVariable[] counts = new IntegerVariable[100];
     readonly BoolVariable[] below = new BoolVariable[100];
@@ -36,6 +37,13 @@ public class TickBench
         for (int i = 0; i < 100; i++) copies.Add(b.Graph.Clone(null));
         foreach (var c in copies) c.Tick();
 
+        // the same node looping to itself through a plain transition, without steps: the walk alone
+        var w = new GraphBuilder("Walk");
+        var idle = w.Node("Loop");
+        idle.Always(idle);
+        for (int i = 0; i < 100; i++) bare.Add(w.Graph.Clone(null));
+        foreach (var c in bare) c.Tick();
+
         var vars = new GraphBuilder("Plain variables");
         one = vars.InPlace<IntegerVariable>("one");
         one.IntegerValue = 1;
@@ -50,6 +58,12 @@ public class TickBench
     public void Tick()
     {
         for (int i = 0; i < copies.Count; i++) copies[i].Tick();
+    }
+
+    [Benchmark(Description = "tick 100 copies of the same loop without steps")]
+    public void Walk()
+    {
+        for (int i = 0; i < bare.Count; i++) bare[i].Tick();
     }
 
     [Benchmark(Baseline = true, Description = "the same counting in plain code")]

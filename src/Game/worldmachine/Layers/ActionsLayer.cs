@@ -49,17 +49,20 @@ public class ActionsLayer : NodeLayer, IUpdatableLayer
         }
         if (currentNode == null) return;
         var node = currentNode!;
-        NodePlan.Of(node, graph!).Update();
         var plan = NodePlan.Of(node, graph!);
+        plan.Update();
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);   // each pass runs on the structure as it is when it starts
         if (!plan.IsReady()) return;
-        var transition = NodePlan.Of(node, graph!).Satisfied(out var target);
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);
+        var transition = plan.Satisfied(out var target);
         if (transition == null) return;
         if (target == null)
         {
             Log.Error("Transition of node " + node.NodeName + " leads to no node");
             return;
         }
-        NodePlan.Of(node, graph!).Exit(transition);
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);
+        plan.Exit(transition);
         currentNode = target;
         NodePlan.Of(target!, graph!).Enter(transition);
     }

@@ -242,6 +242,9 @@ internal sealed class NodePlan
 
     bool Edited => Graph.Edits != Version;
 
+    /// The graph was edited since the plan was built.
+    public bool Stale => Graph.Edits != Version;
+
     static bool Live(StateMachineObject[]? chain)
     {
         if (chain is null) return true;
