@@ -9,7 +9,13 @@ namespace Fallow.Bench.WorldMachine;
 /// itself while the counter is below a limit (an operator action found by marker, a comparison condition,
 /// a transition per tick), beside the same counting as plain code twice: on bare integers, and as the same
 /// operator calls made directly on variables of the same kinds (what the graph's steps do, without the
-/// graph). The steps resolve their operator once and call it through a delegate; nothing is allocated.
+/// graph); and the walk alone: copies of the same node looping through a plain transition, without steps.
+/// The layers tick from compiled node plans; nothing is allocated.
+/// Target: 20x the plain code. Measured here: 7.9 us (88x; before the plans 30 us, 258x), the walk alone
+/// 2.7 us (30x), the operator calls 0.83 us (9x). What is left beyond the operator calls is about a third
+/// the walk (graph, layer, node plan, liveness and edit checks) and two thirds the steps' own work around
+/// their operator (operand checks, the comparison's result reset and set with their change notices, the
+/// transition's condition order), each on separate element objects.
 /// Run: dotnet run -c Release --project bench -- --filter *TickBench*
 [MemoryDiagnoser]
 public class TickBench
