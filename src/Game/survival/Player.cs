@@ -255,8 +255,19 @@ public partial class Player : Singleton<Player>, IInputLocker
     /// The player's horizontal velocity of the last frame.
     public Vector3 FlatVelocity => flatVelocity;
 
-    /// Switches the flashlight; the flashlight comes with the player's devices.
-    public void FlashlightSwitch() { }
+    /// Switches the flashlight: a lit or blinking one goes off, any other comes on; the switch clicks at the
+    /// player's position either way.
+    public void FlashlightSwitch()
+    {
+        var light = FlashLight;
+        if (light != null)
+        {
+            var state = light!.State;
+            light.SetState(state == FlashLight.STATE.On || state == FlashLight.STATE.Blink ? FlashLight.STATE.Off : FlashLight.STATE.On);
+        }
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(Transform, AudioManager.SoundName.flashLightSwitch);
+    }
 
     /// A designer hook: switches the player's health component on.
     public void EnableDamage()
