@@ -220,6 +220,20 @@ public partial class Player : Singleton<Player>, IInputLocker
         }
     }
 
+    /// Whether the player's condition allows sleep: a safe radiation dose, safe hunger and thirst, safe
+    /// toxicity and no unsafe bleeding, asked in that order; a meter the player lacks does not forbid it.
+    public bool CanSleepDueToStatus()
+    {
+        var radiation = RadiationHandler;
+        if (radiation != null && !radiation!.IsSafeDose) return false;
+        var hunger = HungryHandler;
+        if (hunger != null && !hunger!.IsSafe) return false;
+        var toxicity = ToxicityHandler;
+        if (toxicity != null && !toxicity!.IsSafe) return false;
+        var bleeding = BleedingHandler;
+        return bleeding == null || bleeding!.IsSafe;
+    }
+
     /// The look probe.
     public PlayerEyes? Eyes => eyes;
     public EnergyHandler EnergyHandler => energyHandler;
