@@ -3,6 +3,7 @@ using Fallow.Engine;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
+using Fallow.Engine.Serialization;
 using Fallow.Game.Localization;
 
 namespace Fallow.Game;
@@ -20,6 +21,7 @@ public class FlashLight : Behaviour
     public const string SaveKey = "flashLight";
 
     /// The record saved under "flashLight".
+    [StoreRecord]
     public sealed class Save
     {
         public float BatteryCharge;
