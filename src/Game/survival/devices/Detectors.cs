@@ -139,7 +139,7 @@ public class DetectorController : Behaviour
         {
             var material = markerRenderer!.Material;
             material.SetFloat("_Refraction", distortionOverDistance.Evaluate(targetDistance));
-            var tint = material.GetColor("_TintColor");
+            var tint = material.TryGetColor("_TintColor", out var set) ? set : Color.White;
             material.SetColor("_TintColor", tint with { A = Math.Clamp(alphaOverDistance.Evaluate(targetDistance), 0, 1) });
         }
 
