@@ -40,7 +40,7 @@ public class Bed : Behaviour
         var player = Player.Instance;
         if (player == null || player!.CanSleepDueToStatus())
         {
-            if (sleepPanelTemplate is not null) Spawn(sleepPanelTemplate);
+            if (sleepPanelTemplate != null) sleepPanelTemplate!.Instantiate();
             return;
         }
         ShowText(cantSleepDueToStatusMessage);
