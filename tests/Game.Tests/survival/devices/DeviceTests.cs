@@ -12,25 +12,9 @@ namespace Fallow.Game.Tests.survival.devices;
 /// Night vision, the watch and the detectors on TestLevel1, worn through a device slot.
 public class DeviceTests
 {
-    static IconItem CatalogueIcon(TestGame game, string pickup)
-    {
-        var icon = new SceneObject("Icon", game.Scene).Add<IconItem>();
-        icon.Item = Inventory.AllItems.First(i => i is SpecialItem && i.PickUpPath!.EndsWith(pickup + ".object")).Copy();
-        return icon;
-    }
-
+    static IconItem CatalogueIcon(TestGame game, string pickup) => SpecialFeatureTests.CatalogueIcon(game, pickup);
+    static double ClockSeconds(TestGame game, int frames) => SpecialFeatureTests.ClockSeconds(game, frames);
     static SpecialItemHolder Slot(TestGame game) => new SceneObject("Slot", game.Scene).Add<SpecialItemHolder>();
-
-    static double ClockSeconds(TestGame game, int frames)
-    {
-        double sum = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            game.Step();
-            sum += TimeCounter.Instance!.DeltaTime;
-        }
-        return sum;
-    }
 
     [Fact]
     public void Night_vision_runs_on_the_flashlight_battery_by_game_time_tints_the_fade_and_keeps_its_state_in_the_item()
