@@ -1,0 +1,22 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+/// A place where transfers arrive, found by its tag; its object's pose is the arrival pose.
+public class EntryPoint : Behaviour
+{
+    public string tag = "";
+
+    public new string Tag => tag;
+}
+
+/// Marks where a new game places the player in the first level.
+public class PlayerStartPoint : Behaviour { }
+
+/// Loads the named scene at once, in place of the loaded ones, when its object is enabled.
+public class SceneLoader : Behaviour
+{
+    public string scene = "";
+
+    protected override void OnEnabled() => Scenes.Load(scene);
+}
