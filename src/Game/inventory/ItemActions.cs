@@ -15,7 +15,11 @@ public static class ItemActions
                 var inventory = Inventory.Instance;
                 if (inventory != null) inventory!.DestroyEmptyItem(item);
                 break;
-            // the container panel and the trade windows remove theirs; they come with their screens
+            case WearState.Bag:
+                var bag = DropBag.Instance;
+                if (bag != null) bag!.DestroyEmptyItem(item);
+                break;
+            // the trade windows remove theirs; they come with their screens
         }
     }
 
@@ -30,6 +34,11 @@ public static class ItemActions
         {
             if (it.wearState == WearState.Inventory || it.wearState == WearState.Player && (it.WearType & WearTypes.QuickSelect) != 0)
                 inventory!.ChangeItemBacklight(item, false);
+        }
+        if (it is not null && it.wearState == WearState.Bag)
+        {
+            var bag = DropBag.Instance;
+            if (bag != null) bag!.ChangeItemBacklight(item, false);
         }
         var events = EventManager.Instance;
         if (it is WeaponItem weapon)
@@ -184,6 +193,126 @@ public static class ItemActions
         if (equipment != null) equipment!.AddItem(icon, true, prefferedSlot);
     }
 
-    /// Takes an item out of the open container into the inventory; the container panel comes with its screen.
-    public static void BagTake(IconItem? curIcon, bool takeAll) { }
+    /// Takes an item out of the open container into the inventory, asking how many of a stack unless takeAll.
+    public static void BagTake(IconItem? curIcon, bool takeAll)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        var item = curIcon.Item;
+        if (takeAll || !item.IsStackable || item.Count < 2)
+        {
+            DisableBacklight(curIcon);
+            BagToInventory(curIcon, item.Count);
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui != null) ui!.ShowSelectWindow(BagToInventory, curIcon, item.Count, () => DisableBacklight(curIcon), null);
+    }
+
+    static void BagToInventory(IconItem icon, int count)
+    {
+        var bag = DropBag.Instance;
+        if (bag == null) return;
+        bag!.RemoveItemToInventory(icon, count);
+        PlayNamed(AudioManager.SoundName.moveItem);
+    }
+
+    /// Moves an inventory item into the open container, asking how many of a stack; a worn item is taken off
+    /// first when all of it goes. onCompleted runs once everything moved.
+    public static void MoveFromInventoryToDropBag(IconItem? item, Action? onCompleted)
+    {
+        if (item == null || item!.Item is null) return;
+        var icon = item;
+        var it = icon.Item;
+        if (!it.IsStackable || it.Count < 2)
+        {
+            bool worn = it.IsWeared;
+            if (worn) EqupmentTakeOff(icon, false, true);
+            DisableBacklight(icon);
+            var bag = DropBag.Instance;
+            if (bag != null) bag!.AddItemFromInventory(icon, it.Count, !worn);
+            PlayNamed(AudioManager.SoundName.moveItem);
+            onCompleted?.Invoke();
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        ui!.ShowSelectWindow((chosen, n) =>
+        {
+            if (chosen.Item is not null && n >= chosen.Item.Count && chosen.Item.IsWeared) EqupmentTakeOff(chosen, false, true);
+            var bag = DropBag.Instance;
+            if (bag != null) bag!.AddItemFromInventory(chosen, n, true);
+            PlayNamed(AudioManager.SoundName.moveItem);
+        }, icon, it.Count, null, () =>
+        {
+            DisableBacklight(icon);
+            onCompleted?.Invoke();
+        });
+    }
+
+    /// Uses one of a consumable; a used-up one loses its highlight (its icon goes with the use notice).
+    public static void UseItem(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is not UsedItem used) return;
+        used.UseItem();
+        if (used.Count == 0) DisableBacklight(icon);
+    }
+
+    // ---- the trade lists: the whole item, or how many of a stack
+
+    public static void MoveForBuy(IconItem? curIcon) => TradeMove(curIcon, false, (ui, i, n) => ui.MoveForBuy(i, n), AudioManager.SoundName.moveForBuy);
+    public static void RemoveFromBuy(IconItem? curIcon) => TradeMove(curIcon, false, (ui, i, n) => ui.RemoveFromBuy(i, n), AudioManager.SoundName.removeFromBuy);
+    public static void RemoveFromSale(IconItem? curIcon, bool forceAll) => TradeMove(curIcon, forceAll, (ui, i, n) => ui.RemoveFromSell(i, n), AudioManager.SoundName.removeFromSell);
+
+    /// Offers the item for sale when the trader would buy it; a worn item is taken off when all of it goes.
+    public static void MoveForSale(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        var ui = UIManager.Instance;
+        var npc = ui == null ? null : ui!.CurrentShopNPC;
+        if (npc == null || !npc!.WouldBuyItem(curIcon.Item)) return;
+        var icon = curIcon;
+        Action<IconItem, int> sell = (i, n) =>
+        {
+            var equipment = Equpment.Instance;
+            if (equipment != null) equipment!.UpdateQuickSelect(i, n);
+            var hub = UIManager.Instance;
+            if (hub != null) hub!.MoveForSell(i, n);
+            PlayNamed(AudioManager.SoundName.moveForSell);
+        };
+        if (!icon.Item.IsStackable || icon.Item.Count < 2)
+        {
+            EqupmentTakeOff(icon, true, true);
+            DisableBacklight(icon);
+            sell(icon, icon.Item.Count);
+            return;
+        }
+        ui!.ShowSelectWindow(sell, icon, icon.Item.Count, () => DisableBacklight(icon), () => EqupmentTakeOff(icon, true, true));
+    }
+
+    static void TradeMove(IconItem? curIcon, bool all, Action<UIManager, IconItem, int> move, string sound)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var icon = curIcon;
+        Action<IconItem, int> run = (i, n) =>
+        {
+            var hub = UIManager.Instance;
+            if (hub != null) move(hub!, i, n);
+            PlayNamed(sound);
+        };
+        if (all || !icon.Item.IsStackable || icon.Item.Count < 2)
+        {
+            DisableBacklight(icon);
+            run(icon, icon.Item.Count);
+            return;
+        }
+        ui!.ShowSelectWindow(run, icon, icon.Item.Count, () => DisableBacklight(icon), null);
+    }
+
+    static void PlayNamed(string name)
+    {
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(name);
+    }
 }
