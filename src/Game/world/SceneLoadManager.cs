@@ -336,6 +336,8 @@ public sealed class SceneLoadManager
 
     static void RefillEncounterBoxes()
     {
+        foreach (var box in EngineObject.FindAll<Box>(includeInactive: true))
+            if (box.Object.Scene.IsLoaded && box.ResetOnEnterEncounter) box.TrySetFromLootGroup();
     }
 
     /// The encounter's population routine: the characters placed in the scene go, and the population starts

@@ -27,6 +27,8 @@ public class EncounterTests
         Assert.Equal("TestEncounter1", Scenes.ActiveName);
         Assert.True(EncounterController.IsEncounterLevel);
         Assert.False(PlayerSaveManager.HasKey(NPCSaveHandler.KeyPrefix + "TestEncounter1"));
+        var crate = EngineObject.FindFirst<Box>()!;
+        Assert.True(crate.isLoaded && crate.Items!.Count > 0, "the crate was not refilled from its loot set");
         var at = game.Player.Position;
         Assert.Contains(EngineObject.FindAll<EncounterStartPosition>(), s => Vector3.Distance(s.Transform.Position, at) < 0.3f);
         // The map was saved when it was left; the encounter itself only gets the copy to slot 0.
