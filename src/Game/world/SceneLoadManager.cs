@@ -178,6 +178,7 @@ public sealed class SceneLoadManager
                 yield return null;
             }
             if (!load.Succeeded) { Abandon(name); yield break; }
+            if (updateSaveData) SQLite.Instance.UpdateSaveData(name);
             yield return null;
             Log.Info($"Loading save level: Scene {name} loaded");
             SendProgress(1);
@@ -192,6 +193,7 @@ public sealed class SceneLoadManager
             defaultTransfer = ApplicationManager.CurrentPlace(cameraRotation: false);
             events.BeforeSceneChanged(defaultTransfer);
             Log.Info("Loading save level: Point not found");
+            if (updateSaveData) SQLite.Instance.UpdateSaveData(Scenes.ActiveName);
             yield return null;
             PutPickups(Scenes.ActiveName);
             Log.Info("Loading save level: Pickups is done");
@@ -265,6 +267,7 @@ public sealed class SceneLoadManager
         if (!load.Succeeded) { Abandon(name); yield break; }
         do yield return null; while (!Scenes.IsLoaded(name));
 
+        SQLite.Instance.UpdateSaveData(name);
         SendProgress(1);
         PutPickups(name);
         Log.Info("Before scene changed event");

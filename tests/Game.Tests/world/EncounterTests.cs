@@ -8,13 +8,12 @@ public class EncounterTests
     static readonly SceneReference Map = new("assets/Scenes/TestLevel_GlobalMap.scene.json");
     static readonly SceneReference Encounter = new("assets/Scenes/TestEncounter1.scene.json");
 
-    static bool Done() => !SceneLoadManager.LevelLoading && !SceneLoadManager.SplashScreenShown;
+    static bool Done() => Travel.Done();
 
     [Fact]
     public void An_encounter_starts_afresh_at_a_start_position_without_its_own_save_and_its_exit_leads_back_to_the_map()
     {
-        using var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3));
+        using var game = Travel.Ready();
         var app = ApplicationManager.Instance!;
         app.ChangeLevel(new Transfer(Map, "FromTestLevel1"));
         Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Done(), 10));

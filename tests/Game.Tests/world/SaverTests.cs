@@ -9,13 +9,7 @@ namespace Fallow.Game.Tests.world;
 
 public class SaverTests
 {
-    static TestGame Ready()
-    {
-        var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3));
-        game.Step(2);
-        return game;
-    }
+    static TestGame Ready() => Travel.Ready();
 
     [Fact]
     public void A_moved_crate_and_a_lit_lamp_come_back_as_saved()

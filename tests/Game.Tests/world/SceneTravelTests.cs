@@ -54,17 +54,24 @@ sealed class LoadRecorder : IDisposable
     public void Dispose() { foreach (var u in undo) u(); }
 }
 
-public class SceneTravelTests
+/// The travel tests' start: TestLevel1 with its item database ready; and the end of a load.
+static class Travel
 {
-    static TestGame Ready(string scene = "TestLevel1")
+    public static TestGame Ready()
     {
-        var game = TestGame.Load(scene);
+        var game = TestGame.Load("TestLevel1");
         Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3), "the item database never got ready");
         game.Step(2);
         return game;
     }
 
-    static bool Done() => !SceneLoadManager.LevelLoading && !SceneLoadManager.SplashScreenShown;
+    public static bool Done() => !SceneLoadManager.LevelLoading && !SceneLoadManager.SplashScreenShown;
+}
+
+public class SceneTravelTests
+{
+    static TestGame Ready() => Travel.Ready();
+    static bool Done() => Travel.Done();
 
     [Theory]
     [InlineData(0f)]
