@@ -228,6 +228,21 @@ public class SceneTravelTests
         Assert.True(Vector3.Distance(at, game.Player.Position) < 0.1f);
     }
 
+    [Fact]
+    public void A_saved_place_in_a_missing_scene_ends_the_load_with_the_game_given_back()
+    {
+        using var game = Ready();
+        PlayerSaveManager.AddSave(SceneLoadManager.PlayerLocationKey, new Transfer(new SceneReference("assets/Scenes/Nowhere.scene.json"), Vector3.Zero, Quaternion.Identity));
+        using var recorder = new LoadRecorder();
+        ApplicationManager.Instance!.LoadSaveLevel();
+        game.Step(3);
+        Assert.Equal(new[] { "Can't load scene Nowhere: there is no such scene" }, TestGame.Errors());
+        Assert.Equal(new[] { "input locked", "splash True", "level loading True", "input free", "level loading False", "splash False" }, recorder.Whats);
+        Assert.False(SceneLoadManager.LevelLoading);
+        Assert.False(AudioManager.MuteOn);
+        Assert.Equal("TestLevel1", Scenes.ActiveName);
+    }
+
     [Theory]
     [InlineData(0, "autosave")]
     [InlineData(2, "save_2")]
