@@ -107,6 +107,20 @@ public class ContainerTests
         Assert.Equal(2, Named(level.Bag.GetCurrentItems(), "Medkit")!.Count);
         Assert.True(level.Bag.takeAll.Object.ActiveSelf);
 
+        // The rounds dragged onto the panel go in too, all of them by the dialog's select-all.
+        var rounds = inventory.GetIcons(false).First(i => English(i.Item!) == "5.45x39 rounds");
+        var from = Level.Centre(rounds.Object);
+        var onto = Level.Centre(game.Find("LevelServices/HUD/ContainerPanel/Panel"));
+        InputFeed.MoveMouseTo(from); game.Step();
+        InputFeed.Hold(Key.Mouse0); game.Step();
+        foreach (var at in new[] { from + new Vector2(0, 30), onto + new Vector2(1, 0), onto }) { InputFeed.MoveMouseTo(at); game.Step(); }
+        InputFeed.Release(Key.Mouse0); game.Step();
+        Assert.True(dialog.isActive);
+        level.Tap(dialog.selectAllButton!.Object);
+        level.Tap(dialog.confirmButton.Object);
+        Assert.Equal(30, Named(level.Bag.GetCurrentItems(), "5.45x39 rounds")!.Count);
+        Assert.DoesNotContain(inventory.GetIcons(false), i => English(i.Item!) == "5.45x39 rounds");
+
         // Saved while the panel is open: the crate's row holds the panel's items, though its own list is empty.
         EventManager.Instance.SaveGame();
         var saved = ItemSaveInfo.Stored()!.GetHolderForId(4).Items;
@@ -118,7 +132,7 @@ public class ContainerTests
         Assert.False(DropBag.Instance!.isActive);
         var crate = level.Crate;
         crate.LoadItemsImmediately(false, null);
-        Assert.Equal(2, Assert.Single(crate.Items!)!.Count);
+        Assert.Equal((2, 30), (Named(crate.Items!, "Medkit")!.Count, Named(crate.Items!, "5.45x39 rounds")!.Count));
         Assert.True(level.Locker.locked);                               // the lock state stands
         Assert.Empty(TestGame.Errors());
     }
