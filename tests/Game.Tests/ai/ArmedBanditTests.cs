@@ -54,6 +54,33 @@ public class ArmedBanditTests
     }
 
     [Fact]
+    public void An_engaged_bandits_detached_body_follows_it_and_points_the_rifle_at_the_player()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var health = Health(game);
+        health.MaxHealth = 100000;
+        health.OnValue_Health = 100000;
+        var west = game.Find("AI/BanditWest");
+        var brain = west.Get<BaseScript>()!;
+        var body = west.Body();
+        game.Step();
+        Assert.Null(body.Parent);
+
+        Place(game, InTheOpen);
+        Assert.True(game.RunUntil(() => brain.engaging, 16), "the bandit never engaged");
+        game.Run(1.5f);
+        Assert.True(Vector3.Distance(body.Position, west.Transform.Position) < 0.05f);
+        var aimAt = game.Player.Object.TargetScript!.targetObjectTransform!.Position;
+        var rifle = body.Find("Hips/Spine/Chest/Rifle")!;
+        var muzzle = body.Find("Hips/Spine/Chest/Rifle/Muzzle")!;
+        var along = Vector3.Normalize(muzzle.Position - rifle.Position);
+        var toPlayer = Vector3.Normalize(aimAt - muzzle.Position);
+        Assert.True(Vector3.Dot(along, toPlayer) > MathF.Cos(10 * MathF.PI / 180), $"the rifle points {along}, the player is at {toPlayer}");
+        var head = body.Find("Hips/Spine/Chest/Head")!;
+        Assert.True(Vector3.Dot(head.Forward, toPlayer) > MathF.Cos(35 * MathF.PI / 180), "the head does not look at the player");
+    }
+
+    [Fact]
     public void A_shot_of_the_player_out_of_sight_alerts_the_bandit_near_where_it_lands()
     {
         using var armed = new ArmedPlayer();

@@ -62,7 +62,8 @@ public class RosterTests
         var paths = SavedBandits().Select(i => (i.prefabPath, i.position)).ToList();
         Assert.Equal(2, paths.Count);
         Assert.All(paths, p => Assert.Equal(BanditPath, p.prefabPath));
-        Assert.Contains(paths, p => p.position == new Vector3(40, 0, 40));
+        // The agents stand on the navigation mesh, a few millimetres off the floor.
+        Assert.Contains(paths, p => Vector3.Distance(p.position, new Vector3(40, 0, 40)) < 0.02f);
         Assert.Contains(paths, p => p.position == game.Find("AI/BanditWest").Transform.Position);
         EngineObject.Destroy(kept);
     }
@@ -75,16 +76,16 @@ public class RosterTests
         west.Get<HealthScript>()!.health = 40;
         west.Get<TargetScript>()!.SetPersonalRelation(1, TargetScript.RelationInfo.Relation.Enemy);
         west.Transform.Position = new Vector3(17, 0, -2);
-        var headAt = west.Transform.Find("Hips/Spine/Chest/Head")!.Position;
         EngineObject.Destroy(game.Find("AI/BanditEast"));
         game.Step();
+        var headAt = west.Body().Find("Hips/Spine/Chest/Head")!.Position;
         game.SaveAndReload();
         Enter(game);
 
         var back = Assert.Single(Bandits());
         Assert.Null(back.Object.Transform.Parent);
-        Assert.True(Vector3.Distance(new Vector3(17, 0, -2), back.Transform.Position) < 1e-3f);
-        Assert.True(Vector3.Distance(headAt, back.Transform.Find("Hips/Spine/Chest/Head")!.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(17, 0, -2), back.Transform.Position) < 0.02f);
+        Assert.True(Vector3.Distance(headAt, back.Object.Body().Find("Hips/Spine/Chest/Head")!.Position) < 0.02f);
         Assert.Equal(40, back.Get<HealthScript>()!.health);
         Assert.True(back.Get<TargetScript>()!.IsPersonalEnemy(1));
         Assert.Empty(TestGame.Errors());
@@ -110,7 +111,7 @@ public class RosterTests
         Enter(game);
 
         var made = Assert.Single(Bandits());
-        Assert.Equal(new Vector3(18, 0, -1), made.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(18, 0, -1), made.Transform.Position) < 0.02f);
         var errors = TestGame.Errors();
         Assert.Single(errors, e => e.Contains("A saved roster entry is skipped") && e.Contains(BanditPath));
         Assert.Single(errors, e => e == "There are no prefab at path assets/Resources/../../../etc/passwd.object");
