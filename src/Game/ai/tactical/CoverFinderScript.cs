@@ -18,7 +18,8 @@ public class CoverFinderScript : Behaviour
     static readonly List<CoverNodeScript> availableCoverNodeScripts = new();
 
     public CoverSeekMethods currentCoverSeekMethod = CoverSeekMethods.WithinCombatRange;
-    [Transient] public Vector3 lastCoverPos;
+    /// Far away until a cover is chosen, so that no node near the world's origin counts as the last one.
+    [Transient] public Vector3 lastCoverPos = FarAway;
     public float minDistBetweenLastCover = 20;
     public float minDistBetweenLastCoverSquared = 10;
     public float minCoverDistFromEnemy = 10, maxCoverDistFromEnemy = 50;
