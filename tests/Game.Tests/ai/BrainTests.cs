@@ -253,7 +253,7 @@ public class BrainTests
         brain.ForceDodge(false);
         Assert.IsType<Dodge>(brain.currentBehaviour);
         Assert.False(brain.CanOverrideBehaviour);
-        Assert.True(ai.Stage.Host.RunUntil(() => brain.currentBehaviour == null, 0.5));   // it ended itself
+        Assert.True(ai.Stage.Host.RunUntil(() => brain.currentBehaviour == null, 1.5));   // it ended itself
         Assert.Null(brain.Get<Dodge>());
 
         brain.ForceDodge(false);

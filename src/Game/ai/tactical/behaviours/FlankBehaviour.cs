@@ -23,6 +23,14 @@ public class FlankBehaviour : CustomAIBehaviour
         minNodeDistSquared = d * d;
     }
 
+    // The order is done: it leaves the tactical slot too, or the brain would choose it again at once.
+    void Finish()
+    {
+        var brain = Brain;
+        if (brain != null && ReferenceEquals(brain!.tacticalBehaviour, this)) brain.tacticalBehaviour = null;
+        KillBehaviour();
+    }
+
     public override void AICycle()
     {
         if (flankPositions == null || flankPositions.Length == 0)
@@ -32,7 +40,7 @@ public class FlankBehaviour : CustomAIBehaviour
         }
         if (!haveANodeTarget)
         {
-            if (currentPatrolIndex >= flankPositions.Length) { KillBehaviour(); return; }
+            if (currentPatrolIndex >= flankPositions.Length) { Finish(); return; }
             SetMinNodeDistSquared();
             var node = flankPositions[currentPatrolIndex];
             if (node != null) TargetVector = node!.Position;
@@ -45,7 +53,7 @@ public class FlankBehaviour : CustomAIBehaviour
         if ((me - TargetVector).LengthSquared() < minNodeDistSquared)
         {
             haveANodeTarget = false;
-            if (currentPatrolIndex >= flankPositions.Length) KillBehaviour();
+            if (currentPatrolIndex >= flankPositions.Length) Finish();
         }
     }
 }
