@@ -93,7 +93,8 @@ public class GrenadeScript : Behaviour, IContactListener
             if (t.transform == null || t.targetScript == null) continue;
             var p = t.transform.Position;
             if ((p - at).LengthSquared() >= r2) continue;
-            if (Physics.Linecast(p, at, layerMask.Value, TriggerRule.Ignore)) continue;
+            // The grenade's own collider does not shield it.
+            if (Physics.Linecast(p, at, out var block, layerMask.Value, TriggerRule.Ignore) && block.Collider.Object != Object) continue;
             t.targetScript.WarnOfGrenade(Transform, warningRadius + runAwayBuffer);
         }
     }
