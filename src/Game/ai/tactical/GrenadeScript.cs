@@ -133,6 +133,7 @@ public class ExplosionScript : Behaviour
         var centre = Transform.Position;
         var hits = Physics.OverlapSphere(centre, explosionRadius, -1, TriggerRule.Ignore);
         var bodies = new List<RigidBody>();
+        var healths = new HashSet<IDamagable>();
         string message = shouldDoSingleHitboxDamage ? "SingleHitBoxDamage" : damageMethodName;
         foreach (var c in hits)
         {
@@ -140,7 +141,11 @@ public class ExplosionScript : Behaviour
             var at = c.Transform.Position;
             // The collider's own surface does not shield it.
             if (Physics.Linecast(centre, at, out var block, layerMask.Value, TriggerRule.Ignore) && block.Collider != c) continue;
-            c.Object.Message(message, DamageAt(Vector3.Distance(centre, at)));
+            float amount = DamageAt(Vector3.Distance(centre, at));
+            // Hit boxes and barrels answer the message; other health (the player, props) takes the blast once.
+            var health = c.Object.GetInParents<IDamagable>();
+            if (health == null || health is HitBox || health is ExplosiveBarrelScript) c.Object.Message(message, amount);
+            else if (healths.Add(health!)) health!.Damage(amount, Transform, DamageInfo.DamageType.Explosion, null);
             var body = c.AttachedRigidBody;
             if (body != null && !bodies.Contains(body!)) bodies.Add(body!);
         }
