@@ -58,4 +58,49 @@ public class ContainerYardTests
         Assert.True(game.RunUntil(() => brains.Where((b, i) => !ReferenceEquals(b.currentCoverNodeScript, held[i])).Any(), 6),
             "no bandit left its cover");
     }
+
+    [Fact]
+    public void Without_cover_a_bandit_closes_in_on_a_player_out_of_sight_after_3_s()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Sturdy(game);
+        foreach (var node in ControllerScript.CurrentController!.GetCovers()) node.DeActivateNode();
+        var west = game.Find("AI/BanditWest");
+        var brain = west.Get<BaseScript>()!;
+        brain.coverFinderScript!.shouldUseDynamicCover = false;
+        Place(game, new Vector3(9, 0, -5));
+        Assert.True(game.RunUntil(() => brain.engaging, 16), $"{west.Transform.Position} {brain.BehaviourName} {brain.Enabled} {game.Player.Object.Transform.Position}");
+        var battle = brain.Get<BattleBehaviour>()!;
+        // In sight within 25 m it holds where it is.
+        game.Run(4);
+        Assert.True(Vector3.Distance(battle.TargetVector, west.Transform.Position) < 1.5f, $"{battle.TargetVector} from {west.Transform.Position}");
+
+        Place(game, new Vector3(11, 0, 8));
+        var player = game.Player.Object.Transform.Position;
+        float before = Vector3.Distance(west.Transform.Position, player);
+        Assert.True(game.RunUntil(() => Vector3.Distance(west.Transform.Position, player) < before - 3, 10),
+            $"still {Vector3.Distance(west.Transform.Position, player)} m off, going to {battle.TargetVector}");
+    }
+
+    [Fact]
+    public void A_bandit_30_m_off_walks_at_alert_speed_towards_the_player_and_stops_at_25_m()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Sturdy(game);
+        var east = game.Find("AI/BanditEast");
+        var brain = east.Get<BaseScript>()!;
+        var at = east.Transform.Position;
+        Place(game, at + new Vector3(-30, 0, 0));
+        var own = east.Get<TargetScript>()!;
+        own.NoticeATarget(ControllerScript.CurrentController!.GetTarget(game.Player.Object.TargetScript!)!, true);
+        Assert.True(game.RunUntil(() => brain.engaging && brain.IsCurrentBehaviourOfType<BattleBehaviour>(), 2));
+        game.Run(0.5);
+        Assert.True(brain.Get<BattleBehaviour>()!.isTooFar);
+        Assert.Equal(brain.alertSpeed, brain.GetAgent()!.GetSpeed());
+        var player = game.Player.Object.Transform.Position;
+        Assert.True(game.RunUntil(() => Vector3.Distance(east.Transform.Position, player) <= 25.2f, 6), $"at {east.Transform.Position}");
+        game.Run(0.5);
+        Assert.False(brain.Get<BattleBehaviour>()!.isTooFar);
+        Assert.InRange(Vector3.Distance(east.Transform.Position, player), 23, 25.5f);
+    }
 }
