@@ -13,6 +13,15 @@ public class ArmedBanditTests
 
     static FPPlayerDamageHandler Health(TestGame game) => game.Player.Object.Get<FPPlayerDamageHandler>()!;
 
+    /// The player's health, raised so that a long fight does not kill them.
+    static FPPlayerDamageHandler Sturdy(TestGame game)
+    {
+        var health = Health(game);
+        health.MaxHealth = 100000;
+        health.OnValue_Health = 100000;
+        return health;
+    }
+
     static void Place(TestGame game, Vector3 at)
     {
         game.Player.TeleportTo(at, yaw: 0);
@@ -23,9 +32,7 @@ public class ArmedBanditTests
     public void Bandits_fire_bursts_at_the_player_in_the_open_only_with_a_clear_line_and_reload_after_a_magazine()
     {
         using var game = TestGame.Load("TestLevel1");
-        var health = Health(game);
-        health.MaxHealth = 100000;
-        health.OnValue_Health = 100000;
+        var health = Sturdy(game);
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         var gun = west.Get<GunScript>()!;
@@ -57,9 +64,7 @@ public class ArmedBanditTests
     public void An_engaged_bandits_detached_body_follows_it_and_points_the_rifle_at_the_player()
     {
         using var game = TestGame.Load("TestLevel1");
-        var health = Health(game);
-        health.MaxHealth = 100000;
-        health.OnValue_Health = 100000;
+        Sturdy(game);
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         var body = west.Body();

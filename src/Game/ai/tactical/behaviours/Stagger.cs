@@ -45,25 +45,29 @@ public class Stagger : CustomAIBehaviour
     IEnumerator StaggerRoutine()
     {
         var brain = Brain!;
-        var nav = brain.GetAgent();
-        var anim = brain.animationScript;
         TargetVector = brain.GetTranform().Position;
-        if (nav != null) nav!.DisableAgent();
-        if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
-        if (anim != null)
-        {
-            anim!.StopRot();
-            anim.PlayStaggerAnimation();
-        }
+        var anim = BodyBack.Halt(brain);
+        if (anim != null) anim!.PlayStaggerAnimation();
         yield return Wait.Seconds(brain.staggerTime);
         BodyBack.Resume(brain);
         End();
     }
 }
 
-/// The end of a move that switched the agent off: it comes back at the body's position.
+/// A move that switches the agent off for an animation, and its end: it comes back at the body's position.
 static class BodyBack
 {
+    /// The agent off, the aiming and turning stopped; the animation driver, to play the move.
+    public static AnimationScript? Halt(BaseScript brain)
+    {
+        var nav = brain.GetAgent();
+        if (nav != null) nav!.DisableAgent();
+        if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
+        var anim = brain.animationScript == null ? null : brain.animationScript;
+        if (anim != null) anim!.StopRot();
+        return anim;
+    }
+
     public static void Resume(BaseScript brain)
     {
         var nav = brain.GetAgent();

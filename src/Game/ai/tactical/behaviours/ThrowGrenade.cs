@@ -18,16 +18,9 @@ public class ThrowGrenade : CustomAIBehaviour
     IEnumerator Toss()
     {
         var brain = Brain!;
-        var nav = brain.GetAgent();
-        var anim = brain.animationScript;
         TargetVector = brain.GetTranform().Position;
-        if (nav != null) nav!.DisableAgent();
-        if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
-        if (anim != null)
-        {
-            anim!.StopRot();
-            anim.PlayGrenadeAnimation();
-        }
+        var anim = BodyBack.Halt(brain);
+        if (anim != null) anim!.PlayGrenadeAnimation();
         var spawn = brain.grenadeSpawn == null ? brain.GetTranform() : brain.grenadeSpawn!;
         if (brain.grenadePrefab != null) currentGrenade = EngineObject.Spawn(brain.grenadePrefab!, spawn.Position, spawn.Rotation, spawn);
         yield return Wait.Seconds(brain.grenadeDelay);
