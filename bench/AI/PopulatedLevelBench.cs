@@ -16,7 +16,8 @@ namespace Fallow.Bench.AI;
 [MemoryDiagnoser]
 public class PopulatedLevelBench : HeadlessBench
 {
-    const int Frames = 1000;
+    // 1,000 frames in all: five runs of 200 (one long invocation is refused in process).
+    const int Frames = 200;
 
     [Params(true, false)]
     public bool AI;

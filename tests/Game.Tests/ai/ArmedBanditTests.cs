@@ -31,11 +31,13 @@ public class ArmedBanditTests
     [Fact]
     public void Bandits_fire_bursts_at_the_player_in_the_open_only_with_a_clear_line_and_reload_after_a_magazine()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = RosterTests.TwoBandits();
         var health = Sturdy(game);
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         var gun = west.Get<GunScript>()!;
+        // Rifles only: this is about the line every burst needs.
+        foreach (var g in EngineObject.FindAll<GunScript>()) g.canThrowGrenade = false;
 
         Place(game, InTheWarehouse);
         game.Run(4);

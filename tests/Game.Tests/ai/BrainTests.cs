@@ -381,7 +381,7 @@ public class BrainTests
     [Fact]
     public void Through_the_roster_a_bandit_comes_back_with_its_locked_override_run_on_alert_and_gun_at_rest()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = RosterTests.TwoBandits();
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         brain.SetOverrideBehaviour(brain.GetBehaviour<Search>(), true);

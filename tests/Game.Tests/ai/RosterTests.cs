@@ -5,7 +5,7 @@ using Fallow.Game.Drelmak;
 
 namespace Fallow.Game.Tests.ai;
 
-/// The scene roster on the first location and its two bandits.
+/// The scene roster on the first location and its bandits: two by the container, two more in its yard.
 public class RosterTests
 {
     const string Key = NPCSaveHandler.KeyPrefix + "TestLevel1";
@@ -21,6 +21,16 @@ public class RosterTests
         game.Step(2);
     }
 
+    /// The location with only its first two bandits.
+    internal static TestGame TwoBandits()
+    {
+        var game = TestGame.Load("TestLevel1");
+        EngineObject.Destroy(game.Find("ContainerYard/BanditSkirmish"));
+        EngineObject.Destroy(game.Find("ContainerYard/BanditBerserker"));
+        game.Step();
+        return game;
+    }
+
     static NPCLevelSaveInfo Saved() => PlayerSaveManager.LoadSave<NPCLevelSaveInfo>(Key)!;
 
     static List<NPCSaveInfo> SavedBandits() => Saved().infos.Where(i => i.prefabPath == BanditPath).ToList();
@@ -30,7 +40,7 @@ public class RosterTests
     {
         using var game = TestGame.Load("TestLevel1");
         Enter(game);
-        Assert.Equal(2, Bandits().Count);
+        Assert.Equal(4, Bandits().Count);
         Assert.Empty(TestGame.Errors());
     }
 
@@ -42,7 +52,7 @@ public class RosterTests
         game.Step();
         game.SaveAndReload();
         Assert.Empty(SavedBandits());
-        Assert.Equal(2, Bandits().Count);   // the scene's own, until the load ends
+        Assert.Equal(4, Bandits().Count);   // the scene's own, until the load ends
         Enter(game);
         Assert.Empty(Bandits());
     }
@@ -50,7 +60,7 @@ public class RosterTests
     [Fact]
     public void Inactive_and_template_copies_are_not_saved_and_a_kept_saver_goes_under_the_active_scene()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         game.Find("AI/BanditEast").SetActive(false);
         var template = EngineObject.Spawn(game.Find("AI/BanditWest"));
         template.Add<SpawnerTemplate>();
@@ -71,11 +81,11 @@ public class RosterTests
     [Fact]
     public void A_saved_bandit_comes_back_from_its_template_with_its_pose_health_and_team()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         var west = game.Find("AI/BanditWest");
         west.Get<HealthScript>()!.health = 40;
         west.Get<TargetScript>()!.SetPersonalRelation(1, TargetScript.RelationInfo.Relation.Enemy);
-        west.Transform.Position = new Vector3(17, 0, -2);
+        west.Transform.Position = new Vector3(13, 0, -3);
         EngineObject.Destroy(game.Find("AI/BanditEast"));
         game.Step();
         var headAt = west.Body().Find("Hips/Spine/Chest/Head")!.Position;
@@ -84,7 +94,7 @@ public class RosterTests
 
         var back = Assert.Single(Bandits());
         Assert.Null(back.Object.Transform.Parent);
-        Assert.True(Vector3.Distance(new Vector3(17, 0, -2), back.Transform.Position) < 0.02f);
+        Assert.True(Vector3.Distance(new Vector3(13, 0, -3), back.Transform.Position) < 0.02f);
         Assert.True(Vector3.Distance(headAt, back.Object.Body().Find("Hips/Spine/Chest/Head")!.Position) < 0.02f);
         Assert.Equal(40, back.Get<HealthScript>()!.health);
         Assert.True(back.Get<TargetScript>()!.IsPersonalEnemy(1));
@@ -94,9 +104,9 @@ public class RosterTests
     [Fact]
     public void Saved_entries_with_a_refused_type_or_template_path_are_skipped_with_one_error_each()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         var level = new NPCLevelSaveInfo();
-        level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, position = new Vector3(18, 0, -1) });
+        level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, position = new Vector3(18, 0, 2) });
         level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, states = { new NPCState("Health", new HealthScript.HealthState { health = 5 }) } });
         level.infos.Add(new NPCSaveInfo { prefabPath = "assets/Resources/../../../etc/passwd.object" });
         level.infos.Add(new NPCSaveInfo { prefabPath = "assets/Resources/Props/Missing.object" });
@@ -111,7 +121,7 @@ public class RosterTests
         Enter(game);
 
         var made = Assert.Single(Bandits());
-        Assert.True(Vector3.Distance(new Vector3(18, 0, -1), made.Transform.Position) < 0.02f);
+        Assert.True(Vector3.Distance(new Vector3(18, 0, 2), made.Transform.Position) < 0.02f);
         var errors = TestGame.Errors();
         Assert.Single(errors, e => e.Contains("A saved roster entry is skipped") && e.Contains(BanditPath));
         Assert.Single(errors, e => e == "There are no prefab at path assets/Resources/../../../etc/passwd.object");
