@@ -193,4 +193,26 @@ public class CombatBehaviourTests
         battle.AICycle();
         Assert.True(brain.IsCurrentBehaviourOfType<Dodge>());
     }
+
+    [Fact]
+    public void The_flight_from_a_grenade_runs_beyond_it_and_gives_up_after_5_s_of_cycles()
+    {
+        using var stage = new TacticalBodyStage();
+        var anim = Character(stage, Vector3.Zero);
+        var brain = anim.myBaseScript!;
+        var grenade = new SceneObject("Grenade").Transform;
+        grenade.Position = new Vector3(0, 0, 3);
+        brain.WarnOfGrenade(grenade, 10);
+        var flight = brain.Get<RunAwayFromGrenade>()!;
+        Assert.True(brain.IsCurrentBehaviourOfType<RunAwayFromGrenade>());
+        // Away from the grenade: the point lies beyond the character, seen from the grenade.
+        Assert.True(flight.positionToRunTo.Z < -5, $"{flight.positionToRunTo}");
+
+        // Stepped by hand, without frames, the character never gets there: each cycle takes 0.2 s off.
+        int cycles = 0;
+        while (brain.IsCurrentBehaviourOfType<RunAwayFromGrenade>() && cycles < 40) { flight.AICycle(); cycles++; }
+        Assert.InRange(cycles, 26, 27);
+        Assert.False(brain.isDodging);
+        Assert.Equal(brain.origAgentStoppingDist, brain.GetAgent()!.GetStoppingDistance());
+    }
 }
