@@ -19,6 +19,12 @@ public class EqupmentFrame : Behaviour
     /// Whether items may be put on in it.
     public virtual bool IsOpen => IsActiveAndEnabled;
 
+    // Every frame is a drop place.
+    protected override void OnWake()
+    {
+        if (Get<SlotDropHandler>() == null) Object.Add<SlotDropHandler>();
+    }
+
     public virtual void SetIcon(IconItem? item)
     {
         m_icon = item;

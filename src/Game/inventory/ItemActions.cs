@@ -5,6 +5,21 @@ namespace Fallow.Game;
 /// highlight off, drop, and the equipment moves of an exchange with a worn item.
 public static class ItemActions
 {
+    static bool ShopActive
+    {
+        get
+        {
+            var ui = UIManager.Instance;
+            return ui != null && ui!.ShopActive;
+        }
+    }
+
+    static void Play(string name)
+    {
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(name);
+    }
+
     /// A used-up icon leaves its panel.
     public static void DestroyItem(IconItem? item)
     {
@@ -15,8 +30,23 @@ public static class ItemActions
                 var inventory = Inventory.Instance;
                 if (inventory != null) inventory!.DestroyEmptyItem(item);
                 break;
-            // the container panel and the trade windows remove theirs; they come with their screens
+            case WearState.Bag:
+                var bag = DropBag.Instance;
+                if (bag != null) bag!.DestroyEmptyItem(item);
+                break;
+            case >= WearState.AllBuyItems and <= WearState.ItemsForSale:
+                var ui = UIManager.Instance;
+                if (ui != null) ui!.RemoveEmptyItem(item);
+                break;
         }
+    }
+
+    /// Uses one of a consumable; the one who answers the use event removes a used-up icon.
+    public static void UseItem(IconItem? icon)
+    {
+        if (icon == null || icon!.Item is not UsedItem used) return;
+        used.UseItem();
+        if (used.Count == 0) DisableBacklight(icon);
     }
 
     /// Takes the highlight off the item and off what it lit elsewhere (a weapon's ammunition and attachments,
@@ -25,11 +55,27 @@ public static class ItemActions
     {
         if (item == null) return;
         var it = item!.Item;
-        var inventory = Inventory.Instance;
-        if (it is not null && inventory != null)
+        if (it is not null)
         {
-            if (it.wearState == WearState.Inventory || it.wearState == WearState.Player && (it.WearType & WearTypes.QuickSelect) != 0)
-                inventory!.ChangeItemBacklight(item, false);
+            switch (it.wearState)
+            {
+                case WearState.Player when (it.WearType & WearTypes.QuickSelect) != 0:
+                    var inventory = Inventory.Instance;
+                    if (inventory != null) inventory!.ChangeItemBacklight(item, false);
+                    break;
+                case WearState.Inventory when !ShopActive:
+                    var inv = Inventory.Instance;
+                    if (inv != null) inv!.ChangeItemBacklight(item, false);
+                    break;
+                case WearState.Inventory or >= WearState.AllBuyItems and <= WearState.ItemsForSale:
+                    var ui = UIManager.Instance;
+                    if (ui != null) ui!.DisableShopBacklight(item);
+                    break;
+                case WearState.Bag:
+                    var bag = DropBag.Instance;
+                    if (bag != null) bag!.ChangeItemBacklight(item, false);
+                    break;
+            }
         }
         var events = EventManager.Instance;
         if (it is WeaponItem weapon)
@@ -51,6 +97,45 @@ public static class ItemActions
         return model == null ? new List<WeaponAttachment>() : model!.GetAllInChildren<WeaponAttachment>(!activeOnly);
     }
 
+    // The shared pattern of the moves: the whole item at once when it is not a stack of 2 or more (or all is
+    // asked), else the quantity dialog with the highlight off on any button.
+    static void MoveWithCount(IconItem icon, bool all, Action<IconItem, int> move, string? sound, Action? allMoved = null)
+    {
+        var item = icon.Item!;
+        if (all || !item.IsStackable || item.Count < 2)
+        {
+            DisableBacklight(icon);
+            move(icon, item.Count);
+            if (sound is not null) Play(sound);
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        ui!.ShowSelectWindow((i, n) => { move(i, n); if (sound is not null) Play(sound); }, icon, item.Count,
+            () => DisableBacklight(icon), allMoved);
+    }
+
+    static readonly Action<IconItem, int> s_DropFromInventory = (icon, n) =>
+    {
+        var inventory = Inventory.Instance;
+        if (inventory != null) inventory!.DropItem(icon, n, false);
+    };
+    static readonly Action<IconItem, int> s_TakeFromBag = (icon, n) =>
+    {
+        var bag = DropBag.Instance;
+        if (bag != null) bag!.RemoveItemToInventory(icon, n);
+    };
+    static readonly Action<IconItem, int> s_MoveForBuy = (icon, n) => { var ui = UIManager.Instance; if (ui != null) ui!.MoveForBuy(icon, n); };
+    static readonly Action<IconItem, int> s_RemoveFromBuy = (icon, n) => { var ui = UIManager.Instance; if (ui != null) ui!.RemoveFromBuy(icon, n); };
+    static readonly Action<IconItem, int> s_RemoveFromSell = (icon, n) => { var ui = UIManager.Instance; if (ui != null) ui!.RemoveFromSell(icon, n); };
+    static readonly Action<IconItem, int> s_MoveForSell = (icon, n) =>
+    {
+        var equipment = Equpment.Instance;
+        if (equipment != null) equipment!.UpdateQuickSelect(icon, n);
+        var ui = UIManager.Instance;
+        if (ui != null) ui!.MoveForSell(icon, n);
+    };
+
     /// Throws a non-worn item of the inventory into the world, asking how many of a stack; a worn one is
     /// dropped from the equipment; items in a container or a trade list stay.
     public static void DropItem(IconItem? inItem)
@@ -63,18 +148,8 @@ public static class ItemActions
             EquipmentDrop(inItem);
             return;
         }
-        var inventory = Inventory.Instance;
-        if (inventory == null) return;
-        if (!item.IsStackable || item.Count < 2)
-        {
-            DisableBacklight(inItem);
-            inventory!.DropItem(inItem, item.Count, false);
-            return;
-        }
-        var ui = UIManager.Instance;
-        if (ui == null) return;
-        ui!.ShowSelectWindow((icon, n) => { var inv = Inventory.Instance; if (inv != null) inv!.DropItem(icon, n, false); },
-            inItem, item.Count, () => DisableBacklight(inItem), null);
+        if (Inventory.Instance == null) return;
+        MoveWithCount(inItem, false, s_DropFromInventory, null);
     }
 
     /// Drops a worn item from the equipment.
@@ -83,6 +158,83 @@ public static class ItemActions
         DisableBacklight(item);
         var equipment = Equpment.Instance;
         if (equipment != null) equipment!.DropItem(item);
+    }
+
+    /// Takes an item out of the open container into the inventory; takeAll moves the whole stack.
+    public static void BagTake(IconItem? curIcon, bool takeAll)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        MoveWithCount(curIcon, takeAll, s_TakeFromBag, AudioManager.SoundName.moveItem);
+    }
+
+    /// Moves an inventory item (taken off first when worn) into the open container; onCompleted runs once all
+    /// of it moved.
+    public static void MoveFromInventoryToDropBag(IconItem? item, Action? onCompleted)
+    {
+        if (item == null || item!.Item is null) return;
+        var it = item.Item;
+        var icon = item;
+        if (it.IsStackable && it.Count > 1)
+        {
+            var ui = UIManager.Instance;
+            if (ui == null) return;
+            ui!.ShowSelectWindow((i, n) =>
+            {
+                if (i.Item is not null && n == i.Item.Count && i.Item.IsWeared) EqupmentTakeOff(i, false, true);
+                var bag = DropBag.Instance;
+                if (bag != null) bag!.AddItemFromInventory(i, n, true);
+                Play(AudioManager.SoundName.moveItem);
+            }, icon, it.Count, null, () => { DisableBacklight(icon); onCompleted?.Invoke(); });
+            return;
+        }
+        bool worn = it.IsWeared;
+        if (worn) EqupmentTakeOff(icon, false, true);
+        DisableBacklight(icon);
+        var target = DropBag.Instance;
+        if (target != null) target!.AddItemFromInventory(icon, it.Count, !worn);
+        Play(AudioManager.SoundName.moveItem);
+        onCompleted?.Invoke();
+    }
+
+    public static void MoveForBuy(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        MoveWithCount(curIcon, false, s_MoveForBuy, AudioManager.SoundName.moveForBuy);
+    }
+
+    public static void RemoveFromBuy(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        MoveWithCount(curIcon, false, s_RemoveFromBuy, AudioManager.SoundName.removeFromBuy);
+    }
+
+    /// Takes the item back from the sale list; forceAll moves the whole stack.
+    public static void RemoveFromSale(IconItem? curIcon, bool forceAll)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        MoveWithCount(curIcon, forceAll, s_RemoveFromSell, AudioManager.SoundName.removeFromSell);
+    }
+
+    /// Chooses the item for selling when the open trade's character is there to buy it; the whole stack is
+    /// taken off first when worn.
+    public static void MoveForSale(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is null) return;
+        var ui = UIManager.Instance;
+        var npc = ui == null ? null : ui!.CurrentShopNPC;
+        if (npc == null || !npc!.WouldBuyItem(curIcon.Item)) return;
+        var item = curIcon.Item;
+        var icon = curIcon;
+        if (!item.IsStackable || item.Count < 2)
+        {
+            EqupmentTakeOff(icon, true, true);
+            DisableBacklight(icon);
+            s_MoveForSell(icon, item.Count);
+            Play(AudioManager.SoundName.moveForSell);
+            return;
+        }
+        ui!.ShowSelectWindow((i, n) => { s_MoveForSell(i, n); Play(AudioManager.SoundName.moveForSell); }, icon, item.Count,
+            () => DisableBacklight(icon), () => EqupmentTakeOff(icon, true, true));
     }
 
     /// Fills the weapon's magazine outright.
@@ -106,7 +258,7 @@ public static class ItemActions
     }
 
     /// Moves the weapon's rounds into the target stack of the same kind; true when any moved. Without a target
-    /// the unload follows the weapon's place (only the inventory's form is here).
+    /// the rounds go where the weapon's place sends them.
     public static bool UnloadWeapon(IconItem? icon, BaseItem? target)
     {
         if (icon == null || icon!.Item is not WeaponItem weapon) return false;
@@ -119,8 +271,41 @@ public static class ItemActions
             PlayUnloadSound(icon);
             return true;
         }
-        if (weapon.wearState == WearState.Inventory) UnloadInventoryWeapon(icon);
+        switch (weapon.wearState)
+        {
+            case WearState.Player: UnloadEquipedWeapon(icon); break;
+            case WearState.Inventory: UnloadInventoryWeapon(icon); break;
+            case WearState.AllSaleItems: UnloadSellWeapon(icon); break;
+        }
         return true;
+    }
+
+    /// Unloads the worn weapon into the inventory, or into the sell window while a trade is open; the weapon in
+    /// the hands hears of it.
+    public static void UnloadEquipedWeapon(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is not WeaponItem weapon) return;
+        DisableBacklight(curIcon);
+        var rounds = weapon.Unload();
+        // An empty magazine gives nothing: no icon of 0 cartridges.
+        if (rounds is not null && rounds.Count > 0)
+        {
+            var ui = UIManager.Instance;
+            if (ui != null && ui!.ShopActive) ui.CreateSellIcon(rounds);
+            else
+            {
+                var inventory = Inventory.Instance;
+                if (inventory != null)
+                {
+                    inventory!.CreateIcon(rounds, false);
+                    inventory.RecalculateWeight();
+                }
+            }
+            PlayUnloadSound(curIcon);
+        }
+        var player = Player.Instance;
+        var used = player == null ? null : player!.UsedWeapon;
+        if (used != null && used!.Object.Get<IUnloadHandler>() is IUnloadHandler handler) handler.OnUnload();
     }
 
     /// Unloads a weapon of the inventory into a stack of the inventory.
@@ -135,6 +320,17 @@ public static class ItemActions
         PlayUnloadSound(icon);
     }
 
+    /// Unloads a weapon among the player's goods of the sell window into a new icon there.
+    public static void UnloadSellWeapon(IconItem? curIcon)
+    {
+        if (curIcon == null || curIcon!.Item is not WeaponItem weapon) return;
+        var rounds = weapon.Unload();
+        if (rounds is null || rounds.Count == 0) return;
+        var ui = UIManager.Instance;
+        if (ui != null) ui!.CreateSellIcon(rounds);
+        PlayUnloadSound(curIcon);
+    }
+
     /// The unload clip of the item's pickup template, else the named sound "unloadWeapon".
     public static void PlayUnloadSound(IconItem? curIcon)
     {
@@ -146,21 +342,29 @@ public static class ItemActions
         else audio!.PlaySound(AudioManager.SoundName.unloadWeapon);
     }
 
-    /// Takes a worn item off; with updatePositions its icon goes back to the front of the inventory grid.
+    /// Takes a worn item off; with updatePositions its icon goes back to the front of the inventory grid, or to
+    /// the sell window's goods while a trade is open.
     public static void EqupmentTakeOff(IconItem? iconToTakeOff, bool updatePositions, bool playSound)
     {
         if (iconToTakeOff == null || iconToTakeOff!.Item is null || !iconToTakeOff.Item.IsWeared) return;
         var icon = iconToTakeOff;
         var item = icon.Item;
         DisableBacklight(icon);
-        var equipment = Equpment.Instance;
+        bool shop = ShopActive;
         if ((item.WearType & WearTypes.QuickSelect) != 0)
         {
-            item.wearState = WearState.Inventory;
+            item.wearState = shop ? WearState.AllSaleItems : WearState.Inventory;
             return;
         }
         Action done = () =>
         {
+            if (shop)
+            {
+                var ui = UIManager.Instance;
+                if (updatePositions && ui != null) ui!.AddForSale(icon);
+                item.wearState = WearState.AllSaleItems;
+                return;
+            }
             var inventory = Inventory.Instance;
             if (updatePositions && inventory != null)
             {
@@ -169,6 +373,7 @@ public static class ItemActions
             }
             item.wearState = WearState.Inventory;
         };
+        var equipment = Equpment.Instance;
         if (equipment != null) equipment!.RemoveItem(icon, done, playSound);
         else done();
     }
@@ -178,12 +383,14 @@ public static class ItemActions
     {
         if (icon == null || icon!.Item is null) return;
         DisableBacklight(icon);
-        if (icon.Item.wearState == WearState.Player) EqupmentTakeOff(icon, true, true);
-        else if (icon.Item.wearState == WearState.Bag) BagTake(icon, true);
+        switch (icon.Item.wearState)
+        {
+            case WearState.Player: EqupmentTakeOff(icon, true, true); break;
+            case WearState.Bag: BagTake(icon, true); break;
+            // The whole stack leaves the sale list: a part chosen in a dialog would be worn while the rest stayed.
+            case WearState.ItemsForSale: RemoveFromSale(icon, true); break;
+        }
         var equipment = Equpment.Instance;
         if (equipment != null) equipment!.AddItem(icon, true, prefferedSlot);
     }
-
-    /// Takes an item out of the open container into the inventory; the container panel comes with its screen.
-    public static void BagTake(IconItem? curIcon, bool takeAll) { }
 }

@@ -175,7 +175,9 @@ public class IconDragTests
         Inventory.OnDropItem += thrown.Add;
         try
         {
-            screen.Drag(water, Screen.Centre(screen.Game.Find("LevelServices/HUD/Inventory/View")));
+            // The view's left edge: the equipment panel, which takes drops of its own, covers the rest of it.
+            var c = RectTransform.Of(screen.Game.Find("LevelServices/HUD/Inventory/View")).GetWorldCorners();
+            screen.Drag(water, new Vector2(c[0].X + 6, (c[0].Y + c[2].Y) / 2));
             Assert.Same(water.Item, Assert.Single(thrown));
             Assert.DoesNotContain(water.Item, screen.Inventory.Items!);
         }
