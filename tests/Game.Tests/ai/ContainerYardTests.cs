@@ -27,15 +27,19 @@ public class ContainerYardTests
     {
         using var game = TestGame.Load("TestLevel1");
         Sturdy(game);
+        // The settlers east of the office are the bandits' enemies too: this fight is with the player alone.
+        game.Find("Settlement").SetActive(false);
         var bandits = new[] { game.Find("AI/BanditWest"), game.Find("AI/BanditEast") };
         var brains = bandits.Select(b => b.Get<BaseScript>()!).ToArray();
         Assert.All(brains, b => Assert.Equal(BaseScript.AIType.Tactical, b.myAIType));
         Assert.Equal(BaseScript.AIType.Skirmish, game.Find("ContainerYard/BanditSkirmish").Get<BaseScript>()!.myAIType);
         Assert.Equal(BaseScript.AIType.Berserker, game.Find("ContainerYard/BanditBerserker").Get<BaseScript>()!.myAIType);
-        Assert.Equal(8, ControllerScript.CurrentController!.GetCovers().Count);
+        Assert.Equal(8, ControllerScript.CurrentController!.GetCovers().Count(n => n.Transform.Parent != null && n.Transform.Parent!.Object.Name == "ContainerYard"));
 
-        // The player walks in from the west.
+        // The player walks in from the west, where both see them.
         Place(game, new Vector3(9, 0, -5));
+        var player = ControllerScript.CurrentController!.GetTarget(game.Player.Object.TargetScript!)!;
+        foreach (var b in bandits) b.Get<TargetScript>()!.NoticeATarget(player, true);
         bool stepped = false, hid = false;
         Assert.True(game.RunUntil(() =>
         {
