@@ -42,13 +42,18 @@ public class CombatBehaviourTests
         freeBrain.ForceDodge(true);
         Assert.True(stage.AI.Stage.Host.RunUntil(() => freeBrain.isDodging, 2));
         bool played = false;
+        var sideways = Vector3.Zero;
         Assert.True(stage.AI.Stage.Host.RunUntil(() =>
         {
             played |= free.animator!.GetBool("DodgeLeft") || free.animator.GetBool("DodgeRight");
+            var dodge = freeBrain.Get<Dodge>();
+            if (dodge != null) sideways = dodge.TargetVector - new Vector3(0, 0, -10);
             return !freeBrain.isDodging;
         }, 3));
         Assert.True(played);
-        Assert.True(MathF.Abs(free.Transform.Position.X) > 0.5f, $"at {free.Transform.Position}");
+        // Straight to the side, as far as the agent's speed carries in the dodge time; the dodge's own speed is random.
+        Assert.True(MathF.Abs(sideways.X) > 1 && MathF.Abs(sideways.Z) < 0.05f, $"{sideways}");
+        Assert.True(MathF.Abs(free.Transform.Position.X) > 0.05f, $"at {free.Transform.Position}");
         Assert.Null(freeBrain.Get<Dodge>());
         Assert.Equal(freeBrain.origAgentStoppingDist, freeBrain.GetAgent()!.GetStoppingDistance());
     }

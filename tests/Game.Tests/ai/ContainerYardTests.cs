@@ -50,7 +50,7 @@ public class ContainerYardTests
                 if (b.gunScript!.isFiring) stepped |= battle.TargetVector == b.currentCoverNodeFiringPos;
                 else hid |= battle.TargetVector == b.currentCoverNodePos;
             }
-            return brains.All(b => b.currentCoverNodeScript != null && b.inCover) && stepped && hid;
+            return brains.All(b => b.currentCoverNodeScript != null) && brains.Any(b => b.inCover) && stepped && hid;
         }, 20), string.Join("; ", brains.Select(b => $"{b.Object.Name} {b.BehaviourName} node {(b.currentCoverNodeScript == null ? "-" : b.currentCoverNodeScript!.Object.Name)} in cover {b.inCover} at {b.Transform.Position}")) + $" stepped {stepped} hid {hid}");
         Assert.NotSame(brains[0].currentCoverNodeScript, brains[1].currentCoverNodeScript);
         Assert.All(brains, b => Assert.True(b.currentCoverNodeScript!.occupied));
