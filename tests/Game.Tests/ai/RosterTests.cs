@@ -21,10 +21,11 @@ public class RosterTests
         game.Step(2);
     }
 
-    /// The location with only its first two bandits.
+    /// The location with only its first two bandits: no yard bandits, no settlers for them to fight.
     internal static TestGame TwoBandits()
     {
         var game = TestGame.Load("TestLevel1");
+        game.Find("Settlement").SetActive(false);
         EngineObject.Destroy(game.Find("ContainerYard/BanditSkirmish"));
         EngineObject.Destroy(game.Find("ContainerYard/BanditBerserker"));
         game.Step();
