@@ -1,3 +1,4 @@
+using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
 using Fallow.Engine.UI;
 using Fallow.Game.Localization;
@@ -100,5 +101,16 @@ public class DamageIndicationTests
             Assert.Equal(("Взрыв", 1), (stage.Caption.Text, stage.Zone.damages.Count));
         }
         finally { LocalizationManager.CurrentLanguage = Language.English; }
+    }
+
+    [Fact]
+    public void Stepping_off_the_warehouse_roof_shows_the_fall()
+    {
+        using var stage = new Stage();
+        var player = stage.Game.Player.TeleportTo(stage.Game.Find("RoofEdge"));
+        stage.Game.Step(2).Hold(Key.W);
+        Assert.True(stage.Game.RunUntil(() => player.Motor.Grounded && player.Position.Y < 0.2f, 4));
+        stage.Game.Release(Key.W);
+        Assert.True(stage.Game.RunUntil(() => stage.Group.alpha == 1 && stage.Caption.Text == "Fall", 1.1), "the fall was not shown");
     }
 }
