@@ -226,6 +226,41 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_scripted_shooting_road_ends_with_the_pistol_in_view_its_counter_and_a_hole_in_the_back_wall()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-road-").FullName;
+        // Walk to the range bench, take the pistol and its box, wear the pistol from the inventory, fire at the
+        // dummy, a crate and the back wall, reload, and look a little above the last hole.
+        var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "shooting-road.txt"));
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 1140, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            Assert.Contains("the main camera stands at 8.4", run.Output);
+
+            int Count(int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (match(shot.GetPixel(x, y))) n++;
+                return n;
+            }
+            // The pistol's dark body in the lower right, drawn by the weapon camera over the grass.
+            int pistol = Count(780, 920, 30, 230, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
+            Assert.True(pistol > 8000, $"no pistol in view ({pistol} dark samples)");
+            // The counter's white "8/13" above the quick frame.
+            int counter = Count(1060, 1130, 82, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+            Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
+            // The last hole, a little below the middle of the picture (the shot's spread moves it up to about
+            // 20 pixels), darker than the concrete around it.
+            int hole = Count(600, 692, 290, 376, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.12f);
+            Assert.True(hole > 4, $"no hole in the back wall ({hole} dark samples)");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

@@ -175,7 +175,8 @@ public class IconDragTests
         Inventory.OnDropItem += thrown.Add;
         try
         {
-            screen.Drag(water, Screen.Centre(screen.Game.Find("LevelServices/HUD/Inventory/View")));
+            // Below the equipment frames, which take drops of their own.
+            screen.Drag(water, new Vector2(Screen.Centre(screen.Game.Find("LevelServices/HUD/Inventory/View")).X, 200));
             Assert.Same(water.Item, Assert.Single(thrown));
             Assert.DoesNotContain(water.Item, screen.Inventory.Items!);
         }

@@ -155,7 +155,7 @@ public class ShootingLoopTests
         game.Run(0.3);
         road.LookAt(crateAt);
         game.Press(Key.Mouse0).Run(0.4);
-        var wallSpot = wall.Transform.Position + new Vector3(-0.15f, 0, -1.5f);
+        var wallSpot = wall.Transform.Position + new Vector3(-0.15f, 0, -2.5f);   // clear of the dummy's arm
         road.LookAt(wallSpot);
         game.Press(Key.Mouse0).Run(0.4);
         Assert.Equal(3, fired.Count);
@@ -186,5 +186,27 @@ public class ShootingLoopTests
         Assert.Contains(Inventory.Instance!.GetIcons(false), i => i.Item is AmmoItem a && English(a) == "9x19 rounds" && a.Count == 13);
         Assert.DoesNotContain(PickUpManager.Instance!.PickUpItems, p => English(p.Item!) is "Pistol" or "9x19 rounds");
         Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
+    }
+
+    /// The script the desktop smoke test plays under a virtual display, kept beside that test.
+    internal static string RoadScript
+        => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tests", "Desktop.Tests", "shooting-road.txt"));
+
+    [Fact]
+    public void The_scripted_road_of_the_desktop_run_ends_with_the_pistol_drawn_reloaded_and_a_hole_in_the_back_wall()
+    {
+        Inventory.UseCatalogue(null);
+        using var game = TestGame.Load("TestLevel1");
+        var script = InputScript.Parse(File.ReadAllText(RoadScript), "shooting-road.txt");
+        Assert.Empty(script.Errors);
+        script.Play();
+        game.Run(19);
+        var holder = game.Player.Object.WeaponHolder!;
+        Assert.IsType<Pistol>(holder.UsedWeapon);
+        Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.True(game.Find("ShootingRange/Dummy/Figure").Get<DamageHandler>()!.CurrentHealth < 100, "the dummy was not hit");
+        var wall = game.Find("ShootingRange/BackWall").Transform.Position;
+        Assert.Contains(EngineObject.FindAll<Decal>(), d => MathF.Abs(d.Transform.Position.X - (wall.X - 0.15f)) < 0.1f);
+        Assert.Empty(TestGame.Errors());
     }
 }
