@@ -11,58 +11,12 @@ namespace Fallow.Game.Tests.inventory;
 /// The equipment frames and the other drop places of the first location's HUD, with the level's starting items.
 public class DropTargetTests
 {
-    sealed class Screen : IDisposable
-    {
-        public readonly TestGame Game = TestGame.Load("TestLevel1");
-        public readonly Inventory Inventory;
-        public readonly Equpment Panel;
-
-        public Screen()
-        {
-            Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
-            Inventory = Inventory.Instance!;
-            Panel = Equpment.Instance!;
-            InputState.MouseActsAsTouch = true;
-            Game.Run(0.25);
-            Game.Press(Key.I).Step(2);
-            Assert.True(Inventory.isActive);
-        }
-
-        public IconItem Icon(string englishName)
-            => Inventory.GetIcons(false).First(i => LocalizationManager.GetLocalized(i.Item!.Name, Language.English) == englishName);
-
-        public EqupmentFrame Frame(string path) => Game.Find("LevelServices/HUD/Equipment/Panel/" + path).Get<EqupmentFrame>()!;
-
-        public static Vector2 Centre(SceneObject o)
-        {
-            var c = RectTransform.Of(o).GetWorldCorners();
-            return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-        }
-
-        public void Step(Vector2 at) { InputFeed.MoveMouseTo(at); Game.Step(); }
-
-        /// Presses on the icon and drags it to the point, still held.
-        public void Hold(IconItem icon, Vector2 to)
-        {
-            var from = Centre(icon.Object);
-            Step(from);
-            InputFeed.Hold(Key.Mouse0);
-            Game.Step();
-            Step(from + new Vector2(0, 30));
-            Step(to);
-        }
-
-        public void Release() { InputFeed.Release(Key.Mouse0); Game.Step(); }
-
-        public void Dispose() => Game.Dispose();
-    }
-
     static Color ImageColor(EqupmentFrame frame) => frame.Object.Get<Image>()!.color;
 
     [Fact]
     public void While_the_rifle_is_dragged_only_the_hand_frames_are_green_a_locked_one_never_and_dropped_on_one_it_is_worn()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var rifle = screen.Icon("Assault rifle");
         var right = screen.Frame("Body/RightHand");
         var left = screen.Frame("Body/LeftHand");
@@ -70,7 +24,7 @@ public class DropTargetTests
         var headColour = ImageColor(head);
         left.Enabled = false;                                   // a locked frame
 
-        screen.Hold(rifle, Screen.Centre(right.Object));
+        screen.Hold(rifle, InventoryScreen.Centre(right.Object));
         Assert.True(rifle.IsDragging);
         Assert.Equal(new Color(0, 1, 0, 1), ImageColor(right));
         Assert.NotEqual(new Color(0, 1, 0, 1), ImageColor(left));
@@ -84,7 +38,7 @@ public class DropTargetTests
 
         // A helmet dropped on the body frame stays in the grid.
         var helmet = screen.Icon("Helmet");
-        screen.Hold(helmet, Screen.Centre(screen.Frame("Body/Body").Object));
+        screen.Hold(helmet, InventoryScreen.Centre(screen.Frame("Body/Body").Object));
         screen.Release();
         Assert.Equal(WearState.Inventory, helmet.Item!.wearState);
         Assert.Same(screen.Inventory.Grid.Transform, helmet.Transform.Parent);
@@ -93,7 +47,7 @@ public class DropTargetTests
     [Fact]
     public void With_every_quick_frame_full_a_consumable_dropped_on_one_takes_its_place_and_the_quick_buttons_use_by_number()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var quick = screen.Panel.quickSelectFrame;
         var consumables = screen.Inventory.GetIcons(false).Where(i => i.Item is UsedItem && (i.Item.WearType & WearTypes.QuickSelect) != 0 && !i.Item.IsWeared).ToList();
         Assert.True(consumables.Count > quick.Length - screen.Panel.quickSelectItemCounter, "too few quick-select consumables in the starting items");
@@ -131,7 +85,7 @@ public class DropTargetTests
     [Fact]
     public void Quest_items_are_refused_by_the_bag_the_quick_picture_and_the_sale_list_and_consumables_by_the_grid_area_unless_from_a_quick_slot()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var water = screen.Icon("Water bottle");
         var places = new SceneObject("Places", screen.Game.Scene);
         WindowDropHandler Area(WearState state) { var h = places.Add<WindowDropHandler>(); h.state = state; return h; }
@@ -165,7 +119,7 @@ public class DropTargetTests
     [Fact]
     public void A_worn_weapon_unloads_into_the_carried_rounds_and_once_empty_makes_no_icon_of_none()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var rifle = screen.Icon("Assault rifle");
         ItemActions.Equip(rifle, WearTypes.RightHand);
         Assert.Equal(WearState.Player, rifle.Item!.wearState);
@@ -188,7 +142,7 @@ public class DropTargetTests
     [Fact]
     public void Armour_slots_open_by_the_worn_armour_a_frame_later_and_locking_gives_back_what_a_slot_held()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var slots = screen.Game.Find("LevelServices/HUD/Equipment/Panel/Armor").Add<ArmorSlotsManager>();
         var frames = Enumerable.Range(0, 3).Select(i => slots.Transform.GetChild(i).Object.Get<EqupmentFrame>()!).ToArray();
         Assert.All(frames, f => Assert.False(f.Enabled));            // locked at the start
