@@ -261,6 +261,36 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_scripted_mini_gun_run_ends_firing_with_the_gun_its_flash_and_its_counter_in_view()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-minigun-").FullName;
+        // Take the mini-gun and its belt from the ground by the range bench, wear it from the inventory, and
+        // hold the trigger at the dummy; the picture is taken while it still fires.
+        var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "minigun-road.txt"));
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 1110, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            int Count(int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (match(shot.GetPixel(x, y))) n++;
+                return n;
+            }
+            int gun = Count(780, 1000, 0, 170, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.25f);
+            Assert.True(gun > 8000, $"no mini-gun in view ({gun} dark samples)");
+            int counter = Count(1040, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+            Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
+            // The muzzle flash and the ejected shells: warm, bright pixels above the gun.
+            int warm = Count(600, 1280, 150, 500, c => c.R > 0.85f && c.G > 0.65f && c.B < 0.45f);
+            Assert.True(warm > 20, $"no flash or shells ({warm} warm samples)");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

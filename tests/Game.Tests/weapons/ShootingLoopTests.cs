@@ -209,4 +209,24 @@ public class ShootingLoopTests
         Assert.Contains(EngineObject.FindAll<Decal>(), d => MathF.Abs(d.Transform.Position.X - (wall.X - 0.15f)) < 0.1f);
         Assert.Empty(TestGame.Errors());
     }
+
+    [Fact]
+    public void The_scripted_mini_gun_run_wears_it_from_the_scrolled_inventory_and_fires_a_held_burst()
+    {
+        Inventory.UseCatalogue(null);
+        using var game = TestGame.Load("TestLevel1");
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(RoadScript)!, "minigun-road.txt")), "minigun-road.txt");
+        Assert.Empty(script.Errors);
+        int shots = 0;
+        EventManager.Instance.OnFireBullet += (_, _) => shots++;
+        script.Play();
+        game.Run(18.5);
+        var gun = Assert.IsType<MiniGun>(game.Player.Object.WeaponHolder!.UsedWeapon);
+        var hand = game.Find("LevelServices/HUD/Equipment/Panel/Body/RightHand").Get<EqupmentFrame>()!;
+        Assert.Same(gun.Item, hand.IconItem!.Item);
+        Assert.True(shots > 20, $"only {shots} shots");
+        Assert.Equal($"{gun.AmmoHolder!.Ammo}/100", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.InRange(gun.AmmoHolder.Ammo, 1, 80);
+        Assert.Empty(TestGame.Errors());
+    }
 }
