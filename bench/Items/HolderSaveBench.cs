@@ -8,7 +8,8 @@ namespace Fallow.Bench.Items;
 
 /// The save broadcast with 20 loaded holders of 10 items each, alone and among 180 more holders that were never
 /// loaded; and the holders' own part of it (their lists into the saved holder contents). Target: a broadcast
-/// under 2 ms, the unloaded holders adding nothing measurable.
+/// under 2 ms, the unloaded holders adding nothing measurable. The asset unload it asks for runs at the end of
+/// the frame: the frame after a broadcast is measured beside a frame without one.
 [MemoryDiagnoser]
 public class HolderSaveBench
 {
@@ -49,6 +50,15 @@ public class HolderSaveBench
 
     [Benchmark]
     public void HoldersPart() => ItemHolderSaveHandler.Save();
+
+    [Benchmark]
+    public void StoreWrite() => PlayerSaveManager.WriteSave();
+
+    [Benchmark]
+    public void BroadcastAndItsFrame() { EventManager.Instance.SaveGame(); host.Step(); }
+
+    [Benchmark(Baseline = true)]
+    public void FrameAlone() => host.Step();
 
     [GlobalCleanup]
     public void Cleanup()

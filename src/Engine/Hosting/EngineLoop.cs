@@ -1,4 +1,5 @@
 using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Hosting;
@@ -84,6 +85,7 @@ public static class EngineLoop
         ForEach(present);
         Routines.Resume(WaitPhase.EndOfFrame);
         Runtime.RunPendingDestroys();
+        Assets.RunPendingUnload();
         ForEach(endFrame);
     }
 

@@ -213,13 +213,19 @@ public static class Files
         return false;
     }
 
+    /// Buffer sizes of the atomic writes (bytes, and characters of a text writer over one): both stay below
+    /// the runtime's large-object size.
+    internal const int WriteBuffer = 1 << 12, TextBuffer = 1 << 14;
+
     /// Write without the error line: false with the failure, for callers that word their own line.
     public static bool TryWrite(string path, Action<Stream> writer, out Exception? failure)
     {
         string temp = path + TemporarySuffix;
         try
         {
-            using (var s = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            // Writers buffer on their own side; buffers under the large-object size keep a save from
+            // feeding full collections.
+            using (var s = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, WriteBuffer))
             {
                 writer(s);
                 s.Flush(flushToDisk: true);
@@ -239,7 +245,7 @@ public static class Files
     /// WriteText without the error line: false with the failure.
     public static bool TryWriteText(string path, string text, out Exception? failure) => TryWrite(path, s =>
     {
-        using var w = new StreamWriter(s, Utf8, 1 << 16, leaveOpen: true);
+        using var w = new StreamWriter(s, Utf8, TextBuffer, leaveOpen: true);
         w.Write(text);
     }, out failure);
 

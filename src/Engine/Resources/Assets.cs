@@ -220,13 +220,25 @@ public static class Assets
     internal static bool IsKnownFile(string file) => kinds.Any(k => ExtensionOf(file, k) is not null);
 
     /// Lets go of assets nothing else holds: those still referenced stay loaded and keep their identity;
-    /// the rest load anew on their next request. Done by the next frame.
+    /// the rest load anew on their next request. Done by the next frame: the collection it needs runs once at
+    /// the end of this frame however often the unload was asked for in it.
     public static IWaitable UnloadUnused()
     {
         Release();
+        unloadPending = true;
+        return new FrameWait(GameTime.FrameCount + 1);
+    }
+
+    static bool unloadPending;
+
+    /// The end-of-frame half of the asked-for unloads: one collection, then released assets nothing holds
+    /// are forgotten.
+    internal static void RunPendingUnload()
+    {
+        if (!unloadPending) return;
+        unloadPending = false;
         CollectGarbage();
         released.RemoveAll(r => !r.Asset.IsAlive);
-        return new FrameWait(GameTime.FrameCount + 1);
     }
 
     // Apart from the collection so that no local of this frame keeps the last asset alive.
@@ -237,12 +249,12 @@ public static class Assets
         cache.Clear();
     }
 
-    /// A full garbage collection, finalisers included.
+    /// One full garbage collection; the finalisers it queues have run when it returns (what they free goes
+    /// at the next collection).
     public static void CollectGarbage()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     /// Forgets every loaded asset (engine start, a new assets root).

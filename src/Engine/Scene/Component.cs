@@ -7,7 +7,7 @@ public abstract class Component : EngineObject
     SceneObject? owner;
 
     /// The scene object this component is on.
-    public SceneObject Object => owner ?? throw new InvalidOperationException("Component is not attached");
+    public SceneObject Object { get { MainThread.Check("Component"); return owner ?? throw new InvalidOperationException("Component is not attached"); } }
 
     /// The object's transform.
     public Transform Transform => Object.Transform;

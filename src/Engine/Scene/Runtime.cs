@@ -67,6 +67,7 @@ public static class Runtime
     /// Starts a fresh engine state: no scenes, no objects, clocks at zero.
     internal static void Reset()
     {
+        MainThread.Claim();
         foreach (var s in scenes.ToArray()) UnloadScene(s);
         foreach (var root in keptScene.roots.ToArray()) DestroyNow(root);
         scenes.Clear();

@@ -120,6 +120,7 @@ public sealed class SceneObject : EngineObject
     /// The first component of type T (class or interface) on this object, or null.
     public T? Get<T>() where T : class
     {
+        MainThread.Check("Scene object");
         foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }

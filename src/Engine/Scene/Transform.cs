@@ -44,15 +44,15 @@ public sealed class Transform : Component
     /// World position.
     public Vector3 Position
     {
-        get { Update(); return new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43); }
-        set { if (Valid(value)) { localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); } }
+        get { MainThread.Check("Transform"); Update(); return new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43); }
+        set { MainThread.Check("Transform"); if (Valid(value)) { localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); } }
     }
 
     /// World rotation.
     public Quaternion Rotation
     {
-        get { Update(); return worldRotation; }
-        set { var q = Normalized(value); localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); Changed(); }
+        get { MainThread.Check("Transform"); Update(); return worldRotation; }
+        set { MainThread.Check("Transform"); var q = Normalized(value); localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); Changed(); }
     }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }

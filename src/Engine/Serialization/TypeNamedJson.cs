@@ -54,7 +54,7 @@ public sealed class TypeNamedJson
     /// Writes the value as UTF-8 without a byte-order mark into the stream (left open).
     public void Write(Stream stream, object? value)
     {
-        using var text = new StreamWriter(stream, Platform.Files.Utf8, 1 << 16, leaveOpen: true);
+        using var text = new StreamWriter(stream, Platform.Files.Utf8, Platform.Files.TextBuffer, leaveOpen: true);
         Write(text, value);
     }
 

@@ -144,6 +144,22 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     public Sprite? GetSprite => m_icon;
     public string? GetName => m_name;
 
+    /// The character's picture in the container panel and the trade windows.
+    public Sprite? m_photo;
+    public Sprite? GetPhoto => m_photo;
+
+    /// The item kinds (item record kind names, such as "FoodItem") the trader buys; empty: every kind.
+    public List<string> allowedTypes = new();
+
+    /// Whether the trader would buy the item: never a quest item; any kind without a list, else a listed kind
+    /// with a price above 0.
+    public bool WouldBuyItem(BaseItem? item)
+    {
+        if (item is null || item.IsQuestItem) return false;
+        if (allowedTypes.Count == 0) return true;
+        return allowedTypes.Contains(item.GetType().Name) && item.Price > 0;
+    }
+
     /// A character without a brain is peaceful: it always talks.
     public bool CanInteract(Player player) => true;
 

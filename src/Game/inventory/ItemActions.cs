@@ -221,8 +221,8 @@ public static class ItemActions
     {
         if (curIcon == null || curIcon!.Item is null) return;
         var ui = UIManager.Instance;
-        // Which items a trader buys comes with the trade screens; until then any open trade takes everything.
-        if (ui == null || ui!.CurrentShopNPC == null) return;
+        var npc = ui == null ? null : ui!.CurrentShopNPC;
+        if (npc == null || !npc!.WouldBuyItem(curIcon.Item)) return;
         var item = curIcon.Item;
         var icon = curIcon;
         if (!item.IsStackable || item.Count < 2)
@@ -233,7 +233,7 @@ public static class ItemActions
             Play(AudioManager.SoundName.moveForSell);
             return;
         }
-        ui.ShowSelectWindow((i, n) => { s_MoveForSell(i, n); Play(AudioManager.SoundName.moveForSell); }, icon, item.Count,
+        ui!.ShowSelectWindow((i, n) => { s_MoveForSell(i, n); Play(AudioManager.SoundName.moveForSell); }, icon, item.Count,
             () => DisableBacklight(icon), () => EqupmentTakeOff(icon, true, true));
     }
 

@@ -1,4 +1,5 @@
 using Fallow.Engine;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
@@ -29,8 +30,24 @@ public partial class UIManager
         }
     }
 
-    /// The icon whose action menu is open, or none. The menu itself comes with the item action menu.
-    public IconItem? ActionsShownFor => m_ActionsShownFor == null ? null : m_ActionsShownFor;
+    /// The item action menu, the quantity dialog and the sale confirmation of the HUD; found on first use.
+    public ActionPopUp? actionPopUp;
+    public PopUpHowMany? popUpHowMany;
+    public PopUpSell? popUpSell;
+
+    ActionPopUp? ActionMenu => actionPopUp != null ? actionPopUp : actionPopUp = EngineObject.FindFirst<ActionPopUp>(true);
+    PopUpHowMany? HowMany => popUpHowMany != null ? popUpHowMany : popUpHowMany = EngineObject.FindFirst<PopUpHowMany>(true);
+
+    /// The icon whose action menu is open, or none.
+    public IconItem? ActionsShownFor
+    {
+        get
+        {
+            var menu = ActionMenu;
+            if (menu != null) return menu!.isActive ? menu.CurrentIcon : null;
+            return m_ActionsShownFor == null ? null : m_ActionsShownFor;
+        }
+    }
     IconItem? m_ActionsShownFor;
 
     /// An icon was tapped: its action menu opens and it is highlighted.
@@ -38,6 +55,8 @@ public partial class UIManager
     {
         m_ActionsShownFor = icon;
         SetItemBacklight(icon);
+        var menu = ActionMenu;
+        if (menu != null) menu!.ShowActions(icon);
     }
 
     /// An icon in an equipment frame was tapped: its frame actions and its inventory highlight.
@@ -46,10 +65,28 @@ public partial class UIManager
         m_ActionsShownFor = icon;
         var inventory = Inventory.Instance;
         if (icon != null && inventory != null) inventory!.ChangeItemBacklight(icon!, true);
+        var menu = ActionMenu;
+        if (menu != null) menu!.ShowEqupmentFrameActions(icon);
     }
 
     /// Closes the action menu when open.
-    public void CloseActionsPopup() => m_ActionsShownFor = null;
+    public void CloseActionsPopup()
+    {
+        m_ActionsShownFor = null;
+        var menu = ActionMenu;
+        if (menu != null && menu!.isActive) menu.Close();
+    }
+
+    /// Closes the quantity dialog when open (the options or the lose screen come up).
+    public void CloseSelectWindow()
+    {
+        var dialog = HowMany;
+        if (dialog != null && dialog!.isActive) dialog.Close();
+    }
+
+    // The item properties window comes with its own screen; the menu opens and closes it through these.
+    public void ShowPropertiesWindow(BaseItem? item, Action? onClose) { }
+    public void HidePropertiesWindow() { }
 
     /// Highlights the icon where it lies and what goes with it: a weapon's ammunition and attachments, the
     /// weapons that take an ammunition.
@@ -96,9 +133,15 @@ public partial class UIManager
         }
     }
 
-    /// Asks how many of a stack to move. Until the quantity dialog exists the whole stack is chosen at once.
+    /// Asks how many of a stack to move through the quantity dialog; without one the whole stack is chosen.
     public void ShowSelectWindow(Action<IconItem, int> response, IconItem icon, int count, Action? clickCallback, Action? allItemsMovedCallback)
     {
+        var dialog = HowMany;
+        if (dialog != null)
+        {
+            dialog!.Open(new PopUpHowMany.Response(response), icon, count, clickCallback, allItemsMovedCallback);
+            return;
+        }
         clickCallback?.Invoke();
         allItemsMovedCallback?.Invoke();
         response(icon, count);

@@ -44,6 +44,8 @@ public partial class UIManager
         if (lookButton != null) lookButton!.SetTextEnabled(false);
         if (crosshair != null) crosshair!.SetImageEnabled(false);
         GameTime.HoldPause(m_OptionsPause);
+        CloseActionsPopup();
+        CloseSelectWindow();
         CloseContainer();
         SendOptionsMenuState(true);
         var inventory = Inventory.Instance;
@@ -83,7 +85,7 @@ public partial class UIManager
     public void CloseAndOpenOptions()
     {
         bool nothingOpen = true;
-        if (m_ActionsShownFor != null) { CloseActionsPopup(); nothingOpen = false; }
+        if (ActionsShownFor != null) { CloseActionsPopup(); nothingOpen = false; }
         var bus = FPPlayer;
         if (bus != null && bus!.Binoculars.Active) { OnBinocularsClick(); nothingOpen = false; }
         var bag = DropBag.Instance;
@@ -303,6 +305,7 @@ public partial class UIManager
         CloseContainer();
         if (ShopActive) HideShop();
         CloseActionsPopup();
+        CloseSelectWindow();
         if (binoculars != null && binoculars!.isActive)
         {
             binoculars.Close();

@@ -115,8 +115,9 @@ public class IconDragTests
         Inventory.OnDropItem += thrown.Add;
         try
         {
-            // Below the equipment frames, which take drops of their own.
-            screen.Drag(water, new Vector2(InventoryScreen.Centre(screen.Game.Find("LevelServices/HUD/Inventory/View")).X, 200));
+            // The view's left edge: the equipment panel, which takes drops of its own, covers the rest of it.
+            var c = RectTransform.Of(screen.Game.Find("LevelServices/HUD/Inventory/View")).GetWorldCorners();
+            screen.Drag(water, new Vector2(c[0].X + 6, (c[0].Y + c[2].Y) / 2));
             Assert.Same(water.Item, Assert.Single(thrown));
             Assert.DoesNotContain(water.Item, screen.Inventory.Items!);
         }

@@ -8,7 +8,6 @@ namespace Fallow.Game.Tests.items;
 /// save file.
 public class SavedHoldersTests
 {
-    sealed class Box : ItemHolder { }
 
     static Box MakeBox(int id, params BaseItem?[]? items)
     {
