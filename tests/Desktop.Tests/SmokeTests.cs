@@ -291,6 +291,35 @@ public class SmokeTests
     }
 
     [Fact]
+    public void The_scripted_launcher_run_ends_with_the_launcher_in_view_and_its_blast_among_the_crates()
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-launcher-").FullName;
+        // Take the launcher and its rockets from the ground past the range bench, wear it from the inventory and
+        // fire at the crate stack; the picture is taken half a second after the launch.
+        var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "launcher-road.txt"));
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, 1050, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            int Count(int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (match(shot.GetPixel(x, y))) n++;
+                return n;
+            }
+            int launcher = Count(810, 910, 0, 190, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
+            Assert.True(launcher > 8000, $"no launcher in view ({launcher} dark samples)");
+            int counter = Count(1080, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+            Assert.True(counter > 20, $"no ammunition counter ({counter} white samples)");
+            int fire = Count(500, 780, 300, 500, c => c.R > 0.85f && c.G > 0.2f && c.G < 0.6f && c.B < 0.25f);
+            Assert.True(fire > 300, $"no blast among the crates ({fire} orange samples)");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {
         var result = FallowProcess.Run("dotnet", new[] { FallowProcess.ProgramPath, "--frames", "1" }, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, 60);

@@ -229,4 +229,19 @@ public class ShootingLoopTests
         Assert.InRange(gun.AmmoHolder.Ammo, 1, 80);
         Assert.Empty(TestGame.Errors());
     }
+
+    [Fact]
+    public void The_scripted_launcher_run_wears_it_from_the_scrolled_inventory_and_its_rocket_bursts_the_crates()
+    {
+        Inventory.UseCatalogue(null);
+        using var game = TestGame.Load("TestLevel1");
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(RoadScript)!, "launcher-road.txt")), "launcher-road.txt");
+        Assert.Empty(script.Errors);
+        script.Play();
+        game.Run(17.5);
+        Assert.IsType<RPG>(game.Player.Object.WeaponHolder!.UsedWeapon);
+        Assert.Equal("0/2", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.True(game.Find("ShootingRange/CrateStack/Crate2").Get<DamageHandler>()!.IsDead, "the blast left the crate whole");
+        Assert.Empty(TestGame.Errors());
+    }
 }
