@@ -188,19 +188,26 @@ public class ShootingLoopTests
         Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
     }
 
-    /// The script the desktop smoke test plays under a virtual display, kept beside that test.
-    internal static string RoadScript
-        => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tests", "Desktop.Tests", "shooting-road.txt"));
+    /// The folder of the scripts the desktop smoke test plays under a virtual display.
+    static string ScriptFolder => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tests", "Desktop.Tests"));
+
+    /// The first location playing one of the desktop smoke test's scripts for that long.
+    static TestGame Play(string name, double seconds, Action? before = null)
+    {
+        Inventory.UseCatalogue(null);
+        var game = TestGame.Load("TestLevel1");
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(ScriptFolder, name)), name);
+        Assert.Empty(script.Errors);
+        before?.Invoke();
+        script.Play();
+        game.Run(seconds);
+        return game;
+    }
 
     [Fact]
     public void The_scripted_road_of_the_desktop_run_ends_with_the_pistol_drawn_reloaded_and_a_hole_in_the_back_wall()
     {
-        Inventory.UseCatalogue(null);
-        using var game = TestGame.Load("TestLevel1");
-        var script = InputScript.Parse(File.ReadAllText(RoadScript), "shooting-road.txt");
-        Assert.Empty(script.Errors);
-        script.Play();
-        game.Run(19);
+        using var game = Play("shooting-road.txt", 19);
         var holder = game.Player.Object.WeaponHolder!;
         Assert.IsType<Pistol>(holder.UsedWeapon);
         Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
@@ -213,14 +220,8 @@ public class ShootingLoopTests
     [Fact]
     public void The_scripted_mini_gun_run_wears_it_from_the_scrolled_inventory_and_fires_a_held_burst()
     {
-        Inventory.UseCatalogue(null);
-        using var game = TestGame.Load("TestLevel1");
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(RoadScript)!, "minigun-road.txt")), "minigun-road.txt");
-        Assert.Empty(script.Errors);
         int shots = 0;
-        EventManager.Instance.OnFireBullet += (_, _) => shots++;
-        script.Play();
-        game.Run(18.5);
+        using var game = Play("minigun-road.txt", 18.5, () => EventManager.Instance.OnFireBullet += (_, _) => shots++);
         var gun = Assert.IsType<MiniGun>(game.Player.Object.WeaponHolder!.UsedWeapon);
         var hand = game.Find("LevelServices/HUD/Equipment/Panel/Body/RightHand").Get<EqupmentFrame>()!;
         Assert.Same(gun.Item, hand.IconItem!.Item);
@@ -233,12 +234,7 @@ public class ShootingLoopTests
     [Fact]
     public void The_scripted_launcher_run_wears_it_from_the_scrolled_inventory_and_its_rocket_bursts_the_crates()
     {
-        Inventory.UseCatalogue(null);
-        using var game = TestGame.Load("TestLevel1");
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(RoadScript)!, "launcher-road.txt")), "launcher-road.txt");
-        Assert.Empty(script.Errors);
-        script.Play();
-        game.Run(17.5);
+        using var game = Play("launcher-road.txt", 17.5);
         Assert.IsType<RPG>(game.Player.Object.WeaponHolder!.UsedWeapon);
         Assert.Equal("0/2", UIManager.Instance!.playerWeapon.ammo!.Text);
         Assert.True(game.Find("ShootingRange/CrateStack/Crate2").Get<DamageHandler>()!.IsDead, "the blast left the crate whole");
