@@ -75,7 +75,8 @@ public class BanditTests
         Assert.True(game.RunUntil(() => game.Player.Motor.Grounded && game.Player.Motor.Velocity.Length() < 0.01f, 2));
         armed.Equip("Pistol");
         armed.UntilReady();
-        for (int i = 0; i < 8 && !health.IsDead; i++)
+        // A tactical bandit dodges and turns under fire, so some shots miss.
+        for (int i = 0; i < 16 && !health.IsDead; i++)
         {
             armed.LookAt(bandit.Body().Find("Hips/Spine/Chest")!.Position + new Vector3(0, 0.12f, 0));
             armed.Click();
