@@ -63,10 +63,11 @@ public sealed class TestGame : IDisposable
 
     /// Takes the first location's armed characters out (the four bandits by the container yard and the
     /// settlers), for tests of other things played within their reach: their fights and grenades reach the lift.
-    public TestGame WithoutFighters()
+    /// `keep` names one bandit to leave in place.
+    public TestGame WithoutFighters(string? keep = null)
     {
         foreach (var path in new[] { "AI/BanditWest", "AI/BanditEast", "ContainerYard/BanditSkirmish", "ContainerYard/BanditBerserker" })
-            EngineObject.Destroy(Find(path));
+            if (path != keep) EngineObject.Destroy(Find(path));
         Find("Settlement").SetActive(false);
         Step();
         return this;

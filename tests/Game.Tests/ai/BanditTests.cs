@@ -66,7 +66,7 @@ public class BanditTests
     public void A_kill_by_body_shots_keeps_the_head()
     {
         using var armed = new ArmedPlayer();
-        var game = armed.Game;
+        var game = armed.Game.WithoutFighters(keep: "AI/BanditWest");   // the others' grenades end the test early
         var bandit = Bandit(game);
         var health = bandit.Get<HealthScript>()!;
         var headLook = bandit.Body().Find("Hips/Spine/Chest/Head/Mesh")!.Object.Get<MeshRenderer>()!;
