@@ -39,7 +39,7 @@ public static class PlayerSaveManager
     /// The persistent data folder with a closing slash.
     public static string PresistentFolder => Files.PersistentFolder + "/";
 
-    static string SavesFolder => Files.PersistentFolder + "/" + SaveInfo.Folder;
+    public static string SavesFolder => Files.PersistentFolder + "/" + SaveInfo.Folder;
     static string SettingsFolder => Files.PersistentFolder + "/" + SaveInfo.SettingsFolder;
 
     /// P/autosave/{fileName}.bytes: the older form's path; the current form adds ".jss.enc".
@@ -227,6 +227,13 @@ public static class PlayerSaveManager
         if (!Files.Exists(source) || !Preferences.Has(HashPath + source)) return HasSave(slot);
         var mark = MarkOfFile(source);
         return mark is not null && mark == Preferences.GetString(HashPath + source);
+    }
+
+    /// Forgets the digest recorded for the slot's save file (the slot was deleted).
+    public static void ForgetMark(int slot)
+    {
+        EnsureStarted();
+        Preferences.Delete(HashPath + GetSavePath(slot) + DataPrefs.JsonSuffix);
     }
 
     // The mark of a file's bytes exactly as they stand on the disk.
