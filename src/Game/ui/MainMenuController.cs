@@ -1,5 +1,7 @@
 using System.Collections;
+using Fallow.Engine.Content;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 
@@ -23,6 +25,17 @@ public class MainMenuController : Behaviour
     public static bool InitialLoadingProcess => initialLoadingProcess;
     /// Whether a load of the menu runs (further clicks are ignored).
     public bool IsLoading => loading != null;
+
+    // Leaving a game takes the application object with it: the menu starts the game-wide objects afresh.
+    static void EnsureGameRoot()
+    {
+        if (ApplicationManager.Instance != null) return;
+        var old = FindFirst<GameRoot>(includeInactive: true);
+        if (old != null) DestroyNow(old!.Object);
+        var template = Assets.Load<Template>(GameRoot.TemplatePath);
+        if (template == null) { Log.Error("No template " + GameRoot.TemplatePath); return; }
+        template!.Instantiate();
+    }
 
     protected override void OnStart()
     {
@@ -83,7 +96,14 @@ public class MainMenuController : Behaviour
         onStartLoading.Invoke();
         var unloading = Scenes.UnloadUnusedAssets();
         while (!unloading.IsDone) yield return null;
-        if (newGame) ApplicationManager.ClearTemp();
+        EnsureGameRoot();
+        if (newGame)
+        {
+            ApplicationManager.ClearTemp();
+            // The item service outlives the menu: its running database is made afresh for the new game.
+            var items = ItemDatabase.Instance;
+            if (items != null) yield return items!.RewriteDatabase();
+        }
 
         var root = Transform.Root.Object;
         KeepAcrossLoads(root);

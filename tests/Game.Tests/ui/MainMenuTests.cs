@@ -50,7 +50,7 @@ public class MainMenuTests
         Assert.Equal(2, MainMenuController.NewestSlot());
 
         Menu().continueButton!.Press();
-        Assert.True(game.RunUntil(() => InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1");
+        Assert.True(game.RunUntil(() => InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1: " + Scenes.ActiveName + " " + string.Join(" / ", Log.Lines.Where(l => l.Text.Contains("tem database") || l.Level == LogLevel.Error).Select(l => l.Text).Take(6)) + " :: " + string.Join(", ", recorder.Whats.TakeLast(25)));
         game.Step(3);
         Assert.True(Vector3.Distance(saved, Player.Instance!.Transform.Position) < 0.6f, $"resumed at {Player.Instance.Transform.Position}, saved at {saved}");
     }
