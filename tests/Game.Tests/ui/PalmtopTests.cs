@@ -41,11 +41,12 @@ public class PalmtopTests
         Assert.Equal(new[] { "Save" }, Shown());
         back.Back();
         Assert.True(palmtop.IsClosed);
-        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.False(EventManager.Instance.IsInputFreezed);   // at once, in the frame of the click
+        game.Step(2);
         Assert.True(UIManager.Instance.IsVisible);
         Assert.False(palmtop.Object.IsDestroyed);   // it goes a few seconds later
         game.Run(3.5);
-        Assert.True(palmtop == null);
+        Assert.True(palmtop.Object.IsDestroyed);
     }
 
     [Fact]
