@@ -314,8 +314,8 @@ public class SmokeTests
             File.WriteAllText(script, "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n");
             var level = RunUnderVirtualDisplay(null, 900, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
-            var health = level.GetPixel(60, 55);
-            Assert.True(health.R > 0.5f && health.G < 0.35f, $"no health bar on the HUD: {health}");
+            var health = level.GetPixel(150, 50);   // the health bar, right of its label
+            Assert.True(health.R > 0.5f && health.R > health.G + 0.3f, $"no health bar on the HUD: {health}");
             Assert.True(level.CountColours(step: 7) > 300, "the first location is not in view");
             Assert.True(File.Exists(Path.Combine(data, "autosave", "autosave.db")), "the new game was not saved to slot 0");
         }
