@@ -405,6 +405,8 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         window!.IsVisible = true;
         window.OnDialogueFinished.AddListener(m_OnFinished ??= OnDialogueFinished);
         window.SetBottomButtonsState(true);
+        var trade = TradeButton(window);
+        if (trade != null) trade!.AddListener(m_StartTrading ??= StartTrading);
         window.SetBottomButtonsState(canTrade);
         var speaker = runtimeDialogue.DefaultStatementAuthor;
         if (speaker != null)
@@ -433,6 +435,8 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         {
             if (m_OnFinished is not null) m_Window!.OnDialogueFinished.RemoveListener(m_OnFinished);
             m_Window.SetBottomButtonsState(true);
+            var trade = TradeButton(m_Window);
+            if (trade != null) trade!.RemoveAllListeners();
         }
         m_Window = null;
         SetHudVisible(true);
@@ -441,6 +445,14 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         if (ticking) { finishedDialogue = runtimeDialogue; runtimeDialogue = null; }
         else DeleteRuntimeDialogue();
         onInteractionFinish.Invoke();
+    }
+
+    Action? m_StartTrading;
+
+    static StartTradingButton? TradeButton(MainDialogueWindow window)
+    {
+        var button = window.Object.GetInChildren<StartTradingButton>(true);
+        return button == null ? null : button;
     }
 
     void DeleteRuntimeDialogue()
