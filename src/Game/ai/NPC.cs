@@ -286,6 +286,14 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     public void StartTrading()
     {
         if (!canTrade) return;
+        var ui = UIManager.Instance;
+        if (ui == null || ui!.buyWindow == null || ui.sellWindow == null)
+        {
+            // Nothing could close a shop that never opened: the lock taken for it goes again.
+            Log.Error("No trade windows to trade in");
+            if (runtimeDialogue == null) EventManager.Instance.UnlockInput(this);
+            return;
+        }
         GC.Collect();
         UpdateItems();
         isTrading = true;
@@ -298,8 +306,7 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         }
         events.OnCloseShop += m_Unsubscribe ??= UnsubscribeFromShop;
         Window.OnShopAction += m_ShopAction ??= Window_OnShopAction;
-        var ui = UIManager.Instance;
-        if (ui != null) ui!.ShowShop(this);
+        ui.ShowShop(this);
         PlaySound(m_openSound);
     }
 

@@ -131,4 +131,154 @@ public class TradeTests
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.Equal(1, GameTime.Scale);
     }
+
+    [Fact]
+    public void Money_changes_hands_in_whole_amounts_and_what_cannot_be_paid_stays()
+    {
+        using var shop = new Shop();
+        var player = shop.Game.Player.Object;
+        var trader = shop.Trader;
+        trader.StartTrading();
+        shop.Game.Step(2);
+        bool refusedBuy = false;
+        Action onRefused = () => refusedBuy = true;
+        float? forceOffer = null;
+        Action? force = null;
+        Action<Action, float> onForce = (f, m) => { force = f; forceOffer = m; };
+        EventManager.Instance.OnShowNotEnoughMoneyMessage += onRefused;
+        EventManager.Instance.OnTryForceSell += onForce;
+        try
+        {
+            var cases = new (Window.Type Type, float Price, int Player, float Trader, bool Refused, int PlayerAfter, float TraderAfter)[]
+            {
+                (Window.Type.Buy, 12.9f, 12, 100, true, 12, 100),
+                (Window.Type.Buy, 12.9f, 20, 100, false, 8, 112),
+                (Window.Type.Sell, 10.7f, 0, 50, false, 10, 40),
+                (Window.Type.Sell, 30f, 0, 20.5f, true, 0, 20.5f),
+            };
+            foreach (var c in cases)
+            {
+                refusedBuy = false; forceOffer = null;
+                player.Money = c.Player;
+                trader.Money = c.Trader;
+                var window = c.Type == Window.Type.Buy ? shop.Buy : shop.Sell;
+                window.totalPrice = c.Price;
+                window.ShopAction(new ShopArgs(c.Type, c.Price, c.Type == Window.Type.Buy ? window.Buy : window.Sell));
+                Assert.Equal((c.Refused, c.PlayerAfter, c.TraderAfter), (refusedBuy || forceOffer is not null, player.Money, trader.Money));
+            }
+            // The refused sale offers all the trader's money; taking it pays the whole part of it.
+            Assert.Equal(20.5f, forceOffer);
+            force!();
+            Assert.Equal((20, 0.5f), (player.Money, trader.Money));
+
+            // A price: catalogue price times markup times charisma; a split stack leaves its rest on offer.
+            trader.Markup = 1.5f;
+            var rounds = shop.Buy.allItems!.icons.First(i => i.Item is AmmoItem);
+            rounds.Item!.Count = 10;
+            rounds.Item.Price = 1;
+            UIManager.Instance!.MoveForBuy(rounds, 3);
+            Assert.Equal(7, rounds.Item.Count);
+            var split = shop.Buy.selectedItems!.icons.Single();
+            Assert.Equal(3, split.Item!.Count);
+            shop.Buy.RecalculatePriceAndWeight();
+            Assert.Equal(3 * 1.5f * Window.CharismaFactor, shop.Buy.totalPrice, 4);
+
+            // A quest item is never offered to the trader.
+            var quest = shop.Sell.allItems!.icons.First(i => i.Item is not null && i.Item.Price > 0);
+            quest.Item!.IsQuestItem = true;
+            shop.Sell.MoveItem(quest, quest.Item.Count);
+            Assert.Empty(shop.Sell.selectedItems!.icons);
+            quest.Item.IsQuestItem = false;
+        }
+        finally
+        {
+            EventManager.Instance.OnShowNotEnoughMoneyMessage -= onRefused;
+            EventManager.Instance.OnTryForceSell -= onForce;
+        }
+    }
+
+    [Fact]
+    public void The_stock_stays_until_its_renewal_time_then_comes_from_a_drawn_key_with_new_money_and_both_survive_a_save()
+    {
+        using var shop = new Shop();
+        var game = shop.Game;
+        var trader = shop.Trader;
+        Assert.True(game.RunUntil(() => TimeCounter.Instance != null && TimeCounter.Instance.IsReady, 2));
+        game.Run(1.2);                                     // the renewal clock has read its time
+        trader.StartTrading();
+        game.Step(2);
+        var first = Names(shop.Buy.allItems!);
+        Assert.Equal(10, first.Length);
+        UIManager.Instance!.HideShop();
+        game.Step(2);
+        trader.Money = 1234;
+        trader.StartTrading();
+        game.Step(2);
+        Assert.Equal(first, Names(shop.Buy.allItems!));      // no renewal due: nothing changes
+        Assert.Equal(1234, trader.Money);
+        UIManager.Instance!.HideShop();
+        game.Step(2);
+
+        TimeCounter.Instance!.AddTimeAmount(11 * TimeCounter.SecondsInHour);
+        Assert.True(game.RunUntil(() => trader.shouldUpdateItems, 15), "the renewal clock never marked a renewal");
+        Drelmak.TacticalDice.Fixed = () => 0.99f;
+        try
+        {
+            trader.StartTrading();
+            game.Step(2);
+        }
+        finally { Drelmak.TacticalDice.Fixed = null; }
+        Assert.Equal(4, shop.Buy.allItems!.icons.Count);    // the second alternative's stock
+        Assert.Equal((int)(3000 + 0.99f * 5000), trader.Money);
+        UIManager.Instance!.HideShop();
+        game.Step(2);
+
+        double next = trader.nextTimeToUpdate;
+        float money = trader.Money;
+        game.SaveAndResume();
+        game.Step(3);
+        var again = shop.Trader;
+        Assert.NotSame(trader, again);
+        Assert.Equal(money, again.Money);
+        Assert.True(game.RunUntil(() => PlayerSaveManager.HasKey(again.SaveKey + NPC.UpdateTimeKeySuffix), 1));
+        game.Run(1.2);
+        Assert.Equal(next, again.nextTimeToUpdate, 6);
+        Assert.Empty(TestGame.Errors().Where(e => !e.StartsWith("Can't find clip")));
+    }
+
+    [Fact]
+    public void Refusals_a_drawn_weapon_a_running_dialogue_even_when_forced_and_nothing_to_offer()
+    {
+        using var shop = new Shop();
+        var game = shop.Game;
+        var player = game.Player.Object;
+        var trader = shop.Trader;
+        var weapons = player.weaponHolder!;
+        var pistol = Fallow.Game.Tests.weapons.ArmedPlayer.Item<WeaponItem>("Pistol");
+        var icon = new SceneObject("Icon", game.Scene).Add<IconItem>();
+        icon.Item = pistol;
+        weapons.EquipWeapon(icon, playSound: false);
+        game.Step(2);
+        Assert.False(weapons.UsedWeapon!.InHideState);
+        trader.OnUse(player);
+        Assert.Equal("Put that weapon away first.", UIManager.Instance!.ShownText);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+
+        trader.OnUse(player, force: true);                 // forced: the weapon does not stop it
+        game.Step(2);
+        Assert.NotNull(trader.RuntimeStateMachine);
+        var running = trader.RuntimeStateMachine;
+        trader.OnUse(player, force: true);
+        Assert.Same(running, trader.RuntimeStateMachine);
+        trader.OnDialogueFinished();
+        game.Step(2);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+
+        weapons.UsedWeapon!.InHideState = true;
+        trader.dialogue = null;
+        trader.canTrade = false;
+        Assert.False(trader.CanInteract(player));
+        trader.OnUse(player, force: true);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+    }
 }
