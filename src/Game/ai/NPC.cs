@@ -145,6 +145,11 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         if (m_MakeSave is not null) EventManager.Instance.OnSaveGame -= m_MakeSave;
         if (npcsById.TryGetValue(CharacterId, out var registered) && ReferenceEquals(registered, this)) npcsById.Remove(CharacterId);
         npcs.Remove(this);
+        // A trader gone with its shop open answers no more sales.
+        if (m_ShopAction is not null) Window.OnShopAction -= m_ShopAction;
+        var events = EventManager.Instance;
+        if (m_Unsubscribe is not null) events.OnCloseShop -= m_Unsubscribe;
+        if (m_ShopClosed is not null) events.OnCloseShop -= m_ShopClosed;
         // A character gone in the middle of a conversation leaves no window open and no HUD hidden.
         if (runtimeDialogue == null) return;
         if (m_Window != null)

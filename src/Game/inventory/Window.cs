@@ -44,6 +44,14 @@ public class Window : Behaviour
 
     Action? m_UpdateMoney;
 
+    /// Engine start: listeners of an earlier run are dropped.
+    [Fallow.Engine.Hosting.RunAtEngineStart]
+    public static void ForgetListeners()
+    {
+        OnShopAction = null;
+        OnUpdateTotalMoney = null;
+    }
+
     /// Raises the confirmation with this window as sender.
     public void ShopAction(ShopArgs args) => OnShopAction?.Invoke(this, args);
 
@@ -190,41 +198,29 @@ public class Window : Behaviour
     /// not buy.
     public void MoveItem(IconItem icon, int count)
     {
-        if (icon == null || icon.Item is null || allItems == null || selectedItems == null) return;
-        var item = icon.Item;
-        if (type == Type.Sell && curNPC != null && !curNPC!.WouldBuyItem(item)) return;
-        if (count <= 0 || count > item.Count) return;
-        if (!item.IsStackable || count == item.Count)
-        {
-            allItems!.RemoveIcon(icon, true);
-            allItems.icons.Remove(icon);
-            selectedItems!.AddIcon(icon, count, true);
-        }
-        else
-        {
-            item.Count -= count;
-            selectedItems!.CreateItem(item.Copy(count), true);
-            allItems!.RecalculateWeight();
-        }
-        RecalculatePriceAndWeight();
+        if (icon == null || icon.Item is null) return;
+        if (type == Type.Sell && curNPC != null && !curNPC!.WouldBuyItem(icon.Item)) return;
+        Transfer(allItems, selectedItems, icon, count);
     }
 
     /// Selected back to offer.
-    public void RemoveItem(IconItem icon, int count)
+    public void RemoveItem(IconItem icon, int count) => Transfer(selectedItems, allItems, icon, count);
+
+    void Transfer(CellHolder? from, CellHolder? to, IconItem icon, int count)
     {
-        if (icon == null || icon.Item is null || allItems == null || selectedItems == null) return;
+        if (icon == null || icon.Item is null || from == null || to == null) return;
         var item = icon.Item;
         if (count <= 0 || count > item.Count) return;
         if (!item.IsStackable || count == item.Count)
         {
-            selectedItems!.RemoveIcon(icon, true);
-            selectedItems.icons.Remove(icon);
-            allItems!.AddIcon(icon, count, true);
+            from!.RemoveIcon(icon, true);
+            from.icons.Remove(icon);
+            to!.AddIcon(icon, count, true);
         }
         else
         {
             item.Count -= count;
-            allItems!.CreateItem(item.Copy(count), true);
+            to!.CreateItem(item.Copy(count), true);
         }
         RecalculatePriceAndWeight();
     }
