@@ -13,7 +13,7 @@ public class SpecialItemHolder : Behaviour
     [Transient] public SceneObject? CurrentItem;
 
     /// Wears the icon's item: any previous device object goes, the item's object template is made under the
-    /// player's camera at zero local pose, its screen canvas is told, then every effect on it is started.
+    /// player's camera at zero local pose, its screen canvas is told, then every effect on it and under it is started.
     public void WearItem(IconItem icon)
     {
         DestroyCurrent();
@@ -33,7 +33,7 @@ public class SpecialItemHolder : Behaviour
         device.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         CurrentItem = device;
         foreach (var canvas in device.GetAllInChildren<SpecialItemCanvas>(true)) canvas.Init(this);
-        foreach (var effect in device.GetAll<IInitializableSpecialItem>()) effect.Init(this);
+        foreach (var effect in device.GetAllInChildren<IInitializableSpecialItem>(true)) effect.Init(this);
     }
 
     /// Takes the worn item off: its device object is destroyed.

@@ -149,7 +149,7 @@ public abstract class BaseItem
         {
             var skills = StatStateHolder.Instance;
             if (skills == null) return 1f;
-            return skills.Perks.charisma[skills["charisma"].Level];
+            return skills.Factor("charisma", static (p, l) => p.charisma[l]);
         }
     }
 

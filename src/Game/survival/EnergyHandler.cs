@@ -66,7 +66,7 @@ public class EnergyHandler
         get
         {
             var skills = m_Skills.Get(s_FindSkills);
-            return skills == null ? 1f : skills!.Perks.stamina.GetStaminaGrowthScale(skills["stamina"].Level);
+            return skills == null ? 1f : skills!.Factor("stamina", static (p, l) => p.stamina.GetStaminaGrowthScale(l));
         }
     }
 
@@ -76,7 +76,7 @@ public class EnergyHandler
         get
         {
             var skills = m_Skills.Get(s_FindSkills);
-            return skills == null ? 1f : skills!.Perks.stamina.GetStaminaReduceScale(skills["stamina"].Level);
+            return skills == null ? 1f : skills!.Factor("stamina", static (p, l) => p.stamina.GetStaminaReduceScale(l));
         }
     }
 

@@ -220,6 +220,20 @@ public partial class Player : Singleton<Player>, IInputLocker
         }
     }
 
+    /// Whether the player's condition allows sleep: a safe radiation dose, safe hunger and thirst, safe
+    /// toxicity and no unsafe bleeding, asked in that order; a meter the player lacks does not forbid it.
+    public bool CanSleepDueToStatus()
+    {
+        var radiation = RadiationHandler;
+        if (radiation != null && !radiation!.IsSafeDose) return false;
+        var hunger = HungryHandler;
+        if (hunger != null && !hunger!.IsSafe) return false;
+        var toxicity = ToxicityHandler;
+        if (toxicity != null && !toxicity!.IsSafe) return false;
+        var bleeding = BleedingHandler;
+        return bleeding == null || bleeding!.IsSafe;
+    }
+
     /// The look probe.
     public PlayerEyes? Eyes => eyes;
     public EnergyHandler EnergyHandler => energyHandler;
@@ -255,8 +269,19 @@ public partial class Player : Singleton<Player>, IInputLocker
     /// The player's horizontal velocity of the last frame.
     public Vector3 FlatVelocity => flatVelocity;
 
-    /// Switches the flashlight; the flashlight comes with the player's devices.
-    public void FlashlightSwitch() { }
+    /// Switches the flashlight: a lit or blinking one goes off, any other comes on; the switch clicks at the
+    /// player's position either way.
+    public void FlashlightSwitch()
+    {
+        var light = FlashLight;
+        if (light != null)
+        {
+            var state = light!.State;
+            light.SetState(state == FlashLight.STATE.On || state == FlashLight.STATE.Blink ? FlashLight.STATE.Off : FlashLight.STATE.On);
+        }
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(Transform, AudioManager.SoundName.flashLightSwitch);
+    }
 
     /// A designer hook: switches the player's health component on.
     public void EnableDamage()

@@ -76,7 +76,7 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
         get
         {
             var skills = UsingAccuracyPerk ? Skills : null;
-            return skills == null ? 1f : skills!.Perks.accuracy[skills["accuracy"].Level];
+            return skills == null ? 1f : skills!.Factor("accuracy", static (p, l) => p.accuracy[l]);
         }
     }
 
@@ -86,7 +86,7 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
         get
         {
             var skills = Skills;
-            return skills == null ? 1f : skills!.Perks.weaponer[skills["weapon_usage"].Level];
+            return skills == null ? 1f : skills!.Factor("weapon_usage", static (p, l) => p.weaponer[l]);
         }
     }
 

@@ -334,6 +334,6 @@ public abstract class Weapon : Behaviour
     {
         if (m_animator == null || !m_animator.HasParameter(P.ReloadSpeedHash)) return;
         var skills = Skills;
-        m_animator.SetFloat(P.ReloadSpeedHash, skills == null ? 1f : skills!.Perks.reloadingSpeed[skills["reloading_speed"].Level]);
+        m_animator.SetFloat(P.ReloadSpeedHash, skills == null ? 1f : skills!.Factor("reloading_speed", static (p, l) => p.reloadingSpeed[l]));
     }
 }

@@ -257,7 +257,7 @@ public class ItemRecordTests
         {
             var skills = o.Add<StatStateHolder>();
             skills.Perks.charisma.pricesChange = Curve.Linear(0, 0.9f, 10, 0.4f);
-            skills["charisma"].level = 0;
+            skills["charisma"]!.level = 0;
         });
         Assert.Equal(0.9f, BaseItem.CharismaFactor, 5);
         Assert.Equal(135f, item.ScaledPrice, 3);

@@ -22,7 +22,7 @@ public class SpecialFeatureTests
         return (holder, effect);
     }
 
-    static IconItem CatalogueIcon(TestGame game, string pickup)
+    internal static IconItem CatalogueIcon(TestGame game, string pickup)
     {
         var icon = new SceneObject("Icon", game.Scene).Add<IconItem>();
         icon.Item = Inventory.AllItems.First(i => i is SpecialItem && i.PickUpPath!.EndsWith(pickup + ".object")).Copy();
@@ -30,7 +30,7 @@ public class SpecialFeatureTests
     }
 
     /// Runs frames and adds up the clock's advance in them.
-    static double ClockSeconds(TestGame game, int frames)
+    internal static double ClockSeconds(TestGame game, int frames)
     {
         double sum = 0;
         for (int i = 0; i < frames; i++)

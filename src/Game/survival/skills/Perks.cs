@@ -28,25 +28,25 @@ public class StaminaSkill
 public class WeaponerPerk
 {
     // A factor of 1 at every level until the skill's curve is authored.
-    public Curve damageFactor = Curve.Constant(0, 1, 1);
+    public Curve damageCurve = Curve.Constant(0, 1, 1);
 
-    public float this[int level] => damageFactor.Evaluate(level);
+    public float this[int level] => damageCurve.Evaluate(level);
 }
 
 /// The firearms' dispersion factor by the level of the skill "accuracy".
 public class AccuracyPerk
 {
-    public Curve dispersionFactor = Curve.Constant(0, 1, 1);
+    public Curve accuracy = Curve.Constant(0, 1, 1);
 
-    public float this[int level] => dispersionFactor.Evaluate(level);
+    public float this[int level] => accuracy.Evaluate(level);
 }
 
 /// The reload speed factor by the level of the skill "reloading_speed".
 public class ReloadingSpeedPerk
 {
-    public Curve speedFactor = Curve.Constant(0, 1, 1);
+    public Curve curve = Curve.Constant(0, 1, 1);
 
-    public float this[int level] => speedFactor.Evaluate(level);
+    public float this[int level] => curve.Evaluate(level);
 }
 
 /// The price factor of trade by the level of the skill "charisma".

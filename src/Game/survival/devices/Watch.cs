@@ -1,0 +1,90 @@
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
+using Fallow.Game.Localization;
+
+namespace Fallow.Game;
+
+/// A text that shows the game's time of day in the current language's form: 12-hour for English, 24-hour
+/// for Russian and Brazilian Portuguese.
+public class Watch : Behaviour
+{
+    /// When set, the time is shown only through SetTime.
+    public bool manualUpdate;
+    readonly Dictionary<Language, Action<float>> watchFunctions = new();
+    Label? text;
+
+    Label? Text => text != null ? text : text = Get<Label>();
+
+    /// The text shown, or none without a text.
+    public string? Shown => Text == null ? null : Text!.Text;
+
+    protected override void OnStart()
+    {
+        BuildFunctions();
+        UpdateTime();
+    }
+
+    void BuildFunctions()
+    {
+        if (watchFunctions.Count > 0) return;
+        watchFunctions[Language.English] = Set12HourTime;
+        watchFunctions[Language.Russian] = Set24HourTime;
+        watchFunctions[Language.Portuguese] = Set24HourTime;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!manualUpdate) UpdateTime();
+    }
+
+    public void UpdateTime()
+    {
+        var counter = TimeCounter.Instance;
+        if (counter == null)
+        {
+            Show("Unknown");
+            Log.Warning("No time counter in the scene");
+            return;
+        }
+        SetTime((float)counter!.NormalizedTimeOfDay);
+    }
+
+    /// Shows the time of day t (0 to 1) in the current language's form.
+    public void SetTime(float normalizedTime)
+    {
+        BuildFunctions();
+        if (!watchFunctions.TryGetValue(LocalizationManager.CurrentLanguage, out var function)) function = Set12HourTime;
+        function(normalizedTime);
+    }
+
+    public void Set24HourTime(float t)
+    {
+        var (h, m) = Split(t);
+        Show($"{h:00}:{m:00}");
+    }
+
+    /// The standard 12-hour clock: 00:xx shows 12:xx AM, noon 12:00 PM.
+    public void Set12HourTime(float t)
+    {
+        var (h, m) = Split(t);
+        string suffix = h >= 12 ? "PM" : "AM";
+        int shown = h % 12 == 0 ? 12 : h % 12;
+        Show($"{shown:00}:{m:00} {suffix}");
+    }
+
+    static (int h, int m) Split(float t)
+    {
+        if (!float.IsFinite(t)) t = 0;
+        t -= MathF.Floor(t);
+        // Hours and minutes from whole minutes, so float noise does not show 12:59 for 13:00.
+        int minutes = (int)MathF.Floor(t * 24 * 60 + 1e-3f);
+        minutes = Math.Clamp(minutes, 0, 24 * 60 - 1);
+        return (minutes / 60, minutes % 60);
+    }
+
+    void Show(string value)
+    {
+        if (Text != null) Text!.Text = value;
+    }
+}
