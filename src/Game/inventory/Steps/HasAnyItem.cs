@@ -19,7 +19,7 @@ public class HasAnyItem : Condition
         get
         {
             var inventory = Inventory.Instance;
-            var held = inventory == null ? null : inventory!.Items;
+            var held = inventory == null || !inventory!.isLoaded ? null : inventory.m_holder;
             int total = 0;
             if (held is not null)
                 foreach (var reference in items)

@@ -25,7 +25,8 @@ public class HasItem : Condition
             if (string.IsNullOrEmpty(path)) { Log.Error(ItemCounting.EmptyReference); return false; }
             if (count == null && comparingType != ComparingType.Simple) { Log.Error(ItemCounting.NoCount); return false; }
             var inventory = Inventory.Instance;
-            if (inventory == null || inventory!.Items is not { } items) return false;
+            // The list as it stands: asking before the inventory has loaded must not load it from a database not ready yet.
+            if (inventory == null || !inventory!.isLoaded || inventory.m_holder is not { } items) return false;
             foreach (var held in items) if (held is not null) itemsToCheck.Add(held);
             var ui = UIManager.Instance;
             if (ui != null && ui!.ShopActive) ui.FillPlayerShopItems(itemsToCheck);
