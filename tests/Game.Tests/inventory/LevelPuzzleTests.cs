@@ -82,3 +82,38 @@ public class LevelPuzzleTests
         Assert.Empty(TestGame.Errors());
     }
 }
+
+public class PosterTests
+{
+    [Fact]
+    public void F_at_the_warehouse_poster_brings_it_to_the_screen_and_its_close_button_hangs_it_back()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Fallow.Engine.Input.InputState.MouseActsAsTouch = true;
+        var sheet = game.Find("Puzzles/Poster/Sheet");
+        var canvas = sheet.Get<Fallow.Engine.UI.Canvas>()!;
+        Assert.Equal(Fallow.Engine.UI.CanvasMode.WorldSpace, canvas.Mode);
+        var title = sheet.Transform.Find("Title")!.Object.Get<Fallow.Engine.UI.Label>()!;
+        Assert.Equal("Wanted: cans", title.Text);
+        var placed = sheet.Transform.Position;
+
+        game.Player.TeleportTo(new System.Numerics.Vector3(7.2f, 0.05f, 2.6f), 0);
+        game.Step(3);
+        Assert.Same(game.Find("Puzzles/Poster").Get<Interactables.InteractableObject>(), EventManager.Instance.GetLookItem!());
+        game.Press(Fallow.Engine.Input.Key.F).Step(3);
+        Assert.Equal(Fallow.Engine.UI.CanvasMode.ScreenOverlay, canvas.Mode);
+        Assert.True(EventManager.Instance.IsInputFreezed);
+
+        var c = Fallow.Engine.UI.RectTransform.Of(sheet.Transform.Find("Close")!.Object).GetWorldCorners();
+        Fallow.Engine.Input.InputFeed.MoveMouseTo(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        game.Step();
+        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.Mouse0);
+        game.Step();
+        Fallow.Engine.Input.InputFeed.Release(Fallow.Engine.Input.Key.Mouse0);
+        game.Step();
+        Assert.Equal(Fallow.Engine.UI.CanvasMode.WorldSpace, canvas.Mode);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.True(System.Numerics.Vector3.Distance(placed, sheet.Transform.Position) < 1e-3f);
+        Assert.Empty(TestGame.Errors());
+    }
+}
