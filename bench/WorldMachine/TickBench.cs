@@ -9,13 +9,20 @@ namespace Fallow.Bench.WorldMachine;
 /// itself while the counter is below a limit (an operator action found by marker, a comparison condition,
 /// a transition per tick), beside the same counting as plain code twice: on bare integers, and as the same
 /// operator calls made directly on variables of the same kinds (what the graph's steps do, without the
-/// graph). The steps resolve their operator once and call it through a delegate; nothing is allocated.
+/// graph); and the walk alone: copies of the same node looping through a plain transition, without steps.
+/// The layers tick from compiled node plans; nothing is allocated.
+/// Target: 20x the plain code. Measured here: 7.9 us (88x; before the plans 30 us, 258x), the walk alone
+/// 2.7 us (30x), the operator calls 0.83 us (9x). What is left beyond the operator calls is about a third
+/// the walk (graph, layer, node plan, liveness and edit checks) and two thirds the steps' own work around
+/// their operator (operand checks, the comparison's result reset and set with their change notices, the
+/// transition's condition order), each on separate element objects.
 /// Run: dotnet run -c Release --project bench -- --filter *TickBench*
 [MemoryDiagnoser]
 public class TickBench
 {
     HeadlessHost host = null!;
     readonly List<StateMachine> copies = new();
+    readonly List<StateMachine> bare = new();
     readonly int[] plain = new int[100];
     readonly IntegerVariable[] counts = new IntegerVariable[100];
     readonly BoolVariable[] below = new BoolVariable[100];
@@ -36,6 +43,13 @@ public class TickBench
         for (int i = 0; i < 100; i++) copies.Add(b.Graph.Clone(null));
         foreach (var c in copies) c.Tick();
 
+        // the same node looping to itself through a plain transition, without steps: the walk alone
+        var w = new GraphBuilder("Walk");
+        var idle = w.Node("Loop");
+        idle.Always(idle);
+        for (int i = 0; i < 100; i++) bare.Add(w.Graph.Clone(null));
+        foreach (var c in bare) c.Tick();
+
         var vars = new GraphBuilder("Plain variables");
         one = vars.InPlace<IntegerVariable>("one");
         one.IntegerValue = 1;
@@ -50,6 +64,12 @@ public class TickBench
     public void Tick()
     {
         for (int i = 0; i < copies.Count; i++) copies[i].Tick();
+    }
+
+    [Benchmark(Description = "tick 100 copies of the same loop without steps")]
+    public void Walk()
+    {
+        for (int i = 0; i < bare.Count; i++) bare[i].Tick();
     }
 
     [Benchmark(Baseline = true, Description = "the same counting in plain code")]

@@ -69,6 +69,7 @@ public class ArmedBanditTests
         armed.LookAt(new Vector3(14, 1.5f, 4));   // the inner face of the south wall, some 8 m from the bandit
         armed.Click();
         Assert.True(brain.IsAlerted);
-        Assert.False(brain.engaging);
+        // An armed character's alert makes it fight.
+        Assert.True(brain.engaging);
     }
 }

@@ -394,7 +394,8 @@ public class BrainTests
         EventManager.Instance.StartAI();
         game.Step(2);
 
-        var back = Assert.Single(EngineObject.FindAll<BaseScript>());
+        // The settlers of the level have brains too: the bandit is the one with a gun.
+        var back = Assert.Single(EngineObject.FindAll<BaseScript>(), b => b.gunScript != null);
         Assert.IsType<Search>(back.currentBehaviour);
         Assert.False(back.CanOverrideBehaviour);
         Assert.False(back.runOnAlert);

@@ -73,6 +73,13 @@ public sealed class TacticalBodyStage : IDisposable
     }
 }
 
+/// Counts the uses a dynamic object is told of.
+public class PokeProbe : Behaviour
+{
+    public int pokes;
+    public void UseDynamicObject() => pokes++;
+}
+
 public class TacticalBodyTests
 {
     static readonly int Forwards = AnimationHash.Of("Forwards");
@@ -131,9 +138,11 @@ public class TacticalBodyTests
             ("Sitting", "", withFinish ? new[] { ("Walk", "Stand") } : Array.Empty<(string, string)>()));
         var anim = stage.Character("A", Vector3.Zero, controller);
         var marker = new SceneObject("Bench").Add<DynamicObjectMarker>();
+        marker.Object.Add<PokeProbe>();
         marker.Transform.Position = new Vector3(0.02f, 0, 0.02f);
         var use = anim.Object.Add<DynamicObject>();
         stage.AI.Stage.Step();
+        use.StartDynamicObject(marker);
         return (stage, anim, marker, use);
     }
 
@@ -143,10 +152,10 @@ public class TacticalBodyTests
         var (stage, anim, marker, use) = DynamicUse(withFinish: true);
         using var _ = stage;
         int finished = 0;
-        marker.onFinishUse += () => finished++;
+        marker.onFinishUse.AddListener(() => finished++);
         anim.StartRoutine(anim.DynamicObjectAnimation(marker, "Sit", "Stand", Vector3.UnitZ, use, 30));
         Assert.True(stage.AI.Stage.Host.RunUntil(() => marker.inUse, 3));
-        Assert.True(use.affecting);
+        Assert.Equal(1, marker.Get<PokeProbe>()!.pokes);
         stage.AI.Stage.Step(2);
         Assert.Equal("Sitting", anim.animator!.GetCurrentStateInfo(0).State!.Name);
 
@@ -154,7 +163,8 @@ public class TacticalBodyTests
         brain.SetOverrideBehaviour(brain.Object.Add<AlertAndCheck>());
         Assert.True(stage.AI.Stage.Host.RunUntil(() => !marker.inUse, 1));
         Assert.Equal(1, finished);
-        Assert.False(use.affecting);
+        Assert.Null(use.marker);
+        Assert.Contains(marker, DynamicObjectMarker.Free);
         Assert.True(anim.IsInState(AnimationScript.MoveTagHash, 0));
         Assert.True(anim.currentlyRotating);
         Assert.Null(anim.marker);

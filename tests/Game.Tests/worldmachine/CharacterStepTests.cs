@@ -101,6 +101,7 @@ public class CharacterStepTests
         var runner = Make("Runner");
         var hidden = Make("Hidden", active: false);
         var post = Registered("Post", new Vector3(3, 0, 4));
+        runner.Peaceful!.moveToPoint.Point = Ref("Post");
 
         // reference, else the graph's owner
         var change = InGraphOf<ChangeBehaviour>(runner.Body);
@@ -123,7 +124,7 @@ public class CharacterStepTests
         var stay = InGraphOf<ChangeStayStillPoint>(warden.Body);
         stay.target = Ref("Post");
         stay.OnEnter(null);
-        Assert.Null(warden.Peaceful.stayStill.Target);
+        Assert.Null(warden.Peaceful.stayStill.Target!.Object);
         stay.npc = Ref("Warden body");
         stay.OnEnter(null);
         Assert.Same(post, warden.Peaceful.stayStill.Target!.Object);
@@ -147,7 +148,7 @@ public class CharacterStepTests
         var anchor = InGraphOf<SetNewWanderAnchor>(warden.Body);
         anchor.anchor = Ref("Post");
         anchor.OnEnter(null);
-        Assert.Equal(new Vector3(3, 0, 4), warden.Peaceful.wander.Centre);
+        Assert.Equal(new Vector3(3, 0, 4), warden.Peaceful.wanderBehaviour.initialPosition);
     }
 
     public static TheoryData<string, string[]> Failures => new()
@@ -244,13 +245,15 @@ public class CharacterStepTests
         var move = new StepMove { npc = Ref("Walker body"), target = Ref("A"), shouldRun = true };
         move.OnEnter(null);
         var walk = (PeacefulMove)c.Peaceful!.GetBehaviour(PeacefulBehaviour.BehaviourType.MoveToPoint)!;
-        Assert.Equal(new Vector3(5, 0, 0), walk.Destination);
+        c.Peaceful.EachFrame();
+        Assert.Equal(new Vector3(5, 0, 0), c.Peaceful.TargetVector);
         Assert.True(walk.ShouldRun);
 
         move.target = Ref("B");
         move.OnEnter(null);
         Assert.Equal(PeacefulBehaviour.BehaviourType.MoveToPoint, c.Peaceful.TypeOfBehaviour);
-        Assert.Equal(new Vector3(0, 0, 7), walk.Destination);
+        c.Peaceful.EachFrame();
+        Assert.Equal(new Vector3(0, 0, 7), c.Peaceful.TargetVector);
         Assert.Empty(Errors());
     }
 

@@ -502,7 +502,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
 
     public TargetScript? TargetScript => Own;
 
-    /// The character's trade and dialogue part, among the children of the body.
+    /// The character's trade and dialogue part, among the children of the body, else of the character.
     public NPC? NPC
     {
         get
@@ -510,6 +510,8 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
             if (npc != null) return npc;
             var body = Anim != null && Anim!.myAIBodyTransform != null ? Anim.myAIBodyTransform! : Transform;
             npc = body.Object.GetInChildren<NPC>(includeInactive: true);
+            // A detached body leaves the character's own children, where the talking part may sit.
+            if (npc == null && body != Transform) npc = Object.GetInChildren<NPC>(includeInactive: true);
             return npc == null ? null : npc;
         }
     }

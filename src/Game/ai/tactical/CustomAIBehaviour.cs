@@ -39,9 +39,13 @@ public class CustomAIBehaviour : Behaviour, IEnableAIHandler
 
     protected override void OnStart()
     {
-        Initiate();
+        if (InitiateOnStart) Initiate();
+        else if (baseScript == null) FindReferences();
         ApplyBehaviour();
     }
+
+    /// False for behaviours whose set-up belongs to the moment the brain installs them, not to their start.
+    protected virtual bool InitiateOnStart => true;
 
     /// Installs a designer-placed behaviour in the brain's slot of its level.
     public void ApplyBehaviour()
@@ -89,12 +93,4 @@ public class CustomAIBehaviour : Behaviour, IEnableAIHandler
     public virtual void EachFrame() { }
     /// Runs when the behaviour stops being current.
     public virtual void OnEndBehaviour() { }
-}
-
-/// The behaviour of a character that was alerted: it goes to look at `alertTarget`. Until the behaviours are
-/// built it only holds the point.
-public class AlertAndCheck : CustomAIBehaviour
-{
-    /// What to check on; none for a bare alert.
-    public Transform? alertTarget;
 }

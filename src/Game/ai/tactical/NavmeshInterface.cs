@@ -43,11 +43,12 @@ public class NavmeshInterface : Behaviour
         targetSpeed = agent.speed;
     }
 
-    /// Sends a destination that differs from the agent's by more than about 0.32 m, while the agent is on.
+    /// Sends a destination that differs from the agent's by more than about 0.32 m, while the agent is on and stands
+    /// on a mesh.
     public virtual void SetDestination(Vector3 destianation)
     {
         var a = Agent;
-        if (a == null || !a!.Enabled) return;
+        if (a == null || !a!.Enabled || !a.IsOnNavMesh) return;
         if ((a.Destination - destianation).LengthSquared() <= 0.1f) return;
         a.SetDestination(destianation);
     }

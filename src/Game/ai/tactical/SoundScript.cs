@@ -50,17 +50,23 @@ public class SoundScript : Behaviour
     {
         var source = audioSource;
         if (!audioEnabled || source == null || source!.IsPlaying || clips is null || clips.Count == 0) return;
-        if (Random.Shared.NextSingle() >= odds) return;
+        if (TacticalDice.Value >= odds) return;
+        var clip = Draw(clips);
+        if (clip is not null && source.Enabled && clip.audioClip != null) source.PlayOneShot(clip.audioClip);
+    }
+
+    /// A clip drawn with chances in proportion to the weights; none when no weight is positive.
+    public static SoundClip? Draw(List<SoundClip> clips)
+    {
         int total = 0;
         foreach (var c in clips) if (c is not null && c.oddsToPlay > 0) total += c.oddsToPlay;
-        if (total <= 0) return;
-        int pick = Random.Shared.Next(total);
+        if (total <= 0) return null;
+        int pick = Math.Min(total - 1, (int)(TacticalDice.Value * total));
         foreach (var c in clips)
         {
             if (c is null || c.oddsToPlay <= 0) continue;
-            if ((pick -= c.oddsToPlay) >= 0) continue;
-            if (source.Enabled && c.audioClip != null) source.PlayOneShot(c.audioClip);
-            return;
+            if ((pick -= c.oddsToPlay) < 0) return c;
         }
+        return null;
     }
 }

@@ -49,6 +49,7 @@ public class DialogueNodeExit : MultiTransitionsNodeExit
         }
         var created = Owner != null ? Owner!.CreateStateMachineObject(type) : null;
         action = created as DialogueExitAction;
+        MarkEdited();
         return action;
     }
 
@@ -58,5 +59,6 @@ public class DialogueNodeExit : MultiTransitionsNodeExit
     {
         if (action != null) action!.Delete();
         action = null;
+        MarkEdited();
     }
 }

@@ -41,6 +41,7 @@ public abstract class Group : StateMachineObject, IObjectsRemovedHandler
         if (graph == null) return null;
         var element = graph.CreateStateMachineObject(kind);
         if (element != null) objects.Add(element);
+        MarkEdited();
         return element;
     }
 

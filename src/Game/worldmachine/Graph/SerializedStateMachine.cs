@@ -55,6 +55,7 @@ public class SerializedStateMachine
             catch (JsonReaderException x) { Log.Error("Can't read the snapshot of element " + id + ": " + x.Message); continue; }
             json.Place = "[" + id + "]";
             json.ReadFields(data, e);
+            e.MarkEdited();
         }
     }
 }

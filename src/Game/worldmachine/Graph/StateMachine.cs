@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Fallow.Game.WorldMachineReflectionUtility;
@@ -25,8 +26,15 @@ public class StateMachine : StateMachineObject
     static readonly List<string> eventsRaising = new();
     static readonly Predicate<StateMachine> IsGone = s => s == null;
 
+    // bumped by every change of the graph's structure (elements made, destroyed, collected, linked or
+    // re-pointed): the layers' compiled node passes are rebuilt when it differs from theirs
+    int edits;
+    internal int Edits => edits;
+    internal void Edited() => edits++;
+
     System.Action<StateMachineObject>? relay;
     System.Action<StateMachineObject> Relay => relay ??= e => OnChanged.Invoke(e);
+    internal System.Action<StateMachineObject>? RelayListener => relay;
 
     public string Description { get => description; set => description = value ?? ""; }
     public LayersGroup? LayersGroup => layersGroup;
@@ -106,6 +114,7 @@ public class StateMachine : StateMachineObject
         if (IsInstance) element.SetCreatedInRuntimeDirect(true);
         element.Owner = this;
         if (element is IInitializableStateMachineObject init) init.Initialize();
+        edits++;
         onNewObjectAdded.Invoke(element);
         element.OnChanged.AddListener(Relay);
         return element;
@@ -168,6 +177,7 @@ public class StateMachine : StateMachineObject
         if (i < 0) return;
         objects.RemoveAt(i);
         element!.SetOwnerDirect(null);
+        edits++;
     }
 
     // ---- destruction and clean-up
@@ -192,10 +202,12 @@ public class StateMachine : StateMachineObject
     public void CallOnObjectCollected()
     {
         objects.RemoveAll(o => o == null);
+        edits++;
         var handlers = new List<IObjectsRemovedHandler>();
         foreach (var o in objects) if (o is IObjectsRemovedHandler h) handlers.Add(h);
         foreach (var h in handlers)
             if ((StateMachineObject)h) h.OnObjectsCollected();
+        edits++;
     }
 
     /// Destroys every element nothing refers to, except the structural roots (authoring tool).
@@ -258,6 +270,7 @@ public class StateMachine : StateMachineObject
     {
         objects = elements;
         foreach (var e in elements) if (e is not null) e.SetOwnerDirect(this);
+        edits++;
     }
 
     /// The graph's own notices, after its file is read: adding and destroying elements raise its changed event.
@@ -266,16 +279,59 @@ public class StateMachine : StateMachineObject
         onNewObjectAdded.AddListener(Relay);
         onObjectDeleted.AddListener(Relay);
         ResubscribeToAllChilds();
+        edits++;   // the fields were read after the list was set
     }
 
     public virtual bool CanBeSaved(StateMachineObject element) => !ReferenceEquals(element, stateMachineOwner);
 
     // ---- running
 
-    /// One tick: the root layers group updates its layers.
+    // the root group's members that a tick updates, with their places in its list, for the edits it was built at
+    StateMachineObject[] tickLayers = System.Array.Empty<StateMachineObject>();
+    int[] tickLayerPlaces = System.Array.Empty<int>();
+    int tickLayersVersion = -1;
+
+    /// One tick: the root layers group updates its layers (the plain group's list of updatable layers is kept
+    /// between edits rather than walked each tick).
     public virtual void Tick()
     {
-        if (layersGroup != null) layersGroup.UpdateGroup();
+        var root = layersGroup;
+        if (root == null) return;
+        if (root!.GetType() != typeof(LayersGroup)) { root.UpdateGroup(); return; }
+        if (tickLayersVersion != edits) FindTickLayers(root);
+        var layers = tickLayers;
+        int version = edits;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var layer = layers[i];
+            if (layer) Unsafe.As<IUpdatableLayer>(layer).UpdateLayer();
+            if (edits != version)
+            {
+                // a layer edited the graph: the rest of the tick reads the group's list as it is now
+                var members = root.MemberList;
+                for (int j = tickLayerPlaces[i] + 1; j < members.Count; j++)
+                {
+                    var m = members[j];
+                    if (m is not null && m.Is(UpdatableLayerKind) && m) Unsafe.As<IUpdatableLayer>(m).UpdateLayer();
+                }
+                return;
+            }
+        }
+    }
+
+    void FindTickLayers(LayersGroup root)
+    {
+        var layers = new List<StateMachineObject>();
+        var places = new List<int>();
+        var members = root.MemberList;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m is not null && m.Is(UpdatableLayerKind) && m) { layers.Add(m!); places.Add(i); }
+        }
+        tickLayers = layers.ToArray();
+        tickLayerPlaces = places.ToArray();
+        tickLayersVersion = edits;
     }
 
     public void InvokeEvent(string eventName, object? eventData = null)
@@ -369,6 +425,7 @@ public class StateMachine : StateMachineObject
             if (e != null) e!.RestoreReferences();
             else Log.Warning("Null object in the state machine");
         }
+        edits++;
     }
 
     /// Takes the copy of the original's Owner variable as this graph's Owner variable.

@@ -56,7 +56,11 @@ public abstract class StateMachineObject : Asset
 
     public void NotifyOnChanged()
     {
-        if (onChanged.ListenersCount != 0) onChanged.Invoke(this);   // run-time copies mostly have none
+        int listeners = onChanged.ListenersCount;
+        if (listeners == 0) return;   // run-time copies mostly have none
+        // the graph's relay alone, with nobody on the graph's own notice, would pass it on to no one
+        if (listeners == 1 && owner != null && owner.OnChanged.ListenersCount == 0 && onChanged.IsOnly(owner.RelayListener)) return;
+        onChanged.Invoke(this);
     }
 
     // Written by graph creation and copying, which set these without the Owner property's removal.
@@ -99,7 +103,19 @@ public abstract class StateMachineObject : Asset
         else Destroy(this);
     }
 
-    protected sealed override void OnAssetDestroyed() => OnDestroyedElement();
+    /// Tells the graph that its structure changed (a link, list or behaviour of this element was set), so
+    /// compiled passes are rebuilt. The graph's own operations call it; so must code that edits an element's
+    /// lists in place.
+    internal void MarkEdited()
+    {
+        if (owner != null) owner.Edited();
+    }
+
+    protected sealed override void OnAssetDestroyed()
+    {
+        if (owner != null) owner.Edited();
+        OnDestroyedElement();
+    }
 
     /// Called once when the element is destroyed (it then reads as absent).
     protected virtual void OnDestroyedElement() { }

@@ -34,7 +34,41 @@ public class ActionsLayer : NodeLayer, IUpdatableLayer
 
     void IUpdatableLayer.UpdateLayer() => UpdateLayer();
 
+    /// One tick: enter the default node when the layer is in none, update the current node, and once its
+    /// actions are ready follow the first satisfied transition (exit the node, enter the target). The node
+    /// passes run from the nodes' compiled plans, which follow the graph's edits.
     public virtual void UpdateLayer()
+    {
+        var graph = Owner;
+        if (graph == null) { Walk(); return; }
+        if (currentNode == null)
+        {
+            currentNode = DefaultNode;
+            var start = currentNode;
+            if (start is not null && start.Is(EnterHandler) && start) NodePlan.Of(start, graph!).Enter(null);
+        }
+        if (currentNode == null) return;
+        var node = currentNode!;
+        var plan = NodePlan.Of(node, graph!);
+        plan.Update();
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);   // each pass runs on the structure as it is when it starts
+        if (!plan.IsReady()) return;
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);
+        var transition = plan.Satisfied(out var target);
+        if (transition == null) return;
+        if (target == null)
+        {
+            Log.Error("Transition of node " + node.NodeName + " leads to no node");
+            return;
+        }
+        if (plan.Stale) plan = NodePlan.Of(node, graph!);
+        plan.Exit(transition);
+        currentNode = target;
+        NodePlan.Of(target!, graph!).Enter(transition);
+    }
+
+    // The same tick through the handlers themselves, for a layer outside any graph.
+    void Walk()
     {
         if (currentNode == null)
         {

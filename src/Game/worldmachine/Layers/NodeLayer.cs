@@ -51,6 +51,7 @@ public abstract class NodeLayer : Layer, IObjectsRemovedHandler
         if (graph == null) return null;
         var node = graph.CreateStateMachineObject(type) as Node;
         if (node != null) nodes.Add(node);
+        MarkEdited();
         return node;
     }
 

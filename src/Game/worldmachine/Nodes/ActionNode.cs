@@ -38,10 +38,12 @@ public class ActionNode : Node, IActionHolder, IMovableNode
 
     public override void OnUpdate()
     {
-        lastTimeUpdated = (float)GameTime.Now;
+        NoteUpdated();
         base.OnUpdate();
         Pass.Update(actionsBehaviour);
     }
+
+    internal void NoteUpdated() => lastTimeUpdated = (float)GameTime.Now;
 
     public override void OnExit(Transition? transition)
     {
@@ -54,6 +56,7 @@ public class ActionNode : Node, IActionHolder, IMovableNode
         if (actionsBehaviour != null) actionsBehaviour!.Delete();
         var graph = Owner;
         actionsBehaviour = graph != null ? graph!.CreateStateMachineObject(type) as NodeActionsBehaviour : null;
+        MarkEdited();
         return actionsBehaviour;
     }
 

@@ -39,6 +39,7 @@ public class MultiActionsNodeBehaviour : NodeActionsBehaviour, IOnEnterHandler, 
     {
         var created = Owner != null ? Owner!.CreateStateMachineObject(type) as Action : null;
         if (created != null) actions.Add(created);
+        MarkEdited();
         return created;
     }
 

@@ -47,6 +47,7 @@ public class MultiNodeExitBehaviour : NodeExitBehaviour, IOnEnterHandler, IOnExi
         }
         var created = Owner != null ? Owner!.CreateStateMachineObject(type) as NodeExit : null;
         if (created != null) nodeExits.Add(created);
+        MarkEdited();
         return created;
     }
 

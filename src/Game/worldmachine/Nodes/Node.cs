@@ -12,6 +12,7 @@ public class Node : StateMachineObject, IOnEnterHandler, IOnExitHandler, IOnUpda
     [Designer] public string nodeName = "";
     [Designer] protected Vector2 position;
     NodeLayer? layer;
+    internal NodePlan? TickPlan;   // the compiled passes an actions layer ticks, for the graph's structure as it was
     [Designer] NodeEnterBehaviour? nodeEnterBehaviour;
     [Designer] NodeExitBehaviour? nodeExitBehaviour;
 
@@ -59,12 +60,14 @@ public class Node : StateMachineObject, IOnEnterHandler, IOnExitHandler, IOnUpda
         {
             if (nodeEnterBehaviour != null) nodeEnterBehaviour!.Delete();
             nodeEnterBehaviour = graph != null ? graph!.CreateStateMachineObject(type) as NodeEnterBehaviour : null;
+            MarkEdited();
             return nodeEnterBehaviour;
         }
         if (typeof(NodeExitBehaviour).IsAssignableFrom(type))
         {
             if (nodeExitBehaviour != null) nodeExitBehaviour!.Delete();
             nodeExitBehaviour = graph != null ? graph!.CreateStateMachineObject(type) as NodeExitBehaviour : null;
+            MarkEdited();
             return nodeExitBehaviour;
         }
         Log.Error(type.Name + " is not a enter or exit behaviour");

@@ -18,6 +18,7 @@ public class SingleActionNodeBehaviour : NodeActionsBehaviour, ISingleActionHold
         var created = Owner != null ? Owner!.CreateStateMachineObject(type) : null;
         if (action != null) action!.Delete();
         action = created as Action;
+        MarkEdited();
         return action;
     }
 
@@ -28,6 +29,7 @@ public class SingleActionNodeBehaviour : NodeActionsBehaviour, ISingleActionHold
         if (action == null) return;
         action!.Delete();
         action = null;
+        MarkEdited();
     }
 
     public virtual bool CanBeAdded(Type type) => type.IsSubclassOf(typeof(Action));

@@ -15,6 +15,7 @@ public class SingleNodeEnterBehaviour : NodeEnterBehaviour
     {
         if (nodeEnter != null) nodeEnter!.Delete();
         nodeEnter = Owner != null ? Owner!.CreateStateMachineObject(type) as NodeEnter : null;
+        MarkEdited();
         return nodeEnter;
     }
 

@@ -16,6 +16,7 @@ public class SingleNodeExitBehaviour : NodeExitBehaviour, IOnEnterHandler, IOnEx
     {
         if (nodeExit != null) nodeExit!.Delete();
         nodeExit = Owner != null ? Owner!.CreateStateMachineObject(type) as NodeExit : null;
+        MarkEdited();
         return nodeExit;
     }
 

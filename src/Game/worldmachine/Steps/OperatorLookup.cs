@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using Fallow.Game.WorldMachineReflectionUtility;
 
@@ -30,12 +31,13 @@ internal static class OperatorLookup
 
 /// An operator method called through a typed delegate instead of reflection's invoke (an instance method
 /// returning nothing with one or two reference-type parameters, as the operators of the variable kinds are);
-/// any other shape goes through invoke.
+/// any other shape goes through invoke. Callers pass operands of kinds the method was found for (each
+/// operator step looks its method up again whenever an operand's kind may have changed), so the typed call
+/// takes them as they are, without casts.
 internal sealed class OperatorCall
 {
     readonly MethodInfo info;
-    readonly Action<object, object?>? one;
-    readonly Action<object, object?, object?>? two;
+    readonly Typed? typed;
     readonly object?[] arguments;
 
     public OperatorCall(MethodInfo info)
@@ -44,40 +46,46 @@ internal sealed class OperatorCall
         var ps = info.GetParameters();
         arguments = new object?[ps.Length];
         var target = info.DeclaringType;
-        bool typed = !info.IsStatic && info.ReturnType == typeof(void) && target is { IsValueType: false, ContainsGenericParameters: false }
+        bool plain = !info.IsStatic && info.ReturnType == typeof(void) && target is { IsValueType: false, ContainsGenericParameters: false }
             && ps.All(p => !p.ParameterType.IsValueType && !p.ParameterType.IsByRef && !p.ParameterType.ContainsGenericParameters);
-        if (!typed) return;
+        if (!plain) return;
         if (ps.Length == 1)
-            one = (Action<object, object?>)typeof(OperatorCall).GetMethod(nameof(One), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(target!, ps[0].ParameterType).Invoke(null, new object[] { info })!;
+            typed = (Typed)Activator.CreateInstance(typeof(One<,>).MakeGenericType(target!, ps[0].ParameterType), info)!;
         else if (ps.Length == 2)
-            two = (Action<object, object?, object?>)typeof(OperatorCall).GetMethod(nameof(Two), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(target!, ps[0].ParameterType, ps[1].ParameterType).Invoke(null, new object[] { info })!;
-    }
-
-    static Action<object, object?> One<T, A>(MethodInfo m) where T : class
-    {
-        var d = m.CreateDelegate<Action<T, A>>();
-        return (t, a) => d((T)t, (A)a!);
-    }
-
-    static Action<object, object?, object?> Two<T, A, B>(MethodInfo m) where T : class
-    {
-        var d = m.CreateDelegate<Action<T, A, B>>();
-        return (t, a, b) => d((T)t, (A)a!, (B)b!);
+            typed = (Typed)Activator.CreateInstance(typeof(Two<,,>).MakeGenericType(target!, ps[0].ParameterType, ps[1].ParameterType), info)!;
     }
 
     public void Invoke(object target, object? a)
     {
-        if (one is not null) { one(target, a); return; }
+        if (typed is not null) { typed.Call(target, a); return; }
         arguments[0] = a;
         info.Invoke(target, arguments);
     }
 
     public void Invoke(object target, object? a, object? b)
     {
-        if (two is not null) { two(target, a, b); return; }
+        if (typed is not null) { typed.Call(target, a, b); return; }
         arguments[0] = a; arguments[1] = b;
         info.Invoke(target, arguments);
+    }
+
+    abstract class Typed
+    {
+        public virtual void Call(object target, object? a) { }
+        public virtual void Call(object target, object? a, object? b) { }
+    }
+
+    sealed class One<T, A> : Typed where T : class where A : class
+    {
+        readonly Action<T, A> call;
+        public One(MethodInfo m) => call = m.CreateDelegate<Action<T, A>>();
+        public override void Call(object target, object? a) => call(Unsafe.As<T>(target), Unsafe.As<A>(a)!);
+    }
+
+    sealed class Two<T, A, B> : Typed where T : class where A : class where B : class
+    {
+        readonly Action<T, A, B> call;
+        public Two(MethodInfo m) => call = m.CreateDelegate<Action<T, A, B>>();
+        public override void Call(object target, object? a, object? b) => call(Unsafe.As<T>(target), Unsafe.As<A>(a)!, Unsafe.As<B>(b)!);
     }
 }

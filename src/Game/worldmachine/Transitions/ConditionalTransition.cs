@@ -10,7 +10,10 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
 {
     [Designer] List<Condition?> conditions = new();
     bool hasSorted;
+    int sortedVersion;
+    bool anySecondary;
     readonly List<Condition?> tempConditions = new();
+    Condition?[] sorted = System.Array.Empty<Condition?>();
     bool waitingForSecondary;
 
     static readonly Comparison<Condition?> ByComplexity = (a, b) => (a != null ? a!.Complexity : 0) - (b != null ? b!.Complexity : 0);
@@ -38,54 +41,73 @@ public class ConditionalTransition : Transition, IConditionalTransition, IOnEnte
         }
         var c = Owner != null ? Owner!.CreateStateMachineObject(type) as Condition : null;
         if (c != null) conditions.Add(c);
+        MarkEdited();
         return c;
     }
 
     public T? AddCondition<T>() where T : Condition => AddCondition(typeof(T)) as T;
 
-    public virtual bool IsSatisfied
+    public virtual bool IsSatisfied => Satisfied();
+
+    // The test itself, which the compiled node passes call directly for this kind. The primaries are sorted
+    // again after the graph's structure changed (a condition added after the first test takes part too).
+    internal bool Satisfied()
     {
-        get
+        var graph = Owner;
+        int version = graph != null ? graph!.Edits : -1;
+        if (!hasSorted || version != sortedVersion)
         {
-            if (!hasSorted)
-            {
-                tempConditions.Clear();
-                tempConditions.AddRange(conditions);
-                tempConditions.Sort(ByComplexity);
-                hasSorted = true;
-            }
-            for (int i = 0; i < tempConditions.Count; i++)
-            {
-                var c = tempConditions[i];
-                if (c == null || c.Is(SecondaryConditionKind)) continue;
-                if (c!.IsSatisfied) continue;
-                if (waitingForSecondary)
-                    for (int j = 0; j < tempConditions.Count; j++)
-                    {
-                        var s = tempConditions[j];
-                        if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).OnFailed();
-                    }
-                waitingForSecondary = false;
-                return false;
-            }
-            if (!waitingForSecondary)
-            {
-                for (int i = 0; i < conditions.Count; i++)
+            tempConditions.Clear();
+            tempConditions.AddRange(conditions);
+            tempConditions.Sort(ByComplexity);
+            sorted = tempConditions.ToArray();
+            tempConditions.Clear();
+            hasSorted = true;
+            sortedVersion = version;
+            anySecondary = false;
+            for (int i = 0; i < conditions.Count; i++)
+                if (conditions[i] is not null && conditions[i]!.Is(SecondaryConditionKind)) anySecondary = true;
+        }
+        var primaries = sorted;
+        for (int i = 0; i < primaries.Length; i++)
+        {
+            var c = primaries[i];
+            if (c == null || c.Is(SecondaryConditionKind)) continue;
+            if (c!.IsSatisfied) continue;
+            if (waitingForSecondary && anySecondary)
+                for (int j = 0; j < primaries.Length; j++)
                 {
-                    var s = conditions[i];
-                    if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).InitCondition();
+                    var s = primaries[j];
+                    if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).OnFailed();
                 }
-                waitingForSecondary = true;
-            }
-            bool all = true;
+            waitingForSecondary = false;
+            return false;
+        }
+        if (!anySecondary)
+        {
+            waitingForSecondary = true;
+            return true;
+        }
+        if (!waitingForSecondary)
+        {
             for (int i = 0; i < conditions.Count; i++)
             {
                 var s = conditions[i];
-                if (s is not null && s.Is(SecondaryConditionKind) && s && !s.IsSatisfied) all = false;
+                if (s is not null && s.Is(SecondaryConditionKind) && s) Unsafe.As<ISecondaryCondition>(s).InitCondition();
             }
-            return all;
+            waitingForSecondary = true;
         }
+        bool all = true;
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var s = conditions[i];
+            if (s is not null && s.Is(SecondaryConditionKind) && s && !s.IsSatisfied) all = false;
+        }
+        return all;
     }
+
+    /// The part of enter and exit that is the transition's own.
+    internal void ResetWaiting() => waitingForSecondary = false;
 
     /// Enter clears the secondary phase and arms the primary conditions that handle it.
     public virtual void OnEnter(Transition? transition)

@@ -32,6 +32,7 @@ public class MultiTransitionsNodeExit : NodeExit, IOnEnterHandler, IOnUpdateHand
     {
         var t = CreateTransition(transitionType);
         if (t != null) transitions.Add(t);
+        MarkEdited();
         return t;
     }
 

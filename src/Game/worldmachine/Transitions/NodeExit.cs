@@ -50,7 +50,10 @@ public abstract class NodeExit : StateMachineObject, IObjectsRemovedHandler
 
     /// Writes the transition's target field, found over its class chain by name.
     public static void SetTrasitionTarget(NodeEnter target, Transition transition)
-        => ReflectionHelper.GetFieldInfoFullHierarchy("target", transition.GetType())?.SetValue(transition, target);
+    {
+        ReflectionHelper.GetFieldInfoFullHierarchy("target", transition.GetType())?.SetValue(transition, target);
+        transition.MarkEdited();
+    }
 
     /// A conditional transition's answer, or yes for a plain one.
     protected static bool Satisfied(Transition t) => !t.Is(ConditionalTransitionKind) || Unsafe.As<IConditionalTransition>(t).IsSatisfied;

@@ -26,6 +26,7 @@ public class SingleTransitionNodeExit : NodeExit
     {
         if (transition != null) transition!.Delete();
         transition = CreateTransition(transitionType);
+        MarkEdited();
         return transition;
     }
 

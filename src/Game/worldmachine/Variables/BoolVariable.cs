@@ -11,7 +11,12 @@ public class BoolVariable : Variable
     public bool BoolValue
     {
         get => boolValue;
-        set => Change(ref boolValue, value, EqualityComparer<bool>.Default);
+        set
+        {
+            if (boolValue == value) return;
+            boolValue = value;
+            NotifyOnChanged();
+        }
     }
 
     internal void SetDirect(bool value) => boolValue = value;

@@ -1,0 +1,16 @@
+namespace Fallow.Game.Drelmak;
+
+/// The tactical characters' uniform draws in 0..1; tests may fix them.
+public static class TacticalDice
+{
+    /// When set, every draw returns its value.
+    public static Func<float>? Fixed;
+
+    public static float Value => Fixed is { } f ? f() : Random.Shared.NextSingle();
+
+    /// Uniform between the bounds.
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// Uniform whole number in [0, count).
+    public static int Index(int count) => count <= 0 ? 0 : Math.Min(count - 1, (int)(Value * count));
+}
