@@ -4,19 +4,19 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
 
-/// Runs its hook once per entry: colliders entering in the same frame run it once.
-public class OnTriggerEnterHandler : Behaviour, ITriggerListener
+/// Runs a hook once per frame at most: colliders crossing in the same frame run it once. A hook that
+/// deactivates the object leaves the handler closed until it is enabled again.
+public abstract class OnTriggerHandler : Behaviour, ITriggerListener
 {
-    public Hook onEnter = new();
     public bool canTrigger = true;
 
     protected override void OnEnabled() => canTrigger = true;
 
-    public void TriggerEntered(Collider other)
+    protected void Fire(Hook hook)
     {
         if (!canTrigger) return;
         canTrigger = false;
-        onEnter.Invoke();
+        hook.Invoke();
         if (Object.ActiveInHierarchy) StartRoutine(Reopen());
     }
 
@@ -27,25 +27,18 @@ public class OnTriggerEnterHandler : Behaviour, ITriggerListener
     }
 }
 
-/// Runs its hook once per exit: colliders leaving in the same frame run it once.
-public class OnTriggerExitHandler : Behaviour, ITriggerListener
+/// Runs its hook when colliders enter (named again so that its callback answers the trigger notices).
+public class OnTriggerEnterHandler : OnTriggerHandler, ITriggerListener
+{
+    public Hook onEnter = new();
+
+    public void TriggerEntered(Collider other) => Fire(onEnter);
+}
+
+/// Runs its hook when colliders leave.
+public class OnTriggerExitHandler : OnTriggerHandler, ITriggerListener
 {
     public Hook onExit = new();
-    public bool canTrigger = true;
 
-    protected override void OnEnabled() => canTrigger = true;
-
-    public void TriggerExited(Collider other)
-    {
-        if (!canTrigger) return;
-        canTrigger = false;
-        onExit.Invoke();
-        if (Object.ActiveInHierarchy) StartRoutine(Reopen());
-    }
-
-    IEnumerator Reopen()
-    {
-        yield return null;
-        canTrigger = true;
-    }
+    public void TriggerExited(Collider other) => Fire(onExit);
 }

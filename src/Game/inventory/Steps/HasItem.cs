@@ -21,9 +21,8 @@ public class HasItem : Condition
         get
         {
             itemsToCheck.Clear();
-            var path = item is null ? null : item.PrefabName;
-            if (string.IsNullOrEmpty(path)) { Log.Error(ItemCounting.EmptyReference); return false; }
-            if (count == null && comparingType != ComparingType.Simple) { Log.Error(ItemCounting.NoCount); return false; }
+            var path = ItemCounting.CheckedPath(item, count == null, comparingType == ComparingType.Simple);
+            if (path is null) return false;
             var inventory = Inventory.Instance;
             // The list as it stands: asking before the inventory has loaded must not load it from a database not ready yet.
             if (inventory == null || !inventory!.isLoaded || inventory.m_holder is not { } items) return false;

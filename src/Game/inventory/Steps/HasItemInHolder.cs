@@ -22,9 +22,8 @@ public class HasItemInHolder : Condition
         get
         {
             itemsToCheck.Clear();
-            var path = item is null ? null : item.PrefabName;
-            if (string.IsNullOrEmpty(path)) { Log.Error(ItemCounting.EmptyReference); return false; }
-            if (count == null && comparingType != ComparingType.Simple) { Log.Error(ItemCounting.NoCount); return false; }
+            var path = ItemCounting.CheckedPath(item, count == null, comparingType == ComparingType.Simple);
+            if (path is null) return false;
             var obj = target is null ? null : target.Object;
             if (obj == null) { Log.Error("You should set your target to check items"); return false; }
             var holder = obj!.Get<ItemHolder>();

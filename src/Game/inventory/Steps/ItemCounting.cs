@@ -8,6 +8,15 @@ static class ItemCounting
     public const string EmptyReference = "Prefab name should not be empty or null ";
     public const string NoCount = "Count should not be null while comparing type is not Simple";
 
+    /// The reference's pickup path when the condition is set up to be asked, else none with its error line.
+    public static string? CheckedPath(ItemReference? item, bool countMissing, bool simple)
+    {
+        var path = item is null ? null : item.PrefabName;
+        if (string.IsNullOrEmpty(path)) { Log.Error(EmptyReference); return null; }
+        if (countMissing && !simple) { Log.Error(NoCount); return null; }
+        return path;
+    }
+
     /// The sum of the counts of the items whose pickup path is exactly path.
     public static int Total(IEnumerable<BaseItem?> items, string? path)
     {
