@@ -225,6 +225,79 @@ public class SmokeTests
         finally { Directory.Delete(data, recursive: true); }
     }
 
+    /// Plays one of the scripted runs kept beside this test for that many frames, in a fresh data folder, and
+    /// answers its last picture; the run must log no error.
+    static Texture2D RunScript(string name, int frames, out FallowProcess.Result run)
+    {
+        var data = Directory.CreateTempSubdirectory("fallow-script-").FullName;
+        var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", name));
+        try
+        {
+            var shot = RunUnderVirtualDisplay(null, frames, out run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            return shot;
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// The samples of the picture's rectangle [x0, x1) × [y0, y1), from the bottom left, that match.
+    static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(shot.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    [Fact]
+    public void The_scripted_shooting_road_ends_with_the_pistol_in_view_its_counter_and_a_hole_in_the_back_wall()
+    {
+        // Walk to the range bench, take the pistol and its box, wear the pistol from the inventory, fire at the
+        // dummy, a crate and the back wall, reload, and look a little above the last hole.
+        var shot = RunScript("shooting-road.txt", 1140, out var run);
+        Assert.Contains("the main camera stands at 8.4", run.Output);
+        // The pistol's dark body in the lower right, drawn by the weapon camera over the grass.
+        int pistol = Count(shot, 780, 920, 30, 230, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
+        Assert.True(pistol > 8000, $"no pistol in view ({pistol} dark samples)");
+        // The counter's white "8/13" above the quick frame.
+        int counter = Count(shot, 1060, 1130, 82, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+        Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
+        // The last hole, a little below the middle of the picture (the shot's spread moves it up to about
+        // 20 pixels), darker than the concrete around it.
+        int hole = Count(shot, 600, 692, 290, 376, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.12f);
+        Assert.True(hole > 4, $"no hole in the back wall ({hole} dark samples)");
+    }
+
+    [Fact]
+    public void The_scripted_mini_gun_run_ends_firing_with_the_gun_its_flash_and_its_counter_in_view()
+    {
+        // Take the mini-gun and its belt from the ground by the range bench, wear it from the inventory, and
+        // hold the trigger at the dummy; the picture is taken while it still fires.
+        var shot = RunScript("minigun-road.txt", 1110, out _);
+        int gun = Count(shot, 780, 1000, 0, 170, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.25f);
+        Assert.True(gun > 8000, $"no mini-gun in view ({gun} dark samples)");
+        int counter = Count(shot, 1040, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+        Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
+        // The muzzle flash and the ejected shells: warm, bright pixels above the gun.
+        int warm = Count(shot, 600, 1280, 150, 500, c => c.R > 0.85f && c.G > 0.65f && c.B < 0.45f);
+        Assert.True(warm > 20, $"no flash or shells ({warm} warm samples)");
+    }
+
+    [Fact]
+    public void The_scripted_launcher_run_ends_with_the_launcher_in_view_and_its_blast_among_the_crates()
+    {
+        // Take the launcher and its rockets from the ground past the range bench, wear it from the inventory and
+        // fire at the crate stack; the picture is taken half a second after the launch.
+        var shot = RunScript("launcher-road.txt", 1050, out _);
+        int launcher = Count(shot, 810, 910, 0, 190, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
+        Assert.True(launcher > 8000, $"no launcher in view ({launcher} dark samples)");
+        int counter = Count(shot, 1080, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
+        Assert.True(counter > 20, $"no ammunition counter ({counter} white samples)");
+        int fire = Count(shot, 500, 780, 300, 500, c => c.R > 0.85f && c.G > 0.2f && c.G < 0.6f && c.B < 0.25f);
+        Assert.True(fire > 300, $"no blast among the crates ({fire} orange samples)");
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_fails()
     {

@@ -33,6 +33,10 @@ public static class DeviceInfo
     /// Logical processors available to the game.
     public static int ProcessorCount => Environment.ProcessorCount;
 
+    /// The processor's frequency in MHz: its highest rated one, else the current one; 0 when unknown.
+    public static int ProcessorFrequency => processorFrequency ??= ReadProcessorFrequency();
+    static int? processorFrequency;
+
     /// The operating system and its version.
     public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
 
@@ -52,6 +56,20 @@ public static class DeviceInfo
         if (dmi.Length > 0) return dmi;
         string tree = ReadLine("/proc/device-tree/model").TrimEnd('\0');
         return tree.Length > 0 ? tree : OperatingSystem;
+    }
+
+    static int ReadProcessorFrequency()
+    {
+        if (long.TryParse(ReadLine("/sys/devices/system/cpu/cpu0/cpufreq/cpuinfo_max_freq"), out long khz) && khz > 0)
+            return (int)(khz / 1000);
+        foreach (var line in ReadAll("/proc/cpuinfo"))
+            if (line.StartsWith("cpu MHz", StringComparison.Ordinal))
+            {
+                int colon = line.IndexOf(':');
+                if (colon > 0 && double.TryParse(line.AsSpan(colon + 1).Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double mhz))
+                    return (int)Math.Round(mhz);
+            }
+        return 0;
     }
 
     static int ReadSystemMemory()

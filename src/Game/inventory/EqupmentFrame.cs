@@ -36,4 +36,10 @@ public class EqupmentFrame : Behaviour
         m_icon = null;
         full = false;
     }
+
+    /// Gives the worn item back: to the sale list while a trade is open, else to the inventory grid.
+    public void RemoveItem()
+    {
+        if (Full) ItemActions.EqupmentTakeOff(m_icon, true, true);
+    }
 }

@@ -351,9 +351,12 @@ public static class ItemActions
         var item = icon.Item;
         DisableBacklight(icon);
         bool shop = ShopActive;
+        var equipment = Equpment.Instance;
         if ((item.WearType & WearTypes.QuickSelect) != 0)
         {
+            // Its icon never left the grid: only the quick frame lets go of it.
             item.wearState = shop ? WearState.AllSaleItems : WearState.Inventory;
+            if (equipment != null) equipment!.RemoveItem(icon, null, playSound);
             return;
         }
         Action done = () =>
@@ -373,7 +376,6 @@ public static class ItemActions
             }
             item.wearState = WearState.Inventory;
         };
-        var equipment = Equpment.Instance;
         if (equipment != null) equipment!.RemoveItem(icon, done, playSound);
         else done();
     }

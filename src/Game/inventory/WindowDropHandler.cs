@@ -23,9 +23,9 @@ public class WindowDropHandler : Behaviour, IDropHandler
             case WearState.ItemsForBuy: return from == WearState.AllBuyItems;
             case WearState.AllSaleItems: return from is WearState.Player or WearState.AllSaleItems or WearState.ItemsForSale;
             case WearState.ItemsForSale:
-                // Which items a trader buys comes with the trade screens; an open trade takes any.
                 var ui = UIManager.Instance;
-                return from is WearState.Player or WearState.AllSaleItems && !it.IsQuestItem && ui != null && ui!.CurrentShopNPC != null;
+                var npc = ui == null ? null : ui!.CurrentShopNPC;
+                return from is WearState.Player or WearState.AllSaleItems && !it.IsQuestItem && npc != null && npc!.WouldBuyItem(it);
             default: return false;
         }
     }

@@ -130,6 +130,7 @@ public partial class UIManager : Singleton<UIManager>
     protected override void OnWake()
     {
         base.OnWake();
+        splashScreenActive = SceneLoadManager.SplashScreenShown;   // a level's hub wakes in the middle of a load
         SimulateTouchWithMouse = InputState.TouchScreen;
         hp.Init();
         energy.Init();

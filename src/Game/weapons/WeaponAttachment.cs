@@ -8,6 +8,10 @@ public class WeaponAttachment : Behaviour
 {
     /// The attachment item this part stands for.
     public ItemReference item = new();
+    /// Invoked whenever the part becomes active (shown, or its weapon drawn).
+    public Hook onAttached = new();
+    /// Invoked whenever the part becomes inactive (hidden, or its weapon put away or destroyed).
+    public Hook onDetached = new();
     [Transient] public WeaponItem? weaponItem;
 
     bool m_started;
@@ -18,6 +22,10 @@ public class WeaponAttachment : Behaviour
 
     // The catalogue record itself, for comparisons without a copy.
     internal BaseItem? Record => item.Record;
+
+    protected override void OnEnabled() => onAttached.Invoke();
+
+    protected override void OnDisabled() => onDetached.Invoke();
 
     protected override void OnStart()
     {

@@ -17,4 +17,8 @@ public class GlobalMapCharacter : Behaviour
             return character == null ? null : character;
         }
     }
+
+    /// Puts the avatar back at its own saved pose. The avatar's pose is saved with the global map's walking;
+    /// until then it stands where the transfer put it.
+    public void LoadSavedPosition() { }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 using Fallow.Engine.Serialization;
 using Newtonsoft.Json;
 
@@ -11,8 +13,11 @@ public class Transfer
 {
     public SceneReference scene = new();
     public string? tag;                  // the entry point's tag; absent or empty for a move to a stored pose
-    public Vector3 position;             // the arrival pose of a pose transfer
+    public Vector3 position;             // the arrival pose of a pose transfer, or the one resolved from the tag
     public Quaternion rotation = Quaternion.Identity;
+    [JsonIgnore] public bool positionIsCatched;
+    [JsonIgnore] public bool rotationIsCatched;
+    [JsonIgnore] EntryPoint? entryPoint;
 
     public Transfer() { }
 
@@ -36,9 +41,74 @@ public class Transfer
     /// The move arrives at an entry point.
     [JsonIgnore] public bool UseTag => !string.IsNullOrEmpty(tag);
 
-    /// The arrival position. Entry points, which give a tag transfer its pose, come with scene travel; until
-    /// then every transfer arrives at its stored pose.
-    [JsonIgnore] public Vector3 Position => position;
-    /// The arrival rotation.
-    [JsonIgnore] public Quaternion Rotation => rotation;
+    /// The entry point of the tag, cached once found; searched again while none is found.
+    [JsonIgnore]
+    public EntryPoint? EntryPoint
+    {
+        get
+        {
+            if (entryPoint == null) entryPoint = GetEntryPoint();
+            return entryPoint == null ? null : entryPoint;
+        }
+    }
+
+    /// The first entry point of the tag, inactive ones included, on an object of a loaded scene.
+    public EntryPoint? GetEntryPoint()
+    {
+        foreach (var point in EngineObject.FindAll<EntryPoint>(includeInactive: true))
+            if (point.Object.Scene.IsLoaded && string.Equals(point.Tag, tag, StringComparison.Ordinal)) return point;
+        return null;
+    }
+
+    /// The arrival position, resolved from the entry point at the first read. Without one: the global-map
+    /// controller's position, and without that too the player's own position (it stays where it stands).
+    [JsonIgnore]
+    public Vector3 Position
+    {
+        get
+        {
+            if (!positionIsCatched && UseTag)
+            {
+                var point = EntryPoint;
+                if (point == null)
+                {
+                    Log.Error("There is no entry point with tag " + tag);
+                    var map = EngineObject.FindFirst<GlobalMapController>();
+                    if (map != null) position = map!.Transform.Position;
+                    else
+                    {
+                        var player = Player.Instance;
+                        if (player != null) position = player!.Transform.Position;
+                        Log.Error("No global map controller either: the player keeps its place");
+                    }
+                }
+                else position = point!.Transform.Position;
+                positionIsCatched = true;
+            }
+            return position;
+        }
+    }
+
+    /// The arrival rotation, resolved from the entry point at the first read; without one, the player keeps its
+    /// camera's rotation.
+    [JsonIgnore]
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (!rotationIsCatched && UseTag)
+            {
+                var point = EntryPoint;
+                if (point != null) rotation = point!.Transform.Rotation;
+                else
+                {
+                    var player = Player.Instance;
+                    var camera = player == null ? null : player!.FPCamera;
+                    if (camera != null) rotation = camera!.Transform.Rotation;
+                }
+                rotationIsCatched = true;
+            }
+            return rotation;
+        }
+    }
 }

@@ -13,6 +13,15 @@ public class ArmedBanditTests
 
     static FPPlayerDamageHandler Health(TestGame game) => game.Player.Object.Get<FPPlayerDamageHandler>()!;
 
+    /// The player's health, raised so that a long fight does not kill them.
+    static FPPlayerDamageHandler Sturdy(TestGame game)
+    {
+        var health = Health(game);
+        health.MaxHealth = 100000;
+        health.OnValue_Health = 100000;
+        return health;
+    }
+
     static void Place(TestGame game, Vector3 at)
     {
         game.Player.TeleportTo(at, yaw: 0);
@@ -22,13 +31,13 @@ public class ArmedBanditTests
     [Fact]
     public void Bandits_fire_bursts_at_the_player_in_the_open_only_with_a_clear_line_and_reload_after_a_magazine()
     {
-        using var game = TestGame.Load("TestLevel1");
-        var health = Health(game);
-        health.MaxHealth = 100000;
-        health.OnValue_Health = 100000;
+        using var game = RosterTests.TwoBandits();
+        var health = Sturdy(game);
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         var gun = west.Get<GunScript>()!;
+        // Rifles only: this is about the line every burst needs.
+        foreach (var g in EngineObject.FindAll<GunScript>()) g.canThrowGrenade = false;
 
         Place(game, InTheWarehouse);
         game.Run(4);
@@ -51,6 +60,31 @@ public class ArmedBanditTests
         game.Run(5);
         Assert.Equal(behind, health.OnValue_Health);
         Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void An_engaged_bandits_detached_body_follows_it_and_points_the_rifle_at_the_player()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Sturdy(game);
+        var west = game.Find("AI/BanditWest");
+        var brain = west.Get<BaseScript>()!;
+        var body = west.Body();
+        game.Step();
+        Assert.Null(body.Parent);
+
+        Place(game, InTheOpen);
+        Assert.True(game.RunUntil(() => brain.engaging, 16), "the bandit never engaged");
+        game.Run(1.5f);
+        Assert.True(Vector3.Distance(body.Position, west.Transform.Position) < 0.05f);
+        var aimAt = game.Player.Object.TargetScript!.targetObjectTransform!.Position;
+        var rifle = body.Find("Hips/Spine/Chest/Rifle")!;
+        var muzzle = body.Find("Hips/Spine/Chest/Rifle/Muzzle")!;
+        var along = Vector3.Normalize(muzzle.Position - rifle.Position);
+        var toPlayer = Vector3.Normalize(aimAt - muzzle.Position);
+        Assert.True(Vector3.Dot(along, toPlayer) > MathF.Cos(10 * MathF.PI / 180), $"the rifle points {along}, the player is at {toPlayer}");
+        var head = body.Find("Hips/Spine/Chest/Head")!;
+        Assert.True(Vector3.Dot(head.Forward, toPlayer) > MathF.Cos(35 * MathF.PI / 180), "the head does not look at the player");
     }
 
     [Fact]

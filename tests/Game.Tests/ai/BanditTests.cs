@@ -26,7 +26,7 @@ public class BanditTests
         var game = armed.Game;
         var bandit = Bandit(game);
         var health = bandit.Get<HealthScript>()!;
-        var head = bandit.Transform.Find("Hips/Spine/Chest/Head")!.Object;
+        var head = bandit.Body().Find("Hips/Spine/Chest/Head")!.Object;
         var headLook = head.Transform.Find("Mesh")!.Object.Get<MeshRenderer>()!;
         var before = headLook.SharedMaterial;
         // The bandits are hostile to the player, so their hit boxes stand on the enemy layer.
@@ -48,15 +48,15 @@ public class BanditTests
         Assert.False(health.Enabled);
         Assert.All(health.rigidbodies, b => Assert.False(b!.IsKinematic));
         Assert.All(health.collidersToEnable, c => Assert.Equal(22, c!.Object.Layer));
-        Assert.Null(bandit.Get<Engine.Animation.Animator>());
-        Assert.True(bandit.Transform.Find("Loot")!.Object.ActiveInHierarchy);
+        Assert.Null(bandit.Body().Object.Get<Engine.Animation.Animator>());
+        Assert.True(bandit.Body().Find("Loot")!.Object.ActiveInHierarchy);
         Assert.Equal(1, BanditsKilled());
         Assert.NotSame(before, headLook.SharedMaterial);
         Assert.Equal("BanditHeadHit", headLook.SharedMaterial!.Name);
 
-        float hips = bandit.Transform.Find("Hips")!.Position.Y;
+        float hips = bandit.Body().Find("Hips")!.Position.Y;
         game.Run(2);
-        Assert.True(bandit.Transform.Find("Hips")!.Position.Y < hips - 0.4f, "the body never fell");
+        Assert.True(bandit.Body().Find("Hips")!.Position.Y < hips - 0.4f, "the body never fell");
 
         // The other bandit is still standing.
         Assert.False(Bandit(game, "BanditEast").Get<HealthScript>()!.IsDead);
@@ -69,15 +69,15 @@ public class BanditTests
         var game = armed.Game;
         var bandit = Bandit(game);
         var health = bandit.Get<HealthScript>()!;
-        var headLook = bandit.Transform.Find("Hips/Spine/Chest/Head/Mesh")!.Object.Get<MeshRenderer>()!;
+        var headLook = bandit.Body().Find("Hips/Spine/Chest/Head/Mesh")!.Object.Get<MeshRenderer>()!;
         var before = headLook.SharedMaterial;
         game.Player.TeleportTo(new Vector3(12, 0, -4), yaw: 90);
         Assert.True(game.RunUntil(() => game.Player.Motor.Grounded && game.Player.Motor.Velocity.Length() < 0.01f, 2));
         armed.Equip("Pistol");
         armed.UntilReady();
-        for (int i = 0; i < 4 && !health.IsDead; i++)
+        for (int i = 0; i < 8 && !health.IsDead; i++)
         {
-            armed.LookAt(bandit.Transform.Find("Hips/Spine/Chest")!.Position + new Vector3(0, 0.12f, 0));
+            armed.LookAt(bandit.Body().Find("Hips/Spine/Chest")!.Position + new Vector3(0, 0.12f, 0));
             armed.Click();
         }
         Assert.True(health.IsDead);

@@ -253,7 +253,7 @@ public class BrainTests
         brain.ForceDodge(false);
         Assert.IsType<Dodge>(brain.currentBehaviour);
         Assert.False(brain.CanOverrideBehaviour);
-        Assert.True(ai.Stage.Host.RunUntil(() => brain.currentBehaviour == null, 0.5));   // it ended itself
+        Assert.True(ai.Stage.Host.RunUntil(() => brain.currentBehaviour == null, 1.5));   // it ended itself
         Assert.Null(brain.Get<Dodge>());
 
         brain.ForceDodge(false);
@@ -381,7 +381,7 @@ public class BrainTests
     [Fact]
     public void Through_the_roster_a_bandit_comes_back_with_its_locked_override_run_on_alert_and_gun_at_rest()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = RosterTests.TwoBandits();
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;
         brain.SetOverrideBehaviour(brain.GetBehaviour<Search>(), true);

@@ -15,8 +15,8 @@ public class DroppedWeaponTests
     {
         using var game = TestGame.Load("TestLevel1");
         var bandit = game.Find("AI/BanditWest");
-        var rifle = bandit.Transform.Find("Hips/Spine/Chest/Rifle")!.Object;
-        var handler = bandit.Get<WeaponStateHandler>()!;
+        var rifle = bandit.Body().Find("Hips/Spine/Chest/Rifle")!.Object;
+        var handler = bandit.Body().Object.Get<WeaponStateHandler>()!;
         Assert.True(handler.HasWeapon);
         int catalogueRounds = Catalogue().Ammo?.Count ?? 0;
         int before = Rifles().Length;
@@ -41,12 +41,12 @@ public class DroppedWeaponTests
         using var game = TestGame.Load("TestLevel1");
         int before = Rifles().Length;
         var east = game.Find("AI/BanditEast");
-        var model = east.GetInChildren<GunBehaviour>(true)!;
+        var model = east.Body().Object.GetInChildren<GunBehaviour>(true)!;
         model.OnAiDied(true);
         Assert.False(model.Object.ActiveInHierarchy);
 
         var west = game.Find("AI/BanditWest");
-        var gun = west.GetInChildren<GunBehaviour>(true)!;
+        var gun = west.Body().Object.GetInChildren<GunBehaviour>(true)!;
         gun.gunItem = new ItemReference { prefabName = "assets/Resources/Items/Pickups/Bandage.object" };
         gun.OnAiDied(false);
         Assert.False(gun.Object.ActiveInHierarchy);

@@ -5,7 +5,7 @@ using Fallow.Game.Drelmak;
 
 namespace Fallow.Game.Tests.ai;
 
-/// The scene roster on the first location and its two bandits.
+/// The scene roster on the first location and its bandits: two by the container, two more in its yard.
 public class RosterTests
 {
     const string Key = NPCSaveHandler.KeyPrefix + "TestLevel1";
@@ -21,6 +21,17 @@ public class RosterTests
         game.Step(2);
     }
 
+    /// The location with only its first two bandits: no yard bandits, no settlers for them to fight.
+    internal static TestGame TwoBandits()
+    {
+        var game = TestGame.Load("TestLevel1");
+        game.Find("Settlement").SetActive(false);
+        EngineObject.Destroy(game.Find("ContainerYard/BanditSkirmish"));
+        EngineObject.Destroy(game.Find("ContainerYard/BanditBerserker"));
+        game.Step();
+        return game;
+    }
+
     static NPCLevelSaveInfo Saved() => PlayerSaveManager.LoadSave<NPCLevelSaveInfo>(Key)!;
 
     static List<NPCSaveInfo> SavedBandits() => Saved().infos.Where(i => i.prefabPath == BanditPath).ToList();
@@ -30,7 +41,7 @@ public class RosterTests
     {
         using var game = TestGame.Load("TestLevel1");
         Enter(game);
-        Assert.Equal(2, Bandits().Count);
+        Assert.Equal(4, Bandits().Count);
         Assert.Empty(TestGame.Errors());
     }
 
@@ -42,7 +53,7 @@ public class RosterTests
         game.Step();
         game.SaveAndReload();
         Assert.Empty(SavedBandits());
-        Assert.Equal(2, Bandits().Count);   // the scene's own, until the load ends
+        Assert.Equal(4, Bandits().Count);   // the scene's own, until the load ends
         Enter(game);
         Assert.Empty(Bandits());
     }
@@ -50,7 +61,7 @@ public class RosterTests
     [Fact]
     public void Inactive_and_template_copies_are_not_saved_and_a_kept_saver_goes_under_the_active_scene()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         game.Find("AI/BanditEast").SetActive(false);
         var template = EngineObject.Spawn(game.Find("AI/BanditWest"));
         template.Add<SpawnerTemplate>();
@@ -62,7 +73,8 @@ public class RosterTests
         var paths = SavedBandits().Select(i => (i.prefabPath, i.position)).ToList();
         Assert.Equal(2, paths.Count);
         Assert.All(paths, p => Assert.Equal(BanditPath, p.prefabPath));
-        Assert.Contains(paths, p => p.position == new Vector3(40, 0, 40));
+        // The agents stand on the navigation mesh, a few millimetres off the floor.
+        Assert.Contains(paths, p => Vector3.Distance(p.position, new Vector3(40, 0, 40)) < 0.02f);
         Assert.Contains(paths, p => p.position == game.Find("AI/BanditWest").Transform.Position);
         EngineObject.Destroy(kept);
     }
@@ -70,21 +82,21 @@ public class RosterTests
     [Fact]
     public void A_saved_bandit_comes_back_from_its_template_with_its_pose_health_and_team()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         var west = game.Find("AI/BanditWest");
         west.Get<HealthScript>()!.health = 40;
         west.Get<TargetScript>()!.SetPersonalRelation(1, TargetScript.RelationInfo.Relation.Enemy);
-        west.Transform.Position = new Vector3(17, 0, -2);
-        var headAt = west.Transform.Find("Hips/Spine/Chest/Head")!.Position;
+        west.Transform.Position = new Vector3(13, 0, -3);
         EngineObject.Destroy(game.Find("AI/BanditEast"));
         game.Step();
+        var headAt = west.Body().Find("Hips/Spine/Chest/Head")!.Position;
         game.SaveAndReload();
         Enter(game);
 
         var back = Assert.Single(Bandits());
         Assert.Null(back.Object.Transform.Parent);
-        Assert.True(Vector3.Distance(new Vector3(17, 0, -2), back.Transform.Position) < 1e-3f);
-        Assert.True(Vector3.Distance(headAt, back.Transform.Find("Hips/Spine/Chest/Head")!.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(13, 0, -3), back.Transform.Position) < 0.02f);
+        Assert.True(Vector3.Distance(headAt, back.Object.Body().Find("Hips/Spine/Chest/Head")!.Position) < 0.02f);
         Assert.Equal(40, back.Get<HealthScript>()!.health);
         Assert.True(back.Get<TargetScript>()!.IsPersonalEnemy(1));
         Assert.Empty(TestGame.Errors());
@@ -93,9 +105,9 @@ public class RosterTests
     [Fact]
     public void Saved_entries_with_a_refused_type_or_template_path_are_skipped_with_one_error_each()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TwoBandits();
         var level = new NPCLevelSaveInfo();
-        level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, position = new Vector3(18, 0, -1) });
+        level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, position = new Vector3(18, 0, 2) });
         level.infos.Add(new NPCSaveInfo { prefabPath = BanditPath, states = { new NPCState("Health", new HealthScript.HealthState { health = 5 }) } });
         level.infos.Add(new NPCSaveInfo { prefabPath = "assets/Resources/../../../etc/passwd.object" });
         level.infos.Add(new NPCSaveInfo { prefabPath = "assets/Resources/Props/Missing.object" });
@@ -110,7 +122,7 @@ public class RosterTests
         Enter(game);
 
         var made = Assert.Single(Bandits());
-        Assert.Equal(new Vector3(18, 0, -1), made.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(18, 0, 2), made.Transform.Position) < 0.02f);
         var errors = TestGame.Errors();
         Assert.Single(errors, e => e.Contains("A saved roster entry is skipped") && e.Contains(BanditPath));
         Assert.Single(errors, e => e == "There are no prefab at path assets/Resources/../../../etc/passwd.object");

@@ -11,85 +11,25 @@ namespace Fallow.Game.Tests.inventory;
 /// Item icons of the open inventory dragged with the mouse acting as a touch, through the input layer.
 public class IconDragTests
 {
-    sealed class Screen : IDisposable
-    {
-        public readonly TestGame Game = TestGame.Load("TestLevel1");
-        public readonly Inventory Inventory;
-
-        public Screen()
-        {
-            Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
-            Inventory = Inventory.Instance!;
-            InputState.MouseActsAsTouch = true;
-            Game.Run(0.25);   // the quick-slot item put back at load plays its wear sound; the next sound waits for it
-            Game.Press(Key.I).Step(2);
-            Assert.True(Inventory.isActive);
-            Game.Run(0.25);   // and the inventory's opening sound
-        }
-
-        public IconItem Icon(string englishName)
-            => Inventory.GetIcons(false).Single(i => LocalizationManager.GetLocalized(i.Item!.Name, Language.English) == englishName);
-
-        public static Vector2 Centre(SceneObject o)
-        {
-            var c = RectTransform.Of(o).GetWorldCorners();
-            return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-        }
-
-        public void Press(Vector2 at)
-        {
-            InputFeed.MoveMouseTo(at);
-            Game.Step();
-            InputFeed.Hold(Key.Mouse0);
-            Game.Step();
-        }
-
-        public void MoveTo(Vector2 at)
-        {
-            InputFeed.MoveMouseTo(at);
-            Game.Step();
-        }
-
-        public void Release()
-        {
-            InputFeed.Release(Key.Mouse0);
-            Game.Step();
-        }
-
-        /// Presses on the icon, waits, drags it onto the point and lets go there.
-        public void Drag(IconItem icon, Vector2 to, double wait = 0)
-        {
-            var from = Centre(icon.Object);
-            Press(from);
-            if (wait > 0) Game.Run(wait);
-            MoveTo(from + new Vector2(0, 30));
-            MoveTo(to + new Vector2(1, 0));
-            MoveTo(to);
-            Release();
-        }
-
-        public void Dispose() => Game.Dispose();
-    }
-
     [Fact]
     public void Rounds_dragged_onto_a_rifle_missing_one_load_it_and_onto_a_full_one_are_tinted_and_refused()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var rifle = screen.Icon("Assault rifle");
         var rounds = screen.Icon("5.45x39 rounds");
         var weapon = (WeaponItem)rifle.Item!;
         weapon.Ammo!.Count = 29;
 
-        screen.Drag(rounds, Screen.Centre(rifle.Object));
+        screen.Drag(rounds, InventoryScreen.Centre(rifle.Object));
         Assert.Equal((30, 29), (weapon.Ammo!.Count, rounds.Item!.Count));
         Assert.Same(screen.Inventory.Grid.Transform, rounds.Transform.Parent);    // back in its place
         Assert.True(AudioManager.Instance!.isPlaying(AudioManager.SoundName.unloadWeapon));
 
         // Onto the full rifle: held over it the icon shows the forbidden tint, and letting go changes nothing.
-        var from = Screen.Centre(rounds.Object);
+        var from = InventoryScreen.Centre(rounds.Object);
         screen.Press(from);
         screen.MoveTo(from + new Vector2(0, 30));
-        screen.MoveTo(Screen.Centre(rifle.Object));
+        screen.MoveTo(InventoryScreen.Centre(rifle.Object));
         Assert.True(rounds.IsDragging);
         Assert.Equal(UIManager.Colors.UnallowedItemColor, rounds.Image!.color);
         screen.Release();
@@ -121,12 +61,12 @@ public class IconDragTests
     [Fact]
     public void A_quick_drag_moves_the_icon_and_a_late_one_scrolls_the_list()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var battery = screen.Icon("Small battery");
         var content = screen.Inventory.Grid.Object.Get<RectTransform>()!;
         float top = content.AnchoredPosition.Y;
 
-        var from = Screen.Centre(battery.Object);
+        var from = InventoryScreen.Centre(battery.Object);
         screen.Press(from);
         screen.Game.Run(0.3);
         screen.MoveTo(from + new Vector2(0, 40));
@@ -137,7 +77,7 @@ public class IconDragTests
 
         screen.Inventory.m_ScrollRect!.VerticalNormalizedPosition = 1;
         screen.Game.Step();
-        from = Screen.Centre(battery.Object);
+        from = InventoryScreen.Centre(battery.Object);
         screen.Press(from);
         screen.MoveTo(from + new Vector2(0, 40));
         screen.MoveTo(from + new Vector2(30, 60));
@@ -150,14 +90,14 @@ public class IconDragTests
     [Fact]
     public void The_scope_attaches_a_tap_opens_the_action_menu_and_a_drop_on_the_view_throws_an_item_away()
     {
-        using var screen = new Screen();
+        using var screen = new InventoryScreen();
         var rifle = screen.Icon("Assault rifle");
         var scope = screen.Icon("Scope");
         var scopeItem = scope.Item!;
         var weapon = (WeaponItem)rifle.Item!;
         float weight = screen.Inventory.Weight;
 
-        screen.Drag(scope, Screen.Centre(rifle.Object));
+        screen.Drag(scope, InventoryScreen.Centre(rifle.Object));
         Assert.True(weapon.Attachments!.IsAttached(scopeItem));
         Assert.DoesNotContain(scopeItem, screen.Inventory.Items!);
         Assert.DoesNotContain(screen.Inventory.GetIcons(false), i => i.Item == scopeItem);
@@ -166,7 +106,7 @@ public class IconDragTests
         Assert.True(scope == null);
 
         var water = screen.Icon("Water bottle");
-        var at = Screen.Centre(water.Object);
+        var at = InventoryScreen.Centre(water.Object);
         screen.Press(at);
         screen.Release();
         Assert.Same(water, UIManager.Instance!.ActionsShownFor);

@@ -148,22 +148,22 @@ public sealed class ServicesDemoTests : IDisposable
     [InlineData(50, true, true)]
     public void The_shader_check_tells_its_hooks_once_on_waking(int level, bool reaches40, bool reaches50)
     {
-        int old = DeviceInfo.GraphicsShaderLevel;
-        DeviceInfo.GraphicsShaderLevel = level;
+        int old = Engine.Platform.DeviceInfo.GraphicsShaderLevel;
+        Engine.Platform.DeviceInfo.GraphicsShaderLevel = level;
         try
         {
             Load();
             Assert.Equal(reaches40, Find("Model40").ActiveSelf);
             Assert.Equal(reaches50, Find("Model50").ActiveSelf);
         }
-        finally { DeviceInfo.GraphicsShaderLevel = old; }
+        finally { Engine.Platform.DeviceInfo.GraphicsShaderLevel = old; }
     }
 
     [Fact]
     public void The_shader_check_answers_every_level_in_order()
     {
-        int old = DeviceInfo.GraphicsShaderLevel;
-        DeviceInfo.GraphicsShaderLevel = 45;
+        int old = Engine.Platform.DeviceInfo.GraphicsShaderLevel;
+        Engine.Platform.DeviceInfo.GraphicsShaderLevel = 45;
         try
         {
             var o = new SceneObject("Checker");
@@ -178,7 +178,7 @@ public sealed class ServicesDemoTests : IDisposable
             o.SetActive(true);
             Assert.Equal(new[] { "2X True", "30 True", "40 True", "41 True", "50 False" }, told);
         }
-        finally { DeviceInfo.GraphicsShaderLevel = old; }
+        finally { Engine.Platform.DeviceInfo.GraphicsShaderLevel = old; }
     }
 
     [Fact]

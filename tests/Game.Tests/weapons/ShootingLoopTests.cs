@@ -155,7 +155,7 @@ public class ShootingLoopTests
         game.Run(0.3);
         road.LookAt(crateAt);
         game.Press(Key.Mouse0).Run(0.4);
-        var wallSpot = wall.Transform.Position + new Vector3(-0.15f, 0, -1.5f);
+        var wallSpot = wall.Transform.Position + new Vector3(-0.15f, 0, -2.5f);   // clear of the dummy's arm
         road.LookAt(wallSpot);
         game.Press(Key.Mouse0).Run(0.4);
         Assert.Equal(3, fired.Count);
@@ -186,5 +186,58 @@ public class ShootingLoopTests
         Assert.Contains(Inventory.Instance!.GetIcons(false), i => i.Item is AmmoItem a && English(a) == "9x19 rounds" && a.Count == 13);
         Assert.DoesNotContain(PickUpManager.Instance!.PickUpItems, p => English(p.Item!) is "Pistol" or "9x19 rounds");
         Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
+    }
+
+    /// The folder of the scripts the desktop smoke test plays under a virtual display.
+    static string ScriptFolder => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tests", "Desktop.Tests"));
+
+    /// The first location playing one of the desktop smoke test's scripts for that long.
+    static TestGame Play(string name, double seconds, Action? before = null)
+    {
+        Inventory.UseCatalogue(null);
+        var game = TestGame.Load("TestLevel1");
+        var script = InputScript.Parse(File.ReadAllText(Path.Combine(ScriptFolder, name)), name);
+        Assert.Empty(script.Errors);
+        before?.Invoke();
+        script.Play();
+        game.Run(seconds);
+        return game;
+    }
+
+    [Fact]
+    public void The_scripted_road_of_the_desktop_run_ends_with_the_pistol_drawn_reloaded_and_a_hole_in_the_back_wall()
+    {
+        using var game = Play("shooting-road.txt", 19);
+        var holder = game.Player.Object.WeaponHolder!;
+        Assert.IsType<Pistol>(holder.UsedWeapon);
+        Assert.Equal("8/13", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.True(game.Find("ShootingRange/Dummy/Figure").Get<DamageHandler>()!.CurrentHealth < 100, "the dummy was not hit");
+        var wall = game.Find("ShootingRange/BackWall").Transform.Position;
+        Assert.Contains(EngineObject.FindAll<Decal>(), d => MathF.Abs(d.Transform.Position.X - (wall.X - 0.15f)) < 0.1f);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void The_scripted_mini_gun_run_wears_it_from_the_scrolled_inventory_and_fires_a_held_burst()
+    {
+        int shots = 0;
+        using var game = Play("minigun-road.txt", 18.5, () => EventManager.Instance.OnFireBullet += (_, _) => shots++);
+        var gun = Assert.IsType<MiniGun>(game.Player.Object.WeaponHolder!.UsedWeapon);
+        var hand = game.Find("LevelServices/HUD/Equipment/Panel/Body/RightHand").Get<EqupmentFrame>()!;
+        Assert.Same(gun.Item, hand.IconItem!.Item);
+        Assert.True(shots > 20, $"only {shots} shots");
+        Assert.Equal($"{gun.AmmoHolder!.Ammo}/100", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.InRange(gun.AmmoHolder.Ammo, 1, 80);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void The_scripted_launcher_run_wears_it_from_the_scrolled_inventory_and_its_rocket_bursts_the_crates()
+    {
+        using var game = Play("launcher-road.txt", 17.5);
+        Assert.IsType<RPG>(game.Player.Object.WeaponHolder!.UsedWeapon);
+        Assert.Equal("0/2", UIManager.Instance!.playerWeapon.ammo!.Text);
+        Assert.True(game.Find("ShootingRange/CrateStack/Crate2").Get<DamageHandler>()!.IsDead, "the blast left the crate whole");
+        Assert.Empty(TestGame.Errors());
     }
 }

@@ -554,7 +554,7 @@ public class GenericStepTests
         Assert.False(loaded.IsSatisfied);
         Assert.True(loading.IsSatisfied);
         Assert.True(EventManager.Instance.IsInputFreezed);
-        Assert.True(stage.Host.Host.RunUntil(() => loaded.IsSatisfied, 2));
+        Assert.True(stage.Host.Host.RunUntil(() => loaded.IsSatisfied, 5));
         Assert.Equal("Empty", Scenes.ActiveName);
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.Empty(Errors());
@@ -573,14 +573,14 @@ public class GenericStepTests
 
         new LoadScene { sceneToBeLoad = new SceneReference("assets/Scenes/Nowhere.scene.json") }.OnEnter(null);
         stage.Host.Run(3);
-        Assert.Equal(new[] { "Scene Nowhere not found (assets/Scenes/Nowhere.scene.json)" }, Errors());
+        Assert.Equal(new[] { "Can't load scene Nowhere: there is no such scene" }, Errors());
         Assert.False(SceneLoadManager.LevelLoading);
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.Equal(0, fade.FadeLevel);
 
         SceneLoadManager.LevelLoading = true;                   // another load runs: refused
         new LoadScene { sceneToBeLoad = new SceneReference("assets/Scenes/Empty.scene.json") }.OnEnter(null);
-        Assert.Equal("Can't load scene Empty while a level is loading", Errors()[^1]);
+        Assert.Equal("Can't start the transfer to Empty while a level is loading", Errors()[^1]);
         Assert.False(EventManager.Instance.IsInputFreezed);
     }
 

@@ -42,6 +42,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     public int enemyLayer = zu_Layer.EnemyHitBox, friendLayer = zu_Layer.FriendHitBox;
     /// Team id in the relation table.
     public int myTeamID;
+    /// Covers are no use against this target: the tactical characters fighting it dodge instead.
+    public bool dontUseCoversAgainstThis;
     [Transient] public List<int> alliedTeamsIDs = new();
     /// The teams hostile to this one, from the relation table.
     [Transient] public List<int> enemyTeamsIDs = new();

@@ -17,7 +17,7 @@ public class ShaderModelChecker : Behaviour
 
     protected override void OnWake()
     {
-        int level = DeviceInfo.GraphicsShaderLevel;   // ten times the shader model
+        int level = Engine.Platform.DeviceInfo.GraphicsShaderLevel;   // ten times the shader model
         shaderModel2X.Invoke(level >= 20);
         shaderModel30.Invoke(level >= 30);
         shaderModel40.Invoke(level >= 40);

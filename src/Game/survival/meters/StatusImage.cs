@@ -58,8 +58,8 @@ public sealed class StatusIcon
     }
 
     /// When the icon held has gone with its HUD, finds it again; answers whether a new icon is held now, so the
-    /// meter can give it its look.
-    public bool Renew() => held && image == null && Find(name);
+    /// meter can give it its look. While a level loads (the interlude scene has no HUD) it waits for the next.
+    public bool Renew() => held && image == null && !SceneLoadManager.LevelLoading && Find(name);
 
     /// Shows or hides the icon's back image.
     public void Show(bool shown)

@@ -22,13 +22,15 @@ public class SleepPanel : Behaviour
     /// The chosen sleep length in game seconds.
     [Transient] public float timeToSleep = 1;
     Routine? sleepRoutine;
+    // Set while the clock runs fast; the routine may end that part before its handle is even stored.
+    bool sleeping;
     TimeCounter? sleepingClock;
     float rememberedScale;
     Action? m_sleep, m_cancel;
     Action<float>? m_slider;
 
     /// True while the clock runs fast.
-    public bool IsSleeping => sleepRoutine is not null;
+    public bool IsSleeping => sleeping;
 
     protected override void OnStart()
     {
@@ -44,6 +46,7 @@ public class SleepPanel : Behaviour
     {
         // Gone mid-sleep: the clock gets its own pace back.
         RestoreClock();
+        sleeping = false;
         sleepRoutine = null;
         EventManager.Instance.UnlockInput(this);
         EventManager.Instance.SendEndSleep();
@@ -57,7 +60,7 @@ public class SleepPanel : Behaviour
 
     protected override void OnFrame()
     {
-        if (sleepRoutine is not null || targetTimeWatch == null) return;
+        if (sleeping || targetTimeWatch == null) return;
         var clock = TimeCounter.Instance;
         if (clock == null) return;
         targetTimeWatch!.SetTime((float)TimeCounter.CalculateNormalizedTimeOfDay(clock!.TimeSinceStart + timeToSleep));
@@ -65,15 +68,16 @@ public class SleepPanel : Behaviour
 
     public void OnSleep()
     {
-        if (sleepRoutine is not null) return;
+        if (sleeping || sleepRoutine is not null) return;
         SetUIState(false);
+        sleeping = true;
         sleepRoutine = StartRoutine(Sleep(timeToSleep));
     }
 
     public void OnCancel()
     {
         stopSleep = true;
-        if (sleepRoutine is not null) return;
+        if (sleeping) return;
         SetUIState(false);
         Hide();
     }
@@ -100,8 +104,9 @@ public class SleepPanel : Behaviour
             while (!stopSleep && clock != null && clock.HoursSinceStart < end) yield return Wait.NextFrame;
             RestoreClock();
         }
-        sleepRoutine = null;
+        sleeping = false;
         yield return Wait.Seconds(1);
+        sleepRoutine = null;
         Hide();
         SetUIState(false);
     }

@@ -16,6 +16,16 @@ public class DogFieldTests
     [Fact]
     public void The_dogs_wander_notice_the_player_bite_and_a_shot_dog_staggers_bites_again_and_dies_into_a_ragdoll()
     {
+        // The creatures draw from a seeded sequence: a short first leg followed by a long pause left the dog
+        // standing for the whole roaming check in a few runs out of a hundred.
+        var dice = new Random(11);
+        CreatureDice.Fixed = () => dice.NextSingle();
+        try { Hunt(); }
+        finally { CreatureDice.Fixed = null; }
+    }
+
+    static void Hunt()
+    {
         using var armed = new ArmedPlayer();
         var game = armed.Game;
         var dog = game.Find("Creatures/Dog1");

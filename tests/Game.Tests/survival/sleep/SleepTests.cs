@@ -165,4 +165,17 @@ public class SleepTests
         }
         finally { EventManager.Instance.OnSleepEnd -= end; }
     }
+
+    [Fact]
+    public void Without_a_clock_the_sleep_ends_at_once_and_the_panel_closes_after_its_second()
+    {
+        using var game = AtTheBed();
+        var panel = Open(game);
+        EngineObject.DestroyNow(TimeCounter.Instance!.Object);
+        panel.OnSleep();
+        Assert.False(panel.IsSleeping);
+        game.Run(1.1);
+        Assert.Null(Panel());
+        Assert.False(EventManager.Instance.IsInputFreezed);
+    }
 }

@@ -1,12 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+
 namespace Fallow.Game.Drelmak;
 
-/// The sideways dodge out of the target's line of fire. Until it is built it ends at its first cycle step and,
-/// as a dodge does, removes its component, so the next dodge gets a fresh one.
+/// A quick sidestep to a random side. Each dodge ends by removing its component, so the next one starts fresh.
 public class Dodge : CustomAIBehaviour
 {
+    // How long a dodge waits for its path before it gives up.
+    const int MaxFramesForPath = 30;
+
+    [Transient] public float myOrigStoppingDist, origAcceleration;
+    [Transient] public bool dodgeRight;
+    bool restored;
+
+    public override void Initiate()
+    {
+        base.Initiate();
+        var brain = Brain;
+        if (brain == null) return;
+        var nav = brain!.GetAgent();
+        if (nav != null)
+        {
+            myOrigStoppingDist = nav!.GetStoppingDistance();
+            origAcceleration = nav.GetAcceleration();
+        }
+        if (brain.animationScript != null) brain.animationScript!.SetEngaging();
+    }
+
     public override void AICycle()
     {
+        var brain = Brain;
+        if (brain == null || brain!.isDodging) return;
+        if (!AquireDodgingTarget()) { KillBehaviour(); return; }
+        StartRoutine(SetDodge());
+    }
+
+    /// A point to the left or right, as far as the agent's speed carries in the dodge time, with a clear line.
+    public bool AquireDodgingTarget()
+    {
+        var brain = Brain;
+        if (brain == null) return false;
+        var anim = brain!.animationScript;
+        var body = anim != null && anim!.myAIBodyTransform != null ? anim.myAIBodyTransform! : Transform;
+        dodgeRight = Random.Shared.NextSingle() < 0.5f;
+        var dir = dodgeRight ? body.Right : -body.Right;
+        var nav = brain.GetAgent();
+        float speed = nav == null ? brain.runSpeed : nav!.GetSpeed();
+        var me = brain.GetTranform().Position;
+        var p = me + dir * speed * brain.dodgingTime;
+        var up = brain.dodgeClearHeightCheckPos;
+        if (Physics.Linecast(me + up, p + up, layerMask.Value, TriggerRule.Ignore)) return false;
+        TargetVector = p;
+        return true;
+    }
+
+    IEnumerator SetDodge()
+    {
+        var brain = Brain!;
+        var nav = brain.GetAgent();
+        var anim = brain.animationScript;
+        restored = false;
+        if (nav != null)
+        {
+            nav!.SetSpeed(brain.dodgingSpeed.Evaluate(Random.Shared.NextSingle()));
+            nav.SetStoppingDistance(0);
+            nav.SetAcceleration(10000);
+        }
+        brain.isDodging = true;
+        if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
+        if (anim != null) anim!.currentlyRotating = false;
+        for (int i = 0; i < MaxFramesForPath && nav != null && !nav!.HasPath(); i++) yield return Wait.NextFrame;
+        if (nav == null || !nav!.HaveOffMeshLinkInPath())
+        {
+            if (anim != null) anim!.PlayDodgingAnimation(dodgeRight);
+            yield return Wait.Seconds(brain.dodgingTime);
+        }
         KillBehaviour();
+    }
+
+    void Restore()
+    {
+        if (restored) return;
+        restored = true;
+        var brain = Brain;
+        if (brain == null) return;
+        if (brain!.headLookScript != null) brain.headLookScript!.Activate();
+        if (brain.animationScript != null) brain.animationScript!.currentlyRotating = true;
+        var nav = brain.GetAgent();
+        if (nav != null)
+        {
+            nav!.SetAcceleration(origAcceleration);
+            nav.SetStoppingDistance(myOrigStoppingDist);
+        }
+        brain.SetRunSpeed();
+        brain.isDodging = false;
+    }
+
+    public override void OnEndBehaviour()
+    {
+        Restore();
         Destroy(this);
     }
 }
