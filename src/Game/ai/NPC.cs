@@ -85,6 +85,15 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     {
         npcsById.Clear();
         npcs.Clear();
+        Scenes.Unloaded += ForgetDestroyed;
+    }
+
+    /// After a scene unloads, ids of characters destroyed without their own leave-taking are free again.
+    static void ForgetDestroyed(Scene unloaded)
+    {
+        List<string>? gone = null;
+        foreach (var (id, npc) in npcsById) if (npc == null) (gone ??= new()).Add(id);
+        if (gone is not null) foreach (var id in gone) npcsById.Remove(id);
     }
 
     /// The live character with that id; none when there is none.
