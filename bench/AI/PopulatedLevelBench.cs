@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fallow.Bench.Combat;
 using Fallow.Engine.Content;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 using Fallow.Game;
@@ -44,8 +45,8 @@ public class PopulatedLevelBench : HeadlessBench
         int fighters = Peace ? 8 : 15;
         for (int i = 0; i < fighters; i++)
         {
-            made.Add(Squad(bandit, new Vector3(-72 + i * 2, 0, -62), 0, team: 2));
-            if (!Peace || i < 7) made.Add(Squad(bandit, new Vector3(-72 + i * 2, 0, -36), 180, team: 1));
+            made.Add(Squad(bandit, Ground(-72 + i * 2, -62), 0, team: 2));
+            if (!Peace || i < 7) made.Add(Squad(bandit, Ground(-72 + i * 2, -36), 180, team: 1));
         }
         if (Peace)
         {
@@ -54,24 +55,31 @@ public class PopulatedLevelBench : HeadlessBench
             for (int i = 0; i < 4; i++)
             {
                 var node = new SceneObject("PatrolNode" + i);
-                node.Transform.Position = new Vector3(i % 2 == 0 ? 60 : 80, 0, i < 2 ? -85 : -65);
+                node.Transform.Position = Ground(i % 2 == 0 ? 60 : 80, i < 2 ? -85 : -65);
                 route[i] = node.Transform;
             }
-            for (int i = 0; i < 15; i++) made.Add(Settler(settler, i, new Vector3(62 + i % 5 * 4, 0, -80 + i / 5 * 5), route));
+            for (int i = 0; i < 15; i++) made.Add(Settler(settler, i, Ground(62 + i % 5 * 4, -80 + i / 5 * 5), route));
         }
         for (int i = 0; i < 20; i++)
         {
             var o = new SceneObject("CoverNode");
-            o.Transform.Position = new Vector3(-74 + i * 1.6f, 0.5f, i % 2 == 0 ? -54 : -44);
+            o.Transform.Position = Ground(-74 + i * 1.6f, i % 2 == 0 ? -54 : -44) + new Vector3(0, 0.5f, 0);
             o.Add<CoverNodeScript>();
         }
         for (int i = 0; i < 20; i++)
-            made.Add(EngineObject.Spawn(dog, new Vector3(-50 + i % 5 * 3, 0, 30 + i / 5 * 3), Quaternion.Identity));
+            made.Add(EngineObject.Spawn(dog, Ground(-50 + i % 5 * 3, 30 + i / 5 * 3), Quaternion.Identity));
         if (!On)
             foreach (var o in made)
                 foreach (var b in o.GetAllInChildren<Behaviour>(includeInactive: true))
                     if (b.GetType().Namespace?.StartsWith("Fallow.Game") == true) b.Enabled = false;
         host.Run(120);
+    }
+
+    /// The terrain's surface there: the fields are not flat, and a character below it is off the mesh.
+    static Vector3 Ground(float x, float z)
+    {
+        var top = new Vector3(x, 100, z);
+        return Fallow.Engine.Physics.Physics.Raycast(top, -Vector3.UnitY, out var hit, 200, -1, TriggerRule.Ignore) ? hit.Point : new Vector3(x, 0, z);
     }
 
     static SceneObject Squad(SceneObject template, Vector3 at, float yaw, int team)
