@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 using Fallow.Game.Drelmak;
 
@@ -69,6 +70,54 @@ public class ContainerYardTests : IDisposable
         Place(game, new Vector3(29, 0, -5), yaw: 270);
         Assert.True(game.RunUntil(() => brains.Where((b, i) => !ReferenceEquals(b.currentCoverNodeScript, held[i])).Any(), 6),
             "no bandit left its cover");
+    }
+
+    static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180 / MathF.PI;
+
+    /// Walks the player to a point with W held, turning by mouse towards it each frame.
+    static bool WalkTo(TestGame game, Vector3 to, double limit)
+    {
+        var body = game.Player.Object.Transform;
+        float turn = 0;
+        game.Hold(Key.W);
+        bool reached = game.RunUntil(() =>
+        {
+            var at = body.Position;
+            var way = to - at;
+            way.Y = 0;
+            if (way.Length() < 0.6f) return true;
+            float yaw = Yaw(body.Forward);
+            float error = (Yaw(way) - yaw + 540) % 360 - 180;
+            // Which way the mouse turns is learnt from the first move.
+            if (turn == 0)
+            {
+                game.MoveMouse(20, 0).Step();
+                float moved = (Yaw(body.Forward) - yaw + 540) % 360 - 180;
+                turn = moved == 0 ? 1 : 20 / moved;
+                return false;
+            }
+            game.MoveMouse(Math.Clamp(error * turn * 0.5f, -60, 60), 0);
+            return false;
+        }, limit);
+        game.Release(Key.W).Step();
+        return reached;
+    }
+
+    [Fact]
+    public void The_player_walking_into_the_yard_draws_the_tactical_bandits_into_their_own_covers()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Sturdy(game);
+        game.Find("Settlement").SetActive(false);
+        var brains = new[] { game.Find("AI/BanditWest"), game.Find("AI/BanditEast") }.Select(b => b.Get<BaseScript>()!).ToArray();
+        // From the start point round the crates to the yard's west side, by keys and mouse only.
+        var body = game.Player.Object.Transform;
+        foreach (var way in new[] { new Vector3(14, 0, -18), new Vector3(14.5f, 0, -9), new Vector3(9, 0, -5) })
+            Assert.True(WalkTo(game, way, 12), $"stuck at {body.Position} on the way to {way}");
+        Assert.True(game.RunUntil(() => brains.All(b => b.currentCoverNodeScript != null && b.inCover), 25),
+            string.Join("; ", brains.Select(b => $"{b.Object.Name} {b.BehaviourName} engaging {b.engaging} node {(b.currentCoverNodeScript == null ? "-" : b.currentCoverNodeScript!.Object.Name)} in cover {b.inCover}")));
+        Assert.NotSame(brains[0].currentCoverNodeScript, brains[1].currentCoverNodeScript);
+        Assert.True(game.RunUntil(() => Health(game).OnValue_Health < 100000, 10), "no bandit hit the player");
     }
 
     [Fact(Skip = "Ends differently from run to run (about one run in four): the fight still draws from unseeded sources; to be made deterministic")]

@@ -162,8 +162,10 @@ public class ControllerScript : Behaviour
     public void UpdateAllEnemiesEnemyLists()
     {
         // A copy: a refresh may register or remove targets.
-        foreach (var t in currentTargets.ToArray())
+        var all = TakeCopy();
+        foreach (var t in all)
             if (t.targetScript != null) t.targetScript.UpdateEnemyAndAllyLists();
+        GiveBack(all);
     }
 
     public void UpdateInfo() => UpdateAllEnemiesEnemyLists();
@@ -205,12 +207,32 @@ public class ControllerScript : Behaviour
     public void CreateSound(Vector3 position, float radius, Func<Target, bool> validate)
     {
         float r2 = radius * radius;
-        foreach (var t in currentTargets.ToArray())
+        var all = TakeCopy();
+        foreach (var t in all)
         {
             if (t.transform == null || t.targetScript == null) continue;
             if ((t.transform.Position - position).LengthSquared() >= r2 || !validate(t)) continue;
             t.targetScript.HearSound(position);
         }
+        GiveBack(all);
+    }
+
+    // A copy of the registry for passes that may change it; one kept for the next pass (every shot is a
+    // sound), a new one while a pass runs inside another.
+    List<Target>? spareCopy;
+
+    List<Target> TakeCopy()
+    {
+        var copy = spareCopy ?? new List<Target>(currentTargets.Count);
+        spareCopy = null;
+        copy.AddRange(currentTargets);
+        return copy;
+    }
+
+    void GiveBack(List<Target> copy)
+    {
+        copy.Clear();
+        spareCopy = copy;
     }
 
     // ---- covers and parkour links

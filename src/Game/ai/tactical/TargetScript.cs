@@ -245,8 +245,14 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             if (box != null) box.Object.Layer = layer;
     }
 
+    /// Walks the few records in place: asked for every pair of targets, it must not build a record each time.
     public bool IsPersonalRelation(int team, RelationInfo.Relation relation)
-        => relationInfo.Contains(new RelationInfo(new FractionReference(team), relation));
+    {
+        if (relationInfo.Count == 0) return false;
+        foreach (var r in relationInfo)
+            if (r.Team == team && r.RelationToFraction == relation) return true;
+        return false;
+    }
 
     public bool IsPersonalEnemy(int team) => IsPersonalRelation(team, RelationInfo.Relation.Enemy);
     public bool IsPersonalFriend(int team) => IsPersonalRelation(team, RelationInfo.Relation.Friend);
@@ -330,6 +336,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     }
 
     /// Notices the enemies in sight: within range, in the view cone (or all round) and on a clear line.
+    List<Target>? losScratch;
+
     public void CheckForLOSAwareness(bool shouldCheck360Degrees)
     {
         var ui = UIManager.Instance;
@@ -339,8 +347,13 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var brain = Brain;
         var eyeAt = eye!.Position;
         var forward = eye!.Forward;
-        // A copy: noticing may choose a target, which refreshes the enemy list.
-        foreach (var t in enemyTargets.ToArray())
+        // A copy: noticing may choose a target, which refreshes the enemy list. Kept between checks.
+        var seen = losScratch;
+        losScratch = null;
+        seen ??= new List<Target>();
+        seen.Clear();
+        seen.AddRange(enemyTargets);
+        foreach (var t in seen)
         {
             if (t.targetScript == null || t.transform == null || IsFriendOfMine(t)) continue;
             float range = maxDistToNoticeTarget;
@@ -352,6 +365,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             if (!shouldCheck360Degrees && Angle(forward, d) >= effectiveFOV) continue;
             if (CanSeePoint(at)) NoticeATarget(t, true);
         }
+        seen.Clear();
+        losScratch = seen;
         RemoveGoneNoticed();
         if (brain != null && listOfCurrentlyNoticedTargets.Count == 0 && !brain!.IsAlerted)
         {
