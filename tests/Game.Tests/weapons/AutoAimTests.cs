@@ -100,7 +100,15 @@ public class AutoAimTests
     public void With_the_setting_on_the_view_closes_on_the_stand()
     {
         using var stage = new Stage();
-        SettingsController.Instance.GetSetting(WeaponSpring.AimSetting, false)!.Value = true;
+        var setting = SettingsController.Instance.GetSetting(WeaponSpring.AimSetting, false)!;
+        setting.Value = true;
+        // The settings outlive the test's game: left on, later tests' views would turn to the range's stands.
+        try { TurnsOnTheStand(stage); }
+        finally { setting.Value = false; }
+    }
+
+    static void TurnsOnTheStand(Stage stage)
+    {
         Assert.True(stage.Aim.autoAimTurnedOn);
         stage.Place(stage.North, 20);
         var before = stage.AngleToHead(stage.North);

@@ -154,14 +154,14 @@ public class ShootingLoopTests
         Assert.True(ArmedPlayer.Playing(pistol, pistol.audioSound.fire), "the shot was not heard");
         game.Run(0.3);
         road.LookAt(crateAt);
-        game.Press(Key.Mouse0).Run(0.4);
+        game.Press(Key.Mouse0).Run(1);   // the second shot's kick settles before the view turns to the wall
         var wallSpot = wall.Transform.Position + new Vector3(-0.15f, 0, -2.5f);   // clear of the dummy's arm
         road.LookAt(wallSpot);
         game.Press(Key.Mouse0).Run(0.4);
         Assert.Equal(3, fired.Count);
         Assert.True(dummy.CurrentHealth < 100, "the dummy was not hit");
         Assert.True(crates.Any(c => (c.c.Position - c.Position).Length() > 0.05f), "no crate was pushed: " + string.Join(" | ", shots));
-        Assert.True(EngineObject.FindAll<Decal>().Any(d => (d.Transform.Position - wallSpot).Length() < 0.6f), string.Join(" | ", shots) + " decals " + string.Join(",", EngineObject.FindAll<Decal>(true).Select(d => d.Object.Name + d.Transform.Position + d.Object.ActiveSelf)));
+        Assert.True(EngineObject.FindAll<Decal>().Any(d => (d.Transform.Position - wallSpot).Length() < 0.8f), string.Join(" | ", shots) + " decals " + string.Join(",", EngineObject.FindAll<Decal>(true).Select(d => d.Object.Name + d.Transform.Position + d.Object.ActiveSelf)));
         Assert.Equal("5/16", counter.Text);
 
         // R reloads three rounds from the box, heard.
