@@ -1,0 +1,97 @@
+using System.Numerics;
+using Fallow.Engine.Input;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.Tests.world;
+
+/// The avatar on "TestLevel_GlobalMap": walking to clicked ground, encounter rolls in nested areas, its saved pose.
+public class GlobalMapTests
+{
+    static readonly Vector3 Inner = new(30, 0, 30);   // the nested encounter area's middle
+
+    static GlobalMapCharacter Avatar => GlobalMapCharacter.Instance ?? throw new InvalidOperationException("no avatar");
+
+    /// Clicks the ground at a world point through the map camera.
+    static void Click(TestGame game, Vector3 world)
+    {
+        var camera = GlobalMapCamera.Instance!.Camera!;
+        var target = camera.TargetTexture;
+        camera.TargetTexture = null;
+        var p = camera.WorldToScreenPoint(world);
+        camera.TargetTexture = target;
+        InputFeed.MoveMouseTo(new Vector2(p.X, p.Y));
+        game.Step();
+        game.Press(Key.Mouse0).Step();
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
+    public void A_click_walks_the_avatar_there_and_no_render_notice_is_raised_on_the_map()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        GlobalMapCharacter.Dice = () => 1f;   // no encounters on the way
+        int renders = 0;
+        void Count() => renders++;
+        RenderCanvas.OnRender += Count;
+        try
+        {
+            game.Step(5);
+            Assert.True(GlobalMapController.IsGlobalMapLevel);
+            var goal = new Vector3(-12, 0, 8);
+            Click(game, goal);
+            Assert.True(game.RunUntil(() => Flat(Avatar.Transform.Position, goal) < 0.5f, 10), $"avatar at {Avatar.Transform.Position}");
+            Assert.Equal(0, renders);
+        }
+        finally { RenderCanvas.OnRender -= Count; GlobalMapCharacter.Dice = null; }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, true)]      // chance 1: every completed distance offers
+    [InlineData(0f, 0f, true)]      // chance 0 still offers on a draw of exactly 0
+    [InlineData(0f, 0.01f, false)]
+    public void Walking_into_the_nested_area_offers_the_deepest_areas_encounter(float chance, float draw, bool offered)
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            var avatar = Avatar;
+            avatar.encounterChance = 0.5f;   // with draws of 1, no offer on the way in
+            game.Step(5);
+            Click(game, Inner);
+            Assert.True(game.RunUntil(() => Flat(avatar.Transform.Position, Inner) < 0.5f, 15));
+            Assert.Equal(2, avatar.Holders.Count);
+            Assert.Equal("Inner", avatar.Holders[^1].Object.Name);
+            Assert.Null(avatar.EncounterWindow);
+
+            avatar.encounterChance = chance;
+            avatar.encounterDistance = 3;
+            avatar.distanceWithoutEncounter = 0;
+            GlobalMapCharacter.Dice = () => draw;
+            game.Step(120);   // standing still never rolls
+            Assert.Null(avatar.EncounterWindow);
+            Click(game, Inner + new Vector3(6, 0, 0));
+            game.RunUntil(() => avatar.EncounterWindow != null, 3);
+            Assert.True(offered == (avatar.EncounterWindow != null), $"at {avatar.Transform.Position}, walked {avatar.distanceWithoutEncounter}; " + string.Join(" | ", TestGame.Errors()));
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+
+    [Fact]
+    public void The_saved_pose_comes_back_and_an_unreadable_one_keeps_the_scenes()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        var avatar = Avatar;
+        var start = avatar.Transform.Position;
+        PlayerSaveManager.AddSave(GlobalMapCharacter.key, new { position = new { x = "a" } });
+        avatar.LoadSavedPosition();
+        Assert.Equal(start, avatar.Transform.Position);
+
+        avatar.Transform.Position = new Vector3(5, start.Y, -3);
+        EventManager.Instance.SaveGame();
+        avatar.Transform.Position = start;
+        avatar.LoadSavedPosition();
+        Assert.True(Flat(avatar.Transform.Position, new Vector3(5, 0, -3)) < 0.01f);
+    }
+}
