@@ -7,6 +7,7 @@ using Fallow.Engine.Physics;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
+using Fallow.Engine.Serialization;
 using Fallow.Engine.UI.Events;
 using Fallow.Game.Localization;
 
@@ -20,6 +21,7 @@ public class GlobalMapCharacter : Behaviour, ITriggerListener
     public static readonly int MovementSpeedHash = AnimationHash.Of("Movement speed");
 
     /// The saved pose.
+    [StoreRecord]
     public sealed class CharacterInfo
     {
         public Vector3 position;

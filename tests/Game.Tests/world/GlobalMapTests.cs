@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine.Content;
 using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 
@@ -93,5 +94,53 @@ public class GlobalMapTests
         avatar.Transform.Position = start;
         avatar.LoadSavedPosition();
         Assert.True(Flat(avatar.Transform.Position, new Vector3(5, 0, -3)) < 0.01f);
+    }
+
+    [Fact]
+    public void An_accepted_offer_loads_the_encounter_whose_exit_returns_to_the_avatars_saved_pose()
+    {
+        using var game = Travel.Ready();
+        var app = ApplicationManager.Instance!;
+        app.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        GlobalMapCharacter.Dice = () => 0f;
+        try
+        {
+            var avatar = Avatar;
+            Click(game, Inner);
+            Assert.True(game.RunUntil(() => avatar.EncounterWindow != null, 15), "no offer in the inner area");
+            var offeredAt = avatar.Transform.Position;
+            Assert.True(avatar.Holders.Count > 0);
+            avatar.EncounterWindow!.Get<Link.ModalWindow>()!.YesButton!.Press();
+            Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestEncounter1" && Travel.Done(), 10));
+
+            var exit = EngineObject.FindFirst<EncounterExit>()!;
+            game.Player.TeleportTo(exit.Transform.Position + new Vector3(0, 0.05f, 0.4f));
+            Assert.True(game.RunUntil(() => EngineObject.FindFirst<Link.ModalWindow>() != null, 2));
+            EngineObject.FindFirst<Link.ModalWindow>()!.YesButton!.Press();
+            Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+            Assert.True(Flat(Avatar.Transform.Position, offeredAt) < 0.3f, $"avatar at {Avatar.Transform.Position}, offered at {offeredAt}");
+            Assert.Empty(TestGame.Errors());
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+
+    [Fact]
+    public void One_controller_raises_one_enter_and_one_exit_notice()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        int enters = 0, exits = 0;
+        var hub = EventManager.Instance;
+        hub.OnEnterToGlobalMap += () => enters++;
+        hub.OnExitFromGlobalMap += () => exits++;
+        var controller = GlobalMapController.Controller!;
+        controller.Enabled = false;
+        controller.Enabled = true;
+        Assert.Equal((1, 1), (enters, exits));
+        hub.SendExitFromGlobalMap();        // someone else's exit notice while the map stays
+        controller.Enabled = false;         // no second exit for this stay
+        controller.Enabled = true;
+        controller.Enabled = false;         // a later stay announces its exit again
+        Assert.Equal((2, 3), (enters, exits));   // the outside notice counts one exit
     }
 }
