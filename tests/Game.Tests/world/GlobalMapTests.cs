@@ -13,7 +13,7 @@ public class GlobalMapTests
     static GlobalMapCharacter Avatar => GlobalMapCharacter.Instance ?? throw new InvalidOperationException("no avatar");
 
     /// Clicks the ground at a world point through the map camera.
-    static void Click(TestGame game, Vector3 world)
+    internal static void ClickAt(TestGame game, Vector3 world)
     {
         var camera = GlobalMapCamera.Instance!.Camera!;
         var target = camera.TargetTexture;
@@ -40,7 +40,7 @@ public class GlobalMapTests
             game.Step(5);
             Assert.True(GlobalMapController.IsGlobalMapLevel);
             var goal = new Vector3(-12, 0, 8);
-            Click(game, goal);
+            ClickAt(game, goal);
             Assert.True(game.RunUntil(() => Flat(Avatar.Transform.Position, goal) < 0.5f, 10), $"avatar at {Avatar.Transform.Position}");
             Assert.Equal(0, renders);
         }
@@ -60,7 +60,7 @@ public class GlobalMapTests
             var avatar = Avatar;
             avatar.encounterChance = 0.5f;   // with draws of 1, no offer on the way in
             game.Step(5);
-            Click(game, Inner);
+            ClickAt(game, Inner);
             Assert.True(game.RunUntil(() => Flat(avatar.Transform.Position, Inner) < 0.5f, 15));
             Assert.Equal(2, avatar.Holders.Count);
             Assert.Equal("Inner", avatar.Holders[^1].Object.Name);
@@ -72,7 +72,7 @@ public class GlobalMapTests
             GlobalMapCharacter.Dice = () => draw;
             game.Step(120);   // standing still never rolls
             Assert.Null(avatar.EncounterWindow);
-            Click(game, Inner + new Vector3(6, 0, 0));
+            ClickAt(game, Inner + new Vector3(6, 0, 0));
             game.RunUntil(() => avatar.EncounterWindow != null, 3);
             Assert.True(offered == (avatar.EncounterWindow != null), $"at {avatar.Transform.Position}, walked {avatar.distanceWithoutEncounter}; " + string.Join(" | ", TestGame.Errors()));
         }
@@ -107,7 +107,7 @@ public class GlobalMapTests
         try
         {
             var avatar = Avatar;
-            Click(game, Inner);
+            ClickAt(game, Inner);
             Assert.True(game.RunUntil(() => avatar.EncounterWindow != null, 15), "no offer in the inner area");
             var offeredAt = avatar.Transform.Position;
             Assert.True(avatar.Holders.Count > 0);
@@ -142,5 +142,71 @@ public class GlobalMapTests
         controller.Enabled = true;
         controller.Enabled = false;         // a later stay announces its exit again
         Assert.Equal((2, 3), (enters, exits));   // the outside notice counts one exit
+    }
+}
+
+/// The places on the map: their entry points ask before the level changes; open and discovered states are saved.
+public class GlobalMapPlaceTests
+{
+    static readonly Vector3 LevelPlace = new(-20, 0, -10);
+
+    static GlobalMapEntryPoint Entry(string place) => EngineObject.FindAll<GlobalMapEntryPoint>().First(e => e.Transform.Parent!.Object.Name == place);
+
+    [Fact]
+    public void Walking_onto_the_test_levels_place_discovers_it_asks_and_yes_arrives_from_the_map()
+    {
+        using var game = Travel.Ready();
+        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            var entry = Entry("TestLevel1 place");
+            Assert.True(entry.IsOpen);
+            Assert.False(entry.IsVisible);
+            Assert.False(Entry("Farm place").IsOpen);
+            GlobalMapTests.ClickAt(game, LevelPlace);
+            var dialogue = EngineObject.FindFirst<GlobalMapTransferDialogue>()!;
+            Assert.True(game.RunUntil(() => dialogue.IsShown, 15), $"no question; avatar at {GlobalMapCharacter.Instance!.Transform.Position}");
+            Assert.True(entry.IsVisible);
+            Assert.True(GlobalMapCharacter.Instance!.IsLocked);
+
+            dialogue.Window!.NoButton!.Press();   // stay: the avatar walks again
+            Assert.False(GlobalMapCharacter.Instance!.IsLocked);
+
+            game.Step();
+            EventManager.Instance.SaveGame();      // the discovery is written at the next save
+            Assert.True(PlayerSaveManager.LoadSave<bool>(GlobalMapEntryPoint.VisibilityKey(entry.Get<Teleport>()!.Transfer)));
+
+            entry.TriggerEntered(GlobalMapCharacter.Instance!.Get<Engine.Physics.Collider>()!);
+            Assert.True(game.RunUntil(() => dialogue.IsShown, 2));
+            dialogue.Window!.YesButton!.Press();
+            Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel1" && Travel.Done(), 15));
+            var arrival = EngineObject.FindAll<EntryPoint>().First(p => p.tag == "FromGlobalMap");
+            Assert.True(Vector3.Distance(arrival.Transform.Position, game.Player.Position) < 1.5f, $"player at {game.Player.Position}");
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+
+    [Fact]
+    public void Pending_flags_write_once_at_the_next_save_and_a_reload_before_it_drops_them()
+    {
+        using var game = TestGame.Load("Empty");
+        var changer = new SceneObject("Changer").Add<GlobalMapEntryPointOpenStateChanger>();
+        changer.info.scene = new SceneReference("assets/Scenes/TestEncounter1.scene.json");
+        changer.info.tag = "Farm";
+        for (int i = 0; i < 3; i++) changer.TriggerEntered(null!);
+        string key = "assets/Scenes/TestEncounter1.scene.jsonFarm";
+        EventManager.Instance.SaveGame();
+        Assert.True(PlayerSaveManager.LoadSave<bool>(key));
+        PlayerSaveManager.RemoveSave(key);
+        EventManager.Instance.SaveGame();      // written once: not again without a new crossing
+        Assert.False(PlayerSaveManager.HasKey(key));
+
+        new LocationStateRecord { id = "Farm", state = false }.Register();
+        var reload = (System.Action?)typeof(EventManager).GetField("OnLevelReloadStart", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(EventManager.Instance);
+        reload!();   // a saved game is loaded before any save
+        EventManager.Instance.SaveGame();
+        Assert.False(PlayerSaveManager.HasKey(GlobalMapLocation.Key + "Farm"));
     }
 }
