@@ -1,44 +1,57 @@
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 
 namespace Fallow.Game;
 
-/// The question shown when the avatar reaches an entry point: go, or stay on the map.
+/// The question shown when the avatar reaches an entry point: go, or stay on the map. Each button hides the
+/// dialogue first, then runs the caller's answer; the player's death hides it unanswered.
 public class GlobalMapTransferDialogue : Behaviour
 {
-    /// The question's window: a modal window with the entry point's description.
-    public Engine.Content.Template? window;
-    Link.ModalWindow? shown;
-    System.Action? onCancel;
+    public Label? descriptionText;
+    public Button? goButton;
+    public Button? cancelButton;
+    CanvasGroup? canvasGroup;
 
-    public bool IsShown => shown != null;
-    public Link.ModalWindow? Window => shown == null ? null : shown;
-
-    public void Show(GlobalMapEntryPoint point, System.Action go, System.Action cancel)
+    public CanvasGroup? CanvasGroup
     {
-        Hide();
-        if (window == null) { Engine.Platform.Log.Error("The transfer dialogue has no window"); cancel(); return; }
-        var modal = window!.Instantiate().Get<Link.ModalWindow>();
-        if (modal == null) { Engine.Platform.Log.Error("The transfer dialogue's window has no modal window"); cancel(); return; }
-        shown = modal;
-        onCancel = cancel;
-        if (modal!.TextField != null) modal.TextField!.Text = point.Description;
-        if (modal.YesButton != null) modal.YesButton!.onClick.AddListener(() => { Hide(); go(); });
-        if (modal.NoButton != null) modal.NoButton!.onClick.AddListener(Cancel);
-        modal.OnCancel.AddListener(Cancel);
+        get
+        {
+            if (canvasGroup == null) canvasGroup = Get<CanvasGroup>();
+            return canvasGroup == null ? null : canvasGroup;
+        }
     }
 
-    void Cancel()
+    public bool IsShown { get { var g = CanvasGroup; return g != null && g!.alpha > 0.5f; } }
+
+    protected override void OnEnabled() => EventManager.Instance.OnPlayerDie += OnPlayerDie;
+    protected override void OnDisabled() => EventManager.Instance.OnPlayerDie -= OnPlayerDie;
+
+    void OnPlayerDie(Player player) => Hide();
+
+    public void Show(GlobalMapEntryPoint point, System.Action onSuccess, System.Action onCancel)
     {
-        var c = onCancel;
-        Hide();
-        if (c != null) c();
+        if (descriptionText != null) descriptionText!.Text = point.Description;
+        ChangeVisibilityState(true);
+        if (goButton != null)
+        {
+            goButton!.onClick.RemoveAllListeners();
+            goButton.onClick.AddListener(() => { Hide(); onSuccess(); });
+        }
+        if (cancelButton != null)
+        {
+            cancelButton!.onClick.RemoveAllListeners();
+            cancelButton.onClick.AddListener(() => { Hide(); onCancel(); });
+        }
     }
 
-    /// Takes the question away without answering it.
-    public void Hide()
+    public void Hide() => ChangeVisibilityState(false);
+
+    public void ChangeVisibilityState(bool state)
     {
-        if (shown != null) Destroy(shown!.Object);
-        shown = null;
-        onCancel = null;
+        var g = CanvasGroup;
+        if (g == null) return;
+        g!.alpha = state ? 1 : 0;
+        g.interactable = state;
+        g.blocksHits = state;
     }
 }

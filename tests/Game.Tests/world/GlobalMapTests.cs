@@ -171,7 +171,7 @@ public class GlobalMapPlaceTests
             Assert.True(entry.IsVisible);
             Assert.True(GlobalMapCharacter.Instance!.IsLocked);
 
-            dialogue.Window!.NoButton!.Press();   // stay: the avatar walks again
+            dialogue.cancelButton!.Press();   // stay: the avatar walks again
             Assert.False(GlobalMapCharacter.Instance!.IsLocked);
 
             game.Step();
@@ -180,7 +180,7 @@ public class GlobalMapPlaceTests
 
             entry.TriggerEntered(GlobalMapCharacter.Instance!.Get<Engine.Physics.Collider>()!);
             Assert.True(game.RunUntil(() => dialogue.IsShown, 2));
-            dialogue.Window!.YesButton!.Press();
+            dialogue.goButton!.Press();
             Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel1" && Travel.Done(), 15));
             var arrival = EngineObject.FindAll<EntryPoint>().First(p => p.tag == "FromGlobalMap");
             Assert.True(Vector3.Distance(arrival.Transform.Position, game.Player.Position) < 1.5f, $"player at {game.Player.Position}");
