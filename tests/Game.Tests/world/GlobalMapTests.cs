@@ -210,3 +210,41 @@ public class GlobalMapPlaceTests
         Assert.False(PlayerSaveManager.HasKey(GlobalMapLocation.Key + "Farm"));
     }
 }
+
+/// The route line's samples: every 0.1 from each corner, the last leg one unit short.
+public class PathDrawerTests
+{
+    [Fact]
+    public void Legs_are_sampled_from_each_corner_and_the_last_stops_one_unit_short()
+    {
+        var points = new List<Vector3>();
+        float length = PathDrawer.Sample(new[] { Vector3.Zero, new Vector3(0.25f, 0, 0), new Vector3(0.25f, 0, 1.5f) }, 2, points);
+        Assert.Equal(1.75f, length, 4);
+        var xs = points.Select(p => (MathF.Round(p.X, 3), MathF.Round(p.Z, 3))).ToArray();
+        Assert.Equal(new[] { (0f, 0f), (0.1f, 0f), (0.2f, 0f), (0.25f, 0f), (0.25f, 0.1f), (0.25f, 0.2f), (0.25f, 0.3f), (0.25f, 0.4f) }, xs);
+        Assert.All(points, p => Assert.Equal(2f, p.Y));
+
+        Assert.Equal(0.8f, PathDrawer.Sample(new[] { Vector3.Zero, new Vector3(0.8f, 0, 0) }, 3, points), 4);
+        Assert.Empty(points);   // one leg under a unit: no line
+    }
+
+    [Fact]
+    public void On_the_map_a_click_draws_the_route_with_the_cross_at_its_end()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            game.Step(5);
+            var goal = new Vector3(15, 0, -12);
+            GlobalMapTests.ClickAt(game, goal);
+            game.Step(3);
+            var line = EngineObject.FindFirst<PathDrawer>()!.Get<Fallow.Engine.Rendering.LineRenderer>()!;
+            Assert.True(line.Enabled && line.PositionCount > 10);
+            var cross = game.Find("Route cross");
+            Assert.True(cross.ActiveSelf);
+            Assert.True(Vector2.Distance(new(cross.Transform.Position.X, cross.Transform.Position.Z), new(goal.X, goal.Z)) < 0.5f);
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+}
