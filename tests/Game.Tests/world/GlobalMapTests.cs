@@ -248,3 +248,35 @@ public class PathDrawerTests
         finally { GlobalMapCharacter.Dice = null; }
     }
 }
+
+/// What the global map switches off: the first-person HUD parts dim, listed components and objects go.
+public class GlobalMapDisablerTests
+{
+    [Fact]
+    public void The_map_dims_the_first_person_hud_and_leaving_it_brings_back_everything()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        var weapon = game.Find("LevelServices/HUD/Weapon").Get<Fallow.Engine.UI.CanvasGroup>()!;
+        Assert.Equal((0f, false, false), (weapon.alpha, weapon.interactable, weapon.blocksHits));
+        var late = new SceneObject("Late");
+        late.SetActive(false);
+        var group = late.Add<Fallow.Engine.UI.CanvasGroup>();
+        late.Add<GlobalMapUIDisabler>().disabledAlpha = 0.3f;
+        var hidden = new SceneObject("Hidden").Add<GlobalMapGameObjectDisabler>();
+        var light = new SceneObject("Lamp").Add<Fallow.Engine.Rendering.Light>();
+        var switcher = new SceneObject("Switch");
+        switcher.SetActive(false);
+        switcher.Add<GlobalMapBehaviourDisabler>().behaviours.Add(light);
+        switcher.SetActive(true);
+        late.SetActive(true);   // enabled on the map after the enter notice: dimmed all the same
+        Assert.Equal(0.3f, group.alpha);
+        Assert.False(hidden.Object.ActiveSelf);
+        Assert.False(light.Enabled);
+
+        GlobalMapController.Controller!.Enabled = false;   // the map is left
+        Assert.Equal((1f, true, true), (weapon.alpha, weapon.interactable, weapon.blocksHits));
+        Assert.Equal(1f, group.alpha);
+        Assert.True(hidden.Object.ActiveSelf);   // an inactive object still hears the exit notice
+        Assert.True(light.Enabled);
+    }
+}
