@@ -2,6 +2,7 @@ using System.Numerics;
 using Fallow.Engine.Content;
 using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
+using Fallow.Game.Localization;
 
 namespace Fallow.Game.Tests.world;
 
@@ -120,7 +121,7 @@ public class GlobalMapTests
             EngineObject.FindFirst<Link.ModalWindow>()!.YesButton!.Press();
             Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
             Assert.True(Flat(Avatar.Transform.Position, offeredAt) < 0.3f, $"avatar at {Avatar.Transform.Position}, offered at {offeredAt}");
-            Assert.Empty(TestGame.Errors());
+            Assert.True(TestGame.Errors().Length == 0, string.Join("\n", TestGame.Errors()));
         }
         finally { GlobalMapCharacter.Dice = null; }
     }
@@ -170,6 +171,12 @@ public class GlobalMapPlaceTests
             Assert.True(game.RunUntil(() => dialogue.IsShown, 15), $"no question; avatar at {GlobalMapCharacter.Instance!.Transform.Position}");
             Assert.True(entry.IsVisible);
             Assert.True(GlobalMapCharacter.Instance!.IsLocked);
+            // the place now has a button; the closed farm, even once discovered, gets none
+            Entry("Farm place").OpenLocation();
+            game.Step();   // the old buttons go at the end of the frame
+            var buttons = EngineObject.FindAll<FastLocationButton>();
+            Assert.Single(buttons);
+            Assert.Equal("Test level", (string)buttons[0].Object.GetInChildren<TextLocalizator>()!.LocalizedString);
 
             dialogue.cancelButton!.Press();   // stay: the avatar walks again
             Assert.False(GlobalMapCharacter.Instance!.IsLocked);
