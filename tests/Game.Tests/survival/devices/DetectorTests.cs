@@ -174,8 +174,9 @@ public class DetectorTests
         game.Run(0.5);
         Assert.True(detector.Level > 0);
         var reading = holder.CurrentItem.GetInChildren<DetectorText>()!;
+        reading.fluctuation = 0;   // a jitter of up to 2.5 a frame can hold a weak zone's reading at 0 for a while
         game.Run(1);
-        Assert.True(reading.DisplayValue > 0);
+        Assert.InRange(reading.DisplayValue, 0.9f * detector.Level, detector.Level + 0.01f);
 
         game.Player.TeleportTo(new Vector3(40, 0.7f, 35));
         game.Run(0.5);
