@@ -3,11 +3,10 @@ using Fallow.Engine.UI;
 
 namespace Fallow.Game;
 
-/// Switches listed components off on the global map and on elsewhere; listens from creation to destruction.
-public class GlobalMapBehaviourDisabler : Behaviour
+/// Hears the global map's enter and exit notices from creation to destruction, also while inactive, and starts
+/// as the current level calls for.
+public abstract class GlobalMapNoticeListener : Behaviour
 {
-    public List<Behaviour?> behaviours = new();
-
     protected override void OnWake()
     {
         var hub = EventManager.Instance;
@@ -23,8 +22,17 @@ public class GlobalMapBehaviourDisabler : Behaviour
         hub.OnExitFromGlobalMap -= OnExitFromGlobalMap;
     }
 
-    public void OnEnterToGlobalMap() => Set(false);
-    public void OnExitFromGlobalMap() => Set(true);
+    public abstract void OnEnterToGlobalMap();
+    public abstract void OnExitFromGlobalMap();
+}
+
+/// Switches listed components off on the global map and on elsewhere; listens from creation to destruction.
+public class GlobalMapBehaviourDisabler : GlobalMapNoticeListener
+{
+    public List<Behaviour?> behaviours = new();
+
+    public override void OnEnterToGlobalMap() => Set(false);
+    public override void OnExitFromGlobalMap() => Set(true);
 
     void Set(bool on)
     {
@@ -33,25 +41,10 @@ public class GlobalMapBehaviourDisabler : Behaviour
 }
 
 /// Hides its own object on the global map and shows it elsewhere, also when it was inactive meanwhile.
-public class GlobalMapGameObjectDisabler : Behaviour
+public class GlobalMapGameObjectDisabler : GlobalMapNoticeListener
 {
-    protected override void OnWake()
-    {
-        var hub = EventManager.Instance;
-        hub.OnEnterToGlobalMap += OnEnterToGlobalMap;
-        hub.OnExitFromGlobalMap += OnExitFromGlobalMap;
-        SetState(!GlobalMapController.IsGlobalMapLevel);
-    }
-
-    protected override void OnDestroyed()
-    {
-        var hub = EventManager.Instance;
-        hub.OnEnterToGlobalMap -= OnEnterToGlobalMap;
-        hub.OnExitFromGlobalMap -= OnExitFromGlobalMap;
-    }
-
-    public void OnEnterToGlobalMap() => SetState(false);
-    public void OnExitFromGlobalMap() => SetState(true);
+    public override void OnEnterToGlobalMap() => SetState(false);
+    public override void OnExitFromGlobalMap() => SetState(true);
     public void SetState(bool state) => Object.SetActive(state);
 }
 
@@ -91,27 +84,12 @@ public class GlobalMapUIDisabler : Behaviour
 }
 
 /// Stops an interface group from taking drops (and other hits) on the global map.
-public class GlobalMapDropDisabler : Behaviour
+public class GlobalMapDropDisabler : GlobalMapNoticeListener
 {
     CanvasGroup? group;
 
-    protected override void OnWake()
-    {
-        var hub = EventManager.Instance;
-        hub.OnEnterToGlobalMap += OnEnterToGlobalMap;
-        hub.OnExitFromGlobalMap += OnExitFromGlobalMap;
-        if (GlobalMapController.IsGlobalMapLevel) OnEnterToGlobalMap(); else OnExitFromGlobalMap();
-    }
-
-    protected override void OnDestroyed()
-    {
-        var hub = EventManager.Instance;
-        hub.OnEnterToGlobalMap -= OnEnterToGlobalMap;
-        hub.OnExitFromGlobalMap -= OnExitFromGlobalMap;
-    }
-
-    public void OnEnterToGlobalMap() => SetHits(false);
-    public void OnExitFromGlobalMap() => SetHits(true);
+    public override void OnEnterToGlobalMap() => SetHits(false);
+    public override void OnExitFromGlobalMap() => SetHits(true);
 
     void SetHits(bool on)
     {

@@ -9,14 +9,26 @@ namespace Fallow.Game.Tests.presentation;
 /// the camera layers while the palmtop is open.
 public class RenderCanvasTests
 {
-    static RenderCanvas Canvas() => EngineObject.FindFirst<RenderCanvas>() ?? throw new InvalidOperationException("no render canvas");
+    /// A canvas with its full-screen image, as a level places it.
+    static RenderCanvas Canvas()
+    {
+        var o = new SceneObject("Render canvas");
+        o.SetActive(false);
+        o.Add<Fallow.Engine.UI.Canvas>();
+        var image = new SceneObject("World");
+        image.Transform.Parent = o.Transform;
+        image.Add<Fallow.Engine.UI.RawImage>();
+        var canvas = o.Add<RenderCanvas>();
+        o.SetActive(true);
+        return canvas;
+    }
 
     [Fact]
     public void The_player_camera_draws_into_a_buffer_sized_by_the_resolution_setting_which_suspension_gives_back()
     {
         using var game = TestGame.Load("TestLevel1");
-        game.Step(3);
         var canvas = Canvas();
+        game.Step(3);
         var camera = game.Player.Camera.Camera;
         var resolution = SettingsController.Instance.GetSetting("resolution", 0f)!;
         int w = Screen.Width, h = Screen.Height;
