@@ -24,7 +24,7 @@ internal static class SceneLauncher
 
     public static void Load(string? name)
     {
-        if (string.IsNullOrEmpty(name)) name = "TestLevel1";   // the first location, until the main menu exists
+        if (string.IsNullOrEmpty(name)) name = "MainMenu";
         if (Scenes.Exists(name)) { Scenes.Load(name); return; }
         if (builtIn.TryGetValue(name, out var build)) { build(); return; }
         Log.Error($"Scene \"{name}\" was not found");

@@ -7,7 +7,7 @@ public class SmokeTests
     static string XvfbRun => FallowProcess.Find("xvfb-run")
         ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
 
-    /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with.
+    /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with (the main menu).
     static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
@@ -61,7 +61,7 @@ public class SmokeTests
     [Fact]
     public void Play_starts_on_the_first_location_and_walking_forward_changes_the_view()
     {
-        var first = RunUnderVirtualDisplay(null, 2, out var start);
+        var first = RunUnderVirtualDisplay("TestLevel1", 2, out var start);
         Assert.DoesNotContain("ERROR", start.Output);
         Assert.True(first.CountColours(step: 7) > 100, $"only {first.CountColours(7)} colours: the level is close to blank");
         var sky = first.GetPixel(640, 650);
@@ -74,7 +74,7 @@ public class SmokeTests
         File.WriteAllText(script, "at 1.5 hold W for 1.0\n");
         try
         {
-            var walked = RunUnderVirtualDisplay(null, 240, out var walk, "--input-script", script, "--frame-times");
+            var walked = RunUnderVirtualDisplay("TestLevel1", 240, out var walk, "--input-script", script, "--frame-times");
             Assert.DoesNotContain("ERROR", walk.Output);
             Assert.Matches(@"Frame times \(frame to frame\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 239 frames", walk.Output);
             Assert.Matches(@"Frame work \(before the swap\): mean [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms over 240 frames", walk.Output);
@@ -103,7 +103,7 @@ public class SmokeTests
     [Fact]
     public void With_the_touch_option_a_scripted_drag_on_the_right_turns_the_view()
     {
-        var first = RunUnderVirtualDisplay(null, 2, out var start, "--touch");
+        var first = RunUnderVirtualDisplay("TestLevel1", 2, out var start, "--touch");
         Assert.DoesNotContain("ERROR", start.Output);
         var script = Path.Combine(Path.GetTempPath(), $"fallow-touch-{Guid.NewGuid():N}.txt");
         // A finger drags 240 pixels right on the look area in steps a twentieth of a second apart, once the
@@ -115,7 +115,7 @@ public class SmokeTests
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
         try
         {
-            var turned = RunUnderVirtualDisplay(null, 300, out var run, "--touch", "--input-script", script);
+            var turned = RunUnderVirtualDisplay("TestLevel1", 300, out var run, "--touch", "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             var (differing, all) = Changed(first, turned);
             Assert.True(differing > all / 10, $"only {differing} of {all} samples changed after a drag to look");
@@ -139,8 +139,8 @@ public class SmokeTests
             """);
         try
         {
-            var before = RunUnderVirtualDisplay(null, 60, out var first, "--data-dir", fresh);
-            var after = RunUnderVirtualDisplay(null, 60, out var second, "--data-dir", saved);
+            var before = RunUnderVirtualDisplay("TestLevel1", 60, out var first, "--data-dir", fresh);
+            var after = RunUnderVirtualDisplay("TestLevel1", 60, out var second, "--data-dir", saved);
             Assert.DoesNotContain("ERROR", first.Output);
             Assert.DoesNotContain("ERROR", second.Output);
             Assert.Contains("Quests key found", second.Output);
@@ -180,7 +180,7 @@ public class SmokeTests
         File.WriteAllText(script, "at 1.5 hold D for 0.95\nat 2.6 hold W for 1.6\nat 4.4 press F\n");
         try
         {
-            var shot = RunUnderVirtualDisplay(null, 480, out var run, "--data-dir", data, "--input-script", script);
+            var shot = RunUnderVirtualDisplay("TestLevel1", 480, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"and (\S+) s of play \((\S+) s real\)");
             Assert.True(m.Success, run.Output);
@@ -210,7 +210,7 @@ public class SmokeTests
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
         try
         {
-            var shot = RunUnderVirtualDisplay(null, 300, out var run, "--data-dir", data, "--input-script", script);
+            var shot = RunUnderVirtualDisplay("TestLevel1", 300, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             // the can's red label, on the grey road around the middle of the picture
             int red = 0;
@@ -233,7 +233,7 @@ public class SmokeTests
         var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", name));
         try
         {
-            var shot = RunUnderVirtualDisplay(null, frames, out run, "--data-dir", data, "--input-script", script);
+            var shot = RunUnderVirtualDisplay("TestLevel1", frames, out run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             return shot;
         }
@@ -296,6 +296,34 @@ public class SmokeTests
         Assert.True(counter > 20, $"no ammunition counter ({counter} white samples)");
         int fire = Count(shot, 500, 780, 300, 500, c => c.R > 0.85f && c.G > 0.2f && c.G < 0.6f && c.B < 0.25f);
         Assert.True(fire > 300, $"no blast among the crates ({fire} orange samples)");
+    }
+
+    [Fact]
+    public void Play_opens_the_main_menu_and_new_game_ends_on_the_first_location_with_the_HUD()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"fallow-smoke-menu-{Guid.NewGuid():N}");
+        string script = Path.Combine(Path.GetTempPath(), $"fallow-smoke-newgame-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var menu = RunUnderVirtualDisplay(null, 30, out var first, "--data-dir", data);
+            Assert.DoesNotContain("ERROR", first.Output);
+            var backdrop = menu.GetPixel(100, 100);
+            Assert.True(backdrop.R < 0.1f && backdrop.G < 0.1f && backdrop.B < 0.1f, $"menu backdrop {backdrop}");
+
+            // New game sits 90 units above the centre.
+            File.WriteAllText(script, "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n");
+            var level = RunUnderVirtualDisplay(null, 900, out var run, "--data-dir", data, "--input-script", script);
+            Assert.DoesNotContain("ERROR", run.Output);
+            var health = level.GetPixel(150, 50);   // the health bar, right of its label
+            Assert.True(health.R > 0.5f && health.R > health.G + 0.3f, $"no health bar on the HUD: {health}");
+            Assert.True(level.CountColours(step: 7) > 300, "the first location is not in view");
+            Assert.True(File.Exists(Path.Combine(data, "autosave", "autosave.db")), "the new game was not saved to slot 0");
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            if (File.Exists(script)) File.Delete(script);
+        }
     }
 
     [Fact]

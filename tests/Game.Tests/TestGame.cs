@@ -61,6 +61,18 @@ public sealed class TestGame : IDisposable
         throw new InvalidOperationException($"No object \"{path}\" in {Scene.Name}");
     }
 
+    /// Takes the first location's armed characters out (the four bandits by the container yard and the
+    /// settlers), for tests of other things played within their reach: their fights and grenades reach the lift.
+    /// `keep` names one bandit to leave in place.
+    public TestGame WithoutFighters(string? keep = null)
+    {
+        foreach (var path in new[] { "AI/BanditWest", "AI/BanditEast", "ContainerYard/BanditSkirmish", "ContainerYard/BanditBerserker" })
+            if (path != keep) EngineObject.Destroy(Find(path));
+        Find("Settlement").SetActive(false);
+        Step();
+        return this;
+    }
+
     public TestGame Hold(Key key) { InputFeed.Hold(key); return this; }
     public TestGame Release(Key key) { InputFeed.Release(key); return this; }
     /// Down in the next frame, up in the one after.

@@ -1,3 +1,4 @@
+using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
@@ -13,8 +14,8 @@ namespace Fallow.Game;
 /// copy of its dialogue graph in the main dialogue window, one tick a frame, with the player's input locked
 /// and the HUD hidden until the conversation finishes. It is registered by its character id (its state
 /// saver's key), through which world-machine steps find it, and it saves its current dialogue under that id.
-/// Here without a brain (a peaceful character) and without trade.
-public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteractionStartInfoProvider, IInteractionStopInfoProvider, INpcIDProvider
+/// It trades from its stock, which it renews with new money every few game hours.
+public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteractionStartInfoProvider, IInteractionStopInfoProvider, INpcIDProvider, IAdditionalTextProvider
 {
     /// The trader's price factor on its goods.
     public float markup = 1.1f;
@@ -38,6 +39,35 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     /// The name, shown on the interaction button and as the speaker of the dialogue's lines.
     public LocalizedStringBundle m_name = new();
     public Sprite? m_icon;
+
+    /// Whether a hostile character still talks.
+    public bool canTalkWithEnemy;
+    /// Other stock keys, one of which is drawn at each renewal.
+    public List<IDKeyPair?> alternatives = new();
+    public bool setRandomByDefault = true;
+    /// Game hours between stock renewals.
+    public float itemsUpdateTime = 10;
+    public LocalizedStringBundle cantTalkInAlertedState = new();
+    public LocalizedStringBundle cantTalkWithWeapon = new();
+    public float minMoney = 3000, maxMoney = 8000;
+    public float money;
+    public Color additionalTextColor = new(1f, 0.92f, 0.016f, 1f);
+    public string? m_openSound, m_closeSound;
+
+    /// The trader's money; never below 0.
+    public float Money
+    {
+        get => money;
+        set => money = value < 0 ? 0 : value;
+    }
+
+    [Transient] public int currentID = -1;
+    [Transient] public bool isTrading;
+    [Transient] public double nextTimeToUpdate = 10;
+    [Transient] public bool shouldUpdateItems;
+    bool clockStarted;
+    Action? m_ShopClosed, m_Unsubscribe;
+    EventHandler<ShopArgs>? m_ShopAction;
 
     NPCStateSaver? saver;
     DialogueStateMachine? runtimeDialogue;
@@ -115,6 +145,11 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         if (m_MakeSave is not null) EventManager.Instance.OnSaveGame -= m_MakeSave;
         if (npcsById.TryGetValue(CharacterId, out var registered) && ReferenceEquals(registered, this)) npcsById.Remove(CharacterId);
         npcs.Remove(this);
+        // A trader gone with its shop open answers no more sales.
+        if (m_ShopAction is not null) Window.OnShopAction -= m_ShopAction;
+        var events = EventManager.Instance;
+        if (m_Unsubscribe is not null) events.OnCloseShop -= m_Unsubscribe;
+        if (m_ShopClosed is not null) events.OnCloseShop -= m_ShopClosed;
         // A character gone in the middle of a conversation leaves no window open and no HUD hidden.
         if (runtimeDialogue == null) return;
         if (m_Window != null)
@@ -134,11 +169,49 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     /// window), so no lock is taken that nothing would release.
     public void OnUse(Player player, bool force)
     {
-        if (runtimeDialogue != null) return;
-        if (!force && !CanInteract(player)) return;
-        if (dialogue == null) return;
+        if (runtimeDialogue != null || isTrading) return;
+        var target = Target;
+        var playerTarget = player != null ? player.Get<Drelmak.TargetScript>() : null;
+        if (!force && !canTalkWithEnemy && target != null && playerTarget != null && Drelmak.TargetScript.IsEnemies(target!, playerTarget!)) return;
+        var brain = Brain;
+        if (brain != null && brain!.IsAlerted)
+        {
+            ShowText(cantTalkInAlertedState);
+            return;
+        }
+        if (!force)
+        {
+            var weapons = player != null ? player!.weaponHolder : null;
+            var used = weapons != null ? weapons!.UsedWeapon : null;
+            if (used != null && !used!.InHideState)
+            {
+                ShowText(cantTalkWithWeapon);
+                return;
+            }
+            if (!CanInteract(player!)) return;
+        }
+        // Without a dialogue or trade nothing would ever release the lock.
+        if (dialogue == null && !canTrade) return;
         EventManager.Instance.LockInput(this);
-        StartDialogue(player);
+        if (dialogue != null) StartDialogue(player!);
+        else StartTrading();
+    }
+
+    Drelmak.BaseScript? Brain
+    {
+        get
+        {
+            var target = Target;
+            if (target == null) return null;
+            var brain = target!.Get<Drelmak.BaseScript>();
+            return brain == null ? null : brain;
+        }
+    }
+
+    static void ShowText(string text)
+    {
+        var ui = UIManager.Instance;
+        if (ui != null) ui!.ShowText(text);
     }
 
     public Sprite? GetSprite => m_icon;
@@ -160,8 +233,164 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         return allowedTypes.Contains(item.GetType().Name) && item.Price > 0;
     }
 
-    /// A character without a brain is peaceful: it always talks.
-    public bool CanInteract(Player player) => true;
+    /// A character without a target or brain is peaceful: it always talks; one at war with the player, in
+    /// battle or alerted does not; nor does one with nothing to offer.
+    public bool CanInteract(Player player)
+    {
+        if (dialogue == null && !canTrade) return false;
+        var target = Target;
+        if (target == null) return true;
+        var playerTarget = player != null ? player.Get<Drelmak.TargetScript>() : null;
+        if (!canTalkWithEnemy && playerTarget != null && Drelmak.TargetScript.IsEnemies(target!, playerTarget!)) return false;
+        var brain = Brain;
+        if (brain == null) return true;
+        return !brain!.IsInBattle && !brain.IsAlerted;
+    }
+
+    public Color AdditionalTextColor => additionalTextColor;
+
+    /// The name of the character's team; empty without a target.
+    public string AdditionalText
+    {
+        get
+        {
+            try
+            {
+                var target = Target;
+                var team = target != null ? target!.Team : null;
+                return team is null ? "" : team.Name ?? "";
+            }
+            catch (Exception) { return ""; }
+        }
+    }
+
+    /// True for the character's own stock key or one of its alternatives.
+    public override bool IsOwnerOf(IDKeyPair? key)
+    {
+        if (base.IsOwnerOf(key)) return true;
+        foreach (var alternative in alternatives) if (key != null && ReferenceEquals(alternative, key)) return true;
+        return false;
+    }
+
+    /// The stock for the trade window: loaded when it is not, handed over as a new list, the holder emptied.
+    public List<BaseItem> GetItems()
+    {
+        if (!isLoaded) LoadItemsImmediately(false, id);
+        var list = new List<BaseItem>();
+        if (m_holder is not null)
+        {
+            foreach (var item in m_holder) if (item is not null) list.Add(item);
+            m_holder.Clear();
+        }
+        return list;
+    }
+
+    // ---- trading
+
+    /// Opens the trade windows over the dialogue (or alone); the stock is renewed first when due.
+    public void StartTrading()
+    {
+        if (!canTrade) return;
+        var ui = UIManager.Instance;
+        if (ui == null || ui!.buyWindow == null || ui.sellWindow == null)
+        {
+            // Nothing could close a shop that never opened: the lock taken for it goes again.
+            Log.Error("No trade windows to trade in");
+            if (runtimeDialogue == null) EventManager.Instance.UnlockInput(this);
+            return;
+        }
+        GC.Collect();
+        UpdateItems();
+        isTrading = true;
+        SetHudVisible(true);
+        var events = EventManager.Instance;
+        if (runtimeDialogue != null && m_Window != null)
+        {
+            m_Window!.IsVisible = false;
+            events.OnCloseShop += m_ShopClosed ??= OnShopClosed;
+        }
+        events.OnCloseShop += m_Unsubscribe ??= UnsubscribeFromShop;
+        Window.OnShopAction += m_ShopAction ??= Window_OnShopAction;
+        ui.ShowShop(this);
+        PlaySound(m_openSound);
+    }
+
+    /// The player sells: the trader pays the whole part of the price when its money covers the price.
+    public void Window_OnShopAction(object? sender, ShopArgs args)
+    {
+        if (args is null || args.type != Window.Type.Sell) return;
+        if (args.price <= money)
+        {
+            Money = money - (int)args.price;
+            args.success?.Invoke(true);
+        }
+        else args.success?.Invoke(false);
+    }
+
+    void OnShopClosed()
+    {
+        isTrading = false;
+        if (runtimeDialogue != null && m_Window != null)
+        {
+            m_Window!.IsVisible = true;
+            SetHudVisible(false);
+        }
+        if (m_ShopClosed is not null) EventManager.Instance.OnCloseShop -= m_ShopClosed;
+    }
+
+    void UnsubscribeFromShop()
+    {
+        isTrading = false;
+        if (m_Unsubscribe is not null) EventManager.Instance.OnCloseShop -= m_Unsubscribe;
+        if (m_ShopAction is not null) Window.OnShopAction -= m_ShopAction;
+        PlaySound(m_closeSound);
+        if (runtimeDialogue == null) EventManager.Instance.UnlockInput(this);
+    }
+
+    /// The stock at the opening of a shop: renewed from a drawn key with new money when due, else loaded once.
+    public void UpdateItems()
+    {
+        if (!shouldUpdateItems)
+        {
+            if (!isLoaded) LoadItemsImmediately(false, id);
+            return;
+        }
+        shouldUpdateItems = false;
+        var keys = alternatives.Where(a => a != null).ToList();
+        var key = keys.Count > 0 ? keys[Math.Min(keys.Count - 1, (int)(Drelmak.TacticalDice.Value * keys.Count))] : id;
+        Money = (int)(minMoney + Drelmak.TacticalDice.Value * (maxMoney - minMoney));
+        LoadItemsImmediately(true, key);
+    }
+
+    // The renewal clock: the next renewal time comes from the save or the clock, then is checked every 10 s.
+    IEnumerator<object?> RenewalClock()
+    {
+        while (TimeCounter.Instance == null) yield return null;
+        while (!TimeCounter.Instance!.IsReady) yield return null;
+        yield return Wait.RealSeconds(Drelmak.TacticalDice.Value);
+        var key = SaveKey + UpdateTimeKeySuffix;
+        var clock = TimeCounter.Instance;
+        if (clock == null) yield break;
+        if (SaveKey is not null && PlayerSaveManager.HasKey(key)) nextTimeToUpdate = PlayerSaveManager.LoadSave<double>(key);
+        else nextTimeToUpdate = clock!.HoursSinceStart + itemsUpdateTime;
+        clockStarted = true;
+        while (true)
+        {
+            clock = TimeCounter.Instance;
+            if (clock == null) yield break;
+            if (clock!.HoursSinceStart < nextTimeToUpdate) { yield return Wait.Seconds(10); continue; }
+            nextTimeToUpdate = clock.HoursSinceStart + itemsUpdateTime;
+            shouldUpdateItems = true;
+            yield return null;
+        }
+    }
+
+    static void PlaySound(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        var audio = AudioManager.Instance;
+        if (audio != null) audio!.PlaySound(name);
+    }
 
     public void OnSeenByPlayer() => onSeenByPlayer.Invoke();
 
@@ -188,6 +417,8 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         window!.IsVisible = true;
         window.OnDialogueFinished.AddListener(m_OnFinished ??= OnDialogueFinished);
         window.SetBottomButtonsState(true);
+        var trade = TradeButton(window);
+        if (trade != null) trade!.AddListener(m_StartTrading ??= StartTrading);
         window.SetBottomButtonsState(canTrade);
         var speaker = runtimeDialogue.DefaultStatementAuthor;
         if (speaker != null)
@@ -216,6 +447,8 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         {
             if (m_OnFinished is not null) m_Window!.OnDialogueFinished.RemoveListener(m_OnFinished);
             m_Window.SetBottomButtonsState(true);
+            var trade = TradeButton(m_Window);
+            if (trade != null) trade!.RemoveAllListeners();
         }
         m_Window = null;
         SetHudVisible(true);
@@ -224,6 +457,14 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         if (ticking) { finishedDialogue = runtimeDialogue; runtimeDialogue = null; }
         else DeleteRuntimeDialogue();
         onInteractionFinish.Invoke();
+    }
+
+    Action? m_StartTrading;
+
+    static StartTradingButton? TradeButton(MainDialogueWindow window)
+    {
+        var button = window.Object.GetInChildren<StartTradingButton>(true);
+        return button == null ? null : button;
     }
 
     void DeleteRuntimeDialogue()
@@ -244,6 +485,14 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     /// such characters would share the one empty key.
     public void MakeSave()
     {
+        var key = SaveKey;
+        if (key is not null)
+        {
+            PlayerSaveManager.AddSave(key + " current id", currentID);
+            // Before the clock has read its time there is nothing true to write.
+            if (clockStarted) PlayerSaveManager.AddSave(key + UpdateTimeKeySuffix, nextTimeToUpdate);
+            PlayerSaveManager.AddSave(key + " money", money);
+        }
         var id = CharacterId;
         if (id.Length == 0) return;
         PlayerSaveManager.AddSave(id, new DialogueSaveData { CurrentDialogue = dialogue }.Serialize());
@@ -252,9 +501,29 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
 
     /// The store key of a character's markup is its id followed by this.
     public const string MarkupKeySuffix = " markup";
+    public const string UpdateTimeKeySuffix = "items update time";
+
+    static T LoadOr<T>(string key, T fallback)
+    {
+        try { return PlayerSaveManager.LoadSave<T>(key)!; }
+        catch (InvalidCastException) { return fallback; }
+        catch (FormatException) { return fallback; }
+    }
 
     /// Takes the saved dialogue when the store has one that resolves; otherwise the dialogue stays.
     public void Load()
+    {
+        var key = SaveKey;
+        var drawn = alternatives.Where(a => a != null).ToList();
+        if (key is not null && PlayerSaveManager.HasKey(key + " current id")) currentID = LoadOr(key + " current id", -1);
+        else if (setRandomByDefault && drawn.Count > 0) currentID = drawn[Math.Min(drawn.Count - 1, (int)(Drelmak.TacticalDice.Value * drawn.Count))]!.Id;
+        else currentID = id != null ? id!.Id : -1;
+        StartRoutine(RenewalClock());
+        if (key is not null && PlayerSaveManager.HasKey(key + " money")) Money = LoadOr(key + " money", money);
+        LoadDialogue();
+    }
+
+    void LoadDialogue()
     {
         var id = CharacterId;
         if (id.Length == 0) return;

@@ -98,6 +98,12 @@ public class Door : Behaviour, InteractionObject
         {
             var doorLock = Object.Get<ILock>();
             if (doorLock is not null && doorLock.TryOpen()) lockState = LockState.Open;
+            else if (Object.Get<MiniGames.MiniGameController>() is { } game)
+            {
+                // A code lock or another game decides; its success hook unlocks and opens the door.
+                game.StartGame();
+                return;
+            }
             else
             {
                 var ui = UIManager.Instance;

@@ -32,6 +32,11 @@ public class FPInputMobile : FPInput
             var ui = UIManager.Instance;
             if (ui != null) ui!.CloseAndOpenOptions();
         }
+        if (zu_Input.GetButtonDown("Palmtop"))
+        {
+            var palmtop = FindFirst<PaltopButton>();
+            if (palmtop != null) palmtop!.ShowPalmtop();
+        }
         if (zu_Input.GetButtonDown("Inventory"))
         {
             var ui = UIManager.Instance;

@@ -39,7 +39,7 @@ public static class PlayerSaveManager
     /// The persistent data folder with a closing slash.
     public static string PresistentFolder => Files.PersistentFolder + "/";
 
-    static string SavesFolder => Files.PersistentFolder + "/" + SaveInfo.Folder;
+    public static string SavesFolder => Files.PersistentFolder + "/" + SaveInfo.Folder;
     static string SettingsFolder => Files.PersistentFolder + "/" + SaveInfo.SettingsFolder;
 
     /// P/autosave/{fileName}.bytes: the older form's path; the current form adds ".jss.enc".
@@ -229,6 +229,13 @@ public static class PlayerSaveManager
         return mark is not null && mark == Preferences.GetString(HashPath + source);
     }
 
+    /// Forgets the digest recorded for the slot's save file (the slot was deleted).
+    public static void ForgetMark(int slot)
+    {
+        EnsureStarted();
+        Preferences.Delete(HashPath + GetSavePath(slot) + DataPrefs.JsonSuffix);
+    }
+
     // The mark of a file's bytes exactly as they stand on the disk.
     static string? MarkOfFile(string path)
     {
@@ -283,12 +290,12 @@ public static class PlayerSaveManager
     /// hexadecimal digits. Every character counts: a changed letter outside ASCII changes the mark.
     public static string CalculateMD5Hash(string input) => Md5.HexOf(Files.Utf8.GetBytes(input));
 
-    /// The time shown for a save: the current form's last access time, else the older form's last write time,
-    /// else (with the error "No save on path ") the current time; local times.
+    /// The time shown for a save: the current form's last write time (reading a slot must not move it), else
+    /// the older form's, else (with the error "No save on path ") the current time; local times.
     public static DateTime GetSaveDateTime(string file)
     {
         string path = GetSavePath(file);
-        if (Files.Exists(path + DataPrefs.JsonSuffix) && Files.LastAccessTime(path + DataPrefs.JsonSuffix) is { } accessed) return accessed;
+        if (Files.Exists(path + DataPrefs.JsonSuffix) && Files.LastWriteTime(path + DataPrefs.JsonSuffix) is { } saved) return saved;
         if (Files.Exists(path) && Files.LastWriteTime(path) is { } written) return written;
         Log.Error("No save on path " + path);
         return DateTime.Now;

@@ -274,7 +274,7 @@ public partial class UIManager
         {
             var player = Player.Instance;
             sellWindow!.SetPhoto(player == null ? null : player!.GetPhoto);
-            sellWindow.AddPlayerItems();
+            sellWindow.AddPlayerItems(npc);
             sellWindow.SetActive(true);
         }
         var equipment = Equpment.Instance;

@@ -66,7 +66,7 @@ public class BanditTests
     public void A_kill_by_body_shots_keeps_the_head()
     {
         using var armed = new ArmedPlayer();
-        var game = armed.Game;
+        var game = armed.Game.WithoutFighters(keep: "AI/BanditWest");   // the others' grenades end the test early
         var bandit = Bandit(game);
         var health = bandit.Get<HealthScript>()!;
         var headLook = bandit.Body().Find("Hips/Spine/Chest/Head/Mesh")!.Object.Get<MeshRenderer>()!;
@@ -75,7 +75,8 @@ public class BanditTests
         Assert.True(game.RunUntil(() => game.Player.Motor.Grounded && game.Player.Motor.Velocity.Length() < 0.01f, 2));
         armed.Equip("Pistol");
         armed.UntilReady();
-        for (int i = 0; i < 8 && !health.IsDead; i++)
+        // A tactical bandit dodges and turns under fire, so some shots miss.
+        for (int i = 0; i < 16 && !health.IsDead; i++)
         {
             armed.LookAt(bandit.Body().Find("Hips/Spine/Chest")!.Position + new Vector3(0, 0.12f, 0));
             armed.Click();

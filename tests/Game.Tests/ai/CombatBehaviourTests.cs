@@ -7,8 +7,16 @@ using Fallow.Game.Drelmak;
 namespace Fallow.Game.Tests.ai;
 
 /// Positioning and reaction behaviours of tactical characters on a small floor built in code.
-public class CombatBehaviourTests
+public class CombatBehaviourTests : IDisposable
 {
+    // The brains draw from a seeded sequence: free draws (a cover picked at random, a pause, a burst) made the
+    // fights end differently from run to run, now and then outside what the checks allow.
+    readonly Random dice = new(1);
+
+    public CombatBehaviourTests() => TacticalDice.Fixed = () => dice.NextSingle();
+
+    public void Dispose() => TacticalDice.Fixed = null;
+
     static readonly string[] Triggers = { "DodgeLeft:trigger", "DodgeRight:trigger", "Stagger:trigger", "Forwards:float", "Speed:float", "Horizontal:float" };
 
     static SceneObject Wall(Vector3 centre, Vector3 size)

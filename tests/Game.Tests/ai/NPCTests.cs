@@ -85,6 +85,6 @@ public class NPCTests
         warden.OnUse(player);
         Assert.Null(warden.RuntimeStateMachine);
         Assert.False(EventManager.Instance.IsInputFreezed);
-        Assert.Equal(new[] { "No main dialogue window to talk in" }, WorldMachineHost.Errors());
+        Assert.Equal(new[] { "No trade windows to trade in", "No main dialogue window to talk in" }, WorldMachineHost.Errors());
     }
 }

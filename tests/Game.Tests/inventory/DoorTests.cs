@@ -16,6 +16,7 @@ public class DoorTests
         using var game = TestGame.Load("TestLevel1");
         var door = game.Find("Usables/ShedDoor").Get<Door>()!;
         var leaf = game.Find("Usables/ShedDoor/Leaf").Transform;
+        door.Unlock();   // its keypad is another test's
         Assert.False(door.State);
         Assert.Equal(-12f, leaf.Position.X, 0.05f);                      // across the doorway
         Assert.InRange(leaf.Position.Z, 12.3f, 12.7f);

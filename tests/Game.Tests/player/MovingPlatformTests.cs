@@ -26,7 +26,7 @@ public class MovingPlatformTests
     [Fact]
     public void The_lift_starts_under_the_player_carries_him_to_the_roof_returns_three_seconds_later_and_then_rests()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TestGame.Load("TestLevel1").WithoutFighters();
         var lift = game.Find("RoofLift/Lift").Get<MovingPlatform>()!;
         var (player, health, pushes) = Setup(game, "RoofLift/LiftApproach");
         Assert.Equal(new[] { "Bottom", "Top" }, lift.Waypoints.Select(w => w.Object.Name));
@@ -64,7 +64,7 @@ public class MovingPlatformTests
     [Fact]
     public void The_ferry_pushes_and_hurts_a_player_in_its_way_then_carries_him_unpushed()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TestGame.Load("TestLevel1").WithoutFighters();
         var ferry = game.Find("RoadGapFerry/Ferry").Get<MovingPlatform>()!;
         var (player, health, pushes) = Setup(game, "RoadGapFerry/InTheGap");
         Assert.True(game.RunUntil(() => pushes.Count > 0, 3), "the ferry never reached the player");
@@ -90,7 +90,7 @@ public class MovingPlatformTests
     [Fact]
     public void The_ferry_leaves_alone_a_player_standing_on_the_road_above_its_top()
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TestGame.Load("TestLevel1").WithoutFighters();
         var ferry = game.Find("RoadGapFerry/Ferry").Get<MovingPlatform>()!;
         var (player, health, pushes) = Setup(game, "RoadGapFerry/SouthDeckEnd");
         var start = player.Position;

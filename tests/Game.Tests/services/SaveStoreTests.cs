@@ -158,14 +158,15 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void The_time_of_a_save_is_the_current_forms_access_time()
+    public void The_time_of_a_save_is_the_current_forms_write_time_not_when_it_was_last_read()
     {
         using var data = new TestData();
         string path = PlayerSaveManager.GetSavePath(1);
         File.WriteAllText(path, "old");
         File.WriteAllText(Current(path), "new");
         var accessed = new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Local);
-        File.SetLastAccessTime(Current(path), accessed);
+        File.SetLastWriteTime(Current(path), accessed);
+        File.SetLastAccessTime(Current(path), accessed.AddDays(3));   // reading a save does not change its time
         File.SetLastWriteTime(path, accessed.AddDays(-9));
         Assert.Equal(accessed, PlayerSaveManager.GetSaveDateTime("save_1"));
         File.Delete(Current(path));

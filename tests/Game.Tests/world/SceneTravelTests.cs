@@ -215,18 +215,17 @@ public class SceneTravelTests
     public void A_transfer_to_a_missing_scene_leaves_the_game_whole_with_one_error_line()
     {
         using var game = Ready();
-        var at = game.Player.Position;
         using var recorder = new LoadRecorder();
         ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/Nowhere.scene.json"), "Gate"));
         game.Step(3);
-        // Without a main menu scene in this build, the player stays in the level.
+        // The game goes back to the main menu, with input, sound and the loader given back.
         Assert.Equal(new[] { "Can't load scene Nowhere: there is no such scene" }, TestGame.Errors());
-        Assert.Equal("TestLevel1", Scenes.ActiveName);
         Assert.False(SceneLoadManager.LevelLoading);
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.False(AudioManager.MuteOn);
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "MainMenu", 5));
         Assert.DoesNotContain(recorder.Whats, w => w.StartsWith("save", StringComparison.Ordinal));
-        Assert.True(Vector3.Distance(at, game.Player.Position) < 0.1f);
+        Assert.True(Player.Instance == null);
     }
 
     [Fact]
@@ -238,10 +237,10 @@ public class SceneTravelTests
         ApplicationManager.Instance!.LoadSaveLevel();
         game.Step(3);
         Assert.Equal(new[] { "Can't load scene Nowhere: there is no such scene" }, TestGame.Errors());
-        Assert.Equal(new[] { "input locked", "splash True", "level loading True", "input free", "level loading False", "splash False" }, recorder.Whats);
+        Assert.Equal(new[] { "input locked", "splash True", "level loading True", "input free", "level loading False", "splash False" }, recorder.Whats.Take(6).ToArray());   // then the way back to the menu
         Assert.False(SceneLoadManager.LevelLoading);
         Assert.False(AudioManager.MuteOn);
-        Assert.Equal("TestLevel1", Scenes.ActiveName);
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "MainMenu", 5));
     }
 
     [Theory]

@@ -71,6 +71,7 @@ public class LevelStepsTests
         using var game = TestGame.Load("TestLevel1");
         var door = game.Find("Usables/ShedDoor").Get<Door>()!;
         var leaf = game.Find("Usables/ShedDoor/Leaf").Transform;
+        door.Unlock();   // its keypad is another test's
         game.Run(1);
         Assert.False(door.State);
         Assert.Equal(-12f, leaf.Position.X, 0.05f);            // shut across the doorway

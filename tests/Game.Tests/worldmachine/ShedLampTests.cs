@@ -22,6 +22,7 @@ public class ShedLampTests
         Assert.False(lamp.ActiveSelf);                          // the graph's first node switched it off
 
         // Open the door (it starts closed), walk in, stop a step inside, and leave before two seconds are up.
+        game.Find("Usables/ShedDoor").Get<Door>()!.Unlock();   // its keypad is another test's
         var player = game.Player.TeleportTo(game.Find("ShedDoor"));
         game.Step(3).Press(Key.F).Step(3).Run(1).Hold(Key.W);
         Assert.True(game.RunUntil(() => player.Position.X < -13.5f, 5), $"did not get into the shed: {player.Position}");

@@ -154,7 +154,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
     protected override void OnWake()
     {
         myTransform = Transform;
-        timeUntilNextDodge = timeBetweenLoSDodges * Random.Shared.NextSingle();
+        timeUntilNextDodge = timeBetweenLoSDodges * TacticalDice.Value;
         dodgeClearHeightCheckPos = new Vector3(0, dodgingClearHeight, 0);
         distFromTargetToSprint *= distFromTargetToSprint;
         meleeRange *= meleeRange;
@@ -287,7 +287,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
             if (timeUntilNextDodge < 0)
             {
                 CheckToSeeIfWeShouldDodge();
-                timeUntilNextDodge = timeBetweenLoSDodges * Random.Shared.NextSingle();
+                timeUntilNextDodge = timeBetweenLoSDodges * TacticalDice.Value;
             }
         }
     }

@@ -142,7 +142,7 @@ public class CoverFinderScript : Behaviour
                 availableCoverNodeScripts.Add(node);
         if (availableCoverNodeScripts.Count > 0)
         {
-            var node = availableCoverNodeScripts[Random.Shared.Next(availableCoverNodeScripts.Count)];
+            var node = availableCoverNodeScripts[TacticalDice.Index(availableCoverNodeScripts.Count)];
             availableCoverNodeScripts.Clear();
             return NodeCover(node);
         }
@@ -170,7 +170,7 @@ public class CoverFinderScript : Behaviour
         var right = Transform.Right;
         foreach (var v in verts)
         {
-            if (Random.Shared.NextSingle() <= 0.5f) continue;
+            if (TacticalDice.Value <= 0.5f) continue;
             float dRef = (v - reference).LengthSquared();
             if (dRef <= minDistBetweenLastCover) continue;
             float dT = (v - targetPos).LengthSquared();

@@ -203,7 +203,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         }
         isFiring = false;
         if (currentBulletsUntilReload > 0 && reloadTime > 0)
-            yield return Wait.Seconds(minPauseTime + Random.Shared.NextSingle() * randomPauseTimeAdd);
+            yield return Wait.Seconds(minPauseTime + TacticalDice.Value * randomPauseTimeAdd);
         else
         {
             isReloading = true;
@@ -213,7 +213,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
             yield return Wait.Seconds(reloadTime);
             currentBulletsUntilReload = bulletsUntilReload;
             isReloading = false;
-            yield return Wait.Seconds(minPauseTime * Random.Shared.NextSingle());
+            yield return Wait.Seconds(minPauseTime * TacticalDice.Value);
         }
         firingCycle = null;
     }
@@ -232,7 +232,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         float range = bulletInfo.fireRange;
         if (d2 >= minimumDistToFireGun && d2 <= range * range)
         {
-            int drawn = maxBurstsPerVolley > minBurstsPerVolley ? Random.Shared.Next(minBurstsPerVolley, maxBurstsPerVolley) : minBurstsPerVolley;
+            int drawn = maxBurstsPerVolley > minBurstsPerVolley ? minBurstsPerVolley + TacticalDice.Index(maxBurstsPerVolley - minBurstsPerVolley) : minBurstsPerVolley;
             currentRoundsPerVolley = Math.Min(drawn, currentBulletsUntilReload);
         }
         while (currentRoundsPerVolley > 0 && Enabled)
@@ -305,7 +305,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     /// the wait allow.
     public void FireOneGrenade()
     {
-        if (Random.Shared.NextSingle() >= oddsToSecondaryFire || !canThrowGrenade || secondaryFireObject == null || timer >= 0) return;
+        if (TacticalDice.Value >= oddsToSecondaryFire || !canThrowGrenade || secondaryFireObject == null || timer >= 0) return;
         var muzzle = Muzzle;
         var toTarget = lastPosTargetSeen - muzzle.Position;
         float distance = toTarget.Length();

@@ -138,7 +138,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         }
         currentTimeBeforeShieldRegen = timeBeforeShieldRegen;
         if (soundScript != null) soundScript!.PlayDamagedAudio();
-        if (health > 0 && staggerDamage > staggerThreshhold && canStagger && Random.Shared.NextSingle() < staggerOdds && timeTillNextStagger < 0)
+        if (health > 0 && staggerDamage > staggerThreshhold && canStagger && TacticalDice.Value < staggerOdds && timeTillNextStagger < 0)
         {
             if (Brain != null) Brain!.StaggerAgent();
             timeTillNextStagger = timeBetweenNextStaggers;
@@ -192,7 +192,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     public void ApplyToHitbox(float damage, float force, System.Numerics.Vector3 direction, TargetScript? target, int index)
     {
         if (boxes.Length == 0) return;
-        if (index < 0) index = Random.Shared.Next(boxes.Length);
+        if (index < 0) index = TacticalDice.Index(boxes.Length);
         if (index >= boxes.Length) return;
         var hitBox = boxes[index];
         if (hitBox != null) hitBox.ApplyDamage(damage, force, direction, target);

@@ -456,7 +456,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             foreach (var t in listOfCurrentlyNoticedTargets)
                 if (t.targetScript != null && IsEnemies(t.targetScript, this)) tempTargets.Add(t);
             // The fallback draws from the noticed enemies just gathered; none when there are none.
-            if (enemyTargets.Count > 0 && tempTargets.Count > 0) currentEnemyTarget = tempTargets[Random.Shared.Next(tempTargets.Count)];
+            if (enemyTargets.Count > 0 && tempTargets.Count > 0) currentEnemyTarget = tempTargets[TacticalDice.Index(tempTargets.Count)];
         }
 
         if (currentEnemyTarget is not null) HandToBrain(currentEnemyTarget);

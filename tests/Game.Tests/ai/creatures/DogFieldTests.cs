@@ -16,10 +16,10 @@ public class DogFieldTests
     [Fact]
     public void The_dogs_wander_notice_the_player_bite_and_a_shot_dog_staggers_bites_again_and_dies_into_a_ragdoll()
     {
-        // The creatures draw from a seeded sequence: a short first leg followed by a long pause left the dog
-        // standing for the whole roaming check in a few runs out of a hundred.
-        var dice = new Random(11);
-        CreatureDice.Fixed = () => dice.NextSingle();
+        // Every creature draw is 0.3: legs of 8.5 m, pauses of 4.5 s, a stagger at every hit it may take. Free
+        // draws left the dog standing through the roaming check, or never staggering, in a few full runs (the
+        // birds' worker thread shifts who draws when, so a seeded sequence did not hold either).
+        CreatureDice.Fixed = () => 0.3f;
         try { Hunt(); }
         finally { CreatureDice.Fixed = null; }
     }
