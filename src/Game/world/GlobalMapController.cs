@@ -10,7 +10,7 @@ public class GlobalMapController : Behaviour
     bool onExitWasSent;
 
     /// True while the registered controller exists, that is, while the current scene is the global map.
-    public static bool IsGlobalMapLevel => controller != null;
+    public static bool IsGlobalMapLevel => controller != null && controller!.Object.Scene.IsLoaded;
 
     public static GlobalMapController? Controller => controller == null ? null : controller;
 
