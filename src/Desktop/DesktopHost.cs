@@ -91,6 +91,7 @@ public sealed class DesktopHost : IDisposable
             frame.RealDelta = delta;
             ApplySettings();
             ReportScreen();
+            Application.ReportSuspended(Raylib.IsWindowMinimized());
 
             ForEach(beforeFrame);
             EngineLoop.RunFrame(delta);

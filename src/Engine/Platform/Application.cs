@@ -46,6 +46,20 @@ public static class Application
         Quitting?.Invoke();
     }
 
+    /// Whether the application is suspended (the desktop window minimised).
+    public static bool IsSuspended { get; private set; }
+
+    /// Raised when the application is suspended (true) or comes back (false).
+    public static event Action<bool>? SuspendChanged;
+
+    /// The host reports suspension; a repeat of the current state does nothing.
+    public static void ReportSuspended(bool suspended)
+    {
+        if (IsSuspended == suspended) return;
+        IsSuspended = suspended;
+        SuspendChanged?.Invoke(suspended);
+    }
+
     /// Forgets a quit request (the host calls it when it starts the engine again, as tests do).
     public static void ClearQuitRequest() => QuitRequested = false;
 

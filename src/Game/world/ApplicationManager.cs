@@ -109,8 +109,17 @@ public class ApplicationManager : Singleton<ApplicationManager>
         }
     }
 
-    /// The running game's picture: nothing draws one yet.
-    public void CreatePreview() { }
+    /// Writes the running game's picture (the last drawn frame of the render canvas) beside its save; without
+    /// a canvas the old picture stays.
+    public void CreatePreview()
+    {
+        var canvas = FindFirst<RenderCanvas>();
+        if (canvas == null) return;
+        var picture = canvas!.CaptureScreen();
+        if (picture == null) return;
+        if (!Files.WriteBytes(PlayerSaveManager.SavePath + ".png", picture.EncodeToPng()))
+            Log.Error("Error while writing the save screenshot");
+    }
 
     /// Starts the load of the saved level.
     public void LoadSaveLevel() => StartRoutine(SceneLoadManager.Instance.LoadSaveLevel(isReloading: false, updateSaveData: false));

@@ -155,8 +155,9 @@ public class SceneTravelTests
         Assert.Equal(new[]
         {
             "level loading True", "splash True", "before scene changed TestLevel_GlobalMap", "save TestLevel1", "scene Empty",
+            // the loader gives its lock back, but the map keeps the first-person input locked: no "input free"
             "scene TestLevel_GlobalMap", "progress 1", "scene changed TestLevel_GlobalMap", "level loading False",
-            "input free", "final stage", "start AI", "save TestLevel_GlobalMap", "game saved", "splash False",
+            "final stage", "start AI", "save TestLevel_GlobalMap", "game saved", "splash False",
         }, recorder.Whats);
         Assert.Equal("TestLevel_GlobalMap", Scenes.ActiveName);
         Assert.True(window == null, "the question stays after yes");
