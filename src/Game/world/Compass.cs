@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.Localization;
@@ -36,6 +37,7 @@ public class Compass : Behaviour
 
     protected override void OnStart()
     {
+        if (image != null && image!.texture == null) image.texture = MakeStrip();
         Preinstantiate();
         if (markTemplate != null) markTemplate!.SetActive(false);
         group = Get<CanvasGroup>();
@@ -48,6 +50,23 @@ public class Compass : Behaviour
     }
 
     public void OnLanguageChanged() => updateText = true;
+
+    /// The strip's picture, two pixels a degree round the horizon: a long tick every 45 degrees, a short one
+    /// every 15, a dark band between. It repeats, so the texture rectangle may run past its right edge.
+    public static Texture2D MakeStrip()
+    {
+        const int w = 720, h = 32;
+        var t = new Texture2D(w, h, "Compass strip") { Wrap = TextureWrap.Repeat };
+        t.Fill(new Color(0.05f, 0.06f, 0.05f, 0.55f));
+        for (int deg = 0; deg < 360; deg += 15)
+        {
+            int x = deg * 2, top = deg % 45 == 0 ? h - 2 : h / 2;
+            var c = deg % 90 == 0 ? new Color(1f, 0.85f, 0.35f, 1) : new Color(0.9f, 0.9f, 0.85f, 0.9f);
+            for (int y = 2; y < top; y++) { t.SetPixel(x, y, c); t.SetPixel((x + 1) % w, y, c); }
+        }
+        t.MarkChanged();
+        return t;
+    }
 
     /// Makes ten more mark slots.
     public void Preinstantiate()
