@@ -48,7 +48,7 @@ public partial class UIManager
                 m_camera!.ZoomOffset = sight.DefaultFov;
                 m_camera.SnapZoom();
             }
-            if (scope != null) scope!.sprite = sight.ScopeView;
+            if (scope != null && sight.ScopeView != null) scope!.sprite = sight.ScopeView;
             SetZoom(1, true);
         }
 
@@ -117,7 +117,7 @@ public partial class UIManager
                 m_camera!.ZoomOffset = sight.DefaultFov;
                 m_camera.SnapZoom();
             }
-            if (scope != null) scope!.sprite = sight.ScopeView;
+            if (scope != null && sight.ScopeView != null) scope!.sprite = sight.ScopeView;
         }
 
         public void SetActive(bool enable)

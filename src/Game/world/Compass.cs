@@ -37,7 +37,11 @@ public class Compass : Behaviour
 
     protected override void OnStart()
     {
-        if (image != null && image!.texture == null) image.texture = MakeStrip();
+        if (image != null && image!.texture == null)
+        {
+            image.texture = MakeStrip();
+            image.uvRect = new UiRect(0, 0, totalAngle / 360f, 1);   // the strip's width spans the field of view
+        }
         Preinstantiate();
         if (markTemplate != null) markTemplate!.SetActive(false);
         group = Get<CanvasGroup>();
@@ -239,9 +243,19 @@ public class SceneMarker : Behaviour
         RenderCanvas.OnRender += m_Render = UpdatePosition;
     }
 
+    // A label authored under the world object moves onto the HUD's markers panel, where it is drawn.
+    protected override void OnStart()
+    {
+        var panel = SceneMarkersPanel.Instance;
+        if (marker != null && panel != null && marker!.Transform.IsChildOf(Transform)) marker.Transform.Parent = panel!.Transform;
+    }
+
+
+
     protected override void OnDestroyed()
     {
         if (m_Render is not null) RenderCanvas.OnRender -= m_Render;
+        if (marker != null && !marker!.Transform.IsChildOf(Transform)) Destroy(marker.Object);
     }
 
     public void UpdatePosition()

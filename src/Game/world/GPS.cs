@@ -78,13 +78,29 @@ public class GPSPage : Behaviour, IClosePalmtopHandler, IDragHandler, IScrollHan
     /// Raised with true when a page is enabled and false when it is disabled.
     public static event Action<bool>? OnPageStateChanged;
 
+    /// Where the map camera's picture is shown; the page makes the camera's render target to fit it.
+    public RawImage? picture;
     [Transient] public Slider? slider;
     [Transient] public Camera? mapCamera;
     [Transient] public Terrain? terrain;
     [Transient] public MapBounds? bounds;
     [Transient] public List<LODGroup> groups = new();
     Action<float>? m_Slider;
+    Action<bool>? m_Shown;
+    PalmtopPage? m_Page;
     bool started;
+
+    // On a palmtop page the map runs only while that page shows, and never on the global map.
+    protected override void OnWake()
+    {
+        m_Page = Object.GetInParents<PalmtopPage>(true);
+        if (m_Page != null) m_Page!.onStateChanged.AddListener(m_Shown ??= shown => Object.SetActive(shown && !GlobalMapController.IsGlobalMapLevel));
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_Page != null && m_Shown is not null) m_Page!.onStateChanged.RemoveListener(m_Shown);
+    }
 
     public Vector3 MapCenter
     {
@@ -116,6 +132,15 @@ public class GPSPage : Behaviour, IClosePalmtopHandler, IDragHandler, IScrollHan
         }
         terrain = FindFirst<Terrain>();
         bounds = MapBounds.Instance;
+        if (picture != null && mapCamera != null && mapCamera!.TargetTexture == null)
+        {
+            var size = picture!.Rect.Size;
+            int w = Math.Max(16, (int)size.X), h = Math.Max(16, (int)size.Y);
+            var target = new RenderTexture(w, h) { Name = "GPS map" };
+            mapCamera.TargetTexture = target;
+            mapCamera.Aspect = (float)w / h;
+            picture.texture = target;
+        }
         started = true;
     }
 
@@ -288,9 +313,10 @@ public class CenterOnPlayerButton : Behaviour
 /// The player's arrow on the map, shown only while the GPS page is open; it points where the player looks.
 public class PlayerMarker : Behaviour
 {
-    /// The arrow picture (a flat mesh the map camera draws).
+    /// The arrow: a flat shape lying in the horizontal plane, pointing along its own forward axis.
     public Transform? arrow;
-    public float angleShift = 90;
+    /// Degrees added to the player's heading (for arrow shapes that do not point forward).
+    public float angleShift;
     public float height = 20;
     Action<bool>? m_State;
 
@@ -316,8 +342,6 @@ public class PlayerMarker : Behaviour
         float heading = 0;
         var player = Player.Instance;
         if (player != null && player!.FPCamera != null) heading = player.FPCamera!.Transform.EulerAngles.Y;
-        // Face straight up, then turn about the vertical by the heading.
-        arrow!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (heading + angleShift) * MathF.PI / 180f)
-                          * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        arrow!.Rotation = Rotations.Euler(0, heading + angleShift, 0);
     }
 }

@@ -172,3 +172,45 @@ public class GpsPageTests
         Assert.False(button.interactable);
     }
 }
+
+/// The palmtop's map page on TestLevel1: the map camera draws the level into the page's picture with the
+/// player's arrow, the buildings at full detail, and all of it stops when the palmtop closes.
+public class GpsPalmtopMapTests
+{
+    [Fact]
+    public void The_map_page_draws_the_level_from_above_with_the_arrow_and_gives_detail_back_on_closing()
+    {
+        using var game = Travel.Ready();
+        var warehouse = EngineObject.FindAll<LODGroup>().First(g => g.Object.Name == "WarehouseDetail");
+        var arrow = game.Player.Object.Object.GetInChildren<PlayerMarker>(true)!;
+        Assert.False(arrow.Object.ActiveSelf);
+        Assert.Equal(new Bounds { Center = new(0, 8, 0), Extents = new(100, 14, 100) }, MapBounds.Instance!.Bounds);
+
+        game.Press(Fallow.Engine.Input.Key.Tab);
+        Assert.True(game.RunUntil(() => Palmtop.Current != null, 2), "Tab did not open the palmtop");
+        game.Step(2);
+        var page = EngineObject.FindAll<GPSPage>(true).Single();
+        Assert.False(page.Object.ActiveSelf);   // the palmtop opens on another page
+        EngineObject.FindAll<OpenPageButton>().First(b => b.PageName == "Map").Button!.Press();
+        game.Step(3);
+        Assert.True(page.Object.ActiveSelf);
+        Assert.Equal(0, warehouse.ForcedLevel);
+        Assert.True(arrow.Object.ActiveSelf);
+        var camera = page.mapCamera!;
+        Assert.Same(camera.TargetTexture, page.picture!.texture);
+        var pass = Fallow.Engine.Rendering.RenderModule.LastFrame.PassOf(camera);
+        Assert.NotNull(pass);
+        var player = game.Player.Position;
+        Assert.Equal(player.X, camera.Transform.Position.X, 0);   // first centred on the player
+        Assert.Equal(22, camera.Transform.Position.Y, 1);          // at the top of the level's map box
+        var arrowMesh = arrow.Object.GetInChildren<MeshRenderer>()!;
+        Assert.Contains(pass!.Opaque, d => d.World == arrowMesh.Transform.LocalToWorld);
+        var playerPass = Fallow.Engine.Rendering.RenderModule.LastFrame.PassOf(game.Player.Camera.Camera);
+        if (playerPass != null) Assert.DoesNotContain(playerPass!.Opaque, d => d.World == arrowMesh.Transform.LocalToWorld);
+
+        Palmtop.Current!.Close();
+        game.Step(2);
+        Assert.Equal(-1, warehouse.ForcedLevel);
+        Assert.False(arrow.Object.ActiveSelf);
+    }
+}
