@@ -15,7 +15,7 @@ public class HudLayoutTests
         var hud = game.Find("LevelServices/HUD").Get<GameUI>()!;
         var stick = game.Find("LevelServices/HUD/TouchHUD/Joystick").Get<RectTransform>()!;
         var throwButton = game.Find("LevelServices/HUD/TouchHUD/ThrowButton").Get<RectTransform>()!;
-        Assert.Equal(4, hud.controls.Count);
+        Assert.Equal(14, hud.gameButton.Count);
         var designed = (stick.AnchorMax, throwButton.AnchoredPosition);
 
         stick.AnchorMax = new Vector2(0.3f, 1);
@@ -49,7 +49,7 @@ public class HudLayoutTests
                 return r;
             }).ToArray();
             Hud = canvas.Object.Add<GameUI>();
-            Hud.controls.AddRange(Rects);
+            Hud.gameButton.AddRange(Rects);
         }
 
         public string SettingsText => File.ReadAllText(PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix);
@@ -78,45 +78,69 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void A_control_added_since_the_save_keeps_its_design_and_extra_records_are_left_alone()
+    public void A_shorter_stored_layout_moves_only_the_first_buttons_and_a_longer_one_ignores_its_extra_records()
     {
         using (var before = new Stage(2))
         {
             before.Rects[1].AnchoredPosition = new Vector2(300, 200);
             before.Hud.SaveButtonsPosition();
-            before.Hud.controls.Add(RectTransform.Create("Added", before.Rects[0].Transform.Parent));
-            var added = before.Hud.controls[2]!;
+            before.Hud.gameButton.Add(RectTransform.Create("Added", before.Rects[0].Transform.Parent));
+            var added = before.Hud.gameButton[2]!;
             added.AnchoredPosition = new Vector2(7, 7);
             before.Rects[1].AnchoredPosition = Vector2.Zero;
+            string file = before.SettingsText;
+            Fallow.Engine.Platform.Log.Clear();
             before.Hud.LoadButtonsPosition();
             Assert.Equal((new Vector2(300, 200), new Vector2(7, 7)), (before.Rects[1].AnchoredPosition, added.AnchoredPosition));
+            Assert.Single(TestGame.Errors());
 
-            before.Hud.controls.RemoveAt(2);
-            before.Hud.controls.RemoveAt(1);
-            before.Hud.LoadButtonsPosition();                  // two records, one control
-            Assert.Empty(TestGame.Errors());
+            before.Hud.gameButton.RemoveAt(2);
+            before.Hud.gameButton.RemoveAt(1);
+            before.Rects[0].AnchoredPosition = new Vector2(-1, -1);
+            before.Hud.LoadButtonsPosition();                  // two records, one button
+            Assert.Equal(new Vector2(0, 5), before.Rects[0].AnchoredPosition);
+            Assert.Equal(2, TestGame.Errors().Length);
+            Assert.Equal(file, before.SettingsText);           // nothing written back
         }
     }
 
-    public static TheoryData<string, object?> BadLayouts => new()
-    {
-        { "not a list", "left" },
-        { "a hole", new[] { new SerializableRectTransform { Pivot = Vector2.One }, null } },
-        { "not a number", new[] { new SerializableRectTransform { Pivot = new Vector2(float.NaN, 0) }, new SerializableRectTransform() } },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadLayouts))]
-    public void A_bad_layout_is_one_error_line_and_changes_neither_the_hud_nor_the_settings(string what, object? layout)
+    [Fact]
+    public void A_stored_value_that_is_not_a_list_changes_neither_the_hud_nor_the_settings()
     {
         using var stage = new Stage(2);
         Fallow.Engine.Platform.Log.Clear();
-        stage.Store(layout);   // a NaN in a vector is refused already when the settings file is read
+        stage.Store("left");
         string file = stage.SettingsText;
         var designed = stage.Rects.Select(Placement).ToArray();
         stage.Hud.LoadButtonsPosition();
-        Assert.True(TestGame.Errors().Length == 1, what);
+        Assert.Single(TestGame.Errors());
         Assert.Equal(designed, stage.Rects.Select(Placement).ToArray());
+        Assert.Equal(file, stage.SettingsText);
+    }
+
+    public static TheoryData<string, SerializableRectTransform?> BadRecords => new()
+    {
+        { "a hole", null },
+        { "beyond the limit", new SerializableRectTransform { Pivot = Vector2.One, AnchoredPosition = new Vector2(250_000, 0) } },
+        { "negative beyond the limit", new SerializableRectTransform { SizeDelta = new Vector2(10, -1e9f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_bad_record_counts_as_unset_and_the_others_still_apply(string what, SerializableRectTransform? record)
+    {
+        using var stage = new Stage(2);
+        Fallow.Engine.Platform.Log.Clear();
+        stage.Rects[1].AnchoredPosition = new Vector2(111, 222);
+        var good = new SerializableRectTransform(stage.Rects[1]);
+        stage.Rects[1].AnchoredPosition = new Vector2(10, 5);
+        stage.Store(new[] { record, good });
+        string file = stage.SettingsText;
+        var designed = Placement(stage.Rects[0]);
+        stage.Hud.LoadButtonsPosition();
+        Assert.True(TestGame.Errors().Length == 1, what);
+        Assert.Equal(designed, Placement(stage.Rects[0]));
+        Assert.Equal(new Vector2(111, 222), stage.Rects[1].AnchoredPosition);
         Assert.Equal(file, stage.SettingsText);
     }
 }
