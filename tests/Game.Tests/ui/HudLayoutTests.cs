@@ -144,3 +144,92 @@ public class HudLayoutTests
         Assert.Equal(file, stage.SettingsText);
     }
 }
+
+/// The layout editor on TestLevel1's HUD under a touch screen, the mouse or a finger dragging the buttons.
+public class HudLayoutEditingTests
+{
+    static Vector2 Centre(RectTransform r)
+    {
+        var c = r.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    static GameUI Editing(TestGame game, out UIManager ui)
+    {
+        ui = UIManager.Instance!;
+        var hud = ui.mainUI!;
+        ui.OpenOptions();
+        ui.EnableEditMode();
+        game.Step();
+        Assert.Equal(GameUI.Mode.Edit, hud.EditMode);
+        return hud;
+    }
+
+    [Fact]
+    public void Edit_mode_shows_every_button_inert_a_finger_drags_the_first_under_it_and_the_options_tab_leaves_unsaved()
+    {
+        using var game = TestGame.LoadTouch("TestLevel1");
+        game.Step(2);
+        var hud = UIManager.Instance!.mainUI!;
+        var hidden = hud.gameButton.Where(r => !r!.Object.ActiveSelf).ToList();
+        var ui = UIManager.Instance!;
+        Editing(game, out _);
+        Assert.True(hud.editModeDescription!.Object.ActiveSelf && hud.saveButtons!.Object.ActiveSelf);
+        Assert.All(hud.gameButton, r => Assert.True(r!.Object.ActiveSelf));
+        var fire = game.Find("LevelServices/HUD/TouchHUD/Fire").Get<RectTransform>()!;
+        var reload = game.Find("LevelServices/HUD/TouchHUD/Reload").Get<RectTransform>()!;
+        Assert.False(fire.Object.Get<Fallow.Engine.UI.Events.PointerTrigger>()!.Enabled);
+        Assert.False(reload.Object.Get<Button>()!.interactable);
+
+        // Reload overlapping Fire: the one earlier in the list is picked.
+        var reloadStart = reload.Transform.Position;
+        reload.Transform.Position = fire.Transform.Position;
+        var at = Centre(fire);
+        game.TouchBegin(0, at.X, at.Y).Step();
+        Assert.Same(fire, hud.selectedRect);
+        game.TouchMove(0, 300, 200).Step().TouchEnd(0).Step();
+        Assert.Equal((300f, 200f), (MathF.Round(fire.Transform.Position.X), MathF.Round(fire.Transform.Position.Y)));   // its pivot under the finger
+        Assert.Same(fire, hud.selectedRect);                    // kept after the finger lifts
+        reload.Transform.Position = reloadStart;
+
+        // A touch on no button clears the selection; its moves drag nothing. The joystick and look areas cover
+        // the screen: take them out of the way for this.
+        foreach (var area in hud.gameButton.Skip(hud.gameButton.Count - 2)) area!.Object.SetActive(false);
+        var fireAt = fire.Transform.Position;
+        game.TouchBegin(1, 640, 700).Step().TouchMove(1, 500, 500).Step().TouchEnd(1).Step();
+        Assert.True(hud.selectedRect == null);
+        Assert.Equal(fireAt, fire.Transform.Position);
+        foreach (var area in hud.gameButton.Skip(hud.gameButton.Count - 2)) area!.Object.SetActive(true);
+
+        ui.EnableOptions();   // the options tab: edit mode ends, the layout is not stored
+        Assert.Equal(GameUI.Mode.None, hud.EditMode);
+        Assert.Equal(fireAt, fire.Transform.Position);
+        Assert.True(fire.Object.Get<Fallow.Engine.UI.Events.PointerTrigger>()!.Enabled);
+        Assert.True(reload.Object.Get<Button>()!.interactable);
+        Assert.All(hidden, r => Assert.False(r!.Object.ActiveSelf));
+        Assert.False(hud.editModeDescription!.Object.ActiveSelf);
+        Assert.Null(PlayerSaveManager.GetSettings<SerializableRectTransform[]>(GameUI.ButtonsPositionKey));
+    }
+
+    [Fact]
+    public void The_save_button_stores_the_layout_and_the_stored_layout_comes_back()
+    {
+        using var game = TestGame.LoadTouch("TestLevel1");
+        game.Step(2);
+        var hud = Editing(game, out _);
+        var jump = game.Find("LevelServices/HUD/TouchHUD/Jump").Get<RectTransform>()!;
+        var at = Centre(jump);
+        game.TouchBegin(0, at.X, at.Y).Step().TouchMove(0, at.X - 150, at.Y + 90).Step().TouchEnd(0).Step();
+        var moved = jump.AnchoredPosition;
+        Assert.NotEqual(at, Centre(jump));
+        hud.saveButtons!.onClick.Invoke();
+        Assert.Equal(GameUI.Mode.None, hud.EditMode);   // back to the options window
+        Assert.Equal(hud.gameButton.Count, PlayerSaveManager.GetSettings<SerializableRectTransform[]>(GameUI.ButtonsPositionKey)!.Length);
+
+        jump.AnchoredPosition = Vector2.Zero;
+        PlayerSaveManager.ReloadSettings();   // as the next start reads the file
+        hud.LoadButtonsPosition();
+        Assert.Equal(moved, jump.AnchoredPosition);
+        Assert.Empty(TestGame.Errors());
+    }
+}
