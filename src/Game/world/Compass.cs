@@ -206,7 +206,10 @@ public class Compass : Behaviour
         updateText = false;
     }
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => UpdateCompass();
+
+    /// The after-frame work: the group's opacity, the strip, the letters and the marks.
+    public void UpdateCompass()
     {
         bool active = ShouldBeActive();
         if (group != null) group!.alpha = active ? 1 : 0;

@@ -246,7 +246,10 @@ public class MapCamera : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => UpdateCamera();
+
+    /// The after-frame work: hang at the top of the map box, copy size and depth to the sub-cameras.
+    public void UpdateCamera()
     {
         if (camera == null) return;
         var box = Box;
