@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Game.Tests.world;
 using Fallow.Engine;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
@@ -145,5 +146,38 @@ public class SightAndDamageOverlayTests
         Assert.Equal(0.3f, bar.fillAmount);
         Assert.True(splash.IsActive && root.ActiveSelf);
         Assert.Equal(new[] { true, false, true }, notices);
+    }
+}
+
+/// A transfer between levels shows the hub's loading splash with its bar filling, in the level left and in the
+/// level arriving, and hides it once the new level is in play.
+public class LoadingSplashJourneyTests
+{
+    [Fact]
+    public void A_transfer_shows_the_splash_with_its_bar_filling_and_ends_with_it_hidden_and_empty()
+    {
+        using var game = Travel.Ready();
+        var leaving = UIManager.Instance!;
+        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
+        game.Step();
+        Assert.True(leaving.levelSplashScreen.root!.Object.ActiveSelf);
+        bool shownOnArrival = false;
+        float fullest = 0;
+        Assert.True(game.RunUntil(() =>
+        {
+            var ui = UIManager.Instance;
+            if (ui != null && ui != leaving && ui!.levelSplashScreen.IsActive && ui.levelSplashScreen.root!.Object.ActiveSelf)
+            {
+                shownOnArrival = true;
+                fullest = Math.Max(fullest, ui.levelSplashScreen.progressbar!.fillAmount);
+            }
+            return Travel.Done();
+        }, 15), "the transfer never ended");
+        var arrived = UIManager.Instance!;
+        Assert.True(shownOnArrival);
+        Assert.True(fullest > 0.5f, $"the bar reached {fullest}");
+        Assert.False(arrived.levelSplashScreen.root!.Object.ActiveSelf);
+        Assert.Equal(0, arrived.levelSplashScreen.progressbar!.fillAmount);
+        Assert.False(arrived.IsSplashScreenActive);
     }
 }
