@@ -72,7 +72,11 @@ public class Marker : Behaviour
         StartRoutine(UpdateMarkerCanvas());
     }
 
-    protected override void OnDisabled() => markers.Remove(this);
+    protected override void OnDisabled()
+    {
+        markers.Remove(this);
+        StopAllRoutines();
+    }
 
     /// Decides whether a character's marker is shown: dead characters always, characters without a target or
     /// out of the scene never, the others while they are not the player's enemies.

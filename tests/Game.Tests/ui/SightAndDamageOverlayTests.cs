@@ -67,26 +67,20 @@ public class SightAndDamageOverlayTests
         Assert.True(game.RunUntil(() => AudioManager.Instance!.isPlaying("zoom"), 1), "the step sound never played");
     }
 
-    static Image Named(string name)
-    {
-        var o = new SceneObject(name);
-        var image = o.Add<Image>();
-        o.Add<SingleImage>().imageName = name;
-        return image;
-    }
-
     [Fact]
     public void Hits_turn_the_arrow_each_time_and_splash_at_most_every_half_second_bleeding_shows_nothing()
     {
         using var game = TestGame.Load("TestLevel1");
         game.Player.TeleportTo(new Vector3(0, 0, -20), yaw: 0);
         game.Step(2);
-        var circle = Named("Damage circle");
-        var view = Named("Damage view");
-        var arrow = Named("Damage arrow");
-        var damage = new UIManager.DamageView { fullScreenSplashDelay = 1 };
+        // The hub took the HUD's three named images when it started.
+        var damage = UIManager.Instance!.damageView;
+        var circle = damage.fullScreenSplash!;
+        var view = damage.splashImage!;
+        var arrow = damage.arrowImage!;
+        Assert.Equal(("Damage circle", "Damage view", "Damage arrow"),
+            (circle.Object.Get<SingleImage>()!.ImageName, view.Object.Get<SingleImage>()!.ImageName, arrow.Object.Get<SingleImage>()!.ImageName));
         var bus = game.Player.Bus;
-        damage.Init(bus);
         Assert.True(bus.HUDFlashDamage is not null);
         Assert.Equal(0, circle.FadeAlpha);
         var right = new SceneObject("Right").Transform;
