@@ -175,3 +175,46 @@ public class LoadingSplashJourneyTests
         Assert.False(arrived.IsSplashScreenActive);
     }
 }
+
+/// Aiming the sniper rifle through its scope: the hub's scope overlay with three step buttons in place of the
+/// movement buttons and bars, and no compass, until the aim ends.
+public class SniperScopeJourneyTests
+{
+    [Fact]
+    public void Aiming_through_the_scope_shows_the_overlay_and_its_steps_hides_the_compass_and_the_bars()
+    {
+        using var range = new weapons.ArmedPlayer();
+        var compassItem = Inventory.AllItems.First(i => i.PickUpPath == "assets/Resources/Items/Pickups/Compass.object").Copy();
+        range.Inventory.m_holder!.Add(compassItem);
+        range.Equip("Sniper rifle");
+        range.UntilReady();
+        var ui = UIManager.Instance!;
+        var compass = EngineObject.FindFirst<Compass>()!;
+        var compassGroup = compass.Get<CanvasGroup>()!;
+        range.Game.Step();
+        Assert.Equal(1, compassGroup.alpha);
+
+        var bus = range.Game.Player.Bus;
+        Assert.True(bus.Zoom.TryStart());
+        Assert.True(range.Game.RunUntil(() => ui.sniperView.isActive, 3), "the scope never opened");
+        range.Game.Step();
+        Assert.True(ui.sniperView.scope!.Enabled);
+        Assert.True(ui.sniperView.zoomX3!.Object.ActiveSelf);
+        Assert.Equal(1, ui.sniperView.currentZoom);
+        Assert.Equal(20, range.Game.Player.Camera.Camera.FieldOfView, 1);
+        Assert.False(ui.flashlight!.Object.ActiveSelf);
+        Assert.False(ui.mainUI!.topBar!.ActiveSelf);
+        Assert.Equal(0, compassGroup.alpha);
+
+        ui.sniperView.zoomX2!.onClick.Invoke();
+        Assert.Equal(10, range.Game.Player.Camera.Camera.FieldOfView, 1);
+
+        bus.Zoom.Stop(0);
+        Assert.True(range.Game.RunUntil(() => !ui.sniperView.isActive, 3), "the scope never closed");
+        range.Game.Step();
+        Assert.Equal(0, range.Game.Player.Camera.ZoomOffset);
+        Assert.True(ui.flashlight!.Object.ActiveSelf);
+        Assert.True(ui.mainUI!.topBar!.ActiveSelf);
+        Assert.Equal(1, compassGroup.alpha);
+    }
+}
