@@ -39,7 +39,7 @@ public class Compass : Behaviour
     {
         if (image != null && image!.texture == null)
         {
-            image.texture = MakeStrip();
+            image.texture = MakeStrip(totalAngle);
             image.uvRect = new UiRect(0, 0, totalAngle / 360f, 1);   // the strip's width spans the field of view
         }
         Preinstantiate();
@@ -56,15 +56,16 @@ public class Compass : Behaviour
     public void OnLanguageChanged() => updateText = true;
 
     /// The strip's picture, two pixels a degree round the horizon: a long tick every 45 degrees, a short one
-    /// every 15, a dark band between. It repeats, so the texture rectangle may run past its right edge.
-    public static Texture2D MakeStrip()
+    /// every 15, a dark band between. The texture rectangle's left edge stands at the heading, so each tick is
+    /// drawn half the field of view to the right of its bearing. It repeats past its right edge.
+    public static Texture2D MakeStrip(float fieldOfView)
     {
         const int w = 720, h = 32;
         var t = new Texture2D(w, h, "Compass strip") { Wrap = TextureWrap.Repeat };
         t.Fill(new Color(0.05f, 0.06f, 0.05f, 0.55f));
         for (int deg = 0; deg < 360; deg += 15)
         {
-            int x = deg * 2, top = deg % 45 == 0 ? h - 2 : h / 2;
+            int x = (int)(((deg + fieldOfView * 0.5f) % 360f + 360f) % 360f * 2), top = deg % 45 == 0 ? h - 2 : h / 2;
             var c = deg % 90 == 0 ? new Color(1f, 0.85f, 0.35f, 1) : new Color(0.9f, 0.9f, 0.85f, 0.9f);
             for (int y = 2; y < top; y++) { t.SetPixel(x, y, c); t.SetPixel((x + 1) % w, y, c); }
         }
@@ -246,6 +247,14 @@ public class SceneMarker : Behaviour
         RenderCanvas.OnRender += m_Render = UpdatePosition;
     }
 
+    // A level without a render canvas draws the view straight onto the screen and raises no render notice.
+    protected override void OnAfterFrame()
+    {
+        var player = Player.Instance;
+        if (player == null || player!.FPCamera == null) return;
+        if (player.FPCamera!.Camera.TargetTexture == null) UpdatePosition();
+    }
+
     // A label authored under the world object moves onto the HUD's markers panel, where it is drawn.
     protected override void OnStart()
     {
@@ -277,7 +286,8 @@ public class SceneMarker : Behaviour
         marker.Transform.LocalScale = new Vector3(sizeOverDistance.Evaluate(distance));
         if (group != null) group!.alpha = alphaOverDistance.Evaluate(distance);
         var screen = cam.WorldToScreenPoint(Transform.Position);
-        float ratio = QualityManager.ResolutionRatio;
+        // The view is drawn at the resolution ratio while the render canvas draws it into its buffer.
+        float ratio = cam.TargetTexture != null ? QualityManager.ResolutionRatio : 1;
         if (ratio <= 0) ratio = 1;
         marker.Transform.Position = new Vector3(screen.X / ratio, screen.Y / ratio, 0);
     }
