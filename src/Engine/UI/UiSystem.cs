@@ -40,6 +40,7 @@ public static class UiSystem
         fades.Clear();
         selectables.Clear();
         DrawList.Clear();
+        ImmediateGui.Reset();
         ManualInput.Reset();
         InputSource = inputLayer;
     }
@@ -69,6 +70,7 @@ public static class UiSystem
     {
         LayoutAll();
         BuildDrawList(DrawList);
+        ImmediateGui.RunPass();
     }
 
     // ---- canvases in order
