@@ -14,12 +14,14 @@ public static class SystemMemory
     /// Raised on the main thread when memory runs low.
     public static event Action? LowMemory;
 
-    /// Memory the process could still take, in megabytes.
+    /// Memory the machine still has free, in megabytes, as of the last garbage collection; -1 before the
+    /// first one (nothing is known yet).
     public static long FreeMegabytes
     {
         get
         {
             var info = GC.GetGCMemoryInfo();
+            if (info.TotalAvailableMemoryBytes <= 0 || info.Index == 0) return -1;
             return Math.Max(0, info.TotalAvailableMemoryBytes - info.MemoryLoadBytes) / (1024 * 1024);
         }
     }
@@ -39,7 +41,8 @@ public static class SystemMemory
     {
         if (realNow < nextCheck) return;
         nextCheck = realNow + CheckInterval;
-        bool now = FreeMegabytes < LowThresholdMegabytes;
+        long free = FreeMegabytes;
+        bool now = free >= 0 && free < LowThresholdMegabytes;
         if (now && !low) RaiseLowMemory();
         low = now;
     }
