@@ -29,7 +29,8 @@ public class TimeController : TimeCounter
     {
         if (locked) return;
         base.OnFrame();
-        Update((float)NormalizedTimeOfDay);
+        // Until the saved time is read the clock stands at zero: the scene keeps its own look meanwhile.
+        if (IsReady) Update((float)NormalizedTimeOfDay);
     }
 
     /// Shows a time of day (0..1) without touching the clock.
