@@ -103,7 +103,7 @@ internal sealed unsafe class UiPainter : IDesktopPart
     {
         if (!world) { w = new Vector2(p.X, height - p.Y); return true; }
         var worldPoint = Vector3.Transform(new Vector3(p, 0), canvasToWorld);
-        var s = camera!.WorldToScreenPoint(worldPoint);
+        var s = UiSystem.WorldToWindowPoint(camera!, worldPoint);
         w = new Vector2(s.X, height - s.Y);
         return s.Z > 0;
     }
