@@ -35,6 +35,8 @@ public static class EngineLoop
     {
         Runtime.Reset();
         physicsTime = 0;
+        SystemMemory.Reset();
+        Physics.ColliderPointer.Reset();
         foreach (var m in modules) Guarded(m.Reset);
         IsRunning = true;
         EngineStarted?.Invoke();
@@ -72,6 +74,7 @@ public static class EngineLoop
         if (steps == 64) physicsTime = GameTime.Now;   // fell behind: drop the rest rather than spiral
 
         Runtime.RunStarts();
+        Physics.ColliderPointer.Update();
         Runtime.RunFrameCallbacks();
         Routines.Resume(WaitPhase.Frame);
         DelayedCalls.Run();
@@ -86,6 +89,7 @@ public static class EngineLoop
         Routines.Resume(WaitPhase.EndOfFrame);
         Runtime.RunPendingDestroys();
         Assets.RunPendingUnload();
+        SystemMemory.Poll(GameTime.UnscaledNow);
         ForEach(endFrame);
     }
 

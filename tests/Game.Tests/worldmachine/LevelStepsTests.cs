@@ -134,7 +134,7 @@ public class LevelStepsTests
     public void The_street_lamps_are_lit_from_eight_in_the_evening_to_six_in_the_morning()
     {
         using var game = TestGame.Load("TestLevel1");
-        var clock = game.Find("LevelSteps/Clock").Get<TimeCounter>()!;
+        var clock = TimeCounter.Instance!;   // the scene's day cycle
         var lamps = game.Find("LevelSteps/StreetLamps").Transform;
         bool Lit(bool on) => Enumerable.Range(0, lamps.ChildCount).All(i => lamps.GetChild(i).Object.ActiveSelf == on);
         Assert.Equal(7, lamps.ChildCount);

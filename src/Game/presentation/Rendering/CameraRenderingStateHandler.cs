@@ -5,7 +5,7 @@ namespace Fallow.Game;
 
 /// Lets a camera draw only some layers while the palmtop or the item inspector is open; nested openings keep
 /// the reduced layers until the last one closes.
-public sealed class CameraRenderingStateHandler : Behaviour
+public sealed class CameraRenderingStateHandler : Behaviour, IOnUpdateCameraLayersHandler
 {
     public int normalLayerMask;
     public int onPalmtopLayers;
