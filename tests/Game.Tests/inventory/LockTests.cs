@@ -14,7 +14,7 @@ public class LockTests
     static TestGame Start()
     {
         var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded, 3));
+        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3));
         return game;
     }
 
