@@ -44,6 +44,10 @@ public class LockTests
         Assert.Equal((false, true), (door.IsLocked, door.moveNow));
         Assert.Equal(0, Carried(WarehouseKey));
         Assert.Equal((string)game.Find("Lockups/BackDoor").Get<Lock>()!.onSuccessMessage, UIManager.Instance.ShownText);
+        Fallow.Engine.GameTime.Scale = 0;            // paused: the swing waits
+        game.Run(1);
+        Fallow.Engine.GameTime.Scale = 1;
+        Assert.True(door.moveNow);
         game.Run(0.9);
         Assert.False(door.State);                    // 90 degrees at 90 a second: still swinging
         game.Run(0.2);

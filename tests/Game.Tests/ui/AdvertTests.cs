@@ -123,6 +123,24 @@ public class AdvertTests
             Assert.Equal(new Color(1, 0, 0, 1), button.Get<Image>()!.color);
         }
         finally { GameServices.FailSignIn = false; }
+        Assert.True(GameServices.ReportProgress("crates", 150));
+        Assert.Equal(100, GameServices.Progress("crates"));   // kept in the preference store
+        Assert.Equal(100, Preferences.GetFloat(GameServices.AchievementKeyPrefix + "crates"));
+    }
+
+    [Fact]
+    public void A_plain_advert_shows_once_its_delay_after_the_service_is_ready()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var ads = new SceneObject("Ads").Add<Ads>();
+        game.Run(2.9);
+        Assert.True(ads.wasShown);
+        Assert.False(Advertisement.IsShowing);
+        game.Run(0.2);
+        Assert.True(Advertisement.IsShowing);
+        Advertisement.Skip();
+        game.Run(4);
+        Assert.False(Advertisement.IsShowing);       // at most once
     }
 
     [Fact]
