@@ -132,22 +132,6 @@ public class LockTests
 /// The office safe: its note shows the generated code, which typed on the safe's keypad opens it.
 public class OfficeSafeTests
 {
-    static System.Numerics.Vector2 Centre(SceneObject o)
-    {
-        var c = Fallow.Engine.UI.RectTransform.Of(o).GetWorldCorners();
-        return new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
-    static void Click(TestGame game, SceneObject target)
-    {
-        InputFeed.MoveMouseTo(Centre(target));
-        game.Step();
-        InputFeed.Hold(Key.Mouse0);
-        game.Step();
-        InputFeed.Release(Key.Mouse0);
-        game.Step();
-    }
-
     static SceneObject? Screen(string name)
         => EngineObject.FindAll<Fallow.Engine.UI.Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
 
@@ -167,7 +151,7 @@ public class OfficeSafeTests
         game.Press(Key.F).Step(3);
         var note = Screen("Note")!.Get<MiniGames.NoteMinigame>()!;
         Assert.Equal("The safe code was changed again: " + code, note.text!.Text);
-        Click(game, Screen("Note")!.Transform.Find("Box/Close")!.Object);
+        game.Click(Screen("Note")!.Transform.Find("Box/Close")!.Object);
 
         game.Player.TeleportTo(new Vector3(27.1f, 0.05f, 21.1f), 0);
         game.Player.Camera.SetRotation(new System.Numerics.Vector2(50, 0));
@@ -175,8 +159,8 @@ public class OfficeSafeTests
         Assert.Same(safe, EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
         var keypad = Screen("CodeLock")!;
-        foreach (var digit in code) Click(game, keypad.Transform.Find("Box/Key" + digit)!.Object);
-        Click(game, keypad.Transform.Find("Box/Confirm")!.Object);
+        foreach (var digit in code) game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
+        game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
         Assert.False(safe.IsLocked);
         game.Run(1.2);
         Assert.True(safe.State);

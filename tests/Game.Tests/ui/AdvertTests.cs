@@ -11,22 +11,6 @@ namespace Fallow.Game.Tests.ui;
 /// The office television's rewarded advert, the sign-in button and the link button of the first location.
 public class AdvertTests
 {
-    static Vector2 Centre(SceneObject o)
-    {
-        var c = RectTransform.Of(o).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
-    static void Click(TestGame game, SceneObject target)
-    {
-        InputFeed.MoveMouseTo(Centre(target));
-        game.Step();
-        InputFeed.Hold(Key.Mouse0);
-        game.Step();
-        InputFeed.Release(Key.Mouse0);
-        game.Step();
-    }
-
     static Link.ModalWindow? Window() => EngineObject.FindFirst<Link.ModalWindow>();
     static SceneObject? Advert() => EngineObject.FindAll<Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith("Advert"));
 
@@ -57,16 +41,16 @@ public class AdvertTests
         var window = Window()!;
         Assert.Equal((string)tv.modalMessage, window.TextField!.Text);
         Assert.True(EventManager.Instance.IsInputFreezed);
-        Click(game, window.YesButton!.Object);
+        game.Click(window.YesButton!.Object);
         Assert.True(Advertisement.IsShowing);
         Assert.Same(tv.cantUseSprite, tv.GetSprite);  // no advert is ready while one shows
-        Click(game, Advert()!.Transform.Find("Skip")!.Object);
+        game.Click(Advert()!.Transform.Find("Skip")!.Object);
         Assert.False(Advertisement.IsShowing);
         Assert.Equal(money, player.Money);           // skipped: nothing paid, still asking
         Assert.NotNull(Window());
         Assert.True(EventManager.Instance.IsInputFreezed);
 
-        Click(game, window.YesButton!.Object);
+        game.Click(window.YesButton!.Object);
         game.Run(4.5);
         Assert.True(Advertisement.IsShowing);
         game.Run(0.6);
@@ -89,7 +73,7 @@ public class AdvertTests
         var (game, _) = AtTheTelevision();
         using var __ = game;
         game.Press(Key.F).Step(2);
-        Click(game, Window()!.NoButton!.Object);
+        game.Click(Window()!.NoButton!.Object);
         Assert.Null(Window());
         Assert.False(Advertisement.IsShowing);
         Assert.False(EventManager.Instance.IsInputFreezed);
