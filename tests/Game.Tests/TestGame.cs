@@ -81,6 +81,18 @@ public sealed class TestGame : IDisposable
     public TestGame MoveMouse(float x, float y) { InputFeed.MoveMouse(new Vector2(x, y)); return this; }
     public TestGame ReleaseAll() { InputFeed.ReleaseAll(); return this; }
 
+    /// Clicks the middle of an interface element with the mouse: moved there, held a frame, released a frame.
+    public TestGame Click(SceneObject target)
+    {
+        var c = Fallow.Engine.UI.RectTransform.Of(target).GetWorldCorners();
+        InputFeed.MoveMouseTo(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Step();
+        InputFeed.Hold(Key.Mouse0);
+        Step();
+        InputFeed.Release(Key.Mouse0);
+        return Step();
+    }
+
     /// A finger touches down at a screen position (pixels from the bottom-left corner).
     public TestGame TouchBegin(int finger, float x, float y) { InputFeed.TouchBegin(finger, new Vector2(x, y)); return this; }
     public TestGame TouchMove(int finger, float x, float y) { InputFeed.TouchMove(finger, new Vector2(x, y)); return this; }

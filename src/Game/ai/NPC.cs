@@ -457,7 +457,7 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
             if (m_OnFinished is not null) m_Window!.OnDialogueFinished.RemoveListener(m_OnFinished);
             m_Window.SetBottomButtonsState(true);
             var trade = TradeButton(m_Window);
-            if (trade != null) trade!.RemoveAllListeners();
+            if (trade != null) trade!.Clear();
         }
         m_Window = null;
         SetHudVisible(true);

@@ -358,8 +358,8 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     void OnCheat(string[] words, Action<string> reply)
     {
         if (words is null || words.Length != 2) return;
-        bool damageCommand = words[0] == Cheats.DamageScalerCheat;
-        if (!damageCommand && words[0] != Cheats.HealCheat) return;
+        bool damageCommand = words[0] == Cheats.DamageCheat;
+        if (!damageCommand && words[0] != Cheats.HealthCheat) return;
         if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float number) || !float.IsFinite(number)) return;
         string text = number.ToString(CultureInfo.InvariantCulture);
         if (damageCommand)

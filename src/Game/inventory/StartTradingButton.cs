@@ -21,5 +21,6 @@ public class StartTradingButton : Behaviour
     }
 
     public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveAllListeners() => listeners.Clear();
+    /// Removes every click listener (the dialogue has finished).
+    public void Clear() => listeners.Clear();
 }

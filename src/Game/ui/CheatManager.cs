@@ -10,13 +10,17 @@ public sealed class CheatEvent : Hook<string[], Action<string>> { }
 /// The command words of the console.
 public static class Cheats
 {
-    public const string FPSCheat = "frm.tweak.mopdyr";
-    public const string RunSpeedCheat = "dash.rate.tweak.mopdyr";
-    public const string JumpCheat = "leap.tweak.mopdyr";
-    public const string DamageScalerCheat = "harmed.tweak.mopdyr";
-    public const string HealCheat = "vitals.tweak.mopdyr";
+    public const string HealthCheat = "vitals.tweak.mopdyr";
+    public const string DamageCheat = "harmed.tweak.mopdyr";
     public const string EnergyCheat = "vigour.tweak.mopdyr";
     public const string MoneyCheat = "coins.tweak.mopdyr";
+    public const string RunSpeedCheat = "dash.rate.tweak.mopdyr";
+    public const string GodmodeCheat = "nodeath.tweak.mopdyr";
+    public const string JumpCheat = "leap.tweak.mopdyr";
+    public const string FPSCheat = "frm.tweak.mopdyr";
+    public const string OpenLocksCheat = "undo.bolts.tweak.mopdyr";
+    public const string UseTransitionCheat = "via.passageway.tweak.mopdyr";
+    public const string OpenAllLocations = "undo.mapplaces.tweak.mopdyr";
 }
 
 /// The hidden console on its text input field: an entered line is split into words and handed to every
@@ -37,6 +41,77 @@ public class CheatManager : Behaviour
     {
         field = Get<InputField>();
         if (field != null) field!.onEndEdit.AddListener(OnFinishEnter);
+        var window = GetInParents<OptionsWindow>();
+        if (window != null)
+        {
+            window!.OnBecomeInvisible.AddListener(DeactivateField);
+            window.OnBecomeVisible.AddListener(ActivateField);
+        }
+        onCheatEntered.AddListener(OnCheat);
+    }
+
+    public void ActivateField()
+    {
+        if (field != null) field!.Focus();
+    }
+
+    public void DeactivateField()
+    {
+        if (field == null || !field!.IsFocused) return;
+        unfocusing = true;
+        try { field.Unfocus(); }
+        finally { unfocusing = false; }
+    }
+
+    // ---- the console's own commands
+
+    void OnCheat(string[] words, Action<string> onResult)
+    {
+        if (words is null || words.Length == 0) return;
+        switch (words[0])
+        {
+            case Cheats.GodmodeCheat when words.Length == 2: Godmode(words[1]); break;
+            case Cheats.UseTransitionCheat when words.Length == 2: UseTransition(words[1]); break;
+            case Cheats.OpenAllLocations when words.Length == 1: OpenLocations(); break;
+        }
+    }
+
+    // Each line goes through the whole command event, so every command answers for itself.
+    void Godmode(string state)
+    {
+        string[] lines;
+        if (state == "on")
+            lines = new[] { Cheats.DamageCheat + " 0", Cheats.RunSpeedCheat + " 3", Cheats.HealthCheat + " 100", Cheats.EnergyCheat + " 0", Cheats.JumpCheat + " 3" };
+        else if (state == "off")
+            lines = new[] { Cheats.DamageCheat + " 1", Cheats.RunSpeedCheat + " 1", Cheats.EnergyCheat + " 1", Cheats.JumpCheat + " 1" };
+        else return;
+        foreach (var line in lines) EnterCheat(line);
+    }
+
+    /// The teleports of the loaded scenes, active or not, whose target scene's name holds the word; both
+    /// sides in lower case.
+    public static List<Teleport> MatchingTeleports(string word)
+    {
+        string wanted = (word ?? "").ToLowerInvariant();
+        return FindAll<Teleport>(true)
+            .Where(t => t.Object.Scene != null && t.Object.Scene.IsLoaded && t.Transfer.Scene.SceneName.ToLowerInvariant().Contains(wanted))
+            .ToList();
+    }
+
+    void UseTransition(string word)
+    {
+        // A second level change while one loads would tear the first apart.
+        if (SceneLoadManager.LevelLoading) return;
+        var teleport = MatchingTeleports(word).FirstOrDefault();
+        var player = Player.Instance;
+        if (teleport != null && player != null) teleport!.OnUse(player!);
+    }
+
+    // Shown until the map loads again: the saved flags stay as they are.
+    static void OpenLocations()
+    {
+        foreach (var location in FindAll<GlobalMapLocation>(true))
+            if (location.Object.Scene != null && location.Object.Scene.IsLoaded) location.Object.SetActive(true);
     }
 
     /// Called when editing of the field ends.
@@ -54,9 +129,7 @@ public class CheatManager : Behaviour
         if (field == null) return;
         field!.SetTextWithoutNotify("");
         // Taking the focus away ends editing, which must not enter the emptied field once more.
-        unfocusing = true;
-        try { field.Unfocus(); }
-        finally { unfocusing = false; }
+        DeactivateField();
     }
 
     /// The words between every blank and every comma; empty words are kept.

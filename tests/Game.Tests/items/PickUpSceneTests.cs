@@ -12,8 +12,9 @@ namespace Fallow.Game.Tests.items;
 /// input layer, and stored back into the running game's database.
 public class PickUpSceneTests
 {
-    /// The pickups the item database places in the first location by default.
-    const int DefaultPickups = 24;
+    /// The pickups the item database places in the first location by default: its rows in the shipped source.
+    static readonly int DefaultPickups = System.Text.RegularExpressions.Regex.Matches(
+        ItemData.ShippedSql, @"^INSERT INTO ""PickUpData"".*'TestLevel1'\);\r?$", System.Text.RegularExpressions.RegexOptions.Multiline).Count;
 
     const string Level = "TestLevel1";
 

@@ -80,6 +80,7 @@ public class PlayerStatusTests
     [InlineData(10, 10.7f, false, 10)]
     [InlineData(11, 10.7f, true, 1)]
     [InlineData(10, 10f, true, 0)]
+    [InlineData(10, 9.5f, true, 1)]
     public void A_purchase_is_paid_when_the_money_covers_the_price(int money, float price, bool paid, int left)
     {
         using var stage = new PlayerFixture();
@@ -91,6 +92,19 @@ public class PlayerStatusTests
         window.ShopAction(new ShopArgs(Window.Type.Sell, price, answers.Add));   // the trader pays for sales
         Assert.Equal(new[] { paid }, answers);
         Assert.Equal(left, player.Money);
+    }
+
+    [Fact]
+    public void A_trade_of_nothing_asks_nobody_to_pay()
+    {
+        using var stage = new PlayerFixture();
+        var window = new SceneObject("Buy").Add<Window>();
+        int asked = 0;
+        EventHandler<ShopArgs> count = (_, _) => asked++;
+        Window.OnShopAction += count;
+        try { window.OnButtonClick(); }
+        finally { Window.OnShopAction -= count; }
+        Assert.Equal(0, asked);
     }
 
     [Theory]

@@ -22,6 +22,8 @@ public class NoteMinigame : Behaviour, IMiniGame, ICancelableMiniGame
     public Label? title;
     public Label? text;
     [Transient] public LocalizedStringBundle[] pages = Array.Empty<LocalizedStringBundle>();
+    // Values the creator fills into its pages ({0}, {1}, ...), such as a generated code.
+    object[] fills = Array.Empty<object>();
 
     public Hook? OnSuccess => null;
     public Hook? OnFailure => null;
@@ -40,6 +42,7 @@ public class NoteMinigame : Behaviour, IMiniGame, ICancelableMiniGame
         EventManager.Instance.LockInput(this);
         if (title != null) title!.Text = provider!.title;
         pages = provider!.pages ?? Array.Empty<LocalizedStringBundle>();
+        fills = creator!.GetAll<IDescriptionStringProvider>().Select(p => (object)p.Value).ToArray();
         page = 0;
         ShowPage();
         if (pages.Length > 1) UpdateButtons();
@@ -62,7 +65,14 @@ public class NoteMinigame : Behaviour, IMiniGame, ICancelableMiniGame
 
     void ShowPage()
     {
-        if (text != null) text!.Text = page < pages.Length ? pages[page] : "";
+        if (text == null) return;
+        string shown = page < pages.Length ? pages[page] : "";
+        if (fills.Length > 0)
+        {
+            try { shown = string.Format(System.Globalization.CultureInfo.InvariantCulture, shown, fills); }
+            catch (FormatException) { }   // a page with braces of its own is shown as written
+        }
+        text!.Text = shown;
     }
 
     public void UpdateButtons()
