@@ -1,6 +1,7 @@
 using Fallow.Engine;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 using Fallow.Game.Localization;
 
 namespace Fallow.Game.Tests.inventory;
@@ -124,6 +125,26 @@ public class CraftingTests
         EngineObject.DestroyNow(RecipesHolder.Instance!.Object);
         RecipesHolder.Teach(new[] { Recipe.GetRecipeByID("knives") });
         Assert.Contains("Can't open recipe. RecipeHolder not found", TestGame.Errors());
+    }
+
+    [Fact]
+    public void The_book_page_makes_a_row_per_known_recipe_and_shows_chances_only_for_assemblies()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        RecipesHolder.Instance!.data.foudRecipes.AddRange(new[] { "field_dressing", "gone", "rifle_parts", "knives" });
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Fallow.Engine.UI.Canvas>();
+        var page = Fallow.Engine.Resources.Assets.Load<Fallow.Engine.Content.Template>("UI/Palmtop/RecipesPage")!.Instantiate(canvas.Transform);
+        var list = page.GetInChildren<RecipesPanel>()!;
+        game.Step(3);
+        var rows = list.Object.GetAllInChildren<RecipeItem>().ToList();
+        Assert.Equal(new[] { "Field dressing", "Strip a rifle", "Three knives" }, rows.Select(r => r.recipeItemText!.Text));
+        Assert.Equal(3 * list.recipeHeight, Fallow.Engine.UI.RectTransform.Of(list.Object).SizeDelta.Y);
+        string Chances(RectTransform area) => string.Join(" ", area.Object.GetAllInChildren<RecipeItemIcon>().Select(i =>
+            i.countText!.Text + (i.probabilityPanel!.Object.ActiveSelf ? "@" + i.probabilityText!.Text : "")));
+        Assert.Equal(("2 1", "2@70% 1@30%"), (Chances(rows[0].recipeIngredientsPanel!), Chances(rows[0].recipeResultsPanel!)));
+        Assert.Equal(("1", "4 1"), (Chances(rows[1].recipeIngredientsPanel!), Chances(rows[1].recipeResultsPanel!)));
+        Assert.NotNull(rows[0].recipeIngredientsPanel!.Object.GetInChildren<RecipeItemIcon>()!.image!.sprite);
     }
 
     // ---- the workbench
