@@ -61,7 +61,11 @@ public class ItemInspector : Behaviour
 
     CanvasGroup? Group => group != null ? group : group = Get<CanvasGroup>();
 
-    protected override void OnWake() => SetGroup(false);
+    protected override void OnWake()
+    {
+        SetGroup(false);
+        SetState(false);
+    }
 
     protected override void OnStart()
     {
@@ -141,6 +145,7 @@ public class ItemInspector : Behaviour
     {
         SetGroup(false);
         if (disablable != null) disablable!.SetActive(false);
+        SetState(false);
         if (!isVisible) return;
         isVisible = false;
         EventManager.Instance.SetCameraRenderingState(false);
