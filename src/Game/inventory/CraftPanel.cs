@@ -53,7 +53,12 @@ public class CraftPanel : Behaviour
     /// Whether the panel is up.
     public bool IsShown => Group != null && Group!.interactable;
 
-    protected override void OnWake() => Hide(false);
+    protected override void OnWake()
+    {
+        Hide(false);
+        // The warning draws through the panel's canvas, which stays on only while one of the two is shown.
+        if (noItemsPanel != null) noItemsPanel!.onHide.AddListener(() => { if (!IsShown) SetState(false); });
+    }
 
     protected override void OnDestroyed() => GameTime.ReleasePause(m_Pause);
 
@@ -62,14 +67,20 @@ public class CraftPanel : Behaviour
     public void Show(Recipe recipe, int trashCount, Func<int, bool, List<Recipe.CraftItemInfo>> callback)
     {
         if (title != null)
-            title!.Text = trashCount != -1 ? trashTitle : recipe.type == Recipe.RecipeType.Assembly ? assembleTitle : disassembleTitle;
+            title!.Text = trashCount != -1 ? trashTitle : recipe.recipeType == Recipe.RecipeType.Assembly ? assembleTitle : disassembleTitle;
         SetShown(true);
         onBecomeVisible.Invoke();
         if (m_Display != null) { StopRoutine(m_Display); GameTime.ReleasePause(m_Pause); }
         m_Display = StartRoutine(Display(recipe, trashCount, callback));
     }
 
-    public void ShowWarning() { if (noItemsPanel != null) noItemsPanel!.Show(); }
+    /// The warning that there is nothing to craft.
+    public void ShowWarning()
+    {
+        if (noItemsPanel == null) return;
+        SetState(true);
+        noItemsPanel!.Show();
+    }
 
     public void Hide(bool triggerEvent)
     {
@@ -110,7 +121,7 @@ public class CraftPanel : Behaviour
         try
         {
             double start = GameTime.RealNow;
-            var possible = recipe.type == Recipe.RecipeType.Assembly || trash
+            var possible = recipe.recipeType == Recipe.RecipeType.Assembly || trash
                 ? recipe.resultingItems.Cast<Recipe.CraftItemInfo>().ToList()
                 : recipe.ingredients;
             DisplayItems(possible, possibleItemPrefab, possibleCraftsPanel, -1);
@@ -146,7 +157,7 @@ public class CraftPanel : Behaviour
             var view = made.Get<CraftItemIcon>();
             if (view != null)
             {
-                if (view!.icon != null) view.icon!.sprite = entry.sprite;
+                if (view!.icon != null) view.icon!.sprite = entry.Image;
                 if (view.countText != null) view.countText!.Text = (forceCount != -1 ? forceCount : entry.count).ToString(CultureInfo.InvariantCulture);
                 if (view.probabilityText != null)
                 {

@@ -34,6 +34,7 @@ public class DropBag : Singleton<DropBag>
     readonly List<IconItem> m_LooseIcons = new();
     Action<bool>? m_Popup, m_Preview;
     EventManager.ItemActionBool? m_Backlight, m_HighlightAmmo;
+    Action? m_BenchOpened, m_BenchClosed;
 
     /// The icons now in the panel's grid, in grid order.
     internal List<IconItem> icons => cellHolder != null ? cellHolder!.icons : m_LooseIcons;
@@ -57,6 +58,8 @@ public class DropBag : Singleton<DropBag>
         events.OnPreviewStateChanged += m_Preview ??= OnPreviewStateChanged;
         events.OnItemBacklight += m_Backlight ??= (item, enable) => { if (cellHolder != null) cellHolder!.ChangeItemBacklight(item, enable); };
         events.OnHighlightWeaponItemForAmmo += m_HighlightAmmo ??= (item, state) => { if (item is AmmoItem ammo) HighlightWeaponForAmmo(ammo, state); };
+        Workbench.OnWorkbanchOpened.AddListener(m_BenchOpened ??= () => SetWorkbenchButtons(true));
+        Workbench.OnWorkbanchClosed.AddListener(m_BenchClosed ??= () => SetWorkbenchButtons(false));
     }
 
     protected override void OnDisabled()
@@ -66,6 +69,8 @@ public class DropBag : Singleton<DropBag>
         if (m_Preview is not null) events.OnPreviewStateChanged -= m_Preview;
         if (m_Backlight is not null) events.OnItemBacklight -= m_Backlight;
         if (m_HighlightAmmo is not null) events.OnHighlightWeaponItemForAmmo -= m_HighlightAmmo;
+        if (m_BenchOpened is not null) Workbench.OnWorkbanchOpened.RemoveListener(m_BenchOpened);
+        if (m_BenchClosed is not null) Workbench.OnWorkbanchClosed.RemoveListener(m_BenchClosed);
     }
 
     /// Whether the panel is open: its group is interactable.
@@ -252,9 +257,15 @@ public class DropBag : Singleton<DropBag>
         return found;
     }
 
-    // Crafting and dismantling belong to workbenches, which come with the crafting screens.
-    public void OnCreate() => Log.Error("You only can create items on the workbanches");
-    public void OnDissasemble() => Log.Error("You only can create items on the workbenches");
+    /// The craft and dismantle buttons: a craft at the open workbench on this panel's grid.
+    public void OnCreate() => Craft(Recipe.RecipeType.Assembly, "You only can create items on the workbanches");
+    public void OnDissasemble() => Craft(Recipe.RecipeType.Disassembly, "You only can create items on the workbenches");
+
+    void Craft(Recipe.RecipeType type, string notAtWorkbench)
+    {
+        if (Box is Workbench bench && cellHolder != null) bench.TryCreate(cellHolder!, type);
+        else Log.Error(notAtWorkbench);
+    }
 
     // ---- showing
 

@@ -28,7 +28,7 @@ public class ArmorItem : BaseItem
     public override BaseItem Copy()
     {
         var copy = new ArmorItem(Table, Id, Name, Description, Weight, Price, IconSize, IconPath, PickUpPath, Strength, WearType, wearState, Features?.ToArray());
-        copy.Properties = ItemProperties.Copy(Properties);
+        copy.Properties = ItemPropertyMap.Copy(Properties);
         return copy;
     }
 

@@ -311,7 +311,7 @@ public abstract class BaseItem
     protected BaseItem FieldCopy()
     {
         var copy = (BaseItem)MemberwiseClone();
-        copy.properties = ItemProperties.Copy(properties);
+        copy.properties = ItemPropertyMap.Copy(properties);
         return copy;
     }
 

@@ -154,7 +154,7 @@ public sealed partial class SQLite
             row = InsertPrepared(command, table, weapon);
         }
         else row = Insert(command, table, item);
-        return new Item((int)row, table, ItemProperties.Write(item.Properties));
+        return new Item((int)row, table, ItemPropertyMap.Write(item.Properties));
     }
 
     // The item a stored reference names, with its stored properties; none, with an error line, for a reference to

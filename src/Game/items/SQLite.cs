@@ -115,7 +115,7 @@ public sealed partial class SQLite
     static void ApplyProperties(BaseItem item, string? data)
     {
         if (string.IsNullOrWhiteSpace(data) || data.Trim() == "null") return;
-        item.Properties = ItemProperties.Read(data);
+        item.Properties = ItemPropertyMap.Read(data);
     }
 
     /// Runs the writes on one command in one transaction of the file, committed only when they all succeeded:

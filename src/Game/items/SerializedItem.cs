@@ -39,7 +39,7 @@ public class SerializedItem
             currentSlot = weapon.currentSlot;
             ammoCount = weapon.Ammo is null ? 0 : weapon.Ammo.Count;
         }
-        properies = ItemProperties.Copy(item.Properties);
+        properies = ItemPropertyMap.Copy(item.Properties);
     }
 
     /// A new item: a copy of the catalogue item the entry names with the saved values and its own copy of the
@@ -58,7 +58,7 @@ public class SerializedItem
             var copy = source.Copy(count);
             copy.WearType = wearType;
             copy.wearState = wearState;
-            copy.Properties = ItemProperties.Copy(properies);
+            copy.Properties = ItemPropertyMap.Copy(properies);
             if (copy is UsedItem used) used.currentSlot = currentSlot;
             else if (copy is WeaponItem weapon)
             {
@@ -90,7 +90,7 @@ public class SerializedItem
         {
             var token = JToken.Load(reader);
             if (token.Type != JTokenType.Object) return new Dictionary<string, object?>();
-            return ItemProperties.Read(token.ToString(Formatting.None));
+            return ItemPropertyMap.Read(token.ToString(Formatting.None));
         }
 
         public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();

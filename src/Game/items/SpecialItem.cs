@@ -58,7 +58,7 @@ public class SpecialItem : BaseItem
     public override BaseItem Copy()
     {
         var copy = new SpecialItem(Table, Id, Name, Description, Weight, Price, IconSize, IconPath, PickUpPath, Info, PrefabPath, WearType, wearState, Count);
-        copy.Properties = ItemProperties.Copy(Properties);
+        copy.Properties = ItemPropertyMap.Copy(Properties);
         return copy;
     }
 

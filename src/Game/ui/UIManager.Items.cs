@@ -84,9 +84,18 @@ public partial class UIManager
         if (dialog != null && dialog!.isActive) dialog.Close();
     }
 
-    // The item properties window comes with its own screen; the menu opens and closes it through these.
-    public void ShowPropertiesWindow(BaseItem? item, Action? onClose) { }
-    public void HidePropertiesWindow() { }
+    /// Opens the item properties window for the item; onClose runs when it closes.
+    public void ShowPropertiesWindow(BaseItem? item, Action? onClose)
+    {
+        var window = FindFirst<ItemProperties>();
+        if (window != null && item is not null) window!.Show(item, onClose);
+    }
+
+    public void HidePropertiesWindow()
+    {
+        var window = FindFirst<ItemProperties>();
+        if (window != null && window!.isActive) window.Close();
+    }
 
     /// Highlights the icon where it lies and what goes with it: a weapon's ammunition and attachments, the
     /// weapons that take an ammunition.

@@ -12,7 +12,7 @@ public class CraftPanelTests
 {
     static Recipe TwoWays(params float[] chances)
     {
-        var recipe = new Recipe { type = Recipe.RecipeType.Assembly };
+        var recipe = new Recipe { recipeType = Recipe.RecipeType.Assembly };
         foreach (var c in chances) recipe.resultingItems.Add(new Recipe.ResutingCraftInfo { count = 2, probability = c });
         recipe.ingredients.Add(new Recipe.CraftItemInfo { count = 1 });
         return recipe;

@@ -173,7 +173,7 @@ public class AttachmentTests
         goggles.Attachments!.Attach(scope);
         goggles.SetProperty("turned on", true);
 
-        var written = JObject.Parse(ItemProperties.Write(goggles.Properties));
+        var written = JObject.Parse(ItemPropertyMap.Write(goggles.Properties));
         var state = (JObject)written["Attachments"]!;
         Assert.Equal("$type", state.Properties().First().Name);
         var reference = (JObject)state["devices"]!["$values"]![0]!["attachedItem"]!;
@@ -200,18 +200,18 @@ public class AttachmentTests
         var item = Special("Goggles");
         item.Attachments!.Attach(Sight("Scope", 1));
         item.SetProperty("turned on", true);
-        string text = ItemProperties.Write(item.Properties);
+        string text = ItemPropertyMap.Write(item.Properties);
         string stateType = typeof(AttachmentsState).FullName + ", " + typeof(AttachmentsState).Assembly.GetName().Name;
         Assert.Contains(stateType, text);
 
-        var back = ItemProperties.Read(text.Replace(stateType, "System.Diagnostics.Process, System"));
+        var back = ItemPropertyMap.Read(text.Replace(stateType, "System.Diagnostics.Process, System"));
         Assert.Equal(new[] { "turned on" }, back.Keys);
         Assert.Equal(true, back["turned on"]);
         Assert.Single(Errors(), e => e.StartsWith("Error reading item properties: ", StringComparison.Ordinal) && e.Contains("Attachments"));
 
         Log.Clear();
-        Assert.Empty(ItemProperties.Read("{ not json"));
+        Assert.Empty(ItemPropertyMap.Read("{ not json"));
         Assert.Single(Errors());
-        Assert.Empty(ItemProperties.Read(null));
+        Assert.Empty(ItemPropertyMap.Read(null));
     }
 }

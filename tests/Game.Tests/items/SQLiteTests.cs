@@ -91,7 +91,7 @@ public class SQLiteTests
         items.Start();
         using var connection = new SqliteConnection(ItemDatabase.DefaultConnectionString);
         connection.Open();
-        string data = ItemProperties.Write(new Dictionary<string, object?> { ["turned on"] = true });
+        string data = ItemPropertyMap.Write(new Dictionary<string, object?> { ["turned on"] = true });
 
         var item = SQLite.Instance.GetItem(connection, new SQLite.Item(1, "FoodItem", data))!;
 

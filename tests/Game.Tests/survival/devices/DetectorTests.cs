@@ -173,7 +173,7 @@ public class DetectorTests
         game.Player.TeleportTo(new Vector3(43, 2f, 52));     // in the zone east of the water tower
         game.Run(0.5);
         Assert.True(detector.Level > 0);
-        var reading = holder.CurrentItem.GetInChildren<DetectorText>()!;
+        var reading = EngineObject.FindFirst<DetectorText>()!;   // its screen lives beside the HUD
         reading.fluctuation = 0;   // a jitter of up to 2.5 a frame can hold a weak zone's reading at 0 for a while
         game.Run(1);
         Assert.InRange(reading.DisplayValue, 0.9f * detector.Level, detector.Level + 0.01f);

@@ -7,7 +7,7 @@ namespace Fallow.Game;
 
 /// An item's property map: its copies, and its text in the save store's form, where every value carries its
 /// type name and comes back as the same type.
-public static class ItemProperties
+public static class ItemPropertyMap
 {
     static readonly TypeNamedJson Json = new(DataPrefs.AllowList, () => DataPrefs.ConvertersToUse);
 
