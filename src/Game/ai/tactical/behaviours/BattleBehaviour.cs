@@ -108,7 +108,7 @@ public class BattleBehaviour : CustomAIBehaviour
         {
             if (ally.targetScript == null || ally.targetScript == own || ally.transform == null) continue;
             if ((ally.transform.Position - me).LengthSquared() > range) continue;
-            for (int i = 0; i < enemies.Count; i++) ally.targetScript.NoticeATarget(enemies[i], true);
+            ally.targetScript.NoticeTargets(enemies);
         }
         targets.Clear();
     }
