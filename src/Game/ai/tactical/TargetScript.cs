@@ -160,7 +160,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     IEnumerator SightLoop()
     {
-        yield return Wait.Seconds(zu_MathUtility.RandomInclusive(0, 1));
+        yield return Wait.Seconds(TacticalDice.Value);
         var brain = Brain;
         while (brain != null && brain!.isCurrentlyActive)
         {
@@ -172,7 +172,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     IEnumerator TargetChoiceLoop()
     {
-        yield return Wait.Seconds(zu_MathUtility.RandomInclusive(0, 1));
+        yield return Wait.Seconds(TacticalDice.Value);
         var brain = Brain;
         while (brain != null && brain!.isCurrentlyActive)
         {
