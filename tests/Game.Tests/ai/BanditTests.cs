@@ -57,6 +57,13 @@ public class BanditTests
         float hips = bandit.Body().Find("Hips")!.Position.Y;
         game.Run(2);
         Assert.True(bandit.Body().Find("Hips")!.Position.Y < hips - 0.4f, "the body never fell");
+        // The body comes to rest and sleeps; a blow wakes it, and it rests again.
+        var parts = health.rigidbodies.Select(b => b!).ToArray();
+        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 8), "the body never came to rest");
+        parts[0].AddForce(new Vector3(0, 150, 0), ForceMode.Impulse);
+        game.Step();
+        Assert.Contains(parts, b => !b.IsSleeping);
+        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 8), "the body never came to rest again");
 
         // The other bandit is still standing.
         Assert.False(Bandit(game, "BanditEast").Get<HealthScript>()!.IsDead);
