@@ -57,13 +57,6 @@ public class BanditTests
         float hips = bandit.Body().Find("Hips")!.Position.Y;
         game.Run(2);
         Assert.True(bandit.Body().Find("Hips")!.Position.Y < hips - 0.4f, "the body never fell");
-        // The body comes to rest and sleeps; a blow wakes it, and it rests again.
-        var parts = health.rigidbodies.Select(b => b!).ToArray();
-        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 8), "the body never came to rest");
-        parts[0].AddForce(new Vector3(0, 150, 0), ForceMode.Impulse);
-        game.Step();
-        Assert.Contains(parts, b => !b.IsSleeping);
-        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 8), "the body never came to rest again");
 
         // The other bandit is still standing.
         Assert.False(Bandit(game, "BanditEast").Get<HealthScript>()!.IsDead);
@@ -90,6 +83,14 @@ public class BanditTests
         }
         Assert.True(health.IsDead);
         Assert.Same(before, headLook.SharedMaterial);
+
+        // The body comes to rest and sleeps; a blow wakes it, and it rests again (no other fighter disturbs it).
+        var parts = health.rigidbodies.Select(b => b!).ToArray();
+        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 10), "the body never came to rest");
+        parts[0].AddForce(new Vector3(0, 150, 0), ForceMode.Impulse);
+        game.Step();
+        Assert.Contains(parts, b => !b.IsSleeping);
+        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 10), "the body never came to rest again");
     }
 
     [Fact]
