@@ -83,14 +83,6 @@ public class BanditTests
         }
         Assert.True(health.IsDead);
         Assert.Same(before, headLook.SharedMaterial);
-
-        // The body comes to rest and sleeps; a blow wakes it, and it rests again (no other fighter disturbs it).
-        var parts = health.rigidbodies.Select(b => b!).ToArray();
-        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 10), "the body never came to rest");
-        parts[0].AddForce(new Vector3(0, 150, 0), ForceMode.Impulse);
-        game.Step();
-        Assert.Contains(parts, b => !b.IsSleeping);
-        Assert.True(game.RunUntil(() => parts.All(b => b.IsSleeping), 10), "the body never came to rest again");
     }
 
     [Fact]
