@@ -557,7 +557,17 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 var target = b.Position.N(); var targetRot = b.Orientation.N();
                 rb.kinematicMoving = target != rb.stepStartPosition || targetRot != rb.stepStartRotation;
-                if (rb.kinematicMoving)
+                if (rb.kinematicMoving && b.Contacts.Count == 0)
+                {
+                    // touching nothing, it has nothing to push: it stays where the sync put it, which spares the
+                    // broadphase two refits a step (animated hit boxes are many); a contact made this step
+                    // lets it push from the next
+                    rb.kinematicVelocity = (target - rb.stepStartPosition) / dt;
+                    rb.stepStartPosition = target; rb.stepStartRotation = targetRot;
+                    rb.kinematicMoving = false;
+                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                }
+                else if (rb.kinematicMoving)
                 {
                     // rewind to last step's pose and let the solver carry the body there, so that it pushes
                     Place(b, rb.stepStartPosition.J(), rb.stepStartRotation.J());

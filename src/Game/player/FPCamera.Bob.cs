@@ -31,8 +31,8 @@ public partial class FPCamera
     public virtual void DoBomb(Vector3 positionForce, float minRollForce, float maxRollForce)
     {
         AddForce2(positionForce);
-        float roll = minRollForce + Random.Shared.NextSingle() * (maxRollForce - minRollForce);
-        AddRollForce(Random.Shared.NextSingle() > 0.5f ? -roll : roll);
+        float roll = zu_MathUtility.RandomInclusive(minRollForce, maxRollForce);
+        AddRollForce(zu_MathUtility.RandomInclusive(0, 1) > 0.5f ? -roll : roll);
     }
 
     /// The squared horizontal speed of the motor's capsule.

@@ -151,6 +151,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_by_its_transform_reports_its_speed_alone_and_pushes_what_it_meets()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var paddle = Build.Body(Build.Box(new Vector3(0, 0, 0), Vector3.One, "paddle"));
+        paddle.IsKinematic = true;
+        var ball = Build.Body(Build.Box(new Vector3(3, 0, 0), Vector3.One, "ball"));
+        ball.UseGravity = false;
+        host.Step();
+        // 2 m/s along +x: alone for the first half metre, then against the box
+        for (int i = 1; i <= 60; i++)
+        {
+            paddle.Transform.Position = new Vector3(i * 0.04f, 0, 0);
+            host.Step();
+            if (i == 10) Assert.Equal(2f, paddle.Velocity.X, 0.01f);
+            Assert.True(ball.Transform.Position.X - paddle.Transform.Position.X > 0.9f, $"step {i}: {ball.Transform.Position.X} against {paddle.Transform.Position.X}");
+        }
+        Assert.True(ball.Velocity.X > 1.5f, $"{ball.Velocity.X}");
+        QueryTests.AssertNear(new Vector3(2.4f, 0, 0), paddle.Transform.Position);
+    }
+
+    [Fact]
     public void Forces_impulses_torques_drag_and_constraints_act_as_stated()
     {
         using var host = new HeadlessHost(0.02f);

@@ -8,13 +8,24 @@ namespace Fallow.Game.Tests.ai;
 /// The bandits of the container yard on the first location fighting the player from cover.
 public class ContainerYardTests : IDisposable
 {
-    // The brains draw from a seeded sequence: free draws (a cover picked at random, a pause, a burst) made the
-    // fights end differently from run to run, now and then outside what the checks allow.
+    // The brains, the shots' spreads and their effects draw from seeded sequences: free draws (a cover picked at
+    // random, a pause, a burst, a dodge, a bullet's spread) made the fights end differently from run to run, now
+    // and then outside what the checks allow.
     readonly Random dice = new(1);
 
-    public ContainerYardTests() => TacticalDice.Fixed = () => dice.NextSingle();
+    public ContainerYardTests()
+    {
+        TacticalDice.Fixed = () => dice.NextSingle();
+        zu_MathUtility.Source = new Random(2);
+        // the player's view sways by a shared noise: the bandits aim at it
+        zu_SmoothRandom.Seed(3);
+    }
 
-    public void Dispose() => TacticalDice.Fixed = null;
+    public void Dispose()
+    {
+        TacticalDice.Fixed = null;
+        zu_MathUtility.Source = Random.Shared;
+    }
 
     static FPPlayerDamageHandler Health(TestGame game) => game.Player.Object.Get<FPPlayerDamageHandler>()!;
 
@@ -25,19 +36,26 @@ public class ContainerYardTests : IDisposable
         health.OnValue_Health = 100000;
     }
 
+    /// The fight is with the player alone: the settlers east of the office and the mutant north of the yard are
+    /// the bandits' enemies too, and the mutant's wandering is not seeded.
+    static void Alone(TestGame game)
+    {
+        game.Find("Settlement").SetActive(false);
+        game.Find("Monsters/Mutant").SetActive(false);
+    }
+
     static void Place(TestGame game, Vector3 at, float yaw = 90)
     {
         game.Player.TeleportTo(at, yaw: yaw);
         Assert.True(game.RunUntil(() => game.Player.Motor.Grounded, 2));
     }
 
-    [Fact(Skip = "Ends differently from run to run (about one run in four): the fight still draws from unseeded sources; to be made deterministic")]
+    [Fact]
     public void The_tactical_bandits_take_their_own_covers_fire_from_them_and_leave_one_the_player_flanks()
     {
         using var game = TestGame.Load("TestLevel1");
         Sturdy(game);
-        // The settlers east of the office are the bandits' enemies too: this fight is with the player alone.
-        game.Find("Settlement").SetActive(false);
+        Alone(game);
         var bandits = new[] { game.Find("AI/BanditWest"), game.Find("AI/BanditEast") };
         var brains = bandits.Select(b => b.Get<BaseScript>()!).ToArray();
         Assert.All(brains, b => Assert.Equal(BaseScript.AIType.Tactical, b.myAIType));
@@ -103,12 +121,12 @@ public class ContainerYardTests : IDisposable
         return reached;
     }
 
-    [Fact(Skip = "Ends differently from run to run in full runs: the fight still draws from unseeded sources; to be made deterministic")]
+    [Fact]
     public void The_player_walking_into_the_yard_draws_the_tactical_bandits_into_their_own_covers()
     {
         using var game = TestGame.Load("TestLevel1");
         Sturdy(game);
-        game.Find("Settlement").SetActive(false);
+        Alone(game);
         var brains = new[] { game.Find("AI/BanditWest"), game.Find("AI/BanditEast") }.Select(b => b.Get<BaseScript>()!).ToArray();
         // From the start point round the crates to the yard's west side, by keys and mouse only.
         var body = game.Player.Object.Transform;
@@ -120,11 +138,12 @@ public class ContainerYardTests : IDisposable
         Assert.True(game.RunUntil(() => Health(game).OnValue_Health < 100000, 10), "no bandit hit the player");
     }
 
-    [Fact(Skip = "Ends differently from run to run (about one run in four): the fight still draws from unseeded sources; to be made deterministic")]
+    [Fact]
     public void Without_cover_a_bandit_closes_in_on_a_player_out_of_sight_after_3_s()
     {
         using var game = TestGame.Load("TestLevel1");
         Sturdy(game);
+        Alone(game);
         foreach (var node in ControllerScript.CurrentController!.GetCovers()) node.DeActivateNode();
         var west = game.Find("AI/BanditWest");
         var brain = west.Get<BaseScript>()!;

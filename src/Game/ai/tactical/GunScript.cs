@@ -81,9 +81,11 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     [Transient] public TracerCreator? tracerCreator;
 
     const float CanShootRadius = 0.3f;
+    // Seconds between the line-of-fire checks of a burst held back, when there is no brain to set the pace.
+    const float ShotRetry = 0.2f;
 
     Routine? firingCycle;
-    Wait? burstBulletWait, burstWait;
+    Wait? burstBulletWait, burstWait, retryWait;
     WeaponAimer? aimer;
     MakeShootEvent? m_OnShoot;
     Func<Target, bool>? m_HearsShots;
@@ -115,6 +117,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         currentBulletsUntilReload = bulletsUntilReload;
         burstBulletWait = Wait.Seconds(timeBetweenBurstBullets);
         burstWait = Wait.Seconds(timeBetweenBursts);
+        retryWait = Wait.Seconds(myAIBaseScript == null ? ShotRetry : myAIBaseScript!.cycleTime);
     }
 
     protected override void OnStart()
@@ -224,7 +227,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
            && TargetScript.GetPersonalRelationBetween(listener.targetScript, target!) == TargetScript.RelationInfo.Relation.Enemy;
 
     /// Bursts while any are left: a burst is skipped when something blocks the line to the target, and waits
-    /// a frame while the first thing in the line of fire is no enemy.
+    /// a brain cycle while the first thing in the line of fire is no enemy (its casts are dear every frame).
     IEnumerator Volley()
     {
         if (LOSTargetTransform == null) yield break;
@@ -247,7 +250,11 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
                 LOSLayermask.Value, TriggerRule.Ignore);
             if (!blocked)
             {
-                if (!CanShoot) continue;
+                if (!CanShoot)
+                {
+                    yield return retryWait;
+                    continue;
+                }
                 for (int i = 0; i < shotsPerBurst; i++)
                 {
                     yield return burstBulletWait;

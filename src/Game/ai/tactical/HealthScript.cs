@@ -244,6 +244,38 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         if (animator != null) Destroy(animator);
         if (gunScript != null) gunScript!.Enabled = false;
         Enabled = false;
+        // on the figure: the character's root goes inactive at death when the figure is apart from it
+        var part = Array.Find(rigidbodies, b => b != null);
+        var ragdoll = part == null ? null : part!.Object.GetInParents<Ragdoll>(includeInactive: true);
+        if (ragdoll != null && ragdoll!.Object.ActiveInHierarchy) ragdoll!.StartRoutine(ComeToRest());
+    }
+
+    // Under this speed (m/s) a dead body's part counts as still.
+    const float RestSpeed = 0.25f;
+
+    /// Puts the dead body to sleep once all its parts have been nearly still for a second: a ragdoll whose limb
+    /// trembles against the ground otherwise stays awake for good, and every awake part costs the physics
+    /// step its contacts and sweeps. A blow wakes it again, and it comes to rest again after.
+    IEnumerator ComeToRest()
+    {
+        var check = Wait.Seconds(0.5f);
+        int still = 0;
+        while (true)
+        {
+            yield return check;
+            bool awake = false, moving = false;
+            foreach (var body in rigidbodies)
+            {
+                if (body == null || body.IsKinematic || body.IsSleeping) continue;
+                awake = true;
+                if (body.Velocity.LengthSquared() > RestSpeed * RestSpeed) moving = true;
+            }
+            still = awake && !moving ? still + 1 : 0;
+            if (still < 2) continue;
+            foreach (var body in rigidbodies)
+                if (body != null && !body.IsKinematic) body.Sleep();
+            still = 0;
+        }
     }
 
     /// Whether a dead body may go: it holds no quest items.

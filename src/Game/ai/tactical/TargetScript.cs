@@ -160,7 +160,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     IEnumerator SightLoop()
     {
-        yield return Wait.Seconds(zu_MathUtility.RandomInclusive(0, 1));
+        yield return Wait.Seconds(TacticalDice.Value);
         var brain = Brain;
         while (brain != null && brain!.isCurrentlyActive)
         {
@@ -172,7 +172,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     IEnumerator TargetChoiceLoop()
     {
-        yield return Wait.Seconds(zu_MathUtility.RandomInclusive(0, 1));
+        yield return Wait.Seconds(TacticalDice.Value);
         var brain = Brain;
         while (brain != null && brain!.isCurrentlyActive)
         {
@@ -494,12 +494,30 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     /// target choice runs at once and the brain starts engaging.
     public void NoticeATarget(Target newTarget, bool updateTarget)
     {
-        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID || newTarget.targetScript == null || IsFriendOfMine(newTarget)) return;
+        if (AddNoticed(newTarget) && updateTarget) Engage();
+    }
+
+    /// Notices each of the targets as `NoticeATarget` does, choosing once after them all and only when one of
+    /// them was new (an ally's call for help repeats the enemies it already knows every cycle).
+    public void NoticeTargets(List<Target> targets)
+    {
+        bool added = false;
+        for (int i = 0; i < targets.Count; i++) added |= AddNoticed(targets[i]);
+        if (added) Engage();
+    }
+
+    bool AddNoticed(Target newTarget)
+    {
+        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID || newTarget.targetScript == null || IsFriendOfMine(newTarget)) return false;
         foreach (var t in listOfCurrentlyNoticedTargets)
-            if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return;
+            if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return false;
         lastKnownTargetPositions.Add(newTarget.transform == null ? Vector3.Zero : newTarget.transform.Position);
         listOfCurrentlyNoticedTargets.Add(newTarget);
-        if (!updateTarget) return;
+        return true;
+    }
+
+    void Engage()
+    {
         ChooseTarget();
         var brain = Brain;
         if (brain != null && !brain!.Engaging) brain!.StartEngage();

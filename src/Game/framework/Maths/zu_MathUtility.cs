@@ -7,7 +7,10 @@ namespace Fallow.Game;
 public static class zu_MathUtility
 {
     /// A uniform float from `min` to `max` with both bounds included (24-bit steps).
-    public static float RandomInclusive(float min, float max) => min + (max - min) * (Random.Shared.Next(0x1000001) / (float)0x1000000);
+    public static float RandomInclusive(float min, float max) => min + (max - min) * (Source.Next(0x1000001) / (float)0x1000000);
+
+    /// Where the draws come from; a test seeds it to repeat a fight's spreads and effects.
+    public static Random Source { get; set; } = Random.Shared;
 
     public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
 

@@ -66,7 +66,7 @@ public class BattleBehaviour : CustomAIBehaviour
                 else if (!brain.inCover && nav != null && nav!.ReachedDestination())
                 {
                     brain.inCover = true;
-                    StartRoutine(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * Random.Shared.NextSingle()));
+                    StartRoutine(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * TacticalDice.Value));
                 }
                 return;
             }
@@ -108,7 +108,7 @@ public class BattleBehaviour : CustomAIBehaviour
         {
             if (ally.targetScript == null || ally.targetScript == own || ally.transform == null) continue;
             if ((ally.transform.Position - me).LengthSquared() > range) continue;
-            for (int i = 0; i < enemies.Count; i++) ally.targetScript.NoticeATarget(enemies[i], true);
+            ally.targetScript.NoticeTargets(enemies);
         }
         targets.Clear();
     }
@@ -144,7 +144,7 @@ public class BattleBehaviour : CustomAIBehaviour
         if (brain.HaveCover()) timeToFindCover = defaultTimeToFindCover;
         else if (timeToFindCover < 0 && brain.shouldTryAndDodge)
         {
-            if (!isTooFar || Random.Shared.NextSingle() > 0.7f) brain.ForceDodge(false);
+            if (!isTooFar || TacticalDice.Value > 0.7f) brain.ForceDodge(false);
             timeToFindCover = defaultTimeToFindCover;
         }
     }

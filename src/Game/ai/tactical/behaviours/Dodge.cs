@@ -44,7 +44,7 @@ public class Dodge : CustomAIBehaviour
         if (brain == null) return false;
         var anim = brain!.animationScript;
         var body = anim != null && anim!.myAIBodyTransform != null ? anim.myAIBodyTransform! : Transform;
-        dodgeRight = Random.Shared.NextSingle() < 0.5f;
+        dodgeRight = TacticalDice.Value < 0.5f;
         var dir = dodgeRight ? body.Right : -body.Right;
         var nav = brain.GetAgent();
         float speed = nav == null ? brain.runSpeed : nav!.GetSpeed();
@@ -64,7 +64,7 @@ public class Dodge : CustomAIBehaviour
         restored = false;
         if (nav != null)
         {
-            nav!.SetSpeed(brain.dodgingSpeed.Evaluate(Random.Shared.NextSingle()));
+            nav!.SetSpeed(brain.dodgingSpeed.Evaluate(TacticalDice.Value));
             nav.SetStoppingDistance(0);
             nav.SetAcceleration(10000);
         }

@@ -45,8 +45,8 @@ public class RunAwayFromGrenade : CustomAIBehaviour
         var filter = new NavQueryFilter(AgentTypes.Human, nav == null ? NavMesh.AllAreas : nav!.GetAreaMask());
         for (int i = 0; i < 10; i++)
         {
-            var r = new Vector3(Random.Shared.NextSingle() - 0.5f, 0, Random.Shared.NextSingle() - 0.5f);
-            r = r.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(r) * brain.distToRunFromGrenades * (1 + 0.5f * Random.Shared.NextSingle());
+            var r = new Vector3(TacticalDice.Value - 0.5f, 0, TacticalDice.Value - 0.5f);
+            r = r.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(r) * brain.distToRunFromGrenades * (1 + 0.5f * TacticalDice.Value);
             if (NavMesh.SamplePosition(positionToRunFrom + away + r, out var hit, 1, filter))
             {
                 positionToRunTo = hit.Position;

@@ -35,7 +35,7 @@ public class Skirmish : CustomAIBehaviour
             if (framesUntilCanReachObject < 0 && nav != null && nav!.ReachedDestination() && !brain.usingDynamicObject)
             {
                 haveADestTarget = false;
-                timeLeftAtThisPoint = maxTimeToWaitAtEachPoint * Random.Shared.NextSingle();
+                timeLeftAtThisPoint = maxTimeToWaitAtEachPoint * TacticalDice.Value;
             }
         }
         else if (timeLeftAtThisPoint <= 0 && brain!.targetTransform != null) TargetVector = GetNewDestTarget(brain.targetTransform!);
@@ -48,11 +48,11 @@ public class Skirmish : CustomAIBehaviour
     public Vector3 GetNewDestTarget(Transform target)
     {
         var brain = Brain;
-        var dir = new Vector3(Random.Shared.NextSingle() - 0.5f, 0, Random.Shared.NextSingle() - 0.5f);
+        var dir = new Vector3(TacticalDice.Value - 0.5f, 0, TacticalDice.Value - 0.5f);
         var me = brain == null ? Transform.Position : brain!.GetTranform().Position;
         if (!canCrossBehindTarget && Vector3.Dot(dir, target.Position - me) > 0) dir = -dir;
         dir = dir.LengthSquared() < 1e-10f ? Vector3.UnitX : Vector3.Normalize(dir);
-        var p = target.Position + dir * (minDistFromTarget + (maxDistFromTarget - minDistFromTarget) * Random.Shared.NextSingle());
+        var p = target.Position + dir * (minDistFromTarget + (maxDistFromTarget - minDistFromTarget) * TacticalDice.Value);
         float clear = brain == null ? 1 : brain!.dodgingClearHeight;
         var raised = p + new Vector3(0, clear, 0);
         var dest = Physics.Linecast(target.Position, raised, out var hit, layerMask.Value, TriggerRule.Ignore) ? hit.Point : p;
