@@ -8,9 +8,36 @@ using Fallow.Game.Tests.combat;
 
 namespace Fallow.Game.Tests.presentation;
 
-/// The test level's bottles and fence plank: a real shot breaks a bottle, which stays broken after a reload.
+/// The test level's bottles and fence plank (a real shot breaks a bottle, which stays broken after a reload),
+/// its radio, birds and crickets.
 public class TestLevelBreakablesTests
 {
+    [Fact]
+    public void The_radio_plays_its_first_track_and_the_crickets_are_loud_only_at_night()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var radio = game.Find("Breakables and sounds/Radio").Get<SoundPlayer>()!;
+        Assert.True(radio.Source!.IsPlaying);
+        Assert.Equal("RadioTrack1", radio.Source!.Clip!.Name);
+        game.Find("Breakables and sounds/Radio/Panel/Next").Get<Engine.UI.Button>()!.onClick.Invoke();
+        game.Host.RunSeconds(0.6);
+        Assert.Equal("RadioTrack2", radio.Source!.Clip!.Name);
+
+        var crickets = game.Find("Breakables and sounds/Crickets").Get<SoundSource>()!;
+        var clock = TimeCounter.Instance!;
+        clock.NormalizedTimeOfDay = 0.5;
+        game.Host.Step();
+        Assert.Equal(0, crickets.Volume, 2);
+        clock.NormalizedTimeOfDay = 23.0 / 24;
+        game.Host.Step();
+        Assert.Equal(1, crickets.Volume, 2);
+        var birds = game.Find("Breakables and sounds/BirdSong").Get<EnviromentSound>()!;
+        Assert.False(birds.IsRunning);
+        game.Player.TeleportTo(birds.Transform.Position + new Vector3(0, -1.4f, 0));
+        game.Host.Run(5);
+        Assert.True(birds.IsRunning);
+    }
+
     [Fact]
     public void A_shot_bottle_breaks_with_its_sound_and_comes_back_broken_after_a_reload()
     {
