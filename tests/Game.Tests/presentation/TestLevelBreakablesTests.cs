@@ -53,7 +53,9 @@ public class TestLevelBreakablesTests
         Assert.True(bottle.Get<SoundSource>()!.IsPlaying);
 
         var plank = game.Find("Breakables and sounds/FencePlank").Get<Destructable>()!;
-        plank.GetDamage(30, Vector3.Zero, null);
+        muzzle.Transform.Position = plank.Transform.Position + new Vector3(0, 0, -1.5f);
+        HitHelper.MakeShoot(Shots.Plain(damage: 30), muzzle.Transform, -1, TriggerRule.Ignore, null, null, 15, null);
+        Assert.Equal(30, plank.HealthAmount, 3);   // one hit counts once
         game.Host.RunSeconds(5);
         Assert.InRange(plank.HealthAmount, 39, 41);   // healing two points a second
 

@@ -38,6 +38,10 @@ public class Destructable : Behaviour, IDestroyable, IFlameInteractionHandler, I
 
     SaveKey? id;
     bool idLooked;
+    // Shots and blasts hand one hit to both entries of a receiver that has both, the hit entry first; the
+    // health entry then skips that echo, so that one hit counts once.
+    float echoDamage = float.NaN;
+    int echoFrame = -1;
     Action? m_Save;
 
     /// The object's save key, found on first use.
@@ -85,6 +89,8 @@ public class Destructable : Behaviour, IDestroyable, IFlameInteractionHandler, I
     /// damage hook is raised and, when this hit destroyed it, the destroyed hook.
     public void GetDamage(float damage, Vector3 position, Sensors.DamageSensorDataProvider? dataProvider)
     {
+        echoDamage = damage;
+        echoFrame = GameTime.FrameCount;
         if (IsBroken || !float.IsFinite(damage)) return;
         HealthAmount -= damage;
         var provider = dataProvider == null ? null : dataProvider;
@@ -99,9 +105,15 @@ public class Destructable : Behaviour, IDestroyable, IFlameInteractionHandler, I
         GetDamage(temperatureDamageScaler * flame.Temperature, flame.Transform.Position, dataProvider);
     }
 
-    /// Any damage type harms it; the hit is placed at the source, or at the object itself without one.
+    /// Any damage type harms it; the hit is placed at the source, or at the object itself without one. The
+    /// echo of a hit just taken through GetDamage is skipped.
     public void Damage(float amount, Transform? source, DamageInfo.DamageType type, Drelmak.TargetScript? provider)
     {
+        if (echoFrame == GameTime.FrameCount && amount == echoDamage)
+        {
+            echoFrame = -1;
+            return;
+        }
         var position = source != null ? source!.Position : Transform.Position;
         Sensors.DamageSensorDataProvider? data = null;
         if (provider != null)
