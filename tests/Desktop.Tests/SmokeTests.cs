@@ -316,7 +316,9 @@ public class SmokeTests
             Assert.True(backdrop.R < 0.1f && backdrop.G < 0.1f && backdrop.B < 0.1f, $"menu backdrop {backdrop}");
 
             // New game sits 90 units above the centre.
-            File.WriteAllText(script, "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n");
+            // Then Skip (bottom right) ends the new game's opening slide show whenever it has come up.
+            File.WriteAllText(script, "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n"
+                + string.Concat(Enumerable.Range(4, 60).Select(s => $"at {s}.0 click left 1184 48\n")));
             var level = RunUnderVirtualDisplay(null, 900, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             var health = level.GetPixel(150, 50);   // the health bar, right of its label

@@ -20,9 +20,12 @@ public class MainMenuController : Behaviour
 
     [Transient] Routine? loading;
     static bool initialLoadingProcess;
+    static bool newGameLoading;
 
     /// True while the menu's load runs, from its first step until it removes the menu.
     public static bool InitialLoadingProcess => initialLoadingProcess;
+    /// True while the menu's load is a new game's (its first level's opening scenes wait for its final stage).
+    public static bool NewGameLoading => initialLoadingProcess && newGameLoading;
     /// Whether a load of the menu runs (further clicks are ignored).
     public bool IsLoading => loading != null;
 
@@ -91,6 +94,7 @@ public class MainMenuController : Behaviour
     {
         bool newGame = slot < 0;
         initialLoadingProcess = true;
+        newGameLoading = newGame;
         var canvas = Object.Get<Canvas>();
         if (canvas != null) canvas!.Enabled = false;
         onStartLoading.Invoke();

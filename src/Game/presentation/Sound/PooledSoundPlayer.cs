@@ -1,4 +1,3 @@
-using System.Collections;
 using Fallow.Engine;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Audio;
@@ -17,6 +16,9 @@ public class PooledSoundPlayer : Behaviour, ISoundPlayer
     public int minSoundsCount = 5;
     protected readonly List<SoundSource> freeAudioSources = new();
     protected readonly List<SoundSource> usedAudioSources = new();
+    // Plays waiting for their delay in game time; a list rather than a routine each, so that steady firing
+    // allocates nothing.
+    readonly List<(SoundClip Clip, float Volume, double Start, float Delay)> delayed = new();
     Action<bool>? m_OnMute;
 
     /// Free plus used sources.
@@ -46,7 +48,7 @@ public class PooledSoundPlayer : Behaviour, ISoundPlayer
     public void PlaySound(SoundClip? clip, float delay, float volume)
     {
         if (clip is null) return;
-        if (delay > 0) { StartRoutine(StartPlaying(clip, delay, volume)); return; }
+        if (delay > 0) { delayed.Add((clip, volume, GameTime.Now, delay)); return; }
         Play(clip, volume);
     }
 
@@ -55,13 +57,6 @@ public class PooledSoundPlayer : Behaviour, ISoundPlayer
     {
         if (e.ObjectArgument is SoundClip clip) PlaySound(clip, 0, e.FloatArgument);
         else Log.Error($"{DisplayText}: the sound event of {e.Clip.Name} names no clip");
-    }
-
-    IEnumerator StartPlaying(SoundClip clip, float delay, float volume)
-    {
-        double start = GameTime.Now;
-        while (GameTime.Now - start < delay) yield return null;
-        Play(clip, volume);
     }
 
     void Play(SoundClip clip, float volume)
@@ -102,6 +97,13 @@ public class PooledSoundPlayer : Behaviour, ISoundPlayer
 
     protected override void OnFrame()
     {
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var (clip, volume, start, delay) = delayed[i];
+            if (GameTime.Now - start < delay) continue;
+            delayed.RemoveAt(i--);
+            Play(clip, volume);
+        }
         for (int i = 0; i < usedAudioSources.Count; i++)
         {
             var s = usedAudioSources[i];

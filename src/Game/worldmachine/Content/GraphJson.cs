@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Fallow.Engine;
 using Fallow.Engine.Content;
 using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
@@ -69,6 +70,7 @@ internal sealed class GraphJson
         if (value is Vector3 v3) return new JArray(v3.X, v3.Y, v3.Z);
         if (value is Vector4 v4) return new JArray(v4.X, v4.Y, v4.Z, v4.W);
         if (value is Quaternion q) return new JArray(q.X, q.Y, q.Z, q.W);
+        if (value is Color col) return new JArray(col.R, col.G, col.B, col.A);
         if (value is StateMachineObject element)
         {
             if (!element) return JValue.CreateNull();
@@ -149,6 +151,7 @@ internal sealed class GraphJson
             if (type == typeof(Vector2)) return Floats(t, 2, out var a2) && Set(out value, new Vector2(a2[0], a2[1]));
             if (type == typeof(Vector3)) return Floats(t, 3, out var a3) && Set(out value, new Vector3(a3[0], a3[1], a3[2]));
             if (type == typeof(Vector4)) return Floats(t, 4, out var a4) && Set(out value, new Vector4(a4[0], a4[1], a4[2], a4[3]));
+            if (type == typeof(Color)) return Floats(t, 4, out var c4) && Set(out value, new Color(c4[0], c4[1], c4[2], c4[3]));
             if (type == typeof(Quaternion)) return Floats(t, 4, out var q) && Set(out value, new Quaternion(q[0], q[1], q[2], q[3]));
         }
         catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)

@@ -1,0 +1,89 @@
+using System.Collections;
+using Fallow.Engine;
+using Fallow.Engine.Audio;
+using Fallow.Engine.Physics;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game;
+
+/// Random ambient sounds at random intervals of game time: always when the object has no collider, else while
+/// anything is inside its trigger.
+public class EnviromentSound : Behaviour, ITriggerListener
+{
+    const int DelayCount = 50;
+
+    [Transient] public Wait[]? delays;
+    /// Set at start when the object has no active collider: the sounds then run without a trigger.
+    public bool updateInAnyCase;
+    public float minDelay = 2;
+    public float maxDelay = 10;
+    [Transient] public List<SoundSource> sources = new();
+
+    Routine? updateSound;
+    // Colliders inside the trigger: the sounds stop when the last one leaves, not at the first exit.
+    readonly HashSet<Collider> inside = new(ReferenceEqualityComparer.Instance);
+
+    /// Whether the ambient routine runs.
+    public bool IsRunning => updateSound is not null;
+
+    Wait[] Delays
+    {
+        get
+        {
+            if (delays is not null) return delays;
+            delays = new Wait[DelayCount];
+            float low = Math.Min(minDelay, maxDelay), high = Math.Max(minDelay, maxDelay);
+            for (int i = 0; i < DelayCount; i++) delays[i] = Wait.Seconds(low + Random.Shared.NextSingle() * (high - low));
+            return delays;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        sources = GetAllInChildren<SoundSource>();
+        updateInAnyCase = GetInChildren<Collider>() == null;
+        if (updateInAnyCase) updateSound = StartRoutine(UpdateSound());
+    }
+
+    /// One of the sources, uniformly; none when there are none.
+    public SoundSource? GetRandomSound()
+    {
+        if (sources.Count == 0) return null;
+        var s = sources[Random.Shared.Next(sources.Count)];
+        return s == null ? null : s;
+    }
+
+    public void TriggerEntered(Collider other)
+    {
+        if (updateInAnyCase) return;
+        inside.Add(other);
+        if (updateSound is null) updateSound = StartRoutine(UpdateSound());
+    }
+
+    public void TriggerExited(Collider other)
+    {
+        if (updateInAnyCase) return;
+        inside.Remove(other);
+        inside.RemoveWhere(c => c == null);
+        if (inside.Count > 0 || updateSound is null) return;
+        StopRoutine(updateSound);
+        updateSound = null;
+    }
+
+    IEnumerator UpdateSound()
+    {
+        var waits = Delays;
+        while (true)
+        {
+            yield return waits[Random.Shared.Next(waits.Length)];
+            var s = GetRandomSound();
+            if (s != null) s!.Play();
+        }
+    }
+}
+
+/// Marks an object's ambient sound settings; no behaviour of its own.
+public class EnviromentSoundSettings : Behaviour { }
+
+/// Marks a sound source that creatures can hear; no behaviour of its own.
+public class AIAudioSensorDataProvider : Behaviour { }
