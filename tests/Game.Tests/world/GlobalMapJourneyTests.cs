@@ -171,8 +171,7 @@ public class GlobalMapJourneyTests
     public void An_open_inventory_holds_the_places_question_back_until_it_closes()
     {
         using var game = Travel.Ready();
-        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        Travel.ToMap(game);
         GlobalMapCharacter.Dice = () => 1f;
         try
         {

@@ -159,9 +159,7 @@ public class GlobalMapTests
     public void An_accepted_offer_loads_the_encounter_whose_exit_returns_to_the_avatars_saved_pose()
     {
         using var game = Travel.Ready();
-        var app = ApplicationManager.Instance!;
-        app.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        Travel.ToMap(game);
         GlobalMapCharacter.Dice = () => 0f;
         try
         {
@@ -215,8 +213,7 @@ public class GlobalMapPlaceTests
     public void Walking_onto_the_test_levels_place_discovers_it_asks_and_yes_arrives_from_the_map()
     {
         using var game = Travel.Ready();
-        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        Travel.ToMap(game);
         GlobalMapCharacter.Dice = () => 1f;
         try
         {
