@@ -34,7 +34,7 @@ internal sealed unsafe class UiPainter : IDesktopPart
     public void Paint(int windowWidth, int windowHeight)
     {
         var list = UiSystem.DrawList;
-        if (list.Commands.Count == 0) return;
+        if (list.Commands.Count == 0 && ImmediateGui.Draws.Count == 0) return;
         height = windowHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -63,8 +63,25 @@ internal sealed unsafe class UiPainter : IDesktopPart
         }
         Rlgl.DrawRenderBatchActive();
         if (clip >= 0) Raylib.EndScissorMode();
+        PaintImmediate();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The immediate-mode draws over everything, back to front; their rows count from the top.
+    void PaintImmediate()
+    {
+        world = false;
+        foreach (var d in ImmediateGui.Draws)
+        {
+            uint id = Rlgl.GetTextureIdDefault();
+            bool fromBottom = false;
+            if (d.Texture is not null && !TryTexture(d.Texture, out id, out fromBottom)) continue;
+            float bottom = height - (d.Y + d.Height), top = height - d.Y;
+            Emit(id, d.Color, new Vector2(d.X, bottom), new Vector2(d.X, top), new Vector2(d.X + d.Width, top), new Vector2(d.X + d.Width, bottom),
+                Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, !fromBottom);
+        }
     }
 
     static Camera? CameraFor(Canvas canvas)
@@ -86,7 +103,7 @@ internal sealed unsafe class UiPainter : IDesktopPart
     {
         if (!world) { w = new Vector2(p.X, height - p.Y); return true; }
         var worldPoint = Vector3.Transform(new Vector3(p, 0), canvasToWorld);
-        var s = camera!.WorldToScreenPoint(worldPoint);
+        var s = UiSystem.WorldToWindowPoint(camera!, worldPoint);
         w = new Vector2(s.X, height - s.Y);
         return s.Z > 0;
     }

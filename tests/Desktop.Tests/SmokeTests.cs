@@ -56,6 +56,11 @@ public class SmokeTests
         for (int x = 380; x < 900 && !orange; x++)
             for (int y = 680; y < 710 && !orange; y++) { var c = shot.GetPixel(x, y); orange = c.R > 0.8f && c.G > 0.45f && c.G < 0.75f && c.B < 0.35f; }
         Assert.True(orange, "no orange title at the top");
+        // The immediate-mode marks (rows counted from the top there): magenta over cyan where they overlap.
+        var over = shot.GetPixel(1180, 720 - 305);
+        var cyan = shot.GetPixel(1140, 720 - 305);
+        Assert.True(over.R > 0.9f && over.G < 0.1f && over.B > 0.9f, $"mark {over}");
+        Assert.True(cyan.R < 0.1f && cyan.G > 0.9f && cyan.B > 0.9f, $"under mark {cyan}");
     }
 
     [Fact]

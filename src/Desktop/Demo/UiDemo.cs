@@ -12,7 +12,8 @@ namespace Fallow.Desktop.Demo;
 
 /// A screen with every interface element in use, in Russian and English: buttons, toggles in a group, a
 /// slider, an input field, rich text, a scroll view with a fitted list, layout groups, filled and raw images,
-/// a canvas group, cross-fades, an item grid whose icons drag between cells, and a world-space sign.
+/// a canvas group, cross-fades, an item grid whose icons drag between cells, a world-space sign, and two
+/// overlapping marks drawn by the immediate-mode pass.
 internal static class UiDemo
 {
     static readonly Color Panel = new(0.12f, 0.14f, 0.18f, 0.92f);
@@ -43,6 +44,7 @@ internal static class UiDemo
         BuildList(Box(root, "List", Panel));
         BuildGrid(Box(root, "Inventory", Panel));
         BuildWorldSign(cam);
+        new SceneObject("Marks").Add<Marks>();
     }
 
     // ---- left: controls in a vertical layout
@@ -350,6 +352,18 @@ internal static class UiDemo
     }
 
     // ---- the demo's own small behaviours
+
+    /// A magenta mark over a cyan one, drawn through the immediate-mode pass: the lower depth on top.
+    sealed class Marks : ImmediateGuiBehaviour
+    {
+        protected internal override void OnImmediateGui()
+        {
+            ImmediateGui.Depth = -5;
+            ImmediateGui.DrawTexture(1150, 300, 60, 40, null, Color.Magenta);
+            ImmediateGui.Depth = 0;
+            ImmediateGui.DrawTexture(1130, 290, 100, 30, null, Color.Cyan);
+        }
+    }
 
     /// Fades a text out and in again, in real time.
     sealed class Blinker : Behaviour

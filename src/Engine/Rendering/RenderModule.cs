@@ -186,6 +186,8 @@ public sealed class RenderModule : IEngineModule
                 if (dist > limit) continue;
             }
             if (!frustum.Intersects(b)) continue;
+            var lod = r.lodGroup;
+            if (lod != null && !lod!.Draws(r, cam, pass.Position, frameNumber)) continue;
             r.drawnFrame = frameNumber;
             r.AddDraws(pass);
         }

@@ -14,6 +14,9 @@ public abstract class Renderer : Behaviour
 
     internal int worldSlot = -1;
     internal int drawnFrame = -1;
+    // The level-of-detail group that decides, per camera, whether this renderer is drawn.
+    internal LODGroup? lodGroup;
+    internal int lodLevel;
     int boundsPose = -1, boundsContent = -1;
     Bounds worldBounds;
 

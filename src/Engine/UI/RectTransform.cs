@@ -218,7 +218,7 @@ public sealed class RectTransform : Component
         local = default;
         if (camera == null) return PlanePoint(Transform, new Vector3(screenPoint, 0), Vector3.UnitZ, out local, out _);
         if (camera.PixelWidth <= 0 || camera.PixelHeight <= 0) return false;
-        var ray = camera.ScreenPointToRay(screenPoint);
+        var ray = UiSystem.ScreenRay(camera, screenPoint);
         return PlanePoint(Transform, ray.Origin, ray.Direction, out local, out _);
     }
 

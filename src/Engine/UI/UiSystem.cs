@@ -40,6 +40,7 @@ public static class UiSystem
         fades.Clear();
         selectables.Clear();
         DrawList.Clear();
+        ImmediateGui.Reset();
         ManualInput.Reset();
         InputSource = inputLayer;
     }
@@ -69,6 +70,7 @@ public static class UiSystem
     {
         LayoutAll();
         BuildDrawList(DrawList);
+        ImmediateGui.RunPass();
     }
 
     // ---- canvases in order
@@ -304,8 +306,28 @@ public static class UiSystem
         point = default;
         var cam = root.worldCamera;
         if (cam == null || !cam.IsActiveAndEnabled) return false;
-        var ray = cam.ScreenPointToRay(screen);
+        var ray = ScreenRay(cam, screen);
         return RectTransform.PlanePoint(root.Transform, ray.Origin, ray.Direction, out point, out float along) && along >= 0;
+    }
+
+    // A camera drawing into a texture is shown stretched over the whole screen (the world drawn below the
+    // screen's resolution), so window pixels reach it through its viewport rather than its own pixels.
+
+    /// The camera's ray through a window point.
+    public static Ray ScreenRay(Rendering.Camera camera, Vector2 screen)
+    {
+        if (camera.TargetTexture == null) return camera.ScreenPointToRay(screen);
+        var size = ScreenSize;
+        return camera.ViewportPointToRay(new Vector2(size.X > 0 ? screen.X / size.X : 0, size.Y > 0 ? screen.Y / size.Y : 0));
+    }
+
+    /// Where a world point shows in the window, in pixels from its lower-left corner; z the distance in front.
+    public static Vector3 WorldToWindowPoint(Rendering.Camera camera, Vector3 world)
+    {
+        if (camera.TargetTexture == null) return camera.WorldToScreenPoint(world);
+        var vp = camera.WorldToViewportPoint(world);
+        var size = ScreenSize;
+        return new Vector3(vp.X * size.X, vp.Y * size.Y, vp.Z);
     }
 
     static void HitNode(Transform t, in Matrix4x4 space, Vector2 point, Vector2 screen, bool blocks, bool batchRoot, UiRect? clip,

@@ -47,6 +47,13 @@ public class SerializableRectTransform
         Finite(AnchoredPosition) && float.IsFinite(AnchoredPosition3D.X) && float.IsFinite(AnchoredPosition3D.Y) && float.IsFinite(AnchoredPosition3D.Z)
         && Finite(AnchorMax) && Finite(AnchorMin) && Finite(OffsetMax) && Finite(OffsetMin) && Finite(Pivot) && Finite(SizeDelta);
 
+    /// Whether every value lies within ±limit.
+    public bool IsWithin(float limit) =>
+        In(AnchoredPosition, limit) && In(AnchorMax, limit) && In(AnchorMin, limit) && In(OffsetMax, limit) && In(OffsetMin, limit)
+        && In(Pivot, limit) && In(SizeDelta, limit) && MathF.Abs(AnchoredPosition3D.X) <= limit && MathF.Abs(AnchoredPosition3D.Y) <= limit
+        && MathF.Abs(AnchoredPosition3D.Z) <= limit;
+
+    static bool In(Vector2 v, float limit) => MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit;
     static bool Zero(Vector2 v) => v.LengthSquared() < 1e-10f;
     static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 

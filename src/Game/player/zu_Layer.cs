@@ -15,6 +15,8 @@ public class zu_Layer
     public const int NPCCollider = 11;
     /// Flying rockets and arrows: they never strike the player who launched them.
     public const int Projectile = 12;
+    /// Pictures only the GPS map camera draws (markers, the player's arrow).
+    public const int MapMarker = 13;
     public const int MovableObject = 21;
     public const int Ragdoll = 22;
     public const int RemotePlayer = 23;
@@ -32,6 +34,7 @@ public class zu_Layer
     public static void SetUpLayers()
     {
         Layers.SetName(Projectile, "Projectile");
+        Layers.SetName(MapMarker, "MapMarker");
         Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
         Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
     }

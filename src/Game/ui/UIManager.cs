@@ -134,6 +134,7 @@ public partial class UIManager : Singleton<UIManager>
         SimulateTouchWithMouse = InputState.TouchScreen;
         hp.Init();
         energy.Init();
+        WakeOverlays();
     }
 
     protected override void OnEnabled()
@@ -144,6 +145,7 @@ public partial class UIManager : Singleton<UIManager>
         events.OnGameSaved += m_GameSaved ??= ShowSaveText;
         events.OnLevelReloadEnd += m_ReloadEnd ??= OnLevelReloadEnd;
         events.OnInventoryAccessStateChanged += m_AccessChanged ??= OnInventoryOpenStateChanged;
+        EnableOverlays();
     }
 
     protected override void OnDisabled()
@@ -154,6 +156,7 @@ public partial class UIManager : Singleton<UIManager>
         events.OnGameSaved -= m_GameSaved;
         events.OnLevelReloadEnd -= m_ReloadEnd;
         events.OnInventoryAccessStateChanged -= m_AccessChanged;
+        DisableOverlays();
     }
 
     protected override void OnStart()
@@ -191,6 +194,7 @@ public partial class UIManager : Singleton<UIManager>
         }
         if (bus != null && bus!.GetPlayerHpPercent is not null) hp.Update(bus.GetPlayerHpPercent());
         SetWeaponButtonsForWeaponInHand(player);
+        StartOverlays(player);
     }
 
     void BindPlayer()
@@ -214,6 +218,7 @@ public partial class UIManager : Singleton<UIManager>
     protected override void OnDestroyed()
     {
         ReleaseHubPauses();
+        DestroyOverlays();
         var player = m_BoundPlayer;
         if (player == null) return;
         var bus = player!.FPPlayer;

@@ -125,6 +125,17 @@ public class HitTestTests
         Assert.Equal("sign", UiSystem.ObjectAt(new Vector2(680, 360))?.Name);
         Assert.Null(UiSystem.ObjectAt(new Vector2(640, 600)));
         Assert.True(left.Rect.ContainsScreenPoint(new Vector2(600, 360), cam));
+
+        // A camera drawing into a smaller texture that fills the screen: window points still meet the same places.
+        cam.TargetTexture = new Fallow.Engine.Rendering.RenderTexture(640, 360);
+        Assert.Equal("left", UiSystem.ObjectAt(new Vector2(600, 360))?.Name);
+        Assert.Equal("sign", UiSystem.ObjectAt(new Vector2(680, 360))?.Name);
+        Assert.True(left.Rect.ContainsScreenPoint(new Vector2(600, 360), cam));
+        var centre = UiSystem.WorldToWindowPoint(cam, sign.Transform.Position);
+        Assert.Equal(new Vector2(640, 360), new Vector2(centre.X, centre.Y));
+        Assert.Equal(5f, centre.Z, 3);
+        cam.TargetTexture = null;
+
         canvas.worldCamera = null;                // no camera: nothing to aim with
         Assert.Null(UiSystem.ObjectAt(new Vector2(600, 360)));
     }

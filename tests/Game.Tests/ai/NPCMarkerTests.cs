@@ -38,7 +38,8 @@ public class NPCMarkerTests
             o.SetActive(true);
             var marker = owner.marker!;
             Assert.Same(npc, marker.Get<Marker>()!.npc);
-            Assert.Equal("Scout", marker.Get<Marker>()!.nameText!.Text);
+            Assert.Equal("Scout", marker.Get<Marker>()!.LocalizedText);
+            Assert.Equal("Scout", marker.Transform.Find("Name")!.Object.Get<Fallow.Engine.UI.Label>()!.Text);
             Assert.True(marker.ActiveSelf);
             world.Host.RunSeconds(0.7);
             Assert.False(marker.ActiveSelf);                        // the flag is false

@@ -38,7 +38,7 @@ public class InventoryTests
         using var level = new Level();
         var inventory = level.Inventory;
         var items = inventory.Items!;
-        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit" }, items.Select(i => Name(i!)));
+        Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Water bottle", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit", "Compass" }, items.Select(i => Name(i!)));
         Assert.Equal(items, inventory.GetIcons(false).Select(i => i.Item));
         var rifle = (WeaponItem)items[0]!;
         Assert.Equal((10, 30, 2), (rifle.Ammo!.Count, items[1]!.Count, items[3]!.Count));
@@ -196,7 +196,7 @@ public class InventoryTests
             var panel = Equpment.Instance!;
             Assert.NotSame(level.Inventory, inventory);
             Assert.NotSame(equipment, panel);                     // the new level's HUD has its own panel
-            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit", Name(stray) }, inventory.Items!.Select(i => Name(i!)));
+            Assert.Equal(new[] { "Assault rifle", "5.45x39 rounds", "Scope", "Bandage", "Canned meat", "Small battery", "Energy kit", "Helmet", "Body armour", "Boots", "Medkit", "Compass", Name(stray) }, inventory.Items!.Select(i => Name(i!)));
             var rifle = (WeaponItem)inventory.Items![0]!;
             var byName = panel.bodyFrame.ToDictionary(f => f.Object.Name);
             Assert.Same(rifle, byName["RightHand"].IconItem!.Item);

@@ -1,7 +1,11 @@
+using System.Numerics;
+using Fallow.Engine;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 using Fallow.Game.QualityManagment;
 using Fallow.Game.Tests.services;
 
@@ -102,5 +106,43 @@ public class QualityManagerTests
         Assert.Equal(level, Preferences.GetInt("ZU_GraphicsQualityLevel", -1));
         Assert.Equal(QualityManager.DefaultQuality, QualityManager.GraphicsQuality);
         Assert.Equal(QualityManager.DefaultQuality, Quality.Level);
+    }
+
+    [Fact]
+    public void The_options_buttons_switch_the_level_and_the_preset_and_the_level_switches_the_first_locations_decorations()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        game.Step(5);
+        var marks = game.Find("RoadMarks");
+        var lamp = game.Find("DoorLamp").Get<Light>()!;
+        Assert.True(marks.ActiveSelf);                        // this machine's default level shows them
+        game.Press(Key.Escape).Step(3);
+        Assert.True(game.Find("LevelServices/HUD/Options").Get<OptionsWindow>()!.isActive);
+
+        const string levels = "LevelServices/HUD/Options/Graphics/Levels/", presets = "LevelServices/HUD/Options/Graphics/Presets/";
+        foreach (var (level, shown, lit) in new[] { (0, false, false), (1, true, false), (4, true, true) })
+        {
+            Click(game, game.Find(levels + level));
+            Assert.Equal(level, QualityManager.GraphicsLevel);
+            Assert.Equal((shown, lit), (marks.ActiveSelf, lamp.Enabled));
+            for (int i = 0; i < 5; i++)
+                Assert.Equal(i == level ? Color.Red : Color.White, game.Find(levels + i + "/Caption").Get<Label>()!.color);
+        }
+        Click(game, game.Find(presets + "1"));
+        Assert.Equal((1, 1), (QualityManager.GraphicsQuality, Quality.Level));
+        Assert.Equal(Color.Red, game.Find(presets + "1/Caption").Get<Label>()!.color);
+        Assert.Equal(Color.White, game.Find(presets + "3/Caption").Get<Label>()!.color);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    static void Click(TestGame game, SceneObject target)
+    {
+        var c = RectTransform.Of(target).GetWorldCorners();
+        InputFeed.MoveMouseTo(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        game.Step();
+        InputFeed.Hold(Key.Mouse0);
+        game.Step();
+        InputFeed.Release(Key.Mouse0);
+        game.Step();
     }
 }

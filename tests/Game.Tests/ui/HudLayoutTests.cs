@@ -15,7 +15,7 @@ public class HudLayoutTests
         var hud = game.Find("LevelServices/HUD").Get<GameUI>()!;
         var stick = game.Find("LevelServices/HUD/TouchHUD/Joystick").Get<RectTransform>()!;
         var throwButton = game.Find("LevelServices/HUD/TouchHUD/ThrowButton").Get<RectTransform>()!;
-        Assert.Equal(4, hud.controls.Count);
+        Assert.Equal(14, hud.gameButton.Count);
         var designed = (stick.AnchorMax, throwButton.AnchoredPosition);
 
         stick.AnchorMax = new Vector2(0.3f, 1);
@@ -49,7 +49,7 @@ public class HudLayoutTests
                 return r;
             }).ToArray();
             Hud = canvas.Object.Add<GameUI>();
-            Hud.controls.AddRange(Rects);
+            Hud.gameButton.AddRange(Rects);
         }
 
         public string SettingsText => File.ReadAllText(PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix);
@@ -78,45 +78,158 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void A_control_added_since_the_save_keeps_its_design_and_extra_records_are_left_alone()
+    public void A_shorter_stored_layout_moves_only_the_first_buttons_and_a_longer_one_ignores_its_extra_records()
     {
         using (var before = new Stage(2))
         {
             before.Rects[1].AnchoredPosition = new Vector2(300, 200);
             before.Hud.SaveButtonsPosition();
-            before.Hud.controls.Add(RectTransform.Create("Added", before.Rects[0].Transform.Parent));
-            var added = before.Hud.controls[2]!;
+            before.Hud.gameButton.Add(RectTransform.Create("Added", before.Rects[0].Transform.Parent));
+            var added = before.Hud.gameButton[2]!;
             added.AnchoredPosition = new Vector2(7, 7);
             before.Rects[1].AnchoredPosition = Vector2.Zero;
+            string file = before.SettingsText;
+            Fallow.Engine.Platform.Log.Clear();
             before.Hud.LoadButtonsPosition();
             Assert.Equal((new Vector2(300, 200), new Vector2(7, 7)), (before.Rects[1].AnchoredPosition, added.AnchoredPosition));
+            Assert.Single(TestGame.Errors());
 
-            before.Hud.controls.RemoveAt(2);
-            before.Hud.controls.RemoveAt(1);
-            before.Hud.LoadButtonsPosition();                  // two records, one control
-            Assert.Empty(TestGame.Errors());
+            before.Hud.gameButton.RemoveAt(2);
+            before.Hud.gameButton.RemoveAt(1);
+            before.Rects[0].AnchoredPosition = new Vector2(-1, -1);
+            before.Hud.LoadButtonsPosition();                  // two records, one button
+            Assert.Equal(new Vector2(0, 5), before.Rects[0].AnchoredPosition);
+            Assert.Equal(2, TestGame.Errors().Length);
+            Assert.Equal(file, before.SettingsText);           // nothing written back
         }
     }
 
-    public static TheoryData<string, object?> BadLayouts => new()
-    {
-        { "not a list", "left" },
-        { "a hole", new[] { new SerializableRectTransform { Pivot = Vector2.One }, null } },
-        { "not a number", new[] { new SerializableRectTransform { Pivot = new Vector2(float.NaN, 0) }, new SerializableRectTransform() } },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadLayouts))]
-    public void A_bad_layout_is_one_error_line_and_changes_neither_the_hud_nor_the_settings(string what, object? layout)
+    [Fact]
+    public void A_stored_value_that_is_not_a_list_changes_neither_the_hud_nor_the_settings()
     {
         using var stage = new Stage(2);
         Fallow.Engine.Platform.Log.Clear();
-        stage.Store(layout);   // a NaN in a vector is refused already when the settings file is read
+        stage.Store("left");
         string file = stage.SettingsText;
         var designed = stage.Rects.Select(Placement).ToArray();
         stage.Hud.LoadButtonsPosition();
-        Assert.True(TestGame.Errors().Length == 1, what);
+        Assert.Single(TestGame.Errors());
         Assert.Equal(designed, stage.Rects.Select(Placement).ToArray());
         Assert.Equal(file, stage.SettingsText);
+    }
+
+    public static TheoryData<string, SerializableRectTransform?> BadRecords => new()
+    {
+        { "a hole", null },
+        { "beyond the limit", new SerializableRectTransform { Pivot = Vector2.One, AnchoredPosition = new Vector2(250_000, 0) } },
+        { "negative beyond the limit", new SerializableRectTransform { SizeDelta = new Vector2(10, -1e9f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_bad_record_counts_as_unset_and_the_others_still_apply(string what, SerializableRectTransform? record)
+    {
+        using var stage = new Stage(2);
+        Fallow.Engine.Platform.Log.Clear();
+        stage.Rects[1].AnchoredPosition = new Vector2(111, 222);
+        var good = new SerializableRectTransform(stage.Rects[1]);
+        stage.Rects[1].AnchoredPosition = new Vector2(10, 5);
+        stage.Store(new[] { record, good });
+        string file = stage.SettingsText;
+        var designed = Placement(stage.Rects[0]);
+        stage.Hud.LoadButtonsPosition();
+        Assert.True(TestGame.Errors().Length == 1, what);
+        Assert.Equal(designed, Placement(stage.Rects[0]));
+        Assert.Equal(new Vector2(111, 222), stage.Rects[1].AnchoredPosition);
+        Assert.Equal(file, stage.SettingsText);
+    }
+}
+
+/// The layout editor on TestLevel1's HUD under a touch screen, the mouse or a finger dragging the buttons.
+public class HudLayoutEditingTests
+{
+    static Vector2 Centre(RectTransform r)
+    {
+        var c = r.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    static GameUI Editing(TestGame game, out UIManager ui)
+    {
+        ui = UIManager.Instance!;
+        var hud = ui.mainUI!;
+        ui.OpenOptions();
+        ui.EnableEditMode();
+        game.Step();
+        Assert.Equal(GameUI.Mode.Edit, hud.EditMode);
+        return hud;
+    }
+
+    [Fact]
+    public void Edit_mode_shows_every_button_inert_a_finger_drags_the_first_under_it_and_the_options_tab_leaves_unsaved()
+    {
+        using var game = TestGame.LoadTouch("TestLevel1");
+        game.Step(2);
+        var hud = UIManager.Instance!.mainUI!;
+        var hidden = hud.gameButton.Where(r => !r!.Object.ActiveSelf).ToList();
+        var ui = UIManager.Instance!;
+        Editing(game, out _);
+        Assert.True(hud.editModeDescription!.Object.ActiveSelf && hud.saveButtons!.Object.ActiveSelf);
+        Assert.All(hud.gameButton, r => Assert.True(r!.Object.ActiveSelf));
+        var fire = game.Find("LevelServices/HUD/TouchHUD/Fire").Get<RectTransform>()!;
+        var reload = game.Find("LevelServices/HUD/TouchHUD/Reload").Get<RectTransform>()!;
+        Assert.False(fire.Object.Get<Fallow.Engine.UI.Events.PointerTrigger>()!.Enabled);
+        Assert.False(reload.Object.Get<Button>()!.interactable);
+
+        // Reload overlapping Fire: the one earlier in the list is picked.
+        var reloadStart = reload.Transform.Position;
+        reload.Transform.Position = fire.Transform.Position;
+        var at = Centre(fire);
+        game.TouchBegin(0, at.X, at.Y).Step();
+        Assert.Same(fire, hud.selectedRect);
+        game.TouchMove(0, 300, 200).Step().TouchEnd(0).Step();
+        Assert.Equal((300f, 200f), (MathF.Round(fire.Transform.Position.X), MathF.Round(fire.Transform.Position.Y)));   // its pivot under the finger
+        Assert.Same(fire, hud.selectedRect);                    // kept after the finger lifts
+        reload.Transform.Position = reloadStart;
+
+        // A touch on no button clears the selection; its moves drag nothing. The joystick and look areas cover
+        // the screen: take them out of the way for this.
+        foreach (var area in hud.gameButton.Skip(hud.gameButton.Count - 2)) area!.Object.SetActive(false);
+        var fireAt = fire.Transform.Position;
+        game.TouchBegin(1, 640, 700).Step().TouchMove(1, 500, 500).Step().TouchEnd(1).Step();
+        Assert.True(hud.selectedRect == null);
+        Assert.Equal(fireAt, fire.Transform.Position);
+        foreach (var area in hud.gameButton.Skip(hud.gameButton.Count - 2)) area!.Object.SetActive(true);
+
+        ui.EnableOptions();   // the options tab: edit mode ends, the layout is not stored
+        Assert.Equal(GameUI.Mode.None, hud.EditMode);
+        Assert.Equal(fireAt, fire.Transform.Position);
+        Assert.True(fire.Object.Get<Fallow.Engine.UI.Events.PointerTrigger>()!.Enabled);
+        Assert.True(reload.Object.Get<Button>()!.interactable);
+        Assert.All(hidden, r => Assert.False(r!.Object.ActiveSelf));
+        Assert.False(hud.editModeDescription!.Object.ActiveSelf);
+        Assert.Null(PlayerSaveManager.GetSettings<SerializableRectTransform[]>(GameUI.ButtonsPositionKey));
+    }
+
+    [Fact]
+    public void The_save_button_stores_the_layout_and_the_stored_layout_comes_back()
+    {
+        using var game = TestGame.LoadTouch("TestLevel1");
+        game.Step(2);
+        var hud = Editing(game, out _);
+        var jump = game.Find("LevelServices/HUD/TouchHUD/Jump").Get<RectTransform>()!;
+        var at = Centre(jump);
+        game.TouchBegin(0, at.X, at.Y).Step().TouchMove(0, at.X - 150, at.Y + 90).Step().TouchEnd(0).Step();
+        var moved = jump.AnchoredPosition;
+        Assert.NotEqual(at, Centre(jump));
+        hud.saveButtons!.onClick.Invoke();
+        Assert.Equal(GameUI.Mode.None, hud.EditMode);   // back to the options window
+        Assert.Equal(hud.gameButton.Count, PlayerSaveManager.GetSettings<SerializableRectTransform[]>(GameUI.ButtonsPositionKey)!.Length);
+
+        jump.AnchoredPosition = Vector2.Zero;
+        PlayerSaveManager.ReloadSettings();   // as the next start reads the file
+        hud.LoadButtonsPosition();
+        Assert.Equal(moved, jump.AnchoredPosition);
+        Assert.Empty(TestGame.Errors());
     }
 }
