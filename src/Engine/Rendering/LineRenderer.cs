@@ -13,6 +13,11 @@ public sealed class LineRenderer : Renderer
     [Designer] float startWidth = 0.1f, endWidth = 0.1f;
     [Designer] Color startColor = Color.White, endColor = Color.White;
     int version;
+    // Points in use when SetPositions left spare room at the end of positions (a line redrawn every frame
+    // with a changing count keeps its array); -1: all of them. Copied with the points, so a copy agrees.
+    [Designer] int used = -1;
+
+    int Count => used >= 0 && used <= positions.Length ? used : positions.Length;
 
     public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; version++; } }
     /// Joins the last point back to the first.
@@ -29,29 +34,32 @@ public sealed class LineRenderer : Renderer
     /// Number of points; growing adds points at the origin, shrinking drops the last ones.
     public int PositionCount
     {
-        get => positions.Length;
+        get => Count;
         set
         {
             value = Math.Max(0, value);
-            if (value == positions.Length) return;
+            if (value == Count) return;
+            if (used >= 0) Array.Resize(ref positions, Count);   // the spare room goes: growing adds origin points
+            used = -1;
             Array.Resize(ref positions, value);
             version++;
         }
     }
 
-    public Vector3 GetPosition(int i) => (uint)i < (uint)positions.Length ? positions[i] : Vector3.Zero;
+    public Vector3 GetPosition(int i) => (uint)i < (uint)Count ? positions[i] : Vector3.Zero;
 
     public void SetPosition(int i, Vector3 p)
     {
-        if ((uint)i >= (uint)positions.Length) { Platform.Log.Error($"{DisplayText}: no point {i} among {positions.Length}"); return; }
+        if ((uint)i >= (uint)Count) { Platform.Log.Error($"{DisplayText}: no point {i} among {Count}"); return; }
         positions[i] = p; version++;
     }
 
-    /// Replaces all points.
+    /// Replaces all points; the array grows by doubling and is kept when the line gets shorter.
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
-        if (points.Length != positions.Length) positions = new Vector3[points.Length];
+        if (points.Length > positions.Length) positions = new Vector3[Math.Max(points.Length, positions.Length * 2)];
         points.CopyTo(positions);
+        used = points.Length == positions.Length ? -1 : points.Length;
         version++;
     }
 
@@ -66,15 +74,16 @@ public sealed class LineRenderer : Renderer
 
     private protected override Bounds ComputeWorldBounds()
     {
-        if (positions.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
+        int n = Count;
+        if (n == 0) return new Bounds(Transform.Position, Vector3.Zero);
         var b = new Bounds(WorldPoint(0), Vector3.Zero);
-        for (int i = 1; i < positions.Length; i++) b.Encapsulate(WorldPoint(i));
+        for (int i = 1; i < n; i++) b.Encapsulate(WorldPoint(i));
         b.Expand(Math.Max(startWidth, endWidth));
         return b;
     }
 
     internal override void AddDraws(CameraPass pass)
     {
-        if (positions.Length >= 2) pass.Lines.Add(this);
+        if (Count >= 2) pass.Lines.Add(this);
     }
 }

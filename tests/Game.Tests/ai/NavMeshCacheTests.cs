@@ -3,15 +3,17 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.ai;
 
-/// The first location's navigation meshes load from the cache files beside it. A change to its static colliders
-/// makes them stale, and every start of the game would bake them again (seconds each): this test then fails, and
-/// run once with FALLOW_SAVE_NAVMESH=1 it writes them afresh.
+/// The navigation meshes of the first location and of the global map load from the cache files beside them. A
+/// change to their static colliders makes them stale, and every start of the game would bake them again (seconds
+/// each): this test then fails, and run once with FALLOW_SAVE_NAVMESH=1 it writes them afresh.
 public class NavMeshCacheTests
 {
-    [Fact]
-    public void The_first_locations_navigation_caches_fit_its_geometry()
+    [Theory]
+    [InlineData("TestLevel1")]
+    [InlineData("TestLevel_GlobalMap")]
+    public void The_navigation_caches_fit_their_scenes_geometry(string scene)
     {
-        using var game = TestGame.Load("TestLevel1");
+        using var game = TestGame.Load(scene);
         bool save = Environment.GetEnvironmentVariable("FALLOW_SAVE_NAVMESH") == "1";
         var meshes = EngineObject.FindAll<SceneNavMesh>();
         Assert.NotEmpty(meshes);

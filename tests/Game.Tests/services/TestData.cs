@@ -8,16 +8,22 @@ namespace Fallow.Game.Tests.services;
 public sealed class TestData : IDisposable
 {
     public string Path { get; }
+    readonly bool keep;
 
-    public TestData()
+    /// A new data folder, deleted when done; or the given one, kept for a later host on the same folder.
+    public TestData(string? folder = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fallow-game-test-" + Guid.NewGuid().ToString("N"));
+        keep = folder is not null;
+        Path = folder ?? NewFolder();
         Files.UsePersistentFolder(Path);
         ClearHub();
         PlayerSaveManager.Reload();   // the store starts over in the new folder (and makes its folders)
         Log.Clear();
         Log.ToConsole = false;
     }
+
+    /// A fresh folder name in the temporary folder.
+    public static string NewFolder() => System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fallow-game-test-" + Guid.NewGuid().ToString("N"));
 
     /// A path in the data folder, slash-separated like the store's own paths.
     public string At(string relative) => Path + "/" + relative;
@@ -37,6 +43,6 @@ public sealed class TestData : IDisposable
     {
         ClearHub();
         Log.ToConsole = true;
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        if (!keep) try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }

@@ -48,6 +48,64 @@ public class GlobalMapTests
         finally { RenderCanvas.OnRender -= Count; GlobalMapCharacter.Dice = null; }
     }
 
+    [Fact]
+    public void The_walk_clip_follows_the_movement_speed_and_its_steps_sound_while_the_avatar_walks()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            var model = game.Find("Avatar/Model");
+            var animator = model.Get<Fallow.Engine.Animation.Animator>()!;
+            var steps = model.Get<Fallow.Engine.Audio.SoundSource>()!;
+            game.Step(5);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
+            Assert.False(steps.IsPlaying);
+            ClickAt(game, new Vector3(-20, 0, 20));
+            Assert.True(game.RunUntil(() => steps.IsPlaying, 2), "no footstep while walking");
+            game.Run(1);   // steps come every 0.4 s: the last one at full speed
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Walk"));
+            Assert.InRange(animator.GetFloat(GlobalMapCharacter.MovementSpeedHash), 3.5f, 4.01f);   // full speed × the factor 4
+            Assert.InRange(steps.Volume, 0.2f * 3.5f, 1f);
+            Assert.InRange(steps.Pitch, 0.2f, 0.8f);
+            Assert.True(game.RunUntil(() => Avatar.Agent!.Velocity.Length() < 0.01f, 10));
+            game.Run(0.5);
+            Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"));
+            Assert.Empty(TestGame.Errors());
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+
+    [Fact]
+    public void The_avatars_lights_stay_dark_without_a_clock_and_taps_over_the_interface_or_off_the_ground_do_nothing()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        var lights = game.Find("Avatar").GetAllInChildren<Fallow.Engine.Rendering.Light>(true);
+        Assert.Equal(2, lights.Count);
+        game.Step();
+        Assert.All(lights, l => Assert.False(l.Enabled));   // no clock on the map: never night
+
+        // A tap on an interface element walks nowhere; nor does one that hits no ground.
+        var avatar = Avatar;
+        var start = avatar.Transform.Position;
+        var overUi = new SceneObject("Over the map");
+        overUi.Add<Fallow.Engine.UI.Canvas>();
+        overUi.Add<Fallow.Engine.UI.CanvasHitTester>();
+        var cover = Fallow.Engine.UI.RectTransform.Create("Cover", overUi.Transform);
+        cover.AnchorMin = Vector2.Zero; cover.AnchorMax = Vector2.One; cover.SizeDelta = Vector2.Zero;
+        cover.Object.Add<Fallow.Engine.UI.Image>();
+        game.Step();
+        ClickAt(game, new Vector3(10, 0, 10));
+        game.Run(1);
+        Assert.True(Flat(avatar.Transform.Position, start) < 0.05f, $"walked to {avatar.Transform.Position} under a tap on the interface");
+        EngineObject.DestroyNow(overUi);
+        game.Step();
+        avatar.mask = 1 << 3;   // a layer without ground: the tap's ray hits nothing
+        ClickAt(game, new Vector3(10, 0, 10));
+        game.Step(2);
+        Assert.False(avatar.Agent!.HasPath);
+    }
+
     [Theory]
     [InlineData(1f, 0f, true)]      // chance 1: every completed distance offers
     [InlineData(0f, 0f, true)]      // chance 0 still offers on a draw of exactly 0
@@ -101,9 +159,7 @@ public class GlobalMapTests
     public void An_accepted_offer_loads_the_encounter_whose_exit_returns_to_the_avatars_saved_pose()
     {
         using var game = Travel.Ready();
-        var app = ApplicationManager.Instance!;
-        app.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        Travel.ToMap(game);
         GlobalMapCharacter.Dice = () => 0f;
         try
         {
@@ -157,8 +213,7 @@ public class GlobalMapPlaceTests
     public void Walking_onto_the_test_levels_place_discovers_it_asks_and_yes_arrives_from_the_map()
     {
         using var game = Travel.Ready();
-        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 10));
+        Travel.ToMap(game);
         GlobalMapCharacter.Dice = () => 1f;
         try
         {

@@ -66,6 +66,13 @@ static class Travel
     }
 
     public static bool Done() => !SceneLoadManager.LevelLoading && !SceneLoadManager.SplashScreenShown;
+
+    /// From the running level to the global map's arrival from TestLevel1, the load finished.
+    public static void ToMap(TestGame game)
+    {
+        ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel_GlobalMap.scene.json"), "FromTestLevel1"));
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Done(), 10), "never arrived on the map");
+    }
 }
 
 public class SceneTravelTests

@@ -13,6 +13,10 @@ public class Watch : Behaviour
     public bool manualUpdate;
     readonly Dictionary<Language, Action<float>> watchFunctions = new();
     Label? text;
+    // What SetTime showed last: the text changes once a game minute, not every frame.
+    int shownMinutes = -1;
+    Action<float>? shownFunction;
+    bool warned;
 
     Label? Text => text != null ? text : text = Get<Label>();
 
@@ -43,10 +47,14 @@ public class Watch : Behaviour
         var counter = TimeCounter.Instance;
         if (counter == null)
         {
+            if (warned) return;
             Show("Unknown");
             Log.Warning("No time counter in the scene");
+            warned = true;
+            shownFunction = null;
             return;
         }
+        warned = false;
         SetTime((float)counter!.NormalizedTimeOfDay);
     }
 
@@ -54,8 +62,12 @@ public class Watch : Behaviour
     public void SetTime(float normalizedTime)
     {
         BuildFunctions();
-        if (!watchFunctions.TryGetValue(LocalizationManager.CurrentLanguage, out var function)) function = Set12HourTime;
+        if (!watchFunctions.TryGetValue(LocalizationManager.CurrentLanguage, out var function)) function = watchFunctions[Language.English];
+        var (h, m) = Split(normalizedTime);
+        if (h * 60 + m == shownMinutes && function == shownFunction && Text != null && Text!.Text.Length > 0) return;
         function(normalizedTime);
+        shownMinutes = h * 60 + m;
+        shownFunction = function;
     }
 
     public void Set24HourTime(float t)
