@@ -50,6 +50,10 @@ public class GlobalMapJourneyTests
             {
                 game.Find("MainMenu/Menu/NewGame").Get<Button>()!.Press();
                 Assert.True(game.RunUntil(() => InLevel("TestLevel1"), 30), "the new game never reached TestLevel1");
+                // A new game opens on the intro's slide show, which holds the input until it is skipped.
+                var intro = ImagesDisplayer.Displayer!;
+                Assert.True(game.RunUntil(() => intro.canvas!.Enabled, 3), "no intro");
+                intro.Transform.Find("Skip")!.Object.Get<Button>()!.onClick.Invoke();
                 game.Step(3);
                 var app = ApplicationManager.Instance!;
                 app.SaveGame(1);

@@ -77,13 +77,20 @@ public class GlobalMapTests
     }
 
     [Fact]
-    public void The_avatars_lights_stay_dark_without_a_clock_and_taps_over_the_interface_or_off_the_ground_do_nothing()
+    public void The_avatars_lights_follow_the_maps_clock_and_taps_over_the_interface_or_off_the_ground_do_nothing()
     {
         using var game = TestGame.Load("TestLevel_GlobalMap");
         var lights = game.Find("Avatar").GetAllInChildren<Fallow.Engine.Rendering.Light>(true);
         Assert.Equal(2, lights.Count);
+        var clock = TimeCounter.Instance!;
+        clock.NormalizedTimeOfDay = 0.5;
         game.Step();
-        Assert.All(lights, l => Assert.False(l.Enabled));   // no clock on the map: never night
+        Assert.All(lights, l => Assert.False(l.Enabled));   // noon: dark
+        clock.NormalizedTimeOfDay = 23.0 / 24;
+        game.Step();
+        Assert.All(lights, l => Assert.True(l.Enabled));    // late evening: lit
+        clock.NormalizedTimeOfDay = 0.5;
+        game.Step();
 
         // A tap on an interface element walks nowhere; nor does one that hits no ground.
         var avatar = Avatar;
