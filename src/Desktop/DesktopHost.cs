@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         EngineModules.AddDefaults();
         StartHooks.Include(typeof(DesktopHost).Assembly);
         Fallow.Game.GameAssembly.Include();
+        if (options.InputScriptPath is not null) SeedGameDraws();
         EngineLoop.Start();
         ReportScreen();
         AddParts();
@@ -176,6 +177,16 @@ public sealed class DesktopHost : IDisposable
         var display = new Resolution(Math.Max(1, Raylib.GetMonitorWidth(monitor)), Math.Max(1, Raylib.GetMonitorHeight(monitor)), Raylib.GetMonitorRefreshRate(monitor));
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(), display.RefreshRate, display);
     }
+
+    // A scripted run draws the same spreads, effects and tactical choices each time, so that it ends alike.
+    static void SeedGameDraws()
+    {
+        Fallow.Game.zu_MathUtility.Source = new Random(ScriptSeed);
+        var tactical = new Random(ScriptSeed);
+        Fallow.Game.Drelmak.TacticalDice.Fixed = () => tactical.NextSingle();
+    }
+
+    const int ScriptSeed = 1;
 
     void LoadInputScript()
     {

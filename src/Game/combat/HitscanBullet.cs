@@ -88,7 +88,7 @@ public class HitscanBullet : Behaviour
         Transform.LocalPosition = struck.InverseTransformPoint(hit.Point);
         Transform.Rotation = Rotations.LookRotation(hit.Normal);
         if (struck.LossyScale == Vector3.One)
-            Transform.Rotate(new Vector3(0, 0, Random.Shared.Next(0, 360)));
+            Transform.Rotate(new Vector3(0, 0, zu_MathUtility.Source.Next(0, 360)));
         else
         {
             Transform.SetParent(null, true);

@@ -210,6 +210,10 @@ public class AudioManager : Singleton<AudioManager>
     readonly HashSet<SoundClip> playingClips = new();
     static bool muteOn;
 
+    // A new engine starts unmuted, whatever a load that never finished left behind.
+    [Engine.Hosting.RunAtEngineStart]
+    static void Unmute() => muteOn = false;
+
     /// Whether all sound is muted.
     public static bool MuteOn
     {

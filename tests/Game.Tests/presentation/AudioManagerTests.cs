@@ -27,6 +27,14 @@ public class AudioManagerTests
         return service;
     }
 
+    [Fact]
+    public void A_mute_left_by_an_unfinished_load_ends_with_its_engine()
+    {
+        using (new CombatStage()) AudioManager.MuteOn = true;   // a load muted the sound and never finished
+        using var stage = new CombatStage();
+        Assert.False(AudioManager.MuteOn);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]   // paused: still spaced by real time
