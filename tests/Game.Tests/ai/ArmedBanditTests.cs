@@ -6,8 +6,12 @@ using Fallow.Game.Tests.weapons;
 namespace Fallow.Game.Tests.ai;
 
 /// The armed bandits of the first location against the player.
-public class ArmedBanditTests
+public class ArmedBanditTests : IDisposable
 {
+    readonly SeededDraws draws = new();
+
+    public void Dispose() => draws.Dispose();
+
     // In the open south-west of the west bandit, in its view; inside the warehouse, behind its south wall.
     static readonly Vector3 InTheOpen = new(10, 0, -6), InTheWarehouse = new(11, 0, 8);
 

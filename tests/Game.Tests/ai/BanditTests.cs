@@ -9,8 +9,12 @@ using Fallow.Game.Tests.weapons;
 namespace Fallow.Game.Tests.ai;
 
 /// The bandits of the first location, shot by the player through the input layer.
-public class BanditTests
+public class BanditTests : IDisposable
 {
+    readonly SeededDraws draws = new();
+
+    public void Dispose() => draws.Dispose();
+
     static SceneObject Bandit(TestGame game, string name = "BanditWest") => game.Find("AI/" + name);
 
     static int BanditsKilled()

@@ -8,24 +8,9 @@ namespace Fallow.Game.Tests.ai;
 /// The bandits of the container yard on the first location fighting the player from cover.
 public class ContainerYardTests : IDisposable
 {
-    // The brains, the shots' spreads and their effects draw from seeded sequences: free draws (a cover picked at
-    // random, a pause, a burst, a dodge, a bullet's spread) made the fights end differently from run to run, now
-    // and then outside what the checks allow.
-    readonly Random dice = new(1);
+    readonly SeededDraws draws = new();
 
-    public ContainerYardTests()
-    {
-        TacticalDice.Fixed = () => dice.NextSingle();
-        zu_MathUtility.Source = new Random(2);
-        // the player's view sways by a shared noise: the bandits aim at it
-        zu_SmoothRandom.Seed(3);
-    }
-
-    public void Dispose()
-    {
-        TacticalDice.Fixed = null;
-        zu_MathUtility.Source = Random.Shared;
-    }
+    public void Dispose() => draws.Dispose();
 
     static FPPlayerDamageHandler Health(TestGame game) => game.Player.Object.Get<FPPlayerDamageHandler>()!;
 
