@@ -39,8 +39,8 @@ public class AmmoShell
         body.AddForce(port.Forward * ejectPower, ForceMode.Impulse);
         if (ejectSpin > 0)
         {
-            float side = System.Random.Shared.NextSingle();
-            var spin = Rotations.ToEuler(zu_3DUtility.RandomRotation(System.Random.Shared));
+            float side = zu_MathUtility.Source.NextSingle();
+            var spin = Rotations.ToEuler(zu_3DUtility.RandomRotation(zu_MathUtility.Source));
             if (side > 0.5f) spin = -spin;
             body.AddRelativeTorque(spin * ejectSpin);
         }

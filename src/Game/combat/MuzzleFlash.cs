@@ -53,7 +53,7 @@ public class MuzzleFlash : Behaviour
     public void Show()
     {
         m_Color = m_Color.WithAlpha(0.5f);
-        Transform.Rotate(new System.Numerics.Vector3(0, 0, System.Random.Shared.Next(0, 360)));
+        Transform.Rotate(new System.Numerics.Vector3(0, 0, zu_MathUtility.Source.Next(0, 360)));
         if (m_Renderer != null) m_Renderer.Enabled = true;
         if (m_Light != null)
         {
