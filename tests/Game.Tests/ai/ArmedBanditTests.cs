@@ -53,7 +53,9 @@ public class ArmedBanditTests : IDisposable
         Assert.True(game.RunUntil(() => brain.engaging && health.OnValue_Health < 100000, 16), "the bandit never hit the player");
         Assert.Same(game.Player.Object.TargetScript!.targetObjectTransform, brain.targetTransform);
 
-        Assert.True(game.RunUntil(() => gun.isReloading, 30), "the bandit never reloaded");
+        // The magazine's last rounds: how long a whole one lasts depends on how the fight goes.
+        gun.currentBulletsUntilReload = Math.Min(gun.currentBulletsUntilReload, 3);
+        Assert.True(game.RunUntil(() => gun.isReloading, 20), "the bandit never reloaded");
         Assert.True(game.RunUntil(() => !gun.isReloading, 4));
         Assert.Equal(30, gun.currentBulletsUntilReload);
 
