@@ -174,6 +174,10 @@ public sealed class TestGame : IDisposable
         return inventory;
     }
 
+    /// The interface on the screen whose name starts with that (a mini-game's screen, the advert), or null.
+    public static SceneObject? Screen(string name)
+        => EngineObject.FindAll<Fallow.Engine.UI.Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
+
     /// Error lines logged so far.
     public static string[] Errors() => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
 

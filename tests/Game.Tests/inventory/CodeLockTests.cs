@@ -11,8 +11,6 @@ namespace Fallow.Game.Tests.inventory;
 /// generated codes and their saving.
 public class CodeLockTests
 {
-    static SceneObject? Screen(string name) => EngineObject.FindAll<Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
-
     static void UseShedDoor(TestGame game)
     {
         game.Player.TeleportTo(game.Find("ShedDoor"));
@@ -29,14 +27,14 @@ public class CodeLockTests
         Assert.True(door.IsLocked);
 
         UseShedDoor(game);
-        var keypad = Screen("CodeLock");
+        var keypad = TestGame.Screen("CodeLock");
         Assert.NotNull(keypad);
         Assert.True(EventManager.Instance.IsInputFreezed);
         Assert.False(door.State);
         foreach (var digit in "1234") game.Click(keypad!.Transform.Find("Box/Key" + digit)!.Object);
         Assert.Equal("1234", keypad.GetInChildren<MinigameTextField>()!.Text);
         game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
-        Assert.Null(Screen("CodeLock"));                       // a wrong code closes the keypad
+        Assert.Null(TestGame.Screen("CodeLock"));              // a wrong code closes the keypad
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.True(door.IsLocked);
 
@@ -47,7 +45,7 @@ public class CodeLockTests
         game.Step(3);
         Assert.Same(game.Find("Puzzles/Note").Get<Interactables.InteractableObject>(), EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var note = Screen("Note")!.Get<NoteMinigame>()!;
+        var note = TestGame.Screen("Note")!.Get<NoteMinigame>()!;
         Assert.True(EventManager.Instance.IsInputFreezed);
         Assert.False(note.previous!.interactable);
         game.Click(note.next!.Object);
@@ -58,15 +56,15 @@ public class CodeLockTests
         Assert.False(note.next.interactable);
         game.Click(note.next.Object);
         Assert.Equal(2, note.page);                               // the last page stays
-        game.Click(Screen("Note")!.Transform.Find("Box/Close")!.Object);
-        Assert.Null(Screen("Note"));
+        game.Click(TestGame.Screen("Note")!.Transform.Find("Box/Close")!.Object);
+        Assert.Null(TestGame.Screen("Note"));
         Assert.False(EventManager.Instance.IsInputFreezed);
 
         UseShedDoor(game);
-        keypad = Screen("CodeLock")!;
+        keypad = TestGame.Screen("CodeLock")!;
         foreach (var digit in code) game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
         game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
-        Assert.Null(Screen("CodeLock"));
+        Assert.Null(TestGame.Screen("CodeLock"));
         Assert.False(door.IsLocked);
         game.Run(1.5);
         Assert.True(door.State);

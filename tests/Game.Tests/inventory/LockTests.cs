@@ -125,9 +125,6 @@ public class LockTests
 /// The office safe: its note shows the generated code, which typed on the safe's keypad opens it.
 public class OfficeSafeTests
 {
-    static SceneObject? Screen(string name)
-        => EngineObject.FindAll<Fallow.Engine.UI.Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
-
     [Fact]
     public void The_note_shows_the_safes_generated_code_that_opens_the_safe_backwards()
     {
@@ -142,16 +139,16 @@ public class OfficeSafeTests
         game.Step(3);
         Assert.Same(game.Find("Lockups/SafeNote").Get<Interactables.InteractableObject>(), EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var note = Screen("Note")!.Get<MiniGames.NoteMinigame>()!;
+        var note = TestGame.Screen("Note")!.Get<MiniGames.NoteMinigame>()!;
         Assert.Equal("The safe code was changed again: " + code, note.text!.Text);
-        game.Click(Screen("Note")!.Transform.Find("Box/Close")!.Object);
+        game.Click(TestGame.Screen("Note")!.Transform.Find("Box/Close")!.Object);
 
         game.Player.TeleportTo(new Vector3(27.1f, 0.05f, 21.1f), 0);
         game.Player.Camera.SetRotation(new System.Numerics.Vector2(50, 0));
         game.Step(3);
         Assert.Same(safe, EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var keypad = Screen("CodeLock")!;
+        var keypad = TestGame.Screen("CodeLock")!;
         foreach (var digit in code) game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
         game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
         Assert.False(safe.IsLocked);
