@@ -42,7 +42,6 @@ public class TradeTests
         }
 
         public void Click(SceneObject target) => Game.Click(target).Step();
-
     }
 
     static string English(BaseItem item) => LocalizationManager.GetLocalized(item.Name, Language.English);
