@@ -1,7 +1,5 @@
 using System.Numerics;
-using Fallow.Engine;
 using Fallow.Engine.Input;
-using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.MiniGames;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
-using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.Localization;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Input;
