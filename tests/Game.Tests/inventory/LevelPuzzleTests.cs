@@ -104,13 +104,7 @@ public class PosterTests
         Assert.Equal(Fallow.Engine.UI.CanvasMode.ScreenOverlay, canvas.Mode);
         Assert.True(EventManager.Instance.IsInputFreezed);
 
-        var c = Fallow.Engine.UI.RectTransform.Of(sheet.Transform.Find("Close")!.Object).GetWorldCorners();
-        Fallow.Engine.Input.InputFeed.MoveMouseTo(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        game.Step();
-        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.Mouse0);
-        game.Step();
-        Fallow.Engine.Input.InputFeed.Release(Fallow.Engine.Input.Key.Mouse0);
-        game.Step();
+        game.Click(sheet.Transform.Find("Close")!.Object);
         Assert.Equal(Fallow.Engine.UI.CanvasMode.WorldSpace, canvas.Mode);
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.True(System.Numerics.Vector3.Distance(placed, sheet.Transform.Position) < 1e-3f);
