@@ -23,12 +23,13 @@ public class LevelPuzzleTests
 
     static MainDialogueWindow Dialogue => DialogueWindowsManager.Instance!.GetDialogueWindow<MainDialogueWindow>()!;
 
-    static SceneObject? Reply(string text)
+    static IEnumerable<SceneObject> Replies()
     {
         var panel = Dialogue.variantPanel!.Transform;
-        return Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).Object)
-            .FirstOrDefault(o => o.ActiveInHierarchy && o.Get<Label>() is { } l && l.Text == text);
+        return Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).Object).Where(o => o.ActiveInHierarchy && o.Get<Label>() != null);
     }
+
+    static SceneObject? Reply(string text) => Replies().FirstOrDefault(o => o.Get<Label>()!.Text == text);
 
     /// Steps up to the trader, presses F and waits for the greeting's replies.
     static void TalkToTrader(TestGame game)
@@ -65,6 +66,8 @@ public class LevelPuzzleTests
         Assert.Equal((20, 3), (player.Money, ItemCounting.Total(inventory.Items!, Cans)));   // carried, nothing taken
         float weight = inventory.Weight;
         TalkToTrader(game);
+        game.Step(2);
+        Assert.Equal(new[] { Offer, "Show me your goods.", "Goodbye." }, Replies().Select(o => o.Get<Label>()!.Text));
         game.Click(Reply(Offer)!);
         Assert.True(game.RunUntil(() => player.Money == 120, 2), $"paid {player.Money}");
         Assert.Equal(0, ItemCounting.Total(inventory.Items!, Cans));
@@ -73,11 +76,13 @@ public class LevelPuzzleTests
         Assert.Null(Reply(Offer));
         SayGoodbye(game);
 
+        game.SaveAndReload();
+        inventory = game.EmptyInventory();
         inventory.CreateIcon(Can(3), true);
         TalkToTrader(game);
-        Assert.Null(Reply(Offer));                                 // once
+        Assert.Null(Reply(Offer));                                 // once, also after a reload
         SayGoodbye(game);
-        Assert.Equal((120, 3), (player.Money, ItemCounting.Total(inventory.Items!, Cans)));
+        Assert.Equal((120, 3), (Player.Instance!.Money, ItemCounting.Total(inventory.Items!, Cans)));
         Assert.Empty(TestGame.Errors());
     }
 
