@@ -111,7 +111,8 @@ public class InventoryStepTests
     {
         using var game = InventoryLevel.Open();
         Stack("CannedMeat", 3);
-        game.Run(1.5);                               // the settlement's buyback takes its three cans first
+        game.Run(1.5);
+        Assert.Equal(3, Carried("CannedMeat")!.Count);  // nothing else takes cans without the player's say
         Stack("CannedMeat", 5);
         Drop("SmallBattery");
         game.Player.TeleportTo(new Vector3(24f, 0.05f, 17f));
