@@ -278,8 +278,9 @@ internal sealed class HeightField : IDynamicTreeProxy
 
     /// The first triangle that a capsule (segment p0-p1, radius r; a sphere when the ends meet) sweeping along a
     /// unit direction meets within maxDistance, with the contact point and the normal from the triangle towards
-    /// the capsule. A triangle already touched at the start is passed over, or with BlockWhenMovingInto it stops
-    /// the sweep at once (distance 0) when the direction leads into it.
+    /// the capsule. With Ignore a field the capsule touches at its start is no hit at all (a query reports what
+    /// it runs into, not the ground it starts on); with BlockWhenMovingInto a touched triangle stops the sweep
+    /// at once (distance 0) when the direction leads into it, and is passed over otherwise.
     public bool Sweep(Vector3 p0, Vector3 p1, float r, Vector3 dir, float maxDistance, Touching touching,
         out float lambda, out Vector3 point, out Vector3 normal, out int tri)
     {
@@ -319,7 +320,9 @@ internal sealed class HeightField : IDynamicTreeProxy
             if (!CapsuleTriangle.Sweep(a0, a1, r, dir, best, a, b, c, out float l, out var pt, out var nn)) continue;
             if (l <= 0)
             {
-                if (touching == Touching.Ignore || Vector3.Dot(-nn, dir) <= 1e-3f) continue;
+                // a touched triangle lies in a cell the sweep starts over, which the filters above never skip
+                if (touching == Touching.Ignore) { lambda = 0; point = normal = Vector3.Zero; tri = -1; return false; }
+                if (Vector3.Dot(-nn, dir) <= 1e-3f) continue;
             }
             best = l; lambda = l; point = pt + o; normal = nn; tri = t;
         }

@@ -13,9 +13,24 @@ public static partial class Physics
     static bool queryTriggers;
     static readonly DynamicTree.RayCastFilterPre rayPre = p => Accept(PhysicsWorld.OwnerOf(p));
     static readonly DynamicTree.RayCastFilterPost rayPost = r => r.Lambda > 0;   // a ray starting inside misses that collider
-    static readonly DynamicTree.SweepCastFilterPre sweepPre = p => Accept(PhysicsWorld.OwnerOf(p));
     static readonly Func<IDynamicTreeProxy, bool> acceptProxy = p => Accept(PhysicsWorld.OwnerOf(p));
-    static readonly DynamicTree.SweepCastFilterPost sweepPost = r => r.Lambda > 0;   // so does a shape starting in overlap
+    // A shape starting in overlap misses that collider, all its shapes (a mesh's other triangles too): the
+    // collider is stamped and left out from then on.
+    static int sweepStamp;
+    static readonly DynamicTree.SweepCastFilterPre sweepPre = p => Accept(PhysicsWorld.OwnerOf(p)) && !Stamped(p, sweepStamp);
+    static readonly DynamicTree.SweepCastFilterPost sweepPost = r =>
+    {
+        if (r.Lambda > 0) return true;
+        var c = PhysicsWorld.OwnerOf(r.Entity);
+        if (c != null) c!.queryStamp = sweepStamp;
+        return false;
+    };
+
+    static bool Stamped(IDynamicTreeProxy? p, int stamp)
+    {
+        var c = PhysicsWorld.OwnerOf(p);
+        return c != null && c!.queryStamp == stamp;
+    }
     static readonly List<IDynamicTreeProxy> found = new();
     static readonly List<RayHit> hitBuffer = new();
 
@@ -85,7 +100,7 @@ public static partial class Physics
         return any;
     }
 
-    /// The nearest accepted terrain a sweep meets nearer than the limit (shapes touching at the start pass).
+    /// The nearest accepted terrain a sweep meets nearer than the limit (a terrain it touches at its start is none).
     static bool SweepTerrains(Vector3 p0, Vector3 p1, float radius, Vector3 dir, float limit, out RayHit hit)
     {
         hit = default;
@@ -244,7 +259,7 @@ public static partial class Physics
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         try
         {
-            bool ok = SphereSweep.Cast(tree, origin, radius, dir, max, acceptProxy, out var proxy, out var p, out var n, out float lambda);
+            bool ok = SphereSweep.Cast(tree, origin, radius, dir, max, acceptProxy, PhysicsWorld.Current.NextStamp(), out var proxy, out var p, out var n, out float lambda);
             var owner = PhysicsWorld.OwnerOf(proxy);
             ok = ok && owner != null;
             if (ok) hit = MakeHit(owner!, proxy, p, n, lambda);
@@ -275,9 +290,14 @@ public static partial class Physics
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         try
         {
-            bool ok = PhysicsWorld.Current.Tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori.J(), centre.J(), dir.J(), max, sweepPre, sweepPost,
-                    out var proxy, out _, out var pB, out var n, out float lambda)
-                && SweepHit(proxy, pB, n, lambda, centre, dir, out hit);
+            sweepStamp = PhysicsWorld.Current.NextStamp();
+            bool ok;
+            IDynamicTreeProxy? proxy; JVector pB, n; float lambda;
+            // a hit taken before its collider was found touched at the start is dropped: the sweep goes again
+            do ok = PhysicsWorld.Current.Tree.SweepCastCapsule(MathF.Max(radius, 1e-5f), half, ori.J(), centre.J(), dir.J(), max, sweepPre, sweepPost,
+                    out proxy, out _, out pB, out n, out lambda);
+            while (ok && Stamped(proxy, sweepStamp));
+            ok = ok && SweepHit(proxy, pB, n, lambda, centre, dir, out hit);
             if (SweepTerrains(point1, point2, MathF.Max(radius, 1e-5f), dir, ok ? lambda : max, out var onTerrain) && (!ok || onTerrain.Distance < lambda))
             {
                 hit = onTerrain;

@@ -8,8 +8,9 @@ namespace Fallow.Engine.Physics;
 /// A sphere swept through the broadphase tree. It walks the tree as the library's sweep does (nearest child
 /// first, children beyond the best hit so far pruned), but meets boxes, spheres and capsules with exact closed
 /// tests instead of the general iterative convex sweep, which cost several microseconds each; other shapes
-/// (mesh triangles, hulls) still go through the library's sweep. Hits follow the same rules: a shape the sphere
-/// touches at its start is not hit, and on a tie the one found later wins.
+/// (mesh triangles, hulls) still go through the library's sweep. Hits follow the same rules: a collider the
+/// sphere touches at its start is not hit (a mesh as a whole, not only its touched triangles), and on a tie the
+/// one found later wins.
 internal static class SphereSweep
 {
     // The library's sweep counts shapes closer than this at the start as touching.
@@ -18,8 +19,21 @@ internal static class SphereSweep
     static int[] stack = new int[64];
 
     /// The nearest accepted hit within maxDistance: the proxy, the point on it, the normal out of it toward the
-    /// sphere, and the distance travelled (dir is unit length).
-    public static bool Cast(DynamicTree tree, Vector3 origin, float radius, Vector3 dir, float maxDistance, Func<IDynamicTreeProxy, bool> accept,
+    /// sphere, and the distance travelled (dir is unit length). Colliders of many shapes touched at the start
+    /// are marked with the stamp as their triangles are met; when the hit taken is on one of them, the walk goes
+    /// again without them (a touched triangle's box is entered at 0, so no walk prunes it).
+    public static bool Cast(DynamicTree tree, Vector3 origin, float radius, Vector3 dir, float maxDistance, Func<IDynamicTreeProxy, bool> accept, int stamp,
+        out IDynamicTreeProxy? proxy, out Vector3 point, out Vector3 normal, out float distance)
+    {
+        while (true)
+        {
+            bool ok = Walk(tree, origin, radius, dir, maxDistance, accept, stamp, out proxy, out point, out normal, out distance);
+            var owner = PhysicsWorld.OwnerOf(proxy);
+            if (!ok || owner == null || owner!.queryStamp != stamp) return ok;
+        }
+    }
+
+    static bool Walk(DynamicTree tree, Vector3 origin, float radius, Vector3 dir, float maxDistance, Func<IDynamicTreeProxy, bool> accept, int stamp,
         out IDynamicTreeProxy? proxy, out Vector3 point, out Vector3 normal, out float distance)
     {
         proxy = null; point = default; normal = default; distance = maxDistance;
@@ -43,7 +57,10 @@ internal static class SphereSweep
                 if (node.Proxy is ColliderShape { RigidBody: { } body } shape && Closed(shape, body, origin, radius, dir, distance, out ok, out p, out n, out t)) { }
                 else
                 {
+                    var owner = PhysicsWorld.OwnerOf(node.Proxy)!;   // accepted, so it has one
+                    if (owner.queryStamp == stamp) continue;
                     ok = testable.Sweep(support, JQuaternion.Identity, jOrigin, jDir, out _, out var pB, out var jn, out t);
+                    if (ok && t <= 0) { owner.queryStamp = stamp; continue; }
                     p = pB.N(); n = -jn.N();
                 }
                 if (ok && t <= distance && t > 0)

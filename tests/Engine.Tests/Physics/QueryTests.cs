@@ -206,6 +206,48 @@ public class QueryTests
         Assert.Same(terrain, hit.Collider);
     }
 
+    // a flat mesh of 1 m cells over x, z in [0, 10] at height 0, facing up
+    static MeshCollider GridFloor()
+    {
+        var v = new List<Vector3>(); var idx = new List<int>();
+        for (int z = 0; z <= 10; z++) for (int x = 0; x <= 10; x++) v.Add(new Vector3(x, 0, z));
+        for (int z = 0; z < 10; z++) for (int x = 0; x < 10; x++)
+        {
+            int a = z * 11 + x;
+            idx.AddRange(new[] { a, a + 11, a + 12, a, a + 12, a + 1 });
+        }
+        var m = new SceneObject("grid").Add<MeshCollider>();
+        m.SetMesh(v.ToArray(), idx.ToArray());
+        return m;
+    }
+
+    /// A sweep reports what it runs into: ground the shape sinks into at its start is passed over as a whole
+    /// (every one of its triangles, those met later too), while a wall standing on it and ground met from above
+    /// are hit.
+    [Theory]
+    [InlineData("terrain")]
+    [InlineData("mesh")]
+    public void Ground_touched_at_the_start_of_a_sweep_is_not_hit_but_what_stands_on_it_is(string kind)
+    {
+        using var host = new HeadlessHost();
+        Collider ground = kind == "terrain" ? Build.Terrain((x, z) => x >= 8 ? 2f : 0f) : GridFloor();
+        var start = new Vector3(2.3f, 0.6f, 5.4f);                             // a 1 m sphere sunk 0.4 m
+        Assert.False(SphereCast(start, 1f, Vector3.UnitX, out var hit, 6f));      // on to the slope at x = 7 too
+        Assert.False(SphereCast(start, 1f, new Vector3(1, -0.2f, 0.3f), out hit, 3f));
+        Assert.False(CapsuleCast(start, start + Vector3.UnitY, 1f, Vector3.UnitX, out hit, 3f));
+        var wall = Build.Box(new Vector3(4.5f, 1, 5), new Vector3(1, 2, 10), "wall");
+        Assert.True(SphereCast(start, 1f, Vector3.UnitX, out hit, 3f));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(0.7f, hit.Distance, 0.01f);
+        Assert.True(CapsuleCast(start, start + Vector3.UnitY, 1f, Vector3.UnitX, out hit, 3f));
+        Assert.Same(wall, hit.Collider);
+        wall.Enabled = false;
+        Assert.True(SphereCast(start + new Vector3(0, 3, 0), 1f, -Vector3.UnitY, out hit, 5f));   // from above: hit
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(2.6f, hit.Distance, 0.01f);
+        Assert.True(SphereCast(start + new Vector3(0, 0.45f, 0), 1f, Vector3.UnitX, out hit, 10f) == (kind == "terrain"));
+    }
+
     [Fact]
     public void Closest_point_and_bounds_of_each_kind()
     {

@@ -15,11 +15,24 @@ public class SphereSweepTests
     // The library's sweep stops within 1e-4 of contact; grazing hits can differ by more along the path.
     const float DistanceEps = 2e-3f;
 
+    /// The library's sweep, with a collider touched at the start left out as a whole (a mesh's other triangles
+    /// too): such colliders are gathered and the sweep goes again without them.
     static bool LibraryCast(Vector3 origin, float radius, Vector3 dir, float max, out Collider? hit, out float distance, out Vector3 point, out Vector3 normal)
     {
         PhysicsWorld.Current.EnsureSynced();
-        bool ok = PhysicsWorld.Current.Tree.SweepCastSphere(radius, origin.J(), Vector3.Normalize(dir).J(), max,
-            p => PhysicsWorld.OwnerOf(p) != null, r => r.Lambda > 0, out var proxy, out _, out var pB, out var n, out distance);
+        var touched = new HashSet<Collider>();
+        bool ok;
+        IDynamicTreeProxy? proxy; Jitter2.LinearMath.JVector pB, n;
+        do ok = PhysicsWorld.Current.Tree.SweepCastSphere(radius, origin.J(), Vector3.Normalize(dir).J(), max,
+                p => PhysicsWorld.OwnerOf(p) is Collider c && !touched.Contains(c),
+                r =>
+                {
+                    if (r.Lambda > 0) return true;
+                    touched.Add(PhysicsWorld.OwnerOf(r.Entity)!);
+                    return false;
+                },
+                out proxy, out _, out pB, out n, out distance);
+        while (ok && touched.Contains(PhysicsWorld.OwnerOf(proxy)!));
         hit = ok ? PhysicsWorld.OwnerOf(proxy) : null;
         point = pB.N();
         normal = -n.N();

@@ -118,15 +118,12 @@ public class ItemUseTests
         Assert.True(Playing("onRemoveBodyArmor"));
     }
 
-    // A stage of its own: a flat box floor raised over the level's terrain (the engine's sphere cast reports the
-    // terrain under its start, which a box it starts in is not).
+    // The player on the level's open terrain (the drop's placement sweep starts in the ground it stands on).
     static (IconItem icon, List<BaseItem> dropped) DropCan(TestGame game, Player player)
     {
-        var floor = new SceneObject("Stage", game.Scene) { IsStatic = true };
-        floor.Transform.Position = new Vector3(-35, 1.5f, -28);
-        floor.Add<BoxCollider>().Size = new Vector3(30, 1, 30);
-        game.Step(3);
-        game.Player.TeleportTo(new Vector3(-35, 2.05f, -28));
+        Assert.True(Physics.Raycast(new Vector3(-35, 60, -28), -Vector3.UnitY, out var ground));
+        Assert.IsType<TerrainCollider>(ground.Collider);
+        game.Player.TeleportTo(ground.Point + new Vector3(0, 0.05f, 0));
         game.Step(3);
         var dropped = new List<BaseItem>();
         EventManager.Instance.OnDropItem += dropped.Add;
