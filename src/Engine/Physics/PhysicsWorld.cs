@@ -43,6 +43,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         filter = new CollisionFilter(this);
         world = NewWorld();
         SceneObject.LayerChanged += LayerChanged;
+        Transform.ParentChanged += ParentChanged;
     }
 
     internal World World => world;
@@ -316,9 +317,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.ApplyConstraints();
         rb.stepStartPosition = t.Position; rb.stepStartRotation = t.Rotation;
         // kept parents-first, so that writing poses back moves a parent body before the bodies below it
-        int depth = t.Depth, at = bodies.Count;
-        while (at > 0 && bodies[at - 1].Transform.Depth > depth) at--;
-        bodies.Insert(at, rb);
+        InsertParentsFirst(rb);
         // colliders at or below this body whose nearest body it now is move onto it
         int first = colliderWork.Count;
         rb.Object.CollectInChildren(colliderWork, false);
@@ -336,6 +335,41 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
         finally { colliderWork.RemoveRange(first, colliderWork.Count - first); }
         MarkDirty(rb);
+    }
+
+    /// A transform moved to another parent: the colliders at or below it whose nearest body is now another one
+    /// (or none) move onto it (or become static), and the bodies there take their place in the parents-first order.
+    void ParentChanged(Transform t)
+    {
+        if (bodies.Count == 0) return;   // nothing to attach to, and nothing attached
+        int first = colliderWork.Count;
+        t.Object.CollectInChildren(colliderWork, false);
+        try
+        {
+            for (int i = first; i < colliderWork.Count; i++)
+            {
+                var c = colliderWork[i];
+                if (!c.joined || c is CharacterController or TerrainCollider) continue;
+                var rb = FindBody(c.Transform);
+                if (!ReferenceEquals(rb, c.attached)) { Leave(c); Join(c); }
+                else if (rb != null) MarkDirty(rb!);   // its place on the body may have changed
+            }
+        }
+        finally { colliderWork.RemoveRange(first, colliderWork.Count - first); }
+        movedBodies.Clear();
+        t.Object.CollectInChildren(movedBodies, false);
+        foreach (var rb in movedBodies)
+            if (rb.body is not null && bodies.Remove(rb)) InsertParentsFirst(rb);
+        movedBodies.Clear();
+    }
+
+    readonly List<RigidBody> movedBodies = new();
+
+    void InsertParentsFirst(RigidBody rb)
+    {
+        int depth = rb.Transform.Depth, at = bodies.Count;
+        while (at > 0 && bodies[at - 1].Transform.Depth > depth) at--;
+        bodies.Insert(at, rb);
     }
 
     internal void Leave(RigidBody rb)

@@ -142,7 +142,11 @@ public sealed class Transform : Component
         }
         Changed();
         Runtime.Refresh(Object);
+        if (!IsDestroyed) ParentChanged?.Invoke(this);
     }
+
+    /// Raised after a transform moves to another parent (physics moves colliders onto the body they now sit under).
+    internal static event Action<Transform>? ParentChanged;
 
     internal void Detach()
     {

@@ -32,6 +32,40 @@ public class BodyTests
         Assert.True(parent.Transform.Position.Y < 17f);
     }
 
+    /// A collider moved under a falling body at run time becomes part of it (the body lands on it, and the
+    /// hit on it names that body); moved out again it stays where it is, static, and the body falls onto it.
+    [Fact]
+    public void A_collider_moved_under_a_body_joins_it_and_one_moved_out_leaves_it()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Ground();
+        var ball = Build.Sphere(new Vector3(0, 3, 0), 0.25f, "ball");
+        var rb = Build.Body(ball);
+        rb.IsKinematic = true;                                                // held up while the plank is fitted
+        var plank = Build.Box(new Vector3(20, 0.5f, 0), new Vector3(2, 0.2f, 2), "plank");
+        host.Step();
+        plank.Transform.SetParent(ball.Transform, false);
+        plank.Transform.LocalPosition = new Vector3(0, -1, 0);
+        Assert.Same(rb, plank.AttachedRigidBody);                            // at once, before any step
+        rb.IsKinematic = false;
+        Assert.True(host.RunUntil(() => rb.IsSleeping, 8));
+        Assert.Equal(0.1f, plank.Transform.Position.Y, 0.03f);               // resting on the plank, a metre up
+        Assert.Equal(1.1f, ball.Transform.Position.Y, 0.03f);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.8f, 5, 0.8f), -Vector3.UnitY, out var hit));
+        Assert.Same(plank, hit.Collider);
+        Assert.Same(rb, hit.RigidBody);
+
+        var left = plank.Transform.Position;
+        plank.Transform.SetParent(null);
+        Assert.Null(plank.AttachedRigidBody);
+        host.RunSeconds(1.5);
+        Assert.Equal(0.45f, ball.Transform.Position.Y, 0.05f);              // on the plank's top
+        QueryTests.AssertNear(left, plank.Transform.Position);                // left where it was
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.8f, 5, 0.8f), -Vector3.UnitY, out hit));
+        Assert.Same(plank, hit.Collider);
+        Assert.Null(hit.RigidBody);
+    }
+
     [Fact]
     public void A_box_falls_lands_and_comes_to_rest()
     {

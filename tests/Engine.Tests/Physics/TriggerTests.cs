@@ -54,6 +54,35 @@ public class TriggerTests
         Assert.Equal(1, zone.Count("exit ball"));
     }
 
+    /// A static collider moved under a moving body by re-parenting meets a static zone as the body's part,
+    /// and leaves it when moved out from under the body again.
+    [Fact]
+    public void A_collider_re_parented_under_a_body_enters_static_triggers_and_leaves_them_when_moved_out()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (zone, _, carrier) = Setup();
+        var tag = Build.Sphere(new Vector3(0, 0, 0.5f), 0.2f, "tag");        // static, inside the zone
+        host.Run(2);
+        Assert.Empty(zone.Calls);                                            // static with static: nothing
+        tag.Transform.SetParent(carrier.Transform);
+        Assert.Same(carrier.AttachedRigidBody, tag.AttachedRigidBody);
+        host.Step();
+        Assert.Equal(new[] { "enter tag" }, zone.Calls);
+        carrier.Transform.Position = new Vector3(20, 0, 0);                  // carries the tag out with it
+        host.Step();
+        Assert.Equal("exit tag", zone.Calls[^1]);
+        carrier.Transform.Position = new Vector3(10, 0, 0);
+        host.Step();
+        Assert.Equal("enter tag", zone.Calls[^1]);
+        tag.Transform.SetParent(null);
+        Assert.Null(tag.AttachedRigidBody);
+        host.Step();
+        Assert.Equal("exit tag", zone.Calls[^1]);
+        host.Run(2);
+        Assert.Equal(2, zone.Count("enter tag"));
+        Assert.Equal(2, zone.Count("exit tag"));
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]
