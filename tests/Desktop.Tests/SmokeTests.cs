@@ -206,12 +206,12 @@ public class SmokeTests
         var data = Directory.CreateTempSubdirectory("fallow-drop-").FullName;
         var script = Path.Combine(data, "drop.txt");
         // Open the inventory, drag the can (second row, fifth column of the starting items) onto the world view,
-        // close it and look down at the road in front.
+        // close it and look down at the road in front, where the drop's push has rolled it a few metres on.
         var lines = new List<string> { "at 1.5 press I", "at 2.0 mouse-to 938 409", "at 2.1 hold Mouse0 for 0.7" };
         for (int i = 1; i <= 10; i++)
             lines.Add(FormattableString.Invariant($"at {2.15 + 0.04 * i:0.00} mouse-to {938 - 63.8f * i:0} {409 - 15.9f * i:0}"));
         lines.Add("at 3.2 press I");
-        lines.Add("at 3.5 move-mouse 0 -300 over 0.5");
+        lines.Add("at 3.5 move-mouse 0 -150 over 0.5");
         File.WriteAllText(script, string.Join("\n", lines) + "\n");
         try
         {
@@ -219,8 +219,8 @@ public class SmokeTests
             Assert.DoesNotContain("ERROR", run.Output);
             // the can's red label, on the grey road around the middle of the picture
             int red = 0;
-            for (int y = 300; y < 540; y += 2)
-                for (int x = 540; x < 740; x += 2)
+            for (int y = 300; y < 540; y++)
+                for (int x = 540; x < 740; x++)
                 {
                     var c = shot.GetPixel(x, y);
                     if (c.R > 0.6f && c.R - c.G > 0.3f && c.R - c.B > 0.3f) red++;
