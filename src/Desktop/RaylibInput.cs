@@ -42,7 +42,6 @@ public sealed class RaylibInput
 
     readonly bool[] padSeen = new bool[Pads];
     bool cursorLocked, cursorHidden;
-    Vector2 lastMousePosition = new(float.NaN);
 
     /// The mouse acts as a finger while the input layer's touch-screen switch is on (the host sets it).
     public RaylibInput()
@@ -60,14 +59,10 @@ public sealed class RaylibInput
         foreach (var (from, to) in KeyMap) Feed(to, IsKeyDown(from), IsKeyPressed(from));
         foreach (var (from, to) in MouseMap) Feed(to, IsMouseButtonDown(from), IsMouseButtonPressed(from));
 
+        // The feed keeps a script's pointer where the script put it, whatever the real one does.
         var p = GetMousePosition();
         var d = GetMouseDelta();
-        var position = new Vector2(p.X, h - p.Y);
-        var motion = new Vector2(d.X, -d.Y);
-        // The position only when the real mouse moved it, so a script's pointer stays where the script put it.
-        if (position != lastMousePosition) InputFeed.SetMouse(position, motion);
-        else if (motion != Vector2.Zero) InputFeed.AddMouseMotion(motion);
-        lastMousePosition = position;
+        InputFeed.SetDeviceMouse(new Vector2(p.X, h - p.Y), new Vector2(d.X, -d.Y));
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);
 

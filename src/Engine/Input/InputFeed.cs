@@ -24,6 +24,9 @@ public static class InputFeed
         public readonly bool[] deviceKeys = new bool[KeyCodes.Count];
         public readonly float[,] deviceAxes = new float[KeyCodes.MaxPads, KeyCodes.PadAxes];
         public Vector2 mousePosition, mouseDelta, scroll;
+        // The real mouse's last reported position, and whether an input script has put the pointer somewhere.
+        public Vector2 deviceMouse = new(float.NaN);
+        public bool pointerScripted;
         public readonly bool[] padConnected = new bool[KeyCodes.MaxPads];
         public readonly string[] padNames = Enumerable.Repeat("", KeyCodes.MaxPads).ToArray();
         public readonly float[,] padAxes = new float[KeyCodes.MaxPads, KeyCodes.PadAxes];
@@ -141,6 +144,19 @@ public static class InputFeed
     /// Motion without a change of position (a device whose cursor stood still while it moved).
     public static void AddMouseMotion(Vector2 delta) => S.mouseDelta += delta;
 
+    /// The desktop's reading of the mouse, once per frame: where its pointer stands and how far it moved since
+    /// the last reading. Its motion always counts; its position is taken when it changed, except while an
+    /// input script that has moved the pointer plays, so that the real mouse never undoes a scripted pointer
+    /// (as a key a script holds stays held whatever the keyboard does).
+    public static void SetDeviceMouse(Vector2 position, Vector2 delta)
+    {
+        bool moved = position != S.deviceMouse;
+        S.deviceMouse = position;
+        S.mouseDelta += delta;
+        if (S.pointerScripted && !InputScript.AnyPlaying) S.pointerScripted = false;
+        if (moved && !S.pointerScripted) S.mousePosition = position;
+    }
+
     /// Turns the wheel by notches (y away from the user positive, x right positive).
     public static void Scroll(Vector2 notches) => S.scroll += notches;
 
@@ -250,6 +266,8 @@ public static class InputFeed
         var s = S;
         Array.Clear(s.keys); Array.Clear(s.taps); Array.Clear(s.deviceKeys);
         s.mousePosition = s.mouseDelta = s.scroll = Vector2.Zero;
+        s.deviceMouse = new Vector2(float.NaN);
+        s.pointerScripted = false;
         Array.Clear(s.padConnected); Array.Clear(s.padAxes); Array.Clear(s.deviceAxes);
         for (int i = 0; i < s.padNames.Length; i++) s.padNames[i] = "";
         s.fingers.Clear();

@@ -90,6 +90,9 @@ public sealed class InputScript
 
     internal static void StopAll() => playing.Clear();
 
+    /// Whether any script is playing.
+    internal static bool AnyPlaying => playing.Count > 0;
+
     /// Called by the input module before the devices are latched.
     internal static void PlayDue()
     {
@@ -113,6 +116,7 @@ public sealed class InputScript
         {
             var (st, done) = spreading[i];
             double part = Math.Clamp((now - st.Time) / st.Over, 0, 1);
+            MovePointer();
             InputFeed.MoveMouse(st.Value * (float)(part - done));
             if (part >= 1) { spreading.RemoveAt(i); i--; }
             else spreading[i] = (st, part);
@@ -127,8 +131,8 @@ public sealed class InputScript
             case Act.Hold: InputFeed.Hold(st.Key); break;
             case Act.Release: InputFeed.Release(st.Key); break;
             case Act.Press: InputFeed.Press(st.Key); break;
-            case Act.MoveMouse: InputFeed.MoveMouse(st.Value); break;
-            case Act.MouseTo: InputFeed.MoveMouseTo(st.Value); break;
+            case Act.MoveMouse: MovePointer(); InputFeed.MoveMouse(st.Value); break;
+            case Act.MouseTo: MovePointer(); InputFeed.MoveMouseTo(st.Value); break;
             case Act.Scroll: InputFeed.Scroll(st.Value); break;
             case Act.TouchBegin: InputFeed.TouchBegin(st.Finger, st.Value); break;
             case Act.TouchMove: InputFeed.TouchMove(st.Finger, st.Value); break;
@@ -140,6 +144,9 @@ public sealed class InputScript
             case Act.Screenshot: Rendering.Screenshot.Capture(st.Text); break;
         }
     }
+
+    // The pointer is the script's now: the real mouse's position no longer moves it while a script plays.
+    static void MovePointer() => InputFeed.Snapshot.pointerScripted = true;
 
     // ---- reading
 

@@ -74,6 +74,37 @@ public class InputScriptTests
         Assert.True(rec.Frames[^1].SpaceDown);
     }
 
+    /// The desktop reads the real mouse before every frame; here it creeps right a pixel a frame. It moves the
+    /// pointer until the script moves it, and again once the script is over; in between the pointer is the
+    /// script's and the real motion only adds to the delta.
+    [Fact]
+    public void A_mouse_read_every_frame_does_not_undo_where_a_script_puts_the_pointer()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var seen = new List<(double Time, Vector2 Real, Vector2 Position, Vector2 Delta)>();
+        InputScript.Parse("""
+            at 0.2 hold W
+            at 0.5 mouse-to 300 200
+            at 0.75 move-mouse 60 0 over 0.25
+            at 1.5 release W
+            """).Play();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            var real = new Vector2(10 + frame, 10);
+            InputFeed.SetDeviceMouse(real, Vector2.UnitX);
+            host.Step();
+            seen.Add((GameTime.RealNow, real, InputState.MousePosition, InputState.MouseDelta));
+        }
+        var before = seen.Last(f => f.Time < 0.5 - 1e-4);
+        Assert.Equal(before.Real, before.Position);                        // a script holding keys leaves the pointer alone
+        var scripted = seen.Where(f => f.Time > 0.5 - 1e-4 && f.Time < 0.75 - 1e-4).ToList();
+        Assert.All(scripted, f => Assert.Equal(new Vector2(300, 200), f.Position));   // the real mouse moved on meanwhile
+        Assert.All(scripted.Skip(1), f => Assert.Equal(Vector2.UnitX, f.Delta));      // its motion still counts
+        Assert.All(seen.Where(f => f.Time > 1.0 + 1e-4 && f.Time < 1.5 - 1e-4), f => Assert.Equal(new Vector2(360, 200), f.Position));
+        var after = seen.First(f => f.Time > 1.5 + 1e-4);
+        Assert.Equal(after.Real, after.Position);                          // over: the real mouse takes it back
+    }
+
     [Fact]
     public void Motion_over_time_is_spread_across_frames_and_adds_up()
     {
