@@ -232,15 +232,25 @@ public class SmokeTests
 
     /// Plays one of the scripted runs kept beside this test for that many frames, in a fresh data folder, and
     /// answers its last picture; the run must log no error.
-    static Texture2D RunScript(string name, int frames, out FallowProcess.Result run)
+    static Texture2D RunScript(string name, int frames, out FallowProcess.Result run) => RunScript(name, frames, out run, []).Last;
+
+    /// Runs a script of this folder on the first location, with pictures also taken at the given moments of it.
+    static (Texture2D Last, List<Texture2D> At) RunScript(string name, int frames, out FallowProcess.Result run, double[] picturesAt)
     {
         var data = Directory.CreateTempSubdirectory("fallow-script-").FullName;
-        var script = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", name));
+        var script = Path.Combine(data, name);
+        var lines = File.ReadAllLines(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", name))).ToList();
+        var pictures = picturesAt.Select((t, i) => Path.Combine(data, $"at-{i}.png")).ToList();
+        lines.AddRange(picturesAt.Select((t, i) => FormattableString.Invariant($"at {t} screenshot {pictures[i]}")));
+        File.WriteAllLines(script, lines);
         try
         {
-            var shot = RunUnderVirtualDisplay("TestLevel1", frames, out run, "--data-dir", data, "--input-script", script);
+            var shot = RunUnderVirtualDisplay("TestLevel1", frames, out run, "--data-dir", Path.Combine(data, "data"), "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
-            return shot;
+            var output = run.Output;
+            var at = pictures.Select(p => File.Exists(p) ? Texture2D.FromImageBytes(File.ReadAllBytes(p), p) : null)
+                .Select((t, i) => t ?? throw new InvalidDataException($"No picture at {picturesAt[i]} s:\n{output}")).ToList();
+            return (shot, at);
         }
         finally { Directory.Delete(data, recursive: true); }
     }
@@ -280,15 +290,16 @@ public class SmokeTests
     {
         // Take the mini-gun and its belt from the ground by the range bench, wear it from the inventory, and
         // hold the trigger at the dummy; the picture is taken while it still fires.
-        var shot = RunScript("minigun-road.txt", 1110, out _);
+        // Six more pictures over the last half second of firing: any one frame may fall between two flashes.
+        var (shot, firing) = RunScript("minigun-road.txt", 1110, out _, [17.9, 18.0, 18.1, 18.2, 18.3, 18.4]);
         int gun = Count(shot, 780, 1000, 0, 170, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.25f);
         Assert.True(gun > 8000, $"no mini-gun in view ({gun} dark samples)");
         int counter = Count(shot, 1040, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
         Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
-        // The muzzle flash and the ejected shells: warm, bright pixels above the gun (a flash between two shots
-        // leaves only the shells in flight).
-        int warm = Count(shot, 600, 1280, 150, 500, c => c.R > 0.85f && c.G > 0.65f && c.B < 0.45f);
-        Assert.True(warm >= 10, $"no flash or shells ({warm} warm samples)");
+        // The muzzle flash and the ejected shells: warm, bright pixels above the gun, in the pictures taken while
+        // it fires (a frame between two shots shows only the shells in flight).
+        var warm = firing.Select(p => Count(p, 600, 1280, 150, 500, c => c.R > 0.85f && c.G > 0.65f && c.B < 0.45f)).ToList();
+        Assert.True(warm.Max() >= 100, $"no flash or shells ({string.Join(", ", warm)} warm samples)");
     }
 
     [Fact]

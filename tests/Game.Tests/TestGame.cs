@@ -85,14 +85,41 @@ public sealed class TestGame : IDisposable
     public TestGame MoveMouse(float x, float y) { InputFeed.MoveMouse(new Vector2(x, y)); return this; }
     public TestGame ReleaseAll() { InputFeed.ReleaseAll(); return this; }
 
-    /// Clicks the middle of an interface element with the mouse: moved there, held a frame, released a frame.
-    public TestGame Click(SceneObject target)
+    /// The middle of an interface element on the screen (pixels from the bottom-left corner).
+    public static Vector2 Centre(SceneObject element)
     {
-        var c = Fallow.Engine.UI.RectTransform.Of(target).GetWorldCorners();
-        InputFeed.MoveMouseTo(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        var c = Fallow.Engine.UI.RectTransform.Of(element).GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    /// Clicks the middle of an interface element with the mouse: moved there, held a frame, released a frame.
+    public TestGame Click(SceneObject target) => ClickAt(Centre(target));
+
+    /// Clicks a point of the screen with the mouse: moved there, held a frame, released a frame.
+    public TestGame ClickAt(Vector2 at)
+    {
+        InputFeed.MoveMouseTo(at);
         Step();
         InputFeed.Hold(Key.Mouse0);
         Step();
+        InputFeed.Release(Key.Mouse0);
+        return Step();
+    }
+
+    /// Drags with the mouse from one point to another: pressed at the first, held `hold` seconds, moved 30 pixels
+    /// up to start the drag, onto a pixel beside the second and onto it, and let go there.
+    public TestGame Drag(Vector2 from, Vector2 to, double hold = 0)
+    {
+        InputFeed.MoveMouseTo(from);
+        Step();
+        InputFeed.Hold(Key.Mouse0);
+        Step();
+        if (hold > 0) Run(hold);
+        foreach (var at in new[] { from + new Vector2(0, 30), to + new Vector2(1, 0), to })
+        {
+            InputFeed.MoveMouseTo(at);
+            Step();
+        }
         InputFeed.Release(Key.Mouse0);
         return Step();
     }
@@ -146,6 +173,10 @@ public sealed class TestGame : IDisposable
         inventory.RemoveIcons();
         return inventory;
     }
+
+    /// The interface on the screen whose name starts with that (a mini-game's screen, the advert), or null.
+    public static SceneObject? Screen(string name)
+        => EngineObject.FindAll<Fallow.Engine.UI.Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
 
     /// Error lines logged so far.
     public static string[] Errors() => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();

@@ -18,12 +18,13 @@ namespace Fallow.Engine.Input;
 /// at 4.5 tap 300 300           # finger 0 down for one frame
 /// at 5.0 stick left 0.7 0 for 1.0   # first pad; left or right stick
 /// at 6.0 type hello world      # typed characters
+/// at 7.0 screenshot shots/a.png # a picture of that frame's screen (the rest of the line is the path)
 /// </code>
 /// Keys are named as in <see cref="Key"/> ("W", "Space", "LeftShift", "Mouse0", "GamepadSouth"), by alias
 /// ("Enter", "Shift", "Up") or by number. A bad line is reported with its line number and skipped.
 public sealed class InputScript
 {
-    enum Act { Hold, Release, Press, MoveMouse, MouseTo, Scroll, TouchBegin, TouchMove, TouchEnd, TouchCancel, Tap, Stick, Type }
+    enum Act { Hold, Release, Press, MoveMouse, MouseTo, Scroll, TouchBegin, TouchMove, TouchEnd, TouchCancel, Tap, Stick, Type, Screenshot }
 
     readonly record struct Step(double Time, Act Act, Key Key, Vector2 Value, int Finger, bool Left, double Over, string Text, int Line);
 
@@ -34,8 +35,8 @@ public sealed class InputScript
     readonly List<(Step Step, double Done)> spreading = new();
 
     static readonly List<InputScript> playing = new();
-    static readonly System.Text.RegularExpressions.Regex TypeText =
-        new(@"^at\s+\S+\s+type\s+(.*)$", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Singleline);
+    static readonly System.Text.RegularExpressions.Regex RestOfLine =
+        new(@"^at\s+\S+\s+\S+\s+(.*)$", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Singleline);
 
     /// Where the script came from, for error lines.
     public string Source { get; }
@@ -136,6 +137,7 @@ public sealed class InputScript
             case Act.Tap: InputFeed.TouchBegin(st.Finger, st.Value); InputFeed.TouchEnd(st.Finger); break;
             case Act.Stick: InputFeed.SetStick(0, st.Left, st.Value); break;
             case Act.Type: InputFeed.Type(st.Text); break;
+            case Act.Screenshot: Rendering.Screenshot.Capture(st.Text); break;
         }
     }
 
@@ -267,10 +269,17 @@ public sealed class InputScript
             case "type":
             {
                 // The rest of the line as written, without surrounding quotes.
-                string rest = TypeText.Match(body).Groups[1].Value.Trim();
+                string rest = RestOfLine.Match(body).Groups[1].Value.Trim();
                 if (rest.Length >= 2 && rest[0] == '"' && rest[^1] == '"') rest = rest[1..^1];
                 if (rest.Length == 0) { Fail(line, "expected text after type"); return; }
                 steps.Add(step with { Act = Act.Type, Text = rest });
+                return;
+            }
+            case "screenshot":
+            {
+                string path = RestOfLine.Match(body).Groups[1].Value.Trim();
+                if (path.Length == 0) { Fail(line, "expected a file path after screenshot"); return; }
+                steps.Add(step with { Act = Act.Screenshot, Text = path });
                 return;
             }
             default:

@@ -128,7 +128,7 @@ public class PlayerEyes
         if (m_camera == null) return;
         var eye = m_camera!.Transform;
         RayHit hit = default;
-        if (canAccessInventory && Physics.Raycast(eye.Position, eye.Forward, out hit, lookDistance, blockingMask.Value | itemMask.Value))
+        if (canAccessInventory && Cast(eye.Position, eye.Forward, out hit))
             lookItem = FindInteractionObject(hit);
 
         if (ReferenceEquals(lookItem, previous)) return;
@@ -144,6 +144,26 @@ public class PlayerEyes
             lookItem = null;
             selectedItem = null;
         }
+    }
+
+    readonly RayHit[] m_Hits = new RayHit[16];
+
+    /// The nearest hit that stops the look: a solid collider, or a trigger that is itself an interaction object.
+    /// Other triggers (a character's view or alert spheres) are looked through, so they hide nothing inside them.
+    bool Cast(Vector3 origin, Vector3 direction, out RayHit hit)
+    {
+        int count = Physics.RaycastNonAlloc(origin, direction, m_Hits, lookDistance, blockingMask.Value | itemMask.Value, TriggerRule.Include);
+        for (int i = 0; i < count; i++)
+        {
+            var collider = m_Hits[i].Collider;
+            if (collider.IsTrigger && collider.Object.Get<InteractionObject>() is null) continue;
+            hit = m_Hits[i];
+            Array.Clear(m_Hits, 0, count);
+            return true;
+        }
+        Array.Clear(m_Hits, 0, count);
+        hit = default;
+        return false;
     }
 
     static InteractionObject? FindInteractionObject(RayHit hit)

@@ -63,11 +63,21 @@ public class ImagesDisplayer : Behaviour
         if (canvas != null) canvas!.Enabled = true;
     }
 
-    /// Switches the canvas off, clears the picture and the text, and lets unused assets go.
+    /// Switches the canvas off, clears the picture and the text, fades the sound track out, and lets unused
+    /// assets go.
     public void Disable()
     {
         Hide();
+        FadeOutTrack();
         Scenes.UnloadUnusedAssets();
+    }
+
+    // The track ends with the show (skipped or over), so it doesn't play on under the game.
+    void FadeOutTrack()
+    {
+        if (source == null) return;
+        if (trackChange is not null) StopRoutine(trackChange);
+        trackChange = source!.IsPlaying ? StartRoutine(ChangeTrack(source!, null)) : null;
     }
 
     void Hide()
@@ -189,7 +199,7 @@ public class ImagesDisplayer : Behaviour
         track.Stop();
         track.Volume = 1;
         track.Clip = clip;
-        track.Play();
+        if (clip is not null) track.Play();
         trackChange = null;
     }
 }

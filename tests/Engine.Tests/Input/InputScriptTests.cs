@@ -122,6 +122,20 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_screenshot_line_asks_for_a_picture_of_its_frame_at_the_whole_rest_of_the_line()
+    {
+        using var host = new HeadlessHost(0.1f);
+        Log.Clear();
+        InputScript.Parse("at 0.2 screenshot shots/last frame.png").Play();
+        host.Step();
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        host.Run(2);
+        // Headless there is no window to take it from, and the host says so with the path asked for.
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal($"No screenshot without a window: {Path.GetFullPath("shots/last frame.png")}", error.Text);
+    }
+
+    [Fact]
     public void Bad_lines_are_reported_with_their_line_numbers_and_the_rest_still_plays()
     {
         using var host = new HeadlessHost(0.1f);
@@ -138,6 +152,7 @@ public class InputScriptTests
             at 1 touch-end -1
             at -2 press Space
             at 0.1 release W
+            at 1 screenshot
             """, "walk.txt");
         Assert.Equal(new[]
         {
@@ -150,6 +165,7 @@ public class InputScriptTests
             "walk.txt line 8: unknown mouse button \"sideways\" (left, right or middle)",
             "walk.txt line 9: bad finger \"-1\"",
             "walk.txt line 10: bad time \"-2\"",
+            "walk.txt line 12: expected a file path after screenshot",
         }, script.Errors);
         Assert.Equal(script.Errors, Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
         Assert.Equal(2, script.StepCount);

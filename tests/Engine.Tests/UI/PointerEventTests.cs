@@ -48,9 +48,7 @@ public class PointerEventTests
     public void Dragging_an_icon_from_one_grid_cell_to_another_delivers_the_drag_to_the_right_objects()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var grid = RectTransform.Create("grid", canvas.Transform);
         grid.SizeDelta = new Vector2(200, 100);
         var layout = grid.Object.Add<GridLayoutGroup>();
@@ -92,9 +90,7 @@ public class PointerEventTests
     public void Events_bubble_to_the_first_handler_and_enter_and_exit_walk_the_hierarchy()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var panel = UiFixture.Box("panel", canvas.Transform, Vector2.Zero, new Vector2(300, 300));
         panel.Object.Add<PointerRecorder>();
         var label = UiFixture.Box("label", panel.Transform, Vector2.Zero, new Vector2(50, 50));   // no handler of its own
@@ -122,9 +118,7 @@ public class PointerEventTests
     public void A_press_that_turns_into_a_drag_of_a_parent_is_not_a_click()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var list = UiFixture.Box("list", canvas.Transform, Vector2.Zero, new Vector2(300, 300));
         var dragged = new List<string>();
         var trigger = list.Object.Add<PointerTrigger>();

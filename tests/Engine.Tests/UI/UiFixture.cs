@@ -31,6 +31,16 @@ sealed class UiFixture
 
     public static EventSystem Events() => new SceneObject("EventSystem").Add<EventSystem>();
 
+    /// The screen with an event system and one canvas that takes hits: the opening of a test that works the
+    /// pointer on elements built in code.
+    public static UiFixture WithCanvas(HeadlessHost host, out Canvas canvas)
+    {
+        var ui = new UiFixture(host);
+        Events();
+        canvas = Canvas();
+        return ui;
+    }
+
     /// An element with an image, placed by anchors, pivot, anchored position and size.
     public static Image Box(string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
     {

@@ -25,9 +25,7 @@ public class WidgetTests
     public void A_toggle_group_keeps_exactly_one_on_and_setting_a_value_notifies()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var group = canvas.Object.Add<ToggleGroup>();
         var a = MakeToggle("a", canvas.Transform, new Vector2(-100, 0), group, false);
         var b = MakeToggle("b", canvas.Transform, new Vector2(0, 0), group, false);
@@ -76,9 +74,7 @@ public class WidgetTests
     public void An_input_field_takes_typed_text_at_the_caret_and_reports_the_end_of_editing()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var field = MakeField(canvas.Transform);
         var submitted = new List<string>();
         var ended = new List<string>();
@@ -128,9 +124,7 @@ public class WidgetTests
     public void An_input_field_for_numbers_keeps_to_digits_and_the_limit_and_a_held_backspace_repeats()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var field = MakeField(canvas.Transform);
         field.contentType = InputContent.IntegerNumber;
         field.characterLimit = 4;
@@ -150,9 +144,7 @@ public class WidgetTests
     public void A_long_line_slides_left_so_the_caret_stays_in_the_field()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var field = MakeField(canvas.Transform);
         field.textComponent!.wrap = false;
         field.caretBlinkRate = 0;                // caret always shown
@@ -171,9 +163,7 @@ public class WidgetTests
     public void Buttons_follow_interactable_and_canvas_groups_and_tint_their_graphic()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var image = UiFixture.Box("button", canvas.Transform, Vector2.Zero, new Vector2(100, 40));
         var button = image.Object.Add<Button>();
         button.targetGraphic = image;
@@ -200,9 +190,7 @@ public class WidgetTests
     public void A_slider_follows_the_pointer_in_whole_numbers_and_moves_its_fill_and_handle()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var back = UiFixture.Box("slider", canvas.Transform, Vector2.Zero, new Vector2(200, 20));
         var fill = RectTransform.Create("fill", back.Transform);
         fill.SizeDelta = Vector2.Zero;
@@ -234,9 +222,7 @@ public class WidgetTests
     public void A_scroll_view_moves_its_content_by_wheel_and_drag_within_the_viewport()
     {
         using var host = new HeadlessHost();
-        var ui = new UiFixture(host);
-        UiFixture.Events();
-        var canvas = UiFixture.Canvas();
+        var ui = UiFixture.WithCanvas(host, out var canvas);
         var view = UiFixture.Box("view", canvas.Transform, Vector2.Zero, new Vector2(200, 200));
         view.Object.Add<ClipRect>();
         var content = RectTransform.Create("content", view.Transform);

@@ -176,6 +176,7 @@ public class BrainTests
         try
         {
             var (brain, enemy) = Fighter(ai);
+            brain.timeUntilNextDodge = 10;   // a dodge drawn at random would hold the sprint back
             ai.Stage.Run(0.5);
             Assert.Equal(!performanceMode, brain.isSprinting);
 

@@ -44,8 +44,7 @@ public class ActionMenuTests
     [Fact]
     public void The_menu_offers_the_actions_of_the_items_place_and_kind()
     {
-        using var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3));
+        using var game = InventoryLevel.Open();
         game.Step(2);
         var menu = game.Find("LevelServices/HUD/ActionPopUp").Get<ActionPopUp>()!;
         var bag = DropBag.Instance!;

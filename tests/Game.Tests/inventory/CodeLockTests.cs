@@ -1,7 +1,5 @@
 using System.Numerics;
-using Fallow.Engine;
 using Fallow.Engine.Input;
-using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.MiniGames;
 
@@ -11,24 +9,6 @@ namespace Fallow.Game.Tests.inventory;
 /// generated codes and their saving.
 public class CodeLockTests
 {
-    static Vector2 Centre(SceneObject o)
-    {
-        var c = RectTransform.Of(o).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
-    static void Click(TestGame game, SceneObject target)
-    {
-        InputFeed.MoveMouseTo(Centre(target));
-        game.Step();
-        InputFeed.Hold(Key.Mouse0);
-        game.Step();
-        InputFeed.Release(Key.Mouse0);
-        game.Step();
-    }
-
-    static SceneObject? Screen(string name) => EngineObject.FindAll<Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
-
     static void UseShedDoor(TestGame game)
     {
         game.Player.TeleportTo(game.Find("ShedDoor"));
@@ -45,14 +25,14 @@ public class CodeLockTests
         Assert.True(door.IsLocked);
 
         UseShedDoor(game);
-        var keypad = Screen("CodeLock");
+        var keypad = TestGame.Screen("CodeLock");
         Assert.NotNull(keypad);
         Assert.True(EventManager.Instance.IsInputFreezed);
         Assert.False(door.State);
-        foreach (var digit in "1234") Click(game, keypad!.Transform.Find("Box/Key" + digit)!.Object);
+        foreach (var digit in "1234") game.Click(keypad!.Transform.Find("Box/Key" + digit)!.Object);
         Assert.Equal("1234", keypad.GetInChildren<MinigameTextField>()!.Text);
-        Click(game, keypad.Transform.Find("Box/Confirm")!.Object);
-        Assert.Null(Screen("CodeLock"));                       // a wrong code closes the keypad
+        game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
+        Assert.Null(TestGame.Screen("CodeLock"));              // a wrong code closes the keypad
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.True(door.IsLocked);
 
@@ -63,26 +43,26 @@ public class CodeLockTests
         game.Step(3);
         Assert.Same(game.Find("Puzzles/Note").Get<Interactables.InteractableObject>(), EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var note = Screen("Note")!.Get<NoteMinigame>()!;
+        var note = TestGame.Screen("Note")!.Get<NoteMinigame>()!;
         Assert.True(EventManager.Instance.IsInputFreezed);
         Assert.False(note.previous!.interactable);
-        Click(game, note.next!.Object);
+        game.Click(note.next!.Object);
         var text = note.text!.Text;
         var code = new string(text.Where(char.IsDigit).ToArray());
         Assert.Equal(4, code.Length);
-        Click(game, note.next.Object);
+        game.Click(note.next.Object);
         Assert.False(note.next.interactable);
-        Click(game, note.next.Object);
+        game.Click(note.next.Object);
         Assert.Equal(2, note.page);                               // the last page stays
-        Click(game, Screen("Note")!.Transform.Find("Box/Close")!.Object);
-        Assert.Null(Screen("Note"));
+        game.Click(TestGame.Screen("Note")!.Transform.Find("Box/Close")!.Object);
+        Assert.Null(TestGame.Screen("Note"));
         Assert.False(EventManager.Instance.IsInputFreezed);
 
         UseShedDoor(game);
-        keypad = Screen("CodeLock")!;
-        foreach (var digit in code) Click(game, keypad.Transform.Find("Box/Key" + digit)!.Object);
-        Click(game, keypad.Transform.Find("Box/Confirm")!.Object);
-        Assert.Null(Screen("CodeLock"));
+        keypad = TestGame.Screen("CodeLock")!;
+        foreach (var digit in code) game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
+        game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
+        Assert.Null(TestGame.Screen("CodeLock"));
         Assert.False(door.IsLocked);
         game.Run(1.5);
         Assert.True(door.State);

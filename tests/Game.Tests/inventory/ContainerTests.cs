@@ -12,15 +12,9 @@ namespace Fallow.Game.Tests.inventory;
 /// and the quantity dialog, with the mouse acting as a touch through the input layer.
 public class ContainerTests
 {
-    sealed class Level : IDisposable
+    sealed class Level : InventoryLevel
     {
-        public readonly TestGame Game = TestGame.Load("TestLevel1");
-        public Level()
-        {
-            Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
-            Game.Run(0.25);
-            InputState.MouseActsAsTouch = true;
-        }
+        public Level() : base(settle: 0.25, touch: true) { }
 
         public DropBag Bag => DropBag.Instance!;
         public Box Crate => Game.Find("Containers/SupplyCrate").Get<Box>()!;
@@ -37,28 +31,6 @@ public class ContainerTests
             Game.Press(Key.F).Step(2);
         }
 
-        public void Tap(SceneObject target)
-        {
-            TapAt(Centre(target));
-        }
-
-        public void TapAt(Vector2 at)
-        {
-            InputFeed.MoveMouseTo(at);
-            Game.Step();
-            InputFeed.Hold(Key.Mouse0);
-            Game.Step();
-            InputFeed.Release(Key.Mouse0);
-            Game.Step();
-        }
-
-        public static Vector2 Centre(SceneObject o)
-        {
-            var c = RectTransform.Of(o).GetWorldCorners();
-            return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-        }
-
-        public void Dispose() => Game.Dispose();
     }
 
     static string English(BaseItem item) => LocalizationManager.GetLocalized(item.Name, Language.English);
@@ -80,28 +52,28 @@ public class ContainerTests
         Assert.True(game.RunUntil(() => AudioManager.Instance!.isPlaying(level.Crate.m_openSound), 0.5));
 
         game.Run(0.3);
-        level.Tap(level.Bag.takeAll!.Object);
+        game.Click(level.Bag.takeAll!.Object);
         Assert.Empty(level.Bag.GetCurrentItems());
         Assert.False(level.Bag.takeAll.Object.ActiveSelf);
         Assert.True(AudioManager.Instance!.isPlaying("onTakeAllClick"));
         var medkits = inventory.GetIcons(false).First(i => English(i.Item!) == "Medkit" && i.Item!.Count == 5);
 
         // Tap the medkits: the menu offers to move them into the open container; the dialog asks how many.
-        level.Tap(medkits.Object);
+        game.Click(medkits.Object);
         var menu = level.Hud<ActionPopUp>("ActionPopUp");
         Assert.True(menu.isActive);
         Assert.Equal("Move", menu.shareButton!.Label);
         Assert.Equal("", menu.throwButton!.Label);                      // no drop while a container is open
-        level.Tap(menu.shareButton.Object);
+        game.Click(menu.shareButton.Object);
         Assert.False(menu.isActive);
         var dialog = level.Hud<PopUpHowMany>("PopUpHowMany");
         Assert.True(dialog.isActive);
         var slider = dialog.m_slider!;
         var corners = RectTransform.Of(slider.Object).GetWorldCorners();
-        level.TapAt(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * 0.25f, (corners[0].Y + corners[2].Y) / 2));
+        game.ClickAt(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * 0.25f, (corners[0].Y + corners[2].Y) / 2));
         Assert.Equal(2, dialog.Chosen);
         Assert.Equal("2", dialog.countLabel!.Text);
-        level.Tap(dialog.confirmButton!.Object);
+        game.Click(dialog.confirmButton!.Object);
         Assert.False(dialog.isActive);
         Assert.Equal(3, medkits.Item!.Count);
         Assert.Equal(2, Named(level.Bag.GetCurrentItems(), "Medkit")!.Count);
@@ -109,15 +81,12 @@ public class ContainerTests
 
         // The rounds dragged onto the panel go in too, all of them by the dialog's select-all.
         var rounds = inventory.GetIcons(false).First(i => English(i.Item!) == "5.45x39 rounds");
-        var from = Level.Centre(rounds.Object);
-        var onto = Level.Centre(game.Find("LevelServices/HUD/ContainerPanel/Panel"));
-        InputFeed.MoveMouseTo(from); game.Step();
-        InputFeed.Hold(Key.Mouse0); game.Step();
-        foreach (var at in new[] { from + new Vector2(0, 30), onto + new Vector2(1, 0), onto }) { InputFeed.MoveMouseTo(at); game.Step(); }
-        InputFeed.Release(Key.Mouse0); game.Step();
+        var from = TestGame.Centre(rounds.Object);
+        var onto = TestGame.Centre(game.Find("LevelServices/HUD/ContainerPanel/Panel"));
+        game.Drag(from, onto);
         Assert.True(dialog.isActive);
-        level.Tap(dialog.selectAllButton!.Object);
-        level.Tap(dialog.confirmButton.Object);
+        game.Click(dialog.selectAllButton!.Object);
+        game.Click(dialog.confirmButton.Object);
         Assert.Equal(30, Named(level.Bag.GetCurrentItems(), "5.45x39 rounds")!.Count);
         Assert.DoesNotContain(inventory.GetIcons(false), i => English(i.Item!) == "5.45x39 rounds");
 

@@ -24,7 +24,7 @@ public class DropTargetTests
         var headColour = ImageColor(head);
         left.Enabled = false;                                   // a locked frame
 
-        screen.Hold(rifle, InventoryScreen.Centre(right.Object));
+        screen.Hold(rifle, TestGame.Centre(right.Object));
         Assert.True(rifle.IsDragging);
         Assert.Equal(new Color(0, 1, 0, 1), ImageColor(right));
         Assert.NotEqual(new Color(0, 1, 0, 1), ImageColor(left));
@@ -38,7 +38,7 @@ public class DropTargetTests
 
         // A helmet dropped on the body frame stays in the grid.
         var helmet = screen.Icon("Helmet");
-        screen.Hold(helmet, InventoryScreen.Centre(screen.Frame("Body/Body").Object));
+        screen.Hold(helmet, TestGame.Centre(screen.Frame("Body/Body").Object));
         screen.Release();
         Assert.Equal(WearState.Inventory, helmet.Item!.wearState);
         Assert.Same(screen.Inventory.Grid.Transform, helmet.Transform.Parent);

@@ -20,16 +20,16 @@ public class IconDragTests
         var weapon = (WeaponItem)rifle.Item!;
         weapon.Ammo!.Count = 29;
 
-        screen.Drag(rounds, InventoryScreen.Centre(rifle.Object));
+        screen.Drag(rounds, TestGame.Centre(rifle.Object));
         Assert.Equal((30, 29), (weapon.Ammo!.Count, rounds.Item!.Count));
         Assert.Same(screen.Inventory.Grid.Transform, rounds.Transform.Parent);    // back in its place
         Assert.True(AudioManager.Instance!.isPlaying(AudioManager.SoundName.unloadWeapon));
 
         // Onto the full rifle: held over it the icon shows the forbidden tint, and letting go changes nothing.
-        var from = InventoryScreen.Centre(rounds.Object);
+        var from = TestGame.Centre(rounds.Object);
         screen.Press(from);
         screen.MoveTo(from + new Vector2(0, 30));
-        screen.MoveTo(InventoryScreen.Centre(rifle.Object));
+        screen.MoveTo(TestGame.Centre(rifle.Object));
         Assert.True(rounds.IsDragging);
         Assert.Equal(UIManager.Colors.UnallowedItemColor, rounds.Image!.color);
         screen.Release();
@@ -66,7 +66,7 @@ public class IconDragTests
         var content = screen.Inventory.Grid.Object.Get<RectTransform>()!;
         float top = content.AnchoredPosition.Y;
 
-        var from = InventoryScreen.Centre(battery.Object);
+        var from = TestGame.Centre(battery.Object);
         screen.Press(from);
         screen.Game.Run(0.3);
         screen.MoveTo(from + new Vector2(0, 40));
@@ -77,7 +77,7 @@ public class IconDragTests
 
         screen.Inventory.m_ScrollRect!.VerticalNormalizedPosition = 1;
         screen.Game.Step();
-        from = InventoryScreen.Centre(battery.Object);
+        from = TestGame.Centre(battery.Object);
         screen.Press(from);
         screen.MoveTo(from + new Vector2(0, 40));
         screen.MoveTo(from + new Vector2(30, 60));
@@ -97,7 +97,7 @@ public class IconDragTests
         var weapon = (WeaponItem)rifle.Item!;
         float weight = screen.Inventory.Weight;
 
-        screen.Drag(scope, InventoryScreen.Centre(rifle.Object));
+        screen.Drag(scope, TestGame.Centre(rifle.Object));
         Assert.True(weapon.Attachments!.IsAttached(scopeItem));
         Assert.DoesNotContain(scopeItem, screen.Inventory.Items!);
         Assert.DoesNotContain(screen.Inventory.GetIcons(false), i => i.Item == scopeItem);
@@ -106,7 +106,7 @@ public class IconDragTests
         Assert.True(scope == null);
 
         var water = screen.Icon("Water bottle");
-        var at = InventoryScreen.Centre(water.Object);
+        var at = TestGame.Centre(water.Object);
         screen.Press(at);
         screen.Release();
         Assert.Same(water, UIManager.Instance!.ActionsShownFor);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
-using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.Localization;
 
@@ -10,22 +9,16 @@ namespace Fallow.Game.Tests.inventory;
 
 /// The first location with the inventory and the equipment panel open over it, its starting items shown, and
 /// the mouse acting as a touch for drags through the input layer.
-sealed class InventoryScreen : IDisposable
+sealed class InventoryScreen : InventoryLevel
 {
-    public readonly TestGame Game = TestGame.Load("TestLevel1");
-    public readonly Inventory Inventory;
     public readonly Equpment Panel;
 
-    public InventoryScreen()
+    public InventoryScreen() : base(settle: 0.25, touch: true)
     {
-        Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
-        Inventory = Inventory.Instance!;
         Panel = Equpment.Instance!;
-        InputState.MouseActsAsTouch = true;
-        Game.Run(0.25);   // the quick-slot item put back at load plays its wear sound; the next sound waits for it
         Game.Press(Key.I).Step(2);
         Assert.True(Inventory.isActive);
-        Game.Run(0.25);   // and the inventory's opening sound
+        Game.Run(0.25);   // the inventory's opening sound plays out before a test waits for one
     }
 
     public IconItem Icon(string englishName)
@@ -33,12 +26,6 @@ sealed class InventoryScreen : IDisposable
 
     /// A frame of the equipment panel by its path under the panel ("Body/RightHand").
     public EqupmentFrame Frame(string path) => Game.Find("LevelServices/HUD/Equipment/Panel/" + path).Get<EqupmentFrame>()!;
-
-    public static Vector2 Centre(SceneObject o)
-    {
-        var c = RectTransform.Of(o).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
 
     public void Press(Vector2 at)
     {
@@ -62,23 +49,12 @@ sealed class InventoryScreen : IDisposable
     /// Presses on the icon and drags it onto the point, still held.
     public void Hold(IconItem icon, Vector2 to)
     {
-        var from = Centre(icon.Object);
+        var from = TestGame.Centre(icon.Object);
         Press(from);
         MoveTo(from + new Vector2(0, 30));
         MoveTo(to);
     }
 
     /// Presses on the icon, waits, drags it onto the point and lets go there.
-    public void Drag(IconItem icon, Vector2 to, double wait = 0)
-    {
-        var from = Centre(icon.Object);
-        Press(from);
-        if (wait > 0) Game.Run(wait);
-        MoveTo(from + new Vector2(0, 30));
-        MoveTo(to + new Vector2(1, 0));
-        MoveTo(to);
-        Release();
-    }
-
-    public void Dispose() => Game.Dispose();
+    public void Drag(IconItem icon, Vector2 to, double wait = 0) => Game.Drag(TestGame.Centre(icon.Object), to, wait);
 }

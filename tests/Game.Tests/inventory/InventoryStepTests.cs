@@ -12,13 +12,6 @@ public class InventoryStepTests
     static string Pick(string name) => $"assets/Resources/Items/Pickups/{name}.object";
     static ItemReference Ref(string name) => new() { PrefabName = Pick(name) };
 
-    static TestGame Start()
-    {
-        var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3));
-        return game;
-    }
-
     static BaseItem? Carried(string name) => Inventory.Instance!.GetItem(Pick(name));
 
     static void Drop(string name)
@@ -42,7 +35,7 @@ public class InventoryStepTests
     [Fact]
     public void Adding_takes_the_catalogue_entry_of_the_asked_count_and_reports_a_missing_one_or_an_empty_reference()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         Drop("Ammo_9x19");
         new AddItemToInventory { item = Ref("Ammo_9x19"), count = Int(8) }.OnEnter(null);
         Assert.Equal(8, Carried("Ammo_9x19")!.Count);
@@ -59,7 +52,7 @@ public class InventoryStepTests
     [InlineData(7, 0)]
     public void Removing_takes_part_of_a_stack_or_all_of_it(int? count, int left)
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         Stack("CannedMeat", 5);
         new RemoveItemFromInventory { item = Ref("CannedMeat"), count = count is null ? null : Int(count.Value) }.OnEnter(null);
         Assert.Equal(left, Carried("CannedMeat") is { } c ? c.Count : 0);
@@ -70,7 +63,7 @@ public class InventoryStepTests
     [Fact]
     public void Taking_any_listed_kind_stops_at_the_target_counted_over_earlier_entries()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         var delivered = new DatabaseVaribleReference(Assets.Load<WorldMachineDatabase>("World machine databases/Progress"), "cansDelivered");
         var variable = (IntegerDatabaseVariable)delivered.Variable!;
         variable.Value = 3;
@@ -91,7 +84,7 @@ public class InventoryStepTests
     [Fact]
     public void Equipping_adds_and_puts_on_a_loaded_weapon_adds_only_or_reports_an_item_it_cannot_find()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         Drop("Revolver");
         Drop("Knife");
         new EquipItem
@@ -116,9 +109,10 @@ public class InventoryStepTests
     [Fact]
     public void Walking_into_the_office_hands_out_its_supplies_once_and_takes_three_cans_of_five()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         Stack("CannedMeat", 3);
-        game.Run(1.5);                               // the settlement's buyback takes its three cans first
+        game.Run(1.5);
+        Assert.Equal(3, Carried("CannedMeat")!.Count);  // nothing else takes cans without the player's say
         Stack("CannedMeat", 5);
         Drop("SmallBattery");
         game.Player.TeleportTo(new Vector3(24f, 0.05f, 17f));

@@ -12,22 +12,10 @@ namespace Fallow.Game.Tests.inventory;
 public class InventoryTests
 {
     /// The first location once the inventory shows its starting items.
-    sealed class Level : IDisposable
+    sealed class Level : InventoryLevel
     {
-        public readonly TestGame Game = TestGame.Load("TestLevel1");
-        public readonly Inventory Inventory;
-
-        public Level()
-        {
-            Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3),
-                "the inventory never showed its items");
-            Inventory = Inventory.Instance!;
-        }
-
         public IconItem Icon(string englishName)
             => Inventory.GetIcons(false).Single(i => Name(i.Item!) == englishName);
-
-        public void Dispose() => Game.Dispose();
     }
 
     static string Name(BaseItem item) => LocalizationManager.GetLocalized(item.Name, Language.English);

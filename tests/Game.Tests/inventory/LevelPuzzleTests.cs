@@ -1,6 +1,10 @@
+using System.Numerics;
+using Fallow.Engine.Input;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
+using Fallow.Engine.UI;
 using Fallow.Game.WorldMachine;
+using Fallow.Game.WorldMachineDialogueSystem;
 using SceneObject = Fallow.Engine.Scene.SceneObject;
 
 namespace Fallow.Game.Tests.inventory;
@@ -17,26 +21,78 @@ public class LevelPuzzleTests
         return can;
     }
 
+    static MainDialogueWindow Dialogue => DialogueWindowsManager.Instance!.GetDialogueWindow<MainDialogueWindow>()!;
+
+    static IEnumerable<SceneObject> Replies()
+    {
+        var panel = Dialogue.variantPanel!.Transform;
+        return Enumerable.Range(0, panel.ChildCount).Select(i => panel.GetChild(i).Object).Where(o => o.ActiveInHierarchy && o.Get<Label>() != null);
+    }
+
+    static SceneObject? Reply(string text) => Replies().FirstOrDefault(o => o.Get<Label>()!.Text == text);
+
+    /// Steps up to the trader, presses F and waits for the greeting's replies.
+    static void TalkToTrader(TestGame game)
+    {
+        game.Player.TeleportTo(new Vector3(32, 0.02f, 20.3f), 0);
+        game.Step(3);
+        game.Press(Key.F);
+        Assert.True(game.RunUntil(() => Reply("Goodbye.") != null, 2), "the trader's greeting never came");
+    }
+
+    static void SayGoodbye(TestGame game)
+    {
+        game.Click(Reply("Goodbye.")!);
+        Assert.True(game.RunUntil(() => !Dialogue.IsVisible, 2), "the dialogue never closed");
+        game.Step(2);
+    }
+
+    const string Offer = "I've got three cans of meat. 100, like the poster says?";
+
     [Fact]
-    public void The_settlement_pays_100_for_three_cans_once_and_the_money_steps_take_whole_units()
+    public void The_trader_buys_three_cans_for_100_once_and_only_when_the_player_agrees()
     {
         using var game = TestGame.Load("TestLevel1");
         var inventory = game.EmptyInventory();
         var player = Player.Instance!;
         player.Money = 20;
         inventory.CreateIcon(Can(2), true);
-        game.Run(0.5);
-        Assert.Equal(20, player.Money);                            // two are not enough
-        float weight = inventory.Weight;
+        TalkToTrader(game);
+        Assert.Null(Reply(Offer));                                 // two are not enough
+        SayGoodbye(game);
+
         inventory.CreateIcon(Can(1), true);
+        game.Run(1);
+        Assert.Equal((20, 3), (player.Money, ItemCounting.Total(inventory.Items!, Cans)));   // carried, nothing taken
+        float weight = inventory.Weight;
+        TalkToTrader(game);
+        game.Step(2);
+        Assert.Equal(new[] { Offer, "Show me your goods.", "Goodbye." }, Replies().Select(o => o.Get<Label>()!.Text));
+        game.Click(Reply(Offer)!);
         Assert.True(game.RunUntil(() => player.Money == 120, 2), $"paid {player.Money}");
         Assert.Equal(0, ItemCounting.Total(inventory.Items!, Cans));
         Assert.Equal(0, inventory.IconsCount);                     // the icons and the weight follow
         Assert.True(inventory.Weight < weight);
-        inventory.CreateIcon(Can(3), true);
-        game.Run(0.5);
-        Assert.Equal(120, player.Money);                           // once
+        Assert.Null(Reply(Offer));
+        SayGoodbye(game);
 
+        game.SaveAndReload();
+        inventory = game.EmptyInventory();
+        inventory.CreateIcon(Can(3), true);
+        TalkToTrader(game);
+        Assert.Null(Reply(Offer));                                 // once, also after a reload
+        SayGoodbye(game);
+        Assert.Equal((120, 3), (Player.Instance!.Money, ItemCounting.Total(inventory.Items!, Cans)));
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
+    public void The_money_steps_take_whole_units_and_the_item_conditions_count_what_is_carried()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var inventory = game.EmptyInventory();
+        var player = Player.Instance!;
+        inventory.CreateIcon(Can(3), true);
         player.Money = 20;
         new ChangeMoney { action = ChangeMoney.MoneyActionType.RemoveMoney, moneyAmount = new FloatVariable { FloatValue = 25.9f } }.OnEnter(null);
         Assert.Equal(-5, player.Money);
@@ -104,13 +160,7 @@ public class PosterTests
         Assert.Equal(Fallow.Engine.UI.CanvasMode.ScreenOverlay, canvas.Mode);
         Assert.True(EventManager.Instance.IsInputFreezed);
 
-        var c = Fallow.Engine.UI.RectTransform.Of(sheet.Transform.Find("Close")!.Object).GetWorldCorners();
-        Fallow.Engine.Input.InputFeed.MoveMouseTo(new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        game.Step();
-        Fallow.Engine.Input.InputFeed.Hold(Fallow.Engine.Input.Key.Mouse0);
-        game.Step();
-        Fallow.Engine.Input.InputFeed.Release(Fallow.Engine.Input.Key.Mouse0);
-        game.Step();
+        game.Click(sheet.Transform.Find("Close")!.Object);
         Assert.Equal(Fallow.Engine.UI.CanvasMode.WorldSpace, canvas.Mode);
         Assert.False(EventManager.Instance.IsInputFreezed);
         Assert.True(System.Numerics.Vector3.Distance(placed, sheet.Transform.Position) < 1e-3f);

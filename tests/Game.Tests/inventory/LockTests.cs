@@ -11,13 +11,6 @@ public class LockTests
     const string WarehouseKey = "assets/Resources/Items/Pickups/QuestKey.object";
     const string TurretPass = "assets/Resources/Items/Pickups/TurretPass.object";
 
-    static TestGame Start()
-    {
-        var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3));
-        return game;
-    }
-
     static void Give(string path) => new AddItemToInventory { item = new ItemReference { PrefabName = path } }.OnEnter(null);
 
     static int Carried(string path) => Inventory.Instance!.GetIcons(false).Count(i => i.Item!.PickUpPath == path);
@@ -25,7 +18,7 @@ public class LockTests
     [Fact]
     public void The_office_key_opens_the_warehouse_back_door_in_one_use_and_is_used_up()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         var door = game.Find("Lockups/BackDoor").Get<Door>()!;
         Assert.True(door.IsLocked);
         Assert.Contains(EngineObject.FindAll<PickUpItem>(), p => p.Item is not null && p.Item.PickUpPath == WarehouseKey);   // it lies in the office
@@ -80,7 +73,7 @@ public class LockTests
     [Fact]
     public void The_main_key_goes_first_an_additional_key_raises_no_success_and_a_kept_key_must_still_be_carried()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         game.Step();
         var mainAndExtra = LockedDoor(l => { l.key = new ItemReference { PrefabName = WarehouseKey }; l.additionalKeys.Add(new ItemReference { PrefabName = TurretPass }); });
         var extraOnly = LockedDoor(l => { l.key = new ItemReference { PrefabName = WarehouseKey }; l.additionalKeys.Add(new ItemReference()); l.additionalKeys.Add(new ItemReference { PrefabName = TurretPass }); });
@@ -109,7 +102,7 @@ public class LockTests
     [Fact]
     public void The_lock_shows_the_carried_key_else_the_catalogue_icon_else_the_doors_own_icon()
     {
-        using var game = Start();
+        using var game = InventoryLevel.Open();
         var pass = LockedDoor(l => { l.key = new ItemReference { PrefabName = TurretPass }; });
         var unknown = LockedDoor(l => { l.key = new ItemReference { PrefabName = "assets/Resources/Items/Pickups/NoSuchKey.object" }; });
         var own = new Fallow.Engine.Rendering.Sprite(new Fallow.Engine.Rendering.Texture2D(4, 4, "own"), new Fallow.Engine.Rendering.ScreenRect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
@@ -132,9 +125,6 @@ public class LockTests
 /// The office safe: its note shows the generated code, which typed on the safe's keypad opens it.
 public class OfficeSafeTests
 {
-    static SceneObject? Screen(string name)
-        => EngineObject.FindAll<Fallow.Engine.UI.Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith(name));
-
     [Fact]
     public void The_note_shows_the_safes_generated_code_that_opens_the_safe_backwards()
     {
@@ -149,16 +139,16 @@ public class OfficeSafeTests
         game.Step(3);
         Assert.Same(game.Find("Lockups/SafeNote").Get<Interactables.InteractableObject>(), EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var note = Screen("Note")!.Get<MiniGames.NoteMinigame>()!;
+        var note = TestGame.Screen("Note")!.Get<MiniGames.NoteMinigame>()!;
         Assert.Equal("The safe code was changed again: " + code, note.text!.Text);
-        game.Click(Screen("Note")!.Transform.Find("Box/Close")!.Object);
+        game.Click(TestGame.Screen("Note")!.Transform.Find("Box/Close")!.Object);
 
         game.Player.TeleportTo(new Vector3(27.1f, 0.05f, 21.1f), 0);
         game.Player.Camera.SetRotation(new System.Numerics.Vector2(50, 0));
         game.Step(3);
         Assert.Same(safe, EventManager.Instance.GetLookItem!());
         game.Press(Key.F).Step(3);
-        var keypad = Screen("CodeLock")!;
+        var keypad = TestGame.Screen("CodeLock")!;
         foreach (var digit in code) game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
         game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
         Assert.False(safe.IsLocked);

@@ -12,15 +12,9 @@ namespace Fallow.Game.Tests.inventory;
 /// The settlement trader of the first location, talked to and traded with through the input layer.
 public class TradeTests
 {
-    sealed class Shop : IDisposable
+    sealed class Shop : InventoryLevel
     {
-        public readonly TestGame Game = TestGame.Load("TestLevel1");
-        public Shop()
-        {
-            Assert.True(Game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
-            Game.Run(0.5);
-            InputState.MouseActsAsTouch = true;
-        }
+        public Shop() : base(settle: 0.5, touch: true) { }
 
         public NPC Trader => Game.Find("Trading/Trader").Get<NPC>()!;
         public Window Buy => UIManager.Instance!.buyWindow!;
@@ -47,18 +41,7 @@ public class TradeTests
             Game.Press(Key.F).Step(3);
         }
 
-        public void Click(SceneObject target)
-        {
-            var c = RectTransform.Of(target).GetWorldCorners();
-            InputFeed.MoveMouseTo(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-            Game.Step();
-            InputFeed.Hold(Key.Mouse0);
-            Game.Step();
-            InputFeed.Release(Key.Mouse0);
-            Game.Step(2);
-        }
-
-        public void Dispose() => Game.Dispose();
+        public void Click(SceneObject target) => Game.Click(target).Step();
     }
 
     static string English(BaseItem item) => LocalizationManager.GetLocalized(item.Name, Language.English);

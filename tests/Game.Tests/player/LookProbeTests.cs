@@ -1,7 +1,10 @@
 using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Input;
+using Fallow.Engine.Navigation;
 using Fallow.Engine.Scene;
+using Fallow.Game.WorldMachineDialogueSystem;
 
 namespace Fallow.Game.Tests.player;
 
@@ -94,5 +97,53 @@ public class LookProbeTests
         stage.Fixture.Player.WithoutWeaponRules().Bus.Zoom.TryStart();
         stage.Fixture.Step(2);
         Assert.Null(eyes.GetLookItem());
+    }
+    [Fact]
+    public void A_plain_trigger_in_front_is_looked_through_and_a_trigger_that_is_an_interaction_object_is_found()
+    {
+        using var stage = new Stage();
+        var item = stage.Make("Item", 1.8f);
+        var sphere = new SceneObject("Alert sphere");
+        sphere.Transform.Position = new Vector3(0, 1.68f, 6.5f);
+        var alert = sphere.Add<SphereCollider>();
+        alert.Radius = 6;
+        alert.IsTrigger = true;
+        stage.Fixture.Step(2);
+        Assert.True(Physics.Raycast(stage.Fixture.Player.Camera.Transform.Position, Vector3.UnitZ, out var first, 2, triggers: TriggerRule.Include));
+        Assert.Same(alert, first.Collider);                      // the sphere is struck before the item
+        Assert.Same(item, stage.Fixture.Player.Object.Eyes!.GetLookItem());
+
+        var zone = stage.Fixture.Box("Zone", new Vector3(0, 1.68f, 1f), new Vector3(1, 1, 0.2f), isStatic: true);
+        zone.Get<BoxCollider>()!.IsTrigger = true;
+        var entry = zone.Add<Item>();
+        stage.Fixture.Step(2);
+        Assert.Same(entry, stage.Fixture.Player.Object.Eyes!.GetLookItem());
+    }
+    [Fact]
+    public void The_trader_inside_a_settlers_alert_sphere_is_looked_at_and_talked_to()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.IconsCount > 0, 3), "the inventory never showed its items");
+        var weapons = game.Player.Object.weaponHolder;
+        if (weapons != null && weapons!.UsedWeapon != null && !weapons.UsedWeapon!.InHideState)
+        {
+            game.Press(Key.H);
+            Assert.True(game.RunUntil(() => weapons.UsedWeapon == null || weapons.UsedWeapon!.InHideState, 3), "the weapon never went away");
+        }
+        // A settler 5 m behind the trader: the player, 7 m from it, looks at the trader through its 6 m sphere.
+        var guard = game.Find("Settlement/Guard");
+        Assert.True(guard.Get<NavAgent>()!.Warp(new Vector3(32, 0, 27)));
+        game.Player.TeleportTo(new Vector3(32, 0.02f, 20.2f), 0);
+        game.Step(3);
+        var eye = game.Player.Camera.Transform;
+        var alert = guard.GetInChildren<AIIrritant>()!.Object.Get<SphereCollider>()!;
+        Assert.True(Physics.Raycast(eye.Position, eye.Forward, out var first, 2, triggers: TriggerRule.Include));
+        Assert.Same(alert, first.Collider);
+
+        var trader = game.Find("Trading/Trader").Get<NPC>()!;
+        Assert.Same(trader, EventManager.Instance.GetLookItem!());
+        game.Press(Key.F).Step(3);
+        Assert.True(DialogueWindowsManager.Instance!.GetDialogueWindow<MainDialogueWindow>()!.IsVisible);
+        Assert.Empty(TestGame.Errors());
     }
 }

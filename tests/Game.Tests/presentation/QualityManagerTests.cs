@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Input;
@@ -122,27 +121,16 @@ public class QualityManagerTests
         const string levels = "LevelServices/HUD/Options/Graphics/Levels/", presets = "LevelServices/HUD/Options/Graphics/Presets/";
         foreach (var (level, shown, lit) in new[] { (0, false, false), (1, true, false), (4, true, true) })
         {
-            Click(game, game.Find(levels + level));
+            game.Click(game.Find(levels + level));
             Assert.Equal(level, QualityManager.GraphicsLevel);
             Assert.Equal((shown, lit), (marks.ActiveSelf, lamp.Enabled));
             for (int i = 0; i < 5; i++)
                 Assert.Equal(i == level ? Color.Red : Color.White, game.Find(levels + i + "/Caption").Get<Label>()!.color);
         }
-        Click(game, game.Find(presets + "1"));
+        game.Click(game.Find(presets + "1"));
         Assert.Equal((1, 1), (QualityManager.GraphicsQuality, Quality.Level));
         Assert.Equal(Color.Red, game.Find(presets + "1/Caption").Get<Label>()!.color);
         Assert.Equal(Color.White, game.Find(presets + "3/Caption").Get<Label>()!.color);
         Assert.Empty(TestGame.Errors());
-    }
-
-    static void Click(TestGame game, SceneObject target)
-    {
-        var c = RectTransform.Of(target).GetWorldCorners();
-        InputFeed.MoveMouseTo(new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
-        game.Step();
-        InputFeed.Hold(Key.Mouse0);
-        game.Step();
-        InputFeed.Release(Key.Mouse0);
-        game.Step();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
+using Fallow.Game.Tests.inventory;
 
 namespace Fallow.Game.Tests.survival;
 
@@ -16,8 +17,7 @@ public class ItemUseTests
 
     static (TestGame game, Player player) Level()
     {
-        var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.icons.Count > 0));
+        var game = InventoryLevel.Open();
         return (game, game.Player.Object);
     }
 

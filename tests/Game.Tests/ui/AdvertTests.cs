@@ -12,7 +12,6 @@ namespace Fallow.Game.Tests.ui;
 public class AdvertTests
 {
     static Link.ModalWindow? Window() => EngineObject.FindFirst<Link.ModalWindow>();
-    static SceneObject? Advert() => EngineObject.FindAll<Canvas>().Select(c => c.Object).FirstOrDefault(o => o.Name.StartsWith("Advert"));
 
     static (TestGame game, AdsTV tv) AtTheTelevision()
     {
@@ -44,7 +43,7 @@ public class AdvertTests
         game.Click(window.YesButton!.Object);
         Assert.True(Advertisement.IsShowing);
         Assert.Same(tv.cantUseSprite, tv.GetSprite);  // no advert is ready while one shows
-        game.Click(Advert()!.Transform.Find("Skip")!.Object);
+        game.Click(TestGame.Screen("Advert")!.Transform.Find("Skip")!.Object);
         Assert.False(Advertisement.IsShowing);
         Assert.Equal(money, player.Money);           // skipped: nothing paid, still asking
         Assert.NotNull(Window());

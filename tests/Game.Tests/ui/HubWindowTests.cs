@@ -1,6 +1,7 @@
 using Fallow.Engine;
 using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
+using Fallow.Game.Tests.inventory;
 
 namespace Fallow.Game.Tests.ui;
 
@@ -46,9 +47,7 @@ public class HubWindowTests
     [Fact]
     public void Escape_closes_the_inventory_with_its_action_menu_in_one_press_and_frees_the_input()
     {
-        using var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded, 2));
-        game.Step(2);
+        using var game = InventoryLevel.Open();
         Press(game, Key.I);
         Assert.True(InventoryOpen);
         Assert.True(EventManager.Instance.IsInputFreezed);

@@ -7,7 +7,7 @@ using Fallow.Game.WorldMachine;
 namespace Fallow.Game.Tests.ui;
 
 /// The first location's opening slide show: a new game's arrival plays its three slides with music once; skip
-/// ends it; a saved game's load or a scene opened on its own shows nothing.
+/// ends it and its music; a saved game's load or a scene opened on its own shows nothing.
 public class IntroTests
 {
     static BoolDatabaseVariable Shown() =>
@@ -43,6 +43,7 @@ public class IntroTests
         Assert.False(show.canvas!.Enabled);
         Assert.Null(show.image!.sprite);
         Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.True(game.RunUntil(() => !show.source!.IsPlaying, 3), "the intro music played on");
     }
 
     [Fact]

@@ -105,4 +105,31 @@ public class SlideShowTests
         Assert.Equal(1, d.source!.Volume);
         Assert.True(d.source!.IsPlaying);
     }
+    [Fact]
+    public void Turning_the_show_off_fades_its_track_out_and_drops_a_change_still_running()
+    {
+        using var stage = new CombatStage();
+        var d = Displayer();
+        var first = new SoundClip("first", new float[SoundClip.DefaultSampleRate * 20]);
+        var second = new SoundClip("second", new float[SoundClip.DefaultSampleRate * 20]);
+        d.StartPlaying(first);
+        stage.Step(2);
+        d.Disable();
+        stage.Step(10);
+        Assert.True(d.source!.IsPlaying);
+        Assert.InRange(d.source!.Volume, 0.05f, 0.95f);            // a fade, not a cut
+        stage.Run(3);
+        Assert.False(d.source!.IsPlaying);
+        Assert.Equal(1, d.source!.Volume);
+
+        d.StartPlaying(first);
+        d.StartPlaying(second);                                    // fading the first towards the second
+        stage.Step(10);
+        d.Disable();
+        stage.Run(3);
+        Assert.False(d.source!.IsPlaying);                         // the second never starts
+        d.Disable();                                               // nothing playing: nothing to do
+        Assert.False(d.source!.IsPlaying);
+        Assert.Empty(TestGame.Errors());
+    }
 }

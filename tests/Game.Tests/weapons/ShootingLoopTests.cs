@@ -68,29 +68,6 @@ public class ShootingLoopTests
     static PickUpItem Pickup(string englishName)
         => PickUpManager.Instance!.PickUpItems.First(p => LocalizationManager.GetLocalized(p.Item!.Name, Language.English) == englishName);
 
-    static Vector2 Centre(SceneObject o)
-    {
-        var c = RectTransform.Of(o).GetWorldCorners();
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
-    }
-
-    /// Presses on the icon with the mouse acting as a touch, drags it onto the point and lets go there.
-    static void Drag(TestGame game, SceneObject icon, Vector2 to)
-    {
-        var from = Centre(icon);
-        InputFeed.MoveMouseTo(from);
-        game.Step();
-        InputFeed.Hold(Key.Mouse0);
-        game.Step();
-        foreach (var at in new[] { from + new Vector2(0, 30), to + new Vector2(1, 0), to })
-        {
-            InputFeed.MoveMouseTo(at);
-            game.Step();
-        }
-        InputFeed.Release(Key.Mouse0);
-        game.Step();
-    }
-
     static string English(BaseItem item) => LocalizationManager.GetLocalized(item.Name, Language.English);
 
     [Fact]
@@ -124,7 +101,7 @@ public class ShootingLoopTests
         var pistolIcon = icons.Single(i => ReferenceEquals(i.Item, pistolItem));
         var box = (AmmoItem)icons.Single(i => i.Item is AmmoItem a && English(a) == "9x19 rounds" && a.Count == 16).Item!;
         var hand = game.Find("LevelServices/HUD/Equipment/Panel/Body/AdditionalWeapon").Get<EqupmentFrame>()!;
-        Drag(game, pistolIcon.Object, Centre(hand.Object));
+        game.Drag(TestGame.Centre(pistolIcon.Object), TestGame.Centre(hand.Object));
         Assert.Same(pistolIcon, hand.IconItem);
         Assert.Equal(WearState.Player, pistolItem.wearState);
         InputState.MouseActsAsTouch = false;

@@ -30,7 +30,7 @@ public class WeaponSelectorTests
         }
 
         /// The selector's centre on the screen.
-        public Vector2 Centre => CentreOf(Selector.Object);
+        public Vector2 Centre => TestGame.Centre(Selector.Object);
 
         /// A finger pressed on the selector, moved sideways by dx pixels and lifted.
         public void Swipe(float dx)
@@ -44,12 +44,6 @@ public class WeaponSelectorTests
         public WeaponItem? InHand => Range.Holder.UsedWeapon == null ? null : Range.Holder.UsedWeapon!.WeaponItem;
 
         public void Dispose() => Range.Dispose();
-    }
-
-    static Vector2 CentreOf(Fallow.Engine.Scene.SceneObject o)
-    {
-        var c = o.Get<RectTransform>()!.GetWorldCorners();   // an overlay canvas: world units are screen pixels
-        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
     }
 
     [Fact]
@@ -101,7 +95,7 @@ public class WeaponSelectorTests
         Assert.Equal($"{rifle.Ammo!.Count}/{rifle.AmmoCount}", panels[0].text!.Text);
 
         var other = panels.First(p => !ReferenceEquals(p.itemIcon!.Item, inHand));
-        stage.Touch(CentreOf(other.Object));
+        stage.Touch(TestGame.Centre(other.Object));
         Assert.False(stage.Selector.isVisible);
         Assert.True(stage.Range.Game.RunUntil(() => ReferenceEquals(stage.InHand, other.itemIcon!.Item), 3), "the touched panel's weapon was not taken");
     }
@@ -146,7 +140,7 @@ public class WeaponSelectorTests
         {
             Assert.Equal("Убрать", label.Text);
             stage.Swipe(0);
-            stage.Touch(CentreOf(stage.Range.Game.Find("LevelServices/HUD/TouchHUD/WeaponSelector/Hide")));
+            stage.Touch(TestGame.Centre(stage.Range.Game.Find("LevelServices/HUD/TouchHUD/WeaponSelector/Hide")));
             Assert.False(stage.Selector.isVisible);
             Assert.True(stage.Range.Game.RunUntil(() => stage.Range.Holder.UsedWeapon!.InHideState, 2), "the hide button did not holster");
             Assert.True(stage.Range.Game.RunUntil(() => label.Text == "Достать", 2), $"the label reads {label.Text}");

@@ -6,6 +6,7 @@ using Fallow.Engine.Resources;
 using Fallow.Engine.Scene;
 using Fallow.Game.QuestSystem;
 using Fallow.Game.Tests.ai.creatures;
+using Fallow.Game.Tests.inventory;
 using Fallow.Game.Tests.services;
 using Tag = Fallow.Game.QuestSystem.Tag;
 using Fallow.Game.WorldMachine;
@@ -206,8 +207,7 @@ public class ReplaceInventoryTests
     [Fact]
     public void A_bad_entry_is_reported_and_skipped_and_everything_else_carried_goes()
     {
-        using var game = TestGame.Load("TestLevel1");
-        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && Inventory.Instance.IconsCount > 0, 3));
+        using var game = InventoryLevel.Open();
         var inventory = Inventory.Instance!;
         var helmet = inventory.GetIcons(false).First(i => Name(i.Item!) == "Helmet");
         helmet.Item!.wearState = WearState.Player;   // worn (the equipment panel is not on this location)
