@@ -69,6 +69,8 @@ public sealed class DesktopHost : IDisposable
         Fallow.Game.GameAssembly.Include();
         if (options.InputScriptPath is not null) SeedGameDraws();
         EngineLoop.Start();
+        // The solver's regular contact order differs from process to process; a scripted run must repeat.
+        if (options.InputScriptPath is not null) Engine.Physics.Physics.Deterministic = true;
         ReportScreen();
         AddParts();
         ForEach(start);
@@ -178,15 +180,10 @@ public sealed class DesktopHost : IDisposable
         Screen.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen(), display.RefreshRate, display);
     }
 
-    // A scripted run draws the same spreads, effects and tactical choices each time, so that it ends alike.
-    static void SeedGameDraws()
-    {
-        Fallow.Game.zu_MathUtility.Source = new Random(ScriptSeed);
-        var tactical = new Random(ScriptSeed);
-        Fallow.Game.Drelmak.TacticalDice.Fixed = () => tactical.NextSingle();
-    }
+    // A scripted run draws the same spreads, effects and choices each time, so that it ends alike.
+    static void SeedGameDraws() => Fallow.Game.zu_MathUtility.Seed(ScriptSeed);
 
-    const int ScriptSeed = 1;
+    const int ScriptSeed = 4;
 
     void LoadInputScript()
     {

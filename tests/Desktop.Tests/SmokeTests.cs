@@ -279,7 +279,7 @@ public class SmokeTests
         int counter = Count(shot, 1060, 1130, 82, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
         Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
         // The last hole, a little below the middle of the picture (the shot's spread moves it up to about
-        // 20 pixels), darker than the concrete around it; at this distance it covers 4 to 8 samples, as its
+        // 20 pixels), darker than the concrete around it; at this distance it covers 4 to 20 samples, as its
         // decal is turned.
         int hole = Count(shot, 600, 692, 290, 376, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.12f);
         Assert.True(hole >= 4, $"no hole in the back wall ({hole} dark samples)");

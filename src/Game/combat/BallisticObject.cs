@@ -91,7 +91,7 @@ public class BallisticObject : Behaviour
         var axis = Vector3.Cross(direction, Vector3.UnitY);
         if (axis.LengthSquared() < 0.1f) axis = Vector3.Cross(direction, Vector3.UnitZ);
         var v = Vector3.Transform(direction, Rotations.AngleAxis(a, axis));
-        int r = Random.Shared.Next(0, 360);
+        int r = zu_MathUtility.Source.Next(0, 360);
         return Vector3.Transform(v, Rotations.AngleAxis(r, direction));
     }
 }

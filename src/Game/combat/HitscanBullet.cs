@@ -111,7 +111,7 @@ public class HitscanBullet : Behaviour
         if (m_ImpactSounds.Count > 0 && m_Audio != null)
         {
             m_Audio.Pitch = zu_MathUtility.RandomInclusive(SoundImpactPitch.X, SoundImpactPitch.Y) * GameTime.Scale;
-            m_Audio.Clip = m_ImpactSounds[Random.Shared.Next(m_ImpactSounds.Count)];
+            m_Audio.Clip = m_ImpactSounds[zu_MathUtility.Source.Next(m_ImpactSounds.Count)];
             m_Audio.Stop();
             m_Audio.Play();
         }

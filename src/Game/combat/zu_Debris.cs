@@ -72,7 +72,7 @@ public class zu_Debris : Behaviour
         if (m_Audio != null && Sounds.Count > 0)
         {
             m_Audio.Rolloff = Rolloff.Linear;
-            m_Audio.Clip = Sounds[Random.Shared.Next(Sounds.Count)];
+            m_Audio.Clip = Sounds[zu_MathUtility.Source.Next(Sounds.Count)];
             m_Audio.Pitch = zu_MathUtility.RandomInclusive(SoundMinPitch, SoundMaxPitch) * GameTime.Scale;
             m_Audio.Play();
         }

@@ -19,6 +19,6 @@ public class zu_RigidbodyImpulse : Behaviour
     {
         if (m_Rigidbody == null) return;
         if (RigidbodyForce != Vector3.Zero) m_Rigidbody.AddForce(RigidbodyForce, ForceMode.Impulse);
-        if (RigidbodySpin != 0) m_Rigidbody.AddTorque(Rotations.ToEuler(zu_3DUtility.RandomRotation(System.Random.Shared)) * RigidbodySpin);
+        if (RigidbodySpin != 0) m_Rigidbody.AddTorque(Rotations.ToEuler(zu_3DUtility.RandomRotation(zu_MathUtility.Source)) * RigidbodySpin);
     }
 }

@@ -63,16 +63,16 @@ public class zu_Shell : Behaviour, IContactListener
 
     public void ContactBegan(Contact contact)
     {
-        float value = Random.Shared.NextSingle();
+        float value = zu_MathUtility.Source.NextSingle();
         if (contact.RelativeVelocity.Length() > 2)
         {
-            var torque = Rotations.ToEuler(zu_3DUtility.RandomRotation(Random.Shared)) * 0.15f;
+            var torque = Rotations.ToEuler(zu_3DUtility.RandomRotation(zu_MathUtility.Source)) * 0.15f;
             if (value > 0.5f) torque = -torque;
             if (m_Rigidbody != null) m_Rigidbody.AddRelativeTorque(torque);
             if (m_Audio != null && m_BounceSounds.Count > 0)
             {
                 m_Audio.Pitch = GameTime.Scale;
-                m_Audio.PlayOneShot(m_BounceSounds[Random.Shared.Next(m_BounceSounds.Count)]);
+                m_Audio.PlayOneShot(m_BounceSounds[zu_MathUtility.Source.Next(m_BounceSounds.Count)]);
             }
         }
         else if (value > m_Persistence)

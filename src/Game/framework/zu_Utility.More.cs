@@ -89,7 +89,7 @@ public static partial class zu_Utility
     {
         for (int i = 0; i < list.Count; i++)
         {
-            int j = Random.Shared.Next(i, list.Count);
+            int j = zu_MathUtility.Source.Next(i, list.Count);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }
@@ -110,7 +110,7 @@ public static partial class zu_Utility
         {
             while (true)
             {
-                int id = Random.Shared.Next(0, 1_000_000_000);
+                int id = zu_MathUtility.Source.Next(0, 1_000_000_000);
                 if (m_UniqueIDs.TryAdd(id, 0)) return id;
                 if (m_UniqueIDs.Count >= 1_000_000_000)
                 {
@@ -180,11 +180,11 @@ public static class zu_AudioUtility
     public static void PlayRandomSound(SoundSource? audioSource, List<SoundClip?>? sounds, Vector2 pitchRange)
     {
         if (audioSource == null || sounds is null || sounds.Count == 0) return;
-        var clip = sounds[Random.Shared.Next(0, sounds.Count)];
+        var clip = sounds[zu_MathUtility.Source.Next(0, sounds.Count)];
         if (clip is null) return;
         float pitch = (pitchRange - Vector2.One).LengthSquared() < 1e-10f
             ? GameTime.Scale
-            : (pitchRange.X + (float)Random.Shared.NextDouble() * (pitchRange.Y - pitchRange.X)) * GameTime.Scale;
+            : (pitchRange.X + (float)zu_MathUtility.Source.NextDouble() * (pitchRange.Y - pitchRange.X)) * GameTime.Scale;
         audioSource!.Pitch = pitch;
         audioSource.PlayOneShot(clip);
     }
@@ -235,7 +235,7 @@ public struct RangedFloat
     }
 
     /// A uniform pick from `minValue` to `maxValue`, both ends possible.
-    public readonly float Random => minValue + System.Random.Shared.Next(0, (1 << 24) + 1) / (float)(1 << 24) * (maxValue - minValue);
+    public readonly float Random => minValue + zu_MathUtility.Source.Next(0, (1 << 24) + 1) / (float)(1 << 24) * (maxValue - minValue);
 
     public readonly bool IsInRange(float value) => min <= value && value <= max;
     public readonly bool IsInValueRange(float value) => minValue <= value && value <= maxValue;
@@ -285,7 +285,7 @@ public static class ListExtentions
         int n = list.Count;
         while (n > 1)
         {
-            int k = Random.Shared.Next(0, n);
+            int k = zu_MathUtility.Source.Next(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

@@ -36,7 +36,7 @@ public class CraftPanel : Behaviour
     CanvasGroup? group;
 
     /// The draw in 0..1; tests may fix it.
-    public static Func<float> Chance = () => (float)Random.Shared.NextDouble();
+    public static Func<float> Chance = () => (float)zu_MathUtility.Source.NextDouble();
 
     readonly object m_Pause = new();
     Routine? m_Display;

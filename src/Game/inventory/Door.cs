@@ -186,7 +186,7 @@ public class Door : Behaviour, InteractionObject
     void PlaySwingSound()
     {
         if (sound.Count == 0 || AudioSource == null) return;
-        var clip = sound[Random.Shared.Next(sound.Count)];
+        var clip = sound[zu_MathUtility.Source.Next(sound.Count)];
         if (clip is not null) AudioSource!.PlayOneShot(clip);
     }
 

@@ -8,7 +8,7 @@ public class ItemsGroupSet : RecordAsset
     public List<WeighedItemsGroup> groups = new();
 
     /// A group picked with a chance proportional to its weight, or none (no groups, or all weights 0).
-    public ItemsGroup? GetRandomGroup() => GetRandomGroup(Random.Shared);
+    public ItemsGroup? GetRandomGroup() => GetRandomGroup(zu_MathUtility.Source);
 
     /// As GetRandomGroup, drawing from the given generator (seeded runs). The pick lies in [0, sum): a pick
     /// landing on the sum would choose no group and leave the holder empty.

@@ -185,7 +185,7 @@ public class RecipeGroup : RecordAsset
     public List<Recipe?> availableRecipes = new();
 
     /// The draw for a random recipe: an index from 0 up to, not including, the count. Tests may fix it.
-    public static Func<int, int> Pick = n => Random.Shared.Next(n);
+    public static Func<int, int> Pick = n => zu_MathUtility.Source.Next(n);
 
     /// The first recipe of the list that the icons match for the type.
     public Recipe? GetRecipeFor(IReadOnlyList<IconItem> items, Recipe.RecipeType type)

@@ -121,7 +121,7 @@ public partial class FPCamera
         m_PositionSpring?.AddSoftForce(new Vector3(0, -p, 0), PositionKneelingSoftness);
         if (m_RotationSpring != null)
         {
-            float r = Random.Shared.NextSingle() > 0.5f ? 2 * q : -2 * q;
+            float r = zu_MathUtility.Source.NextSingle() > 0.5f ? 2 * q : -2 * q;
             m_RotationSpring.AddSoftForce(new Vector3(0, 0, r), RotationKneelingSoftness);
         }
     }

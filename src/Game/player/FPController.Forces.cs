@@ -173,7 +173,7 @@ public partial class FPController
         m_NewDir.X = Transform.InverseTransformDirection(m_NewDir).X;
         var bus = Player;
         if (bus == null) return;
-        bool left = m_NewDir.X < 0 || (m_NewDir.X == 0 && Random.Shared.NextSingle() < 0.5f);
+        bool left = m_NewDir.X < 0 || (m_NewDir.X == 0 && zu_MathUtility.Source.NextSingle() < 0.5f);
         bus.HeadImpact.Send(left ? -m_ForceImpact : m_ForceImpact);
     }
 

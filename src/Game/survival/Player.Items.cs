@@ -319,7 +319,7 @@ public partial class Player
         {
             body!.AddForce(direction, ForceMode.Impulse);
             float side = zu_MathUtility.RandomInclusive(0, 1) > 0.5f ? 1 : -1;
-            body.AddRelativeTorque(Vector3.UnitY * side * Random.Shared.Next(10, 100), ForceMode.Impulse);
+            body.AddRelativeTorque(Vector3.UnitY * side * zu_MathUtility.Source.Next(10, 100), ForceMode.Impulse);
         }
         EventManager.Instance.DropItem(item);
         return true;

@@ -48,7 +48,7 @@ public class MelleWeapon : Weapon
     {
         base.OnEnabled();
         if (m_animator != null && m_animator.HasParameter(RandomPositionHash))
-            m_animator.SetInteger(RandomPositionHash, Random.Shared.Next(0, Math.Max(0, maxRandomPosition) + 1));
+            m_animator.SetInteger(RandomPositionHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomPosition) + 1));
     }
 
     protected override void InitAudio() { }
@@ -105,7 +105,7 @@ public class MelleWeapon : Weapon
             && Physics.SphereCast(sphereCastPosition.Position, sphereSize, sphereCastPosition.Forward, out var hit, castLenght, hitMask, TriggerRule.Ignore))
             Hit(hit.Collider);
         if (m_animator != null && m_animator.HasParameter(RandomAttackHash))
-            m_animator.SetInteger(RandomAttackHash, Random.Shared.Next(0, Math.Max(0, maxRandomAttack) + 1));
+            m_animator.SetInteger(RandomAttackHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomAttack) + 1));
     }
 
     /// The open window strikes the collider: damage, the hit sound, and the window closes.

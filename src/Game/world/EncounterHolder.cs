@@ -19,7 +19,7 @@ public class EncounterHolder : Behaviour
     bool summed;
 
     /// Uniform draws from 0 to 1, both ends included; tests give their own.
-    internal static Func<float> Uniform = () => (float)(System.Random.Shared.Next(int.MaxValue) / (double)(int.MaxValue - 1));
+    internal static Func<float> Uniform = () => (float)(zu_MathUtility.Source.Next(int.MaxValue) / (double)(int.MaxValue - 1));
 
     protected override void OnStart() => Sum();
 

@@ -25,8 +25,8 @@ public class GlobalMapCharacterFootstepPlayer : Behaviour
     {
         if (footstepSource == null) return;
         float speed = animator == null ? 1f : animator!.GetFloat(MovementSpeedHash);
-        footstepSource!.Pitch = minPitch + Random.Shared.NextSingle() * (maxPitch - minPitch);
-        footstepSource.Volume = speed * (minVolume + Random.Shared.NextSingle() * (maxVolume - minVolume));
+        footstepSource!.Pitch = minPitch + zu_MathUtility.Source.NextSingle() * (maxPitch - minPitch);
+        footstepSource.Volume = speed * (minVolume + zu_MathUtility.Source.NextSingle() * (maxVolume - minVolume));
         footstepSource.Play();
     }
 }

@@ -101,7 +101,7 @@ public class Marker : Behaviour
     /// The refresh routine: a random first delay in real time, then every tenth of a game second.
     public IEnumerator<object?> UpdateMarkerCanvas()
     {
-        yield return Wait.RealSeconds((float)Random.Shared.NextDouble());
+        yield return Wait.RealSeconds((float)zu_MathUtility.Source.NextDouble());
         while (true)
         {
             UpdateMarkerCanvasImmediately();

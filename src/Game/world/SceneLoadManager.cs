@@ -324,7 +324,7 @@ public sealed class SceneLoadManager
         }
         else if (player != null)
         {
-            var start = starts[Random.Shared.Next(starts.Count)];
+            var start = starts[zu_MathUtility.Source.Next(starts.Count)];
             var motor = player!.FPController;
             if (motor != null) motor!.SetPosition(start.Transform.Position);
             var camera = player.FPCamera;

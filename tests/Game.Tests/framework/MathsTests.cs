@@ -102,6 +102,34 @@ public class MathsTests
     }
 
     [Fact]
+    public void One_seed_repeats_every_game_draw_from_each_engine_start_and_unseeding_gives_the_unseeded_ones_back()
+    {
+        // The shared source, the tactical and creature dice and the smooth noise, a few of each.
+        static List<float> Draws(HeadlessHost host)
+        {
+            host.Step();
+            var seen = new List<float>();
+            for (int i = 0; i < 4; i++)
+                seen.AddRange(new[] { zu_MathUtility.RandomInclusive(0, 1), Drelmak.TacticalDice.Value, CreatureDice.Value, zu_SmoothRandom.Get(20) });
+            return seen;
+        }
+        try
+        {
+            zu_MathUtility.Seed(5);
+            List<float> first;
+            using (var host = new HeadlessHost()) first = Draws(host);
+            using (var host = new HeadlessHost()) Assert.Equal(first, Draws(host));   // a new run starts them again
+            zu_MathUtility.Seed(6);
+            using (var host = new HeadlessHost()) Assert.NotEqual(first, Draws(host));
+        }
+        finally { zu_MathUtility.Unseed(); }
+        Assert.False(zu_MathUtility.Seeded);
+        Assert.Same(Random.Shared, zu_MathUtility.Source);
+        using var unseeded = new HeadlessHost();
+        Assert.Same(Random.Shared, zu_MathUtility.Source);
+    }
+
+    [Fact]
     public void Ranged_floats_stay_ordered_inside_their_bounds()
     {
         Assert.Equal((1f, 1f), Ends(new RangedFloat(1, 3)));

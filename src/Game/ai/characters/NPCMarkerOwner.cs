@@ -19,7 +19,7 @@ public class NPCMarkerOwner : Behaviour
     [Transient] public SceneObject? marker;
 
     /// The draw of the first check's delay in 0..1; tests may fix it.
-    public static Func<float> FirstDelay = () => (float)Random.Shared.NextDouble();
+    public static Func<float> FirstDelay = () => (float)zu_MathUtility.Source.NextDouble();
 
     Action? m_Stop;
 

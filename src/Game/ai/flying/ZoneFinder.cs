@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Scene;
 
@@ -9,7 +10,14 @@ namespace Fallow.Game;
 public class ZoneFinder : Behaviour
 {
     [RunAtEngineStart]
-    static void Forget() => ZoneWorker.Clear();
+    static void Forget()
+    {
+        ZoneWorker.Clear();
+        nextPass = 0;
+    }
+
+    // The game-clock passes of a seeded run: the thread's follow the real clock and would differ run to run.
+    static double nextPass;
 
     /// Starts the worker once the first scene has loaded.
     [RunAfterFirstScene]
@@ -42,7 +50,13 @@ public class ZoneFinder : Behaviour
         listed = true;
     }
 
-    protected override void OnFrame() => shared.Position = Transform.Position;
+    protected override void OnFrame()
+    {
+        shared.Position = Transform.Position;
+        if (!zu_MathUtility.Seeded || ZoneWorker.Manual || GameTime.Now < nextPass) return;
+        nextPass = GameTime.Now + ZoneWorker.PassInterval / 1000.0;
+        ZoneWorker.RunPass();
+    }
 
     protected override void OnDestroyed()
     {

@@ -63,7 +63,8 @@ public static class ZoneWorker
     static volatile bool manual;
     static long passes;
 
-    /// While set the thread skips its passes and callers run them with `RunPass` (deterministic tests).
+    /// While set the thread skips its passes and callers run them with `RunPass` (deterministic tests). A seeded
+    /// run skips them too: its finders run their passes on the game clock, so that the run repeats.
     public static bool Manual { get => manual; set => manual = value; }
 
     /// Whether the thread has been started.
@@ -102,7 +103,7 @@ public static class ZoneWorker
     {
         while (true)
         {
-            if (!manual)
+            if (!manual && !zu_MathUtility.Seeded)
             {
                 try { Pass(workerSnapshot); }
                 catch (Exception e) { Log.Error("Zone finder pass failed: " + e); }

@@ -6,7 +6,12 @@ public static class TacticalDice
     /// When set, every draw returns its value.
     public static Func<float>? Fixed;
 
-    public static float Value => Fixed is { } f ? f() : Random.Shared.NextSingle();
+    static Random source = Random.Shared;
+
+    public static float Value => Fixed is { } f ? f() : source.NextSingle();
+
+    /// A sequence of its own from the seed, or unseeded for null (through `zu_MathUtility.Seed`).
+    internal static void Seed(int? seed) => source = seed is { } s ? new Random(s) : Random.Shared;
 
     /// Uniform between the bounds.
     public static float Range(float min, float max) => min + (max - min) * Value;

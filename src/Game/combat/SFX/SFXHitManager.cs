@@ -34,7 +34,7 @@ public class SFXHitManager : Behaviour
     public TemporarySFX? GetRandom(RayHit hit)
     {
         if (prefabs.Count == 0) return null;
-        var prefab = prefabs[Random.Shared.Next(0, prefabs.Count)];
+        var prefab = prefabs[zu_MathUtility.Source.Next(0, prefabs.Count)];
         if (prefab == null) return null;
         var pool = PoolOf(prefab!);
         // the last spare copy that is still there; destroyed ones met on the way leave the pool

@@ -11,5 +11,5 @@ public class GenerateRandomIntStateMachineBehaviour : StateBehaviour
     [Designer] string intName = "";
 
     protected override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer)
-        => animator.SetInteger(intName, Random.Shared.Next(0, max));
+        => animator.SetInteger(intName, zu_MathUtility.Source.Next(0, max));
 }

@@ -55,7 +55,7 @@ public static class zu_3DUtility
     }
 
     /// The up axis turned by a uniformly random rotation: a random direction over the whole sphere.
-    public static Vector3 RandomHorizontalDirection() => Normalise(Vector3.Transform(Vector3.UnitY, RandomRotation(Random.Shared)));
+    public static Vector3 RandomHorizontalDirection() => Normalise(Vector3.Transform(Vector3.UnitY, RandomRotation(zu_MathUtility.Source)));
 
     /// Whether the point is in front of the camera and the renderer is drawn by some camera.
     public static bool OnScreen(Camera? camera, Renderer? renderer, Vector3 worldPosition, out Vector3 screenPosition)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine;
+using Fallow.Engine.Hosting;
 
 namespace Fallow.Game;
 
@@ -9,8 +10,37 @@ public static class zu_MathUtility
     /// A uniform float from `min` to `max` with both bounds included (24-bit steps).
     public static float RandomInclusive(float min, float max) => min + (max - min) * (Source.Next(0x1000001) / (float)0x1000000);
 
-    /// Where the draws come from; a test seeds it to repeat a fight's spreads and effects.
+    /// Where the game's draws come from: spreads, effects, sounds, picks. `Seed` makes them repeat.
     public static Random Source { get; set; } = Random.Shared;
+
+    static int? s_Seed;
+
+    /// Whether the draws are seeded: work that would follow the real clock follows the game clock instead.
+    public static bool Seeded => s_Seed is not null;
+
+    /// Seeds every draw of the game, so that a run with the same input plays out alike: this source, the
+    /// tactical and creature dice and the smooth noise. Each new engine run starts them again from the seed.
+    public static void Seed(int seed)
+    {
+        s_Seed = seed;
+        SeedDraws();
+    }
+
+    /// Back to unseeded draws (the end of a seeded test).
+    public static void Unseed()
+    {
+        s_Seed = null;
+        SeedDraws();
+    }
+
+    [RunAtEngineStart]
+    static void SeedDraws()
+    {
+        Drelmak.TacticalDice.Seed(s_Seed);
+        Source = s_Seed is { } seed ? new Random(seed + 1) : Random.Shared;
+        zu_SmoothRandom.Seed(s_Seed + 2);
+        CreatureDice.Seed(s_Seed + 3);
+    }
 
     public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
 

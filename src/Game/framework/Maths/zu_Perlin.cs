@@ -12,8 +12,8 @@ public class zu_Perlin
     readonly float[] g2 = new float[(B + B + 2) * 2];
     readonly float[] g1 = new float[B + B + 2];
 
-    /// A noise with tables drawn from a seed of its own: every noise made differs.
-    public zu_Perlin() : this(new Random()) { }
+    /// A noise with tables drawn from the game's draws: every noise made differs, and a seeded run repeats them.
+    public zu_Perlin() : this(zu_MathUtility.Source) { }
 
     /// A noise whose tables repeat for the same seed.
     public zu_Perlin(int seed) : this(new Random(seed)) { }

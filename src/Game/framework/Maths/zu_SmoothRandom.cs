@@ -14,6 +14,13 @@ public static class zu_SmoothRandom
     /// Makes the shared noise again from a seed, so that its values repeat (tests and tools).
     public static void Seed(int seed) => s_Noise = new zu_FractalNoise(1.27f, 2.04f, 8.36f, new zu_Perlin(seed));
 
+    /// Seeded, or made afresh at the next call for null.
+    internal static void Seed(int? seed)
+    {
+        if (seed is { } s) Seed(s);
+        else s_Noise = null;
+    }
+
     static float Time => (float)GameTime.Now;
 
     public static Vector3 GetVector3(float speed) => At(Time * 0.01f * speed);

@@ -38,7 +38,7 @@ public class CodesGenerator : Behaviour
         key ??= "";
         if (codes.TryGetValue(key, out var known)) return known;
         var digits = new char[Math.Max(0, length)];
-        for (int i = 0; i < digits.Length; i++) digits[i] = (char)('0' + Random.Shared.Next(0, 10));
+        for (int i = 0; i < digits.Length; i++) digits[i] = (char)('0' + zu_MathUtility.Source.Next(0, 10));
         var code = new string(digits);
         codes[key] = code;
         return code;

@@ -66,9 +66,9 @@ public class MineMiniGame : Behaviour, IMiniGame
     {
         while (true)
         {
-            float sign = Random.Shared.Next(0, 100) < 50 ? -1 : 1;
-            arrowSpeed = sign * Lerp(minSpeed, maxSpeed, Random.Shared.NextSingle());
-            yield return Wait.Seconds(Lerp(minChangeSpeedDelay, maxChangeSpeedDelay, Random.Shared.NextSingle()));
+            float sign = zu_MathUtility.Source.Next(0, 100) < 50 ? -1 : 1;
+            arrowSpeed = sign * Lerp(minSpeed, maxSpeed, zu_MathUtility.Source.NextSingle());
+            yield return Wait.Seconds(Lerp(minChangeSpeedDelay, maxChangeSpeedDelay, zu_MathUtility.Source.NextSingle()));
         }
     }
 

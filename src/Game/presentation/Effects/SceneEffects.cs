@@ -52,7 +52,7 @@ public class distortedLight : Behaviour
     public Light? myLight;
 
     /// The draws in [0, 1] (tests fix them).
-    public static Func<float> Draw = () => Random.Shared.NextSingle();
+    public static Func<float> Draw = () => zu_MathUtility.Source.NextSingle();
 
     protected override void OnStart()
     {

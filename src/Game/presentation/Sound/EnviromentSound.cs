@@ -33,7 +33,7 @@ public class EnviromentSound : Behaviour, ITriggerListener
             if (delays is not null) return delays;
             delays = new Wait[DelayCount];
             float low = Math.Min(minDelay, maxDelay), high = Math.Max(minDelay, maxDelay);
-            for (int i = 0; i < DelayCount; i++) delays[i] = Wait.Seconds(low + Random.Shared.NextSingle() * (high - low));
+            for (int i = 0; i < DelayCount; i++) delays[i] = Wait.Seconds(low + zu_MathUtility.Source.NextSingle() * (high - low));
             return delays;
         }
     }
@@ -49,7 +49,7 @@ public class EnviromentSound : Behaviour, ITriggerListener
     public SoundSource? GetRandomSound()
     {
         if (sources.Count == 0) return null;
-        var s = sources[Random.Shared.Next(sources.Count)];
+        var s = sources[zu_MathUtility.Source.Next(sources.Count)];
         return s == null ? null : s;
     }
 
@@ -75,7 +75,7 @@ public class EnviromentSound : Behaviour, ITriggerListener
         var waits = Delays;
         while (true)
         {
-            yield return waits[Random.Shared.Next(waits.Length)];
+            yield return waits[zu_MathUtility.Source.Next(waits.Length)];
             var s = GetRandomSound();
             if (s != null) s!.Play();
         }

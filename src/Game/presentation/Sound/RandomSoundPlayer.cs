@@ -11,7 +11,7 @@ public class RandomSoundPlayer : Behaviour
     public void PlayRandom()
     {
         if (sources is null || sources.Length == 0) return;
-        var source = sources[Random.Shared.Next(sources.Length)];
+        var source = sources[zu_MathUtility.Source.Next(sources.Length)];
         if (source != null) source!.Play();
     }
 }

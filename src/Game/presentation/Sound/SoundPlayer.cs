@@ -80,7 +80,7 @@ public class SoundPlayer : Behaviour
     {
         int count = playlist.Count;
         if (count == 0) return null;
-        current = randomOrder ? Random.Shared.Next(count) : (((current + (next ? 1 : -1)) % count) + count) % count;
+        current = randomOrder ? zu_MathUtility.Source.Next(count) : (((current + (next ? 1 : -1)) % count) + count) % count;
         return playlist[current];
     }
 

@@ -26,7 +26,7 @@ public class WindController : Behaviour
     public float minMagnitude = 0.005f, maxMagnitude = 0.03f;
 
     /// The draws in [0, 1] (tests fix them).
-    public static Func<float> Draw = () => Random.Shared.NextSingle();
+    public static Func<float> Draw = () => zu_MathUtility.Source.NextSingle();
 
     // Game seconds left on each hold, in the order the values are first taken.
     float directionLeft, mainLeft, turbulenceLeft, frequencyLeft, magnitudeLeft;

@@ -57,7 +57,7 @@ public class Trigger : Behaviour, ITriggerListener
             yield return null;
             if (IsDestroyed) yield break;
         }
-        yield return Wait.Seconds(Random.Shared.NextSingle());   // spreads the checks of a scene's triggers
+        yield return Wait.Seconds(zu_MathUtility.Source.NextSingle());   // spreads the checks of a scene's triggers
         if (IsDestroyed) yield break;
         var interval = Wait.Seconds(0.5f);
         if (volume != null) volume!.Enabled = true;

@@ -219,7 +219,7 @@ public class DetectorText : Behaviour, IOnSpecialItemCreateHandler
     Label? text;
     readonly List<ZoneDetector> followed = new();
     Action<float>? m_value;
-    internal Random random = Random.Shared;
+    internal Random? random;   // a test's own; else the game's draws
 
     public float DisplayValue => displayValue;
     Label? Text => text != null ? text : text = Get<Label>();
@@ -243,8 +243,9 @@ public class DetectorText : Behaviour, IOnSpecialItemCreateHandler
     protected override void OnFrame()
     {
         displayValue += (currentValue - displayValue) * Math.Clamp(valueChangeSpeed * GameTime.Delta, 0, 1);
-        if (random.NextDouble() > randomnessChance)
-            currentRandom = ((float)random.NextDouble() - 0.5f) * fluctuation;
+        var draws = random ?? zu_MathUtility.Source;
+        if (draws.NextDouble() > randomnessChance)
+            currentRandom = ((float)draws.NextDouble() - 0.5f) * fluctuation;
         displayValue = Math.Max(displayValue + currentRandom, 0);
         if (Text != null) Text!.Text = displayValue.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -204,7 +204,7 @@ public class FlashLight : Behaviour
                         light.Enabled = !light.Enabled;
                         if (!light.Enabled) light.Intensity -= m_intensityStep;
                     }
-                    yield return Wait.Seconds(0.2f + (float)Random.Shared.NextDouble() * 0.3f);
+                    yield return Wait.Seconds(0.2f + (float)zu_MathUtility.Source.NextDouble() * 0.3f);
                     BinkCount--;
                 }
             }

@@ -43,7 +43,7 @@ public class RadiationHandler : Behaviour
     EventManager.IconAction? m_UseItem;
 
     /// The draw of a clip index in 0..count-1; tests put their own.
-    internal Func<int, int> Draw = count => Random.Shared.Next(count);
+    internal Func<int, int> Draw = count => zu_MathUtility.Source.Next(count);
 
     public float AccumulatedRadiation => accumulatedRadiation;
     public int RadiationTriggerCount => radiationTriggerCount;

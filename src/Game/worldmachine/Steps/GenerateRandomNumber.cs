@@ -13,11 +13,16 @@ public class GenerateRandomNumber : WorldMachine.Action, IOnEnterHandler
 
     static class Draws
     {
-        public static Random Source = new();
+        // A test's own seed until the next engine run; else the game's draws.
+        public static Random? Own;
+        public static Random Source => Own ?? zu_MathUtility.Source;
     }
 
+    [Engine.Hosting.RunAtEngineStart]
+    static void ForgetSeed() => Draws.Own = null;
+
     /// Makes the following draws repeatable (tests, recorded runs).
-    public static void Seed(int seed) => Draws.Source = new Random(seed);
+    public static void Seed(int seed) => Draws.Own = new Random(seed);
 
     public virtual void OnEnter(Transition? transition)
     {
