@@ -16,8 +16,13 @@ public class ShotProbe : Behaviour, IDamagable, ITargetProvider
     public void Damage(float amount, Transform? source, DamageInfo.DamageType type, TargetScript? provider) => hits.Add(GameTime.Now);
 }
 
-public class GunTests
+public class GunTests : IDisposable
 {
+    // The checks count the rounds that land: an unseeded spread now and then misses the box at 10 m.
+    readonly SeededDraws draws = new();
+
+    public void Dispose() => draws.Dispose();
+
     const int BoxLayer = zu_Layer.EnemyHitBox;
 
     /// A character of the team at the point whose box (on a hit-box layer, 1.5 m up) takes the shots.
