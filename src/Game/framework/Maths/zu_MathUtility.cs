@@ -4,6 +4,30 @@ using Fallow.Engine.Hosting;
 
 namespace Fallow.Game;
 
+/// Draws of one kind that a test can seed apart from the others (a step's spawn points, its numbers), until the
+/// next engine run; otherwise the game's shared draws.
+public sealed class SeedableDraws
+{
+    static readonly List<SeedableDraws> all = new();
+    Random? own;
+
+    public SeedableDraws()
+    {
+        lock (all) all.Add(this);
+    }
+
+    public Random Source => own ?? zu_MathUtility.Source;
+
+    /// Makes the following draws repeatable from the seed.
+    public void Seed(int seed) => own = new Random(seed);
+
+    [RunAtEngineStart]
+    static void ForgetSeeds()
+    {
+        lock (all) foreach (var d in all) d.own = null;
+    }
+}
+
 /// Guards against NaN, snapping, decimal reduction and a cosine wave of game time.
 public static class zu_MathUtility
 {

@@ -17,18 +17,10 @@ public class CreateMonsters : Action, IOnEnterHandler
     public QuestStateMachine? dependentQuest;
     public string tag = "";
 
-    static class Draws
-    {
-        // A test's own seed until the next engine run; else the game's draws.
-        public static Random? Own;
-        public static Random Source => Own ?? zu_MathUtility.Source;
-    }
-
-    [Engine.Hosting.RunAtEngineStart]
-    static void ForgetSeed() => Draws.Own = null;
+    static readonly SeedableDraws Draws = new();
 
     /// Makes the following spawn points repeatable (tests, recorded runs).
-    public static void Seed(int seed) => Draws.Own = new Random(seed);
+    public static void Seed(int seed) => Draws.Seed(seed);
 
     /// A point inside the unit circle, uniform over its area.
     static Vector2 InsideUnitCircle()

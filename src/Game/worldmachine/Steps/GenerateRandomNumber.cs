@@ -11,18 +11,10 @@ public class GenerateRandomNumber : WorldMachine.Action, IOnEnterHandler
     public IntegerVariable? to;
     public IntegerVariable? numberToBeSet;
 
-    static class Draws
-    {
-        // A test's own seed until the next engine run; else the game's draws.
-        public static Random? Own;
-        public static Random Source => Own ?? zu_MathUtility.Source;
-    }
-
-    [Engine.Hosting.RunAtEngineStart]
-    static void ForgetSeed() => Draws.Own = null;
+    static readonly SeedableDraws Draws = new();
 
     /// Makes the following draws repeatable (tests, recorded runs).
-    public static void Seed(int seed) => Draws.Own = new Random(seed);
+    public static void Seed(int seed) => Draws.Seed(seed);
 
     public virtual void OnEnter(Transition? transition)
     {
