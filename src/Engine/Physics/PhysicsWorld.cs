@@ -327,10 +327,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             {
                 var c = colliderWork[i];
                 if (!c.joined || c is CharacterController or TerrainCollider || ReferenceEquals(c.attached, rb)) continue;
-                if (!ReferenceEquals(FindBody(c.Transform), rb)) continue;
-                Detach(c);
-                DropContacts(c);
-                Attach(c, rb);
+                if (ReferenceEquals(FindBody(c.Transform), rb)) MoveOnto(c, rb);
             }
         }
         finally { colliderWork.RemoveRange(first, colliderWork.Count - first); }
@@ -351,7 +348,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 var c = colliderWork[i];
                 if (!c.joined || c is CharacterController or TerrainCollider) continue;
                 var rb = FindBody(c.Transform);
-                if (!ReferenceEquals(rb, c.attached)) { Leave(c); Join(c); }
+                if (!ReferenceEquals(rb, c.attached)) MoveOnto(c, rb);
                 else if (rb != null) MarkDirty(rb!);   // its place on the body may have changed
             }
         }
@@ -364,6 +361,15 @@ internal sealed partial class PhysicsWorld : IEngineModule
     }
 
     readonly List<RigidBody> movedBodies = new();
+
+    /// Takes a joined collider off what holds it and puts it on the rigid body, or on a body of its own for null.
+    void MoveOnto(Collider c, RigidBody? rb)
+    {
+        Detach(c);
+        DropContacts(c);
+        if (rb != null) Attach(c, rb!);
+        else CreateOwnBody(c);
+    }
 
     void InsertParentsFirst(RigidBody rb)
     {
