@@ -122,8 +122,12 @@ public class ItemDatabase : Singleton<ItemDatabase>
     /// Deletes the slot's database file when there is one; false when it could not be deleted.
     public static bool DeleteSave(int slot) => Files.Delete(GetDatabasePath(slot));
 
-    /// Deletes the running game's database.
-    public static bool ClearTemp() => DeleteSave(-1);
+    /// Deletes the running game's database; a notice about it not yet shown goes with it.
+    public static bool ClearTemp()
+    {
+        pendingNotice = "";
+        return DeleteSave(-1);
+    }
 
     /// Deletes the slot-0 database.
     public static bool ClearAutosave() => Files.Delete(AutosaveDatabasePath);
@@ -165,13 +169,9 @@ public class ItemDatabase : Singleton<ItemDatabase>
     IEnumerator Prepare()
     {
         Ready = false;
-        pendingNotice = "";
         yield return WriteDatabase();
         Ready = true;
         Log.Info(Failed ? "Item database Ready, with a failure: " + FailureText : "Item database Ready");
-        pendingNotice = Notice;
-        var ui = UIManager.Instance;
-        if (ui != null) ShowPendingNotice(ui!);
     }
 
     /// Shows the notice of a failed preparation once, on the HUD that is up when it ends or on the next one.
@@ -197,6 +197,7 @@ public class ItemDatabase : Singleton<ItemDatabase>
         Failed = false;
         Rebuilt = false;
         FailureText = "";
+        pendingNotice = "";
         string packed = DefaultDBPath;
         bool read = Files.TryReadBytes(packed, out var bytes, out var failure);
         yield return null;   // the read counts as complete in the next frame, as a read from a package would
@@ -208,6 +209,9 @@ public class ItemDatabase : Singleton<ItemDatabase>
             try { PrepareFiles(bytes); }
             catch (Exception e) { Fail("The item database was not prepared: " + e); }
         }
+        pendingNotice = Notice;
+        var ui = UIManager.Instance;
+        if (ui != null) ShowPendingNotice(ui!);
         yield return Wait.EndOfFrame;
     }
 

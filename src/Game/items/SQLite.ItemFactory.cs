@@ -139,13 +139,13 @@ public sealed partial class SQLite
                 Text(r, 9), (CALIBER)Int(r, 11), Int(r, 12), Float(r, 13), Float(r, 14), Float(r, 15), Float(r, 16),
                 (WearTypes)Int(r, 17), (WearState)Int(r, 18), Int(r, 20), ammo);
     }
-}
 
-/// A row of the item database with a cell outside the range its column is read in: that row is not read.
-public sealed class UnreadableRowException : Exception
-{
-    internal UnreadableRowException(SqliteDataReader r, int column, string range)
-        : base($"row {RowId(r)}: its {r.GetName(column)} {Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture)} is outside {range}") { }
+    /// A row with a cell outside the range its column is read in: that row is not read.
+    public sealed class UnreadableRowException : Exception
+    {
+        internal UnreadableRowException(SqliteDataReader r, int column, string range)
+            : base($"row {RowId(r)}: its {r.GetName(column)} {Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture)} is outside {range}") { }
 
-    static string RowId(SqliteDataReader r) => r.IsDBNull(0) ? "without an id" : Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture)!;
+        static string RowId(SqliteDataReader r) => r.IsDBNull(0) ? "without an id" : Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture)!;
+    }
 }

@@ -97,7 +97,8 @@ public sealed partial class SQLite
 
     /// Why the database file can't serve as the running game's or a slot's database: it does not open, fails the
     /// database's own quick check, or a table the game reads is missing or short of columns. None when it is sound.
-    /// Reads only; a read-write connection lets the database roll back a write that broke off, as any use would.
+    /// It only reads: opened read-write (the running game's), the database first rolls back a write that broke off,
+    /// as any use would; opened read-only (a slot's), the file stays exactly as it is.
     public static string? CheckFile(string connectionString)
     {
         try
