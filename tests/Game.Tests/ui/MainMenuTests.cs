@@ -56,6 +56,37 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_first_launch_greets_with_the_controls_over_the_menu_and_a_later_launch_opens_on_the_menu()
+    {
+        string folder = services.TestData.NewFolder();
+        try
+        {
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                var welcome = game.Find("MainMenu/Welcome");
+                Assert.True(welcome.ActiveInHierarchy);
+                Assert.StartsWith("W A S D move", game.Find("MainMenu/Welcome/Text").Get<Label>()!.Text);
+                Assert.Equal(FirstTimeMarker.PrefsName, Preferences.GetString("ZUWasLoadedBefore"));
+                game.Click(game.Find("MainMenu/Menu/NewGame"));    // under the greeting: not reached
+                Assert.False(Menu().IsLoading);
+                game.Click(game.Find("MainMenu/Welcome/Close"));
+                Assert.False(welcome.ActiveSelf);
+                Assert.Empty(TestGame.Errors());
+            }
+
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                game.Step(2);
+                Assert.False(game.Find("MainMenu/Welcome").ActiveInHierarchy);
+                game.Click(game.Find("MainMenu/Menu/NewGame"));
+                Assert.True(Menu().IsLoading);
+                Assert.Empty(TestGame.Errors());
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void A_tampered_slot_is_refused_before_anything_of_the_running_game_is_cleared()
     {
         using var game = Travel.Ready();
