@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.Tests.world;
@@ -78,6 +79,11 @@ public class MainMenuTests
             {
                 game.Step(2);
                 Assert.False(game.Find("MainMenu/Welcome").ActiveInHierarchy);
+                // The version reads in full inside the screen's lower right corner.
+                var version = game.Find("MainMenu/Menu/Version");
+                Assert.Equal("Version " + Application.Version, version.Get<Label>()!.Text);
+                var corners = RectTransform.Of(version).GetWorldCorners();
+                Assert.True(corners[2].X <= Screen.Width && corners[0].X >= Screen.Width / 2 && corners[0].Y >= 0, $"{corners[0]} {corners[2]} on {Screen.Width}");
                 game.Click(game.Find("MainMenu/Menu/NewGame"));
                 Assert.True(Menu().IsLoading);
                 Assert.Empty(TestGame.Errors());
