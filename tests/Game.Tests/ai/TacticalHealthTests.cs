@@ -50,6 +50,20 @@ public class TacticalHealthTests
     }
 
     [Theory]
+    [InlineData(new[] { 40f }, true)]
+    [InlineData(new[] { 39f, 1f }, true)]          // the tally reaches exactly 40
+    [InlineData(new[] { 39.5f }, false)]
+    public void A_friendly_team_turns_hostile_at_exactly_40_points(float[] hits, bool hostile)
+    {
+        using var ai = new AIStage();
+        var (health, boxes) = Character(ai, 1, 1);
+        var attacker = ai.Target("Attacker", 0, new Vector3(5, 0, 0));
+        foreach (var hit in hits) boxes[0].Damage(hit, 0, Vector3.Zero, attacker);
+        Assert.Equal(hostile, TeamsInfo.Info.IsEnemy(0, 1));
+        Assert.Equal(hostile, TargetScript.IsEnemies(attacker, health.myTargetScript!));
+    }
+
+    [Theory]
     [InlineData(false, true)]   // whole teams turn hostile
     [InlineData(true, false)]   // only this character takes the team as its enemy
     public void Forty_points_from_a_friendly_team_turn_it_hostile(bool allowedToBeKilled, bool teamsHostile)

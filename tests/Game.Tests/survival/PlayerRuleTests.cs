@@ -45,6 +45,28 @@ public class PlayerRuleTests
         Assert.Equal(low + 1, energy.Energy, 0.1f);               // standing recovers one a second
     }
 
+    [Fact]
+    public void Running_with_less_than_one_unit_of_weight_drains_as_if_one_were_carried()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var player = game.Player;
+        var energy = player.Object.EnergyHandler;
+        var inventory = game.EmptyInventory();
+        inventory.Grid.TotalWeight = 0.25f;
+        player.Object.OnCheat(CheatManager.Split(Cheats.EnergyCheat + " 100"), _ => { });   // 0.1 x 100 x 1 = 10 a second
+        energy.Energy = 100;
+        player.TeleportTo(game.Find("PlayerStart"));
+        game.Step(2);
+
+        game.Hold(Key.W).Run(0.5).Hold(Key.LeftShift);
+        Assert.True(game.RunUntil(() => player.Bus.Run.Active, 0.2), "the run never started");
+        float before = energy.Energy;
+        game.Run(0.5);
+        Assert.True(player.Bus.Run.Active);
+        Assert.Equal(before - 5, energy.Energy, 0.3f);         // not the 1.25 that a quarter unit would drain
+        game.Release(Key.LeftShift).Release(Key.W);
+    }
+
     [Theory]
     [InlineData(false, 20f, 0.2f, true)]
     [InlineData(false, 19.99f, 5f, false)]
