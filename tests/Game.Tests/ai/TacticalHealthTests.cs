@@ -64,6 +64,26 @@ public class TacticalHealthTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.PositiveInfinity)]
+    public void Damage_that_is_not_finite_is_refused_and_the_tally_still_counts(float bad)
+    {
+        using var ai = new AIStage();
+        var (health, boxes) = Character(ai, 1, 1);
+        var attacker = ai.Target("Attacker", 0, new Vector3(5, 0, 0));
+        boxes[0].Damage(bad, 0, Vector3.Zero, attacker);
+        boxes[0].SingleHitBoxDamage(bad);
+        Assert.Equal(100, health.health);
+        Assert.False(health.IsDead);
+        Assert.False(TeamsInfo.Info.IsEnemy(0, 1));
+        boxes[0].Damage(40, 0, Vector3.Zero, attacker);
+        Assert.True(TeamsInfo.Info.IsEnemy(0, 1));
+        health.Damage(60);
+        Assert.True(health.IsDead);
+    }
+
+    [Theory]
     [InlineData(false, true)]   // whole teams turn hostile
     [InlineData(true, false)]   // only this character takes the team as its enemy
     public void Forty_points_from_a_friendly_team_turn_it_hostile(bool allowedToBeKilled, bool teamsHostile)
