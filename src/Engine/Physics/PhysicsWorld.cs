@@ -541,8 +541,41 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// body's shapes in the broadphase (a remove, an insert and a pair search each), so setting both costs two.
     static void Place(JBody b, JVector position, JQuaternion orientation)
     {
+        if (b.MotionType == MotionType.Kinematic && !b.EnableCcd && MoveWithinMargin(b, position, orientation)) return;
         b.Data.Orientation = orientation;
         b.Position = position;
+    }
+
+    /// How far a kinematic body's shapes may move before the broadphase takes them out and puts them back in.
+    /// Animated hit boxes and controllers move a few centimetres a frame: within this margin a move costs a
+    /// bounding box, not a remove, an insert and two pair searches.
+    internal const float MoveMargin = 0.2f;
+
+    /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
+    /// refitting in the broadphase only the shapes that left the widened box they were put in with.
+    static bool MoveWithinMargin(JBody b, JVector position, JQuaternion orientation)
+    {
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not ColliderShape s || ((IDynamicTreeProxy)s).NodePtr < 0) return false;
+        ref var data = ref b.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        b.ClearContactCache();
+        var tree = b.World.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = (ColliderShape)shapes[i];
+            s.UpdateWorldBoundingBox();
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            bool active = tree.IsActive(s);
+            tree.RemoveProxy(s);
+            s.Widen(MoveMargin);
+            tree.AddProxy(s, active);
+            s.UpdateWorldBoundingBox();
+        }
+        b.SetActivationState(true);
+        return true;
     }
 
     void SyncStatic(Collider c)
