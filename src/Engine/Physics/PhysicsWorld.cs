@@ -60,8 +60,26 @@ internal sealed partial class PhysicsWorld : IEngineModule
             NarrowPhaseFilter = filter,
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
+        w.DynamicTree.Filter = MayPair;
         return w;
     }
+
+    /// Which proxies the broadphase keeps as pairs: only those where something can respond. The library makes
+    /// no contact between two bodies of which neither is dynamic, and without this the animated hit boxes of a
+    /// crowd (kinematic, close together, on the terrain) made thousands of pairs to walk every step. A body
+    /// that turns dynamic has its shapes built anew, which pairs them again.
+    static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa)
+        {
+            if (b is RigidBodyShape sb) return !ReferenceEquals(sa.RigidBody, sb.RigidBody) && (Dynamic(sa.RigidBody) || Dynamic(sb.RigidBody));
+            return b is not HeightField || Dynamic(sa.RigidBody);
+        }
+        if (a is HeightField) return b is not RigidBodyShape s || Dynamic(s.RigidBody);
+        return true;
+    }
+
+    static bool Dynamic(JBody? b) => b is not null && b.MotionType == MotionType.Dynamic;
 
     /// Next stamp for de-duplicating colliders within one query.
     internal int NextStamp() => ++stamp;
