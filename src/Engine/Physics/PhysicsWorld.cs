@@ -567,7 +567,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// How far a kinematic body's shapes may move before the broadphase takes them out and puts them back in.
     /// Animated hit boxes and controllers move a few centimetres a frame: within this margin a move costs a
     /// bounding box, not a remove, an insert and two pair searches.
-    internal const float MoveMargin = 0.2f;
+    internal const float MoveMargin = 0.4f;
 
     /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
     /// refitting in the broadphase only the shapes that left the widened box they were put in with.
