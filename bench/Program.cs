@@ -27,6 +27,32 @@ if (args.Length == 2 && args[0] == "--populated")
     bench.Cleanup();
     return;
 }
+// `--steady [N]`: the steady-frame benchmark's frames of TestLevel1 (N runs of 2,000, five by default) after
+// 2,000 to settle, beside the empty engine: time and bytes a frame.
+if (args.Length >= 1 && args[0] == "--steady")
+{
+    int runs = args.Length > 1 ? int.Parse(args[1]) : 5;
+    foreach (bool level in new[] { false, true })
+    {
+        var bench = new Fallow.Bench.Engine.SteadyFrameBench { Level = level };
+        bench.Setup();
+        bench.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var each = new List<long>();
+        for (int i = 0; i < runs; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bench.Frame();
+            each.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        double wall = watch.Elapsed.TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{(level ? "TestLevel1" : "empty engine")}: {wall / (2000.0 * runs):F3} ms a frame, {bytes / (2000.0 * runs):F1} B allocated a frame (B in each 2,000: {string.Join(", ", each)})");
+        bench.Cleanup();
+    }
+    return;
+}
 var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
 
