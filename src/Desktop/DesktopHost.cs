@@ -74,6 +74,8 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
+        // a loaded scene is drawn once before its first frame: the first frame of play uploads nothing
+        Engine.Scene.Scenes.Loaded += PrepareDrawing;
         SceneLauncher.Load(options.Scene);
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
@@ -126,6 +128,8 @@ public sealed class DesktopHost : IDisposable
         }
         return exitCode;
     }
+
+    static void PrepareDrawing(Engine.Scene.Scene scene) => RenderModule.Prepare();
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
     void ReportWhereTheViewStands()

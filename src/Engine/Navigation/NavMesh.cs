@@ -30,9 +30,11 @@ public static class NavMesh
     internal static void Changed() => Version++;
 
     /// Puts a baked mesh to use; owner is what it belongs to (a scene's baker, a test).
-    public static NavMeshInstance AddData(NavMeshData data, object? owner = null)
+    public static NavMeshInstance AddData(NavMeshData data, object? owner = null) => AddSurface(new NavSurface(data, owner));
+
+    /// Puts a mesh to use whose search structures were built beforehand.
+    internal static NavMeshInstance AddSurface(NavSurface s)
     {
-        var s = new NavSurface(data, owner);
         Surfaces.Add(s);
         Changed();
         return new NavMeshInstance(s);

@@ -114,6 +114,16 @@ public sealed class RenderModule : IEngineModule
 
     public void Shutdown() => RenderTexture.ClearPool();
 
+    /// Draws every camera once now without counting a frame, so that what a scene's first frame would make
+    /// (meshes and textures on the graphics device, shaders, the drawing code itself) is made while it loads.
+    /// Nothing to do headless.
+    public static void Prepare()
+    {
+        if (ReferenceEquals(backend, NullRenderBackend.Instance)) return;
+        Build(oneOff, null, true, immediate);
+        backend.Render(oneOff);
+    }
+
     /// Draws one camera now (Camera.Render).
     internal static void RenderNow(Camera camera)
     {
