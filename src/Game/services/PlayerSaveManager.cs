@@ -180,8 +180,11 @@ public static class PlayerSaveManager
         return settings is null || DataPrefs.SaveWithVelmoData(SettingsPath, settings);
     }
 
+    // The settings table inside the settings file is the store's own: a damaged type name on it costs nothing.
+    static readonly string[] SettingsContainers = { SettingsController.settingsName };
+
     internal static void ReloadSettings()
-        => settings = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SettingsPath);
+        => settings = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SettingsPath, SettingsContainers);
 
     // ---- files and slots
 
@@ -210,11 +213,12 @@ public static class PlayerSaveManager
     /// Deletes the slot-0 save file in each form.
     public static bool ClearAutosave() => DeleteSavePath(GetSavePath(0));
 
+    // A file the store could not read whole is kept aside instead of deleted.
     static bool DeleteSavePath(string path)
     {
         bool ok = true;
-        if (Files.Exists(path + DataPrefs.JsonSuffix)) ok &= Files.Delete(path + DataPrefs.JsonSuffix);
-        if (Files.Exists(path)) ok &= Files.Delete(path);
+        foreach (var file in new[] { path + DataPrefs.JsonSuffix, path })
+            if (Files.Exists(file)) ok &= DataPrefs.KeepAside(file) && Files.Delete(file);
         return ok;
     }
 
