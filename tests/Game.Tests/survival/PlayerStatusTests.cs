@@ -18,7 +18,7 @@ public class PlayerStatusTests
         var at = player.Transform.Position;
         health.SetCurrentHealth(63);
         player.EnergyHandler.Energy = 42.5f;
-        player.EnergyHandler.ConsumingRatio = 1.5f;
+        player.EnergyHandler.ConsumingRatio = 0.5f;
         player.Money = (1 << 24) + 1;                             // a float would round it
         player.FailGame();
 
@@ -36,7 +36,7 @@ public class PlayerStatusTests
         player.Load();
         Assert.Equal(63, health.CurrentHealth);
         Assert.Equal(42.5f, player.EnergyHandler.Energy);
-        Assert.Equal(1.5f, player.EnergyHandler.ConsumingRatio);
+        Assert.Equal(0.5f, player.EnergyHandler.ConsumingRatio);
         Assert.Equal((1 << 24) + 1, player.Money);
         Assert.True(player.IsGameFailed);
 
