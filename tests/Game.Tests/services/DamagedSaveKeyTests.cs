@@ -100,7 +100,8 @@ public class DamagedSaveKeyTests : IClassFixture<DamagedSaveKeyTests.RichSave>
             // The saved crate moved, a quest started, the meters raised, skills and money changed, the light on.
             var savedCrate = At("Travel/SavedCrate");
             savedCrate.Transform.Position += new Vector3(1.5f, 0.5f, -1);
-            PlayerQuestsHolder.Instance!.StartQuest(Assets.Load<QuestStateMachine>("Quests/WaterTower")!);
+            var quest = Assets.Load<QuestStateMachine>("Quests/WaterTower")!;
+            PlayerQuestsHolder.Instance!.StartQuest(quest);
             player.RadiationHandler!.Irradiate(20);
             player.ToxicityHandler!.AddToxicity(15);
             player.BleedingHandler!.AddBleeding(5);
@@ -116,6 +117,10 @@ public class DamagedSaveKeyTests : IClassFixture<DamagedSaveKeyTests.RichSave>
             ApplicationManager.Instance!.SaveGame(1);
             Assert.True(PlayerSaveManager.IsSlotIntact(1));
             Assert.DoesNotContain(TestGame.Errors(), e => e.Contains("   at "));
+            Assert.Contains(quest.QuestId, PlayerSaveManager.LoadSave<string>(PlayerQuestsHolder.QuestsKey));
+            Assert.Contains("\"Warden\"", PlayerSaveManager.LoadSave<string>(DialogueInfoHolder.SaveKey));
+            Assert.Equal(FlashLight.STATE.On, PlayerSaveManager.LoadSave<FlashLight.Save>(FlashLight.SaveKey)!.State);
+            Assert.Equal(0, PlayerSaveManager.LoadSave<int>(PlayerWeapon.activeWeapon));
             // Only slot 1 is left to continue.
             PlayerSaveManager.DeleteSave(0);
             ItemDatabase.DeleteSave(0);
