@@ -93,12 +93,9 @@ public class DamagedSaveTests
     public void A_damaged_type_name_on_the_settings_table_or_the_file_keeps_every_setting(string what, string damaged)
     {
         using var data = new TestData();
-        var host = new HeadlessHost();
-        SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value = 0.8f;
-        SettingsController.Instance.GetSetting("aim is turned on", false)!.Value = true;
-        host.Dispose();
-        string file = PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+        string file = WriteTwoSettings();
         string sound = File.ReadAllText(file);
+        HeadlessHost host;
         Assert.Equal(2, sound.Split(Table).Length - 1);   // the file's table, then the settings table
         foreach (var text in new[] { sound.Replace(":{\"$type\":\"" + Table, ":{\"$type\":\"" + damaged), damaged + sound[(sound.IndexOf(Table) + Table.Length)..] })
         {
@@ -201,15 +198,22 @@ public class DamagedSaveTests
         Assert.Equal("TestLevel1", PlayerSaveManager.LoadSave<string>("level"));
     }
 
+    // A run of the game that sets two settings; the settings file it leaves.
+    static string WriteTwoSettings()
+    {
+        using (new HeadlessHost())
+        {
+            SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value = 0.8f;
+            SettingsController.Instance.GetSetting("aim is turned on", false)!.Value = true;
+        }
+        return PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+    }
+
     [Fact]
     public void One_refused_setting_drops_that_setting_only_and_the_file_keeps_the_others()
     {
         using var data = new TestData();
-        var host = new HeadlessHost();
-        SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value = 0.8f;
-        SettingsController.Instance.GetSetting("aim is turned on", false)!.Value = true;
-        host.Dispose();
-        string file = PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+        string file = WriteTwoSettings();
         string text = File.ReadAllText(file);
         // One more setting of a type the reader refuses, and one whose value does not read, between them.
         text = text.Replace("\"aim is turned on\":",
@@ -219,7 +223,7 @@ public class DamagedSaveTests
         File.WriteAllText(file, text);
         Log.Clear();
 
-        host = new HeadlessHost();
+        var host = new HeadlessHost();
         PlayerSaveManager.Reload();
         Assert.Equal(0.8f, SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value);
         Assert.True(SettingsController.Instance.GetSetting("aim is turned on", false)!.Value);
