@@ -44,9 +44,10 @@ public sealed class TestRun
     /// What one process made of one assembly's share.
     sealed record PartResult(Shard Shard, ShardPart Part, int ExitCode, string Log, TrxReport? Report, string? Problem, TimeSpan Took);
 
-    public int Run()
+    /// The assemblies' test classes, the problems met reading them, and the split.
+    (List<(string Assembly, IReadOnlyList<string> Classes)> Found, Dictionary<string, string> Paths, List<string> Problems,
+        Dictionary<string, double> Recorded, List<TestClass> Classes, List<Shard> Shards) Plan()
     {
-        var clock = Stopwatch.StartNew();
         var problems = new List<string>();
         var found = new List<(string Assembly, IReadOnlyList<string> Classes)>();
         var paths = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -62,6 +63,30 @@ public sealed class TestRun
         var recorded = durationsPath is null ? new Dictionary<string, double>() : TestSplit.ReadDurations(durationsPath);
         var classList = TestSplit.Estimate(found, recorded);
         var shards = classList.Count == 0 ? new List<Shard>() : TestSplit.Split(classList, processes);
+        return (found, paths, problems, recorded, classList, shards);
+    }
+
+    /// Prints each process's share, in the order it runs them, with the filter that runs the same tests again.
+    public int PrintPlan()
+    {
+        var (_, paths, problems, _, _, shards) = Plan();
+        foreach (var p in problems) Console.WriteLine($"FAILED {p}");
+        foreach (var shard in shards)
+        {
+            Console.WriteLine($"process {shard.Index} (about {shard.Seconds:0} s):");
+            foreach (var part in shard.Parts)
+            {
+                Console.WriteLine($"  {part.Assembly}: {string.Join(" ", part.Classes)}{(part.TakesTheRest ? " and the classes no other process runs" : "")}");
+                Console.WriteLine($"    dotnet test {paths[part.Assembly]}{(part.Filter is null ? "" : $" --filter '{part.Filter}'")}");
+            }
+        }
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var (found, paths, problems, recorded, classList, shards) = Plan();
         Console.WriteLine($"Running {classList.Count} test classes of {found.Count} assemblies in {shards.Count} processes at once "
             + $"(FALLOW_TEST_PROCESSES sets how many).");
 
