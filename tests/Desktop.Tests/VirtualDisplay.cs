@@ -40,10 +40,17 @@ internal sealed class VirtualDisplay : IDisposable
     {
         try
         {
+            // Asked to end, the server removes its lock file and socket; killed, it would leave them behind.
+            if (!server.HasExited && kill(server.Id, SigTerm) == 0) server.WaitForExit(10_000);
             if (!server.HasExited) server.Kill(entireProcessTree: true);
             server.WaitForExit(10_000);
         }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
+
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
 }
