@@ -130,6 +130,9 @@ public abstract class Weapon : Behaviour
 
     protected override void OnDisabled()
     {
+        // Put away, holstered, changed or dropped, the weapon lets go of its trigger: a release the player makes
+        // while it is away never reaches it, and it must not fire by itself when drawn again.
+        Use(false);
         var events = EventManager.Instance;
         events.OnExitPutAwayState -= m_OnExitPutAway;
         events.OnDropItem -= m_CheckAmmoItem;
