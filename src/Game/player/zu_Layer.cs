@@ -29,7 +29,8 @@ public class zu_Layer
     public const int LocalPlayer = 30;
     public const int Weapon = 31;
 
-    /// Names the game's own layers and keeps projectiles off the player's colliders.
+    /// Names the game's own layers, keeps projectiles off the player's colliders and keeps spent shells and
+    /// debris out of the player's moves: a burst's shells piling at his feet would otherwise slide him away.
     [RunAtEngineStart]
     public static void SetUpLayers()
     {
@@ -37,6 +38,7 @@ public class zu_Layer
         Layers.SetName(MapMarker, "MapMarker");
         Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
         Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
+        Physics.IgnoreLayerCollision(Debris, LocalPlayer);
     }
 
     /// The cast masks (bit n = layer n).

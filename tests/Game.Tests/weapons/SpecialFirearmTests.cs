@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Input;
@@ -205,5 +206,31 @@ public class SpecialFirearmTests
         EventManager.Instance.ExitReloadState();
         range.Game.Run(0.3);
         Assert.True(barrels.Speed > 0);
+    }
+
+    [Fact]
+    public void A_three_second_minigun_burst_leaves_the_player_where_he_stood()
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("7.62x51 belt", 400);
+        var minigun = (MiniGun)range.Equip("Mini-gun");
+        range.UntilReady();
+        var stood = range.Game.Player.Position;
+
+        range.Game.Hold(Key.Mouse0);
+        Assert.True(range.Game.RunUntil(() => range.Bullets.Count > 0, 3), "the mini-gun never fired");
+        range.Game.Run(3).Release(Key.Mouse0).Run(1);
+        Assert.True(range.Bullets.Count > 30, $"only {range.Bullets.Count} rounds in the burst");
+        Assert.True(ShellsAlive() > 30);
+        var moved = range.Game.Player.Position - stood;
+        Assert.True(moved.Length() < 0.05f, $"the shells pushed the player {moved.Length()} m");
+
+        // Nor do the pieces of a crate bursting at his feet.
+        stood = range.Game.Player.Position;
+        var pieces = Fallow.Engine.Resources.Assets.Load<Fallow.Engine.Content.Template>("Effects/CratePieces")!.Root;
+        zu_Utility.Instantiate(pieces, stood + new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        range.Game.Run(2);
+        moved = range.Game.Player.Position - stood;
+        Assert.True(moved.Length() < 0.05f, $"the debris pushed the player {moved.Length()} m");
     }
 }
