@@ -63,6 +63,34 @@ public class SpecialFirearmTests
         Assert.Empty(TestGame.Errors());
     }
 
+    [Theory]
+    [InlineData(nameof(Shotgun.roundsCount), 0)]
+    [InlineData(nameof(Shotgun.roundsCount), -3)]
+    [InlineData(nameof(Shotgun.bulletsPerShoot), 0)]
+    [InlineData(nameof(Shotgun.bulletsPerShoot), -2)]
+    public void A_shotgun_template_with_no_or_negative_pellets_or_shells_a_shot_is_refused_and_fires_one(string field, int value)
+    {
+        using var range = new ArmedPlayer();
+        var item = ArmedPlayer.Item<WeaponItem>("Shotgun");
+        item.Damage = 80;
+        var made = EngineObject.Spawn(ObjectManager.Instance.GetPrefab(item.ModelPath)!);
+        made.Transform.SetParent(range.Holder.Transform, false);
+        var shotgun = made.Get<Shotgun>()!;
+        typeof(Shotgun).GetField(field)!.SetValue(shotgun, value);
+        shotgun.Initialize(item, range.Game.Player.Object.FPPlayer, range.Game.Player.Camera);
+
+        var error = Assert.Single(TestGame.Errors());
+        Assert.Contains("assets/Resources/Weapons/Shotgun.object", error);
+        Assert.Contains(field, error);
+        Assert.Equal(1, typeof(Shotgun).GetField(field)!.GetValue(shotgun));
+        int pellets = shotgun.roundsCount;                    // the template's own count where it was not refused
+        shotgun.AmmoHolder!.Ammo = 5;
+        shotgun.OnShoot();
+        Assert.Equal(pellets, range.Bullets.Count);
+        Assert.All(range.Bullets, b => Assert.Equal(80f / pellets, b.Bullet.damage));
+        Assert.Equal(4, shotgun.AmmoHolder.Ammo);
+    }
+
     [Fact]
     public void Shotgun_loads_shell_by_shell_until_the_spare_shells_run_out_and_firing_breaks_the_loop_off()
     {
