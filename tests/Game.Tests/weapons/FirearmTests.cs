@@ -201,6 +201,23 @@ public class FirearmTests
     }
 
     [Fact]
+    public void A_shot_at_the_ground_at_his_feet_passes_the_shooters_own_body()
+    {
+        using var range = new ArmedPlayer();
+        range.Equip("Pistol");
+        range.UntilReady();
+        var segments = new List<float>();
+        range.Game.Player.Object.HitMaker!.OnMakeShoot += (_, _, distance, secondary) => { if (!secondary) segments.Add(distance); };
+        var camera = range.Game.Player.Camera.Transform.Position;
+        var ground = range.Game.Player.Position + new Vector3(-1, 0.02f, 0);  // a metre away from the bench, steeply down
+        range.LookAt(ground);
+        range.Game.Step(2);
+        range.Click();
+        float shot = Assert.Single(segments);
+        Assert.InRange(shot, Vector3.Distance(camera, ground) - 0.4f, Vector3.Distance(camera, ground) + 0.2f);
+    }
+
+    [Fact]
     public void Spread_damage_and_fire_rate_follow_the_item_and_the_weapon()
     {
         using var range = new ArmedPlayer();
