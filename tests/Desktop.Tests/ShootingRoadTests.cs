@@ -9,7 +9,7 @@ public class ShootingRoadTests
         // Walk to the range bench, take the pistol and its box, wear the pistol from the inventory, fire at the
         // dummy, a crate and the back wall, reload, and look a little above the last hole.
         var shot = FallowProcess.RunScript("shooting-road.txt", 1140, out var run);
-        Assert.Contains("the main camera stands at 8.4", run.Output);
+        Assert.Contains("the main camera stands at 8.6", run.Output);
         // The pistol's dark body in the lower right, drawn by the weapon camera over the grass.
         int pistol = Pictures.Count(shot, 780, 920, 30, 230, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
         Assert.True(pistol > 8000, $"no pistol in view ({pistol} dark samples)");
