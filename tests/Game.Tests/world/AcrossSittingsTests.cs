@@ -1,0 +1,122 @@
+using System.Numerics;
+using Fallow.Engine.Input;
+using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
+using Fallow.Game.QuestSystem;
+
+namespace Fallow.Game.Tests.world;
+
+/// The roads a player takes across sittings: save, quit, start the game again, continue, travel, die and play
+/// on. Each runs through the input layer over one data folder, with a new engine for every sitting.
+public class AcrossSittingsTests
+{
+    static FPPlayerDamageHandler Health() => Player.Instance!.Get<FPPlayerDamageHandler>()!;
+    static string[] Carried() => Inventory.AllItems.Select(i => i.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    static string[] Quests()
+    {
+        var holder = PlayerQuestsHolder.Instance!;
+        return Enumerable.Range(0, holder.ActiveQuestsCount).Select(i => holder.GetActiveQuest(i).Quest.QuestId ?? "").ToArray();
+    }
+
+    [Fact]
+    public void A_new_game_walked_and_saved_in_slot_1_continues_in_the_next_sitting_where_and_as_it_was_saved()
+    {
+        using var sittings = new Sittings();
+        Vector3 saved;
+        Vector2 facing;
+        float health;
+        string[] items, quests;
+        {
+            var game = sittings.Start();
+            Sittings.NewGame(game);
+            Health().Damage(30);
+            var from = game.Player.Position;
+            game.Hold(Key.W);
+            Assert.True(game.RunUntil(() => Vector3.Distance(from, game.Player.Position) >= 5, 5), "the player did not walk");
+            game.Release(Key.W).MoveMouse(120, -40).Step(30);
+            saved = game.Player.Position;
+            facing = game.Player.Camera.Angle;
+            health = Health().OnValue_Health;
+            items = Carried();
+            quests = Quests();
+            Assert.NotEmpty(quests);   // the noticeboard on the way gave the water tower quest
+            Sittings.SaveInSlot(game, 1);
+        }
+
+        var next = sittings.Start();
+        Sittings.ClickMenu(next, "Continue");
+        Assert.True(next.RunUntil(() => Sittings.InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1");
+        next.Step(3);
+        Assert.True(Vector3.Distance(saved, next.Player.Position) < 0.3f, $"continued at {next.Player.Position}, saved at {saved}");
+        Assert.True(Vector2.Distance(facing, next.Player.Camera.Angle) < 0.5f, $"facing {next.Player.Camera.Angle}, saved {facing}");
+        Assert.Equal(health, Health().OnValue_Health, 2);
+        Assert.Equal(items, Carried());
+        Assert.Equal(quests, Quests());
+    }
+
+    // ---- road 2: the kept player is seen after a load and after a trip
+
+    static readonly Vector3 WestOfTheYard = new(8, 0, -5);   // 12 m from the middle of the container yard
+    static readonly Vector3 LevelPlace = new(-20, 0, -10);  // the test level's place on the global map
+
+    /// The player stands somewhere for some seconds (sturdy enough to live through it, the settlers and the
+    /// mutant out of the fight): answers the health lost.
+    static float HealthLostStanding(TestGame game, Vector3 at, float yaw, double seconds)
+    {
+        foreach (var root in Scenes.Active.Roots)
+            if (root.Name == "Settlement") root.SetActive(false);
+        var health = Health();
+        health.MaxHealth = 100000;
+        health.OnValue_Health = 100000;
+        game.Player.TeleportTo(at, yaw);
+        game.Run(seconds);
+        return 100000 - health.OnValue_Health;
+    }
+
+    static string Brains() => string.Join("; ", EngineObject.FindAll<Drelmak.BaseScript>().Select(b => $"{b.Object.Name} at {b.Transform.Position} engaging {b.engaging}"));
+
+    static void Engaged(TestGame game, string when)
+    {
+        float lost = HealthLostStanding(game, WestOfTheYard, 90, 15);
+        Assert.True(lost > 0, $"{when}: the bandits of the container yard left the player alone ({Brains()})");
+        Assert.Contains(EngineObject.FindAll<Drelmak.BaseScript>(), b => b.engaging);
+    }
+
+    [Fact]
+    public void The_bandits_and_the_ghoul_see_the_player_after_a_trip_to_the_map_and_after_a_slot_load_during_play()
+    {
+        using var draws = new ai.SeededDraws();
+        using var sittings = new Sittings();
+        var game = sittings.Start("TestLevel1");
+        Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3));
+        game.Step(2);
+        Sittings.SaveInSlot(game, 1);
+
+        // Out along the road to the map, and back down to the test level's place.
+        game.Player.TeleportTo(new Vector3(0, 0.05f, 38.4f));
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => EngineObject.FindFirst<Link.ModalWindow>() != null, 4), "no question at the road exit");
+        game.Release(Key.W);
+        game.Click(EngineObject.FindFirst<Link.ModalWindow>()!.YesButton!.Object);
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 15), "never reached the map");
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            GlobalMapTests.ClickAt(game, LevelPlace);
+            var dialogue = EngineObject.FindFirst<GlobalMapTransferDialogue>()!;
+            Assert.True(game.RunUntil(() => dialogue.IsShown, 20), "no question at the test level's place");
+            game.Click(dialogue.goButton!.Object);
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1"), 15), "never came back to the test level");
+        Engaged(game, "after the trip");
+
+        // Slot 1, saved before the fight and the trip, loaded from the palmtop.
+        Sittings.LoadSlot(game, 1);
+        Engaged(game, "after the slot load");
+
+        // The ghoul of the north-western field, 1.7 m away.
+        var ghoul = EngineObject.FindAll<Drelmak.TargetScript>().First(t => t.Object.Name.StartsWith("Ghoul", StringComparison.Ordinal));
+        Assert.True(HealthLostStanding(game, ghoul.Transform.Position + new Vector3(1.7f, 0, 0), 270, 6) > 0, "the ghoul left the player alone");
+    }
+}
