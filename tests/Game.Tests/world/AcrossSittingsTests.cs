@@ -73,6 +73,21 @@ public class AcrossSittingsTests
         return 100000 - health.OnValue_Health;
     }
 
+    /// Opens the options with Escape, types each line into their console with Enter, and closes them again.
+    static void TypeInConsole(TestGame game, params string[] lines)
+    {
+        game.Press(Key.Escape).Step(2);
+        var field = EngineObject.FindFirst<CheatManager>()!.Get<Fallow.Engine.UI.InputField>()!;
+        foreach (var line in lines)
+        {
+            if (!field.IsFocused) game.Click(field.Object);
+            InputFeed.Type(line);
+            game.Step();
+            game.Press(Key.KeypadEnter).Step(2);
+        }
+        game.Press(Key.Escape).Step(2);
+    }
+
     static string Brains() => string.Join("; ", EngineObject.FindAll<Drelmak.BaseScript>().Select(b => $"{b.Object.Name} at {b.Transform.Position} engaging {b.engaging}"));
 
     static void Engaged(TestGame game, string when)
@@ -114,6 +129,10 @@ public class AcrossSittingsTests
         // Slot 1, saved before the fight and the trip, loaded from the palmtop.
         Sittings.LoadSlot(game, 1);
         Engaged(game, "after the slot load");
+        TypeInConsole(game, "coins.tweak.mopdyr 321", "dash.rate.tweak.mopdyr 2", "harmed.tweak.mopdyr 0.5");
+        Assert.Equal(321, Player.Instance!.Money);
+        Assert.Equal(2, game.Player.Motor.SpeedScaler);
+        Assert.Equal(0.5f, Health().damageScaler);
 
         // The ghoul of the north-western field, 1.7 m away.
         var ghoul = EngineObject.FindAll<Drelmak.TargetScript>().First(t => t.Object.Name.StartsWith("Ghoul", StringComparison.Ordinal));
