@@ -138,4 +138,99 @@ public class AcrossSittingsTests
         var ghoul = EngineObject.FindAll<Drelmak.TargetScript>().First(t => t.Object.Name.StartsWith("Ghoul", StringComparison.Ordinal));
         Assert.True(HealthLostStanding(game, ghoul.Transform.Position + new Vector3(1.7f, 0, 0), 270, 6) > 0, "the ghoul left the player alone");
     }
+
+    // ---- road 3: continue where the saved place makes no player
+
+    static Link.ModalWindow? Question => EngineObject.FindFirst<Link.ModalWindow>();
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    /// Answers a level's yes-or-no question (a road's end, an encounter's exit) with a click on yes and waits
+    /// for the scene.
+    static void Yes(TestGame game, string scene)
+    {
+        Assert.True(game.RunUntil(() => Question != null, 4), "no question on the way to " + scene + $"; the player at {Player.Instance?.Transform.Position}");
+        game.Release(Key.W);
+        game.Click(Question!.YesButton!.Object);
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == scene && Travel.Done(), 15), "never reached " + scene);
+    }
+
+    /// Along the first location's road to its end, and yes to the map.
+    static void ToTheMap(TestGame game)
+    {
+        game.Player.TeleportTo(new Vector3(0, 0.05f, 38.4f));
+        game.Hold(Key.W);
+        Yes(game, "TestLevel_GlobalMap");
+    }
+
+    /// On the map: a click on the test level's place walks the avatar there, and Go takes the player down to the
+    /// first location, which it reaches alive, at its entry from the map.
+    static void DownToTheTestLevel(TestGame game)
+    {
+        Assert.NotNull(Player.Instance);
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            GlobalMapTests.ClickAt(game, LevelPlace);
+            var dialogue = EngineObject.FindFirst<GlobalMapTransferDialogue>()!;
+            Assert.True(game.RunUntil(() => dialogue.IsShown, 20), $"no question at the test level's place; the avatar at {GlobalMapCharacter.Instance!.Transform.Position}");
+            game.Click(dialogue.goButton!.Object);
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1"), 15), "Go never took the player to the test level");
+        var arrival = EngineObject.FindAll<EntryPoint>().First(p => p.tag == "FromGlobalMap").Transform.Position;
+        Assert.True(Flat(arrival, game.Player.Position) < 1f, $"the player at {game.Player.Position}, the entry at {arrival}");
+        Assert.True(Player.Instance!.DamageHandler!.IsAlive);
+    }
+
+    [Fact]
+    public void Quitting_on_the_map_or_in_an_encounter_continues_there_with_a_player_that_travels_on()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start();
+        Sittings.NewGame(game);
+        ToTheMap(game);
+
+        // Quit on the map: the arrival there is the newest save.
+        game = sittings.Start();
+        Sittings.ClickMenu(game, "Continue");
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel_GlobalMap"), 30), "continue never reached the map");
+        DownToTheTestLevel(game);
+
+        // Back on the map, into the woods for an encounter; a save there (as a save terminal would make) goes to
+        // slot 2.
+        ToTheMap(game);
+        var avatar = GlobalMapCharacter.Instance!;
+        avatar.encounterChance = 0;
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            GlobalMapTests.ClickAt(game, new Vector3(12, 0, 6));
+            Assert.True(game.RunUntil(() => Flat(avatar.Transform.Position, new Vector3(12, 0, 6)) < 0.5f, 10), "the avatar did not walk down the road");
+            GlobalMapTests.ClickAt(game, new Vector3(30, 0, 30));
+            Assert.True(game.RunUntil(() => avatar.Holders.Count == 2, 10), "the avatar never reached the inner woods");
+            GlobalMapCharacter.Dice = null;
+            avatar.encounterChance = 1;
+            Assert.True(game.RunUntil(() => avatar.EncounterWindow != null, 5), "no encounter");
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+        game.Click(avatar.EncounterWindow!.Get<Link.ModalWindow>()!.YesButton!.Object);
+        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestEncounter1" && Travel.Done(), 15), "never reached the encounter");
+        game.Step(5);
+        var savedAt = game.Player.Position;
+        ApplicationManager.Instance!.SaveGame(2);
+
+        // Quit in the encounter; the next sitting loads slot 2 from the menu's slot window.
+        game = sittings.Start();
+        Sittings.ClickMenu(game, "Load");
+        game.Step();
+        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot2")!.Object);
+        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue/Load")!.Object);
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestEncounter1"), 30), "slot 2 never resumed the encounter");
+        game.Step(3);
+        Assert.True(Flat(savedAt, game.Player.Position) < 0.3f, $"resumed at {game.Player.Position}, saved at {savedAt}");
+        var exit = EngineObject.FindFirst<EncounterExit>()!;
+        game.Player.TeleportTo(exit.Transform.Position + new Vector3(0, 0.05f, 0.4f));
+        Yes(game, "TestLevel_GlobalMap");
+        DownToTheTestLevel(game);
+    }
 }
