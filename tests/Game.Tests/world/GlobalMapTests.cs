@@ -29,6 +29,21 @@ public class GlobalMapTests
     internal static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     [Fact]
+    public void The_map_opened_on_its_own_has_a_player_at_the_avatar_whose_own_view_the_map_camera_draws_over()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        game.Step(5);
+        var player = Player.Instance;
+        Assert.NotNull(player);
+        Assert.True(Flat(player!.Transform.Position, Avatar.Transform.Position) < 0.5f, $"the player at {player.Transform.Position}");
+        // Whole pictures (not overlays) in drawing order: the map's comes last, so it is the one on the screen.
+        var pictures = Fallow.Engine.Rendering.RenderModule.LastFrame.Passes
+            .Where(p => p.Clear != Fallow.Engine.Rendering.CameraClear.DepthOnly).Select(p => p.Camera).ToList();
+        Assert.Contains(player.FPCamera!.Camera!, pictures);
+        Assert.Same(GlobalMapCamera.Instance!.Camera, pictures[^1]);
+    }
+
+    [Fact]
     public void A_click_walks_the_avatar_there_and_no_render_notice_is_raised_on_the_map()
     {
         using var game = TestGame.Load("TestLevel_GlobalMap");
