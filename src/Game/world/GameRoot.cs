@@ -58,15 +58,30 @@ public sealed class GameRoot : Behaviour
     }
 
     // A level is a scene with the HUD hub; the main menu, the transfer interlude and the demos have none. The
-    // player stands at an encounter's first start position, else where the map's avatar stands, else at the
-    // origin; the loader's arrival then moves it to the saved place.
+    // loader's arrival then moves the player to the saved place.
     static void MakePlayerWhereNone()
     {
         if (UIManager.Instance == null || FindFirst<Player>(includeInactive: true) != null) return;
         if (FindFirst<PlayerStartPoint>(includeInactive: true) != null) return;   // it makes the player at its pose
-        var start = FindFirst<EncounterStartPosition>(includeInactive: true);
-        var avatar = GlobalMapCharacter.Instance;
-        var pose = start != null ? start!.Transform : avatar != null ? avatar!.Transform : null;
+        var pose = StartMarker();
         MakePlayer(pose == null ? Vector3.Zero : pose!.Position, pose == null ? Quaternion.Identity : pose!.Rotation);
+    }
+
+    // Where a player starts in the loaded level: its start point, else an encounter's first start position,
+    // else where the map's avatar stands; none in a level without any of them.
+    static Transform? StartMarker()
+    {
+        Behaviour? marker = FindFirst<PlayerStartPoint>(includeInactive: true);
+        if (marker == null) marker = FindFirst<EncounterStartPosition>(includeInactive: true);
+        if (marker == null) marker = GlobalMapCharacter.Instance;
+        return marker == null ? null : marker!.Transform;
+    }
+
+    /// The active level at the place a player starts there (a level without a start: where the player stands).
+    public static Transfer StartOfLevel()
+    {
+        var marker = StartMarker();
+        if (marker == null) return ApplicationManager.CurrentPlace(cameraRotation: true);
+        return new Transfer(new SceneReference(Scenes.ActivePath), marker!.Position, marker.Rotation);
     }
 }

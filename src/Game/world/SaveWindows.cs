@@ -236,7 +236,16 @@ public class ResumeGameButton : Behaviour
     protected override void OnWake()
     {
         var button = Object.Get<Button>();
-        if (button != null) button!.onClick.AddListener(() => EventManager.Instance.RestartGame());
+        if (button != null) button!.onClick.AddListener(Resume);
+    }
+
+    /// Reloads the level of the running game's last save, read again from its file; before any save, the
+    /// level the player is in starts anew, with the player at its start.
+    public static void Resume()
+    {
+        PlayerSaveManager.Reload();
+        if (SceneLoadManager.SavedPlace() == null) PlayerSaveManager.AddSave(SceneLoadManager.PlayerLocationKey, GameRoot.StartOfLevel());
+        EventManager.Instance.RestartGame();
     }
 }
 

@@ -233,4 +233,89 @@ public class AcrossSittingsTests
         Yes(game, "TestLevel_GlobalMap");
         DownToTheTestLevel(game);
     }
+
+    // ---- road 4: a death leads on
+
+    static DeadScreen DeathScreen() => EngineObject.FindFirst<DeadScreen>()!;
+    static SceneObject DeathButton(string name) => DeathScreen().Transform.Find("Box/" + name)!.Object;
+
+    /// Dies through the health component: the death screen shows with its two buttons over no HUD, and
+    /// neither a key nor a HUD button opens a window under it.
+    static void Die(TestGame game)
+    {
+        Health().Damage(100000f);
+        Assert.True(game.RunUntil(() => DeathScreen().isActive, 2), "no death screen");
+        game.Step(2);
+        Assert.True(Fallow.Engine.UI.CanvasGroup.Combined(DeathButton("Resume")).Alpha > 0.99f);
+        Assert.True(Fallow.Engine.UI.CanvasGroup.Combined(DeathButton("Menu")).Alpha > 0.99f);
+        var ui = UIManager.Instance!;
+        Assert.False(ui.IsVisible, "the HUD shows over the death screen");
+        foreach (var key in new[] { Key.Escape, Key.I, Key.Tab, Key.B })
+        {
+            game.Press(key).Step(3);
+            Assert.False(ui.options!.isActive, key + " opened the options under the death screen");
+            Assert.False(Inventory.Instance!.isActive, key + " opened the inventory under the death screen");
+            Assert.Null(Palmtop.Current);
+            Assert.False(game.Player.Bus.Binoculars.Active, key + " raised the binoculars");
+        }
+        game.Click(Scenes.Active.Roots.First(o => o.Name == "LevelServices").Transform.Find("HUD/InventoryButton")!.Object);
+        Assert.False(Inventory.Instance!.isActive, "the HUD's hidden inventory button opened the inventory");
+        Assert.True(DeathScreen().isActive);
+    }
+
+    static void AliveAndPlaying(TestGame game)
+    {
+        Assert.True(Player.Instance!.DamageHandler!.IsAlive);
+        Assert.False(game.Player.Bus.Dead.Active);
+        Assert.False(DeathScreen().isActive);
+        Assert.True(UIManager.Instance!.IsVisible);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+    }
+
+    [Fact]
+    public void Dying_shows_the_death_screen_alone_whose_resume_brings_the_player_back_alive_at_the_last_save_and_whose_menu_button_leaves()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start();
+        Sittings.NewGame(game);
+        game.Hold(Key.W).Run(1).Release(Key.W).Step(30);
+        var saved = game.Player.Position;
+        Sittings.SaveInSlot(game, 1);
+        game.Hold(Key.D).Run(1.5).Release(Key.D).Step(10);
+        Assert.True(Vector3.Distance(saved, game.Player.Position) > 2);
+
+        Die(game);
+        game.Click(DeathButton("Resume"));
+        Assert.True(game.RunUntil(() => Travel.Done() && !DeathScreen().isActive, 15), "resume never reloaded the saved level");
+        game.Step(3);
+        AliveAndPlaying(game);
+        Assert.True(Vector3.Distance(saved, game.Player.Position) < 0.3f, $"back at {game.Player.Position}, saved at {saved}");
+        Assert.Equal(100, Health().OnValue_Health, 1);
+
+        Die(game);
+        game.Click(DeathButton("Menu"));
+        Assert.True(game.RunUntil(Sittings.InMenu, 10), "the menu button never reached the main menu");
+        Assert.Null(Player.Instance);
+    }
+
+    [Fact]
+    public void Dying_before_any_save_and_resuming_starts_the_level_anew()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start("TestLevel1");
+        Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3));
+        var start = EngineObject.FindFirst<PlayerStartPoint>()!.Transform.Position;
+        var level = Scenes.Active;
+        game.Hold(Key.W).Run(2).Release(Key.W).Step(10);
+        Assert.True(Vector3.Distance(start, game.Player.Position) > 3);
+
+        Die(game);
+        game.Click(DeathButton("Resume"));
+        Assert.True(game.RunUntil(() => Travel.Done() && !DeathScreen().isActive, 15), "resume never started the level anew " + string.Join(" / ", Fallow.Engine.Platform.Log.Lines.TakeLast(15).Select(l => l.Text)) + " under " + Fallow.Engine.UI.Events.EventSystem.Current?.ObjectUnderPointer()?.Name);
+        game.Step(3);
+        AliveAndPlaying(game);
+        Assert.NotSame(level, Scenes.Active);
+        Assert.Equal("TestLevel1", Scenes.ActiveName);
+        Assert.True(Flat(start, game.Player.Position) < 0.3f, $"the player at {game.Player.Position}, the start at {start}");
+    }
 }
