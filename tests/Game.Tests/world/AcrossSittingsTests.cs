@@ -318,4 +318,57 @@ public class AcrossSittingsTests
         Assert.Equal("TestLevel1", Scenes.ActiveName);
         Assert.True(Flat(start, game.Player.Position) < 0.3f, $"the player at {game.Player.Position}, the start at {start}");
     }
+
+    // ---- road 5: nothing of an abandoned game reaches the next, and a slot is one unit
+
+    const string FarmOpenKey = "assets/Scenes/TestEncounter1.scene.jsonFarm";
+
+    /// Leaves for the main menu from the options, with the mouse.
+    static void ExitToMenu(TestGame game)
+    {
+        game.Press(Key.Escape).Step(2);
+        game.Click(UIManager.Instance!.mainUI!.exitGame!.Object);
+        Assert.True(game.RunUntil(Sittings.InMenu, 10), "never reached the main menu");
+    }
+
+    static bool SavedInSlot(int slot, string key)
+        => File.ReadAllText(PlayerSaveManager.GetSavePath(slot) + DataPrefs.JsonSuffix).Contains(key, StringComparison.Ordinal);
+
+    [Fact]
+    public void The_farm_notice_read_in_a_game_left_unsaved_opens_nothing_in_the_slot_loaded_next()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start();
+        Sittings.NewGame(game);
+        Sittings.SaveInSlot(game, 1);
+
+        // Up the road past the farm notice to its end; no to the question, and out to the menu unsaved.
+        game.Player.TeleportTo(new Vector3(0, 0.05f, 36));
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => Question != null, 4), "no question at the road's end");
+        game.Release(Key.W);
+        game.Click(Question!.NoButton!.Object);
+        game.Step(3);
+        ExitToMenu(game);
+
+        Sittings.ClickMenu(game, "Load");
+        game.Step();
+        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot1")!.Object);
+        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue/Load")!.Object);
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1"), 30), "slot 1 never loaded");
+        game.Step(3);
+        Sittings.SaveInSlot(game, 2);
+        Assert.False(PlayerSaveManager.HasKey(FarmOpenKey), "the notice read in the game left behind opened the farm");
+        Assert.False(SavedInSlot(2, FarmOpenKey));
+
+        // Read in this game, it opens the farm at the next save.
+        game.Player.TeleportTo(new Vector3(0, 0.05f, 36));
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => Question != null, 4), "no question at the road's end");
+        game.Release(Key.W);
+        game.Click(Question!.NoButton!.Object);
+        game.Step(3);
+        Sittings.SaveInSlot(game, 3);
+        Assert.True(SavedInSlot(3, FarmOpenKey));
+    }
 }
