@@ -371,4 +371,115 @@ public class AcrossSittingsTests
         Sittings.SaveInSlot(game, 3);
         Assert.True(SavedInSlot(3, FarmOpenKey));
     }
+
+    static string English(BaseItem item) => Localization.LocalizationManager.GetLocalized(item.Name, Language.English);
+
+    /// How many pistols lie in the level and how many the player carries, once both have loaded.
+    static (int Lying, int Carried) Pistols(TestGame game)
+    {
+        Assert.True(game.RunUntil(() => Inventory.Instance != null && Inventory.Instance.isLoaded && PickUpManager.Instance!.PickUpItems.Count > 0, 5), "the items never loaded");
+        game.Step(2);
+        var inventory = Inventory.Instance!;
+        int carried = Enumerable.Range(0, inventory.IconsCount).Count(i => inventory.GetIcon(i).Item is { } item && English(item) == "Pistol");
+        return (PickUpManager.Instance!.PickUpItems.Count(p => English(p.Item!) == "Pistol"), carried);
+    }
+
+    /// Walks up to the pistol on the shooting range's bench and takes it with F.
+    static void TakeThePistol(TestGame game)
+    {
+        var pistol = PickUpManager.Instance!.PickUpItems.First(p => English(p.Item!) == "Pistol");
+        game.Player.TeleportTo(new Vector3(6.5f, 0, pistol.Transform.Position.Z), yaw: 90);
+        game.Player.Camera.SetRotation(new Vector2(25, 90));
+        var name = Scenes.Active.Roots.First(o => o.Name == "LevelServices").Transform.Find("HUD/LookButton/Name")!.Object.Get<Fallow.Engine.UI.Label>()!;
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => name.Enabled && name.Text == "Pistol", 3), "the pistol never came into view");
+        game.Release(Key.W);
+        game.Press(Key.F).Step(3);
+        Assert.Equal((0, 1), Pistols(game));
+    }
+
+    /// Slot 1 saved with the pistol on the bench; then the pistol taken and the player elsewhere. Answers where
+    /// the player stood at the save.
+    static Vector3 SavedThenTaken(TestGame game)
+    {
+        Assert.True(game.RunUntil(() => ItemDatabase.Instance != null && ItemDatabase.Instance.Ready, 3));
+        game.Step(2);
+        Sittings.SaveInSlot(game, 1);
+        var saved = game.Player.Position;
+        TakeThePistol(game);
+        return saved;
+    }
+
+    /// The next sitting continues: the slot of the first save whole, its player where it was saved and the
+    /// pistol on the bench, or the second whole, with the pistol carried.
+    static void ContinuesWhole(Sittings sittings, Vector3 at, (int, int) pistols)
+    {
+        var game = sittings.Start();
+        Sittings.ClickMenu(game, "Continue");
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1");
+        game.Step(3);
+        Assert.True(Vector3.Distance(at, game.Player.Position) < 0.3f, $"continued at {game.Player.Position}, expected {at}");
+        Assert.Equal(pistols, Pistols(game));
+    }
+
+    [Fact]
+    public void A_slot_write_broken_off_between_its_save_and_its_item_database_leaves_the_old_slot_whole()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start("TestLevel1");
+        var saved = SavedThenTaken(game);
+        // The slot's database can't be written (as on a full disk): its copy fails after the save file's.
+        string database = ItemDatabase.GetDatabasePath(1);
+        foreach (var blocked in new[] { database + ".tmp", database + SlotFiles.StagedSuffix + ".tmp" }) Directory.CreateDirectory(blocked);
+        Sittings.SaveInSlot(game, 1);
+        Assert.Equal("Error while saving game", UIManager.Instance!.ShownText);
+        foreach (var blocked in new[] { database + ".tmp", database + SlotFiles.StagedSuffix + ".tmp" }) Directory.Delete(blocked);
+        ContinuesWhole(sittings, saved, (1, 0));
+    }
+
+    sealed class Killed : Exception { }
+
+    [Theory]
+    [InlineData("save staged", false)]
+    [InlineData("database staged", false)]
+    [InlineData("committed", true)]
+    [InlineData("digest recorded", true)]
+    [InlineData("save in place", true)]
+    [InlineData("database in place", true)]
+    public void A_slot_write_killed_at_any_step_leaves_the_old_slot_or_the_new_one_whole(string step, bool isNew)
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start("TestLevel1");
+        var old = SavedThenTaken(game);
+        var taken = game.Player.Position;
+        SlotFiles.StepDone = done => { if (done == step) throw new Killed(); };
+        try { Assert.Throws<Killed>(() => ApplicationManager.Instance!.SaveGame(1)); }
+        finally { SlotFiles.StepDone = null; }
+        ContinuesWhole(sittings, isNew ? taken : old, isNew ? (0, 1) : (1, 0));
+    }
+
+    [Fact]
+    public void Continue_and_load_pass_over_a_slot_that_would_be_refused_and_say_so()
+    {
+        using var sittings = new Sittings();
+        var game = sittings.Start("TestLevel1");
+        var saved = SavedThenTaken(game);
+        Sittings.SaveInSlot(game, 2);
+        File.AppendAllText(PlayerSaveManager.GetSavePath(2) + DataPrefs.JsonSuffix, " ");   // slot 2 no longer matches its digest
+
+        game = sittings.Start();
+        Sittings.ClickMenu(game, "Continue");
+        Assert.Contains("could not be loaded", Sittings.Menu().message!.Text);
+        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed slot 1");
+        game.Step(3);
+        Assert.True(Vector3.Distance(saved, game.Player.Position) < 0.3f, $"continued at {game.Player.Position}, slot 1 saved at {saved}");
+
+        game = sittings.Start();
+        Sittings.ClickMenu(game, "Load");
+        game.Step();
+        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot2")!.Object);
+        var dialogue = Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue")!.Object.Get<SaveDialogue>()!;
+        Assert.False(dialogue.load!.interactable);
+        Assert.Equal(SaveDialogue.LoadRefusedText, dialogue.message!.Text);
+    }
 }
