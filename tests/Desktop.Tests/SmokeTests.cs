@@ -8,7 +8,7 @@ public class SmokeTests
         ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
 
     /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with (the main menu).
-    static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
+    internal static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
         try
@@ -97,7 +97,7 @@ public class SmokeTests
     }
 
     /// Where the run's last line says the main camera stands.
-    static (float X, float Y, float Z) CameraPlace(string output)
+    internal static (float X, float Y, float Z) CameraPlace(string output)
     {
         var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
         Assert.True(m.Success, $"no camera place in the output:\n{output}");
