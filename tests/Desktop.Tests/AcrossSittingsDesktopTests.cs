@@ -20,6 +20,10 @@ public class AcrossSittingsDesktopTests
         return path;
     }
 
+    // A first launch greets with the controls over the menu: its button closes the greeting (only there: on the
+    // menu alone the same place is the Quit button).
+    const string FirstLaunchGreetingClosed = "at 0.5 mouse-to 640 245\nat 0.7 click left 640 245\n";
+
     static bool HealthBar(Texture2D shot)
     {
         var health = shot.GetPixel(150, 50);   // the health bar, right of its label
@@ -40,9 +44,10 @@ public class AcrossSittingsDesktopTests
         var data = Path.Combine(root, "data");
         try
         {
-            // New game (90 units above the menu's centre), Skip on the intro (bottom right) whenever it shows, a
-            // walk forward, then the palmtop: slot 1, Save, and its back button.
-            var first = Script(root, "first.txt", "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n"
+            // The first launch's greeting closed (115 units below the centre), New game (90 above), Skip on the
+            // intro (bottom right) whenever it shows, a walk forward, then the palmtop: slot 1, Save, and its back
+            // button.
+            var first = Script(root, "first.txt", FirstLaunchGreetingClosed + "at 1.0 mouse-to 640 450\nat 1.5 click left 640 450\n"
                 + string.Concat(Enumerable.Range(4, 9).Select(s => $"at {s}.0 click left 1184 48\n"))
                 + "at 14.0 hold W for 2.2\nat 17.5 press Tab\nat 19.0 click left 550 370\nat 19.5 click left 460 220\nat 20.0 click left 1060 650\n");
             SmokeTests.RunUnderVirtualDisplay(null, 1380, out var played, "--data-dir", data, "--input-script", first);
@@ -82,8 +87,9 @@ public class AcrossSittingsDesktopTests
         var dead = Path.Combine(root, "dead.png");
         try
         {
-            // Continue, walk into the spot, and once dead click Resume (110 units left of the centre, 60 below).
-            var script = Script(root, "die.txt", "at 1.0 mouse-to 640 385\nat 1.5 click left 640 385\nat 11.0 hold W for 2.2\n"
+            // The greeting closed, Continue, walk into the spot, and once dead click Resume (110 units left of the
+            // centre, 60 below).
+            var script = Script(root, "die.txt", FirstLaunchGreetingClosed + "at 1.0 mouse-to 640 385\nat 1.5 click left 640 385\nat 11.0 hold W for 2.2\n"
                 + $"at 17.0 screenshot {dead}\nat 17.5 click left 530 300\n");
             var alive = SmokeTests.RunUnderVirtualDisplay(null, 1680, out var run, "--data-dir", data, "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);

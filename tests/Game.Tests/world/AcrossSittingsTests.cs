@@ -33,9 +33,11 @@ public class AcrossSittingsTests
             var from = game.Player.Position;
             game.Hold(Key.W);
             Assert.True(game.RunUntil(() => Vector3.Distance(from, game.Player.Position) >= 5, 5), "the player did not walk");
+            var arrived = game.Player.Camera.Angle;
             game.Release(Key.W).MoveMouse(120, -40).Step(30);
             saved = game.Player.Position;
             facing = game.Player.Camera.Angle;
+            Assert.True(Vector2.Distance(arrived, facing) > 5, "the mouse did not turn the view");
             health = Health().OnValue_Health;
             items = Carried();
             quests = Quests();
@@ -108,22 +110,8 @@ public class AcrossSittingsTests
         Sittings.SaveInSlot(game, 1);
 
         // Out along the road to the map, and back down to the test level's place.
-        game.Player.TeleportTo(new Vector3(0, 0.05f, 38.4f));
-        game.Hold(Key.W);
-        Assert.True(game.RunUntil(() => EngineObject.FindFirst<Link.ModalWindow>() != null, 4), "no question at the road exit");
-        game.Release(Key.W);
-        game.Click(EngineObject.FindFirst<Link.ModalWindow>()!.YesButton!.Object);
-        Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel_GlobalMap" && Travel.Done(), 15), "never reached the map");
-        GlobalMapCharacter.Dice = () => 1f;
-        try
-        {
-            GlobalMapTests.ClickAt(game, LevelPlace);
-            var dialogue = EngineObject.FindFirst<GlobalMapTransferDialogue>()!;
-            Assert.True(game.RunUntil(() => dialogue.IsShown, 20), "no question at the test level's place");
-            game.Click(dialogue.goButton!.Object);
-        }
-        finally { GlobalMapCharacter.Dice = null; }
-        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1"), 15), "never came back to the test level");
+        ToTheMap(game);
+        DownToTheTestLevel(game);
         Engaged(game, "after the trip");
 
         // Slot 1, saved before the fight and the trip, loaded from the palmtop.
@@ -221,12 +209,7 @@ public class AcrossSittingsTests
 
         // Quit in the encounter; the next sitting loads slot 2 from the menu's slot window.
         game = sittings.Start();
-        Sittings.ClickMenu(game, "Load");
-        game.Step();
-        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot2")!.Object);
-        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue/Load")!.Object);
-        Assert.True(game.RunUntil(() => Sittings.InLevel("TestEncounter1"), 30), "slot 2 never resumed the encounter");
-        game.Step(3);
+        Sittings.LoadFromMenu(game, 2, "TestEncounter1");
         Assert.True(Flat(savedAt, game.Player.Position) < 0.3f, $"resumed at {game.Player.Position}, saved at {savedAt}");
         var exit = EngineObject.FindFirst<EncounterExit>()!;
         game.Player.TeleportTo(exit.Transform.Position + new Vector3(0, 0.05f, 0.4f));
@@ -331,6 +314,17 @@ public class AcrossSittingsTests
         Assert.True(game.RunUntil(Sittings.InMenu, 10), "never reached the main menu");
     }
 
+    /// Up the first location's road past the farm notice to its end, and no to the question there.
+    static void PastTheFarmNotice(TestGame game)
+    {
+        game.Player.TeleportTo(new Vector3(0, 0.05f, 36));
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => Question != null, 4), "no question at the road's end");
+        game.Release(Key.W);
+        game.Click(Question!.NoButton!.Object);
+        game.Step(3);
+    }
+
     static bool SavedInSlot(int slot, string key)
         => File.ReadAllText(PlayerSaveManager.GetSavePath(slot) + DataPrefs.JsonSuffix).Contains(key, StringComparison.Ordinal);
 
@@ -342,32 +336,17 @@ public class AcrossSittingsTests
         Sittings.NewGame(game);
         Sittings.SaveInSlot(game, 1);
 
-        // Up the road past the farm notice to its end; no to the question, and out to the menu unsaved.
-        game.Player.TeleportTo(new Vector3(0, 0.05f, 36));
-        game.Hold(Key.W);
-        Assert.True(game.RunUntil(() => Question != null, 4), "no question at the road's end");
-        game.Release(Key.W);
-        game.Click(Question!.NoButton!.Object);
-        game.Step(3);
+        // The notice read, and out to the menu unsaved.
+        PastTheFarmNotice(game);
         ExitToMenu(game);
 
-        Sittings.ClickMenu(game, "Load");
-        game.Step();
-        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot1")!.Object);
-        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue/Load")!.Object);
-        Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel1"), 30), "slot 1 never loaded");
-        game.Step(3);
+        Sittings.LoadFromMenu(game, 1, "TestLevel1");
         Sittings.SaveInSlot(game, 2);
         Assert.False(PlayerSaveManager.HasKey(FarmOpenKey), "the notice read in the game left behind opened the farm");
         Assert.False(SavedInSlot(2, FarmOpenKey));
 
         // Read in this game, it opens the farm at the next save.
-        game.Player.TeleportTo(new Vector3(0, 0.05f, 36));
-        game.Hold(Key.W);
-        Assert.True(game.RunUntil(() => Question != null, 4), "no question at the road's end");
-        game.Release(Key.W);
-        game.Click(Question!.NoButton!.Object);
-        game.Step(3);
+        PastTheFarmNotice(game);
         Sittings.SaveInSlot(game, 3);
         Assert.True(SavedInSlot(3, FarmOpenKey));
     }
@@ -475,10 +454,7 @@ public class AcrossSittingsTests
         Assert.True(Vector3.Distance(saved, game.Player.Position) < 0.3f, $"continued at {game.Player.Position}, slot 1 saved at {saved}");
 
         game = sittings.Start();
-        Sittings.ClickMenu(game, "Load");
-        game.Step();
-        game.Click(Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/Slot2")!.Object);
-        var dialogue = Sittings.Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue")!.Object.Get<SaveDialogue>()!;
+        var dialogue = Sittings.MenuSlot(game, 2);
         Assert.False(dialogue.load!.interactable);
         Assert.Equal(SaveDialogue.LoadRefusedText, dialogue.message!.Text);
     }

@@ -44,12 +44,32 @@ sealed class Sittings : IDisposable
     public static bool InLevel(string name) => Scenes.ActiveName == name && !MainMenuController.InitialLoadingProcess
         && EngineObject.FindFirst<MainMenuController>() == null && Travel.Done();
 
-    /// Clicks one of the main menu's buttons ("NewGame", "Continue", "Load").
+    /// Clicks one of the main menu's buttons ("NewGame", "Continue", "Load"), once the greeting of a first
+    /// launch is closed.
     public static void ClickMenu(TestGame game, string button)
     {
         Assert.True(game.RunUntil(InMenu, 10), "not in the main menu");
         game.Step(2);
+        var welcome = Menu().Transform.Root.Find("Welcome");
+        if (welcome != null && welcome.Object.ActiveInHierarchy) game.Click(welcome.Find("Close")!.Object);
         game.Click(Menu().Transform.Root.Find("Menu/" + button)!.Object);
+    }
+
+    /// Opens the menu's slot window and the dialogue of one slot, with the mouse.
+    public static SaveDialogue MenuSlot(TestGame game, int slot)
+    {
+        ClickMenu(game, "Load");
+        game.Step();
+        game.Click(Menu().Transform.Root.Find("Menu/SlotWindow/Slot" + slot)!.Object);
+        return Menu().Transform.Root.Find("Menu/SlotWindow/SaveDialogue")!.Object.Get<SaveDialogue>()!;
+    }
+
+    /// Loads a slot from the menu's slot window and waits for its level.
+    public static void LoadFromMenu(TestGame game, int slot, string level)
+    {
+        game.Click(MenuSlot(game, slot).load!.Object);
+        Assert.True(game.RunUntil(() => InLevel(level), 30), $"slot {slot} never resumed {level}");
+        game.Step(3);
     }
 
     /// New game from the menu to the first location, its intro skipped with the mouse.
