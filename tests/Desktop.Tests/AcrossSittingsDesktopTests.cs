@@ -109,4 +109,23 @@ public class AcrossSittingsDesktopTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Fact]
+    public void The_map_and_the_encounter_opened_on_their_own_play_with_a_player()
+    {
+        // The map from above: ground and roads up to the top of the screen, where a first-person view has sky.
+        var map = SmokeTests.RunUnderVirtualDisplay("TestLevel_GlobalMap", 60, out var onMap);
+        Assert.DoesNotContain("ERROR", onMap.Output);
+        Assert.Contains("the main camera stands at", onMap.Output);
+        var top = map.GetPixel(640, 650);
+        Assert.True(top.G > top.B, $"no map from above: {top}");
+
+        // The encounter seen by the player: sky above, ground below, the HUD's pulse bar.
+        var encounter = SmokeTests.RunUnderVirtualDisplay("TestEncounter1", 60, out var inEncounter);
+        Assert.DoesNotContain("ERROR", inEncounter.Output);
+        Assert.Contains("the main camera stands at", inEncounter.Output);
+        var sky = encounter.GetPixel(640, 650);
+        Assert.True(sky.B > sky.R && sky.B > 0.5f, $"no sky over the encounter: {sky}");
+        Assert.True(PulseBar(encounter), "no HUD in the encounter");
+    }
 }

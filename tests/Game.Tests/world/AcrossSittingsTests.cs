@@ -176,12 +176,15 @@ public class AcrossSittingsTests
         using var sittings = new Sittings();
         var game = sittings.Start();
         Sittings.NewGame(game);
+        Health().Damage(25f);
+        float health = Health().OnValue_Health;
         ToTheMap(game);
 
-        // Quit on the map: the arrival there is the newest save.
+        // Quit on the map: the arrival there is the newest save, and the player made there reads its status.
         game = sittings.Start();
         Sittings.ClickMenu(game, "Continue");
         Assert.True(game.RunUntil(() => Sittings.InLevel("TestLevel_GlobalMap"), 30), "continue never reached the map");
+        Assert.Equal(health, Health().OnValue_Health, 1);
         DownToTheTestLevel(game);
 
         // Back on the map, into the woods for an encounter; a save there (as a save terminal would make) goes to
