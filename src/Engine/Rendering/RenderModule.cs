@@ -209,9 +209,9 @@ public sealed class RenderModule : IEngineModule
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if ((mask & RenderWorld.LayerBit(i)) == 0) continue;
             var r = renderers[i];
             int layer = r.Object.Layer;
-            if ((mask & (1 << layer)) == 0) continue;
             var b = r.Bounds;
             float limit = distances[layer];
             if (limit > 0)
