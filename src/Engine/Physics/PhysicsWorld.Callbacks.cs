@@ -208,7 +208,7 @@ internal sealed partial class PhysicsWorld
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
                     else
                         foreach (var ts in t.shapes)
-                            if (Overlapping(ts, tb, cs, cb)) { touching = true; break; }
+                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Overlapping(ts, tb, cs, cb)) { touching = true; break; }
                 }
                 if (touching) nextTriggerPairs[key] = new TriggerPair(t, c);
             }
