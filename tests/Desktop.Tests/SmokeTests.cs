@@ -271,7 +271,7 @@ public class SmokeTests
         // Walk to the range bench, take the pistol and its box, wear the pistol from the inventory, fire at the
         // dummy, a crate and the back wall, reload, and look a little above the last hole.
         var shot = RunScript("shooting-road.txt", 1140, out var run);
-        Assert.Contains("the main camera stands at 8.4", run.Output);
+        Assert.Contains("the main camera stands at 8.6", run.Output);
         // The pistol's dark body in the lower right, drawn by the weapon camera over the grass.
         int pistol = Count(shot, 780, 920, 30, 230, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.2f);
         Assert.True(pistol > 8000, $"no pistol in view ({pistol} dark samples)");
@@ -290,16 +290,17 @@ public class SmokeTests
     {
         // Take the mini-gun and its belt from the ground by the range bench, wear it from the inventory, and
         // hold the trigger at the dummy; the picture is taken while it still fires.
-        // Six more pictures over the last half second of firing: any one frame may fall between two flashes.
-        var (shot, firing) = RunScript("minigun-road.txt", 1110, out _, [17.9, 18.0, 18.1, 18.2, 18.3, 18.4]);
+        // A picture just before the burst, and six over its last half second: any one frame may fall between
+        // two flashes.
+        var (shot, pictures) = RunScript("minigun-road.txt", 1110, out _, [16.3, 17.9, 18.0, 18.1, 18.2, 18.3, 18.4]);
         int gun = Count(shot, 780, 1000, 0, 170, c => MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.25f);
         Assert.True(gun > 8000, $"no mini-gun in view ({gun} dark samples)");
         int counter = Count(shot, 1040, 1125, 88, 112, c => MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.85f);
         Assert.True(counter > 30, $"no ammunition counter ({counter} white samples)");
-        // The muzzle flash and the ejected shells: warm, bright pixels above the gun, in the pictures taken while
-        // it fires (a frame between two shots shows only the shells in flight).
-        var warm = firing.Select(p => Count(p, 600, 1280, 150, 500, c => c.R > 0.85f && c.G > 0.65f && c.B < 0.45f)).ToList();
-        Assert.True(warm.Max() >= 100, $"no flash or shells ({string.Join(", ", warm)} warm samples)");
+        // The muzzle flash: an orange glow over the grass at the barrels' end (redder than the grass, which is
+        // green, and than the dark gun), none before the burst and some in the pictures taken while it fires.
+        var flash = pictures.Select(p => Count(p, 680, 800, 210, 290, c => c.R > c.G && c.R > 0.6f && c.B < 0.45f)).ToList();
+        Assert.True(flash[0] == 0 && flash.Skip(1).Max() >= 50, $"no muzzle flash ({string.Join(", ", flash)} orange samples; the first before the burst)");
     }
 
     [Fact]

@@ -136,6 +136,22 @@ public class HealthTests
     }
 
     [Fact]
+    public void Health_brought_to_exactly_0_dies_there_and_then()
+    {
+        using var stage = new CombatStage();
+        var crate = stage.Target("Crate", Vector3.Zero, health: 5);
+        var piece = new SceneObject("Piece");
+        piece.Add<SourceCatcher>();
+        crate.DeathSpawnObjects = new SceneObject?[] { piece };
+
+        crate.Damage(2);
+        crate.Damage(3);
+
+        Assert.Equal(0, crate.CurrentHealth);
+        Assert.Single(EngineObject.FindAll<SourceCatcher>(), c => c.Object.Name == "Piece(Clone)");
+    }
+
+    [Fact]
     public void Obsolete_settings_are_reported_when_the_handler_is_made()
     {
         using var stage = new CombatStage();

@@ -190,6 +190,22 @@ public class PlayerHealthTests
     }
 
     [Fact]
+    public void A_hit_that_brings_health_to_exactly_0_starts_Dead()
+    {
+        using var stage = new PlayerFixture();
+        var health = Health(stage);
+        var hits = new List<DamageInfo>();
+        health.OnDamage.AddListener(hits.Add);
+        health.Damage(new DamageInfo(10, null, DamageInfo.DamageType.Explosion));
+        health.SetCurrentHealth(hits.Single().Damage);          // what the same hit takes, after the difficulty
+
+        health.Damage(new DamageInfo(10, null, DamageInfo.DamageType.Explosion));
+
+        Assert.Equal(0, health.CurrentHealth);
+        Assert.True(stage.Player.Bus.Dead.Active);
+    }
+
+    [Fact]
     public void Death_starts_Dead_stops_the_activities_and_turns_off_the_body_until_a_reset()
     {
         using var stage = new PlayerFixture();

@@ -1,3 +1,4 @@
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.weapons;
@@ -246,5 +247,76 @@ public class PlayerWeaponTests
         holder.Unhide();
         Assert.True(pistol.Object.ActiveSelf);
         Assert.False(pistol.InHideState);
+    }
+
+    [Theory]
+    [InlineData("holstered")]
+    [InlineData("changed")]
+    public void A_rifle_put_away_with_the_trigger_held_and_released_away_fires_nothing_when_drawn_again(string how)
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("5.45x39 rounds", 40);
+        var rifle = range.Equip("Assault rifle");
+        range.Equip("Pistol");
+        range.UntilReady();
+        var game = range.Game;
+        var player = game.Player.Object;
+        // Holstering through the hide key, changing through the weapon selector's arrows.
+        Action away = how == "holstered" ? () => game.Press(Key.H) : player.NextWeapon;
+        Action back = how == "holstered" ? () => game.Press(Key.H) : player.PreviosWeapon;
+
+        game.Hold(Key.Mouse0).Run(0.3);
+        Assert.NotEmpty(range.Bullets);
+        away();
+        Assert.True(game.RunUntil(() => !rifle.Object.ActiveSelf, 3), "the rifle was never put away");
+        game.Release(Key.Mouse0).Run(0.5);
+        Assert.False(rifle.IsUsing);
+        int fired = range.Bullets.Count;
+
+        back();
+        Assert.True(game.RunUntil(() => rifle.Object.ActiveSelf && ArmedPlayer.State(rifle) == "Idle", 3), "the rifle was never drawn again");
+        game.Run(2);
+        Assert.Equal(fired, range.Bullets.Count);
+        Assert.False(rifle.Animator!.GetBool("Fire"));
+        Assert.False(game.Player.Activity("Attack").Active);
+    }
+
+    [Theory]
+    [InlineData("dropped")]
+    [InlineData("unequipped")]
+    [InlineData("holstered")]
+    public void A_weapon_taken_out_of_the_hand_while_it_reloads_ends_the_reload(string how)
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("5.45x39 rounds", 200);
+        var first = range.Equip("Assault rifle");
+        range.UntilReady();
+        var game = range.Game;
+        var reload = game.Player.Activity("Reload");
+        first.AmmoHolder!.Ammo = 10;
+        game.Press(Key.R).Step(3);
+        Assert.True(reload.Active);
+        Assert.True(game.RunUntil(() => ArmedPlayer.State(first) == "Reload", 1), "the rifle never began its reload");
+
+        if (how == "dropped") range.Holder.DropWeapon(range.Icon(first.Item!));
+        else if (how == "unequipped") range.Holder.RemoveWeapon(range.Icon(first.Item!), playSound: false);
+        else game.Press(Key.H);
+        Assert.True(game.RunUntil(() => first == null || !first.Object.ActiveSelf, 3), "the rifle stayed in hand");
+        game.Step(2);
+        Assert.False(reload.Active);
+
+        // The next rifle in hand reloads on R, by itself when emptied, and the throwing hand still throws.
+        var rifle = how == "holstered" ? first : range.Equip("Assault rifle");
+        if (how == "holstered") game.Press(Key.H);
+        game.Step();
+        range.UntilReady();
+        rifle.AmmoHolder!.Ammo = 5;
+        game.Press(Key.R);
+        Assert.True(game.RunUntil(() => rifle.AmmoHolder.Ammo == 30, 4), "R did not reload the rifle in hand");
+        Assert.False(reload.Active);
+        rifle.AmmoHolder.Ammo = 1;
+        game.Press(Key.Mouse0);
+        Assert.True(game.RunUntil(() => reload.Active, 2), "the emptied rifle did not reload by itself");
+        Assert.True(game.RunUntil(() => !reload.Active && rifle.AmmoHolder.Ammo == 30, 4), "the reload never ended");
     }
 }
