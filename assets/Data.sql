@@ -129,8 +129,8 @@ INSERT INTO "SceneData" ("Id", "BoxId", "Item") VALUES (56, 56, '[{"Id":553,"Tab
 
 -- Default pickups of the first location: the pistol, the assault rifle (lying on its side across the bench) and their rounds on the shooting range bench
 -- (9.55, 0.91, -30), the other weapons in a row on the ground south of it (z -35.2, their rounds at z -34.4), food, a medkit and a vest
--- near the player start (0, 0, -20), the radiation and turret gear outside the hazard yard's gate (-7, 0, 21), the device-slot items on
--- the shed's floor (-18, 0, 10).
+-- near the player start (0, 0, -20), the radiation and turret gear outside the hazard yard's gate (-7, 0, 21), the device-slot items along
+-- the shed's east wall north of its door (-12, 0, 12.5).
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (1, 9.55, 1.02, -30.3, 0.0, 0.7071068, 0.0, 0.7071068, '{"Id":1,"Table":"WeaponItem","Data":"{}"}', 'TestLevel1');
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (2, 9.55, 0.91, -29.7, 0.0, 0.0, 0.0, 1.0, '{"Id":1,"Table":"AmmoItem","Data":"{}"}', 'TestLevel1');
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (3, 9.55, 0.94, -30.8, 0.5, 0.5, 0.5, 0.5, '{"Id":2,"Table":"WeaponItem","Data":"{}"}', 'TestLevel1');
@@ -162,8 +162,8 @@ INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "Rotation
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (29, -7.4, 0.1, 18.6, 0, 0, 0, 1, '{"Id":41,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (30, -6.6, 0.1, 18.4, 0, 0, 0, 1, '{"Id":38,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (31, -5.8, 0.1, 18.6, 0, 0, 0, 1, '{"Id":4,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
-INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (32, -16.8, 0.1, 10.8, 0, 0, 0, 1, '{"Id":36,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
-INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (33, -16.0, 0.1, 10.8, 0, 0, 0, 1, '{"Id":37,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
-INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (34, -15.2, 0.1, 10.8, 0, 0, 0, 1, '{"Id":39,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
-INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (35, -14.4, 0.1, 10.8, 0, 0, 0, 1, '{"Id":40,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
+INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (32, -10.6, 0.1, 14.0, 0, 0, 0, 1, '{"Id":36,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
+INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (33, -10.6, 0.1, 14.6, 0, 0, 0, 1, '{"Id":37,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
+INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (34, -10.6, 0.1, 15.2, 0, 0, 0, 1, '{"Id":39,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
+INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (35, -10.6, 0.1, 15.8, 0, 0, 0, 1, '{"Id":40,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
 INSERT INTO "PickUpData" ("Id", "PositionX", "PositionY", "PositionZ", "RotationX", "RotationY", "RotationZ", "RotationW", "Item", "SceneName") VALUES (56, 20.6, 0.08, 18.4, 0, 0.3826834, 0, 0.9238795, '{"Id":5,"Table":"SpecialItem","Data":"{}"}', 'TestLevel1');
