@@ -562,22 +562,18 @@ public class PlayerWeapon : Behaviour
         PlayerSaveManager.AddSave(visibilityState, weaponIndex.IsHiden);
     }
 
-    /// Restores the saved selection (slot 0 without one; none for one outside the slots) and the holstered
-    /// flags, holstering the selected weapon again when it was saved holstered.
+    /// Restores the saved selection (slot 0 without one, or with one that is no slot number or -1: an error
+    /// line) and the holstered flags (left as they are when the saved value is no list of flags), holstering the
+    /// selected weapon again when it was saved holstered.
     public void ReloadSave()
     {
         canUseWeapon = 0;
-        int selected = PlayerSaveManager.HasKey(activeWeapon) ? PlayerSaveManager.LoadSave<int>(activeWeapon) : 0;
-        weaponIndex.SetIndex(selected);
-        if (PlayerSaveManager.HasKey(visibilityState))
+        weaponIndex.SetIndex(PlayerSaveManager.TryLoad(activeWeapon, nameof(PlayerWeapon), -1, weaponsCount - 1, out int selected) ? selected : 0);
+        if (PlayerSaveManager.TryLoad(visibilityState, nameof(PlayerWeapon), out bool[] flags))
         {
-            var flags = PlayerSaveManager.LoadSave<bool[]>(visibilityState);
-            if (flags is not null)
-            {
-                weaponIndex.IsHiden = flags;
-                int s = weaponIndex.Selected;
-                if (s >= 0 && s < flags.Length && flags[s]) StartRoutine(Hide());
-            }
+            weaponIndex.IsHiden = flags;
+            int s = weaponIndex.Selected;
+            if (s >= 0 && s < flags.Length && flags[s]) StartRoutine(Hide());
         }
         stateID++;
     }

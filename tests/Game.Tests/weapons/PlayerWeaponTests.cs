@@ -153,7 +153,7 @@ public class PlayerWeaponTests
     }
 
     [Fact]
-    public void A_saved_selection_outside_the_slots_selects_none_and_a_short_visibility_array_sets_only_its_slots()
+    public void A_saved_selection_outside_the_slots_is_refused_for_the_first_slot_and_a_short_visibility_array_sets_only_its_slots()
     {
         using var range = new ArmedPlayer();
         var holder = range.Holder;
@@ -169,13 +169,25 @@ public class PlayerWeaponTests
         holder.ReloadSave();
         Assert.Equal(0, holder.SelectedIndex);                         // no key: the first slot
 
+        Change(range, PlayerWeapon.UpdateType.Set, 2);
         PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, 7);
         PlayerSaveManager.AddSave(PlayerWeapon.visibilityState, new[] { false, true });
         holder.ReloadSave();
-        Assert.Equal(-1, holder.SelectedIndex);
+        Assert.Equal(0, holder.SelectedIndex);
+        Assert.Single(TestGame.Errors(), e => e.Contains("\"selectedWeaponIndex\" is refused (7 is outside -1 to 2)"));
         Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(i => holder.GetWeapon(i)!.InHideState));
 
-        // Saving with nothing selected stores -1.
+        // Values of another kind leave the first slot and the flags as they are; nothing is thrown.
+        PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, "two");
+        PlayerSaveManager.AddSave(PlayerWeapon.visibilityState, 5L);
+        holder.ReloadSave();
+        Assert.Equal(0, holder.SelectedIndex);
+        Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(i => holder.GetWeapon(i)!.InHideState));
+
+        // Saving with nothing selected stores -1, and -1 reads back as none.
+        PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, -1);
+        holder.ReloadSave();
+        Assert.Equal(-1, holder.SelectedIndex);
         EventManager.Instance.SaveGame();
         Assert.Equal(-1, PlayerSaveManager.LoadSave<int>(PlayerWeapon.activeWeapon));
     }
