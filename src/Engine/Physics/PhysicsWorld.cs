@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
+    // whether a joint may be waiting for its constraints: set when joints come or are released and when bodies
+    // come or go; a sync walks the joints only then, not at every query
+    internal bool jointsStale;
     List<RigidBody> dirtyBodies = new(), rebuilding = new();
     // colliders being moved between bodies; nested calls append to it and take their part back
     readonly List<Collider> colliderWork = new();
@@ -93,6 +96,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         foreach (var t in Transform.Moved) t.physicsMoved = false;
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
+        jointsStale = false;
         ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear();
         ResetCallbacks();
         toWake.Clear();
@@ -513,7 +517,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.SetMassInertia(inertia, mass, false);
     }
 
-    internal void AddJoint(CharacterJoint j) { if (!joints.Contains(j)) joints.Add(j); }
+    internal void AddJoint(CharacterJoint j) { if (!joints.Contains(j)) joints.Add(j); jointsStale = true; }
     internal void RemoveJoint(CharacterJoint j) { j.Release(world); joints.Remove(j); }
 
     // ---- keeping the world in step with the transforms
@@ -534,7 +538,16 @@ internal sealed partial class PhysicsWorld : IEngineModule
             }
             rebuilding.Clear();
         }
-        for (int i = 0; i < joints.Count; i++) if (!joints[i].Created) joints[i].TryCreate(world);
+        if (jointsStale)
+        {
+            jointsStale = false;
+            for (int i = 0; i < joints.Count; i++)
+                if (!joints[i].Created)
+                {
+                    joints[i].TryCreate(world);
+                    if (!joints[i].Created) jointsStale = true;
+                }
+        }
         // height fields change without telling anyone: compare their versions (there are few terrains)
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].Stale) BuildOwn(terrains[i]);
