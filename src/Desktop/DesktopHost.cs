@@ -61,6 +61,10 @@ public sealed class DesktopHost : IDisposable
 
         if (options.DataDir is { } data) Files.UsePersistentFolder(data);
         Log.OpenDataFolderFile();
+        // The runtime notes which methods this run compiles, and from the next run on compiles them on other cores
+        // while the scene loads: the first frame of play then waits for hardly any compiling.
+        System.Runtime.ProfileOptimization.SetProfileRoot(Files.PersistentFolder);
+        System.Runtime.ProfileOptimization.StartProfile("compiled-methods.profile");
         if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
         // Before the engine starts, so the first scene wakes knowing it runs on a touch screen.
         InputState.TouchScreen = options.Touch;
