@@ -132,6 +132,7 @@ public static class NavMesh
     /// The meshes in use as triangles (every agent type).
     public static NavTriangulation CalculateTriangulation()
     {
+        if (Surfaces.Count == 1) return Surfaces[0].Triangulation();
         var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
         var shared = new Dictionary<Vector3, int>();
         foreach (var s in Surfaces) s.Triangulate(verts, idx, areas, shared);

@@ -37,7 +37,11 @@ public sealed class SceneNavMesh : Behaviour
 
     protected internal override void OnWake()
     {
-        if (useCache && CachePath() is { } path && File.Exists(path) && ReadCacheFile(path) is { } cached) prepared = new NavSurface(cached, this);
+        if (useCache && CachePath() is { } path && File.Exists(path) && ReadCacheFile(path) is { } cached)
+        {
+            prepared = new NavSurface(cached, this);
+            prepared.PrepareTriangulation();
+        }
     }
 
     protected internal override void OnStart() => Build();
