@@ -135,7 +135,7 @@ public static class NavMesh
         if (Surfaces.Count == 1) return Surfaces[0].Triangulation();
         var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
         var shared = new Dictionary<Vector3, int>();
-        foreach (var s in Surfaces) s.Triangulate(verts, idx, areas, shared);
+        foreach (var s in Surfaces) s.AppendTriangulation(verts, idx, areas, shared);
         return new NavTriangulation(verts.ToArray(), idx.ToArray(), areas.ToArray());
     }
 

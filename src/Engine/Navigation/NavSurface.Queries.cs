@@ -188,6 +188,23 @@ internal sealed partial class NavSurface
         return new NavTriangulation((Vector3[])t.Vertices.Clone(), (int[])t.Indices.Clone(), (int[])t.Areas.Clone());
     }
 
+    /// Adds this surface's triangles to those of others, with the vertices they share taken once: the same
+    /// lists as triangulating its polygons into them.
+    public void AppendTriangulation(List<Vector3> vertices, List<int> indices, List<int> areas, Dictionary<Vector3, int> shared)
+    {
+        PrepareTriangulation();
+        var t = triangulated!;
+        var index = new int[t.Vertices.Length];
+        for (int i = 0; i < index.Length; i++)
+        {
+            var v = t.Vertices[i];
+            if (!shared.TryGetValue(v, out int k)) { k = vertices.Count; vertices.Add(v); shared[v] = k; }
+            index[i] = k;
+        }
+        foreach (int i in t.Indices) indices.Add(index[i]);
+        areas.AddRange(t.Areas);
+    }
+
     public void PrepareTriangulation()
     {
         if (triangulated is not null && triangulatedVersion == Version) return;
