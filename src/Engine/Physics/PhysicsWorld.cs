@@ -333,6 +333,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
+        rb.slowSteps = 0;
         Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
         t.physicsWatchers++;
@@ -693,6 +694,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
             rb.preStepVelocity = b.Velocity.N();
+            // the library sweeps a continuous body until it has barely moved for a while: a ragdoll at rest costs
+            // no sweeps, and one that moves again is swept from that step
+            if (rb.ContinuousDetection)
+            {
+                rb.slowSteps = Fast(rb, b, rb.preStepVelocity.Length() * dt, clamped.Length() * dt, CcdShare) ? 0 : rb.slowSteps + 1;
+                b.EnableCcd = rb.slowSteps * dt < CcdRest;
+            }
         }
         BeginStepEvents();
         for (int i = toWake.Count - 1; i >= 0; i--)
@@ -749,16 +757,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         float length = move.Length();
         if (length < 1e-4f) return false;
         var dir = move / length;
-        // slow steps are the discrete contacts' business
-        bool fast = false;
-        foreach (var c in rb.colliders)
-            foreach (var s in c.shapes)
-            {
-                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
-                var size = box.Max - box.Min;
-                if (length > 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) fast = true;
-            }
-        if (!fast) return false;
+        if (!Fast(rb, b, length, 0, 0.5f)) return false;
         float best = length; var normal = Vector3.Zero; bool hit = false;
         var from = before.J(); var ori = b.Orientation; var d = dir.J();
         foreach (var tc in terrains)
@@ -777,6 +776,27 @@ internal sealed partial class PhysicsWorld : IEngineModule
         float into = Vector3.Dot(v, normal);
         if (into < 0) b.Velocity = (v - normal * into).J();
         return true;
+    }
+
+    // A continuous body is swept while a step moves a shape of it by more than this share of its thinnest size:
+    // well below what could pass through anything, so that only bodies all but at rest go without.
+    const float CcdShare = 0.1f;
+    // seconds such a body goes on being swept after it slowed down
+    const float CcdRest = 2;
+
+    /// Whether a step that moves the body this far and turns it by this angle (radians) carries a shape of it by
+    /// more than that share of its thinnest size. Slower steps are the discrete contacts' business.
+    static bool Fast(RigidBody rb, JBody b, float length, float angle, float share)
+    {
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
+                var size = box.Max - box.Min;
+                float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                if (length + angle * 0.5f * largest > share * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) return true;
+            }
+        return false;
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
