@@ -264,4 +264,22 @@ public class TradeTests
         trader.OnUse(player, force: true);
         Assert.False(EventManager.Instance.IsInputFreezed);
     }
+
+    [Fact]
+    public void The_item_view_opened_over_the_trade_hides_both_windows_until_it_closes()
+    {
+        using var shop = new Shop();
+        shop.Trader.StartTrading();
+        shop.Game.Step(2);
+        Assert.True(shop.Buy.isActive && shop.Sell.isActive);
+        var can = IconOf(shop.Buy.allItems!, "Canned meat");
+        var properties = Fallow.Engine.Scene.EngineObject.FindFirst<ItemProperties>()!;
+        properties.Show(can.Item!, null);
+        properties.inspect!.onClick.Invoke();
+        var inspector = Fallow.Engine.Scene.EngineObject.FindFirst<ItemInspector>()!;
+        Assert.True(inspector.isVisible);
+        Assert.Equal((0f, 0f), (shop.Buy.Get<CanvasGroup>()!.alpha, shop.Sell.Get<CanvasGroup>()!.alpha));
+        inspector.Hide();
+        Assert.Equal((1f, 1f), (shop.Buy.Get<CanvasGroup>()!.alpha, shop.Sell.Get<CanvasGroup>()!.alpha));
+    }
 }
