@@ -125,6 +125,23 @@ public class ItemIconTests
         }
     }
 
+    [Fact]
+    public void Every_grid_of_the_item_screens_shows_whole_rows_in_its_scroll_area()
+    {
+        using var level = new InventoryLevel();
+        level.Game.Step(2);
+        var grids = Fallow.Engine.Scene.EngineObject.FindAll<CellHolder>(true).Where(g => g.Object.GetInParents<ScrollView>() != null).ToList();
+        // The inventory, the container panel, and the offer and chosen grids of both trade windows.
+        Assert.True(grids.Count >= 6, $"{grids.Count} grids");
+        foreach (var grid in grids)
+        {
+            var scroll = grid.Object.GetInParents<ScrollView>()!;
+            var view = scroll.viewport != null ? scroll.viewport! : RectTransform.Of(scroll.Object);
+            float rows = view.Rect.Height / grid.cellSize;
+            Assert.True(rows >= 0.99f && MathF.Abs(rows - MathF.Round(rows)) < 0.01f, $"{grid.Object.Transform.Parent!.Parent!.Parent!.Object.Name}/{grid.Object.Name}: {rows} rows in sight");
+        }
+    }
+
     // The element's rectangle lies inside the other's, at least `inset` from each of its edges.
     static void AssertInside(RectTransform inner, RectTransform outer, float inset, string what)
     {
