@@ -7,9 +7,10 @@ using Fallow.Game.Localization;
 
 namespace Fallow.Game.Tests.inventory;
 
-/// Item icons on the first location: pictures drawn from the items' models where something draws, the name over
-/// the template's picture where nothing does, and the stack counts inside their cells.
-public class ItemIconTests
+/// The item screens of the first location: pictures drawn from the items' models where something draws, the
+/// name over the template's picture where nothing does, stack counts inside their cells, grids of whole rows and
+/// the equipment frames' names.
+public class ItemScreenTests
 {
     /// Keeps every pass it is handed (with its draws) and reads each picture back as opaque grey, as a drawing
     /// device would after drawing a model.
@@ -139,6 +140,29 @@ public class ItemIconTests
             var view = scroll.viewport != null ? scroll.viewport! : RectTransform.Of(scroll.Object);
             float rows = view.Rect.Height / grid.cellSize;
             Assert.True(rows >= 0.99f && MathF.Abs(rows - MathF.Round(rows)) < 0.01f, $"{grid.Object.Transform.Parent!.Parent!.Parent!.Object.Name}/{grid.Object.Name}: {rows} rows in sight");
+        }
+    }
+
+    [Fact]
+    public void Every_equipment_frame_names_its_slot_inside_its_top_edge()
+    {
+        using var screen = new InventoryScreen();
+        var expected = new Dictionary<string, string>
+        {
+            ["Head"] = "Head", ["Body"] = "Body", ["Legs"] = "Legs", ["RightHand"] = "Right hand\nlong arm", ["LeftHand"] = "Left hand\nlong arm",
+            ["AdditionalWeapon"] = "Sidearm", ["FastWeapon"] = "Throwable", ["TechnicalSlotA"] = "Device", ["TechnicalSlotB"] = "Device",
+            ["ArmorSlot1"] = "Armour slot", ["Quick1"] = "Quick F1", ["Quick4"] = "Quick F4",
+        };
+        var frames = screen.Panel.Object.GetAllInChildren<EqupmentFrame>(true);
+        Assert.Equal(16, frames.Count);
+        foreach (var frame in frames)
+        {
+            var caption = frame.Object.Transform.Find("Caption")?.Object.Get<Label>();
+            Assert.True(caption != null && caption.Text.Length > 0, $"{frame.Object.Name} has no name");
+            if (expected.TryGetValue(frame.Object.Name, out var text)) Assert.Equal(text, caption!.Text);
+            AssertInside(caption!.Rect, RectTransform.Of(frame.Object), 2, frame.Object.Name);
+            foreach (var c in caption.Layout.Chars)
+                Assert.True(c.Pen.X >= caption.Rect.Rect.X - 0.5f && c.Pen.X + c.Advance <= caption.Rect.Rect.XMax + 0.5f, $"{frame.Object.Name}: \"{caption.Text}\" runs past its frame");
         }
     }
 
