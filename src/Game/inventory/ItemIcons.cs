@@ -71,9 +71,35 @@ public static class ItemIcons
         ItemInspector.CollectParts(template!, null, parts);
         if (parts.Count == 0) return null;
         int width = cells.X * PixelsPerCell, height = cells.Y * PixelsPerCell;
-        float aspect = width / (float)height;
-        var view = BestView(aspect, out var box);
+        var view = BestView(width / (float)height, out var box);
+        return Picture(width, height, view, box, "Icon " + item.PickUpPath);
+    }
 
+    /// A head-and-shoulders picture of a character as it stands now (the top part of its figure, seen from the
+    /// front and a little to the side), for the windows that show whom the player deals with; none when it has
+    /// nothing to draw or nothing draws pictures. Drawn anew on each call.
+    public static Sprite? PortraitOf(SceneObject? character)
+    {
+        if (character == null) return null;
+        parts.Clear();
+        ItemInspector.CollectParts(character!, null, parts);
+        if (parts.Count == 0) return null;
+        // The figure faces along its own forward; turned about, it faces the camera.
+        var view = Rotations.AngleAxis(-8, Vector3.UnitX) * Rotations.AngleAxis(180 + Turn, Vector3.UnitY);
+        var whole = ItemInspector.PartsBounds(parts, view);
+        float top = whole.Max.Y, shown = whole.Size.Y * 0.32f;
+        var head = new Bounds(new Vector3(whole.Center.X, top - shown / 2, whole.Center.Z), new Vector3(shown, shown, whole.Size.Z));
+        return Picture(PortraitPixels, PortraitPixels, view, head, "Portrait " + character.Name);
+    }
+
+    /// Pixels of a portrait's side.
+    public const int PortraitPixels = 128;
+
+    // Draws the collected parts, turned by `view`, with `box` (in the turned space) centred in a picture of that
+    // size with a margin; what lies outside the box's height or width is cut off by the picture's edges.
+    static Sprite? Picture(int width, int height, Quaternion view, Bounds box, string name)
+    {
+        float aspect = width / (float)height;
         var eye = Eye();
         float halfHeight = MathF.Max(box.Size.Y / 2, box.Size.X / 2 / aspect) / (1 - 2 * Margin);
         eye.Orthographic = true;
@@ -83,7 +109,7 @@ public static class ItemIcons
         eye.FarClip = box.Size.Z + 1;
         var target = RenderTexture.GetTemporary(width, height, 24);
         eye.TargetTexture = target;
-        // The model's box, turned into the view, stands centred just past the near plane.
+        // The box, turned into the view, stands centred just past the near plane.
         var place = Matrix4x4.CreateFromQuaternion(view)
                     * Matrix4x4.CreateTranslation(new Vector3(-box.Center.X, -box.Center.Y, -box.Min.Z + 0.5f))
                     * eye.Transform.LocalToWorld;
@@ -94,12 +120,12 @@ public static class ItemIcons
         }
         parts.Clear();
         eye.Render();
-        var picture = new Texture2D(width, height, "Icon " + item.PickUpPath) { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
+        var picture = new Texture2D(width, height, name) { Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
         bool drawn = picture.ReadPixels(target);
         RenderTexture.ReleaseTemporary(target);
         eye.TargetTexture = null;
         if (!drawn || !AnyOpaque(picture)) return null;
-        return Sprite.FromTexture(picture, "Icon " + item.PickUpPath);
+        return Sprite.FromTexture(picture, name);
     }
 
     /// The view turn that shows the parts best in a frame of that shape. The candidates are the side views

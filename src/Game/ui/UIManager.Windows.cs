@@ -267,6 +267,9 @@ public partial class UIManager
         {
             var extra = npc as IAdditionalTextProvider;
             buyWindow!.SetName(npc!.GetName + "\n" + (extra is null ? "" : extra.AdditionalText));
+            // The trader's own portrait, else a picture of the trader as it stands.
+            var photo = npc.GetPhoto;
+            buyWindow.SetPhoto(photo != null ? photo : ItemIcons.PortraitOf(npc.Object));
             buyWindow.LoadItems(npc);
             buyWindow.SetActive(true);
         }

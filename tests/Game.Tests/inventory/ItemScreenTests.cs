@@ -14,7 +14,7 @@ public class ItemScreenTests
 {
     /// Keeps every pass it is handed (with its draws) and reads each picture back as opaque grey, as a drawing
     /// device would after drawing a model.
-    sealed class PaintingBackend : IRenderBackend
+    internal sealed class PaintingBackend : IRenderBackend
     {
         public readonly List<(RenderTexture? Target, Matrix4x4 ViewProjection, Color Clear, bool Studio, int Lights, DrawItem[] Draws)> Passes = new();
 

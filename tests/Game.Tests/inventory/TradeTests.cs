@@ -282,4 +282,39 @@ public class TradeTests
         inspector.Hide();
         Assert.Equal((1f, 1f), (shop.Buy.Get<CanvasGroup>()!.alpha, shop.Sell.Get<CanvasGroup>()!.alpha));
     }
+
+    [Fact]
+    public void The_buy_window_shows_a_picture_of_the_trader_where_pictures_are_drawn_and_no_empty_square_where_not()
+    {
+        using (var shop = new Shop())
+        {
+            shop.Trader.StartTrading();
+            shop.Game.Step(2);
+            Assert.False(shop.Buy.photo!.Enabled);
+        }
+        var backend = new ItemScreenTests.PaintingBackend();
+        Fallow.Engine.Rendering.RenderModule.Backend = backend;
+        try
+        {
+            using var shop = new Shop();
+            shop.Trader.StartTrading();
+            shop.Game.Step(2);
+            var photo = shop.Buy.photo!;
+            Assert.True(photo.Enabled);
+            Assert.Equal("Portrait Trader", photo.sprite!.Name);
+            // Its head and shoulders: the figure's top stands in the picture, the rest of it below.
+            var pass = backend.Passes.Last(p => p.Target!.Width == Fallow.Game.ItemIcons.PortraitPixels);
+            float top = float.MinValue, bottom = float.MaxValue;
+            foreach (var draw in pass.Draws)
+                foreach (var v in draw.Mesh.Vertices)
+                {
+                    var clip = Vector4.Transform(new Vector4(Vector3.Transform(v, draw.World), 1), pass.ViewProjection);
+                    top = MathF.Max(top, clip.Y / clip.W);
+                    bottom = MathF.Min(bottom, clip.Y / clip.W);
+                }
+            Assert.InRange(top, 0.5f, 1f);
+            Assert.True(bottom < -1.2f, $"the whole figure fits the picture: {bottom}..{top}");
+        }
+        finally { Fallow.Engine.Rendering.RenderModule.Backend = null!; }
+    }
 }

@@ -133,6 +133,11 @@ public class AchivementTests
         Assert.True(panel.toggle!.Object.ActiveSelf);
         Assert.True(panel.toggle.IsOn);
         Assert.False(panel.positiveSlider!.Object.ActiveSelf);
+        // Its picture shows; a record without one leaves no empty square beside its name.
+        Assert.True(panel.icon!.Enabled && panel.icon.sprite != null && panel.icon.sprite.Texture.CountColours() > 3);
+        var bare = template.Instantiate().Get<AchivementPanel>()!;
+        bare.Init(new AchivementData { value = record.value });
+        Assert.False(bare.icon!.Enabled);
 
         var hidden = new AchivementData { value = record.value, visibility = record.value };
         ((BoolDatabaseVariable)progress["radioRepaired"]!).value = false;
