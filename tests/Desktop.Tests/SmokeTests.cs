@@ -8,7 +8,7 @@ public class SmokeTests
         ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
 
     /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with (the main menu).
-    static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
+    internal static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
         try
@@ -235,7 +235,7 @@ public class SmokeTests
     static Texture2D RunScript(string name, int frames, out FallowProcess.Result run) => RunScript(name, frames, out run, []).Last;
 
     /// Runs a script of this folder on the first location, with pictures also taken at the given moments of it.
-    static (Texture2D Last, List<Texture2D> At) RunScript(string name, int frames, out FallowProcess.Result run, double[] picturesAt)
+    internal static (Texture2D Last, List<Texture2D> At) RunScript(string name, int frames, out FallowProcess.Result run, double[] picturesAt)
     {
         var data = Directory.CreateTempSubdirectory("fallow-script-").FullName;
         var script = Path.Combine(data, name);
@@ -256,7 +256,7 @@ public class SmokeTests
     }
 
     /// The samples of the picture's rectangle [x0, x1) × [y0, y1), from the bottom left, that match.
-    static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+    internal static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
