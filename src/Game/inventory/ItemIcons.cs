@@ -47,19 +47,6 @@ public static class ItemIcons
         return picture;
     }
 
-    /// Whether the item's pickup template has anything to draw.
-    public static bool HasModel(BaseItem? item)
-    {
-        if (item is null) return false;
-        var template = ObjectManager.Instance.GetLoadedPrefab(item.PickUpPath);
-        if (template == null) return false;
-        parts.Clear();
-        ItemInspector.CollectParts(template!, null, parts);
-        bool any = parts.Count > 0;
-        parts.Clear();
-        return any;
-    }
-
     // Columns by rows, at least one cell each way.
     static (int X, int Y) Footprint(BaseItem item) => (Math.Max(1, item.IconSize.column), Math.Max(1, item.IconSize.row));
 
