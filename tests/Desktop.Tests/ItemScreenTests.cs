@@ -21,12 +21,12 @@ public class ItemScreenTests
     }
 
     static int Matching(Texture2D shot, int x0, int x1, int top0, int top1, Func<EColor, bool> match)
-        => SmokeTests.Count(shot, x0, x1, shot.Height - top1, shot.Height - top0, match);
+        => Pictures.Count(shot, x0, x1, shot.Height - top1, shot.Height - top0, match);
 
     [Fact]
     public void The_inventory_beside_the_supply_crate_shows_drawn_item_pictures_over_nothing_else()
     {
-        var shot = SmokeTests.RunScript("crate-inventory.txt", 420, out _, []).Last;
+        var shot = FallowProcess.RunScript("crate-inventory.txt", 420, out _, []).Last;
         // The can (second row, fifth column of the inventory) is a shaded model: the middle of its cell holds
         // its label and tin in many shades, where a flat picture is one colour.
         Assert.True(Colours(shot, 924, 948, 290, 312) >= 6, $"the middle of the can: {Colours(shot, 924, 948, 290, 312)} colours");
@@ -38,7 +38,7 @@ public class ItemScreenTests
     [Fact]
     public void The_trade_windows_show_the_traders_portrait_and_the_item_view_his_can_whole_in_the_middle_over_nothing()
     {
-        var (view, pictures) = SmokeTests.RunScript("trader-inspector.txt", 2200, out _, [34.6]);
+        var (view, pictures) = FallowProcess.RunScript("trader-inspector.txt", 2200, out _, [34.6]);
         var trade = pictures[0];
         // The trader's portrait, top left of the buy window: a picture, not a white square.
         int white = Matching(trade, 21, 93, 37, 109, c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f);

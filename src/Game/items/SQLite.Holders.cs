@@ -1,6 +1,7 @@
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Fallow.Game;
 
@@ -13,7 +14,6 @@ public sealed partial class SQLite
     {
         var items = new List<BaseItem>();
         var source = ReadFrom(useDefault, Cmd.HasBoxItems, Cmd.BoxId, id, $"the saved contents of holder {id}");
-        if (source is null) return items;
         try
         {
             using var connection = Open(source);
@@ -24,14 +24,15 @@ public sealed partial class SQLite
                 if (item is not null) items.Add(item);
             }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         return items;
     }
 
     // The connection string to read from: the default database when useDefault, else the running game's when the
-    // existence query finds its rows (saved rows count even when empty), else the default one. None, with an
-    // error line naming what was looked for, when the query fails.
-    static string? ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
+    // existence query finds its rows (saved rows count even when empty), else the default one. When the running
+    // game's database can't be asked (missing or damaged), an error line naming what was looked for, and the
+    // default database: what the game starts with, rather than nothing.
+    static string ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
     {
         if (useDefault) return ItemDatabase.DefaultConnectionString;
         try
@@ -42,15 +43,16 @@ public sealed partial class SQLite
             command.Parameters.AddWithValue(parameter, value);
             return Convert.ToInt64(command.ExecuteScalar()) != 0 ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsDataFault(e))
         {
-            Log.Error($"Can't read {what}: {e.Message}");
-            return null;
+            Log.Error($"Can't read {what} from the running game's item database, reading the default ones: {e.Message}");
+            return ItemDatabase.DefaultConnectionString;
         }
     }
 
     // The references of the holder's contents row; none when there is no row, its text is empty or it is not a
-    // list of references (an error line).
+    // list of references (an error line). The list is read reference by reference: one that does not read (an
+    // id beyond 32 bits) is one error line and the others still load.
     static List<Item> References(SqliteCommand command, int holder)
     {
         command.Parameters.Clear();
@@ -58,17 +60,27 @@ public sealed partial class SQLite
         command.Parameters.AddWithValue(Cmd.BoxId, holder);
         string text = command.ExecuteScalar() as string ?? "";
         command.Parameters.Clear();
-        if (text.Length == 0) return new List<Item>();
-        try
-        {
-            var list = JsonConvert.DeserializeObject<List<Item?>>(text);
-            return list is null ? new List<Item>() : list.Where(r => r is not null).ToList()!;
-        }
+        var references = new List<Item>();
+        if (text.Length == 0) return references;
+        JArray list;
+        try { list = JArray.Parse(text); }
         catch (JsonException e)
         {
             Log.Error($"The contents of holder {holder} are not a list of item references, skipped: {e.Message}");
-            return new List<Item>();
+            return references;
         }
+        foreach (var entry in list)
+        {
+            try
+            {
+                if (entry.ToObject<Item?>() is { } reference) references.Add(reference);
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or OverflowException or FormatException)
+            {
+                Log.Error($"A reference in the contents of holder {holder} is skipped ({entry.ToString(Formatting.None)}): {e.Message}");
+            }
+        }
+        return references;
     }
 
     /// Replaces, in the running game's database, each listed holder's contents with the items given, in list
@@ -88,7 +100,7 @@ public sealed partial class SQLite
             });
             return true;
         }
-        catch (Exception e) when (e is SqliteException or JsonException)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error("The holders' contents were not written: " + e.Message);
             return false;
@@ -166,10 +178,10 @@ public sealed partial class SQLite
             Log.Error("Unknown table: " + reference.Table);
             return null;
         }
-        var item = ReadItem(command, reference);
+        var item = ReadItem(command, reference, out bool found);
         if (item is null)
         {
-            Log.Error("Can't find: " + reference);
+            if (!found) Log.Error("Can't find: " + reference);
             return null;
         }
         ApplyProperties(item, reference.Data);
@@ -225,7 +237,7 @@ public sealed partial class SQLite
             });
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error("The saved holder contents and pickups were not cleared: " + e.Message);
             return false;

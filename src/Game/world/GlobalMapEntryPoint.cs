@@ -51,10 +51,10 @@ public class GlobalMapEntryPoint : Behaviour, ITriggerListener
         var teleport = Teleport;
         if (teleport == null || !teleport!.Transfer.UseTag) yield break;
         var transfer = teleport.Transfer;
-        isOpen = PlayerSaveManager.HasKey(OpenKey(transfer)) ? PlayerSaveManager.LoadSave<bool>(OpenKey(transfer)) : isOpenByDefault;
-        if (PlayerSaveManager.HasKey(VisibilityKey(transfer)))
+        isOpen = PlayerSaveManager.TryLoad(OpenKey(transfer), nameof(GlobalMapEntryPoint), out bool open) ? open : isOpenByDefault;
+        if (PlayerSaveManager.TryLoad(VisibilityKey(transfer), nameof(GlobalMapEntryPoint), out bool visible))
         {
-            isVisible = PlayerSaveManager.LoadSave<bool>(VisibilityKey(transfer));
+            isVisible = visible;
             RaiseRebuild();
         }
     }
@@ -134,8 +134,7 @@ public class GlobalMapLocation : Behaviour
     {
         yield return ItemDatabase.WaitUntilReady("The map's locations read their states without an item database");
         string key = Key + id;
-        bool open = PlayerSaveManager.HasKey(key) ? PlayerSaveManager.LoadSave<bool>(key) : isOpenByDefault;
-        Object.SetActive(open);
+        Object.SetActive(PlayerSaveManager.TryLoad(key, nameof(GlobalMapLocation), out bool open) ? open : isOpenByDefault);
     }
 }
 

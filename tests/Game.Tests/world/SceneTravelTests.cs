@@ -139,7 +139,7 @@ public class SceneTravelTests
         using var recorder = new LoadRecorder();
         ApplicationManager.Instance!.LoadSaveLevel();
         Assert.True(game.RunUntil(Done, 8));
-        Assert.Equal(new[] { "The saved player location is not a place; the level stays as it is" }, TestGame.Errors());
+        Assert.Contains("the saved value \"playerLocation\" is refused", Assert.Single(TestGame.Errors()));
         Assert.DoesNotContain("scene changed TestLevel1", recorder.Whats);
         Assert.Contains("load", recorder.Whats);
     }

@@ -57,6 +57,7 @@ public class BleedingHandler : LevelMeter
 
     protected override string SaveName => SaveKey;
     protected override float Level { get => bleedingLevel; set => BleedingLevel = value; }
+    protected override float MaxLevel => maxBleedingLevel;
 
     /// The level; writing keeps it between 0 and the maximum and refreshes the icon.
     public float BleedingLevel
@@ -64,6 +65,7 @@ public class BleedingHandler : LevelMeter
         get => bleedingLevel;
         set
         {
+            if (!zu_MathUtility.IsFiniteAmount(value, "a bleeding level")) return;
             bleedingLevel = Math.Clamp(value, 0, maxBleedingLevel);
             RefreshIcon();
         }
@@ -78,6 +80,7 @@ public class BleedingHandler : LevelMeter
 
     public void AddBleeding(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of bleeding")) return;
         if (amount < 0)
         {
             Log.Error("Can't add negative bleeding level");
@@ -88,6 +91,7 @@ public class BleedingHandler : LevelMeter
 
     public void RemoveBleeding(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of bleeding")) return;
         if (amount < 0)
         {
             Log.Error("Can't remove negative amount for bleeding");

@@ -33,6 +33,7 @@ public class ToxicityHandler : LevelMeter
 
     protected override string SaveName => saveName;
     protected override float Level { get => toxicityLevel; set => ToxicityLevel = value; }
+    protected override float MaxLevel => maxToxicityLevel;
 
     /// The level; writing keeps it between 0 and `maxToxicityLevel` and refreshes the icon.
     public float ToxicityLevel
@@ -40,6 +41,7 @@ public class ToxicityHandler : LevelMeter
         get => toxicityLevel;
         set
         {
+            if (!zu_MathUtility.IsFiniteAmount(value, "a toxicity level")) return;
             toxicityLevel = Math.Clamp(value, 0, maxToxicityLevel);
             RefreshIcon();
         }
@@ -63,6 +65,7 @@ public class ToxicityHandler : LevelMeter
     /// Adds the amount times the difficulty factor; a negative amount is refused.
     public void AddToxicity(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of toxicity")) return;
         if (amount < 0)
         {
             Log.Error("Can't add negative toxicity level");
@@ -74,6 +77,7 @@ public class ToxicityHandler : LevelMeter
     /// Takes the amount off, without the difficulty factor; a negative amount is refused.
     public void Detoxicate(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of toxicity")) return;
         if (amount < 0)
         {
             Log.Error("Can't remove negative amount for toxicity");
