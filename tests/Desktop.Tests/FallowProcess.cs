@@ -56,6 +56,15 @@ internal static class FallowProcess
         lock (output) return new Result(p.ExitCode, output.ToString());
     }
 
+    /// Where the run's last line says the main camera stands.
+    public static (float X, float Y, float Z) CameraPlace(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
+        Assert.True(m.Success, $"no camera place in the output:\n{output}");
+        float F(int i) => float.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (F(1), F(2), F(3));
+    }
+
     /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with (the main menu).
     public static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out Result result, params string[] more)
     {

@@ -30,21 +30,12 @@ public class FirstLocationTests
 
             // A second of walking from rest, and the slide after it, covers about 2.6 m headless (a scripted run
             // steps 1/60 s a frame); a hold that lasts one frame moves under 0.8 m.
-            var from = CameraPlace(start.Output);
-            var to = CameraPlace(walk.Output);
+            var from = FallowProcess.CameraPlace(start.Output);
+            var to = FallowProcess.CameraPlace(walk.Output);
             float walkedMetres = MathF.Sqrt((to.X - from.X) * (to.X - from.X) + (to.Z - from.Z) * (to.Z - from.Z));
             Assert.InRange(walkedMetres, 1.7f, 3.1f);
         }
         finally { File.Delete(script); }
-    }
-
-    /// Where the run's last line says the main camera stands.
-    static (float X, float Y, float Z) CameraPlace(string output)
-    {
-        var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
-        Assert.True(m.Success, $"no camera place in the output:\n{output}");
-        float F(int i) => float.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
-        return (F(1), F(2), F(3));
     }
 
     [Fact]

@@ -91,15 +91,18 @@ public class GlobalMapEntryPoint : Behaviour, ITriggerListener
         var dialogue = FindFirst<GlobalMapTransferDialogue>();
         // Without a dialogue nothing could ever unlock the avatar, so it walks on.
         if (dialogue == null) { avatar.RestoreMovement(); yield break; }
-        dialogue!.Show(this, () => StartRoutine(Travel()), avatar.RestoreMovement);
+        dialogue!.Show(this, () => StartRoutine(Travel(avatar)), avatar.RestoreMovement);
     }
 
-    IEnumerator Travel()
+    IEnumerator Travel(GlobalMapCharacter avatar)
     {
         yield return null;
         var teleport = Teleport;
         var player = Player.Instance;
-        if (teleport != null && player != null) teleport!.OnUse(player!);
+        if (teleport != null && player != null) { teleport!.OnUse(player!); yield break; }
+        // Nothing to travel with: said once, and the avatar walks on rather than stand locked.
+        Engine.Platform.Log.Error("Can't travel from " + Object.Name + ": " + (teleport == null ? "it has no teleport" : "there is no player"));
+        if (avatar != null) avatar.RestoreMovement();
     }
 }
 
