@@ -34,6 +34,9 @@ public class IntroTests
         Assert.True(show.source!.IsPlaying);
         game.Run(1);
         Assert.StartsWith("The year the rains", show.text!.Text);
+        // the graph's warm caption colour on the dark slide, not the black of a copy that lost it
+        var c = show.text!.color;
+        Assert.Equal((0.95f, 0.9f, 0.8f), (c.R, c.G, c.B));
         game.Run(5);
         Assert.Equal("Slide2", show.image!.sprite!.Name);
 
