@@ -37,6 +37,30 @@ public partial class UIManager
 
     ActionPopUp? ActionMenu => actionPopUp != null ? actionPopUp : actionPopUp = EngineObject.FindFirst<ActionPopUp>(true);
     PopUpHowMany? HowMany => popUpHowMany != null ? popUpHowMany : popUpHowMany = EngineObject.FindFirst<PopUpHowMany>(true);
+    PopUpSell? SaleConfirmation => popUpSell != null ? popUpSell : popUpSell = EngineObject.FindFirst<PopUpSell>(true);
+    ItemProperties? m_Properties;
+    ItemInspector? m_Inspector;
+    ItemProperties? Properties => m_Properties != null ? m_Properties : m_Properties = EngineObject.FindFirst<ItemProperties>(true);
+    ItemInspector? Inspector => m_Inspector != null ? m_Inspector : m_Inspector = EngineObject.FindFirst<ItemInspector>(true);
+
+    /// Whether one of the windows the item screens open over the others shows (the inspector, the item
+    /// properties, the action menu, the quantity dialog, the sale confirmation): the pointer is needed then,
+    /// whatever the windows under it did with the input lock.
+    public bool ItemWindowShown
+    {
+        get
+        {
+            var inspector = Inspector;
+            if (inspector != null && inspector!.isVisible) return true;
+            var properties = Properties;
+            if (properties != null && properties!.isActive) return true;
+            var dialog = HowMany;
+            if (dialog != null && dialog!.isActive) return true;
+            var sale = SaleConfirmation;
+            if (sale != null && sale!.isActive) return true;
+            return ActionsShownFor != null;
+        }
+    }
 
     /// The icon whose action menu is open, or none.
     public IconItem? ActionsShownFor
@@ -87,13 +111,13 @@ public partial class UIManager
     /// Opens the item properties window for the item; onClose runs when it closes.
     public void ShowPropertiesWindow(BaseItem? item, Action? onClose)
     {
-        var window = FindFirst<ItemProperties>();
+        var window = Properties;
         if (window != null && item is not null) window!.Show(item, onClose);
     }
 
     public void HidePropertiesWindow()
     {
-        var window = FindFirst<ItemProperties>();
+        var window = Properties;
         if (window != null && window!.isActive) window.Close();
     }
 

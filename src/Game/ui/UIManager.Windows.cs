@@ -81,16 +81,30 @@ public partial class UIManager
         SetQuickSelect(false);
     }
 
-    /// The back action ("Menu"): closes what is open in a fixed order; with nothing open it opens the options.
+    /// The back action ("Menu"): the item inspector, drawn over every window, closes alone first; otherwise
+    /// what is open closes in a fixed order (the pop-ups with the windows under them), and with nothing open
+    /// the options open.
     public void CloseAndOpenOptions()
     {
+        var inspector = Inspector;
+        if (inspector != null && inspector!.isVisible) { inspector.Hide(); return; }
         bool nothingOpen = true;
+        var properties = Properties;
+        if (properties != null && properties!.isActive) { properties.Close(); nothingOpen = false; }
         if (ActionsShownFor != null) { CloseActionsPopup(); nothingOpen = false; }
+        var dialog = HowMany;
+        if (dialog != null && dialog!.isActive) { dialog.Close(); nothingOpen = false; }
         var bus = FPPlayer;
         if (bus != null && bus!.Binoculars.Active) { OnBinocularsClick(); nothingOpen = false; }
         var bag = DropBag.Instance;
         if (bag != null && bag!.isActive) { CloseContainer(); nothingOpen = false; }
-        if (ShopActive) { HideShop(); nothingOpen = false; }
+        if (ShopActive)
+        {
+            HideShop();
+            nothingOpen = false;
+            var sale = SaleConfirmation;
+            if (sale != null && sale!.isActive) sale.Close();
+        }
         var inventory = Inventory.Instance;
         if (inventory != null && inventory!.isActive)
         {
