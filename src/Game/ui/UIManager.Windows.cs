@@ -96,8 +96,7 @@ public partial class UIManager
         if (dialog != null && dialog!.isActive) { dialog.Close(); nothingOpen = false; }
         var bus = FPPlayer;
         if (bus != null && bus!.Binoculars.Active) { OnBinocularsClick(); nothingOpen = false; }
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) { CloseContainer(); nothingOpen = false; }
+        if (DropBag.IsOpen) { CloseContainer(); nothingOpen = false; }
         if (ShopActive)
         {
             HideShop();
@@ -125,8 +124,7 @@ public partial class UIManager
     public void OnInventoryButtonClick()
     {
         if (!canInventoryBeOpened) return;
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) return;
+        if (DropBag.IsOpen) return;
         if (options != null && options!.isActive || OptionsOpen) return;
         CloseActionsPopup();
         var bus = FPPlayer;
@@ -166,8 +164,7 @@ public partial class UIManager
         var inventory = Inventory.Instance;
         if (inventory != null) inventory!.SetActive(false);
         CloseEquipment();
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) CloseContainer();
+        if (DropBag.IsOpen) CloseContainer();
         else PlayUiSound("closeInventory");
     }
 
@@ -362,8 +359,7 @@ public partial class UIManager
 
     static void CloseContainer()
     {
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) bag.SetActive(false);
+        if (DropBag.IsOpen) DropBag.Instance!.SetActive(false);
     }
 
     static void SnapZoom()

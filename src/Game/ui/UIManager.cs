@@ -68,6 +68,15 @@ public partial class UIManager : Singleton<UIManager>
     public CanvasGroup? CanvasGroup => canvasGroup == null ? null : canvasGroup;
     /// Whether a trade window is open.
     public bool ShopActive => buyWindow != null && buyWindow!.isActive || sellWindow != null && sellWindow!.isActive;
+    /// Whether a trade window of the scene's hub is open (false without a hub): how the item screens ask.
+    public static bool ShopOpen
+    {
+        get
+        {
+            var ui = Instance;
+            return ui != null && ui!.ShopActive;
+        }
+    }
     /// The trader whose trade windows are open, or none while no shop is active.
     public NPC? CurrentShopNPC => ShopActive && currentShopNPC != null ? currentShopNPC : null;
 
