@@ -35,13 +35,28 @@ public partial class UIManager
     public PopUpHowMany? popUpHowMany;
     public PopUpSell? popUpSell;
 
-    ActionPopUp? ActionMenu => actionPopUp != null ? actionPopUp : actionPopUp = EngineObject.FindFirst<ActionPopUp>(true);
-    PopUpHowMany? HowMany => popUpHowMany != null ? popUpHowMany : popUpHowMany = EngineObject.FindFirst<PopUpHowMany>(true);
-    PopUpSell? SaleConfirmation => popUpSell != null ? popUpSell : popUpSell = EngineObject.FindFirst<PopUpSell>(true);
     ItemProperties? m_Properties;
     ItemInspector? m_Inspector;
-    ItemProperties? Properties => m_Properties != null ? m_Properties : m_Properties = EngineObject.FindFirst<ItemProperties>(true);
-    ItemInspector? Inspector => m_Inspector != null ? m_Inspector : m_Inspector = EngineObject.FindFirst<ItemInspector>(true);
+    CraftPanel? m_CraftPanel;
+    // Each window is looked for once: the hub asks after them every frame, and a scene may have none.
+    int m_Looked;
+
+    T? FindWindow<T>(ref T? cache, int bit) where T : Component
+    {
+        if (cache == null && (m_Looked & bit) == 0)
+        {
+            cache = EngineObject.FindFirst<T>(true);
+            m_Looked |= bit;
+        }
+        return cache == null ? null : cache;
+    }
+
+    ActionPopUp? ActionMenu => FindWindow(ref actionPopUp, 1);
+    PopUpHowMany? HowMany => FindWindow(ref popUpHowMany, 2);
+    PopUpSell? SaleConfirmation => FindWindow(ref popUpSell, 4);
+    ItemProperties? Properties => FindWindow(ref m_Properties, 8);
+    ItemInspector? Inspector => FindWindow(ref m_Inspector, 16);
+    CraftPanel? CraftScreen => FindWindow(ref m_CraftPanel, 32);
 
     /// Whether one of the windows the item screens open over the others shows (the inspector, the item
     /// properties, the action menu, the quantity dialog, the sale confirmation): the pointer is needed then,
