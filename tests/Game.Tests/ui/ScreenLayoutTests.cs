@@ -88,6 +88,16 @@ public class ScreenLayoutTests
         return (over, shown);
     }
 
+    /// A window laid over another one that is open hides it wholly: its picture is opaque where they meet.
+    static void AssertOpaqueOver(TestGame game, string top, string under)
+    {
+        var window = game.Find(Hud + top);
+        var below = game.Find(Hud + under).Transform;
+        var area = ScreenRect(window);
+        Assert.Contains(Drawn(), d => (d.Source.Transform == below || d.Source.Transform.IsChildOf(below)) && Overlap(d.Bounds, area));
+        Assert.Equal(1f, window.Get<Image>()!.color.A);
+    }
+
     static void AssertPiecesDrawn(TestGame game)
     {
         game.Step(2);
@@ -131,6 +141,7 @@ public class ScreenLayoutTests
         var (over, pieces) = HudOverWindows(game, panels);
         Assert.Empty(over);
         Assert.Empty(pieces);
+        if (window == "container") AssertOpaqueOver(game, "ContainerPanel/Panel", "Equipment");
 
         game.Press(Key.Escape).Step(2);
         if (window == "inspector") game.Press(Key.Escape).Step(2);
@@ -158,6 +169,7 @@ public class ScreenLayoutTests
         var (over, pieces) = HudOverWindows(game, "Trade/Buy", "Trade/Sell");
         Assert.Empty(over);
         Assert.Empty(pieces);
+        AssertOpaqueOver(game, "Trade/Buy", "Equipment");
         var conversation = dialogue.Transform;
         Assert.DoesNotContain(Drawn(), d => d.Source.Transform == conversation || d.Source.Transform.IsChildOf(conversation));
     }
