@@ -82,8 +82,8 @@ public partial class UIManager
     }
 
     /// The back action ("Menu"): the item inspector, drawn over every window, closes alone first; otherwise
-    /// what is open closes in a fixed order (the pop-ups with the windows under them), and with nothing open
-    /// the options open.
+    /// what is open closes in a fixed order (the pop-ups with the windows under them); with nothing else open
+    /// a conversation ends, and with nothing at all the options open.
     public void CloseAndOpenOptions()
     {
         var inspector = Inspector;
@@ -111,12 +111,26 @@ public partial class UIManager
         }
         else if (nothingOpen)
         {
+            if (LeaveConversation()) return;
             if (mainUI != null) mainUI!.SetActive(true);
             OpenOptions();
             return;
         }
         EventManager.Instance.UnlockInput(this);
         if (crosshair != null) crosshair!.SetImageEnabled(true);
+    }
+
+    /// Ends a conversation whose window is the topmost one, as its own finish step would: the window is hidden
+    /// and cleared and the talking character gives the HUD and the input back.
+    static bool LeaveConversation()
+    {
+        var manager = WorldMachineDialogueSystem.DialogueWindowsManager.Instance;
+        var window = manager == null ? null : manager!.GetDialogueWindow<WorldMachineDialogueSystem.MainDialogueWindow>();
+        if (window == null || !window!.IsVisible) return false;
+        window.IsVisible = false;
+        window.Clear();
+        window.OnDialogueFinish();
+        return true;
     }
 
     /// The inventory button and key: toggles inventory and equipment, unless access was withdrawn or the

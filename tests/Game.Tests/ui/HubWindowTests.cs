@@ -135,6 +135,34 @@ public class HubWindowTests
     }
 
     [Fact]
+    public void Escape_leaves_the_trade_windows_first_then_the_conversation_and_gives_the_game_back()
+    {
+        using var game = InventoryLevel.Open(settle: 0.5);
+        game.Player.TeleportTo(new System.Numerics.Vector3(32, 0.02f, 18.5f), 0);
+        game.Step(2);
+        game.Hold(Key.W);
+        Assert.True(game.RunUntil(() => game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
+        game.Release(Key.W).Step(3);
+        game.Press(Key.F).Step(3);
+        var dialogue = WorldMachineDialogueSystem.DialogueWindowsManager.Instance!.GetDialogueWindow<WorldMachineDialogueSystem.MainDialogueWindow>()!;
+        var trader = game.Find("Trading/Trader").Get<NPC>()!;
+        Assert.True(dialogue.IsVisible);
+        Hub.ShowShop(trader);
+
+        Press(game, Key.Escape);
+        Assert.False(Hub.ShopActive);
+        Assert.True(dialogue.IsVisible);                                     // the conversation under it goes on
+        Press(game, Key.Escape);
+        Assert.False(dialogue.IsVisible);
+        Assert.Null(trader.RuntimeStateMachine);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.True(Hub.IsVisible);
+        Assert.False(game.Find("LevelServices/HUD/Options").Get<OptionsWindow>()!.isActive);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
     public void I_does_nothing_while_the_options_or_the_container_are_open_or_after_access_was_withdrawn_until_a_reload_ends()
     {
         using var game = TestGame.Load("TestLevel1");
