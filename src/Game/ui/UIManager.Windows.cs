@@ -81,11 +81,24 @@ public partial class UIManager
         SetQuickSelect(false);
     }
 
-    /// The back action ("Menu"): the item inspector, drawn over every window, closes alone first; otherwise
-    /// what is open closes in a fixed order (the pop-ups with the windows under them); with nothing else open
-    /// a conversation ends, and with nothing at all the options open.
+    /// The back action ("Menu"): the palmtop steps back, the slide show skips, and the item inspector, drawn
+    /// over every window, closes alone; otherwise what is open closes in a fixed order (the pop-ups with the
+    /// windows under them); with nothing else open a conversation ends, and with nothing at all the options
+    /// open.
     public void CloseAndOpenOptions()
     {
+        // The full-screen views over everything go first, one step at a time: the palmtop as its back
+        // button does, the slide show as its skip control does.
+        var palmtop = Palmtop.Current;
+        if (palmtop != null)
+        {
+            var back = palmtop!.Object.GetInChildren<PalmtopCloseButton>(true);
+            if (back != null) back!.Back();
+            else palmtop.Close();
+            return;
+        }
+        var slides = ImagesDisplayer.Displayer;
+        if (slides != null && slides!.canvas != null && slides.canvas!.Enabled) { slides.Skip(); return; }
         var inspector = Inspector;
         if (inspector != null && inspector!.isVisible) { inspector.Hide(); return; }
         bool nothingOpen = true;

@@ -17,9 +17,10 @@ public class IntroTests
         && EngineObject.FindFirst<MainMenuController>() == null && Travel.Done();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_new_game_plays_the_intro_once_to_its_end_or_until_skip(bool skip)
+    [InlineData("end")]
+    [InlineData("skip")]
+    [InlineData("escape")]                                                // the back key skips as the button does
+    public void A_new_game_plays_the_intro_once_to_its_end_or_until_skip(string ending)
     {
         using var game = TestGame.Load("MainMenu");
         game.Find("MainMenu/Menu/NewGame").Get<Button>()!.Press();
@@ -40,7 +41,8 @@ public class IntroTests
         game.Run(5);
         Assert.Equal("Slide2", show.image!.sprite!.Name);
 
-        if (skip) show.Transform.Find("Skip")!.Object.Get<Button>()!.onClick.Invoke();
+        if (ending == "skip") show.Transform.Find("Skip")!.Object.Get<Button>()!.onClick.Invoke();
+        else if (ending == "escape") game.Press(Fallow.Engine.Input.Key.Escape).Step(2);
         else game.Run(10);
         game.Step(3);
         Assert.False(show.canvas!.Enabled);
