@@ -8,7 +8,7 @@ public class SmokeTests
         ?? throw new InvalidOperationException("xvfb-run is missing: install the package xvfb (apt-get install xvfb) to run the desktop smoke test.");
 
     /// Runs the program for some frames and reads its last picture; no scene runs the one it starts with (the main menu).
-    static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
+    internal static Texture2D RunUnderVirtualDisplay(string? scene, int frames, out FallowProcess.Result result, params string[] more)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"fallow-smoke-{Guid.NewGuid():N}.png");
         try
@@ -97,7 +97,7 @@ public class SmokeTests
     }
 
     /// Where the run's last line says the main camera stands.
-    static (float X, float Y, float Z) CameraPlace(string output)
+    internal static (float X, float Y, float Z) CameraPlace(string output)
     {
         var m = System.Text.RegularExpressions.Regex.Match(output, @"the main camera stands at (\S+) (\S+) (\S+)");
         Assert.True(m.Success, $"no camera place in the output:\n{output}");
@@ -256,7 +256,7 @@ public class SmokeTests
     }
 
     /// The samples of the picture's rectangle [x0, x1) × [y0, y1), from the bottom left, that match.
-    static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
+    internal static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<Fallow.Engine.Color, bool> match)
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
