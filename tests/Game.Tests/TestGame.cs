@@ -142,7 +142,7 @@ public sealed class TestGame : IDisposable
     /// across the load, where it stood when saved.
     public TestGame SaveAndReload()
     {
-        EventManager.Instance.SaveGame();
+        Save();
         PlayerSaveManager.Reload();
         Scene = Scenes.Load(Scene.Name) ?? throw new InvalidOperationException($"No scene \"{Scene.Name}\"");
         Host.Step();
@@ -154,13 +154,21 @@ public sealed class TestGame : IDisposable
     /// store is read back from its file and the scene loaded anew, without the level-reload notices.
     public TestGame SaveAndResume()
     {
-        EventManager.Instance.SaveGame();
+        Save();
         var player = EngineObject.FindFirst<Player>();
         if (player != null) EngineObject.DestroyNow(player!.Object);
         PlayerSaveManager.Reload();
         Scene = Scenes.Load(Scene.Name) ?? throw new InvalidOperationException($"No scene \"{Scene.Name}\"");
         Host.Step();
         return this;
+    }
+
+    /// Saves as the game does before its save broadcast: the loaded holders' contents first, then the broadcast,
+    /// which writes the save file.
+    public static void Save()
+    {
+        ItemHolderSaveHandler.Save();
+        EventManager.Instance.SaveGame();
     }
 
     /// The level's inventory once it has shown its starting items, emptied of them (for tests that carry only

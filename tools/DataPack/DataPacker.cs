@@ -41,12 +41,16 @@ public static class DataPacker
             foreach (var statement in Split(sql))
             {
                 command.CommandText = statement.Text;
-                try { command.ExecuteNonQuery(); }
+                try
+                {
+                    if (command.ExecuteNonQuery() > 0 && OutOfRange(command) is { } cell)
+                        fault = $"{sourceName}({statement.Line},{statement.Column}): error DATA3: {cell}";
+                }
                 catch (SqliteException e)
                 {
                     fault = $"{sourceName}({statement.Line},{statement.Column}): error DATA1: {e.Message.Replace("SQLite Error", "SQL error")}";
-                    break;
                 }
+                if (fault is not null) break;
             }
             if (fault is null) transaction.Commit();
         }
@@ -56,6 +60,37 @@ public static class DataPacker
             return fault;
         }
         File.Move(temp, targetPath, overwrite: true);
+        return null;
+    }
+
+    /// The first cell of the file that the game could not read: a number in an integer column outside the 32-bit
+    /// range, or in a real column outside the range of a 32-bit real (the game reads them so). None when all fit.
+    /// Checked after every statement that wrote rows, so the fault names the statement that made it.
+    static string? OutOfRange(SqliteCommand command)
+    {
+        var columns = new List<(string Table, string Column, bool Integer)>();
+        command.CommandText = "SELECT m.\"name\", p.\"name\", upper(p.\"type\") FROM \"sqlite_schema\" AS m, pragma_table_info(m.\"name\") AS p "
+            + "WHERE m.\"type\" = 'table' AND m.\"name\" NOT LIKE 'sqlite_%' ORDER BY m.\"name\", p.\"cid\"";
+        using (var reader = command.ExecuteReader())
+            while (reader.Read())
+            {
+                string type = reader.GetString(2);
+                // The declared type's affinity, as the database itself decides it.
+                if (type.Contains("INT")) columns.Add((reader.GetString(0), reader.GetString(1), true));
+                else if (!type.Contains("CHAR") && !type.Contains("CLOB") && !type.Contains("TEXT") && !type.Contains("BLOB")
+                         && (type.Contains("REAL") || type.Contains("FLOA") || type.Contains("DOUB")))
+                    columns.Add((reader.GetString(0), reader.GetString(1), false));
+            }
+        foreach (var (table, column, integer) in columns)
+        {
+            string name = "\"" + column.Replace("\"", "\"\"") + "\"";
+            string outside = integer ? $"{name} NOT BETWEEN -2147483648 AND 2147483647" : $"abs({name}) > 3.4028234663852886e38";
+            command.CommandText = $"SELECT rowid, {name} FROM \"{table.Replace("\"", "\"\"")}\" WHERE typeof({name}) IN ('integer', 'real') AND {outside} LIMIT 1";
+            using var reader = command.ExecuteReader();
+            if (reader.Read())
+                return $"the row {reader.GetInt64(0)} of {table} holds {Convert.ToString(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)} in {column}, "
+                    + $"outside the range of {(integer ? "a 32-bit integer" : "a 32-bit real")}";
+        }
         return null;
     }
 

@@ -117,6 +117,8 @@ public class DamageHandler : Behaviour, IDamagable, IContactListener
     public virtual void Damage(DamageInfo damageInfo)
     {
         if (!Enabled || SceneLoadManager.LevelLoading || !Object.ActiveSelf || !zu_Gameplay.isMaster || !(CurrentHealth > 0)) return;
+        // Health less a number that is not finite would read dead without ever dying.
+        if (!IsFiniteDamage(damageInfo.Damage)) return;
         if (damageInfo.Source != null) m_Source = damageInfo.Source;
         if (damageInfo.OriginalSource != null) m_OriginalSource = damageInfo.OriginalSource;
         if (IsOwnShot(damageInfo)) return;
@@ -129,6 +131,18 @@ public class DamageHandler : Behaviour, IDamagable, IContactListener
         if (damageInfo.Type is DamageInfo.DamageType.Fall or DamageInfo.DamageType.Bleeding) return;
         PlayDamageSound();
     }
+
+    /// Sets health as it stands; a value that takes a living handler to 0 or less kills it through the normal
+    /// death, so health never sits at 0 without having died.
+    protected void SetHealthAndDieAtZero(float health)
+    {
+        bool wasAlive = IsAlive;
+        CurrentHealth = health;
+        if (wasAlive && !IsAlive) Die();
+    }
+
+    /// Whether the amount is finite; one that is not is refused with an error line naming the handler.
+    protected bool IsFiniteDamage(float amount) => zu_MathUtility.IsFiniteAmount(amount, "damage to " + DisplayText);
 
     /// A handler is not hurt by its own shots. Only a source the record names counts: a shot with no known
     /// source (one passed on without an attacker) is nobody's own.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Fallow.Engine;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -185,7 +186,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     public override void Damage(DamageInfo damageInfo)
     {
         // The player's own shots through the player's own body count for nothing, not even a flash.
-        if (Refuses() || IsOwnShot(damageInfo)) return;
+        if (Refuses() || IsOwnShot(damageInfo) || !IsFiniteDamage(damageInfo.Damage)) return;
         float armour = additionalArmor;
         var type = damageInfo.Type;
         bool armourCounts = true;
@@ -242,7 +243,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     /// shakes to a random side in any case.
     public override void Damage(float damage)
     {
-        if (Refuses()) return;
+        if (Refuses() || !IsFiniteDamage(damage)) return;
         base.Damage(damage);
         FlashHud(new DamageInfo(difficultyScaller * damage, null, DamageInfo.DamageType.Unknown));
         UpdateHud();
@@ -278,18 +279,28 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
         return p == null ? s_NothingWorn : p!.Equipment;
     }
 
-    /// Health up by `hp`, at most `MaxHealth`; nothing without the player's bus.
-    public void Heal(float hp)
+    /// Health up by `hp`, at most `MaxHealth`; nothing without the player's bus. Healing is never negative: a
+    /// negative or non-finite amount is refused with an error line and answers false.
+    public bool Heal(float hp)
     {
-        if (FPPlayer == null) return;
+        if (!zu_MathUtility.IsFiniteAmount(hp, "healing of " + DisplayText)) return false;
+        if (hp < 0)
+        {
+            Log.Error($"Refused healing of {DisplayText} by a negative amount: {hp.ToString(CultureInfo.InvariantCulture)}");
+            return false;
+        }
+        if (FPPlayer == null) return true;
         CurrentHealth = Math.Min(CurrentHealth + hp, MaxHealth);
         UpdateHud();
+        return true;
     }
 
-    /// Sets health as it stands, above the maximum too (a loaded game's value).
+    /// Sets health as it stands, above the maximum too (a loaded game's value). A value that is not finite is
+    /// refused; one at 0 or less kills a living player through the normal death.
     public void SetCurrentHealth(float health)
     {
-        CurrentHealth = health;
+        if (!zu_MathUtility.IsFiniteAmount(health, "the health of " + DisplayText)) return;
+        SetHealthAndDieAtZero(health);
         UpdateHud();
     }
 
@@ -354,23 +365,19 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
         if (bus != null) bus!.HeadImpact.Send(amount);
     }
 
-    /// The console's damage-factor and heal commands; a line with a missing, extra or unreadable number does nothing.
+    /// The console's damage-factor and heal commands; a line with a missing, extra or unreadable number does
+    /// nothing, and healing by a negative amount is refused.
     void OnCheat(string[] words, Action<string> reply)
     {
-        if (words is null || words.Length != 2) return;
-        bool damageCommand = words[0] == Cheats.DamageCheat;
-        if (!damageCommand && words[0] != Cheats.HealthCheat) return;
-        if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float number) || !float.IsFinite(number)) return;
-        string text = number.ToString(CultureInfo.InvariantCulture);
-        if (damageCommand)
+        if (Cheats.TryNumber(words, Cheats.DamageCheat, reply, out float factor))
         {
-            damageScaler = number;
-            reply?.Invoke("New health multiplier is " + text);
+            damageScaler = factor;
+            reply?.Invoke("New health multiplier is " + factor.ToString(CultureInfo.InvariantCulture));
         }
-        else
+        else if (Cheats.TryNumber(words, Cheats.HealthCheat, reply, out float amount))
         {
-            Heal(number);
-            reply?.Invoke("Healed " + text + " amount");
+            string text = amount.ToString(CultureInfo.InvariantCulture);
+            reply?.Invoke(Heal(amount) ? "Healed " + text + " amount" : "Refused healing by " + text);
         }
     }
 }

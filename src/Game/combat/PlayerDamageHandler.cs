@@ -60,11 +60,14 @@ public class PlayerDamageHandler : DamageHandler
         if (bus != null) bus!.Unregister(this);
     }
 
-    /// The bus value `Health`: writing keeps it at most `MaxHealth`.
+    /// The bus value `Health`: writing keeps it at most `MaxHealth`; a value that is not finite is refused.
     public virtual float OnValue_Health
     {
         get => CurrentHealth;
-        set => CurrentHealth = Math.Min(value, MaxHealth);
+        set
+        {
+            if (zu_MathUtility.IsFiniteAmount(value, "the health value of " + DisplayText)) SetHealthAndDieAtZero(Math.Min(value, MaxHealth));
+        }
     }
 
     public virtual float OnValue_MaxHealth => MaxHealth;

@@ -65,14 +65,14 @@ public abstract class ItemHolder : Behaviour
     }
 
     /// Waits until the item database is ready, then loads (unless there is nothing to load from). A database
-    /// that failed to prepare ends it with one error line: the holder stays unloaded, so a save keeps what was
-    /// stored for it.
+    /// that failed to prepare files fit to read ends it with one error line: the holder stays unloaded, so a save
+    /// keeps what was stored for it.
     public IEnumerator LoadItems(bool useDefault, IDKeyPair? exactKey)
     {
         yield return WaitForDatabaseIsReady();
         if (exactKey == null && id == null && loot == null) yield break;
         var database = ItemDatabase.Instance;
-        if (database != null && database!.Failed)
+        if (database != null && !database!.FilesReadable)
         {
             Log.Error("The items of " + Object.Name + " were not loaded: " + database.FailureText);
             yield break;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Microsoft.Data.Sqlite;
@@ -48,6 +49,19 @@ public class ItemDatabase : Singleton<ItemDatabase>
     public bool Failed { get; private set; }
     /// What failed, for the loaders to show; empty when nothing did.
     public string FailureText { get; private set; } = "";
+    /// Whether the last preparation found the running game's database damaged, kept it aside and made it again
+    /// from the packed catalogue. What it held is lost, but the files are fit to read (Failed is set all the same).
+    public bool Rebuilt { get; private set; }
+    /// Whether the loaders may read the files: the preparation succeeded, or it rebuilt a damaged database.
+    public bool FilesReadable => !Failed || Rebuilt;
+    /// What the player is told of a failed preparation; empty when nothing failed.
+    public string Notice => !Failed ? "" : Rebuilt ? RebuiltNotice : FailedNotice;
+
+    public const string RebuiltNotice = "The saved items could not be read: the item database was rebuilt";
+    public const string FailedNotice = "The item database could not be prepared: items may be missing";
+
+    // The notice of a failed preparation waits here for a HUD to show it when none is up yet.
+    static string pendingNotice = "";
 
     // ---- paths and connections
 
@@ -77,6 +91,19 @@ public class ItemDatabase : Singleton<ItemDatabase>
     public static string ConnectionTo(string path, SqliteOpenMode mode)
         => new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();
 
+    // ---- checks
+
+    /// Why the slot's database can't be resumed (missing, or damaged: it does not open or its tables don't
+    /// answer); none when it can.
+    public static string? SlotDatabaseFault(int slot)
+    {
+        string path = GetDatabasePath(slot);
+        if (!Files.Exists(path)) return "it has no item database";
+        // Read only: the slot file is never changed by looking at it.
+        var damage = SQLite.CheckFile(ConnectionTo(path, SqliteOpenMode.ReadOnly));
+        return damage is null ? null : "its item database is damaged: " + damage;
+    }
+
     // ---- copies for the save slots
 
     /// Copies the running game's database to the slot's (forward) or the slot's back over the running game's.
@@ -95,8 +122,12 @@ public class ItemDatabase : Singleton<ItemDatabase>
     /// Deletes the slot's database file when there is one; false when it could not be deleted.
     public static bool DeleteSave(int slot) => Files.Delete(GetDatabasePath(slot));
 
-    /// Deletes the running game's database.
-    public static bool ClearTemp() => DeleteSave(-1);
+    /// Deletes the running game's database; a notice about it not yet shown goes with it.
+    public static bool ClearTemp()
+    {
+        pendingNotice = "";
+        return DeleteSave(-1);
+    }
 
     /// Deletes the slot-0 database.
     public static bool ClearAutosave() => Files.Delete(AutosaveDatabasePath);
@@ -132,10 +163,8 @@ public class ItemDatabase : Singleton<ItemDatabase>
 
     protected override void OnStart() => StartRoutine(Prepare());
 
-    // The loaded holders' contents go into every save; the game-wide database object carries the subscription.
-    protected override void OnEnabled() => EventManager.Instance.OnSaveGame += saveHolders;
-    protected override void OnDisabled() => EventManager.Instance.OnSaveGame -= saveHolders;
-    static readonly Action saveHolders = ItemHolderSaveHandler.Save;
+    [RunAtEngineStart]
+    static void ForgetNotice() => pendingNotice = "";
 
     IEnumerator Prepare()
     {
@@ -143,6 +172,14 @@ public class ItemDatabase : Singleton<ItemDatabase>
         yield return WriteDatabase();
         Ready = true;
         Log.Info(Failed ? "Item database Ready, with a failure: " + FailureText : "Item database Ready");
+    }
+
+    /// Shows the notice of a failed preparation once, on the HUD that is up when it ends or on the next one.
+    public static void ShowPendingNotice(UIManager ui)
+    {
+        if (pendingNotice.Length == 0) return;
+        ui.ShowText(pendingNotice);
+        pendingNotice = "";
     }
 
     /// Runs the preparation again and waits for it, leaving Ready as it is.
@@ -158,13 +195,23 @@ public class ItemDatabase : Singleton<ItemDatabase>
     public IEnumerator WriteDatabase()
     {
         Failed = false;
+        Rebuilt = false;
         FailureText = "";
+        pendingNotice = "";
         string packed = DefaultDBPath;
         bool read = Files.TryReadBytes(packed, out var bytes, out var failure);
         yield return null;   // the read counts as complete in the next frame, as a read from a package would
         if (!read) Fail($"Can't read the packed item database {packed}: {failure!.Message}");
         else if (!bytes.AsSpan().StartsWith(SqliteMagic)) Fail($"The packed item database {packed} is not a database file");
-        else PrepareFiles(bytes);
+        else
+        {
+            // Whatever goes wrong, the preparation ends (and Ready follows): a fault is a failure, not a hang.
+            try { PrepareFiles(bytes); }
+            catch (Exception e) { Fail("The item database was not prepared: " + e); }
+        }
+        pendingNotice = Notice;
+        var ui = UIManager.Instance;
+        if (ui != null) ShowPendingNotice(ui!);
         yield return Wait.EndOfFrame;
     }
 
@@ -178,14 +225,36 @@ public class ItemDatabase : Singleton<ItemDatabase>
             return;
         }
         var current = GetMD5(defaultPath);
-        if (current is not null && current.AsSpan().SequenceEqual(GetMD5(packed)))
+        bool changed = current is null || !current.AsSpan().SequenceEqual(GetMD5(packed));
+        if (changed && !WriteDefault(packed)) return;
+        if (!Files.Exists(DatabasePath))
         {
-            if (!Files.Exists(DatabasePath)) MakeRunningDatabase(packed);
+            MakeRunningDatabase(packed);
             return;
         }
-        if (!WriteDefault(packed)) return;
-        if (!Files.Exists(DatabasePath)) MakeRunningDatabase(packed);
-        else if (!SQLite.Instance.UpdateSave()) Fail("The running game's items were not refreshed from the new catalogue");
+        // The running game's database is checked, not trusted: a damaged one would empty the inventory and the
+        // levels, and the next save would copy it into a slot.
+        var damage = SQLite.CheckFile(ConnectionString);
+        if (damage is not null) RebuildRunningDatabase(packed, damage);
+        else if (changed && !SQLite.Instance.UpdateSave()) Fail("The running game's items were not refreshed from the new catalogue");
+    }
+
+    // Keeps the damaged file aside (never deleted, so it can still be looked at) and makes a new one from the
+    // packed catalogue; the game goes on from the catalogue's holder contents and pickups.
+    void RebuildRunningDatabase(byte[] packed, string damage)
+    {
+        string path = DatabasePath;
+        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        if (!Files.Move(path, aside))
+        {
+            Fail($"The running game's item database {path} is damaged ({damage}) and could not be kept aside");
+            return;
+        }
+        // A journal beside it belongs to the damaged file.
+        if (Files.Exists(path + "-journal")) Files.Move(path + "-journal", aside + "-journal");
+        if (!MakeRunningDatabase(packed)) return;
+        Rebuilt = true;
+        Fail($"The running game's item database was damaged ({damage}): kept aside as {aside} and rebuilt from the packed catalogue");
     }
 
     bool WriteDefault(byte[] packed)
@@ -198,7 +267,7 @@ public class ItemDatabase : Singleton<ItemDatabase>
 
     // The packed bytes emptied of holder contents and pickups, made beside the running game's database and moved
     // over it only when complete, so a failure leaves the previous file whole.
-    void MakeRunningDatabase(byte[] packed)
+    bool MakeRunningDatabase(byte[] packed)
     {
         string path = DatabasePath;
         string fresh = path + ".new";
@@ -207,9 +276,10 @@ public class ItemDatabase : Singleton<ItemDatabase>
             && SQLite.Instance.ClearSavedData(ConnectionTo(fresh, SqliteOpenMode.ReadWrite))
             && Files.Delete(path + "-journal")
             && Files.Move(fresh, path);
-        if (made) return;
+        if (made) return true;
         Files.Delete(fresh);
         Fail("Can't make the running game's item database " + path);
+        return false;
     }
 
     void Fail(string text)

@@ -20,7 +20,17 @@ public sealed partial class SQLite
         /// Every row of the table; weapons joined with their ammunition rows.
         public static string GetAllFromTable(string table) => table == WeaponTable
             ? "SELECT * FROM \"WeaponItem\", \"AmmoItem\" WHERE \"AmmoItem\".\"Id\" = \"WeaponItem\".\"AmmoId\""
-            : "SELECT * FROM " + Quoted(table);
+            : GetRows(table);
+
+        /// Every row of the item table as it stands; a weapon row alone, without its ammunition.
+        public static string GetRows(string table) => "SELECT * FROM " + Quoted(table);
+
+        /// No row of one of the tables the game reads: only what its columns are.
+        public static string GetNoRows(string table)
+        {
+            if (!Array.Exists(Tables, t => t.Name == table)) throw new ArgumentException("Not a table of the item database: " + table, nameof(table));
+            return "SELECT * FROM \"" + table + "\" LIMIT 0";
+        }
 
         /// The row of the table with the id @RowId.
         public static string GetItem(string table) => "SELECT * FROM " + Quoted(table) + " WHERE \"Id\" = " + RowId;

@@ -13,7 +13,6 @@ public sealed partial class SQLite
     {
         var items = new List<BaseItem>();
         var source = ReadFrom(useDefault, Cmd.HasBoxItems, Cmd.BoxId, id, $"the saved contents of holder {id}");
-        if (source is null) return items;
         try
         {
             using var connection = Open(source);
@@ -24,14 +23,15 @@ public sealed partial class SQLite
                 if (item is not null) items.Add(item);
             }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         return items;
     }
 
     // The connection string to read from: the default database when useDefault, else the running game's when the
-    // existence query finds its rows (saved rows count even when empty), else the default one. None, with an
-    // error line naming what was looked for, when the query fails.
-    static string? ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
+    // existence query finds its rows (saved rows count even when empty), else the default one. When the running
+    // game's database can't be asked (missing or damaged), an error line naming what was looked for, and the
+    // default database: what the game starts with, rather than nothing.
+    static string ReadFrom(bool useDefault, string exists, string parameter, object value, string what)
     {
         if (useDefault) return ItemDatabase.DefaultConnectionString;
         try
@@ -42,10 +42,10 @@ public sealed partial class SQLite
             command.Parameters.AddWithValue(parameter, value);
             return Convert.ToInt64(command.ExecuteScalar()) != 0 ? ItemDatabase.ConnectionString : ItemDatabase.DefaultConnectionString;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsDataFault(e))
         {
-            Log.Error($"Can't read {what}: {e.Message}");
-            return null;
+            Log.Error($"Can't read {what} from the running game's item database, reading the default ones: {e.Message}");
+            return ItemDatabase.DefaultConnectionString;
         }
     }
 
@@ -88,7 +88,7 @@ public sealed partial class SQLite
             });
             return true;
         }
-        catch (Exception e) when (e is SqliteException or JsonException)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error("The holders' contents were not written: " + e.Message);
             return false;
@@ -166,10 +166,10 @@ public sealed partial class SQLite
             Log.Error("Unknown table: " + reference.Table);
             return null;
         }
-        var item = ReadItem(command, reference);
+        var item = ReadItem(command, reference, out bool found);
         if (item is null)
         {
-            Log.Error("Can't find: " + reference);
+            if (!found) Log.Error("Can't find: " + reference);
             return null;
         }
         ApplyProperties(item, reference.Data);
@@ -225,7 +225,7 @@ public sealed partial class SQLite
             });
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error("The saved holder contents and pickups were not cleared: " + e.Message);
             return false;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
@@ -11,9 +12,24 @@ public sealed partial class SQLite
     {
         public abstract BaseItem MakeItem(SqliteDataReader sqReader, string table);
 
-        // An empty cell reads as 0 or no text, so one faulty cell does not lose the row.
-        protected static int Int(SqliteDataReader r, int column) => r.IsDBNull(column) ? 0 : r.GetInt32(column);
-        protected static float Float(SqliteDataReader r, int column) => r.IsDBNull(column) ? 0 : r.GetFloat(column);
+        // An empty cell reads as 0 or no text, so one empty cell does not lose the row; a number outside the range
+        // its column is read in makes the row unreadable.
+        internal static int Int(SqliteDataReader r, int column)
+        {
+            if (r.IsDBNull(column)) return 0;
+            long value = r.GetInt64(column);
+            if (value is < int.MinValue or > int.MaxValue) throw new UnreadableRowException(r, column, "the 32-bit range");
+            return (int)value;
+        }
+
+        internal static float Float(SqliteDataReader r, int column)
+        {
+            if (r.IsDBNull(column)) return 0;
+            float value = (float)r.GetDouble(column);
+            if (!float.IsFinite(value)) throw new UnreadableRowException(r, column, "the range of a 32-bit real");
+            return value;
+        }
+
         protected static string? Text(SqliteDataReader r, int column) => r.IsDBNull(column) ? null : r.GetString(column);
 
         /// The footprint stored as its column extent, then its row extent.
@@ -106,6 +122,12 @@ public sealed partial class SQLite
                 Text(r, 10), Text(r, 11), (WearTypes)Int(r, 12), (WearState)Int(r, 13), Int(r, 9));
     }
 
+    /// A weapon row alone, as the catalogue refresh reads it: the weapon without ammunition.
+    sealed class MakeWeaponAlone : ItemFactory
+    {
+        public override BaseItem MakeItem(SqliteDataReader r, string table) => MakeWeapon.Weapon(r, table, null);
+    }
+
     /// A weapon row joined with its ammunition row (columns 21 to 33); the weapon's count and AmmoId are not read.
     sealed class MakeWeapon : ItemFactory
     {
@@ -116,5 +138,14 @@ public sealed partial class SQLite
             => new(table, Int(r, 0), Text(r, 1), Text(r, 2), Float(r, 3), Float(r, 4), Size(r, 5), Text(r, 7), Text(r, 8),
                 Text(r, 9), (CALIBER)Int(r, 11), Int(r, 12), Float(r, 13), Float(r, 14), Float(r, 15), Float(r, 16),
                 (WearTypes)Int(r, 17), (WearState)Int(r, 18), Int(r, 20), ammo);
+    }
+
+    /// A row with a cell outside the range its column is read in: that row is not read.
+    public sealed class UnreadableRowException : Exception
+    {
+        internal UnreadableRowException(SqliteDataReader r, int column, string range)
+            : base($"row {RowId(r)}: its {r.GetName(column)} {Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture)} is outside {range}") { }
+
+        static string RowId(SqliteDataReader r) => r.IsDBNull(0) ? "without an id" : Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture)!;
     }
 }

@@ -18,7 +18,6 @@ public sealed partial class SQLite
     {
         var list = new List<PickUpItemData>();
         var source = ReadFrom(useDefault, Cmd.HasPickUps, Cmd.SceneName, sceneName, "the stored pickups of " + sceneName);
-        if (source is null) return list;
         try
         {
             using var connection = Open(source);
@@ -33,13 +32,14 @@ public sealed partial class SQLite
                 list.Add(new PickUpItemData(row.Id, p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, row.Scene, item));
             }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         return list;
     }
 
     readonly record struct PickUpRow(int Id, Vector3 Position, Quaternion Rotation, string? Item, string? Scene);
 
-    // The scene's rows, read whole before their items are, so one command serves both.
+    // The scene's rows, read whole before their items are, so one command serves both. A row with a number
+    // outside the range its column is read in is an error line and is left out.
     static List<PickUpRow> PickUpRows(SqliteCommand command, string sceneName)
     {
         var rows = new List<PickUpRow>();
@@ -50,10 +50,14 @@ public sealed partial class SQLite
         {
             while (reader.Read())
             {
-                float Real(int column) => reader.IsDBNull(column) ? 0f : (float)reader.GetDouble(column);
+                float Real(int column) => ItemFactory.Float(reader, column);
                 string? Text(int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
-                rows.Add(new PickUpRow(reader.IsDBNull(0) ? 0 : (int)reader.GetInt64(0), new Vector3(Real(1), Real(2), Real(3)),
-                    new Quaternion(Real(4), Real(5), Real(6), Real(7)), Text(8), Text(9)));
+                try
+                {
+                    rows.Add(new PickUpRow(ItemFactory.Int(reader, 0), new Vector3(Real(1), Real(2), Real(3)),
+                        new Quaternion(Real(4), Real(5), Real(6), Real(7)), Text(8), Text(9)));
+                }
+                catch (UnreadableRowException e) { Log.Error($"A pickup row of {sceneName} is skipped: {e.Message}"); }
             }
         }
         command.Parameters.Clear();
@@ -101,7 +105,7 @@ public sealed partial class SQLite
             WriteInTransaction(ItemDatabase.ConnectionString, writes);
             return true;
         }
-        catch (Exception e) when (e is SqliteException or JsonException)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error($"The pickups of {sceneName} were not {done}: {e.Message}");
             return false;

@@ -25,9 +25,8 @@ public sealed partial class SQLite
 
     static readonly string[] commonRefreshed = { "Description", "Weight", "Price", "IconColumn", "IconRow", "IconPath", "PickUpPath" };
 
-    /// The item tables read into the catalogue by name; weapons are read last, without their ammunition.
-    static readonly string[] refreshTables =
-        { "AmmoItem", "AntiradinItem", "AquaItem", "ArmorItem", "BatteryItem", "DrugItem", "EnergyItem", "FoodItem", "GarbageItem", "SpecialItem" };
+    /// Reads a weapon row alone for the catalogue by name.
+    static readonly ItemFactory weaponAlone = new MakeWeaponAlone();
 
     /// Copies the default database's catalogue values onto every row of the running game's database with the same
     /// item name and kind: the first row of a name counts, across all kinds. Counts, wear states and slots stay.
@@ -50,14 +49,15 @@ public sealed partial class SQLite
             });
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsDataFault(e))
         {
             Log.Error("The running game's items were not refreshed from the catalogue: " + e.Message);
             return false;
         }
     }
 
-    // The first default-database row of each name, in table order with the weapons last.
+    // The first readable default-database row of each name, in catalogue table order with the weapons moved
+    // last (read alone, without their ammunition).
     static List<(string Name, BaseItem Item)> ReadCatalogueByName()
     {
         var list = new List<(string, BaseItem)>();
@@ -66,9 +66,10 @@ public sealed partial class SQLite
         {
             using var connection = Open(ItemDatabase.DefaultConnectionString);
             using var command = connection.CreateCommand();
-            foreach (var table in refreshTables.Append(WeaponTable))
+            foreach (var table in catalogueTables.Where(t => t != WeaponTable).Append(WeaponTable))
             {
-                command.CommandText = "SELECT * FROM \"" + table + "\"";
+                command.CommandText = Cmd.GetRows(table);
+                var factory = table == WeaponTable ? weaponAlone : itemFactory[table];
                 try
                 {
                     using var reader = command.ExecuteReader();
@@ -76,14 +77,15 @@ public sealed partial class SQLite
                     {
                         if (reader.IsDBNull(1)) continue;
                         string name = reader.GetString(1);
-                        if (!names.Add(name)) continue;
-                        list.Add((name, table == WeaponTable ? MakeWeapon.Weapon(reader, table, null) : itemFactory[table].MakeItem(reader, table)));
+                        if (names.Contains(name) || MakeRow(factory, reader, table) is not { } item) continue;
+                        names.Add(name);
+                        list.Add((name, item));
                     }
                 }
-                catch (SqliteException e) { Log.Error(e.Message); }
+                catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
             }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         return list;
     }
 

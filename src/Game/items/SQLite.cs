@@ -1,5 +1,6 @@
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
 
 namespace Fallow.Game;
 
@@ -30,9 +31,16 @@ public sealed partial class SQLite
         ["WeaponItem"] = new MakeWeapon(),
     };
 
+    /// Every table the game reads, with the columns its readers take by position: the item tables in the order
+    /// the catalogue lists them, then the holders' contents and the pickups. The one list of tables.
+    internal static readonly (string Name, int Columns)[] Tables =
+    {
+        ("WeaponItem", 21), ("AmmoItem", 13), ("AntiradinItem", 14), ("AquaItem", 15), ("ArmorItem", 14), ("BatteryItem", 14),
+        ("DrugItem", 14), ("EnergyItem", 14), ("FoodItem", 15), ("GarbageItem", 12), ("SpecialItem", 14), ("SceneData", 3), ("PickUpData", 10),
+    };
+
     /// The item tables in the order the catalogue lists them.
-    static readonly string[] catalogueTables =
-        { "WeaponItem", "AmmoItem", "AntiradinItem", "AquaItem", "ArmorItem", "BatteryItem", "DrugItem", "EnergyItem", "FoodItem", "GarbageItem", "SpecialItem" };
+    static readonly string[] catalogueTables = Tables.Select(t => t.Name).Where(itemFactory.ContainsKey).ToArray();
 
     const string WeaponTable = "WeaponItem";
     const string AmmoTable = "AmmoItem";
@@ -60,13 +68,55 @@ public sealed partial class SQLite
                 {
                     var factory = itemFactory[table];
                     using var reader = command.ExecuteReader();
-                    while (reader.Read()) list.Add(factory.MakeItem(reader, table));
+                    while (reader.Read())
+                        if (MakeRow(factory, reader, table) is { } item) list.Add(item);
                 }
-                catch (SqliteException e) { Log.Error(e.Message); }
+                catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
             }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         return list;
+    }
+
+    /// The faults of stored data that every operation on the files handles itself, readers and writers alike: an
+    /// error of the database, a stored JSON text that can't be read, a row with a cell outside its column's range.
+    /// Anything else is a fault of the program and reaches the caller.
+    static bool IsDataFault(Exception e) => e is SqliteException or JsonException or UnreadableRowException;
+
+    /// The item of the reader's current row; none, with an error line naming the table, when one of its cells
+    /// is outside the range its column is read in. The other rows are read as usual.
+    static BaseItem? MakeRow(ItemFactory factory, SqliteDataReader reader, string table)
+    {
+        try { return factory.MakeItem(reader, table); }
+        catch (UnreadableRowException e)
+        {
+            Log.Error($"A row of {table} is skipped: {e.Message}");
+            return null;
+        }
+    }
+
+    /// Why the database file can't serve as the running game's or a slot's database: it does not open, fails the
+    /// database's own quick check, or a table the game reads is missing or short of columns. None when it is sound.
+    /// It only reads: opened read-write (the running game's), the database first rolls back a write that broke off,
+    /// as any use would; opened read-only (a slot's), the file stays exactly as it is.
+    public static string? CheckFile(string connectionString)
+    {
+        try
+        {
+            using var connection = Open(connectionString);
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            string result = Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            if (result != "ok") return "it fails the database's check: " + result;
+            foreach (var (table, columns) in Tables)
+            {
+                command.CommandText = Cmd.GetNoRows(table);
+                using var reader = command.ExecuteReader();
+                if (reader.FieldCount < columns) return $"its table {table} has {reader.FieldCount} columns, not {columns}";
+            }
+            return null;
+        }
+        catch (Exception e) when (IsDataFault(e)) { return e.Message; }
     }
 
     /// The item the reference names, read on the caller's open connection (inside the caller's transaction when it
@@ -80,9 +130,10 @@ public sealed partial class SQLite
         }
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
-        var built = ReadItem(command, item);
+        var built = ReadItem(command, item, out bool found);
         if (built is null)
         {
+            if (found) return null;   // its row can't be read: said already
             if (!string.IsNullOrEmpty(item.Data)) Log.Error("Error getting item properties");
             return null;
         }
@@ -90,22 +141,27 @@ public sealed partial class SQLite
         return built;
     }
 
-    // The row a reference to an item table names, built by its reader; null when there is none. A database error
-    // is one error line and ends the reading.
-    static BaseItem? ReadItem(SqliteCommand command, Item item)
+    // The row a reference to an item table names, built by its reader; null when there is none (found false) or
+    // it can't be read (found true, an error line). A database error is one error line and ends the reading.
+    static BaseItem? ReadItem(SqliteCommand command, Item item, out bool found)
     {
         string table = item.Table!;
         command.Parameters.Clear();
         command.CommandText = table == WeaponTable ? Cmd.GetWeapon : Cmd.GetItem(table);
         command.Parameters.AddWithValue(Cmd.RowId, item.Id);
         BaseItem? built = null;
+        found = false;
         try
         {
             var factory = itemFactory[table];
             using var reader = command.ExecuteReader();
-            while (reader.Read()) built = factory.MakeItem(reader, table);
+            while (reader.Read())
+            {
+                found = true;
+                built = MakeRow(factory, reader, table);
+            }
         }
-        catch (SqliteException e) { Log.Error(e.Message); }
+        catch (Exception e) when (IsDataFault(e)) { Log.Error(e.Message); }
         finally { command.Parameters.Clear(); }
         return built;
     }

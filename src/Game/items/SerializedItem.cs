@@ -20,6 +20,9 @@ public class SerializedItem
     [JsonProperty("ammoCount", Order = 7)] int ammoCount;
     // Read entry by entry: a value of a refused type loses that value only, not the whole saved record.
     [JsonProperty("properies", Order = 8), JsonConverter(typeof(PropertiesReader))] Dictionary<string, object?> properies = new();
+    // The catalogue name, for when a catalogue refresh has moved the item's pickup path; entries written before
+    // it was kept have none.
+    [JsonProperty("name", Order = 9)] string? name;
 
     /// The defaults; what the store's reader makes.
     public SerializedItem() { }
@@ -30,6 +33,7 @@ public class SerializedItem
     {
         pickupPath = item.PickUpPath;
         table = item.Table;
+        name = item.Name;
         count = item.Count;
         wearState = item.wearState;
         wearType = item.WearType;
@@ -43,7 +47,7 @@ public class SerializedItem
     }
 
     /// A new item: a copy of the catalogue item the entry names with the saved values and its own copy of the
-    /// saved property map; none when the catalogue has no such item.
+    /// saved property map; none, with an error line, when the catalogue has no such item.
     [JsonIgnore]
     public BaseItem? Item
     {
@@ -52,7 +56,7 @@ public class SerializedItem
             var source = Find();
             if (source is null)
             {
-                Log.Warning($"The saved item {pickupPath} ({table}) is not in the catalogue");
+                Log.Error($"The saved item {name ?? pickupPath} ({table}, {pickupPath}) is not in the catalogue: dropped");
                 return null;
             }
             var copy = source.Copy(count);
@@ -70,12 +74,19 @@ public class SerializedItem
         }
     }
 
+    // The catalogue item of the entry's pickup path and kind; when a catalogue refresh moved the path, the one
+    // of its name and kind.
     BaseItem? Find()
     {
         int hash = TextHash.Of(pickupPath);
-        foreach (var item in Inventory.AllItems)
+        var catalogue = Inventory.AllItems;
+        foreach (var item in catalogue)
             if (item.PickupPathHash == hash && string.Equals(item.PickUpPath, pickupPath, StringComparison.Ordinal)
                 && string.Equals(item.Table, table, StringComparison.Ordinal))
+                return item;
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var item in catalogue)
+            if (string.Equals(item.Name, name, StringComparison.Ordinal) && string.Equals(item.Table, table, StringComparison.Ordinal))
                 return item;
         return null;
     }

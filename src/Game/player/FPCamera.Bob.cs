@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Platform;
@@ -10,13 +9,11 @@ namespace Fallow.Game;
 // ground stomps and bombs.
 public partial class FPCamera
 {
-    static string VectorText(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", v.X, v.Y, v.Z);
-
     static bool IsZero(Vector4 v) => v.LengthSquared() < 1e-10f;
 
     public virtual void AddForce(Vector3 force)
     {
-        Log.Info("AddForce: " + VectorText(force));
+        Log.Info("AddForce: " + VectorText.Of(force));
         m_PositionSpring?.AddForce(force);
     }
 
@@ -98,7 +95,7 @@ public partial class FPCamera
         m_PositionSpring?.AddForce(bus.CameraEarthQuakeForce.Get() * PositionEarthQuakeFactor);
         f = bus.CameraEarthQuakeForce.Get();
         var roll = Vector3.UnitZ * (f.X * -2) * RotationEarthQuakeFactor;
-        Log.Info(Object.Name + " UpdateEarthQuake: " + VectorText(roll));
+        Log.Info(Object.Name + " UpdateEarthQuake: " + VectorText.Of(roll));
         m_RotationSpring?.AddForce(roll);
     }
 

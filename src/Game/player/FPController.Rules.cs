@@ -164,20 +164,18 @@ public partial class FPController
 
     // ---- console
 
-    /// The run-speed and jump commands: a line of exactly two words, the command and a number.
+    /// The run-speed and jump commands: a line of exactly two words, the command and a finite number.
     void OnCheat(string[] words, Action<string> result)
     {
-        if (words is null || words.Length != 2) return;
-        if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value)) return;
-        if (words[0] == Cheats.RunSpeedCheat)
+        if (Cheats.TryNumber(words, Cheats.RunSpeedCheat, result, out float speed))
         {
-            speedScaler = value;
-            result?.Invoke("The speed scaler changed to " + value.ToString(CultureInfo.InvariantCulture));
+            speedScaler = speed;
+            result?.Invoke("The speed scaler changed to " + speed.ToString(CultureInfo.InvariantCulture));
         }
-        else if (words[0] == Cheats.JumpCheat)
+        else if (Cheats.TryNumber(words, Cheats.JumpCheat, result, out float jump))
         {
-            motorJumpForceScaler = value;
-            result?.Invoke("The jump scaler changed to " + value.ToString(CultureInfo.InvariantCulture));
+            motorJumpForceScaler = jump;
+            result?.Invoke("The jump scaler changed to " + jump.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

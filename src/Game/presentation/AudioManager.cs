@@ -204,7 +204,7 @@ public class AudioManager : Singleton<AudioManager>
 
     readonly Dictionary<string, SoundClip> playList = new(StringComparer.Ordinal);
     readonly Stack<AudioPlayer> sfxAudioPlayerPool = new();
-    readonly Queue<(SoundClip clip, Transform emitter)> soundBuffer = new();
+    readonly Queue<AudioPlayer> soundBuffer = new();
     float lastPlayTime = -1;
     readonly HashSet<string> clipSet = new(StringComparer.Ordinal);
     readonly HashSet<SoundClip> playingClips = new();
@@ -278,8 +278,8 @@ public class AudioManager : Singleton<AudioManager>
     /// Plays the sound stored under the name at the emitter; nothing while muted, without an emitter or a name.
     public void PlaySound(Transform? emitter, string? soundName) => PlaySound(emitter, soundName, out _);
 
-    /// As PlaySound(emitter, name), handing back the lent source; none when nothing was lent (muted, missing,
-    /// or the play waits in the queue, where it takes a source only when it starts).
+    /// As PlaySound(emitter, name), handing back the lent source, also when the play waits in the queue; none
+    /// when nothing was lent (muted, no emitter, no name or an unknown one).
     public void PlaySound(Transform? emitter, string? soundName, out SoundSource? source)
     {
         source = null;
@@ -339,13 +339,13 @@ public class AudioManager : Singleton<AudioManager>
         PlayAt(player!.Transform, clip);
     }
 
-    // Starts the clip at the emitter, or queues it while the play delay runs (it takes a source when it
-    // starts); the source lent, or none for a queued play.
-    SoundSource? PlayAt(Transform emitter, SoundClip clip)
+    // Lends a source at the emitter with the clip, then starts it, or queues it while the play delay runs;
+    // the source lent either way.
+    SoundSource PlayAt(Transform emitter, SoundClip clip)
     {
-        if (!CanPlayNow) { soundBuffer.Enqueue((clip, emitter)); return null; }
         var lent = LendAt(emitter, clip);
-        Play(lent);
+        if (CanPlayNow) Play(lent);
+        else soundBuffer.Enqueue(lent);
         return lent.AudioSource;
     }
 
@@ -364,10 +364,13 @@ public class AudioManager : Singleton<AudioManager>
         {
             var top = sfxAudioPlayerPool.Pop();
             if (top.AudioSource != null) return top;
-            EventManager.Instance.OnPlayerDie -= top.DeathMute;   // gone with its emitter
+            Drop(top);
         }
         return MakePlayer();
     }
+
+    // A player whose source went with its emitter.
+    static void Drop(AudioPlayer player) => EventManager.Instance.OnPlayerDie -= player.DeathMute;
 
     AudioPlayer MakePlayer()
     {
@@ -406,8 +409,9 @@ public class AudioManager : Singleton<AudioManager>
     protected override void OnFrame()
     {
         if (soundBuffer.Count == 0 || !CanPlayNow) return;
-        var (clip, emitter) = soundBuffer.Dequeue();
-        if (emitter != null) Play(LendAt(emitter, clip));   // a play whose emitter is gone plays nowhere
+        var waiting = soundBuffer.Dequeue();
+        if (waiting.AudioSource != null) Play(waiting);
+        else Drop(waiting);
     }
 
     /// Mutes or unmutes all sound: the flag, then the global listener's pause and volume.

@@ -39,15 +39,29 @@ public class EnergyHandler
     /// Sets the energy (a new value, not a difference), kept in 0..100, and announces it.
     public void ChangeEnergy(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an energy of the player")) return;
         energy = Math.Clamp(amount, 0f, MaxEnergy);
         Announce();
     }
 
     /// Takes energy away without bounds or notice; the next frame clamps it.
-    public void UseEnergy(float amount) => energy -= amount;
+    public void UseEnergy(float amount)
+    {
+        if (zu_MathUtility.IsFiniteAmount(amount, "energy use of the player")) energy -= amount;
+    }
 
-    public float ReduceEnergySpeed { get => reduceEnergySpeed; set => reduceEnergySpeed = value; }
-    public float ConsumingRatio { get => consumingRatio; set => consumingRatio = value; }
+    /// The drain factors; a value that is not finite is refused.
+    public float ReduceEnergySpeed
+    {
+        get => reduceEnergySpeed;
+        set { if (zu_MathUtility.IsFiniteAmount(value, "an energy drain factor")) reduceEnergySpeed = value; }
+    }
+
+    public float ConsumingRatio
+    {
+        get => consumingRatio;
+        set { if (zu_MathUtility.IsFiniteAmount(value, "an energy consuming ratio")) consumingRatio = value; }
+    }
 
     /// Recovery per clock second; a negative speed is refused.
     public float GrowthSpeed
@@ -56,6 +70,7 @@ public class EnergyHandler
         set
         {
             if (value < 0) { Log.Error("Can't set negative energy growth speed"); return; }
+            if (!zu_MathUtility.IsFiniteAmount(value, "an energy growth speed")) return;
             growthEnergySpeed = value;
         }
     }

@@ -157,17 +157,8 @@ public partial class Player
     /// doesn't parse gets no reply.
     public void OnCheat(string[] parameters, Action<string> onResult)
     {
-        if (parameters is null || parameters.Length != 2) return;
-        if (parameters[0] == Cheats.EnergyCheat)
-        {
-            if (float.TryParse(parameters[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
-                OnEnergyCheat(value, onResult);
-        }
-        else if (parameters[0] == Cheats.MoneyCheat)
-        {
-            if (int.TryParse(parameters[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
-                OnMoneyCheat(amount, onResult);
-        }
+        if (Cheats.TryNumber(parameters, Cheats.EnergyCheat, onResult, out float value)) OnEnergyCheat(value, onResult);
+        else if (Cheats.TryWholeNumber(parameters, Cheats.MoneyCheat, out int amount)) OnMoneyCheat(amount, onResult);
     }
 
     public void OnEnergyCheat(float value, Action<string>? onResult)

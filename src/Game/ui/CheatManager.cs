@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 
@@ -21,6 +23,29 @@ public static class Cheats
     public const string OpenLocksCheat = "undo.bolts.tweak.mopdyr";
     public const string UseTransitionCheat = "via.passageway.tweak.mopdyr";
     public const string OpenAllLocations = "undo.mapplaces.tweak.mopdyr";
+
+    /// Whether the line is exactly the command and one decimal number, read here for every command that takes
+    /// one. Another line, or a word that is no number, is no business of the caller: false, and nothing said.
+    /// A number that is not finite (NaN, Infinity, 1e39) is refused: an error line, a reply saying so, false.
+    public static bool TryNumber(string[]? words, string command, Action<string>? reply, out float value)
+    {
+        value = 0;
+        if (!IsCommandWithArgument(words, command)) return false;
+        if (!float.TryParse(words![1], NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return false;
+        if (float.IsFinite(value)) return true;
+        Log.Error($"The console refused {command} {words[1]}: the number is not finite");
+        reply?.Invoke($"Refused {words[1]}: not a finite number");
+        return false;
+    }
+
+    /// Whether the line is exactly the command and one whole number (32-bit); otherwise false, nothing said.
+    public static bool TryWholeNumber(string[]? words, string command, out int value)
+    {
+        value = 0;
+        return IsCommandWithArgument(words, command) && int.TryParse(words![1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    static bool IsCommandWithArgument(string[]? words, string command) => words is { Length: 2 } && words[0] == command;
 }
 
 /// The hidden console on its text input field: an entered line is split into words and handed to every

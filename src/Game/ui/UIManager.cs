@@ -174,6 +174,7 @@ public partial class UIManager : Singleton<UIManager>
     protected override void OnStart()
     {
         BindPlayer();
+        ItemDatabase.ShowPendingNotice(this);
         // Controls listed before the start are registered once more: each touch then reaches them twice,
         // which changes nothing (a begun touch finds its finger tracked, an ended one finds it released).
         foreach (var control in Controls.ToArray())

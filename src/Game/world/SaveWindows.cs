@@ -183,13 +183,13 @@ public class SaveDialogue : Behaviour
         onDeleted?.Invoke();
     }
 
-    /// Copies a slot over the running game once its save and database files are there and its save still
-    /// matches its recorded digest; then re-reads the running game's save. A refused slot changes nothing:
+    /// Copies a slot over the running game once its save file is there, its database is there and sound, and its
+    /// save still matches its recorded digest; then re-reads the running game's save. A refused slot changes nothing:
     /// an error line and the message "The save could not be loaded".
     public static bool CopySlotToRunningGame(int slot)
     {
         string why = !PlayerSaveManager.HasSave(slot) ? "it has no save file"
-            : !Files.Exists(ItemDatabase.GetDatabasePath(slot)) ? "it has no item database"
+            : ItemDatabase.SlotDatabaseFault(slot) is string database ? database
             : !PlayerSaveManager.IsSlotIntact(slot) ? "its save does not match its recorded digest"
             : "";
         if (why.Length == 0)

@@ -90,6 +90,25 @@ public class SpawnerTests
         Assert.Empty(TestGame.Errors());
     }
 
+    [Fact]
+    public void A_spawner_with_exactly_its_maximum_alive_spawns_no_more_and_one_fewer_lets_it_spawn()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        int before = Dogs().Count;
+        var s = Spawner(NearPlayer, dogs: 2, maxCount: 2);
+        s.Use(false);
+        game.Step(2);
+        Assert.Equal(2, s.instances.Count);
+        s.Use(false);
+        game.Step(2);
+        Assert.Equal(before + 2, Dogs().Count);
+        EngineObject.Destroy(s.instances[0]);
+        game.Step();
+        s.Use(false);
+        game.Step(2);
+        Assert.Equal(before + 3, Dogs().Count);
+    }
+
     static PopulationSystem Population(TestGame game, out Spawner near, out Spawner far)
     {
         // The scene's own system makes way for one built here.

@@ -50,6 +50,40 @@ public class TacticalHealthTests
     }
 
     [Theory]
+    [InlineData(new[] { 40f }, true)]
+    [InlineData(new[] { 39f, 1f }, true)]          // the tally reaches exactly 40
+    [InlineData(new[] { 39.5f }, false)]
+    public void A_friendly_team_turns_hostile_at_exactly_40_points(float[] hits, bool hostile)
+    {
+        using var ai = new AIStage();
+        var (health, boxes) = Character(ai, 1, 1);
+        var attacker = ai.Target("Attacker", 0, new Vector3(5, 0, 0));
+        foreach (var hit in hits) boxes[0].Damage(hit, 0, Vector3.Zero, attacker);
+        Assert.Equal(hostile, TeamsInfo.Info.IsEnemy(0, 1));
+        Assert.Equal(hostile, TargetScript.IsEnemies(attacker, health.myTargetScript!));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.PositiveInfinity)]
+    public void Damage_that_is_not_finite_is_refused_and_the_tally_still_counts(float bad)
+    {
+        using var ai = new AIStage();
+        var (health, boxes) = Character(ai, 1, 1);
+        var attacker = ai.Target("Attacker", 0, new Vector3(5, 0, 0));
+        boxes[0].Damage(bad, 0, Vector3.Zero, attacker);
+        boxes[0].SingleHitBoxDamage(bad);
+        Assert.Equal(100, health.health);
+        Assert.False(health.IsDead);
+        Assert.False(TeamsInfo.Info.IsEnemy(0, 1));
+        boxes[0].Damage(40, 0, Vector3.Zero, attacker);
+        Assert.True(TeamsInfo.Info.IsEnemy(0, 1));
+        health.Damage(60);
+        Assert.True(health.IsDead);
+    }
+
+    [Theory]
     [InlineData(false, true)]   // whole teams turn hostile
     [InlineData(true, false)]   // only this character takes the team as its enemy
     public void Forty_points_from_a_friendly_team_turn_it_hostile(bool allowedToBeKilled, bool teamsHostile)

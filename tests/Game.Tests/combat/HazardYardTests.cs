@@ -151,6 +151,27 @@ public class HazardYardTests
         Assert.Empty(yard.Effects.radiationZones);                            // only radiation zones show the effect
     }
 
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 0, 0.5)]          // half way from the centre line to the east side of the 4 m pool
+    [InlineData(-1, 0.75, 0.25)]     // and half way to the north side of its 3 m as well
+    [InlineData(1.9, 0, 0.05)]
+    public void The_chemical_pools_strength_falls_off_from_its_centre_lines_to_its_sides(float east, float north, float strength)
+    {
+        using var yard = new Yard();
+        var pool = yard.Find("ChemicalPool");
+        var zone = pool.Get<DamageZone>()!;
+        var at = pool.Transform.Position + new Vector3(east, 0, north);
+        Assert.Equal(strength, zone.GetScaler(at + new Vector3(0, 5, 0)), 4);   // height does not count
+
+        yard.StandAt(at);
+        yard.Hits.Clear();
+        yard.Game.Run(0.55);
+
+        // Half a second's worth of 2 a second at the difficulty of 0.65, times the strength where the player stands.
+        Assert.Equal(2 * 0.5f * 0.65f * strength, yard.HitsOf(DamageInfo.DamageType.Chemical).First().Damage, 2);
+    }
+
     [Fact]
     public void The_kill_field_in_the_pit_ticks_every_tenth_to_half_second_with_one_routine_and_never_after_it_is_deactivated()
     {

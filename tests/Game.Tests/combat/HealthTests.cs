@@ -112,6 +112,45 @@ public class HealthTests
         Assert.Same(crate.Transform, SourceCatcher.Told[^1]);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Damage_that_is_not_finite_is_refused_with_a_line_and_a_later_lethal_hit_still_runs_the_death(float bad)
+    {
+        using var stage = new CombatStage();
+        SourceCatcher.Told.Clear();
+        var crate = stage.Target("Crate", Vector3.Zero, health: 5);
+        var piece = new SceneObject("Piece");
+        piece.Add<SourceCatcher>();
+        crate.DeathSpawnObjects = new SceneObject?[] { piece };
+        Engine.Platform.Log.Clear();
+        crate.Damage(bad);
+        crate.Damage(new DamageInfo(bad, null, DamageInfo.DamageType.Explosion));
+        Assert.Equal(5, crate.CurrentHealth);
+        Assert.False(crate.IsDead);
+        Assert.Equal(2, TestGame.Errors().Count(e => e.StartsWith("Refused damage to Crate") && e.Contains("not a finite number")));
+        crate.Damage(5);
+        Assert.True(crate.IsDead);
+        Assert.Single(SourceCatcher.Told);                      // the death ran: its object was spawned and told
+    }
+
+    [Fact]
+    public void Health_brought_to_exactly_0_dies_there_and_then()
+    {
+        using var stage = new CombatStage();
+        var crate = stage.Target("Crate", Vector3.Zero, health: 5);
+        var piece = new SceneObject("Piece");
+        piece.Add<SourceCatcher>();
+        crate.DeathSpawnObjects = new SceneObject?[] { piece };
+
+        crate.Damage(2);
+        crate.Damage(3);
+
+        Assert.Equal(0, crate.CurrentHealth);
+        Assert.Single(EngineObject.FindAll<SourceCatcher>(), c => c.Object.Name == "Piece(Clone)");
+    }
+
     [Fact]
     public void Obsolete_settings_are_reported_when_the_handler_is_made()
     {

@@ -95,13 +95,68 @@ public class PlayerHealthTests
         Assert.Equal(92, health.CurrentHealth, 4);
         Assert.Equal("Healed 5 amount", replies[^1]);
 
-        // A missing, extra or unreadable number does nothing and says nothing.
-        foreach (var bad in new[] { "harmed.tweak.mopdyr", "harmed.tweak.mopdyr 1 2", "harmed.tweak.mopdyr x", "harmed.tweak.mopdyr NaN",
-                                    "vitals.tweak.mopdyr 1,5", "vitals.tweak.mopdyr ", "vitals.tweak.mopdyr Infinity" })
+        // A missing, extra or unreadable number does nothing and says nothing; a number that is not finite, or
+        // healing by a negative amount, changes nothing and says it was refused.
+        foreach (var bad in new[] { "harmed.tweak.mopdyr", "harmed.tweak.mopdyr 1 2", "harmed.tweak.mopdyr x",
+                                    "vitals.tweak.mopdyr 1,5", "vitals.tweak.mopdyr " })
             Enter(bad);
         Assert.Equal(new[] { "New health multiplier is 0", "New health multiplier is 2", "Healed 5 amount" }, replies);
+        Enter("harmed.tweak.mopdyr NaN");
+        Enter("vitals.tweak.mopdyr Infinity");
+        Enter("vitals.tweak.mopdyr -1000");
+        Assert.Equal(new[] { "Refused NaN: not a finite number", "Refused Infinity: not a finite number", "Refused healing by -1000" }, replies.Skip(3));
         Assert.Equal(92, health.CurrentHealth, 4);
         Assert.Equal(2, health.damageScaler);
+        Assert.False(stage.Player.Bus.Dead.Active);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Damage_or_healing_that_is_not_finite_or_negative_healing_is_refused_and_the_player_still_dies_once_after(float bad)
+    {
+        using var stage = new PlayerFixture();
+        var health = Health(stage);
+        var bus = stage.Player.Bus;
+        var announced = new List<DamageInfo>();
+        var flashes = new List<DamageInfo>();
+        health.OnDamage.AddListener(announced.Add);
+        bus.HUDFlashDamage = flashes.Add;
+        Engine.Platform.Log.Clear();
+        health.Damage(new DamageInfo(bad, null, DamageInfo.DamageType.Bullet));
+        health.Damage(bad);
+        Assert.False(health.Heal(bad));
+        Assert.False(health.Heal(-500));
+        health.SetCurrentHealth(bad);
+        bus.Health.Set(bad);
+        Assert.Equal(6, TestGame.Errors().Length);
+        Assert.Equal(100, health.CurrentHealth);
+        Assert.True(health.IsAlive);
+        Assert.Empty(announced);
+        Assert.Empty(flashes);
+
+        // Still alive and hurt as ever: a lethal hit runs the death, once.
+        int deaths = 0;
+        bus.InputAllowGameplay.Set += allowed => { if (!allowed) deaths++; };
+        health.Damage(new DamageInfo(200, null, DamageInfo.DamageType.Bullet));
+        health.Damage(new DamageInfo(bad, null, DamageInfo.DamageType.Bullet));
+        Assert.True(bus.Dead.Active);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void A_health_set_to_0_or_less_dies_through_the_normal_death()
+    {
+        using var stage = new PlayerFixture();
+        var health = Health(stage);
+        var bus = stage.Player.Bus;
+        bus.Health.Set(-5);
+        Assert.True(bus.Dead.Active);
+        Assert.False(stage.Player.Object.TargetScript!.Enabled);
+        health.NewSpawn();
+        health.SetCurrentHealth(0);
+        Assert.True(bus.Dead.Active);
     }
 
     [Fact]
@@ -132,6 +187,22 @@ public class PlayerHealthTests
         var health = Health(stage);
         stage.Player.Bus.FallImpact.Send(impact);
         Assert.Equal(left, health.CurrentHealth, 4);
+    }
+
+    [Fact]
+    public void A_hit_that_brings_health_to_exactly_0_starts_Dead()
+    {
+        using var stage = new PlayerFixture();
+        var health = Health(stage);
+        var hits = new List<DamageInfo>();
+        health.OnDamage.AddListener(hits.Add);
+        health.Damage(new DamageInfo(10, null, DamageInfo.DamageType.Explosion));
+        health.SetCurrentHealth(hits.Single().Damage);          // what the same hit takes, after the difficulty
+
+        health.Damage(new DamageInfo(10, null, DamageInfo.DamageType.Explosion));
+
+        Assert.Equal(0, health.CurrentHealth);
+        Assert.True(stage.Player.Bus.Dead.Active);
     }
 
     [Fact]

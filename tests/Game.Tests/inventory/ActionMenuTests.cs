@@ -156,6 +156,34 @@ public class ActionMenuTests
         Assert.Empty(TestGame.Errors());
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void Dropping_a_stack_asks_how_many_from_two_on(int count, bool asks)
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var inventory = game.EmptyInventory();
+        var dialog = game.Find("LevelServices/HUD/PopUpHowMany").Get<PopUpHowMany>()!;
+        var bandages = Catalogue("Bandage");
+        bandages.Count = count;
+        inventory.CreateIcon(bandages, true);
+        var thrown = new List<BaseItem>();
+        Inventory.OnDropItem += thrown.Add;
+        try
+        {
+            ItemActions.DropItem(inventory.GetIcons(false).Single());
+            Assert.Equal(asks, dialog.isActive);
+            Assert.Equal(asks ? 0 : 1, thrown.Count);
+            if (asks)
+            {
+                dialog.confirmButton!.Press();                       // the slider starts at 1
+                Assert.Equal(1, Assert.Single(thrown).Count);
+                Assert.Equal(1, bandages.Count);
+            }
+        }
+        finally { Inventory.OnDropItem -= thrown.Add; }
+    }
+
     [Fact]
     public void Into_the_container_a_stack_of_one_moves_at_once_and_a_stack_of_two_asks_how_many()
     {

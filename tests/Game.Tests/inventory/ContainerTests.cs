@@ -91,7 +91,7 @@ public class ContainerTests
         Assert.DoesNotContain(inventory.GetIcons(false), i => English(i.Item!) == "5.45x39 rounds");
 
         // Saved while the panel is open: the crate's row holds the panel's items, though its own list is empty.
-        EventManager.Instance.SaveGame();
+        TestGame.Save();
         var saved = ItemSaveInfo.Stored()!.GetHolderForId(4).Items;
         Assert.Equal(2, Named(saved, "Medkit")!.Count);
 

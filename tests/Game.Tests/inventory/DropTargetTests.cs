@@ -51,11 +51,26 @@ public class DropTargetTests
         var quick = screen.Panel.quickSelectFrame;
         var consumables = screen.Inventory.GetIcons(false).Where(i => i.Item is UsedItem && (i.Item.WearType & WearTypes.QuickSelect) != 0 && !i.Item.IsWeared).ToList();
         Assert.True(consumables.Count > quick.Length - screen.Panel.quickSelectItemCounter, "too few quick-select consumables in the starting items");
-        foreach (var icon in consumables.Take(quick.Length - screen.Panel.quickSelectItemCounter)) ItemActions.Equip(icon, WearTypes.None);
+        var filling = consumables.Take(quick.Length - screen.Panel.quickSelectItemCounter).ToList();
+        foreach (var icon in filling.SkipLast(1)) ItemActions.Equip(icon, WearTypes.None);
+        Assert.True(screen.Panel.CanPutOnQuickSelect);
+        ItemActions.Equip(filling[^1], WearTypes.None);
         Assert.All(quick, f => Assert.True(f.Full));
         var third = quick[2];
         var before = third.IconItem!;
         var newcomer = consumables.Last(i => !i.Item!.IsWeared);
+
+        // All full: the action menu offers no wearing, and wearing all the same changes nothing.
+        Assert.False(screen.Panel.CanPutOnQuickSelect);
+        UIManager.Instance!.OnItemClick(newcomer);
+        var menu = screen.Game.Find("LevelServices/HUD/ActionPopUp").Get<ActionPopUp>()!;
+        Assert.Same(newcomer, UIManager.Instance.ActionsShownFor);
+        Assert.Equal("", menu.backpackButton!.Label);
+        UIManager.Instance.CloseActionsPopup();
+        ItemActions.Equip(newcomer, WearTypes.None);
+        Assert.False(newcomer.Item!.IsWeared);
+        Assert.Equal(quick.Length, screen.Panel.quickSelectItemCounter);
+        Assert.DoesNotContain(quick, f => f.IconItem == newcomer);
 
         var handler = third.Get<SlotDropHandler>()!;
         Assert.True(handler.IsAllowed(newcomer, false) == false);   // no frame free: not tinted as allowed

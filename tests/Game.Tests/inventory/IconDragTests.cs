@@ -87,6 +87,36 @@ public class IconDragTests
         Assert.False(battery.IsDragging);
     }
 
+    [Theory]
+    [InlineData(1, true)]    // exactly 0.25 s after the touch the drag still moves the icon
+    [InlineData(2, false)]   // later it is left to the list behind
+    public void A_drag_begun_by_0_25_s_after_the_touch_moves_the_icon(int quarterSeconds, bool moves)
+    {
+        string folder = Files.PersistentFolder;
+        var data = new services.TestData();
+        // Quarter-second frames keep the clock's readings exact, so the boundary itself is tested.
+        var host = new Engine.Hosting.HeadlessHost(0.25f);
+        try
+        {
+            host.Run(2);
+            var icon = new SceneObject("Icon").Add<IconItem>();
+            host.Step();
+            var touch = new Engine.UI.Events.PointerEvent();
+            icon.OnPointerDown(touch);
+            host.Run(quarterSeconds);
+            icon.OnBeginDrag(touch);
+            Assert.Equal(moves, icon.IsDragging);
+            icon.OnEndDrag(touch);
+            Assert.False(icon.IsDragging);
+        }
+        finally
+        {
+            host.Dispose();
+            data.Dispose();
+            Files.UsePersistentFolder(folder);
+        }
+    }
+
     [Fact]
     public void The_scope_attaches_a_tap_opens_the_action_menu_and_a_drop_on_the_view_throws_an_item_away()
     {

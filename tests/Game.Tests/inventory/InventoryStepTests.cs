@@ -60,6 +60,19 @@ public class InventoryStepTests
         Assert.Empty(TestGame.Errors());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_count_below_1_removes_nothing_with_an_error_line(int count)
+    {
+        using var game = InventoryLevel.Open();
+        Stack("CannedMeat", 5);
+        Log.Clear();
+        new RemoveItemFromInventory { item = Ref("CannedMeat"), count = Int(count) }.OnEnter(null);
+        Assert.Equal(5, Carried("CannedMeat")!.Count);
+        Assert.Equal($"Can't remove {count} of {Pick("CannedMeat")}: the count must be at least 1", Assert.Single(TestGame.Errors()));
+    }
+
     [Fact]
     public void Taking_any_listed_kind_stops_at_the_target_counted_over_earlier_entries()
     {

@@ -114,13 +114,13 @@ public class HolderContentsTests
     }
 
     [Fact]
-    public void A_damaged_running_game_database_is_an_error_line_and_reads_as_nothing()
+    public void A_damaged_running_game_database_is_an_error_line_reads_the_default_contents_and_is_not_written()
     {
         using var items = new ItemData();
         items.Start();
         File.WriteAllBytes(Temp, new byte[4096]);
 
-        Assert.Empty(Db.GetItems(1, false));
+        Assert.Equal(new[] { "Soldier's ration", "Pistol" }, Names(Db.GetItems(1, false)));
         Assert.False(Db.UpdateBoxItems(new[] { Pair(1) }));
         Assert.False(Db.ClearSavedData(ItemDatabase.ConnectionString));
         Assert.Equal(3, ItemData.Errors().Length);

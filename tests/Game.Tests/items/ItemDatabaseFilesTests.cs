@@ -69,6 +69,24 @@ public class ItemDatabaseFilesTests
     }
 
     [Fact]
+    public void A_changed_package_with_a_cell_out_of_range_ends_in_Ready_and_refreshes_the_other_rows()
+    {
+        using var items = new ItemData();
+        items.Start();
+        SaveBox(7);
+        items.Pack(ItemData.Schema + ItemData.Rows.Replace("'old', 0.6", "'new', 0.7"));
+        // A cell the packer refuses, put straight into the packed file.
+        ItemData.Query(items.PackedPath, "UPDATE \"AmmoItem\" SET \"WearType\" = 4294967296 WHERE \"Id\" = 1");
+        Log.Clear();
+
+        var database = items.Start();
+
+        Assert.False(database.Failed);
+        Assert.Equal(0.7f, Assert.IsType<FoodItem>(SQLite.Instance.GetItems(7, false)[1]).Weight);
+        Assert.StartsWith("A row of AmmoItem is skipped: row 1: its WearType 4294967296", Assert.Single(ItemData.Errors()));
+    }
+
+    [Fact]
     public void Without_a_running_game_a_changed_or_unchanged_package_makes_it_fresh()
     {
         using var items = new ItemData();

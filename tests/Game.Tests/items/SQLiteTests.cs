@@ -63,6 +63,54 @@ public class SQLiteTests
     }
 
     [Theory]
+    [InlineData("GarbageItem", "WearType", "4294967296", "its WearType 4294967296 is outside the 32-bit range")]
+    [InlineData("GarbageItem", "Id", "-2147483649", "its Id -2147483649 is outside the 32-bit range")]
+    [InlineData("GarbageItem", "Weight", "1e39", "its Weight 1E+39 is outside the range of a 32-bit real")]
+    public void A_cell_outside_its_columns_range_makes_that_catalogue_row_alone_unreadable(string table, string column, string value, string says)
+    {
+        using var items = new ItemData();
+        items.Start();
+        ItemData.Query(ItemDatabase.DefaultDatabasePath, $"UPDATE \"{table}\" SET \"{column}\" = {value}");
+        long row = (long)ItemData.Query(ItemDatabase.DefaultDatabasePath, $"SELECT \"Id\" FROM \"{table}\"")!;
+        using var connection = new SqliteConnection(ItemDatabase.DefaultConnectionString);
+        connection.Open();
+
+        var all = SQLite.GetAllItems(false);
+        var one = SQLite.Instance.GetItem(connection, new SQLite.Item((int)Math.Clamp(row, int.MinValue, int.MaxValue), table, "{}"));
+
+        Assert.Equal(new[] { "WeaponItem", "AmmoItem", "AmmoItem", "ArmorItem", "FoodItem", "SpecialItem" }, all.Select(i => i.GetType().Name));
+        var errors = ItemData.Errors();
+        Assert.StartsWith($"A row of {table} is skipped: row ", errors[0]);
+        Assert.EndsWith(says, errors[0]);
+        Assert.Null(one);
+        if (column != "Id") Assert.Equal(errors[0], Assert.Single(errors.Skip(1)));   // the same row read alone: the same line
+    }
+
+    [Fact]
+    public void In_a_saved_database_a_cell_outside_its_range_loses_that_holder_item_or_pickup_alone()
+    {
+        using var items = new ItemData();
+        items.Start();
+        var catalogue = SQLite.GetAllItems(false);
+        var list = new List<BaseItem> { catalogue.OfType<FoodItem>().Single(), catalogue.OfType<GarbageItem>().Single(), catalogue.OfType<ArmorItem>().Single() };
+        Assert.True(SQLite.Instance.UpdateBoxItems(new[] { KeyValuePair.Create(3, list) }));
+        string temp = ItemDatabase.DatabasePath;
+        ItemData.Query(temp, "UPDATE \"GarbageItem\" SET \"Count\" = 4294967296 WHERE \"Id\" = (SELECT MAX(\"Id\") FROM \"GarbageItem\")");
+        // Two pickups in the running game's database, one lying out of any range.
+        ItemData.Query(temp, "INSERT INTO \"PickUpData\" VALUES (7, 1e39, 0, 0, 0, 0, 0, 1, '{\"Id\":1,\"Table\":\"FoodItem\",\"Data\":\"{}\"}', 'TestLevel1')");
+        ItemData.Query(temp, "INSERT INTO \"PickUpData\" VALUES (8, 2, 0, 0, 0, 0, 0, 1, '{\"Id\":1,\"Table\":\"FoodItem\",\"Data\":\"{}\"}', 'TestLevel1')");
+
+        Assert.Equal(new[] { "Soldier's ration", "Vest" }, SQLite.Instance.GetItems(3, false).Select(i => i.Name));
+        Assert.Equal(8, Assert.Single(SQLite.Instance.GetPickUp("TestLevel1", false)).Id);
+
+        var errors = ItemData.Errors();
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("A row of GarbageItem is skipped: ", errors[0]);
+        Assert.EndsWith("its Count 4294967296 is outside the 32-bit range", errors[0]);
+        Assert.Equal("A pickup row of TestLevel1 is skipped: row 7: its PositionX 1E+39 is outside the range of a 32-bit real", errors[1]);
+    }
+
+    [Theory]
     [InlineData("WeaponItem", 1, "", "Pistol")]
     [InlineData("WeaponItem", 2, "", null)]              // its ammunition row is gone
     [InlineData("FoodItem", 1, "null", "Soldier's ration")]

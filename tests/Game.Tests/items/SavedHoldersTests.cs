@@ -126,6 +126,20 @@ public class SavedHoldersTests
     }
 
     [Fact]
+    public void A_game_save_stores_the_holders_once_and_the_save_broadcast_alone_does_not()
+    {
+        using var game = world.Travel.Ready();
+        int visits = 0;
+        EventManager.Instance.GetBox += () => { visits++; return null; };
+
+        ApplicationManager.Instance!.CreateGameSave();
+        Assert.Equal(1, visits);
+
+        EventManager.Instance.SaveGame();
+        Assert.Equal(1, visits);
+    }
+
+    [Fact]
     public void With_no_holder_the_store_is_not_touched()
     {
         using var data = new ItemData();
@@ -175,7 +189,8 @@ public class SavedHoldersTests
         Assert.Contains(scrapEntry, text);
         text = text.Replace(scrapEntry, "{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"pickupPath\":\"x\"")
             .Replace("\"danger\":\"here\"", "\"danger\":{\"$type\":\"System.Diagnostics.Process, System\"}")
-            .Replace("Items/Pickups/SoldiersRation.object", "Items/Pickups/Gone.object");
+            .Replace("Items/Pickups/SoldiersRation.object", "Items/Pickups/Gone.object")
+            .Replace("\"name\":\"Soldier's ration\"", "\"name\":\"Gone\"");
         File.WriteAllText(file, text);
         Log.Clear();
         PlayerSaveManager.Reload();
@@ -184,8 +199,35 @@ public class SavedHoldersTests
         Assert.Equal(new[] { "Vest", null, "Pistol" }, Names(back));
         Assert.False(back[0]!.Properties!.ContainsKey("danger"));
         var errors = Items.Errors();
-        Assert.Equal(2, errors.Length);
+        Assert.Equal(3, errors.Length);
         Assert.Contains(errors, e => e.StartsWith("A saved item is skipped") && e.Contains("System.IO.FileInfo"));
         Assert.Contains(errors, e => e.StartsWith("Error reading item properties") && e.Contains("System.Diagnostics.Process"));
+        // Neither its pickup path nor its name is in the catalogue.
+        Assert.Contains("The saved item Gone (FoodItem, assets/Resources/Items/Pickups/Gone.object) is not in the catalogue: dropped", errors);
+    }
+
+    [Fact]
+    public void A_catalogue_refresh_that_moves_a_pickup_path_keeps_the_saved_item_found_by_its_name_and_kind()
+    {
+        using var data = new ItemData();
+        data.Start();
+        MakeBox(9, Catalogue("Scrap"), Catalogue("Vest"));
+        ItemHolderSaveHandler.Save();
+        ThroughTheFile();
+        const string moved = "assets/Resources/Items/Pickups/Junk/ScrapMetal.object";
+        data.Pack(ItemData.Schema + ItemData.Rows.Replace("assets/Resources/Items/Pickups/ScrapMetal.object", moved));
+        Assert.False(data.Start().Failed);                        // the changed catalogue refreshes the running game
+        Inventory.UseCatalogue(null);
+        Log.Clear();
+
+        var back = LoadedFrom(9);
+
+        Assert.Equal(new[] { "Scrap", "Vest" }, Names(back));
+        Assert.Equal(moved, back[0]!.PickUpPath);
+        Assert.Empty(Items.Errors());
+        MakeBox(9, back.ToArray());
+        ItemHolderSaveHandler.Save();
+        ThroughTheFile();
+        Assert.Contains(moved, File.ReadAllText(PlayerSaveManager.SavePath + DataPrefs.JsonSuffix));   // saved under its new path
     }
 }

@@ -62,6 +62,28 @@ public class MovingPlatformTests
     }
 
     [Fact]
+    public void Waypoints_sort_by_name_without_regard_to_case_and_the_platform_starts_on_the_first()
+    {
+        using var stage = new combat.CombatStage();
+        var path = new SceneObject("Path");
+        var names = new[] { "W2", "point2", "w1", "Point10" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var point = new SceneObject(names[i]);
+            point.Transform.SetParent(path.Transform, false);
+            point.Transform.Position = new Vector3(0, 0, i * 3);
+        }
+        var o = new SceneObject("Platform");
+        o.SetActive(false);
+        var platform = o.Add<MovingPlatform>();
+        platform.PathWaypoints = path;
+        o.SetActive(true);
+        stage.Step();
+        Assert.Equal(new[] { "Point10", "point2", "w1", "W2" }, platform.Waypoints.Select(w => w.Object.Name));
+        Assert.Equal(9, o.Transform.Position.Z, 3);           // at "Point10", made last
+    }
+
+    [Fact]
     public void The_ferry_pushes_and_hurts_a_player_in_its_way_then_carries_him_unpushed()
     {
         using var game = TestGame.Load("TestLevel1").WithoutFighters();

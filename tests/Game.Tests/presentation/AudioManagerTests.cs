@@ -64,20 +64,68 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_long_queue_of_plays_holds_no_sources_and_still_lets_one_through_per_play_delay()
+    public void A_queued_play_hands_back_its_source_at_once_at_the_emitter_and_starts_it_at_its_turn()
     {
         using var stage = new CombatStage();
-        var sounds = Service(Tone("damage", 0.05f), Tone("zoom", 0.05f));
+        var zoom = Tone("zoom", 0.5f);
+        var sounds = Service(Tone("damage", 0.5f), zoom);
         stage.Step(12);
-        int SourcesAtPlayer() => Player.Instance!.Transform.Children.Count(c => c.Object.Name == "SFX");
-        sounds.PlaySound(AudioManager.SoundName.physicalDamage);
-        for (int i = 0; i < 300; i++) sounds.PlaySound(AudioManager.SoundName.zoom);
-        Assert.Equal(1, SourcesAtPlayer());                     // only the play that started has a source
-        Assert.False(sounds.isPlaying("zoom"));
+        var radio = new SceneObject("Radio");
+        radio.Transform.Position = new System.Numerics.Vector3(3, 0, 4);
+        sounds.PlaySound(radio.Transform, AudioManager.SoundName.physicalDamage, out var first);
+        sounds.PlaySound(radio.Transform, AudioManager.SoundName.zoom, out var queued);
+        Assert.NotNull(first);
+        Assert.NotNull(queued);
+        Assert.NotSame(first, queued);
+        Assert.Same(radio.Transform, queued!.Transform.Parent);    // lent and put under the emitter while it waits
+        Assert.Same(zoom, queued.Clip);
+        Assert.False(queued.IsPlaying);
         stage.Run(0.25);
-        Assert.True(sounds.isPlaying("zoom"));                  // the first waiting play, after the delay
-        stage.Run(2);
-        Assert.InRange(SourcesAtPlayer(), 1, 2);                // sources go back to the pool and are lent again
+        Assert.True(queued.IsPlaying);                           // the same source plays at its turn
+        Assert.True(sounds.isPlaying(zoom));
+
+        // A long queue lets one play through per play delay, in order, each on the source it was lent.
+        var waiting = new List<SoundSource>();
+        for (int i = 0; i < 20; i++)
+        {
+            sounds.PlaySound(radio.Transform, AudioManager.SoundName.zoom, out var lent);
+            waiting.Add(lent!);
+        }
+        Assert.Equal(20, waiting.Distinct().Count());
+        Assert.All(waiting, w => Assert.False(w.IsPlaying));
+        var started = new HashSet<SoundSource>();
+        for (int frame = 0; frame < 66; frame++)                  // 1.1 s
+        {
+            stage.Step();
+            foreach (var w in waiting) if (w.IsPlaying) started.Add(w);
+        }
+        Assert.InRange(started.Count, 4, 6);
+        Assert.Equal(waiting.Take(started.Count), waiting.Where(started.Contains));
+
+        // Nothing is lent for a play that is refused.
+        sounds.PlaySound(radio.Transform, "nope", out var none);
+        Assert.Null(none);
+        sounds.PlaySound(null, AudioManager.SoundName.zoom, out none);
+        Assert.Null(none);
+    }
+
+    [Fact]
+    public void A_queued_play_whose_emitter_is_destroyed_is_dropped_and_the_next_one_plays()
+    {
+        using var stage = new CombatStage();
+        var zoom = Tone("zoom", 0.5f);
+        var sounds = Service(Tone("damage", 0.5f), zoom);
+        stage.Step(12);
+        var radio = new SceneObject("Radio");
+        sounds.PlaySound(AudioManager.SoundName.physicalDamage);
+        sounds.PlaySound(radio.Transform, AudioManager.SoundName.zoom, out var gone);
+        sounds.PlaySound(AudioManager.SoundName.zoom);
+        EngineObject.DestroyNow(radio);
+        Assert.True(gone == null);                               // went with its emitter
+        stage.Run(0.3);
+        Assert.True(sounds.isPlaying(zoom));                     // the turn passed to the play behind it
+        var atPlayer = Player.Instance!.Transform.Children.Select(c => c.Object.Get<SoundSource>()).Where(x => x != null && x.Clip == zoom);
+        Assert.Contains(atPlayer, x => x!.IsPlaying);
     }
 
     [Fact]

@@ -108,6 +108,28 @@ public class QualityManagerTests
     }
 
     [Fact]
+    public void A_new_run_starts_on_the_preset_chosen_in_the_last_one_and_a_first_run_on_the_device_default()
+    {
+        string folder = services.TestData.NewFolder();
+        try
+        {
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                Assert.Equal(QualityManager.DefaultQuality, Quality.Level);
+                QualityManager.GraphicsQuality = 1;
+            }
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                // The engine starts on its own preset; the game-wide objects put the stored one in force.
+                Assert.NotNull(EngineObject.FindFirst<QualityManager>());
+                Assert.Equal(1, Quality.Level);
+                Assert.Empty(TestGame.Errors());
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void The_options_buttons_switch_the_level_and_the_preset_and_the_level_switches_the_first_locations_decorations()
     {
         using var game = TestGame.Load("TestLevel1");

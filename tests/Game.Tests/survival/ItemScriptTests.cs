@@ -188,6 +188,54 @@ public class ItemScriptTests
         Assert.Empty(executor.Scripts);
     }
 
+    static float[] Meters(Player p) => new[]
+    {
+        p.DamageHandler!.CurrentHealth, p.HungryHandler!.HungryLevel.Level, p.HungryHandler.ThirstyLevel.Level,
+        p.RadiationHandler!.AccumulatedRadiation, p.ToxicityHandler!.ToxicityLevel, p.BleedingHandler!.BleedingLevel, p.EnergyHandler.Energy,
+    };
+
+    [Fact]
+    public void A_share_that_is_not_finite_fails_its_command_once_and_every_meter_and_the_health_stay_numbers()
+    {
+        var (game, executor, _) = Level();
+        using var __ = game;
+        var player = game.Player.Object;
+        var before = Meters(player);
+        // A huge value over a tiny time is infinite, and in a frame with a step of 0 (the clock paused while
+        // trading) not a number at all.
+        var names = new[] { "Heal", "AddCalories", "ConsumeCalories", "Gidrate", "Degidrate", "Irradiate", "Deradiate", "Toxicate",
+                            "Detoxicate", "AddBleeding", "RemoveBleeding", "AddEnergy", "ReduceEnergy" };
+        Start(executor, "{}" + string.Concat(names.Select(n => n + "(3e38):1e-30;")) + "ApplyDamage(3e38, Bullet):1e-30;");
+        Engine.Platform.Log.Clear();
+        executor.Step(0);
+        executor.Step(0);
+        Start(executor, "{}Heal(10):1e-40;");
+        executor.Step(0.25f);
+        executor.Step(0.25f);
+        Assert.Equal(before, Meters(player));
+        Assert.All(Meters(player), v => Assert.True(float.IsFinite(v)));
+        Assert.Equal(names.Length + 2, TestGame.Errors().Count(e => e == "Error in script Test"));   // once each, then dropped
+        Assert.All(executor.Scripts, s => Assert.Empty(s.executingCommands));
+    }
+
+    [Fact]
+    public void Negative_healing_and_damage_types_other_than_a_member_fail_their_command()
+    {
+        var (game, executor, health) = Level();
+        using var _ = game;
+        var hits = new List<DamageInfo>();
+        health.OnDamage.AddListener(hits.Add);
+        Engine.Platform.Log.Clear();
+        Start(executor, "{ kinds = Bullet,Heat; }Heal(-500):0;ApplyDamage(4, kinds):0;ApplyDamage(4, 99):0;ApplyDamage(4, -4):0;ApplyDamage(4, 4):0;");
+        game.Step(2);
+        Assert.Equal(20, health.CurrentHealth + Assert.Single(hits).Damage, 3);
+        Assert.Equal(DamageInfo.DamageType.Bullet, hits[0].Type);      // the number of a member still names it
+        Assert.True(health.IsAlive);
+        var errors = TestGame.Errors();
+        Assert.Equal(4, errors.Count(e => e == "Error in script Test"));
+        Assert.Contains(errors, e => e.StartsWith("Refused healing") && e.Contains("-500"));
+    }
+
     [Fact]
     public void A_saved_script_resumes_where_it_was_and_a_save_without_it_clears_the_scripts()
     {

@@ -260,6 +260,42 @@ public class MeterTests
         Assert.True(toxicity.Icon.Shown && hunger.Icon.Shown);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Every_meter_refuses_an_amount_that_is_not_finite_with_a_line(float bad)
+    {
+        var (game, player, _) = Level();
+        using var __ = game;
+        var hunger = player.HungryHandler!;
+        var radiation = player.RadiationHandler!;
+        var toxicity = player.ToxicityHandler!;
+        var bleeding = player.BleedingHandler!;
+        var energy = player.EnergyHandler;
+        radiation.Irradiate(10);
+        toxicity.ToxicityLevel = 10;
+        bleeding.BleedingLevel = 10;
+        energy.ChangeEnergy(50);
+        float[] Levels() => new[] { hunger.HungryLevel.Level, hunger.ThirstyLevel.Level, radiation.AccumulatedRadiation, toxicity.ToxicityLevel,
+            bleeding.BleedingLevel, energy.Energy, energy.ReduceEnergySpeed, energy.ConsumingRatio, energy.GrowthSpeed };
+        var before = Levels();
+        var entries = new Action[]
+        {
+            () => hunger.HungryLevel.Eat(bad), () => hunger.HungryLevel.Burn(bad), () => hunger.ThirstyLevel.Eat(bad), () => hunger.ThirstyLevel.Burn(bad),
+            () => radiation.Irradiate(bad), () => radiation.Deradiate(bad),
+            () => toxicity.AddToxicity(bad), () => toxicity.Detoxicate(bad), () => toxicity.ToxicityLevel = bad,
+            () => bleeding.AddBleeding(bad), () => bleeding.RemoveBleeding(bad), () => bleeding.BleedingLevel = bad,
+            () => energy.ChangeEnergy(bad), () => energy.UseEnergy(bad), () => energy.Energy += bad,
+            () => energy.ReduceEnergySpeed = bad, () => energy.ConsumingRatio = bad, () => energy.GrowthSpeed = bad,
+        };
+        Engine.Platform.Log.Clear();
+        foreach (var entry in entries) entry();
+        Assert.Equal(before, Levels());
+        // Each refused with its line (a negative infinity of growth speed meets the negative rule first).
+        Assert.Equal(entries.Length, TestGame.Errors().Count(e => e.Contains("not a finite number") || e == "Can't set negative energy growth speed"));
+    }
+
     [Fact]
     public void Toxicity_scales_what_it_takes_in_and_its_state_hook_deals_chemical_damage_per_second()
     {

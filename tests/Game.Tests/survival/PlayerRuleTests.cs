@@ -12,16 +12,16 @@ namespace Fallow.Game.Tests.survival;
 /// The player's movement rules, energy and load state.
 public class PlayerRuleTests
 {
-    [Fact]
-    public void Running_drains_by_the_carried_weight_per_clock_second_and_ends_below_a_tenth_with_one_pant()
+    /// Starts a run on the first location with that carried weight, energy drain factor and energy; answers the
+    /// energy when the run began and half a second later.
+    static (float Before, float After) HalfASecondOfRunning(TestGame game, float weight, float drainFactor, float startEnergy)
     {
-        using var game = TestGame.Load("TestLevel1");
         var player = game.Player;
         var energy = player.Object.EnergyHandler;
         var inventory = game.EmptyInventory();
-        inventory.Grid.TotalWeight = 20;
-        player.Object.OnCheat(CheatManager.Split(Cheats.EnergyCheat + " 10"), _ => { });   // 0.1 x 10 x 20 = 20 a second
-        energy.Energy = 24;
+        inventory.Grid.TotalWeight = weight;
+        player.Object.OnCheat(CheatManager.Split(Cheats.EnergyCheat + " " + drainFactor.ToString(System.Globalization.CultureInfo.InvariantCulture)), _ => { });
+        energy.Energy = startEnergy;
         player.TeleportTo(game.Find("PlayerStart"));
         game.Step(2);
 
@@ -29,7 +29,17 @@ public class PlayerRuleTests
         Assert.True(game.RunUntil(() => player.Bus.Run.Active, 0.2), "the run never started");
         float before = energy.Energy;
         game.Run(0.5);
-        Assert.Equal(before - 10, energy.Energy, 0.25f);
+        return (before, energy.Energy);
+    }
+
+    [Fact]
+    public void Running_drains_by_the_carried_weight_per_clock_second_and_ends_below_a_tenth_with_one_pant()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var player = game.Player;
+        var energy = player.Object.EnergyHandler;
+        var (before, after) = HalfASecondOfRunning(game, weight: 20, drainFactor: 10, startEnergy: 24);   // 0.1 x 10 x 20 = 20 a second
+        Assert.Equal(before - 10, after, 0.25f);
 
         Assert.True(game.RunUntil(() => !player.Bus.Run.Active, 1), "the run never ended");
         Assert.True(energy.Energy < 0.1f);
@@ -43,6 +53,16 @@ public class PlayerRuleTests
         float low = energy.Energy;
         game.Run(1);
         Assert.Equal(low + 1, energy.Energy, 0.1f);               // standing recovers one a second
+    }
+
+    [Fact]
+    public void Running_with_less_than_one_unit_of_weight_drains_as_if_one_were_carried()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var (before, after) = HalfASecondOfRunning(game, weight: 0.25f, drainFactor: 100, startEnergy: 100);   // 0.1 x 100 x 1 = 10 a second
+        Assert.True(game.Player.Bus.Run.Active);
+        Assert.Equal(before - 5, after, 0.3f);                  // not the 1.25 that a quarter unit would drain
+        game.Release(Key.LeftShift).Release(Key.W);
     }
 
     [Theory]

@@ -70,6 +70,29 @@ public class ConsoleTests
     }
 
     [Fact]
+    public void Every_command_refuses_a_number_that_is_not_finite_and_says_so_and_the_player_still_walks()
+    {
+        using var game = Open();
+        var player = Player.Instance!;
+        var motor = game.Player.Motor;
+        var health = player.DamageHandler!;
+        float healthBefore = health.CurrentHealth;
+        var words = new[] { "NaN", "Infinity", "-Infinity", "1e39", "NaN" };
+        var commands = new[] { "dash.rate.tweak.mopdyr", "leap.tweak.mopdyr", "harmed.tweak.mopdyr", "vitals.tweak.mopdyr", "vigour.tweak.mopdyr" };
+        for (int i = 0; i < words.Length; i++) Enter(game, commands[i] + " " + words[i]);
+        Enter(game, "coins.tweak.mopdyr NaN");      // no whole number: ignored, as any word that is no number
+        Assert.Equal(string.Concat(words.Select(w => "\nRefused " + w + ": not a finite number")), Below(game));
+        Assert.Equal(words.Length, TestGame.Errors().Count(e => e.StartsWith("The console refused")));
+        Assert.Equal((1f, 1f, 1f, 1f), (motor.SpeedScaler, motor.MotorJumpForceScaler, health.damageScaler, player.EnergyHandler.ReduceEnergySpeed));
+        Assert.Equal(healthBefore, health.CurrentHealth);
+
+        game.Press(Key.Escape).Step(2);
+        var from = game.Player.Position;
+        game.Hold(Key.W).Run(1).Release(Key.W);
+        Assert.True(System.Numerics.Vector3.Distance(from, game.Player.Position) > 1, $"stood still at {game.Player.Position}");
+    }
+
+    [Fact]
     public void God_mode_enters_five_lines_in_order_and_a_second_result_restarts_the_two_second_wait()
     {
         using var game = Open();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
 using Fallow.Game.Tests.world;
@@ -53,6 +54,42 @@ public class MainMenuTests
         Assert.True(game.RunUntil(() => InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1: " + Scenes.ActiveName + " " + string.Join(" / ", Log.Lines.Where(l => l.Text.Contains("tem database") || l.Level == LogLevel.Error).Select(l => l.Text).Take(6)) + " :: " + string.Join(", ", recorder.Whats.TakeLast(25)));
         game.Step(3);
         Assert.True(Vector3.Distance(saved, Player.Instance!.Transform.Position) < 0.6f, $"resumed at {Player.Instance.Transform.Position}, saved at {saved}");
+    }
+
+    [Fact]
+    public void A_first_launch_greets_with_the_controls_over_the_menu_and_a_later_launch_opens_on_the_menu()
+    {
+        string folder = services.TestData.NewFolder();
+        try
+        {
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                var welcome = game.Find("MainMenu/Welcome");
+                Assert.True(welcome.ActiveInHierarchy);
+                Assert.StartsWith("W A S D move", game.Find("MainMenu/Welcome/Text").Get<Label>()!.Text);
+                Assert.Equal(FirstTimeMarker.PrefsName, Preferences.GetString("ZUWasLoadedBefore"));
+                game.Click(game.Find("MainMenu/Menu/NewGame"));    // under the greeting: not reached
+                Assert.False(Menu().IsLoading);
+                game.Click(game.Find("MainMenu/Welcome/Close"));
+                Assert.False(welcome.ActiveSelf);
+                Assert.Empty(TestGame.Errors());
+            }
+
+            using (var game = TestGame.LoadIn(folder, "MainMenu"))
+            {
+                game.Step(2);
+                Assert.False(game.Find("MainMenu/Welcome").ActiveInHierarchy);
+                // The version reads in full inside the screen's lower right corner.
+                var version = game.Find("MainMenu/Menu/Version");
+                Assert.Equal("Version " + Application.Version, version.Get<Label>()!.Text);
+                var corners = RectTransform.Of(version).GetWorldCorners();
+                Assert.True(corners[2].X <= Screen.Width && corners[0].X >= Screen.Width / 2 && corners[0].Y >= 0, $"{corners[0]} {corners[2]} on {Screen.Width}");
+                game.Click(game.Find("MainMenu/Menu/NewGame"));
+                Assert.True(Menu().IsLoading);
+                Assert.Empty(TestGame.Errors());
+            }
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

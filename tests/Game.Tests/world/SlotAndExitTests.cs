@@ -127,6 +127,17 @@ public class SlotAndExitTests
     }
 
     [Fact]
+    public void The_build_type_is_the_first_record_of_its_folder_loaded_once_a_run()
+    {
+        using var game = TestGame.Load("Empty");
+        var build = BuildTypeHolder.Instance;
+        Assert.NotNull(build);
+        Assert.Equal("BuildType", build!.Name);
+        Assert.Same(build, BuildTypeHolder.Instance);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
     public void Start_up_components_follow_the_first_launch_and_the_loads()
     {
         using var game = TestGame.Load("Empty");

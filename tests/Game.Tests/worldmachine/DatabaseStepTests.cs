@@ -70,15 +70,17 @@ public class DatabaseStepTests
         Assert.Same(next.GetDatabase("World")!["kills"], reference.Variable);
     }
 
-    public static TheoryData<bool, int, int, int, string?> IntegerChanges => new()
+    // A number outside the named three is a multiple: 3 adds three times the value, −2 takes twice.
+    public static TheoryData<bool, int, int, int> IntegerChanges => new()
     {
-        { false, 1, 5, 15, null }, { false, -1, 5, 5, null }, { false, 0, 5, 5, null }, { false, 3, 5, 10, "Unknown change type 3" },
-        { true, 1, 5, 15, null }, { true, -1, 5, 5, null }, { true, 0, 5, 5, null }, { true, -2, 5, 10, "Unknown change type -2" },
+        { false, 1, 5, 15 }, { false, -1, 5, 5 }, { false, 0, 5, 5 }, { false, 3, 5, 25 },
+        { true, 1, 5, 15 }, { true, -1, 5, 5 }, { true, 0, 5, 5 }, { true, -2, 5, 0 },
+        { false, 2, int.MaxValue, 8 },   // 32-bit arithmetic wraps
     };
 
     [Theory]
     [MemberData(nameof(IntegerChanges))]
-    public void Integer_changes_add_subtract_or_set_and_refuse_other_change_types(bool component, int changeType, int value, int expected, string? error)
+    public void Integer_changes_set_or_add_the_change_type_times_the_value(bool component, int changeType, int value, int expected)
     {
         using var w = new World();
         if (component)
@@ -91,7 +93,7 @@ public class DatabaseStepTests
         }
         else new SetIntegerDatabaseAction { variable = w.Ref("kills"), changeType = (SetIntegerDatabaseAction.ChangeType)changeType, value = value }.OnEnter(null);
         Assert.Equal(expected, w.Kills);
-        Assert.Equal(error is null ? Array.Empty<string>() : new[] { error }, WorldMachineHost.Errors());
+        Assert.Empty(WorldMachineHost.Errors());
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Fallow.Game.Drelmak;
 using Fallow.Game.QuestSystem;
@@ -21,6 +23,8 @@ public class AnimalHealth : Behaviour, INPCStateSaver, IDamagable
     public DatabaseVaribleReference? variableToBeSet;
 
     Animal? animal;
+    // The starting health as authored, before a restore replaces the state; what a damaged saved value reads as.
+    float authoredHealth = float.NaN;
 
     public DatabaseVaribleReference? VariableToBeSet { get => variableToBeSet; set => variableToBeSet = value; }
 
@@ -35,12 +39,20 @@ public class AnimalHealth : Behaviour, INPCStateSaver, IDamagable
 
     public bool IsDead => state.currentHealth <= 0;
 
+    protected override void OnWake() => KeepAuthoredHealth();
+
+    void KeepAuthoredHealth()
+    {
+        if (float.IsNaN(authoredHealth)) authoredHealth = state.currentHealth;
+    }
+
     public void Damage(float amount, Transform? source, DamageInfo.DamageType type, TargetScript? provider) => DealDamage(amount, provider);
 
-    /// Takes the damage (negative heals). A dead creature takes none and dies only once.
+    /// Takes the damage (negative heals). A dead creature takes none and dies only once; an amount that is not
+    /// finite is refused, as health less it would read alive and run the lethal branch on every later hit.
     public void DealDamage(float damage, TargetScript? target)
     {
-        if (state.currentHealth <= 0) return;
+        if (state.currentHealth <= 0 || !zu_MathUtility.IsFiniteAmount(damage, "damage to " + DisplayText)) return;
         state.currentHealth -= damage;
         var host = Host;
         if (state.currentHealth > 0)
@@ -96,6 +108,12 @@ public class AnimalHealth : Behaviour, INPCStateSaver, IDamagable
     public void Restore(object? obj)
     {
         if (obj is not HealthState restored) return;
+        KeepAuthoredHealth();
+        if (!float.IsFinite(restored.currentHealth))
+        {
+            Log.Error($"{DisplayText}: the saved health {restored.currentHealth.ToString(CultureInfo.InvariantCulture)} is not a finite number; the starting health {authoredHealth.ToString(CultureInfo.InvariantCulture)} stands");
+            restored.currentHealth = authoredHealth;
+        }
         state = restored;
         if (state.currentHealth <= 0)
         {

@@ -72,7 +72,12 @@ public class TeleportAttack : AnimalBehaviour, IAttack, IStartAnimalBehaviourHan
         var t = target;
         a = Agent;
         var host = animal;
-        if (a == null || t is null || t.transform == null || host == null) yield break;
+        if (a == null || t is null || t.transform == null || host == null)
+        {
+            // No jump: the override ends here, or the creature would stand with nothing running until it is hurt.
+            if (host != null && ReferenceEquals(host!.CurrentOverrideBehaviour, this)) host.FinishBehaviour();
+            yield break;
+        }
         a!.Warp(t.transform.Position + t.transform.Forward * teleportShift);
         handingOver = true;
         AnimalAttackSomeone? attack;

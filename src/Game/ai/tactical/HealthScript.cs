@@ -121,6 +121,8 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     /// down; with blocking, shields absorb what they can and health the rest.
     public void ReduceHealthAndShields(float damage)
     {
+        // Less negative infinity would leave the character unkillable.
+        if (!zu_MathUtility.IsFiniteAmount(damage, "damage to " + DisplayText)) return;
         float staggerDamage = damage;
         if (!shieldsBlockDamage)
         {
@@ -159,7 +161,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     public void RegisterDamage(TargetScript target, float amount, Action? onBecomeEnemy)
     {
         var own = Target;
-        if (own == null || target == null) return;
+        if (own == null || target == null || !float.IsFinite(amount)) return;
         if (TargetScript.IsEnemies(target, own!) || target.myTeamID == own!.myTeamID) return;
         damages.TryGetValue(target.myTeamID, out float tally);
         if (tally >= damageThreshold) return;

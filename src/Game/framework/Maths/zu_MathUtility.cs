@@ -66,6 +66,15 @@ public static class zu_MathUtility
         CreatureDice.Seed(s_Seed + 3);
     }
 
+    /// Whether an amount on its way into game state (damage, healing, a meter) is a finite number; one that is
+    /// not is refused with an error line naming where it was going, and the caller leaves its state as it was.
+    public static bool IsFiniteAmount(float amount, string what)
+    {
+        if (float.IsFinite(amount)) return true;
+        Fallow.Engine.Platform.Log.Error($"Refused {what}: {amount.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
+        return false;
+    }
+
     public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
 
     public static Vector2 NaNSafeVector2(Vector2 vector, Vector2 prevVector = default)

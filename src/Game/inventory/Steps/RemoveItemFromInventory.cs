@@ -14,6 +14,12 @@ public class RemoveItemFromInventory : WorldMachine.Action, IOnEnterHandler
     {
         var path = item is null ? null : item.PrefabName;
         if (string.IsNullOrEmpty(path)) { Log.Error("No prefab name was set"); return; }
+        if (count != null && count!.IntegerValue < 1)
+        {
+            // Taking away fewer than one would add to the stack.
+            Log.Error($"Can't remove {count.IntegerValue} of {path}: the count must be at least 1");
+            return;
+        }
         var inventory = Inventory.Instance;
         if (inventory == null) return;
         var entry = inventory!.GetItem(path);

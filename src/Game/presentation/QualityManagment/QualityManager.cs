@@ -1,12 +1,14 @@
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Game.QualityManagment;
 
 /// The device's graphics settings: the game's graphics level, the engine preset, the resolution ratio of the
 /// off-screen buffer and the decoration distance. Kept in the platform preference store, never in a save;
-/// a value never stored (or stored as something unreadable) is derived from the machine.
-public static class QualityManager
+/// a value never stored (or stored as something unreadable) is derived from the machine. The settings are all
+/// static; the component placed in a scene only puts the stored preset in force when it is enabled.
+public class QualityManager : Behaviour
 {
     const string GraphicsLevelKey = "ZU_GraphicsQualityLevel";
     const string QualityKey = "ZU_VelmoQualityGraphicsLevel";
@@ -28,6 +30,9 @@ public static class QualityManager
     {
         Engine.Hosting.EngineLoop.EngineStarted += () => thisDeviceResolution = -1f;
     }
+
+    // The cheap switch: the expensive changes were applied when the preset was chosen.
+    protected override void OnEnabled() => Quality.SetLevel(GraphicsQuality, false);
 
     public static float MinResoultionScaler => 0.2f;
     public static float MaxResoulutionScaler => 1f;

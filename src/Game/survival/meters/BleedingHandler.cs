@@ -64,6 +64,7 @@ public class BleedingHandler : LevelMeter
         get => bleedingLevel;
         set
         {
+            if (!zu_MathUtility.IsFiniteAmount(value, "a bleeding level")) return;
             bleedingLevel = Math.Clamp(value, 0, maxBleedingLevel);
             RefreshIcon();
         }
@@ -78,6 +79,7 @@ public class BleedingHandler : LevelMeter
 
     public void AddBleeding(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of bleeding")) return;
         if (amount < 0)
         {
             Log.Error("Can't add negative bleeding level");
@@ -88,6 +90,7 @@ public class BleedingHandler : LevelMeter
 
     public void RemoveBleeding(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of bleeding")) return;
         if (amount < 0)
         {
             Log.Error("Can't remove negative amount for bleeding");

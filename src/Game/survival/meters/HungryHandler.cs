@@ -54,6 +54,7 @@ public class HungryHandler : Behaviour
         /// Feeds (or quenches) by `calories`; a negative amount raises the level.
         public void Eat(float calories)
         {
+            if (!zu_MathUtility.IsFiniteAmount(calories, "an amount for the " + imageName + " meter")) return;
             hungry = Math.Clamp(hungry - calories, 0, maxHungry);
             UpdateState();
         }
@@ -61,6 +62,7 @@ public class HungryHandler : Behaviour
         /// Raises the level by `calories`; a negative amount lowers it.
         public void Burn(float calories)
         {
+            if (!zu_MathUtility.IsFiniteAmount(calories, "an amount for the " + imageName + " meter")) return;
             hungry = Math.Clamp(hungry + calories, 0, maxHungry);
             UpdateState();
         }

@@ -107,6 +107,7 @@ public class RadiationHandler : Behaviour
     /// dead. A negative value lowers the dose.
     public void Irradiate(float value)
     {
+        if (!zu_MathUtility.IsFiniteAmount(value, "an amount of radiation")) return;
         var bus = m_player != null ? m_player!.FPPlayer : null;
         if (bus != null && bus!.Dead.Active) return;
         accumulatedRadiation = Math.Clamp(accumulatedRadiation + difficultyScaller * value, 0, maxDose);
@@ -115,6 +116,7 @@ public class RadiationHandler : Behaviour
     /// Takes the amount off; what is left at 0.5 or less is gone. A dose of exactly 0 is not touched.
     public void Deradiate(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of radiation")) return;
         if (accumulatedRadiation == 0) return;
         accumulatedRadiation = Math.Clamp(accumulatedRadiation - amount, 0, maxDose);
         if (accumulatedRadiation <= 0.5f) accumulatedRadiation = 0;

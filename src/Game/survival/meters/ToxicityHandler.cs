@@ -40,6 +40,7 @@ public class ToxicityHandler : LevelMeter
         get => toxicityLevel;
         set
         {
+            if (!zu_MathUtility.IsFiniteAmount(value, "a toxicity level")) return;
             toxicityLevel = Math.Clamp(value, 0, maxToxicityLevel);
             RefreshIcon();
         }
@@ -63,6 +64,7 @@ public class ToxicityHandler : LevelMeter
     /// Adds the amount times the difficulty factor; a negative amount is refused.
     public void AddToxicity(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of toxicity")) return;
         if (amount < 0)
         {
             Log.Error("Can't add negative toxicity level");
@@ -74,6 +76,7 @@ public class ToxicityHandler : LevelMeter
     /// Takes the amount off, without the difficulty factor; a negative amount is refused.
     public void Detoxicate(float amount)
     {
+        if (!zu_MathUtility.IsFiniteAmount(amount, "an amount of toxicity")) return;
         if (amount < 0)
         {
             Log.Error("Can't remove negative amount for toxicity");

@@ -294,7 +294,8 @@ public partial class ScriptExecutor : Behaviour
         => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// This frame's share of an amount: the value divided by the running scripts and spread over the time; a
-    /// command without a positive time hands over the whole value once.
+    /// command without a positive time hands over the whole value once. A share that is not finite (a huge
+    /// value over a tiny time, times a step of 0) fails the command.
     bool Share(Command command, float delta, out float share)
     {
         share = 0;
@@ -305,6 +306,22 @@ public partial class ScriptExecutor : Behaviour
         if (!string.IsNullOrEmpty(timeText) && !TryNumber(timeText, out time)) return false;
         int n = Math.Max(1, scripts.Count);
         share = time > 0 ? value / n / time * delta : value / n;
+        return zu_MathUtility.IsFiniteAmount(share, $"the share of {command.commandName}({p[0]}):{timeText}");
+    }
+
+    /// A damage type by its member name (exact case) or the number of a member; nothing else, so neither a
+    /// number outside the members nor a comma list of names.
+    internal static bool TryDamageType(string? text, out DamageInfo.DamageType type)
+    {
+        type = DamageInfo.DamageType.Unknown;
+        if (string.IsNullOrEmpty(text)) return false;
+        if (Enum.GetNames<DamageInfo.DamageType>().Contains(text, StringComparer.Ordinal))
+        {
+            type = Enum.Parse<DamageInfo.DamageType>(text);
+            return true;
+        }
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || !Enum.IsDefined((DamageInfo.DamageType)number)) return false;
+        type = (DamageInfo.DamageType)number;
         return true;
     }
 
@@ -331,16 +348,24 @@ public partial class ScriptExecutor : Behaviour
             return true;
         });
 
+        /// An amount whose target may refuse it: a refusal fails the command.
+        static Operation Refusable(string name, Func<Player, float, bool> apply) => new(name, 2, (e, c, d) =>
+        {
+            if (!e.Share(c, d, out float share)) return false;
+            var player = e.Owner;
+            return player == null || apply(player!, share);
+        });
+
         static readonly Operation[] s_Table =
         {
             Amount("AddCalories", (p, s) => { var m = p.HungryHandler; if (m != null) m!.HungryLevel.Eat(s); }),
             Amount("ConsumeCalories", (p, s) => { var m = p.HungryHandler; if (m != null) m!.HungryLevel.Burn(s); }),
             Amount("Gidrate", (p, s) => { var m = p.HungryHandler; if (m != null) m!.ThirstyLevel.Eat(s); }),
             Amount("Degidrate", (p, s) => { var m = p.HungryHandler; if (m != null) m!.ThirstyLevel.Burn(s); }),
-            Amount("Heal", (p, s) => { var m = p.DamageHandler; if (m != null) m!.Heal(s); }),
+            Refusable("Heal", (p, s) => { var m = p.DamageHandler; return m == null || m!.Heal(s); }),
             new("ApplyDamage", 3, (e, c, d) =>
             {
-                if (!Enum.TryParse(c.parameters[1], false, out DamageInfo.DamageType type)) return false;
+                if (!TryDamageType(c.parameters[1], out var type)) return false;
                 if (!e.Share(c, d, out float share)) return false;
                 var player = e.Owner;
                 var health = player == null ? null : player!.DamageHandler;

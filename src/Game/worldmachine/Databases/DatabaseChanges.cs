@@ -25,7 +25,8 @@ internal static class DatabaseChanges
         }
     }
 
-    /// Decrement −1, Set 0, Increment 1; a number outside them changes nothing.
+    /// Set 0 stores the value; any other number adds that many times the value (Increment 1 adds it,
+    /// Decrement −1 subtracts it), wrapping at 32 bits.
     public static void Integer(DatabaseVaribleReference? reference, int changeType, int value)
     {
         if (reference?.Variable is not IntegerDatabaseVariable v)
@@ -33,12 +34,7 @@ internal static class DatabaseChanges
             Log.Error(NotFound);
             return;
         }
-        switch (changeType)
-        {
-            case 0: v.Value = value; break;
-            case -1 or 1: v.Value = unchecked(v.Value + changeType * value); break;
-            default: Log.Error("Unknown change type " + changeType); break;
-        }
+        v.Value = changeType == 0 ? value : unchecked(v.Value + changeType * value);
     }
 
     /// Add 0, Remove 1; other numbers change nothing (logged when asked).

@@ -137,6 +137,23 @@ public class AnimalHealthTests
         w.Health.Restore(null);
         Assert.Equal(30, w.Health.state.currentHealth);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_restored_health_that_is_not_finite_reads_as_the_authored_one(float bad)
+    {
+        using var w = new Wound(health: 30);
+        w.Health.Restore(new HealthState { currentHealth = 12 });
+        w.Health.Restore(new HealthState { currentHealth = bad });
+        Assert.Equal(30, w.Health.state.currentHealth);
+        Assert.Contains(TestGame.Errors(), e => e.Contains("saved health") && e.Contains("not a finite number"));
+        Assert.False(w.Host.IsDead);
+        w.Health.DealDamage(30, w.Attacker);
+        Assert.Equal(1, w.Deaths);
+        Assert.True(w.Host.IsDead);
+    }
 }
 
 /// The health's death variable and saved bodies, on the first location with its quest holder and database.
@@ -175,6 +192,24 @@ public class AnimalHealthLevelTests
         other.Restore(new HealthState { currentHealth = 5, databaseVariableID = "TestLevel1", variableName = "dogsKilled" });
         other.DealDamage(5, null);
         Assert.Equal(5, DogsKilled().Value);
+    }
+
+    [Fact]
+    public void Damage_that_is_not_finite_is_refused_so_the_dog_dies_and_counts_once_later()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        DogsKilled().Value = 0;
+        var dog = Dog("Stray", 10);
+        game.Step();
+        Engine.Platform.Log.Clear();
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity }) dog.DealDamage(bad, null);
+        Assert.Equal(3, TestGame.Errors().Count(e => e.StartsWith("Refused damage to Stray")));
+        Assert.Equal(10, dog.state.currentHealth);
+        Assert.False(dog.Get<Animal>()!.IsDead);
+        dog.DealDamage(10, null);
+        Assert.True(dog.IsDead && dog.Get<Animal>()!.IsDead);
+        foreach (var amount in new[] { float.NaN, 5, 10 }) dog.DealDamage(amount, null);
+        Assert.Equal(1, DogsKilled().Value);
     }
 
     [Fact]

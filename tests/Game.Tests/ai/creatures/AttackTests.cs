@@ -142,11 +142,38 @@ public class AttackTests
 
 public class TeleportAttackTests
 {
-    static SceneObject Ghoul(CreatureStage stage) => stage.Creature("Ghoul", Vector3.Zero, o =>
+    static SceneObject Ghoul(CreatureStage stage, bool agent = true) => stage.Creature("Ghoul", Vector3.Zero, o =>
     {
         o.Add<TargetScript>().myTeamID = 2;
-        o.Get<NavAgent>()!.agentTypeId = AgentTypes.Dog;
-    }, typeof(Roam), typeof(AttackSelector), typeof(TeleportAttack), typeof(AnimalAttackSomeone), typeof(NavAgent));
+        if (agent) o.Get<NavAgent>()!.agentTypeId = AgentTypes.Dog;
+    }, agent ? new[] { typeof(Roam), typeof(AttackSelector), typeof(TeleportAttack), typeof(AnimalAttackSomeone), typeof(NavAgent) }
+             : new[] { typeof(Roam), typeof(AttackSelector), typeof(TeleportAttack), typeof(AnimalAttackSomeone) });
+
+    [Theory]
+    [InlineData(false, false)]   // no navigation agent: it can never jump
+    [InlineData(true, true)]     // the target is gone when the wind-up ends
+    public void A_wind_up_that_ends_without_a_jump_hands_back_to_the_main_behaviour(bool agent, bool targetGoes)
+    {
+        using var stage = new CreatureStage().Ground();
+        var ghoul = Ghoul(stage, agent);
+        var host = ghoul.Get<Animal>()!;
+        var prey = stage.Prey("Prey", 1, new Vector3(0, 0, 12));
+        var teleport = ghoul.Get<TeleportAttack>()!;
+        int teleports = 0, stops = 0;
+        teleport.onTeleport.AddListener(() => teleports++);
+        teleport.onStopTeleport.AddListener(() => stops++);
+        host.OverrideBehaviour<AttackSelector>(false)!.Initialize(new List<Target> { prey.Record });
+        host.CurrentOverrideBehaviour!.LunchBehaviour();
+        Assert.Same(teleport, host.CurrentOverrideBehaviour);
+        Recorder.Log.Clear();
+        if (targetGoes) EngineObject.Destroy(prey.Script.Object);
+        stage.Run(1.1);
+        Assert.Equal((1, 1), (teleports, stops));
+        Assert.Null(host.CurrentOverrideBehaviour);
+        Assert.Equal("Roam.Continue(TeleportAttack)", string.Join(" ", Recorder.Log));
+        Assert.True(ghoul.Get<Roam>()!.Enabled);
+        Assert.True(teleport.TryInitialize(new List<Target> { stage.Prey("Next", 1, new Vector3(0, 0, 9)).Record }));   // no cooldown taken
+    }
 
     [Theory]
     [InlineData(4.9f, 1, false)]

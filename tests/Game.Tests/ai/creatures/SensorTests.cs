@@ -61,6 +61,29 @@ public class SensorTests
     }
 
     [Fact]
+    public void Seeing_a_target_again_restarts_its_unseen_time()
+    {
+        using var stage = new CreatureStage();
+        CreatureDice.Fixed = () => 1;
+        var dog = Watcher(stage, "Dog", Vector3.Zero);
+        var sensors = dog.Get<MonsterSensors>()!;
+        var prey = stage.Prey("Prey", 1, new Vector3(0, 0, 3));
+        sensors.Look();
+        var wall = stage.AI.Stage.Box("Wall", new Vector3(0, 0, 1.5f), new Vector3(4, 4, 0.2f));
+        stage.Step();
+        for (int i = 0; i < 30; i++) sensors.Look();
+        wall.SetActive(false);
+        stage.Step();
+        sensors.Look();                                      // seen again: the count starts over
+        wall.SetActive(true);
+        stage.Step();
+        for (int i = 0; i < 40; i++) sensors.Look();
+        Assert.True(sensors.IsAwareOf(prey.Record));
+        sensors.Look();
+        Assert.False(sensors.IsAwareOf(prey.Record));
+    }
+
+    [Fact]
     public void A_monster_that_sees_a_target_hands_it_to_monsters_within_12_m_which_attack_at_once()
     {
         using var stage = new CreatureStage();
