@@ -66,11 +66,7 @@ public class HubWindowTests
     public void Escape_over_the_quantity_dialog_beside_a_box_closes_the_dialog_with_the_box_and_the_inventory()
     {
         using var game = InventoryLevel.Open(settle: 0.25);
-        var crate = game.Find("Containers/SupplyCrate").Transform.Position;
-        game.Player.TeleportTo(new System.Numerics.Vector3(crate.X, 0, crate.Z + 1.4f), yaw: 180);
-        game.Player.Camera.SetRotation(new System.Numerics.Vector2(35, 180));
-        game.Step(3);
-        game.Press(Key.F).Step(2);
+        InventoryLevel.OpenCrate(game);
         var bag = DropBag.Instance!;
         Assert.True(bag.isActive, "F did not open the crate");
         var icon = Inventory.Instance!.GetIcons(false).First(i => i.Item!.Count > 1);
@@ -138,12 +134,7 @@ public class HubWindowTests
     public void Escape_leaves_the_trade_windows_first_then_the_conversation_and_gives_the_game_back()
     {
         using var game = InventoryLevel.Open(settle: 0.5);
-        game.Player.TeleportTo(new System.Numerics.Vector3(32, 0.02f, 18.5f), 0);
-        game.Step(2);
-        game.Hold(Key.W);
-        Assert.True(game.RunUntil(() => game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
-        game.Release(Key.W).Step(3);
-        game.Press(Key.F).Step(3);
+        InventoryLevel.TalkToTrader(game);
         var dialogue = WorldMachineDialogueSystem.DialogueWindowsManager.Instance!.GetDialogueWindow<WorldMachineDialogueSystem.MainDialogueWindow>()!;
         var trader = game.Find("Trading/Trader").Get<NPC>()!;
         Assert.True(dialogue.IsVisible);

@@ -123,11 +123,8 @@ public class ScreenLayoutTests
                 panels = new[] { "Inventory", "Equipment" };
                 break;
             case "container":
-                var crate = game.Find("Containers/SupplyCrate").Transform.Position;
-                game.Player.TeleportTo(new Vector3(crate.X, 0, crate.Z + 1.4f), yaw: 180);
-                game.Player.Camera.SetRotation(new Vector2(35, 180));
-                game.Step(3);
-                game.Press(Key.F).Step(3);
+                InventoryLevel.OpenCrate(game);
+                game.Step();
                 Assert.True(DropBag.IsOpen, "F did not open the crate");
                 panels = new[] { "Inventory", "ContainerPanel" };
                 break;
@@ -154,13 +151,7 @@ public class ScreenLayoutTests
     public void The_trade_windows_opened_from_the_conversation_show_neither_the_HUD_nor_the_conversation_window()
     {
         using var game = InventoryLevel.Open(settle: 0.5);
-        game.Player.TeleportTo(new Vector3(32, 0.02f, 18.5f), 0);
-        game.Step(2);
-        game.Hold(Key.W);
-        Assert.True(game.RunUntil(() => game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
-        InputFeed.Release(Key.W);
-        game.Step(3);
-        game.Press(Key.F).Step(3);
+        InventoryLevel.TalkToTrader(game);
         var dialogue = DialogueWindowsManager.Instance!.GetDialogueWindow<MainDialogueWindow>()!;
         Assert.True(dialogue.IsVisible, "F did not start the conversation");
         game.Click(dialogue.Object.GetInChildren<StartTradingButton>(true)!.Object).Step(2);
