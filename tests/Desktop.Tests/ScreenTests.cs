@@ -50,15 +50,20 @@ public class ScreenTests
     [Fact]
     public void The_intro_shows_its_three_captions_in_their_warm_colours()
     {
-        var times = Enumerable.Range(5, 14).Select(s => (double)s).ToArray();
-        var (_, shots) = Play("intro.txt", null, 1100, times);
+        // The slides change every four or five seconds from about seven seconds in (the script plays on game
+        // time): a picture every second and a half sees each of them.
+        var times = Enumerable.Range(0, 10).Select(i => 6 + 1.5 * i).ToArray();
+        var (_, shots) = Play("intro.txt", null, 1200, times);
         // The first caption low over the dark town, the second high over the road's pale sky, the third, orange,
         // high over the night: each in one of the pictures, none black as the slides.
         bool Cream(EColor c) => Near(c, 0.95f, 0.9f, 0.8f, 0.1f);
         bool Orange(EColor c) => Near(c, 1f, 0.8f, 0.45f, 0.1f);
-        Assert.Contains(shots, s => Count(s, 200, 1080, 80, 112, Cream) > 150);
-        Assert.Contains(shots, s => Count(s, 200, 1080, 608, 640, Cream) > 150);
-        Assert.Contains(shots, s => Count(s, 200, 1080, 608, 640, Orange) > 150);
+        var low = shots.Select(s => Count(s, 200, 1080, 80, 112, Cream)).ToList();
+        var high = shots.Select(s => Count(s, 200, 1080, 608, 640, Cream)).ToList();
+        var orange = shots.Select(s => Count(s, 200, 1080, 608, 640, Orange)).ToList();
+        Assert.True(low.Max() > 150, $"no first caption: {string.Join(", ", low)}");
+        Assert.True(high.Max() > 150, $"no second caption: {string.Join(", ", high)}");
+        Assert.True(orange.Max() > 150, $"no third caption: {string.Join(", ", orange)}");
     }
 
     [Fact]
