@@ -25,7 +25,7 @@ public class ScreenTests
             File.WriteAllLines(script, lines);
             var args = new List<string> { "--data-dir", Path.Combine(data, "data"), "--input-script", script };
             args.AddRange(more);
-            SmokeTests.RunUnderVirtualDisplay(scene, frames, out var run, args.ToArray());
+            FallowProcess.RunUnderVirtualDisplay(scene, frames, out var run, args.ToArray());
             Assert.DoesNotContain("ERROR", run.Output);
             var at = pictures.Select((p, i) => File.Exists(p) ? Texture2D.FromImageBytes(File.ReadAllBytes(p), p)
                 : throw new InvalidDataException($"No picture at {picturesAt[i]} s:\n{run.Output}")).ToList();
@@ -34,7 +34,7 @@ public class ScreenTests
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<EColor, bool> match) => SmokeTests.Count(shot, x0, x1, y0, y1, match);
+    static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<EColor, bool> match) => Pictures.Count(shot, x0, x1, y0, y1, match);
     static float Share(Texture2D shot, int x0, int x1, int y0, int y1, Func<EColor, bool> match) => (float)Count(shot, x0, x1, y0, y1, match) / ((x1 - x0) * (y1 - y0));
 
     static bool Near(EColor c, float r, float g, float b, float tolerance) =>
@@ -146,7 +146,7 @@ public class ScreenTests
     [Fact]
     public void On_a_touch_screen_the_walk_button_is_clear_of_the_bars_and_no_empty_square_sits_beside_Weapons()
     {
-        var shot = SmokeTests.RunUnderVirtualDisplay("TestLevel1", 90, out var run, "--touch");
+        var shot = FallowProcess.RunUnderVirtualDisplay("TestLevel1", 90, out var run, "--touch");
         Assert.DoesNotContain("ERROR", run.Output);
         Assert.True(Count(shot, 36, 108, 80, 152, Light) > 20, "no walk/run button");
         Assert.True(Count(shot, 36, 108, 80, 152, Red) < 5, "the health bar covers the walk/run button");
@@ -159,7 +159,7 @@ public class ScreenTests
     public void Shift_held_before_W_runs()
     {
         var (run, _) = Play("run.txt", "TestLevel1", 240, []);
-        var to = SmokeTests.CameraPlace(run.Output);
+        var to = FallowProcess.CameraPlace(run.Output);
         // A second of walking covers under 3.1 m here; running from Shift held first goes clearly further.
         float metres = MathF.Sqrt(to.X * to.X + (to.Z + 19.95f) * (to.Z + 19.95f));
         Assert.True(metres > 3.6f, $"only {metres:0.00} m in a second of W with Shift held first");

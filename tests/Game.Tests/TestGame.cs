@@ -17,11 +17,11 @@ public sealed class TestGame : IDisposable
     public HeadlessHost Host { get; }
     public Scene Scene { get; private set; }
 
-    TestGame(string scene, float frameDelta, bool touchScreen, string? folder = null)
+    TestGame(string scene, float frameDelta, bool touchScreen, string? folder = null, bool clearHub = true)
     {
         previousFolder = Files.PersistentFolder;
         InputState.TouchScreen = touchScreen;   // before the engine starts, as the desktop sets it
-        data = new services.TestData(folder);   // its own data folder (or the given one), a clean event hub and log
+        data = new services.TestData(folder, clearHub);   // its own data folder (or the given one), a clean event hub and log
         InputFeed.ReleaseAll();
         GameAssembly.Include();           // the game's components in content, its start hooks at engine start
         Host = new HeadlessHost(frameDelta);
@@ -35,6 +35,10 @@ public sealed class TestGame : IDisposable
     /// Starts the engine on the named scene over a data folder that outlives it, as a new run of the game on
     /// the same machine; the caller deletes the folder.
     public static TestGame LoadIn(string folder, string scene) => new(scene, 1f / 60f, false, folder);
+
+    /// Starts the engine on the named scene over a data folder that outlives it, without clearing the event hub
+    /// either way: one sitting of several (see `Sittings`).
+    internal static TestGame Sitting(string folder, string scene) => new(scene, 1f / 60f, false, folder, clearHub: false);
 
     /// Starts the engine as on a touch screen (the desktop's --touch): touch controls on, the mouse a finger.
     public static TestGame LoadTouch(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta, true);

@@ -2,8 +2,9 @@ using Newtonsoft.Json;
 
 namespace Fallow.Engine.Serialization;
 
-/// One member of a JSON object found by <see cref="JsonMembers.Split"/>: its key and where its value stands.
-internal readonly record struct JsonMember(string Key, int Start, int End)
+/// One member of a JSON object found by <see cref="JsonMembers.Split"/>: its key, where its value stands and
+/// how deep its value nests (0 for a text or a number, 1 for an object or array holding no other).
+internal readonly record struct JsonMember(string Key, int Start, int End, int Depth)
 {
     public string Value(string text) => text.Substring(Start, End - Start);
 }
@@ -45,8 +46,8 @@ internal static class JsonMembers
             if (i >= text.Length || text[i] != ':') { broken = $"the text breaks inside the entry \"{key}\": expected a colon"; return members; }
             i = SkipSpace(text, i + 1);
             int valueStart = i;
-            if (!SkipValue(text, ref i) || i == valueStart) { broken = $"the text ends inside the entry \"{key}\""; return members; }
-            members.Add(new JsonMember(key, valueStart, i));
+            if (!SkipValue(text, ref i, out int depth) || i == valueStart) { broken = $"the text ends inside the entry \"{key}\""; return members; }
+            members.Add(new JsonMember(key, valueStart, i, depth));
         }
     }
 
@@ -67,8 +68,23 @@ internal static class JsonMembers
         return false;
     }
 
-    static bool SkipValue(string text, ref int i)
+    /// How deep the JSON text nests at most (brackets outside texts), counted without recursion.
+    public static int DepthOf(string text)
     {
+        int depth = 0, deepest = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '"') { if (!SkipString(text, ref i)) break; i--; }
+            else if (c is '{' or '[') { if (++depth > deepest) deepest = depth; }
+            else if (c is '}' or ']') depth--;
+        }
+        return deepest;
+    }
+
+    static bool SkipValue(string text, ref int i, out int deepest)
+    {
+        deepest = 0;
         if (i >= text.Length) return false;
         char c = text[i];
         if (c == '"') return SkipString(text, ref i);
@@ -79,7 +95,7 @@ internal static class JsonMembers
             {
                 c = text[i];
                 if (c == '"') { if (!SkipString(text, ref i)) return false; continue; }
-                if (c is '{' or '[') depth++;
+                if (c is '{' or '[') { if (++depth > deepest) deepest = depth; }
                 else if (c is '}' or ']' && --depth == 0) { i++; return true; }
                 i++;
             }

@@ -7,8 +7,9 @@ namespace Fallow.Engine.Serialization;
 /// so that such a value is turned away instead of arriving in an unexpected form:
 /// an object whose first member is not its type name (it would load as a raw JSON object), reference
 /// metadata ("$ref", "$id"), a whole number beyond 64 bits (it would load as a big-number object), a number
-/// literal that is not finite (NaN, Infinity, 1e400), and a vector or quaternion component that is not a
-/// finite 32-bit number (1e39 would load as infinity).
+/// literal that is not finite (NaN, Infinity, 1e400), a vector or quaternion component that is not a
+/// finite 32-bit number (1e39 would load as infinity), an array that is not a collection's "$values" and the
+/// type name of a bare object (both would load as raw JSON values).
 internal sealed class StoreJsonReader : JsonTextReader
 {
     enum Frame : byte { Array, AwaitingTypeMember, AwaitingTypeName, Record, Vector }
@@ -17,6 +18,8 @@ internal sealed class StoreJsonReader : JsonTextReader
     // The serializer's typed reads may call Read() inside; a token is judged once.
     int lastLine = -1, lastPosition = -1;
     JsonToken lastToken;
+    // The last member read was "$values": the one place where the writer puts an array.
+    bool valuesNext;
 
     public StoreJsonReader(TextReader text) : base(text) { }
 
@@ -45,6 +48,8 @@ internal sealed class StoreJsonReader : JsonTextReader
         lastLine = LineNumber; lastPosition = LinePosition; lastToken = TokenType;
 
         Frame? top = frames.Count > 0 ? frames.Peek() : null;
+        bool inValues = valuesNext;
+        if (TokenType is not (JsonToken.PropertyName or JsonToken.Comment)) valuesNext = false;
         switch (TokenType)
         {
             case JsonToken.StartObject:
@@ -53,6 +58,7 @@ internal sealed class StoreJsonReader : JsonTextReader
                 return;
             case JsonToken.StartArray:
                 Expect(top);
+                if (!inValues) throw Refuse("an array outside a collection (a raw JSON value)");
                 frames.Push(Frame.Array);
                 return;
             case JsonToken.EndObject:
@@ -71,6 +77,7 @@ internal sealed class StoreJsonReader : JsonTextReader
                     Replace(Frame.AwaitingTypeName);
                 }
                 else if (name == "$type") throw Refuse("a type name that is not an object's first member");
+                valuesNext = name == "$values";
                 return;
             case JsonToken.Comment:
                 return;
@@ -80,6 +87,7 @@ internal sealed class StoreJsonReader : JsonTextReader
         if (top == Frame.AwaitingTypeName)
         {
             if (TokenType != JsonToken.String) throw Refuse("a type name that is not a text");
+            if (IsBareObject((string)Value!)) throw Refuse("the type name of a bare object (a raw JSON value)");
             Replace(IsVector((string)Value!) ? Frame.Vector : Frame.Record);
             return;
         }
@@ -110,6 +118,9 @@ internal sealed class StoreJsonReader : JsonTextReader
         || typeName.StartsWith("System.Numerics.Vector3,", StringComparison.Ordinal)
         || typeName.StartsWith("System.Numerics.Vector4,", StringComparison.Ordinal)
         || typeName.StartsWith("System.Numerics.Quaternion,", StringComparison.Ordinal);
+
+    static bool IsBareObject(string typeName)
+        => typeName == "System.Object" || typeName.StartsWith("System.Object,", StringComparison.Ordinal);
 
     static string Shorten(string s) => s.Length > 40 ? s[..40] + "..." : s;
 

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Fallow.Engine.Serialization;
 
@@ -89,62 +90,106 @@ public sealed class TypeNamedJson
 
     // ---- reading
 
-    /// Reads a whole document as T. Any fault (malformed text, a refused type, a value of the wrong type)
-    /// throws a JsonException; nothing is half-read.
+    /// How deep one entry of a save table may nest. A deeper entry is refused before any part of it is read:
+    /// the JSON reader's recursion would otherwise end the process on a file nested some thousands deep.
+    public const int MaxEntryDepth = 64;
+
+    /// Reads a whole document as T. Any fault (malformed text, a refused type, a value of the wrong type,
+    /// nesting deeper than MaxEntryDepth inside the document) throws a JsonException; nothing is half-read.
     public T? Read<T>(string text)
     {
+        if (JsonMembers.DepthOf(text) > MaxEntryDepth + 1) throw new JsonSerializationException($"The text nests deeper than {MaxEntryDepth}");
         using var reader = NewReader(text);
         return NewSerializer().Deserialize<T>(reader);
     }
 
     /// Reads a save table. A damaged file is read member by member: a refused type, a value that does not read,
-    /// nests too deep or holds a number out of range skips that one entry, inside nested tables too (a bad
-    /// setting inside the settings table drops that setting only), and a text that ends or breaks part-way keeps
-    /// the entries before the break. Each fault adds one description to `faults`.
-    /// Throws a JsonException only when nothing can be read: the text is not a JSON object, or names a type
-    /// other than a table for itself.
-    public Dictionary<string, object?> ReadTable(string text, ICollection<string> faults)
+    /// nests deeper than MaxEntryDepth, holds a raw JSON value or a number out of range skips that one entry,
+    /// inside nested tables too (a bad setting inside the settings table drops that setting only), and a text
+    /// that ends or breaks part-way keeps the entries before the break. The file's own table and the entries
+    /// named in `containers` are tables of the store whose type is known: a damaged type name on them is one
+    /// fault and their entries are still read one by one. Each fault adds one description to `faults`.
+    /// Throws a JsonException only when nothing can be read: the text is not a JSON object.
+    public Dictionary<string, object?> ReadTable(string text, ICollection<string> faults, IReadOnlyCollection<string>? containers = null)
     {
-        // Sound files take the direct road; the member-by-member road only runs for a file with a fault.
-        try
+        // Sound files take the direct road; the member-by-member road only runs for a file with a fault. Within
+        // this depth no entry of the file nests deeper than the limit.
+        if (JsonMembers.DepthOf(text) <= MaxEntryDepth + 1)
         {
-            using var reader = NewReader(text);
-            var table = NewSerializer().Deserialize<Dictionary<string, object?>>(reader);
-            if (table is not null) return table;
+            try
+            {
+                using var reader = NewReader(text);
+                var table = NewSerializer().Deserialize<Dictionary<string, object?>>(reader);
+                if (table is not null && IsSound(table, containers)) return table;
+            }
+            catch (Exception e) when (IsReadFault(e)) { }
         }
-        catch (Exception e) when (IsReadFault(e)) { }
-        return ReadTableByMember(text, faults);
+        return ReadTableByMember(text, faults, containers);
+    }
+
+    static bool IsSound(Dictionary<string, object?> table, IReadOnlyCollection<string>? containers)
+    {
+        foreach (var value in table.Values) if (value is JToken) return false;
+        if (containers is not null)
+            foreach (var name in containers)
+                if (table.TryGetValue(name, out var c) && c is not Dictionary<string, object?>) return false;
+        return true;
     }
 
     /// Nested tables deeper than this are not taken apart further; a fault inside skips the whole table.
     const int MaxSalvageDepth = 16;
 
-    Dictionary<string, object?> ReadTableByMember(string text, ICollection<string> faults)
+    Dictionary<string, object?> ReadTableByMember(string text, ICollection<string> faults, IReadOnlyCollection<string>? containers)
     {
         var members = JsonMembers.Split(text, 0, out bool isObject, out string? broken, out int end);
         if (!isObject) throw new JsonSerializationException("A save table must be a JSON object");
-        int first = 0;
-        if (members.Count > 0 && members[0].Key == "$type")
-        {
-            if (ReadTypeName(text, members[0]) is not { } name) throw new JsonSerializationException("The table's type name is not a text");
-            CheckTableType(name);
-            first = 1;
-        }
         var table = new Dictionary<string, object?>(StringComparer.Ordinal);
-        ReadMembers(text, members, first, table, typeof(object), "", 0, faults, NewSerializer());
+        int first = SkipContainerType(text, members, "the file's table", faults);
+        ReadMembers(text, members, first, table, typeof(object), "", 0, faults, NewSerializer(), containers);
         if (broken is not null) faults.Add(broken);
         else if (end < text.Length && !string.IsNullOrWhiteSpace(text[end..])) faults.Add("the text after the table is ignored");
         return table;
     }
 
+    // The members after a store table's type name. Its type is known, so a damaged or missing name is one fault
+    // and the members are read all the same.
+    int SkipContainerType(string text, List<JsonMember> members, string what, ICollection<string> faults)
+    {
+        if (members.Count == 0 || members[0].Key != "$type")
+        {
+            if (members.Count > 0) faults.Add($"{what} has no type name; its entries are read one by one");
+            return 0;
+        }
+        var name = ReadTypeName(text, members[0]);
+        var type = name is null ? null : ResolveTypeName(name);
+        if (type is null || !typeof(Dictionary<string, object?>).IsAssignableFrom(type))
+            faults.Add($"the type name of {what} is damaged ({Shorten(members[0].Value(text))}); its entries are read one by one");
+        return 1;
+    }
+
     void ReadMembers(string text, List<JsonMember> members, int first, System.Collections.IDictionary into, Type valueType,
-                     string path, int depth, ICollection<string> faults, JsonSerializer serializer)
+                     string path, int depth, ICollection<string> faults, JsonSerializer serializer, IReadOnlyCollection<string>? containers = null)
     {
         for (int i = first; i < members.Count; i++)
         {
             var m = members[i];
             string place = path + m.Key;
-            try { into[m.Key] = ReadValue(m.Value(text), valueType, serializer); }
+            if (containers is not null && containers.Contains(m.Key))
+            {
+                if (TryReadContainer(text, m, place, faults, serializer, out var container)) into[m.Key] = container;
+                continue;
+            }
+            if (m.Depth > MaxEntryDepth)
+            {
+                faults.Add($"the entry \"{place}\" is skipped: it nests deeper than {MaxEntryDepth}");
+                continue;
+            }
+            try
+            {
+                var value = ReadValue(m.Value(text), valueType, serializer);
+                if (value is JToken) faults.Add($"the entry \"{place}\" is skipped: it holds a raw JSON value");
+                else into[m.Key] = value;
+            }
             catch (Exception e) when (IsReadFault(e))
             {
                 if (depth < MaxSalvageDepth && TryReadTableByMember(text, m, place, depth + 1, faults, serializer, out var table))
@@ -152,6 +197,36 @@ public sealed class TypeNamedJson
                 else faults.Add($"the entry \"{place}\" is skipped: {Describe(e)}");
             }
         }
+    }
+
+    // A table of the store inside the file (the settings table): read whole when it is sound, else entry by entry.
+    bool TryReadContainer(string text, JsonMember entry, string place, ICollection<string> faults, JsonSerializer serializer, out Dictionary<string, object?>? table)
+    {
+        table = null;
+        if (entry.Depth <= MaxEntryDepth)
+        {
+            try
+            {
+                if (ReadValue(entry.Value(text), typeof(object), serializer) is Dictionary<string, object?> whole && IsSound(whole, null))
+                {
+                    table = whole;
+                    return true;
+                }
+            }
+            catch (Exception e) when (IsReadFault(e)) { }
+        }
+        var members = JsonMembers.Split(text, entry.Start, out bool isObject, out string? broken, out _);
+        if (!isObject)
+        {
+            faults.Add($"the entry \"{place}\" is skipped: it is not a table");
+            return false;
+        }
+        var made = new Dictionary<string, object?>(StringComparer.Ordinal);
+        int first = SkipContainerType(text, members, $"the table \"{place}\"", faults);
+        ReadMembers(text, members, first, made, typeof(object), place + "/", 1, faults, serializer);
+        if (broken is not null) faults.Add($"the table \"{place}\": {broken}");
+        table = made;
+        return true;
     }
 
     // A nested table that did not read whole, taken apart member by member.
@@ -179,6 +254,8 @@ public sealed class TypeNamedJson
         return serializer.Deserialize(reader, type);
     }
 
+    static string Shorten(string s) => s.Length > 60 ? s[..60] + "..." : s;
+
     static string? ReadTypeName(string text, JsonMember member)
     {
         try
@@ -193,14 +270,6 @@ public sealed class TypeNamedJson
     static bool IsReadFault(Exception e) => e is not (OutOfMemoryException or InsufficientExecutionStackException);
 
     static string Describe(Exception e) => e is JsonException ? e.Message : $"{e.GetType().Name}: {e.Message}";
-
-    void CheckTableType(string name)
-    {
-        var t = ResolveTypeName(name);
-        if (t is null) throw new RefusedTypeException(name);
-        if (!typeof(Dictionary<string, object?>).IsAssignableFrom(t))
-            throw new JsonSerializationException($"The file holds a {t.Name}, not a save table");
-    }
 
     Type? ResolveTypeName(string name)
     {

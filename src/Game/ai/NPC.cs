@@ -380,7 +380,7 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
         var key = SaveKey + UpdateTimeKeySuffix;
         var clock = TimeCounter.Instance;
         if (clock == null) yield break;
-        if (SaveKey is not null && PlayerSaveManager.HasKey(key)) nextTimeToUpdate = PlayerSaveManager.LoadSave<double>(key);
+        if (SaveKey is not null && PlayerSaveManager.TryLoad(key, nameof(NPC), 0d, double.MaxValue, out double saved)) nextTimeToUpdate = saved;
         else nextTimeToUpdate = clock!.HoursSinceStart + itemsUpdateTime;
         clockStarted = true;
         while (true)
@@ -512,23 +512,17 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     public const string MarkupKeySuffix = " markup";
     public const string UpdateTimeKeySuffix = "items update time";
 
-    static T LoadOr<T>(string key, T fallback)
-    {
-        try { return PlayerSaveManager.LoadSave<T>(key)!; }
-        catch (InvalidCastException) { return fallback; }
-        catch (FormatException) { return fallback; }
-    }
-
-    /// Takes the saved dialogue when the store has one that resolves; otherwise the dialogue stays.
+    /// Takes the saved stock id, money, markup and dialogue; a missing one, or one that is no value the trader
+    /// can have (an error line), leaves the trader's own.
     public void Load()
     {
         var key = SaveKey;
         var drawn = alternatives.Where(a => a != null).ToList();
-        if (key is not null && PlayerSaveManager.HasKey(key + " current id")) currentID = LoadOr(key + " current id", -1);
+        if (key is not null && PlayerSaveManager.TryLoad(key + " current id", nameof(NPC), out int savedId)) currentID = savedId;
         else if (setRandomByDefault && drawn.Count > 0) currentID = drawn[Math.Min(drawn.Count - 1, (int)(Drelmak.TacticalDice.Value * drawn.Count))]!.Id;
         else currentID = id != null ? id!.Id : -1;
         StartRoutine(RenewalClock());
-        if (key is not null && PlayerSaveManager.HasKey(key + " money")) Money = LoadOr(key + " money", money);
+        if (key is not null && PlayerSaveManager.TryLoad(key + " money", nameof(NPC), 0f, float.MaxValue, out float savedMoney)) Money = savedMoney;
         LoadDialogue();
     }
 
@@ -536,19 +530,8 @@ public class NPC : ItemHolder, InteractionObject, IStateMachineOwner, IInteracti
     {
         var id = CharacterId;
         if (id.Length == 0) return;
-        if (PlayerSaveManager.HasKey(id + MarkupKeySuffix))
-        {
-            try { markup = PlayerSaveManager.LoadSave<float>(id + MarkupKeySuffix); }
-            catch (InvalidCastException) { Log.Error("Error while loading markup of " + id); }
-        }
-        if (!PlayerSaveManager.HasKey(id)) return;
-        string? text;
-        try { text = PlayerSaveManager.LoadSave<string>(id); }
-        catch (InvalidCastException)
-        {
-            Log.Error("Error while loading dialogue");
-            return;
-        }
+        if (PlayerSaveManager.TryLoad(id + MarkupKeySuffix, nameof(NPC), 0f, float.MaxValue, out float savedMarkup)) markup = savedMarkup;
+        if (!PlayerSaveManager.TryLoad(id, nameof(NPC), out string text)) return;
         var saved = DialogueSaveData.Deserialize(text);
         if (saved != null) dialogue = saved;
     }

@@ -46,7 +46,6 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
 
     Action<string[], Action<string>>? m_Cheat;
     Action? m_SleepStart, m_SleepEnd;
-    readonly List<CheatManager> m_Consoles = new();
     Routine? m_SleepHealing;
 
     FPPlayerEventHandler? FPPlayer
@@ -120,11 +119,6 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
         base.OnWake();
         var bus = FPPlayer;
         if (bus != null) bus!.GetPlayerHpPercent = () => CurrentHealth / (MaxHealth * 0.01f);
-        foreach (var console in EngineObject.FindAll<CheatManager>(true))
-        {
-            console.OnCheatEntered.AddListener(m_Cheat ??= OnCheat);
-            m_Consoles.Add(console);
-        }
         var difficulty = SettingsController.Instance.GetSetting(DifficultySetting, difficultyScaller);
         if (difficulty is not null) difficulty.SubscribeAndUpdate(SetDifficulty);
     }
@@ -133,6 +127,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
 
     protected override void OnEnabled()
     {
+        CheatManager.ListenToEvery(m_Cheat ??= OnCheat);
         var bus = FPPlayer;
         if (bus != null) bus!.Register(this);
         RefreshColliders();
@@ -145,10 +140,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     {
         var bus = FPPlayer;
         if (bus != null) bus!.Unregister(this);
-        if (m_Cheat is not null)
-            foreach (var console in m_Consoles)
-                if (console != null) console.OnCheatEntered.RemoveListener(m_Cheat);
-        m_Consoles.Clear();
+        CheatManager.StopListening(m_Cheat);
         var events = EventManager.Instance;
         events.OnSleepStart -= m_SleepStart;
         events.OnSleepEnd -= m_SleepEnd;

@@ -151,14 +151,12 @@ public class Box : ItemHolder, InteractionObject, IInteractionStartInfoProvider,
         if (key is not null) PlayerSaveManager.AddSave(lockState + key, locked);
     }
 
-    /// Takes the stored lock state; without one (or with one of another kind) the editor's value stays.
+    /// Takes the stored lock state; without one (or with one of another kind: an error line) the editor's value
+    /// stays.
     void LoadLockState()
     {
         var key = SaveKey;
-        if (key is null || !PlayerSaveManager.HasKey(lockState + key)) return;
-        var stored = PlayerSaveManager.LoadSave<object>(lockState + key);
-        if (stored is bool value) locked = value;
-        else Log.Error("The saved lock state of " + key + " is not a yes or no; the box keeps its own");
+        if (key is not null && PlayerSaveManager.TryLoad(lockState + key, nameof(Box), out bool value)) locked = value;
     }
 
     string INPCStateSaver.Tag => StateTag;
@@ -179,7 +177,12 @@ public class Box : ItemHolder, InteractionObject, IInteractionStartInfoProvider,
         // A fresh pair: the id may be a shared record of the "Mapping" folder, which must stay as authored.
         var pair = id == null ? new IDKeyPair() : new IDKeyPair(id!.key, id.id);
         if (read["key"] is JValue { Type: JTokenType.String } k) pair.Key = (string)k!;
-        if (read["id"] is JValue { Type: JTokenType.Integer } n) pair.Id = (int)n;
+        if (read["id"] is JValue { Type: JTokenType.Integer } n)
+        {
+            // A number beyond the id's 32 bits is refused, not thrown: the roster goes on with the next entry.
+            if (n.Value is long whole && whole >= int.MinValue && whole <= int.MaxValue) pair.Id = (int)whole;
+            else Log.Error("The saved holder id of " + Object.Name + " is out of range (" + n + "); the box keeps its own");
+        }
         if (string.IsNullOrEmpty(pair.Key))
         {
             id = null;

@@ -196,11 +196,11 @@ public class Door : Behaviour, InteractionObject
     public void OnSave()
         => PlayerSaveManager.AddSave(doorKey + key, new DoorState { isLockOpened = lockState == LockState.Open, isDoorOpened = state == STATE.Open });
 
-    /// Takes the saved states and stands the door in its pose at once; nothing without a key or a record.
+    /// Takes the saved states and stands the door in its pose at once; nothing without a key or a record (a
+    /// value of another kind: an error line).
     public void OnLoad()
     {
-        if (string.IsNullOrEmpty(key) || !PlayerSaveManager.HasKey(doorKey + key)) return;
-        if (PlayerSaveManager.LoadSave<object>(doorKey + key) is not DoorState saved) return;
+        if (string.IsNullOrEmpty(key) || !PlayerSaveManager.TryLoad(doorKey + key, nameof(Door), out DoorState saved)) return;
         lockState = saved.isLockOpened ? LockState.Open : LockState.Locked;
         state = saved.isDoorOpened ? STATE.Open : STATE.Close;
         StopAllRoutines();

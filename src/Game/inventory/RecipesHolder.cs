@@ -64,14 +64,14 @@ public class RecipesHolder : Singleton<RecipesHolder>
     /// Reads the book from the store; without the key, or with text that can't be read, the book stays.
     public void Load()
     {
-        if (!PlayerSaveManager.HasKey(SaveKey)) return;
-        var text = PlayerSaveManager.LoadSave<object>(SaveKey) as string;
+        if (!PlayerSaveManager.TryLoad(SaveKey, nameof(RecipesHolder), out string text)) return;
         if (!FieldJson.TryRead<RecipesData>(text, out var read, out var error) || read is null)
         {
             Log.Error($"The saved recipe book can't be read ({error}); the book is kept");
             return;
         }
         read.foudRecipes ??= new List<string>();
+        read.foudRecipes.RemoveAll(r => r is null);
         data = read;
     }
 

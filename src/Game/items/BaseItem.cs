@@ -204,18 +204,18 @@ public abstract class BaseItem
 
     // ---- properties
 
-    /// The item's attachment state; reading it adds an empty one when the map has none.
+    /// The item's attachment state; reading it adds an empty one when the map has none or holds another kind.
     public AttachmentsState? Attachments
     {
         get
         {
             properties ??= new Dictionary<string, object?>();
-            if (!properties.TryGetValue(AttachmentsKey, out var value))
-            {
-                value = new AttachmentsState();
-                properties[AttachmentsKey] = value;
-            }
-            return value as AttachmentsState;
+            if (properties.TryGetValue(AttachmentsKey, out var value) && value is AttachmentsState state) return state;
+            // A value of another kind (a damaged save) becomes a fresh state, so that attaching works again.
+            if (value is not null) Log.Error($"The item {Name} held an \"{AttachmentsKey}\" value of another kind ({value.GetType().Name}); it starts without attachments");
+            state = new AttachmentsState();
+            properties[AttachmentsKey] = state;
+            return state;
         }
     }
 

@@ -39,13 +39,5 @@ public class ItemSaveInfo
     /// The record in the save store, or none when the store has no such key. A value of another kind under the
     /// key is an error line and none.
     internal static ItemSaveInfo? Stored()
-    {
-        if (!PlayerSaveManager.HasKey(SavePath)) return null;
-        try { return PlayerSaveManager.LoadSave<ItemSaveInfo>(SavePath); }
-        catch (InvalidCastException e)
-        {
-            Log.Error($"The save entry \"{SavePath}\" is not the holders' contents: {e.Message}");
-            return null;
-        }
-    }
+        => PlayerSaveManager.TryLoad(SavePath, nameof(ItemSaveInfo), out ItemSaveInfo record) ? record : null;
 }

@@ -1,6 +1,7 @@
 using Fallow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Fallow.Game;
 
@@ -50,7 +51,8 @@ public sealed partial class SQLite
     }
 
     // The references of the holder's contents row; none when there is no row, its text is empty or it is not a
-    // list of references (an error line).
+    // list of references (an error line). The list is read reference by reference: one that does not read (an
+    // id beyond 32 bits) is one error line and the others still load.
     static List<Item> References(SqliteCommand command, int holder)
     {
         command.Parameters.Clear();
@@ -58,17 +60,27 @@ public sealed partial class SQLite
         command.Parameters.AddWithValue(Cmd.BoxId, holder);
         string text = command.ExecuteScalar() as string ?? "";
         command.Parameters.Clear();
-        if (text.Length == 0) return new List<Item>();
-        try
-        {
-            var list = JsonConvert.DeserializeObject<List<Item?>>(text);
-            return list is null ? new List<Item>() : list.Where(r => r is not null).ToList()!;
-        }
+        var references = new List<Item>();
+        if (text.Length == 0) return references;
+        JArray list;
+        try { list = JArray.Parse(text); }
         catch (JsonException e)
         {
             Log.Error($"The contents of holder {holder} are not a list of item references, skipped: {e.Message}");
-            return new List<Item>();
+            return references;
         }
+        foreach (var entry in list)
+        {
+            try
+            {
+                if (entry.ToObject<Item?>() is { } reference) references.Add(reference);
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or OverflowException or FormatException)
+            {
+                Log.Error($"A reference in the contents of holder {holder} is skipped ({entry.ToString(Formatting.None)}): {e.Message}");
+            }
+        }
+        return references;
     }
 
     /// Replaces, in the running game's database, each listed holder's contents with the items given, in list

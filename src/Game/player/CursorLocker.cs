@@ -5,8 +5,8 @@ using Fallow.Engine.Scene;
 namespace Fallow.Game;
 
 /// Locks and hides the mouse cursor during desktop play and frees it while the game needs the pointer
-/// (input frozen, a window of the item screens shown, the global map, touch simulation, or the player's own
-/// wish, toggled by a key).
+/// (input frozen, a window of the item screens shown, the global map, the death screen, touch simulation, or
+/// the player's own wish, toggled by a key).
 public class CursorLocker : Behaviour
 {
     /// The player's wish to lock the cursor.
@@ -38,7 +38,7 @@ public class CursorLocker : Behaviour
     {
         if (!Application.IsDesktop || uiManager == null) return;
         bool free = !isMouseLocked || uiManager!.SimulateTouchWithMouse || EventManager.Instance.IsInputFreezed || onGlobalMap
-            || uiManager.ItemWindowShown;
+            || uiManager.PlayerDead || uiManager.ItemWindowShown;
         zu_Utility.LockCursor = !free;
         if (InputState.Down(cursorLockButton)) isMouseLocked = !isMouseLocked;
     }

@@ -19,8 +19,13 @@ public partial class FPController
         base.OnStart();
         SetPosition(Transform.Position);
         if (PhysicsHasCollisionTrigger) MakeTrigger();
-        foreach (var console in EngineObject.FindAll<CheatManager>(true))
-            console.OnCheatEntered.AddListener(m_CheatHandler ??= OnCheat);
+        CheatManager.ListenToEvery(m_CheatHandler ??= OnCheat);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        CheatManager.StopListening(m_CheatHandler);
     }
 
     /// A trigger capsule a little larger than the body, on the player's layer, that relays damage to the

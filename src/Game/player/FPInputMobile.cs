@@ -24,9 +24,12 @@ public class FPInputMobile : FPInput
         }
     }
 
-    /// Runs every frame that is not paused, also while gameplay input is off.
+    /// Runs every frame that is not paused, also while gameplay input is off; not while the player is dead,
+    /// when the death screen stays alone.
     protected override void InputMenu()
     {
+        var dead = FPPlayer;
+        if (dead != null && dead!.Dead.Active) return;
         if (zu_Input.GetButtonDown("Menu"))
         {
             var ui = UIManager.Instance;

@@ -41,6 +41,7 @@ public class ThrowButton : Behaviour
         }
         group = Get<CanvasGroup>();
         thrower = EngineObject.FindFirst<Thrower>();
+        if (thrower != null) thrower!.UseButton(this);
         var dispatcher = Get<PointerTrigger>();
         if (dispatcher == null) dispatcher = Object.Add<PointerTrigger>();
         dispatcher.Add(PointerEventKind.Down, _ => pushedFrame = GameTime.FrameCount);

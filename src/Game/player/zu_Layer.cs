@@ -29,7 +29,8 @@ public class zu_Layer
     public const int LocalPlayer = 30;
     public const int Weapon = 31;
 
-    /// Names the game's own layers and keeps projectiles off the player's colliders.
+    /// Names the game's own layers and keeps projectiles, spent shells and debris off the player's colliders:
+    /// a burst's shells piling at his feet would slide him away, and his body would shove the pieces about.
     [RunAtEngineStart]
     public static void SetUpLayers()
     {
@@ -37,19 +38,22 @@ public class zu_Layer
         Layers.SetName(MapMarker, "MapMarker");
         Physics.IgnoreLayerCollision(Projectile, RemotePlayer);
         Physics.IgnoreLayerCollision(Projectile, LocalPlayer);
+        Physics.IgnoreLayerCollision(Debris, LocalPlayer);
+        Physics.IgnoreLayerCollision(Debris, RemotePlayer);
     }
 
     /// The cast masks (bit n = layer n).
     public class Mask
     {
         /// Hitscan shots of the local player: everything but IgnoreRaycast, Water, NPCCollider, IgnoreBullets,
-        /// Pickup, Trigger, Debris and LocalPlayer. A character's movement capsule (NPCCollider) only blocks
-        /// movement: shots pass it to the hit boxes of the body.
-        public const int BulletBlockers = unchecked((int)0x92FFF7EB);
+        /// Pickup, Trigger, Debris, LocalPlayer and RemotePlayer (his own hit body, which a shot aimed steeply
+        /// down from the camera would otherwise strike first). A character's movement capsule (NPCCollider) only
+        /// blocks movement: shots pass it to the hit boxes of the body.
+        public const int BulletBlockers = unchecked((int)0x927FF7EB);
         /// The motor's and camera's casts: everything but IgnoreRaycast, Water, Ragdoll, RemotePlayer, Trigger,
         /// Debris and LocalPlayer.
         public const int ExternalBlockers = unchecked((int)0x973FFFEB);
-        /// Hitscan shots of everyone else: BulletBlockers with LocalPlayer.
+        /// Hitscan shots of everyone else: BulletBlockers with LocalPlayer and the player's hit body.
         public const int IgnoreWalkThru = unchecked((int)0xD2FFF7EB);
     }
 }

@@ -26,18 +26,51 @@ public static class DataPrefs
     public static List<JsonConverter> ConvertersToUse => new() { new TargetScript.RelationInfoSerializer() };
 
     /// Writes the data at path + ".jss.enc", atomically. False, with one error line "Error: " and the
-    /// failure, when it can't be written; the previous file is then left as it was.
+    /// failure, when it can't be written; the previous file is then left as it was. A file there that the
+    /// last read could not read whole is first kept aside (KeepAside); when that fails nothing is written.
     public static bool SaveWithVelmoData(string path, object? data)
     {
+        if (!KeepAside(path + JsonSuffix)) return false;
         if (Files.TryWrite(path + JsonSuffix, s => Json.Write(s, data), out var failure)) return true;
         Log.Error("Error: " + failure);
         return false;
     }
 
+    // Files whose last read had a fault: an entry refused, or nothing read at all.
+    static readonly HashSet<string> unread = new(StringComparer.Ordinal);
+
+    static void Remember(string file, bool whole)
+    {
+        if (whole) unread.Remove(file);
+        else unread.Add(file);
+    }
+
+    /// Before the store writes over or deletes a file it could not read whole, the file is moved to
+    /// "<name>.unreadable-<UTC time>" beside it, with an error line saying where, so that nothing of it is lost.
+    /// True when the file may now be replaced (it was read whole, is gone, or was moved); false, with an error
+    /// line, when it could not be moved: it must then be left as it is.
+    public static bool KeepAside(string file)
+    {
+        if (!unread.Contains(file)) return true;
+        if (!Files.Exists(file)) { unread.Remove(file); return true; }
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = file + ".unreadable-" + stamp;
+        for (int n = 2; Files.Exists(aside); n++) aside = file + ".unreadable-" + stamp + "-" + n;
+        if (!Files.Move(file, aside))
+        {
+            Log.Error($"The save file {file} could not be read whole and can't be kept aside: it is not written over");
+            return false;
+        }
+        unread.Remove(file);
+        Log.Error($"The save file {file} could not be read whole: it is kept as {aside}");
+        return true;
+    }
+
     /// Reads the current form, else the older form; absent when neither exists (nothing logged) or when the
     /// file can't be read (one error line). A table is read entry by entry: a refused type or a broken entry
-    /// is one error line and the rest still loads.
-    public static T? LoadWithVelmoData<T>(string path) where T : class
+    /// is one error line and the rest still loads. `containers` names the entries that are tables of the store
+    /// (the settings table), read entry by entry like the file's own table.
+    public static T? LoadWithVelmoData<T>(string path, IReadOnlyCollection<string>? containers = null) where T : class
     {
         string current = path + JsonSuffix;
         if (Files.Exists(current))
@@ -49,10 +82,15 @@ public static class DataPrefs
                 if (typeof(T).IsAssignableFrom(typeof(Dictionary<string, object?>)))
                 {
                     var faults = new List<string>();
-                    result = (T)(object)Json.ReadTable(text, faults);
+                    result = (T)(object)Json.ReadTable(text, faults, containers);
                     foreach (var fault in faults) Log.Error($"Error while loading save: {current}: {fault}");
+                    Remember(current, faults.Count == 0);
                 }
-                else result = Json.Read<T>(text);
+                else
+                {
+                    result = Json.Read<T>(text);
+                    Remember(current, true);
+                }
                 Files.Delete(path + LeftoverSuffix);
                 return result;
             }
@@ -60,6 +98,7 @@ public static class DataPrefs
             {
                 // Whatever the reader throws, the store must start with an error line, not with an exception.
                 Log.Error($"Error while loading save: {current}: {e}");
+                Remember(current, false);
                 return null;
             }
         }
@@ -94,20 +133,23 @@ public static class DataPrefs
     {
         if (!Files.Exists(path)) return null;
         var bytes = Files.ReadBytes(path);   // a file that can't be opened is one error line
-        if (bytes is null) return null;
+        if (bytes is null) { Remember(path, false); return null; }
         using var s = new MemoryStream(bytes, writable: false);
-        return ReadBinary<T>(s, surrogate, path);
+        var result = ReadBinary<T>(s, surrogate, path, out bool whole);
+        Remember(path, whole);
+        return result;
     }
 
     /// Reads the older binary form from the bytes of a packaged text asset.
     public static T? Load<T>(byte[] asset) where T : class
     {
         using var s = new MemoryStream(asset, writable: false);
-        return ReadBinary<T>(s, null, "asset");
+        return ReadBinary<T>(s, null, "asset", out _);
     }
 
-    static T? ReadBinary<T>(Stream s, ILegacySurrogate? extra, string source) where T : class
+    static T? ReadBinary<T>(Stream s, ILegacySurrogate? extra, string source, out bool whole) where T : class
     {
+        whole = false;
         var surrogates = Surrogates(extra);
         var faults = new List<string>();
         object? graph;
@@ -128,8 +170,10 @@ public static class DataPrefs
             return null;
         }
         foreach (var fault in faults) Log.Error($"Error while loading save: {source}: {fault}");
+        whole = faults.Count == 0;
         if (graph is null) return null;
         if (graph is T t) return t;
+        whole = false;
         Log.Error($"Error: {source}: it holds a {graph.GetType().Name}, not a {typeof(T).Name}");
         return null;
     }

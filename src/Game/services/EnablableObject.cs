@@ -26,15 +26,11 @@ public class EnablableObject : Behaviour
     /// Every marked object that has started and not been destroyed, in start order.
     public static IReadOnlyList<EnablableObject> Objects => objects;
 
-    /// The saved state when the key is not empty and the store holds one; otherwise the default.
+    /// The saved state when the key is not empty and the store holds one; otherwise (and, with an error line,
+    /// when the saved value is no state) the default.
     public bool IsVisible
-    {
-        get
-        {
-            if (string.IsNullOrEmpty(key) || !PlayerSaveManager.HasKey(ObjectStateKey + key)) return isActiveByDefault;
-            return PlayerSaveManager.LoadSave<object>(ObjectStateKey + key) is ObjectState state ? state.isEnabled : isActiveByDefault;
-        }
-    }
+        => !string.IsNullOrEmpty(key) && PlayerSaveManager.TryLoad(ObjectStateKey + key, nameof(EnablableObject), out ObjectState state)
+            ? state.isEnabled : isActiveByDefault;
 
     /// Sets the state of the marked object with that key: at once when it is loaded, else in the save store,
     /// where the object finds it when its scene next loads.

@@ -61,25 +61,37 @@ public sealed partial class EventManager
 
     /// The load broadcast: every loader reads its keys back, each inside its own guard. The store was reloaded
     /// before by the save-level load.
-    public void LoadGame()
+    public void LoadGame() => CallEach(OnLoadGame, "loading");
+
+    /// The end of a level reload (after the load broadcast): every listener inside its own guard.
+    public void LevelReloadEnd() => CallEach(OnLevelReloadEnd, "ending the level reload");
+
+    // One listener that fails (a saved value it could not take) must not keep the others from restoring theirs:
+    // it is one error line naming it, and the next one runs.
+    static void CallEach(Action? listeners, string what)
     {
-        var loaders = OnLoadGame;
-        if (loaders == null) return;
-        foreach (Action loader in loaders.GetInvocationList())
+        if (listeners == null) return;
+        foreach (Action listener in listeners.GetInvocationList())
         {
-            try { loader(); }
-            catch (Exception) { Log.Error("Something went wrong while loading"); }
+            try { listener(); }
+            catch (Exception e) { Log.Error($"Something went wrong while {what}: {ListenerName(listener)} failed: {e}"); }
         }
     }
 
-    /// Reloads the saved level during play: mutes all sound, raises OnLevelReloadStart and starts the reload
-    /// on the application object. A failing listener of the reload start ends it before the reload begins.
+    static string ListenerName(Delegate listener)
+    {
+        string name = (listener.Method.DeclaringType?.Name ?? "?") + "." + listener.Method.Name;
+        return listener.Target is Component c && c ? name + " of " + c.Object.Name : name;
+    }
+
+    /// Reloads the saved level during play: mutes all sound, raises OnLevelReloadStart (each listener inside its
+    /// own guard) and starts the reload on the application object.
     public void RestartGame()
     {
         var audio = AudioManager.Instance;
         if (audio != null) audio.MuteSound(true);
         else Log.Error("No audio manager to mute before the level reload");
-        OnLevelReloadStart?.Invoke();
+        CallEach(OnLevelReloadStart, "starting the level reload");
         var app = ApplicationManager.Instance;
         if (app == null) { Log.Error("No application manager to reload the saved level"); return; }
         app.RestartSaveLevel();

@@ -181,8 +181,8 @@ public sealed partial class EventManager
     /// The load broadcast's loaders; raised by LoadGame.
     public event Action? OnLoadGame;
 
+    /// Raised by LevelReloadEnd.
     public event Action? OnLevelReloadEnd;
-    public void LevelReloadEnd() => OnLevelReloadEnd?.Invoke();
 
     /// +1 zooms in, -1 out.
     public event Action<int>? OnUpdateZoom;

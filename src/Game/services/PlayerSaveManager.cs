@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Serialization;
@@ -88,6 +89,90 @@ public static class PlayerSaveManager
         if (data is null || !data.TryGetValue(name, out var value)) return default;
         return StoreValue.ConvertTo<T>(value);
     }
+
+    /// The value under the key as T for the named component, checked, since every saved value is hostile: false
+    /// without a line when no table is loaded or the key is missing; false with one error line naming the key
+    /// and the component when the value is null, of another kind than T (a number for a number, a flag for a
+    /// flag, a text for a text, otherwise an object of type T), not finite, a whole number outside T's range or
+    /// no value of T's enumeration. The component then keeps its own value for that value alone.
+    public static bool TryLoad<T>(string key, string component, out T value)
+    {
+        value = default!;
+        EnsureStarted();
+        if (data is null || !data.TryGetValue(key, out var stored)) return false;
+        if (TryTake(stored, typeof(T), out object? taken, out string why))
+        {
+            value = (T)taken!;
+            return true;
+        }
+        Refuse(key, component, why);
+        return false;
+    }
+
+    /// A number read as in TryLoad that must also lie within [min, max].
+    public static bool TryLoad<T>(string key, string component, T min, T max, out T value) where T : struct, INumber<T>
+    {
+        if (!TryLoad(key, component, out value)) return false;
+        if (value >= min && value <= max) return true;
+        Refuse(key, component, string.Create(CultureInfo.InvariantCulture, $"{value} is outside {min} to {max}"));
+        value = default;
+        return false;
+    }
+
+    /// A number inside a saved record, checked like the numbers of TryLoad: true when it lies within [min, max]
+    /// (so it is finite); otherwise false with one error line naming the key, the component and the field.
+    public static bool Within<T>(string key, string component, string field, T value, T min, T max) where T : struct, INumber<T>
+    {
+        if (value >= min && value <= max) return true;
+        Refuse(key, component, string.Create(CultureInfo.InvariantCulture, $"its {field} {value} is outside {min} to {max}"));
+        return false;
+    }
+
+    /// The error line of a saved value that a component refuses once read (a record whose field is out of range).
+    public static void Refuse(string key, string component, string why)
+        => Log.Error($"{component}: the saved value \"{key}\" is refused ({why}); its default is kept");
+
+    static bool TryTake(object? stored, Type type, out object? taken, out string why)
+    {
+        taken = null;
+        why = "";
+        if (stored is null) { why = "it is null"; return false; }
+        if (type.IsEnum)
+        {
+            if (!IsWhole(stored)) { why = $"a {Describe(stored)} is no {type.Name}"; return false; }
+            try { taken = StoreValue.ConvertTo(stored, type); }
+            catch (OverflowException) { taken = null; }
+            if (taken is not null && Enum.IsDefined(type, taken)) return true;
+            why = $"{stored} is no {type.Name}";
+            return false;
+        }
+        if (IsNumber(type))
+        {
+            if (!IsNumber(stored.GetType())) { why = $"a {Describe(stored)} is no number"; return false; }
+            if (stored is double d && !double.IsFinite(d) || stored is float f && !float.IsFinite(f)) { why = "it is not finite"; return false; }
+            try { taken = StoreValue.ConvertTo(stored, type); }
+            catch (OverflowException) { why = string.Create(CultureInfo.InvariantCulture, $"{stored} is out of the range of {type.Name}"); return false; }
+            // A double beyond the range of a float becomes an infinity without a fault of its own.
+            if (taken is float narrowed && !float.IsFinite(narrowed)) { why = string.Create(CultureInfo.InvariantCulture, $"{stored} is out of the range of {type.Name}"); return false; }
+            return true;
+        }
+        if (type.IsInstanceOfType(stored)) { taken = stored; return true; }
+        why = $"a {Describe(stored)} is no {type.Name}";
+        return false;
+    }
+
+    static bool IsNumber(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)
+        || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+    static bool IsWhole(object v) => v is int or long or short or byte or uint or ulong or ushort or sbyte;
+
+    static string Describe(object v) => v switch
+    {
+        string => "text",
+        bool => "flag",
+        _ when IsNumber(v.GetType()) => "number",
+        _ => v.GetType().Name,
+    };
 
     /// The keys of the record table, in no set order; none when no table is loaded.
     public static IEnumerable<string> Keys
@@ -180,8 +265,11 @@ public static class PlayerSaveManager
         return settings is null || DataPrefs.SaveWithVelmoData(SettingsPath, settings);
     }
 
+    // The settings table inside the settings file is the store's own: a damaged type name on it costs nothing.
+    static readonly string[] SettingsContainers = { SettingsController.settingsName };
+
     internal static void ReloadSettings()
-        => settings = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SettingsPath);
+        => settings = DataPrefs.LoadWithVelmoData<Dictionary<string, object?>>(SettingsPath, SettingsContainers);
 
     // ---- files and slots
 
@@ -210,11 +298,12 @@ public static class PlayerSaveManager
     /// Deletes the slot-0 save file in each form.
     public static bool ClearAutosave() => DeleteSavePath(GetSavePath(0));
 
+    // A file the store could not read whole is kept aside instead of deleted.
     static bool DeleteSavePath(string path)
     {
         bool ok = true;
-        if (Files.Exists(path + DataPrefs.JsonSuffix)) ok &= Files.Delete(path + DataPrefs.JsonSuffix);
-        if (Files.Exists(path)) ok &= Files.Delete(path);
+        foreach (var file in new[] { path + DataPrefs.JsonSuffix, path })
+            if (Files.Exists(file)) ok &= DataPrefs.KeepAside(file) && Files.Delete(file);
         return ok;
     }
 

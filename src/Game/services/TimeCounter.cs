@@ -163,10 +163,13 @@ public class TimeCounter : Behaviour
     {
         isReady = false;
         EnviromentParameters? saved = null;
-        if (PlayerSaveManager.HasKey(enviromentParametersName))
+        // A damaged record is one error line; the clock then starts as a new game does.
+        if (PlayerSaveManager.TryLoad(enviromentParametersName, nameof(TimeCounter), out string text))
         {
-            // A damaged record is one error line; the clock then starts as a new game does.
-            saved = FieldJson.Read<EnviromentParameters>(PlayerSaveManager.LoadSave<object>(enviromentParametersName) as string);
+            saved = FieldJson.Read<EnviromentParameters>(text);
+            if (saved is not null && !(PlayerSaveManager.Within(enviromentParametersName, nameof(TimeCounter), "time", saved.timeSinceStart, 0d, double.MaxValue)
+                                       && PlayerSaveManager.Within(enviromentParametersName, nameof(TimeCounter), "previous time", saved.previousTime, 0d, saved.timeSinceStart)))
+                saved = null;
         }
         parameters = saved ?? StartingParameters();
         isReady = true;

@@ -54,54 +54,30 @@ public partial class Player
         return new Transfer(scene, Transform.Position, camera == null ? Transform.Rotation : camera!.Transform.Rotation);
     }
 
-    /// Reads the status back (at start and on every rebirth). A missing key leaves its value; a key holding a
-    /// value of the wrong kind is skipped with one error line naming it. The setting listeners are subscribed
-    /// once and, at later loads, only given the settings' current values again.
+    /// Reads the status back (at start and on every rebirth). A missing key leaves its value; a value of the
+    /// wrong kind or outside what the player can be in (health in (0, maximum], energy in 0..100, the ratio in
+    /// 0..1, money within a whole number) is refused with one error line naming it and leaves its value too. The
+    /// setting listeners are subscribed once and, at later loads, only given the settings' current values again.
     public void Load()
     {
         CancelCall(nameof(DisableEnergyKit));
-        if (TryReadStatus(GameFailedKey, out bool failed)) isGameFailed = failed;
+        if (PlayerSaveManager.TryLoad(GameFailedKey, nameof(Player), out bool failed)) isGameFailed = failed;
         var health = DamageHandler;
-        if (health != null && TryReadStatus(HealthKey, out double hp)) health!.SetCurrentHealth((float)hp);
-        if (TryReadStatus(EnergyKey, out double energy)) energyHandler.Energy = (float)energy;
-        if (TryReadStatus(EnergyRatioKey, out double ratio)) energyHandler.ConsumingRatio = (float)ratio;
+        // The smallest float above 0 is the lowest health of a living player.
+        if (health != null && PlayerSaveManager.TryLoad(HealthKey, nameof(Player), float.Epsilon, health!.MaxHealth, out float hp))
+            health.SetCurrentHealth(hp);
+        if (PlayerSaveManager.TryLoad(EnergyKey, nameof(Player), 0f, EnergyHandler.MaxEnergy, out float energy)) energyHandler.Energy = energy;
+        if (PlayerSaveManager.TryLoad(EnergyRatioKey, nameof(Player), 0f, 1f, out float ratio)) energyHandler.ConsumingRatio = ratio;
         FollowSettings();
-        Money = TryReadStatus(MoneyKey, out double saved) ? ToWholeMoney(saved) : ToWholeMoney(defaultMoneyAmount);
+        // Older saves hold the money as a float: its fraction is dropped, toward zero.
+        Money = PlayerSaveManager.TryLoad(MoneyKey, nameof(Player), (double)int.MinValue, int.MaxValue, out double saved)
+            ? (int)Math.Truncate(saved) : ToWholeMoney(defaultMoneyAmount);
     }
 
-    // Any stored number counts (older saves hold a float); the fraction is dropped, toward zero.
     static int ToWholeMoney(double value)
     {
         if (double.IsNaN(value)) return 0;
         return (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue);
-    }
-
-    static bool TryReadStatus(string key, out bool value)
-    {
-        value = false;
-        if (!PlayerSaveManager.HasKey(key)) return false;
-        if (PlayerSaveManager.LoadSave<object>(key) is bool flag) { value = flag; return true; }
-        Log.Error($"The saved status \"{key}\" is not a flag; it is skipped");
-        return false;
-    }
-
-    static bool TryReadStatus(string key, out double value)
-    {
-        value = 0;
-        if (!PlayerSaveManager.HasKey(key)) return false;
-        switch (PlayerSaveManager.LoadSave<object>(key))
-        {
-            case double d: value = d; break;
-            case float f: value = f; break;
-            case long l: value = l; break;
-            case int i: value = i; break;
-            default:
-                Log.Error($"The saved status \"{key}\" is not a number; it is skipped");
-                return false;
-        }
-        if (double.IsFinite(value)) return true;
-        Log.Error($"The saved status \"{key}\" is not a number; it is skipped");
-        return false;
     }
 
     void FollowSettings()

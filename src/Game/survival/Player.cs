@@ -94,6 +94,7 @@ public partial class Player : Singleton<Player>, IInputLocker
     Action<Weapon>? m_WeaponWeared, m_WeaponTakeOff;
     Action<Transfer>? m_SceneChanged;
     Action? m_Reborn, m_Save;
+    Action<string[], Action<string>>? m_Cheat;
     EventHandler<ShopArgs>? m_ShopAction;
 
     // ---- the components it reaches
@@ -379,7 +380,7 @@ public partial class Player : Singleton<Player>, IInputLocker
         BindRules();
         m_AudioSource = Object.Get<SoundSource>();
         Load();
-        foreach (var console in FindAll<CheatManager>(true)) console.OnCheatEntered.AddListener(OnCheat);
+        CheatManager.ListenToEvery(m_Cheat ??= OnCheat);
         var weapon = UsedWeapon;
         if (weapon != null) SendRunAndWalkState(weapon!.CanRun, weapon.CanJump);
     }
@@ -387,6 +388,7 @@ public partial class Player : Singleton<Player>, IInputLocker
     protected override void OnDestroyed()
     {
         if (m_Duplicate) return;
+        CheatManager.StopListening(m_Cheat);
         weightHandler.DeInit();
         eyes?.Deinit();
     }

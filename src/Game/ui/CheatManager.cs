@@ -62,6 +62,36 @@ public class CheatManager : Behaviour
     /// The command event; handlers add themselves to it.
     public CheatEvent OnCheatEntered => onCheatEntered;
 
+    // Handlers of objects kept across scene loads (the player's): the console of every level loaded later takes
+    // them too, as the first level's did.
+    static readonly List<Action<string[], Action<string>>> keptHandlers = new();
+    [Transient] bool woke;
+
+    [Engine.Hosting.RunAtEngineStart]
+    static void ForgetKeptHandlers() => keptHandlers.Clear();
+
+    /// Adds the handler to every console loaded now and to every console that wakes later, until StopListening.
+    public static void ListenToEvery(Action<string[], Action<string>> handler)
+    {
+        if (keptHandlers.Contains(handler)) return;
+        keptHandlers.Add(handler);
+        foreach (var console in FindAll<CheatManager>(true))
+            if (console.woke) console.onCheatEntered.AddListener(handler);
+    }
+
+    /// Takes the handler off every console, loaded now or later.
+    public static void StopListening(Action<string[], Action<string>>? handler)
+    {
+        if (handler is null || !keptHandlers.Remove(handler)) return;
+        foreach (var console in FindAll<CheatManager>(true)) console.onCheatEntered.RemoveListener(handler);
+    }
+
+    protected override void OnWake()
+    {
+        woke = true;
+        foreach (var handler in keptHandlers) onCheatEntered.AddListener(handler);
+    }
+
     protected override void OnStart()
     {
         field = Get<InputField>();

@@ -13,6 +13,8 @@ public class MainMenuController : Behaviour
 {
     public Button? continueButton;
     public SceneObject? loadingScreen;
+    /// The menu's message line: says so when Continue passes over a slot that would be refused.
+    public Label? message;
     public string levelName = "TestLevel_GlobalMap";
     public string newGameLevelName = "TestLevel1";
     public Hook onStartLoading = new();
@@ -58,24 +60,32 @@ public class MainMenuController : Behaviour
         loading = StartRoutine(LoadScene(slot));
     }
 
-    /// The continue button: resumes the newest of the slots 0 to 3, copied back through the checked copy.
+    /// The continue button: resumes the newest of the slots 0 to 3 that would be loaded, copied back through
+    /// the checked copy; a newer slot that would be refused is passed over, with a line on the menu.
     public void OnContinueClick()
     {
         if (loading != null) return;
-        int slot = NewestSlot();
+        int slot = NewestSlot(), newest = NewestSlot(loadableOnly: false);
+        if (slot != newest && newest >= 0)
+        {
+            string why = SaveDialogue.WhyRefused(newest);
+            Log.Error($"Slot {newest} is passed over: {why}");
+            if (message != null) message!.Text = $"The newest save (slot {newest}) could not be loaded: {why}";
+        }
         if (slot < 0) { Log.Error("No save to continue"); return; }
         if (!SaveDialogue.CopySlotToRunningGame(slot)) return;
         OnResumeGameClick(slot);
     }
 
-    /// The slot among 0 to 3 whose save was written last, or -1 when none holds one.
-    public static int NewestSlot()
+    /// The slot among 0 to 3 whose save was written last, or -1 when none holds one; unless asked otherwise,
+    /// only among the slots that would be loaded (see `SaveDialogue.WhyRefused`).
+    public static int NewestSlot(bool loadableOnly = true)
     {
         int best = -1;
         DateTime newest = DateTime.MinValue;
         for (int slot = 0; slot <= PlayerSaveManager.SavesCount; slot++)
         {
-            if (!PlayerSaveManager.HasSave(slot)) continue;
+            if (!PlayerSaveManager.HasSave(slot) || loadableOnly && SaveDialogue.WhyRefused(slot).Length > 0) continue;
             var time = PlayerSaveManager.GetSaveDateTime(ApplicationManager.GetSaveName(slot));
             if (best < 0 || time > newest) { best = slot; newest = time; }
         }

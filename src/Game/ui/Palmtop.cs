@@ -137,6 +137,8 @@ public class PaltopButton : Behaviour
     public void ShowPalmtop()
     {
         if (opening != null) return;
+        var ui = UIManager.Instance;
+        if (ui != null && ui!.PlayerDead) return;   // nothing opens under the death screen
         if (Palmtop.Current != null) return;
         opening = StartRoutine(Open());
     }

@@ -37,7 +37,7 @@ public partial class UIManager
             if (bus != null && bus!.Zoom.Active) bus.Zoom.Active = false;
             return;
         }
-        if (EventManager.Instance.IsInputFreezed && !GlobalMapController.IsGlobalMapLevel) return;
+        if (EventManager.Instance.IsInputFreezed && !GlobalMapController.IsGlobalMapLevel || PlayerDead) return;
         if (mainUI != null) mainUI!.SetTopBar(GameUI.TopBarState.Options);
         m_OptionsShown = true;
         if (options != null) options!.TryEnable();
@@ -87,6 +87,7 @@ public partial class UIManager
     /// open.
     public void CloseAndOpenOptions()
     {
+        if (PlayerDead) return;   // the death screen stays alone: nothing is open under it to close
         // The full-screen views over everything go first, one step at a time: the palmtop as its back
         // button does, the slide show as its skip control does.
         var palmtop = Palmtop.Current;
@@ -150,7 +151,7 @@ public partial class UIManager
     /// container panel or the options are open.
     public void OnInventoryButtonClick()
     {
-        if (!canInventoryBeOpened) return;
+        if (!canInventoryBeOpened || PlayerDead) return;
         if (DropBag.IsOpen) return;
         if (options != null && options!.isActive || OptionsOpen) return;
         CloseActionsPopup();
@@ -332,11 +333,23 @@ public partial class UIManager
 
     // ---- death and leaving
 
-    /// The death screen: every window closes, the screen of type DeadScreen shows and the hub's lock goes.
+    /// The death screen: every window closes, the HUD's gameplay pieces hide, the screen of type DeadScreen
+    /// shows over them and the hub's lock goes. No window opens while the player is dead.
     public void ShowDeadScreen() => ShowLooseScreen<DeadScreen>();
+
+    /// Whether the player is dead: the death screen shows, and nothing opens under it.
+    public bool PlayerDead
+    {
+        get
+        {
+            var bus = FPPlayer;
+            return bus != null && bus!.Dead.Active;
+        }
+    }
 
     public void ShowLooseScreen<T>() where T : BaseUIWindow
     {
+        if (OptionsOpen) OpenOptions();   // closes them, with their pause
         var inventory = Inventory.Instance;
         if (inventory != null && inventory!.isActive) inventory.SetActive(false);
         CloseEquipment();
@@ -354,7 +367,16 @@ public partial class UIManager
         }
         var screen = EngineObject.FindFirst<T>();
         if (screen != null) screen!.SetActive(true);
+        IsVisible = false;
         EventManager.Instance.UnlockInput(this);
+    }
+
+    // A rebirth without a new level (the level reload brings a new hub otherwise): the HUD comes back.
+    void OnReborn()
+    {
+        var screen = EngineObject.FindFirst<DeadScreen>();
+        if (screen != null && screen!.isActive) screen.SetActive(false);
+        IsVisible = true;
     }
 
     /// The bars' exit button: leaves the game for the main menu at normal speed.

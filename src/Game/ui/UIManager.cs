@@ -126,7 +126,7 @@ public partial class UIManager : Singleton<UIManager>
 
     zu_GlobalCallbackReturn<bool>? m_SimulateTouchAnswer;
     Action? m_StartInteraction, m_InventoryClick, m_FlashlightClick, m_BinocularsClick, m_OpenOptions, m_EditMode,
-        m_EnableOptions, m_DisableEditMode, m_Exit, m_HideWeapon, m_GameSaved, m_ReloadEnd;
+        m_EnableOptions, m_DisableEditMode, m_Exit, m_HideWeapon, m_GameSaved, m_ReloadEnd, m_Reborn;
     Action<bool>? m_AccessChanged;
     EventManager.IconAction? m_UseItem;
     zu_Activity.Callback? m_Dead, m_LockUI, m_UnlockUI;
@@ -157,6 +157,7 @@ public partial class UIManager : Singleton<UIManager>
         events.OnGameSaved += m_GameSaved ??= ShowSaveText;
         events.OnLevelReloadEnd += m_ReloadEnd ??= OnLevelReloadEnd;
         events.OnInventoryAccessStateChanged += m_AccessChanged ??= OnInventoryOpenStateChanged;
+        events.OnReborn += m_Reborn ??= OnReborn;
         EnableOverlays();
     }
 
@@ -168,6 +169,7 @@ public partial class UIManager : Singleton<UIManager>
         events.OnGameSaved -= m_GameSaved;
         events.OnLevelReloadEnd -= m_ReloadEnd;
         events.OnInventoryAccessStateChanged -= m_AccessChanged;
+        events.OnReborn -= m_Reborn;
         DisableOverlays();
     }
 

@@ -83,8 +83,9 @@ public sealed class AmmoHolder
         }
     }
 
-    /// The magazine holds exactly its capacity.
-    public bool Full => Ammo == Weapon.AmmoCount;
+    /// The magazine holds its capacity or more. More is full too: a catalogue refresh may lower a capacity
+    /// under what a saved magazine holds, and a reload could then load nothing while playing its animation.
+    public bool Full => Ammo >= Weapon.AmmoCount;
 
     /// How many rounds one reload can take.
     public int ReloadPossibility => Math.Max(0, Math.Min(Weapon.AmmoCount - Ammo, PlayerAmmo.Count));

@@ -7,10 +7,7 @@ namespace Fallow.Game;
 /// A crossbow: a bow that reloads by the player's reload or by itself straight after a shot, and zooms.
 public class Crossbow : Bow, IReloadableWeapon, IZoomableWeapon
 {
-    static readonly int HasArrowHash = AnimationHash.Of("Has arrow");
-
     [Transient] public bool isZoomed;
-    FPPlayerEventHandler? fpPlayer;
     Action? m_OnExitReload, m_OnExitFire;
     AmmoHolder.OnAmmoAmountChangedHandler? m_OnAmmoChanged;
     Action<AmmoItem>? m_OnUnloaded;
@@ -50,7 +47,6 @@ public class Crossbow : Bow, IReloadableWeapon, IZoomableWeapon
     public override void Initialize(WeaponItem weapon, FPPlayerEventHandler? fpPlayer, FPCamera? fpCamera)
     {
         this.weapon = weapon;
-        this.fpPlayer = fpPlayer;
         base.Initialize(weapon, fpPlayer, fpCamera);
         UpdateArrow();
         BindMagazine(true);
@@ -67,7 +63,7 @@ public class Crossbow : Bow, IReloadableWeapon, IZoomableWeapon
     {
         if (arrow == null || holder is null) return;
         arrow.Object.SetActive(holder.Ammo > 0);
-        if (m_animator != null && m_animator.HasParameter(HasArrowHash)) m_animator.SetBool(HasArrowHash, holder.Ammo != 0);
+        if (m_animator != null && m_animator.HasParameter(P.HasArrowHash)) m_animator.SetBool(P.HasArrowHash, holder.Ammo != 0);
     }
 
     public bool CanReload() => holder is not null && holder.PlayerAmmo.Count >= 1 && holder.Ammo == 0;
@@ -112,11 +108,7 @@ public class Crossbow : Bow, IReloadableWeapon, IZoomableWeapon
         var aim = Get<ProceduralAimHandler>();
         if (aim != null) aim.SetAimState(state);
         isZoomed = state;
-        if (m_animator != null)
-        {
-            m_animator.ResetTrigger(state ? P.ZoomOffTrigger : P.ZoomOnTrigger);
-            m_animator.SetTrigger(state ? P.ZoomOnTrigger : P.ZoomOffTrigger);
-        }
+        SetZoomTrigger(state);
     }
 
     public bool IsZoomed => isZoomed;

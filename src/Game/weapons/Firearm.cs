@@ -48,8 +48,6 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
     /// The weapon's own spread, added to the spread from the item's accuracy.
     public float dispersion;
     protected bool isZoomed;
-    /// The player's event bus, given at initialisation.
-    protected FPPlayerEventHandler? fpPlayer;
 
     Action? m_OnEnterZoom, m_OnExitZoom;
     Action<AnimatorStateInfo>? m_OnEnterReload;
@@ -155,7 +153,6 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
     public override void Initialize(WeaponItem weapon, FPPlayerEventHandler? fpPlayer, FPCamera? fpCamera)
     {
         base.Initialize(weapon, fpPlayer, fpCamera);
-        this.fpPlayer = fpPlayer;
         if (weapon.FireRate > 0) fireRate = weapon.FireRate * 0.1f;
         if (m_animator != null) m_animator.SetFloat(FireRateHash, fireRate);
     }
@@ -198,23 +195,12 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
         get
         {
             if (isZoomed) return true;
-            var player = Player.Instance;
-            var resolver = player == null ? null : player!.HitMaker;
-            if (resolver == null) return false;
-            int mask = resolver!.HitLayers;
             if (FPCamera != null)
             {
                 var camera = FPCamera!.Transform;
-                if (Physics.Raycast(camera.Position, camera.Forward, cameraHitDistance, mask, TriggerRule.Ignore)) return true;
+                if (MeetsShotLayers(camera.Position, camera.Forward, cameraHitDistance)) return true;
             }
-            if (gunRaycastStart != null && gunRaycastEnd != null)
-            {
-                var from = gunRaycastStart!.Position;
-                var along = gunRaycastEnd!.Position - from;
-                float length = along.Length();
-                if (length > 0 && Physics.Raycast(from, along / length, length, mask, TriggerRule.Ignore)) return true;
-            }
-            return false;
+            return MeetsShotLayers(gunRaycastStart, gunRaycastEnd);
         }
     }
 
@@ -245,22 +231,8 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
     /// An attack may start while the magazine holds rounds.
     public bool CanBeUsed() => weapon is not null && weapon.Ammo is not null && weapon.Ammo.Count > 0;
 
-    /// Whether a reload may start: never on a full magazine without a misfire; with spare rounds (after one
-    /// fresh look into the inventory) or a misfire. A refusal while zoomed drops the zoom.
-    public virtual bool CanReload()
-    {
-        if (holder is null) return false;
-        if (holder.Full && !hadMissfire) return false;
-        if (holder.PlayerAmmo.Count != 0 || hadMissfire) return true;
-        holder.UpdatePlayerAmmo(false);
-        if (holder.PlayerAmmo.Count != 0) return true;
-        if (this is IZoomableWeapon zoomable && zoomable.IsZoomed)
-        {
-            if (fpPlayer != null) fpPlayer!.Zoom.TryStop();
-            if (m_animator != null) m_animator.SetTrigger(P.ZoomOffTrigger);
-        }
-        return false;
-    }
+    /// Whether a reload may start (see MagazineCanReload).
+    public virtual bool CanReload() => MagazineCanReload();
 
     public abstract void Reload();
 
@@ -274,14 +246,8 @@ public abstract class Firearm : Weapon, IReloadableWeapon, IConditionalUsageWeap
         if (bus.Attack.Active) bus.Attack.Stop();
     }
 
-    /// Asks the animator to zoom in or out; the zoom itself follows when it reaches its zoom state. A request
-    /// replaces the opposite one still waiting.
-    public virtual void Zoom(bool enable)
-    {
-        if (m_animator == null) return;
-        m_animator.ResetTrigger(enable ? P.ZoomOffTrigger : P.ZoomOnTrigger);
-        m_animator.SetTrigger(enable ? P.ZoomOnTrigger : P.ZoomOffTrigger);
-    }
+    /// Asks the animator to zoom in or out; the zoom itself follows when it reaches its zoom state.
+    public virtual void Zoom(bool enable) => SetZoomTrigger(enable);
 
     // ---- what both kinds of magazine gun do at the ends of their fire and reload animations
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Audio;
-using Fallow.Engine.Physics;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using P = Fallow.Game.WeaponAnimationParameters;
@@ -34,7 +33,6 @@ public class LightFlamer : Weapon, IReloadableWeapon
     Wait? consumptionDelay;
     public List<ParticleSystem?> shootingSystems = new();
 
-    FPPlayerEventHandler? fpPlayer;
     Action<AnimatorStateInfo>? m_OnEnterFire, m_OnEnterReload;
     Action? m_OnExitFire, m_OnExitReload;
 
@@ -135,13 +133,7 @@ public class LightFlamer : Weapon, IReloadableWeapon
     public void PlaceFlame()
     {
         if (flamePosition == null || startRaycastPosition == null || endRaycastPosition == null) return;
-        var player = Player.Instance;
-        var resolver = player == null ? null : player.HitMaker;
-        var from = startRaycastPosition.Position;
-        var along = endRaycastPosition.Position - from;
-        float length = along.Length();
-        bool blocked = resolver != null && length > 0 && Physics.Raycast(from, along / length, length, resolver.HitLayers, TriggerRule.Ignore);
-        if (blocked && shiftedFlamePosition != null)
+        if (MeetsShotLayers(startRaycastPosition, endRaycastPosition) && shiftedFlamePosition != null)
         {
             flamePosition.SetPositionAndRotation(shiftedFlamePosition.Position, shiftedFlamePosition.Rotation);
             return;
@@ -162,13 +154,8 @@ public class LightFlamer : Weapon, IReloadableWeapon
         if (m_animator != null) m_animator.SetTrigger(P.ReloadTrigger);
     }
 
-    public bool CanReload()
-    {
-        if (holder is null || holder.Full) return false;
-        if (holder.PlayerAmmo.Count != 0) return true;
-        holder.UpdatePlayerAmmo(false);
-        return holder.PlayerAmmo.Count != 0;
-    }
+    /// Never with a full tank; with spare fuel, after one fresh look into the inventory if need be.
+    public bool CanReload() => MagazineCanReload();
 
     /// After an unload the tank shows as a percentage.
     public override void UpdateAmmoCountView(AmmoItem ammo)

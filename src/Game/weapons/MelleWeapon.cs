@@ -1,6 +1,5 @@
 using System.Collections;
 using Fallow.Engine;
-using Fallow.Engine.Animation;
 using Fallow.Engine.Audio;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
@@ -14,9 +13,6 @@ namespace Fallow.Game;
 public class MelleWeapon : Weapon
 {
     public enum AttackType { None = 0, AttackA = 1, AttackB = 2 }
-
-    static readonly int RandomPositionHash = AnimationHash.Of("Random position");
-    static readonly int RandomAttackHash = AnimationHash.Of("Random attack");
 
     public SoundClip? retrieve;
     public SoundClip? putAway;
@@ -47,8 +43,8 @@ public class MelleWeapon : Weapon
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        if (m_animator != null && m_animator.HasParameter(RandomPositionHash))
-            m_animator.SetInteger(RandomPositionHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomPosition) + 1));
+        if (m_animator != null && m_animator.HasParameter(P.RandomPositionHash))
+            m_animator.SetInteger(P.RandomPositionHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomPosition) + 1));
     }
 
     protected override void InitAudio() { }
@@ -104,8 +100,8 @@ public class MelleWeapon : Weapon
         if (currentAttackType != AttackType.None && sphereCastPosition != null
             && Physics.SphereCast(sphereCastPosition.Position, sphereSize, sphereCastPosition.Forward, out var hit, castLenght, hitMask, TriggerRule.Ignore))
             Hit(hit.Collider);
-        if (m_animator != null && m_animator.HasParameter(RandomAttackHash))
-            m_animator.SetInteger(RandomAttackHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomAttack) + 1));
+        if (m_animator != null && m_animator.HasParameter(P.RandomAttackHash))
+            m_animator.SetInteger(P.RandomAttackHash, zu_MathUtility.Source.Next(0, Math.Max(0, maxRandomAttack) + 1));
     }
 
     /// The open window strikes the collider: damage, the hit sound, and the window closes.

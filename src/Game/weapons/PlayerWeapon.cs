@@ -365,6 +365,7 @@ public class PlayerWeapon : Behaviour
         if (now != null)
         {
             now!.Object.SetActive(false);
+            EndReload();
             now.InHideState = true;
             var ui = UIManager.Instance;
             if (ui != null) ui!.OnHideWeapon(true, now);
@@ -489,6 +490,7 @@ public class PlayerWeapon : Behaviour
             }
             DestroyNow(used.Object);
             weaponIndex.RemoveWeapon();
+            EndReload();
             HideWeaponOnHud();
         }
         else
@@ -509,6 +511,7 @@ public class PlayerWeapon : Behaviour
         StartRoutine(weapon.PutAway());
         weapon.OnRemove(playSound);
         weaponIndex.RemoveWeapon();
+        EndReload();
         // At the end of the frame, so the put-away animation is never seen.
         Destroy(weapon.Object);
         HideWeaponOnHud();
@@ -516,6 +519,15 @@ public class PlayerWeapon : Behaviour
         if (equipment != null) equipment!.RemoveWeapon(icon);
         stateID++;
         yield return null;
+    }
+
+    // The weapon in hand left it (removed, dropped, holstered) before its reload animation ended, which would
+    // have ended the player's reload: without this the reload stays on and blocks every later reload and throw.
+    void EndReload()
+    {
+        var player = Player;
+        var bus = player == null ? null : player!.FPPlayer;
+        if (bus != null && bus!.Reload.Active) bus.Reload.Stop();
     }
 
     static void HideWeaponOnHud()
@@ -535,6 +547,7 @@ public class PlayerWeapon : Behaviour
         {
             HideWeaponOnHud();
             EventManager.Instance.UpdateCrosshair(null);
+            EndReload();
         }
         var w = weaponIndex.RemoveWeapon(item);
         if (w != null) DestroyNow(w!.Object);
@@ -549,22 +562,18 @@ public class PlayerWeapon : Behaviour
         PlayerSaveManager.AddSave(visibilityState, weaponIndex.IsHiden);
     }
 
-    /// Restores the saved selection (slot 0 without one; none for one outside the slots) and the holstered
-    /// flags, holstering the selected weapon again when it was saved holstered.
+    /// Restores the saved selection (slot 0 without one, or with one that is no slot number or -1: an error
+    /// line) and the holstered flags (left as they are when the saved value is no list of flags), holstering the
+    /// selected weapon again when it was saved holstered.
     public void ReloadSave()
     {
         canUseWeapon = 0;
-        int selected = PlayerSaveManager.HasKey(activeWeapon) ? PlayerSaveManager.LoadSave<int>(activeWeapon) : 0;
-        weaponIndex.SetIndex(selected);
-        if (PlayerSaveManager.HasKey(visibilityState))
+        weaponIndex.SetIndex(PlayerSaveManager.TryLoad(activeWeapon, nameof(PlayerWeapon), -1, weaponsCount - 1, out int selected) ? selected : 0);
+        if (PlayerSaveManager.TryLoad(visibilityState, nameof(PlayerWeapon), out bool[] flags))
         {
-            var flags = PlayerSaveManager.LoadSave<bool[]>(visibilityState);
-            if (flags is not null)
-            {
-                weaponIndex.IsHiden = flags;
-                int s = weaponIndex.Selected;
-                if (s >= 0 && s < flags.Length && flags[s]) StartRoutine(Hide());
-            }
+            weaponIndex.IsHiden = flags;
+            int s = weaponIndex.Selected;
+            if (s >= 0 && s < flags.Length && flags[s]) StartRoutine(Hide());
         }
         stateID++;
     }

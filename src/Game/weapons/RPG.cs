@@ -1,7 +1,6 @@
 using System.Collections;
 using Fallow.Engine;
 using Fallow.Engine.Animation;
-using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
 using P = Fallow.Game.WeaponAnimationParameters;
 
@@ -22,7 +21,6 @@ public class RPG : Weapon, IZoomableWeapon, IReloadableWeapon, IOnActivateBullet
     [Transient] public RPGRocket? rocket;
     [Transient] public bool isZoomed;
 
-    FPPlayerEventHandler? fpPlayer;
     Action<AnimatorStateInfo>? m_OnEnterFire;
 
     public override float EffectiveDistance => 0;
@@ -44,7 +42,6 @@ public class RPG : Weapon, IZoomableWeapon, IReloadableWeapon, IOnActivateBullet
     public override void Initialize(WeaponItem weapon, FPPlayerEventHandler? fpPlayer, FPCamera? fpCamera)
     {
         base.Initialize(weapon, fpPlayer, fpCamera);
-        this.fpPlayer = fpPlayer;
         var found = Object.GetInChildren<RPGRocket>(true);
         rocket = found == null ? null : found;
         if (rocket != null) rocket.Object.SetActive(holder is not null && holder.Ammo > 0);
@@ -52,12 +49,7 @@ public class RPG : Weapon, IZoomableWeapon, IReloadableWeapon, IOnActivateBullet
 
     public void Zoom(bool state)
     {
-        if (m_animator != null)
-        {
-            // A request replaces the opposite one still waiting.
-            m_animator.ResetTrigger(state ? P.ZoomOffTrigger : P.ZoomOnTrigger);
-            m_animator.SetTrigger(state ? P.ZoomOnTrigger : P.ZoomOffTrigger);
-        }
+        SetZoomTrigger(state);
         var aim = Get<ProceduralAimHandler>();
         if (aim != null) aim.SetAimState(state);
         isZoomed = state;
@@ -67,19 +59,7 @@ public class RPG : Weapon, IZoomableWeapon, IReloadableWeapon, IOnActivateBullet
 
     /// Never with a full tube; with a spare rocket, after one fresh look into the inventory if need be. A
     /// refusal while zoomed ends the zoom.
-    public bool CanReload()
-    {
-        if (holder is null || holder.Full) return false;
-        if (holder.PlayerAmmo.Count != 0) return true;
-        holder.UpdatePlayerAmmo(false);
-        if (holder.PlayerAmmo.Count != 0) return true;
-        if (isZoomed)
-        {
-            if (fpPlayer != null) fpPlayer.Zoom.TryStop();
-            if (m_animator != null) m_animator.SetTrigger(P.ZoomOffTrigger);
-        }
-        return false;
-    }
+    public bool CanReload() => MagazineCanReload();
 
     /// The rocket goes into the tube at once; the reload animation only shows it.
     public void Reload()
@@ -109,17 +89,7 @@ public class RPG : Weapon, IZoomableWeapon, IReloadableWeapon, IOnActivateBullet
     /// player's shots can hit.
     public bool IsPenetrated
     {
-        get
-        {
-            if (raycastStart == null || raycastEnd == null) return false;
-            var player = Player.Instance;
-            var resolver = player == null ? null : player.HitMaker;
-            if (resolver == null) return false;
-            var from = raycastStart.Position;
-            var along = raycastEnd.Position - from;
-            float length = along.Length();
-            return length > 0 && Physics.Raycast(from, along / length, length, resolver.HitLayers, TriggerRule.Ignore);
-        }
+        get => MeetsShotLayers(raycastStart, raycastEnd);
     }
 
     /// The launch, as the fire state is entered. An empty tube launches nothing: the animator may come back to

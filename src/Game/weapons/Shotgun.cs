@@ -1,4 +1,5 @@
 using Fallow.Engine.Animation;
+using Fallow.Engine.Platform;
 using P = Fallow.Game.WeaponAnimationParameters;
 
 namespace Fallow.Game;
@@ -56,7 +57,18 @@ public class Shotgun : Firearm, IReloadableWeapon, IZoomableWeapon, IReloadBulle
     public override void Initialize(WeaponItem weapon, FPPlayerEventHandler? fpPlayer, FPCamera? fpCamera)
     {
         base.Initialize(weapon, fpPlayer, fpCamera);
+        roundsCount = AtLeastOne(roundsCount, nameof(roundsCount), weapon.ModelPath);
+        bulletsPerShoot = AtLeastOne(bulletsPerShoot, nameof(bulletsPerShoot), weapon.ModelPath);
         ApplyPump();
+    }
+
+    // No pellets would make a shot of infinite damage that hits nothing, and no shells taken (or a negative
+    // number) would fire for ever or fill the magazine: the template's value is refused and 1 is used.
+    static int AtLeastOne(int count, string field, string? template)
+    {
+        if (count >= 1) return count;
+        Log.Error($"The shotgun template {template} gives {field} {count}: a shot needs at least 1; 1 is used");
+        return 1;
     }
 
     void ApplyPump()

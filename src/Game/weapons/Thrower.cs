@@ -95,6 +95,10 @@ public class Thrower : Behaviour
         }
     }
 
+    /// The HUD's throw button of the level loaded now: the button hands itself over when it starts, since this
+    /// hand is kept across scene loads and the HUD is not.
+    public void UseButton(ThrowButton button) => throwButton = button;
+
     /// The inventory icon of the item paid for each throw.
     public IconItem? Item { get => item; set => item = value; }
 

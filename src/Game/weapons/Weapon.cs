@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Audio;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using P = Fallow.Game.WeaponAnimationParameters;
@@ -25,6 +27,8 @@ public abstract class Weapon : Behaviour
     [Transient] protected WeaponItem? weapon;
     /// The player's first-person camera, given at initialisation.
     protected FPCamera? FPCamera;
+    /// The player's event bus, given at initialisation: the reload and zoom activities.
+    protected FPPlayerEventHandler? fpPlayer;
     /// The magazine, made at initialisation.
     protected AmmoHolder? holder;
     protected WeaponAudio? audioHolder;
@@ -130,6 +134,9 @@ public abstract class Weapon : Behaviour
 
     protected override void OnDisabled()
     {
+        // Put away, holstered, changed or dropped, the weapon lets go of its trigger: a release the player makes
+        // while it is away never reaches it, and it must not fire by itself when drawn again.
+        Use(false);
         var events = EventManager.Instance;
         events.OnExitPutAwayState -= m_OnExitPutAway;
         events.OnDropItem -= m_CheckAmmoItem;
@@ -317,6 +324,7 @@ public abstract class Weapon : Behaviour
     {
         this.weapon = weapon;
         FPCamera = fpCamera;
+        this.fpPlayer = fpPlayer;
         weapon.OnUnload = m_UpdateAmmoCountView ??= UpdateAmmoCountView;
         holder = new AmmoHolder(weapon, this);
         // The HUD is looked up at each call: the player and its weapons outlive a level's HUD.
@@ -328,6 +336,52 @@ public abstract class Weapon : Behaviour
     static readonly Action<int, int, int> HudAmmoCount = (loaded, capacity, spare) => { var ui = UIManager.Instance; if (ui != null) ui!.UpdateAmmoCount(loaded, capacity, spare); };
     static readonly Action<float> HudPercentage = part => { var ui = UIManager.Instance; if (ui != null) ui!.UpdatePrecentage(part); };
     static readonly Action HudRemoveAmmoCount = () => { var ui = UIManager.Instance; if (ui != null) ui!.RemoveAmmoCount(); };
+
+    /// Whether a reload may start: never on a full magazine unless a misfire is pending (the reload clears it);
+    /// with a misfire, or with spare rounds after one fresh look into the inventory. A refusal while zoomed
+    /// leaves the zoom.
+    protected bool MagazineCanReload()
+    {
+        if (holder is null) return false;
+        if (holder.Full && !hadMissfire) return false;
+        if (holder.PlayerAmmo.Count != 0 || hadMissfire) return true;
+        holder.UpdatePlayerAmmo(false);
+        if (holder.PlayerAmmo.Count != 0) return true;
+        if (this is IZoomableWeapon zoomable && zoomable.IsZoomed)
+        {
+            if (fpPlayer != null) fpPlayer!.Zoom.TryStop();
+            SetZoomTrigger(false);
+        }
+        return false;
+    }
+
+    /// Asks the animator to zoom in or out; a request replaces the opposite one still waiting.
+    protected void SetZoomTrigger(bool zoomIn)
+    {
+        if (m_animator == null) return;
+        m_animator.ResetTrigger(zoomIn ? P.ZoomOffTrigger : P.ZoomOnTrigger);
+        m_animator.SetTrigger(zoomIn ? P.ZoomOnTrigger : P.ZoomOffTrigger);
+    }
+
+    /// Whether a ray from `from` along the unit `direction`, `length` long, meets a collider (not a trigger)
+    /// in the layers the player's shots hit; never without a player or a shot resolver.
+    protected static bool MeetsShotLayers(Vector3 from, Vector3 direction, float length)
+    {
+        var player = Player.Instance;
+        var resolver = player == null ? null : player!.HitMaker;
+        return resolver != null && length > 0 && Physics.Raycast(from, direction, length, resolver!.HitLayers, TriggerRule.Ignore);
+    }
+
+    /// Whether the straight line from the rear transform to the front one meets something the player's shots
+    /// hit: a barrel, tube or nozzle pushed into an obstacle. Never with an end missing.
+    protected static bool MeetsShotLayers(Transform? rear, Transform? front)
+    {
+        if (rear == null || front == null) return false;
+        var from = rear!.Position;
+        var along = front!.Position - from;
+        float length = along.Length();
+        return length > 0 && MeetsShotLayers(from, along / length, length);
+    }
 
     /// Sets "reload_speed" from the player's reloading-speed perk, when the animator has it.
     public void UpdateReloadingSpeed()

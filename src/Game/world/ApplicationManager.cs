@@ -73,14 +73,13 @@ public class ApplicationManager : Singleton<ApplicationManager>
         return new Transfer(scene, player!.Transform.Position, camera == null ? player.Transform.Rotation : camera!.Transform.Rotation);
     }
 
-    /// Copies the running game's save file, item database and picture to the slot. A failed step ends the copy
-    /// with an error line and the message "Error while saving game"; the running game is left as it was.
+    /// Copies the running game's save file with its digest and its item database to the slot as one unit (a
+    /// kill on the way leaves the old slot or the new one), then the picture. A failed copy leaves the slot as it
+    /// was, with an error line and the message "Error while saving game"; the running game is left as it was.
     public static bool CloneTempSave(int slot)
     {
         Log.Info("Trying to clone save " + slot.ToString(CultureInfo.InvariantCulture));
-        string? failed = !PlayerSaveManager.CloneTempSaveTo(slot, forward: true) ? "the save file was not copied"
-            : !ItemDatabase.CloneDatabase(slot, forward: true) ? "the item database was not copied"
-            : null;
+        var failed = SlotFiles.Write(slot);
         if (failed is null)
         {
             CopyPreviewToAutosaveToSlot(slot);

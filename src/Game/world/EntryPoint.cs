@@ -17,14 +17,10 @@ public class EntryPoint : Behaviour
 /// from an earlier level or made by the menu) gets the player here as it wakes.
 public class PlayerStartPoint : Behaviour
 {
-    public const string PlayerTemplatePath = "Player/Player";
-
     protected override void OnWake()
     {
         if (FindFirst<Player>(includeInactive: true) != null) return;
-        var template = Assets.Load<Template>(PlayerTemplatePath);
-        if (template == null) { Log.Error("No player template " + PlayerTemplatePath); return; }
-        template!.Instantiate(Transform.Position, Transform.Rotation);
+        GameRoot.MakePlayer(Transform.Position, Transform.Rotation);
     }
 }
 

@@ -110,11 +110,8 @@ public class GlobalMapCharacter : Behaviour, ITriggerListener
     /// Puts the avatar at its saved pose; without one (or with an unreadable one) it keeps its pose.
     public void LoadSavedPosition()
     {
-        if (!PlayerSaveManager.HasKey(key)) return;
-        CharacterInfo? info;
-        try { info = PlayerSaveManager.LoadSave<CharacterInfo>(key); }
-        catch (Exception e) { Log.Error("The avatar's saved pose can't be read: " + e.Message); return; }
-        if (info is null || !Finite(info.position) || !float.IsFinite(info.rotation.X + info.rotation.Y + info.rotation.Z + info.rotation.W)
+        if (!PlayerSaveManager.TryLoad(key, nameof(GlobalMapCharacter), out CharacterInfo info)) return;
+        if (!Finite(info.position) || !float.IsFinite(info.rotation.X + info.rotation.Y + info.rotation.Z + info.rotation.W)
             || info.rotation.LengthSquared() < 1e-6f)
         {
             Log.Error("The avatar's saved pose can't be read; it keeps its place");

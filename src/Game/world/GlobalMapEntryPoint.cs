@@ -51,10 +51,10 @@ public class GlobalMapEntryPoint : Behaviour, ITriggerListener
         var teleport = Teleport;
         if (teleport == null || !teleport!.Transfer.UseTag) yield break;
         var transfer = teleport.Transfer;
-        isOpen = PlayerSaveManager.HasKey(OpenKey(transfer)) ? PlayerSaveManager.LoadSave<bool>(OpenKey(transfer)) : isOpenByDefault;
-        if (PlayerSaveManager.HasKey(VisibilityKey(transfer)))
+        isOpen = PlayerSaveManager.TryLoad(OpenKey(transfer), nameof(GlobalMapEntryPoint), out bool open) ? open : isOpenByDefault;
+        if (PlayerSaveManager.TryLoad(VisibilityKey(transfer), nameof(GlobalMapEntryPoint), out bool visible))
         {
-            isVisible = PlayerSaveManager.LoadSave<bool>(VisibilityKey(transfer));
+            isVisible = visible;
             RaiseRebuild();
         }
     }
@@ -91,15 +91,18 @@ public class GlobalMapEntryPoint : Behaviour, ITriggerListener
         var dialogue = FindFirst<GlobalMapTransferDialogue>();
         // Without a dialogue nothing could ever unlock the avatar, so it walks on.
         if (dialogue == null) { avatar.RestoreMovement(); yield break; }
-        dialogue!.Show(this, () => StartRoutine(Travel()), avatar.RestoreMovement);
+        dialogue!.Show(this, () => StartRoutine(Travel(avatar)), avatar.RestoreMovement);
     }
 
-    IEnumerator Travel()
+    IEnumerator Travel(GlobalMapCharacter avatar)
     {
         yield return null;
         var teleport = Teleport;
         var player = Player.Instance;
-        if (teleport != null && player != null) teleport!.OnUse(player!);
+        if (teleport != null && player != null) { teleport!.OnUse(player!); yield break; }
+        // Nothing to travel with: said once, and the avatar walks on rather than stand locked.
+        Engine.Platform.Log.Error("Can't travel from " + Object.Name + ": " + (teleport == null ? "it has no teleport" : "there is no player"));
+        if (avatar != null) avatar.RestoreMovement();
     }
 }
 
@@ -134,8 +137,7 @@ public class GlobalMapLocation : Behaviour
     {
         yield return ItemDatabase.WaitUntilReady("The map's locations read their states without an item database");
         string key = Key + id;
-        bool open = PlayerSaveManager.HasKey(key) ? PlayerSaveManager.LoadSave<bool>(key) : isOpenByDefault;
-        Object.SetActive(open);
+        Object.SetActive(PlayerSaveManager.TryLoad(key, nameof(GlobalMapLocation), out bool open) ? open : isOpenByDefault);
     }
 }
 

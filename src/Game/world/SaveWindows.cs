@@ -119,7 +119,10 @@ public class SaveDialogue : Behaviour
         }
         if (load != null)
         {
-            load!.interactable = has;
+            // A slot that would be refused is not offered, and the dialogue says why not.
+            bool refused = has && WhyRefused(index).Length > 0;
+            load!.interactable = has && !refused;
+            if (refused && message != null) message!.Text = LoadRefusedText;
             load.onClick.AddListener(Load);
         }
         if (cancel != null) cancel!.onClick.AddListener(Hide);
@@ -175,6 +178,7 @@ public class SaveDialogue : Behaviour
     {
         if (isBlocked) return;
         isBlocked = true;
+        SlotFiles.Forget(saveIndex);
         PlayerSaveManager.DeleteSave(saveIndex);
         ItemDatabase.DeleteSave(saveIndex);
         // The slot's picture and digest record go with it, so a later save starts clean.
@@ -183,15 +187,24 @@ public class SaveDialogue : Behaviour
         onDeleted?.Invoke();
     }
 
+    /// Why the slot would not be loaded (no save file, a missing or damaged item database, a save that no
+    /// longer matches its digest); empty when it would. A write into the slot broken off earlier is settled
+    /// first.
+    public static string WhyRefused(int slot)
+    {
+        SlotFiles.Settle(slot);
+        return !PlayerSaveManager.HasSave(slot) ? "it has no save file"
+            : ItemDatabase.SlotDatabaseFault(slot) is string database ? database
+            : !PlayerSaveManager.IsSlotIntact(slot) ? "its save does not match its recorded digest"
+            : "";
+    }
+
     /// Copies a slot over the running game once its save file is there, its database is there and sound, and its
     /// save still matches its recorded digest; then re-reads the running game's save. A refused slot changes nothing:
     /// an error line and the message "The save could not be loaded".
     public static bool CopySlotToRunningGame(int slot)
     {
-        string why = !PlayerSaveManager.HasSave(slot) ? "it has no save file"
-            : ItemDatabase.SlotDatabaseFault(slot) is string database ? database
-            : !PlayerSaveManager.IsSlotIntact(slot) ? "its save does not match its recorded digest"
-            : "";
+        string why = WhyRefused(slot);
         if (why.Length == 0)
         {
             PlayerSaveManager.ClearData();
@@ -237,7 +250,16 @@ public class ResumeGameButton : Behaviour
     protected override void OnWake()
     {
         var button = Object.Get<Button>();
-        if (button != null) button!.onClick.AddListener(() => EventManager.Instance.RestartGame());
+        if (button != null) button!.onClick.AddListener(Resume);
+    }
+
+    /// Reloads the level of the running game's last save, read again from its file; before any save, the
+    /// level the player is in starts anew, with the player at its start.
+    public static void Resume()
+    {
+        PlayerSaveManager.Reload();
+        if (SceneLoadManager.SavedPlace() == null) PlayerSaveManager.AddSave(SceneLoadManager.PlayerLocationKey, GameRoot.StartOfLevel());
+        EventManager.Instance.RestartGame();
     }
 }
 

@@ -58,22 +58,22 @@ public abstract class ObjectSaver : Behaviour
         if (key != null) PlayerSaveManager.AddSave(key, Written());
     }
 
+    /// Applies the saved text; a value of another kind, or a text that is not the saver's record, is one error
+    /// line and the object keeps what it has.
     public void Load()
     {
         var key = StoreKey;
-        if (key == null || !PlayerSaveManager.HasKey(key)) return;
-        string? text = null;
+        if (key == null || !PlayerSaveManager.TryLoad(key, GetType().Name, out string text)) return;
         try
         {
-            text = PlayerSaveManager.LoadSave<string>(key);
-            if (text != null && Read(text)) return;
+            if (Read(text)) return;
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or InvalidOperationException or ArgumentException) { }
         Log.Error($"The saved value of {Object.Name} under \"{key}\" can't be read; it keeps what it has");
     }
 
     protected abstract string Written();
-    /// Applies the stored text; false when it is not the expected record.
+    /// Applies the stored text whole; false, with nothing applied, when it is not the expected record.
     protected abstract bool Read(string text);
 }
 
@@ -101,7 +101,10 @@ public class PositionSaver : ObjectSaver
             position = new Vector3(F(p, "x"), F(p, "y"), F(p, "z")),
             rotation = new Quaternion(F(r, "x"), F(r, "y"), F(r, "z"), F(r, "w")),
         };
-        if (!float.IsFinite(data.position.X + data.position.Y + data.position.Z) || data.rotation.LengthSquared() < 1e-6f) return false;
+        // A pose is taken whole or not at all: a position set beside a rotation the engine refuses is half a pose.
+        var r4 = new Vector4(data.rotation.X, data.rotation.Y, data.rotation.Z, data.rotation.W);
+        if (!float.IsFinite(data.position.X + data.position.Y + data.position.Z) || !float.IsFinite(r4.X + r4.Y + r4.Z + r4.W)
+            || !(r4.LengthSquared() >= 1e-6f) || !float.IsFinite(r4.LengthSquared())) return false;
         Transform.Position = data.position;
         Transform.Rotation = Quaternion.Normalize(data.rotation);
         return true;

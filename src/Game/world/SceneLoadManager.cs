@@ -70,17 +70,15 @@ public sealed class SceneLoadManager
         PlayerSaveManager.WriteSave();
     }
 
-    /// The saved place; none when absent, and none (with an error line) when the stored value is no place.
+    /// The saved place; none when absent, and none (with an error line) when the stored value is no place: of
+    /// another kind, without a scene, or with a pose that is not finite.
     public static Transfer? SavedPlace()
     {
-        if (!PlayerSaveManager.HasKey(PlayerLocationKey)) return null;
-        try
-        {
-            var place = PlayerSaveManager.LoadSave<Transfer>(PlayerLocationKey);
-            if (place != null) return place;
-        }
-        catch (Exception e) when (e is InvalidCastException or FormatException or InvalidOperationException) { }
-        Log.Error("The saved player location is not a place; the level stays as it is");
+        if (!PlayerSaveManager.TryLoad(PlayerLocationKey, nameof(SceneLoadManager), out Transfer place)) return null;
+        var p = place.position;
+        var r = place.rotation;
+        if (place.Scene is not null && float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(r.X + r.Y + r.Z + r.W)) return place;
+        PlayerSaveManager.Refuse(PlayerLocationKey, nameof(SceneLoadManager), "it holds no scene or no finite pose");
         return null;
     }
 

@@ -377,13 +377,12 @@ public class LifecycleTests
         Assert.Same(kept, EngineObject.FindAll<Transform>().Select(t => t.Object).Single(o => o.Name == "kept"));
     }
 
+    // How fast they run is the frame overhead benchmark's to say: a wall-clock bound here failed on a busy machine.
     [Fact]
-    public void Thousand_empty_frames_run_quickly()
+    public void Thousand_empty_frames_count_a_thousand()
     {
         using var host = new HeadlessHost();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Run(1000);
         Assert.Equal(1000, GameTime.FrameCount);
-        Assert.True(sw.ElapsedMilliseconds < 1000);
     }
 }

@@ -93,11 +93,25 @@ public class TypeNamedJsonTests
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"$type\":\"System.IO.FileInfo, System.Private.CoreLib\",\"a\":1}")]
-    [InlineData("{\"$type\":\"System.Collections.Generic.List`1[[System.Object, System.Private.CoreLib]], System.Private.CoreLib\",\"$values\":[]}")]
-    public void A_document_that_is_no_table_is_refused_whole(string text)
+    public void A_document_that_is_no_object_is_refused_whole(string text)
     {
         Assert.ThrowsAny<JsonException>(() => Json().ReadTable(text, new List<string>()));
+    }
+
+    // The file's own table has a known type: whatever its type name says, its entries are read.
+    [Theory]
+    [InlineData("{\"$type\":\"System.IO.FileInfo, System.Private.CoreLib\",\"a\":1,\"b\":\"x\"}")]
+    [InlineData("{\"$type\":\"System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Object, System.Private.CoreLib]], System.Private.CoreLiX\",\"a\":1,\"b\":\"x\"}")]
+    [InlineData("{\"$type\":\"System.Collections.Generic.List`1[[System.Object, System.Private.CoreLib]], System.Private.CoreLib\",\"a\":1,\"$values\":[],\"b\":\"x\"}")]
+    [InlineData("{\"$type\":7,\"a\":1,\"b\":\"x\"}")]
+    [InlineData("{\"a\":1,\"b\":\"x\"}")]
+    public void A_table_with_a_damaged_type_name_keeps_its_entries(string text)
+    {
+        var faults = new List<string>();
+        var table = Json().ReadTable(text, faults);
+        Assert.Equal(1L, table["a"]);
+        Assert.Equal("x", table["b"]);
+        Assert.Contains(faults, f => f.Contains("type name"));
     }
 
     public class Unmarked { public int x = 1; }

@@ -171,6 +171,7 @@ public class BrainTests
     [InlineData(true)]
     public void In_performance_mode_a_character_never_sprints_strikes_or_dodges_by_the_timer(bool performanceMode)
     {
+        using var draws = new SeededDraws();
         using var ai = new AIStage();
         ControllerScript.pMode = performanceMode;
         try

@@ -129,6 +129,51 @@ public class RosterTests
         Assert.Single(errors, e => e == "There are no prefab at path assets/Resources/Props/Missing.object");
     }
 
+    public class StateRecorder : Behaviour, INPCStateSaver
+    {
+        public object? restored;
+        string INPCStateSaver.Tag => "Recorder";
+        public object? SaveInfo => "kept";
+        public void Restore(object? state) => restored = state;
+    }
+
+    public class BrokenPart : Behaviour, INPCStateSaver
+    {
+        string INPCStateSaver.Tag => "Broken";
+        public object? SaveInfo => null;
+        public void Restore(object? state) => throw new InvalidOperationException("a part that fails");
+    }
+
+    // A body box's saved id beyond 32 bits threw out of the roster's restore, and the parts and characters after
+    // it were not restored.
+    [Fact]
+    public void A_part_whose_saved_state_fails_costs_that_part_alone()
+    {
+        using var game = TwoBandits();
+        var body = new SceneObject("Body", game.Scene);
+        var saver = body.Add<NPCSaver>();
+        var box = body.Add<Box>();
+        body.Add<BrokenPart>();
+        var recorder = body.Add<StateRecorder>();
+        game.Step();
+        saver.Restore(new NPCSaveInfo
+        {
+            prefabPath = BanditPath,
+            states =
+            {
+                new NPCState(Box.StateTag, new Box.BoxSaveInfo { key = "{\"key\":\"Body 9\",\"id\":99999999999}" }),
+                new NPCState("Broken", 1L),
+                new NPCState("Recorder", "restored"),
+            },
+        });
+        Assert.Equal("Body 9", box.id!.Key);
+        Assert.Equal("restored", recorder.restored);
+        var errors = TestGame.Errors();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains("is out of range (99999999999)", errors[0]);
+        Assert.Contains("The saved state \"Broken\" of Body could not be restored", errors[1]);
+    }
+
     [Fact]
     public void A_fixed_character_state_naming_no_provider_of_the_game_is_skipped_and_the_others_are_restored()
     {

@@ -124,6 +124,11 @@ public class HitEffectTests
         creator.CreateTracer(Vector3.Zero, Vector3.UnitZ, 20, false);
         Assert.True(first.Object.ActiveSelf);                    // the last one released flies again
         Assert.Equal(2, EngineObject.FindAll<Tracer>(true).Count(x => x != template.Get<Tracer>()));
+        creator.ReleaseTracer(second);                           // spare already: held once
+        creator.CreateTracer(Vector3.Zero, Vector3.UnitZ, 20, false);
+        Assert.True(second.Object.ActiveSelf);
+        creator.CreateTracer(Vector3.Zero, Vector3.UnitZ, 20, false);
+        Assert.Equal(3, EngineObject.FindAll<Tracer>(true).Count(x => x != template.Get<Tracer>()));
         EngineObject.DestroyNow(creator.Object);
         stage.Run(2);
         Assert.True(first == null);                              // a tracer whose creator is gone is destroyed

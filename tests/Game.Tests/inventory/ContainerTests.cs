@@ -216,12 +216,16 @@ public class ContainerTests
         Assert.Null(crate.id);                                          // an empty key: no id at all
         saver.Restore(new Box.BoxSaveInfo { key = null });
         Assert.Null(crate.id);
+        // An id beyond 32 bits is refused alone; it threw, and the roster's restore stopped at this box.
+        saver.Restore(new Box.BoxSaveInfo { key = "{\"key\":\"Key 9\",\"id\":99999999999}" });
+        Assert.Equal((0, "Key 9"), (crate.id!.Id, crate.id.Key));
+        Assert.Single(TestGame.Errors(), e => e.Contains("is out of range (99999999999)"));
 
         var locker = level.Locker;
         PlayerSaveManager.AddSave(Box.lockState + locker.SaveKey, "yes");
         EventManager.Instance.LoadGame();
         Assert.True(locker.locked);
-        Assert.Contains(TestGame.Errors(), e => e.Contains("is not a yes or no"));
+        Assert.Contains(TestGame.Errors(), e => e.Contains("Box: the saved value \"" + Box.lockState + locker.SaveKey + "\" is refused"));
         PlayerSaveManager.AddSave(Box.lockState + locker.SaveKey, false);
         EventManager.Instance.LoadGame();
         Assert.False(locker.locked);

@@ -102,6 +102,22 @@ public class AttachmentTests
         Assert.Single(state.devices);                                      // the change stands
     }
 
+    // A value of another kind under "Attachments" (a damaged save) read as none, and every attach then failed.
+    [Fact]
+    public void An_attachments_value_of_another_kind_becomes_a_fresh_state_that_takes_an_attachment()
+    {
+        var scope = Sight("Scope", 1);
+        var rifle = Weapon(ammo: Ammo(count: 20));
+        using var catalogue = new Catalogue(scope, rifle);
+        var held = To("AK").Item!;
+        held.Properties![BaseItem.AttachmentsKey] = 42L;
+
+        held.Attachments!.Attach(scope);
+        Assert.True(held.Attachments.IsAttached(scope));
+        Assert.Same(held.Attachments, held.Properties[BaseItem.AttachmentsKey]);
+        Assert.Contains("\"Attachments\" value of another kind (Int64)", Assert.Single(Errors()));
+    }
+
     [Fact]
     public void Copies_never_share_attachments_or_loaded_rounds()
     {

@@ -79,17 +79,19 @@ public class HolderContentsTests
         using var items = new ItemData();
         items.Start();
         const string hostile = "AmmoItem; DROP TABLE AmmoItem";
+        // One reference's id does not fit 32 bits: it threw the whole list away.
         string contents = "[{\"Id\":1,\"Table\":\"" + hostile + "\",\"Data\":\"{}\"},{\"Id\":77,\"Table\":\"FoodItem\",\"Data\":\"{}\"},"
-            + "{\"Id\":1,\"Table\":\"GarbageItem\",\"Data\":\"{}\"}]";
+            + "{\"Id\":99999999999,\"Table\":\"GarbageItem\",\"Data\":\"{}\"},{\"Id\":1,\"Table\":\"GarbageItem\",\"Data\":\"{}\"}]";
         ItemData.Query(Temp, "INSERT INTO \"SceneData\" VALUES (NULL, 8, @Item)", ("@Item", contents));
         ItemData.Query(Temp, "INSERT INTO \"SceneData\" VALUES (NULL, 9, '{\"Id\":1}')");
 
         Assert.Equal(new[] { "Scrap" }, Names(Db.GetItems(8, false)));
         Assert.Empty(Db.GetItems(9, false));
         var errors = ItemData.Errors();
-        Assert.Equal("Unknown table: " + hostile, errors[0]);
-        Assert.Equal("Can't find: Id: 77 Table: FoodItem", errors[1]);
-        Assert.StartsWith("The contents of holder 9 are not a list of item references", errors[2]);
+        Assert.StartsWith("A reference in the contents of holder 8 is skipped ({\"Id\":99999999999,", errors[0]);
+        Assert.Equal("Unknown table: " + hostile, errors[1]);
+        Assert.Equal("Can't find: Id: 77 Table: FoodItem", errors[2]);
+        Assert.StartsWith("The contents of holder 9 are not a list of item references", errors[3]);
 
         // Replacing those contents deletes only the rows of the real tables.
         Assert.True(Db.UpdateBoxItems(new[] { Pair(8), Pair(9) }));

@@ -102,18 +102,41 @@ public class BroadcastTests
         Assert.False(File.Exists(PlayerSaveManager.SavePath + ".jss.enc"));
     }
 
-    [Fact]
-    public void The_load_broadcast_reaches_every_loader_past_a_failing_one()
+    public class Loader : Behaviour
+    {
+        public void Fail() => throw new InvalidCastException("a saved value of another type");
+    }
+
+    [Theory]
+    [InlineData("load", "loading")]
+    [InlineData("reload start", "starting the level reload")]
+    [InlineData("reload end", "ending the level reload")]
+    public void The_load_and_reload_broadcasts_reach_every_listener_past_a_failing_one_which_is_named(string which, string what)
     {
         using var data = new TestData();
+        using var host = new HeadlessHost();
         var calls = new List<string>();
-        Hub.LoadGame();
-        Hub.OnLoadGame += () => calls.Add("a");
-        Hub.OnLoadGame += () => throw new FormatException("bad record");
-        Hub.OnLoadGame += () => calls.Add("c");
-        Hub.LoadGame();
+        Action<Action> add = which switch
+        {
+            "load" => a => Hub.OnLoadGame += a,
+            "reload start" => a => Hub.OnLevelReloadStart += a,
+            _ => a => Hub.OnLevelReloadEnd += a,
+        };
+        Action raise = which switch
+        {
+            "load" => Hub.LoadGame,
+            "reload start" => Hub.RestartGame,
+            _ => Hub.LevelReloadEnd,
+        };
+        raise();
+        add(() => calls.Add("a"));
+        add(new SceneObject("Flashlight").Add<Loader>().Fail);
+        add(() => calls.Add("c"));
+        Log.Clear();
+        raise();
         Assert.Equal(new[] { "a", "c" }, calls);
-        Assert.Equal("Something went wrong while loading", Assert.Single(Log.Lines).Text);
+        var error = Log.Lines.Single(l => l.Text.StartsWith("Something went wrong while " + what));
+        Assert.Contains("Loader.Fail of Flashlight failed: System.InvalidCastException: a saved value of another type", error.Text);
     }
 
     [Fact]

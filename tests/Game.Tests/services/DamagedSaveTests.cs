@@ -29,7 +29,137 @@ public class DamagedSaveTests
         { "a vector out of float range", $"{{\"$type\":\"{Vector3Type}\",\"X\":1e39,\"Y\":0.0,\"Z\":0.0}}" },
         { "a vector holding NaN", $"{{\"$type\":\"{Vector3Type}\",\"X\":\"NaN\",\"Y\":0.0,\"Z\":0.0}}" },
         { "a number literal that is not finite", "NaN" },
+        { "a raw JSON array", "[1,2]" },
+        { "an empty raw JSON array", "[]" },
+        { "a bare object", "{\"$type\":\"System.Object, System.Private.CoreLib\",\"owner\":\"x\"}" },
+        { "a list holding a raw JSON array", "{\"$type\":\"System.Collections.Generic.List`1[[System.Object, System.Private.CoreLib]], System.Private.CoreLib\",\"$values\":[[1]]}" },
+        { "a pair holding a raw JSON array", "{\"$type\":\"System.Collections.Generic.KeyValuePair`2[[System.String, System.Private.CoreLib],[System.Object, System.Private.CoreLib]], System.Private.CoreLib\",\"Key\":\"a\",\"Value\":[1]}" },
     };
+
+    const string ObjectList = "System.Collections.Generic.List`1[[System.Object, System.Private.CoreLib]], System.Private.CoreLib";
+
+    // One value nested `depth` deep: typed tables, typed lists or plain objects inside each other.
+    static string NestedValue(string kind, int depth)
+    {
+        var (open, close) = kind switch
+        {
+            "tables" => ($"{{\"$type\":\"{Table}\",\"inner\":", "}"),
+            "lists" => ($"{{\"$type\":\"{ObjectList}\",\"$values\":[", "]}"),
+            _ => ("{\"inner\":", "}"),
+        };
+        var text = new System.Text.StringBuilder((open.Length + close.Length) * depth + 1);
+        for (int i = 0; i < depth; i++) text.Append(open);
+        text.Append('1');
+        for (int i = 0; i < depth; i++) text.Append(close);
+        return text.ToString();
+    }
+
+    // Each of these ended the process with a stack overflow inside the JSON reader.
+    [Theory]
+    [InlineData("tables")]
+    [InlineData("lists")]
+    [InlineData("plain objects")]
+    public void An_entry_nested_100000_deep_is_refused_alone_in_a_save_and_in_the_settings(string kind)
+    {
+        using var data = new TestData();
+        string deep = NestedValue(kind, 100_000);
+        string file = PlayerSaveManager.SavePath + DataPrefs.JsonSuffix;
+        File.WriteAllText(file, $"{{\"$type\":\"{Table}\",\"coins\":12,\"deep\":{deep},\"level\":\"TestLevel1\"}}");
+        string settingsFile = PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+        File.WriteAllText(settingsFile, $"{{\"$type\":\"{Table}\",\"Settings\":{{\"$type\":\"{Table}\"," +
+                                        $"\"difficulty\":{{\"$type\":\"{FloatSetting}\",\"Value\":0.8}},\"deep\":{deep}," +
+                                        $"\"zoomsensivity\":{{\"$type\":\"{FloatSetting}\",\"Value\":2.0}}}},\"deep\":{deep},\"buttonsPosition\":\"kept\"}}");
+        Log.Clear();
+
+        PlayerSaveManager.Reload();
+
+        Assert.Equal(12, PlayerSaveManager.LoadSave<int>("coins"));
+        Assert.Equal("TestLevel1", PlayerSaveManager.LoadSave<string>("level"));
+        Assert.False(PlayerSaveManager.HasKey("deep"));
+        Assert.False(PlayerSaveManager.HasSettings("deep"));
+        Assert.Equal("kept", PlayerSaveManager.GetSettings<string>("buttonsPosition"));
+        var settings = PlayerSaveManager.GetSettings<Dictionary<string, object?>>("Settings")!;
+        Assert.Equal(new[] { "difficulty", "zoomsensivity" }, settings.Keys.Order());
+        Assert.Equal(3, Log.ErrorCount);
+        Assert.All(Log.Lines, l => Assert.Contains("nests deeper than 64", l.Text));
+    }
+
+    const string FloatSetting = "Fallow.Game.Setting`1[[System.Single, System.Private.CoreLib]], Fallow.Game";
+
+    [Theory]
+    [InlineData("one letter changed", "System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Object, System.Private.CoreLib]], System.Private.CoreLiX")]
+    [InlineData("a type that is no table", "Fallow.Game.Setting`1[[System.Single, System.Private.CoreLib]], Fallow.Game")]
+    [InlineData("a type the store refuses", "System.IO.FileInfo, System.Private.CoreLib")]
+    public void A_damaged_type_name_on_the_settings_table_or_the_file_keeps_every_setting(string what, string damaged)
+    {
+        using var data = new TestData();
+        string file = WriteTwoSettings();
+        string sound = File.ReadAllText(file);
+        HeadlessHost host;
+        Assert.Equal(2, sound.Split(Table).Length - 1);   // the file's table, then the settings table
+        foreach (var text in new[] { sound.Replace(":{\"$type\":\"" + Table, ":{\"$type\":\"" + damaged), damaged + sound[(sound.IndexOf(Table) + Table.Length)..] })
+        {
+            string written = text.StartsWith('{') ? text : "{\"$type\":\"" + text;
+            File.WriteAllText(file, written);
+            Log.Clear();
+
+            host = new HeadlessHost();
+            PlayerSaveManager.Reload();
+            Assert.Equal(0.8f, SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value);
+            Assert.True(SettingsController.Instance.GetSetting("aim is turned on", false)!.Value);
+            var error = Assert.Single(Log.Lines);
+            Assert.Contains("type name", error.Text);
+            Assert.Contains(file, error.Text);
+
+            // The next write keeps the damaged file aside and writes every setting again.
+            SettingsController.Instance.GetSetting("zoomsensivity", 1f)!.Value = 1.5f;
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "settings.bytes.jss.enc.unreadable-*"));
+            Assert.Equal(written, File.ReadAllText(aside));
+            Assert.Contains(Log.Lines, l => l.Text.Contains(aside));
+            File.Delete(aside);
+            host.Dispose();
+            host = new HeadlessHost();
+            PlayerSaveManager.Reload();
+            Assert.Equal(0.8f, SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value);
+            Assert.Equal(1.5f, SettingsController.Instance.GetSetting("zoomsensivity", 1f)!.Value);
+            host.Dispose();
+            File.WriteAllText(file, sound);
+        }
+    }
+
+    [Theory]
+    [InlineData("not JSON at all", "this is no save")]
+    [InlineData("a table cut off", "{\"$type\":\"" + Table + "\",\"coins\":12,\"level\":\"Test")]
+    [InlineData("one refused entry", "{\"$type\":\"" + Table + "\",\"coins\":12,\"bad\":[1]}")]
+    public void A_save_the_store_could_not_read_whole_is_kept_aside_before_it_is_written_over_or_cleared(string what, string text)
+    {
+        using var data = new TestData();
+        string file = PlayerSaveManager.SavePath + DataPrefs.JsonSuffix;
+        File.WriteAllText(file, text);
+        PlayerSaveManager.Reload();
+        Log.Clear();
+
+        PlayerSaveManager.AddSave("level", "TestLevel1");
+        Assert.True(PlayerSaveManager.WriteSave(), what);
+
+        var aside = Assert.Single(Directory.GetFiles(PlayerSaveManager.SavesFolder, "temp.bytes.jss.enc.unreadable-*"));
+        Assert.Matches(@"\.unreadable-\d{8}T\d{6}Z$", aside);
+        Assert.Equal(text, File.ReadAllText(aside));
+        var error = Assert.Single(Log.Lines);
+        Assert.Contains(aside, error.Text);
+        PlayerSaveManager.Reload();
+        Assert.Equal("TestLevel1", PlayerSaveManager.LoadSave<string>("level"));
+        // Read whole now: the next write goes straight over it.
+        Assert.True(PlayerSaveManager.WriteSave());
+        Assert.Single(Directory.GetFiles(PlayerSaveManager.SavesFolder, "temp.bytes.jss.enc.unreadable-*"));
+
+        // Clearing the running game (a new game, a resumed slot) keeps an unreadable file aside too.
+        File.WriteAllText(file, text);
+        PlayerSaveManager.Reload();
+        Assert.True(PlayerSaveManager.ClearTemp());
+        Assert.False(File.Exists(file));
+        Assert.Equal(2, Directory.GetFiles(PlayerSaveManager.SavesFolder, "temp.bytes.jss.enc.unreadable-*").Length);
+    }
 
     [Theory]
     [MemberData(nameof(BadEntries))]
@@ -68,15 +198,22 @@ public class DamagedSaveTests
         Assert.Equal("TestLevel1", PlayerSaveManager.LoadSave<string>("level"));
     }
 
+    // A run of the game that sets two settings; the settings file it leaves.
+    static string WriteTwoSettings()
+    {
+        using (new HeadlessHost())
+        {
+            SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value = 0.8f;
+            SettingsController.Instance.GetSetting("aim is turned on", false)!.Value = true;
+        }
+        return PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+    }
+
     [Fact]
     public void One_refused_setting_drops_that_setting_only_and_the_file_keeps_the_others()
     {
         using var data = new TestData();
-        var host = new HeadlessHost();
-        SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value = 0.8f;
-        SettingsController.Instance.GetSetting("aim is turned on", false)!.Value = true;
-        host.Dispose();
-        string file = PlayerSaveManager.SettingsPath + DataPrefs.JsonSuffix;
+        string file = WriteTwoSettings();
         string text = File.ReadAllText(file);
         // One more setting of a type the reader refuses, and one whose value does not read, between them.
         text = text.Replace("\"aim is turned on\":",
@@ -86,7 +223,7 @@ public class DamagedSaveTests
         File.WriteAllText(file, text);
         Log.Clear();
 
-        host = new HeadlessHost();
+        var host = new HeadlessHost();
         PlayerSaveManager.Reload();
         Assert.Equal(0.8f, SettingsController.Instance.GetSetting("difficulty", 0.5f)!.Value);
         Assert.True(SettingsController.Instance.GetSetting("aim is turned on", false)!.Value);

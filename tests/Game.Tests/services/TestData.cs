@@ -8,15 +8,17 @@ namespace Fallow.Game.Tests.services;
 public sealed class TestData : IDisposable
 {
     public string Path { get; }
-    readonly bool keep;
+    readonly bool keep, clearHub;
 
     /// A new data folder, deleted when done; or the given one, kept for a later host on the same folder.
-    public TestData(string? folder = null)
+    /// Without `clearHub` the event hub keeps what the last host left in it, as the game's one hub does.
+    public TestData(string? folder = null, bool clearHub = true)
     {
         keep = folder is not null;
+        this.clearHub = clearHub;
         Path = folder ?? NewFolder();
         Files.UsePersistentFolder(Path);
-        ClearHub();
+        if (clearHub) ClearHub();
         PlayerSaveManager.Reload();   // the store starts over in the new folder (and makes its folders)
         Log.Clear();
         Log.ToConsole = false;
@@ -41,7 +43,7 @@ public sealed class TestData : IDisposable
 
     public void Dispose()
     {
-        ClearHub();
+        if (clearHub) ClearHub();
         Log.ToConsole = true;
         if (!keep) try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }

@@ -18,7 +18,7 @@ public class PlayerStatusTests
         var at = player.Transform.Position;
         health.SetCurrentHealth(63);
         player.EnergyHandler.Energy = 42.5f;
-        player.EnergyHandler.ConsumingRatio = 1.5f;
+        player.EnergyHandler.ConsumingRatio = 0.5f;
         player.Money = (1 << 24) + 1;                             // a float would round it
         player.FailGame();
 
@@ -36,7 +36,7 @@ public class PlayerStatusTests
         player.Load();
         Assert.Equal(63, health.CurrentHealth);
         Assert.Equal(42.5f, player.EnergyHandler.Energy);
-        Assert.Equal(1.5f, player.EnergyHandler.ConsumingRatio);
+        Assert.Equal(0.5f, player.EnergyHandler.ConsumingRatio);
         Assert.Equal((1 << 24) + 1, player.Money);
         Assert.True(player.IsGameFailed);
 
@@ -74,6 +74,40 @@ public class PlayerStatusTests
         player.Money = 7;
         player.Load();
         Assert.Equal(25, player.Money);
+    }
+
+    // Each was taken as it stood: a health of 1e30 grew the HUD's percent table to it, one of 0 or below left the
+    // player neither alive nor dead, a ratio of -1e30 made running refill the energy.
+    [Theory]
+    [InlineData(Player.HealthKey, 1e30)]
+    [InlineData(Player.HealthKey, 0.0)]
+    [InlineData(Player.HealthKey, -5.0)]
+    [InlineData(Player.HealthKey, 101.0)]
+    [InlineData(Player.EnergyKey, -1e30)]
+    [InlineData(Player.EnergyKey, 100.5)]
+    [InlineData(Player.EnergyRatioKey, -1e30)]
+    [InlineData(Player.EnergyRatioKey, 1.5)]
+    [InlineData(Player.MoneyKey, 1e30)]
+    public void A_status_value_outside_what_the_player_can_be_in_is_refused_alone(string key, double stored)
+    {
+        using var stage = new PlayerFixture();
+        var player = stage.Player.Object;
+        var health = player.DamageHandler!;
+        health.SetCurrentHealth(40);
+        player.EnergyHandler.Energy = 30;
+        player.EnergyHandler.ConsumingRatio = 0.5f;
+        player.Money = 9;
+        PlayerSaveManager.AddSave(key, stored);
+        Fallow.Engine.Platform.Log.Clear();
+        player.Load();
+        Assert.Equal((40f, 30f, 0.5f), (health.CurrentHealth, player.EnergyHandler.Energy, player.EnergyHandler.ConsumingRatio));
+        Assert.Equal(0, player.Money);   // without a saved amount, or with a refused one: the money of the last enabling
+        Assert.True(health.IsAlive);
+        var error = Assert.Single(TestGame.Errors());
+        Assert.Contains("Player: the saved value \"" + key + "\" is refused", error);
+        Assert.Equal(PersentStringsHolder.Largest + 1, PersentStringsHolder.percents.Count);
+        Assert.Equal("1000000%", PersentStringsHolder.GetPersent(1_000_000));
+        Assert.Equal(PersentStringsHolder.Largest + 1, PersentStringsHolder.percents.Count);
     }
 
     [Theory]

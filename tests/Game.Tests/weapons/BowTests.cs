@@ -66,6 +66,28 @@ public class BowTests
         Assert.Equal(20, dummy.CurrentHealth);
     }
 
+    [Theory]
+    [InlineData(zu_Layer.Projectile)]
+    [InlineData(zu_Layer.MovableObject)]   // a bow whose arrows fly on a layer that meets the player's body
+    public void An_arrow_flying_back_into_its_shooter_passes_his_body_unharmed(int layer)
+    {
+        using var range = new ArmedPlayer();
+        var bow = Ready(range, "Bow", "Arrows", 3);
+        bow.arrow!.Object.Get<Arrow>()!.arrowLayer.Set(layer);
+        Shoot(range, bow, new Vector3(13, 1.8f, -30));
+        var arrow = Assert.Single(Flying(bow));
+        var player = range.Game.Player.Object;
+        var chest = player.Object.Transform.Find("HitBody/Torso")!.Position + new Vector3(0, 0.35f, 0);
+        // Turned round a metre before him, flying at his chest over the bench.
+        arrow.Transform.SetPositionAndRotation(chest + new Vector3(1, 0, 0), Rotations.LookRotation(-Vector3.UnitX, Vector3.UnitY));
+        arrow.body!.Velocity = new Vector3(-8, 0, 0);
+        arrow.body.AngularVelocity = Vector3.Zero;
+
+        range.Game.Run(0.4);
+        Assert.Equal(100, player.DamageHandler!.CurrentHealth);
+        Assert.True(arrow != null && arrow.Transform.Root != player.Transform.Root, "the arrow stuck in its shooter");
+    }
+
     [Fact]
     public void An_arrow_sticks_in_a_wall_until_thirty_seconds_and_drops_off_the_plate()
     {

@@ -71,6 +71,45 @@ public class FirearmTests
         Assert.Equal(8, range.Bullets.Count);
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(11)]      // above the capacity (a catalogue refresh that lowered it): full all the same
+    public void A_magazine_holding_its_capacity_or_more_is_full_and_R_with_spare_rounds_does_not_reload(int loaded)
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("9x19 rounds", 16);
+        var pistol = (Pistol)range.Equip("Pistol");
+        range.UntilReady();
+        pistol.AmmoHolder!.Ammo = loaded;
+        Assert.True(pistol.AmmoHolder.Full);
+        range.RecordNotices();
+        range.Game.Press(Key.R).Run(1.5);
+        Assert.Empty(range.Notices);
+        Assert.False(range.Game.Player.Activity("Reload").Active);
+        Assert.Equal((loaded, 16), (pistol.AmmoHolder.Ammo, pistol.AmmoHolder.PlayerAmmo.Count));
+    }
+
+    [Fact]
+    public void A_jam_in_automatic_fire_stops_the_fire_at_once_and_the_held_trigger_fires_no_more()
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("5.45x39 rounds", 40);
+        var rifle = (AssaultRifle)range.Equip("Assault rifle");
+        range.UntilReady();
+        range.Game.Hold(Key.Mouse0);
+        Assert.True(range.Game.RunUntil(() => range.Bullets.Count >= 3, 1), "the rifle never fired");
+        rifle.misfireChance = 1;
+        Assert.True(range.Game.RunUntil(() => rifle.HadMissfire, 0.5), "the rifle never jammed");
+        int fired = range.Bullets.Count;
+        Assert.False(rifle.Animator!.GetBool("Fire"));
+        Assert.False(rifle.IsUsing);
+        Assert.True(range.Game.RunUntil(() => ArmedPlayer.Playing(rifle, rifle.audioSound.empty), 0.5), "the jam did not click");
+        range.Game.Run(1.5);
+        Assert.InRange(range.Bullets.Count - fired, 0, 1);    // at most the shot of the fire cycle under way
+        Assert.Equal(30 - range.Bullets.Count, rifle.AmmoHolder!.Ammo);
+        range.Game.Release(Key.Mouse0);
+    }
+
     [Fact]
     public void The_rifle_fires_while_held_at_its_fire_rate_reloads_at_once_when_empty_and_fires_on_after_the_reload()
     {
@@ -159,6 +198,23 @@ public class FirearmTests
         range.Game.Player.TeleportTo(new Vector3(wall.X - 3, 0, wall.Z), yaw: 90);
         range.Game.Step(3);
         Assert.True(rifle.ShouldShootFromCamera);
+    }
+
+    [Fact]
+    public void A_shot_at_the_ground_at_his_feet_passes_the_shooters_own_body()
+    {
+        using var range = new ArmedPlayer();
+        range.Equip("Pistol");
+        range.UntilReady();
+        var segments = new List<float>();
+        range.Game.Player.Object.HitMaker!.OnMakeShoot += (_, _, distance, secondary) => { if (!secondary) segments.Add(distance); };
+        var camera = range.Game.Player.Camera.Transform.Position;
+        var ground = range.Game.Player.Position + new Vector3(-1, 0.02f, 0);  // a metre away from the bench, steeply down
+        range.LookAt(ground);
+        range.Game.Step(2);
+        range.Click();
+        float shot = Assert.Single(segments);
+        Assert.InRange(shot, Vector3.Distance(camera, ground) - 0.4f, Vector3.Distance(camera, ground) + 0.2f);
     }
 
     [Fact]

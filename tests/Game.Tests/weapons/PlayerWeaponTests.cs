@@ -1,3 +1,4 @@
+using Fallow.Engine.Input;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Tests.weapons;
@@ -152,7 +153,7 @@ public class PlayerWeaponTests
     }
 
     [Fact]
-    public void A_saved_selection_outside_the_slots_selects_none_and_a_short_visibility_array_sets_only_its_slots()
+    public void A_saved_selection_outside_the_slots_is_refused_for_the_first_slot_and_a_short_visibility_array_sets_only_its_slots()
     {
         using var range = new ArmedPlayer();
         var holder = range.Holder;
@@ -168,13 +169,25 @@ public class PlayerWeaponTests
         holder.ReloadSave();
         Assert.Equal(0, holder.SelectedIndex);                         // no key: the first slot
 
+        Change(range, PlayerWeapon.UpdateType.Set, 2);
         PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, 7);
         PlayerSaveManager.AddSave(PlayerWeapon.visibilityState, new[] { false, true });
         holder.ReloadSave();
-        Assert.Equal(-1, holder.SelectedIndex);
+        Assert.Equal(0, holder.SelectedIndex);
+        Assert.Single(TestGame.Errors(), e => e.Contains("\"selectedWeaponIndex\" is refused (7 is outside -1 to 2)"));
         Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(i => holder.GetWeapon(i)!.InHideState));
 
-        // Saving with nothing selected stores -1.
+        // Values of another kind leave the first slot and the flags as they are; nothing is thrown.
+        PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, "two");
+        PlayerSaveManager.AddSave(PlayerWeapon.visibilityState, 5L);
+        holder.ReloadSave();
+        Assert.Equal(0, holder.SelectedIndex);
+        Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(i => holder.GetWeapon(i)!.InHideState));
+
+        // Saving with nothing selected stores -1, and -1 reads back as none.
+        PlayerSaveManager.AddSave(PlayerWeapon.activeWeapon, -1);
+        holder.ReloadSave();
+        Assert.Equal(-1, holder.SelectedIndex);
         EventManager.Instance.SaveGame();
         Assert.Equal(-1, PlayerSaveManager.LoadSave<int>(PlayerWeapon.activeWeapon));
     }
@@ -246,5 +259,76 @@ public class PlayerWeaponTests
         holder.Unhide();
         Assert.True(pistol.Object.ActiveSelf);
         Assert.False(pistol.InHideState);
+    }
+
+    [Theory]
+    [InlineData("holstered")]
+    [InlineData("changed")]
+    public void A_rifle_put_away_with_the_trigger_held_and_released_away_fires_nothing_when_drawn_again(string how)
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("5.45x39 rounds", 40);
+        var rifle = range.Equip("Assault rifle");
+        range.Equip("Pistol");
+        range.UntilReady();
+        var game = range.Game;
+        var player = game.Player.Object;
+        // Holstering through the hide key, changing through the weapon selector's arrows.
+        Action away = how == "holstered" ? () => game.Press(Key.H) : player.NextWeapon;
+        Action back = how == "holstered" ? () => game.Press(Key.H) : player.PreviosWeapon;
+
+        game.Hold(Key.Mouse0).Run(0.3);
+        Assert.NotEmpty(range.Bullets);
+        away();
+        Assert.True(game.RunUntil(() => !rifle.Object.ActiveSelf, 3), "the rifle was never put away");
+        game.Release(Key.Mouse0).Run(0.5);
+        Assert.False(rifle.IsUsing);
+        int fired = range.Bullets.Count;
+
+        back();
+        Assert.True(game.RunUntil(() => rifle.Object.ActiveSelf && ArmedPlayer.State(rifle) == "Idle", 3), "the rifle was never drawn again");
+        game.Run(2);
+        Assert.Equal(fired, range.Bullets.Count);
+        Assert.False(rifle.Animator!.GetBool("Fire"));
+        Assert.False(game.Player.Activity("Attack").Active);
+    }
+
+    [Theory]
+    [InlineData("dropped")]
+    [InlineData("unequipped")]
+    [InlineData("holstered")]
+    public void A_weapon_taken_out_of_the_hand_while_it_reloads_ends_the_reload(string how)
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("5.45x39 rounds", 200);
+        var first = range.Equip("Assault rifle");
+        range.UntilReady();
+        var game = range.Game;
+        var reload = game.Player.Activity("Reload");
+        first.AmmoHolder!.Ammo = 10;
+        game.Press(Key.R).Step(3);
+        Assert.True(reload.Active);
+        Assert.True(game.RunUntil(() => ArmedPlayer.State(first) == "Reload", 1), "the rifle never began its reload");
+
+        if (how == "dropped") range.Holder.DropWeapon(range.Icon(first.Item!));
+        else if (how == "unequipped") range.Holder.RemoveWeapon(range.Icon(first.Item!), playSound: false);
+        else game.Press(Key.H);
+        Assert.True(game.RunUntil(() => first == null || !first.Object.ActiveSelf, 3), "the rifle stayed in hand");
+        game.Step(2);
+        Assert.False(reload.Active);
+
+        // The next rifle in hand reloads on R, by itself when emptied, and the throwing hand still throws.
+        var rifle = how == "holstered" ? first : range.Equip("Assault rifle");
+        if (how == "holstered") game.Press(Key.H);
+        game.Step();
+        range.UntilReady();
+        rifle.AmmoHolder!.Ammo = 5;
+        game.Press(Key.R);
+        Assert.True(game.RunUntil(() => rifle.AmmoHolder.Ammo == 30, 4), "R did not reload the rifle in hand");
+        Assert.False(reload.Active);
+        rifle.AmmoHolder.Ammo = 1;
+        game.Press(Key.Mouse0);
+        Assert.True(game.RunUntil(() => reload.Active, 2), "the emptied rifle did not reload by itself");
+        Assert.True(game.RunUntil(() => !reload.Active && rifle.AmmoHolder.Ammo == 30, 4), "the reload never ended");
     }
 }

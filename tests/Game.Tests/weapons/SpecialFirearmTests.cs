@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Input;
@@ -60,6 +61,34 @@ public class SpecialFirearmTests
         shotgun.OnShoot();
         Assert.All(range.Bullets, b => Assert.Equal(20, b.Bullet.damage));
         Assert.Empty(TestGame.Errors());
+    }
+
+    [Theory]
+    [InlineData(nameof(Shotgun.roundsCount), 0)]
+    [InlineData(nameof(Shotgun.roundsCount), -3)]
+    [InlineData(nameof(Shotgun.bulletsPerShoot), 0)]
+    [InlineData(nameof(Shotgun.bulletsPerShoot), -2)]
+    public void A_shotgun_template_with_no_or_negative_pellets_or_shells_a_shot_is_refused_and_fires_one(string field, int value)
+    {
+        using var range = new ArmedPlayer();
+        var item = ArmedPlayer.Item<WeaponItem>("Shotgun");
+        item.Damage = 80;
+        var made = EngineObject.Spawn(ObjectManager.Instance.GetPrefab(item.ModelPath)!);
+        made.Transform.SetParent(range.Holder.Transform, false);
+        var shotgun = made.Get<Shotgun>()!;
+        typeof(Shotgun).GetField(field)!.SetValue(shotgun, value);
+        shotgun.Initialize(item, range.Game.Player.Object.FPPlayer, range.Game.Player.Camera);
+
+        var error = Assert.Single(TestGame.Errors());
+        Assert.Contains("assets/Resources/Weapons/Shotgun.object", error);
+        Assert.Contains(field, error);
+        Assert.Equal(1, typeof(Shotgun).GetField(field)!.GetValue(shotgun));
+        int pellets = shotgun.roundsCount;                    // the template's own count where it was not refused
+        shotgun.AmmoHolder!.Ammo = 5;
+        shotgun.OnShoot();
+        Assert.Equal(pellets, range.Bullets.Count);
+        Assert.All(range.Bullets, b => Assert.Equal(80f / pellets, b.Bullet.damage));
+        Assert.Equal(4, shotgun.AmmoHolder.Ammo);
     }
 
     [Fact]
@@ -205,5 +234,31 @@ public class SpecialFirearmTests
         EventManager.Instance.ExitReloadState();
         range.Game.Run(0.3);
         Assert.True(barrels.Speed > 0);
+    }
+
+    [Fact]
+    public void A_three_second_minigun_burst_leaves_the_player_where_he_stood()
+    {
+        using var range = new ArmedPlayer();
+        range.Carry("7.62x51 belt", 400);
+        var minigun = (MiniGun)range.Equip("Mini-gun");
+        range.UntilReady();
+        var stood = range.Game.Player.Position;
+
+        range.Game.Hold(Key.Mouse0);
+        Assert.True(range.Game.RunUntil(() => range.Bullets.Count > 0, 3), "the mini-gun never fired");
+        range.Game.Run(3).Release(Key.Mouse0).Run(1);
+        Assert.True(range.Bullets.Count > 30, $"only {range.Bullets.Count} rounds in the burst");
+        Assert.True(ShellsAlive() > 30);
+        var moved = range.Game.Player.Position - stood;
+        Assert.True(moved.Length() < 0.05f, $"the shells pushed the player {moved.Length()} m");
+
+        // Nor do the pieces of a crate bursting at his feet.
+        stood = range.Game.Player.Position;
+        var pieces = Fallow.Engine.Resources.Assets.Load<Fallow.Engine.Content.Template>("Effects/CratePieces")!.Root;
+        zu_Utility.Instantiate(pieces, stood + new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        range.Game.Run(2);
+        moved = range.Game.Player.Position - stood;
+        Assert.True(moved.Length() < 0.05f, $"the debris pushed the player {moved.Length()} m");
     }
 }

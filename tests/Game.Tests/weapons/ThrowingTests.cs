@@ -19,14 +19,15 @@ public class ThrowingTests
         public readonly IconItem Icon;
         public readonly SceneObject Device;
 
-        public Armed(ArmedPlayer range, int grenades)
+        public Armed(ArmedPlayer range, int grenades, Inventory? inventory = null)
         {
             var item = ArmedPlayer.Item<SpecialItem>("Grenade");
             item.Count = grenades;
             item.wearState = WearState.Player;   // worn in a special-device slot
             Icon = range.Icon(item);
-            range.Inventory.m_holder!.Add(item);
-            range.Inventory.icons.Add(Icon);
+            inventory ??= range.Inventory;
+            inventory.m_holder!.Add(item);
+            inventory.icons.Add(Icon);
             Hand = range.Game.Player.Object.Object.GetInChildren<Thrower>(true)!;
             Device = EngineObject.Spawn(Fallow.Engine.Resources.Assets.Load<SceneObject>("Devices/Grenade")!);
             var slot = new SceneObject("Slot", range.Game.Scene).Add<SpecialItemHolder>();
@@ -116,11 +117,14 @@ public class ThrowingTests
         Assert.Empty(Live());
     }
 
-    [Fact]
-    public void A_touch_on_the_throw_button_starts_two_frames_on_and_one_let_go_sooner_starts_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the level loaded again around the kept player: its new HUD's button throws
+    public void A_touch_on_the_throw_button_starts_two_frames_on_and_one_let_go_sooner_starts_nothing(bool reloaded)
     {
         using var range = new ArmedPlayer(touch: true);
-        var armed = new Armed(range, grenades: 3);
+        if (reloaded) range.Game.SaveAndReload();
+        var armed = reloaded ? new Armed(range, grenades: 3, range.Game.EmptyInventory()) : new Armed(range, grenades: 3);
         var trigger = range.Game.Find("LevelServices/HUD/TouchHUD/ThrowButton").Get<PointerTrigger>()!;
 
         trigger.OnPointerDown(default!);

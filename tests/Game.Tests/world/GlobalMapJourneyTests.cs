@@ -138,10 +138,11 @@ public class GlobalMapJourneyTests
                     string[] tail = { "before scene changed TestLevel1", "scene TestLevel1", "progress 1", "scene changed TestLevel1", "load",
                         "level loading False", "input free", "final stage", "start AI", "splash False" };
                     // The save-level load of the saved place; the menu's own final stage and AI start come while
-                    // it loads, as the menu hands over to it.
+                    // it loads, as the menu hands over to it. The base scene makes the player, whose motor holds
+                    // the input on the map, so the loader's lock changes nothing there.
                     Assert.Equal(new[]
                     {
-                        "scene TestLevel_GlobalMap", "input locked", "splash True", "level loading True", "final stage",
+                        "scene TestLevel_GlobalMap", "splash True", "level loading True", "final stage",
                         "before scene changed TestLevel1", "start AI", "scene TestLevel1", "progress 1", "scene changed TestLevel1", "load",
                         "level loading False", "input free", "final stage", "start AI", "splash False",
                     }, recorder.Whats.SkipWhile(w => w != "scene TestLevel_GlobalMap").ToArray());

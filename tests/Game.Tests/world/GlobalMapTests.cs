@@ -26,7 +26,22 @@ public class GlobalMapTests
         game.Press(Key.Mouse0).Step();
     }
 
-    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+    internal static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
+    public void The_map_opened_on_its_own_has_a_player_at_the_avatar_whose_own_view_the_map_camera_draws_over()
+    {
+        using var game = TestGame.Load("TestLevel_GlobalMap");
+        game.Step(5);
+        var player = Player.Instance;
+        Assert.NotNull(player);
+        Assert.True(Flat(player!.Transform.Position, Avatar.Transform.Position) < 0.5f, $"the player at {player.Transform.Position}");
+        // Whole pictures (not overlays) in drawing order: the map's comes last, so it is the one on the screen.
+        var pictures = Fallow.Engine.Rendering.RenderModule.LastFrame.Passes
+            .Where(p => p.Clear != Fallow.Engine.Rendering.CameraClear.DepthOnly).Select(p => p.Camera).ToList();
+        Assert.Contains(player.FPCamera!.Camera!, pictures);
+        Assert.Same(GlobalMapCamera.Instance!.Camera, pictures[^1]);
+    }
 
     [Fact]
     public void A_click_walks_the_avatar_there_and_no_render_notice_is_raised_on_the_map()
@@ -253,6 +268,38 @@ public class GlobalMapPlaceTests
             Assert.True(game.RunUntil(() => Scenes.ActiveName == "TestLevel1" && Travel.Done(), 15));
             var arrival = EngineObject.FindAll<EntryPoint>().First(p => p.tag == "FromGlobalMap");
             Assert.True(Vector3.Distance(arrival.Transform.Position, game.Player.Position) < 1.5f, $"player at {game.Player.Position}");
+        }
+        finally { GlobalMapCharacter.Dice = null; }
+    }
+
+    [Fact]
+    public void A_closed_place_neither_asks_nor_stops_the_avatar_and_go_without_a_player_says_so_and_frees_it()
+    {
+        using var game = Travel.Ready();
+        Travel.ToMap(game);
+        GlobalMapCharacter.Dice = () => 1f;
+        try
+        {
+            var farm = Entry("Farm place");
+            Assert.False(farm.IsOpen);
+            var dialogue = EngineObject.FindFirst<GlobalMapTransferDialogue>()!;
+            var avatar = GlobalMapCharacter.Instance!;
+            GlobalMapTests.ClickAt(game, farm.Transform.Position);
+            Assert.True(game.RunUntil(() => GlobalMapTests.Flat(avatar.Transform.Position, farm.Transform.Position) < 0.5f, 20), $"the avatar at {avatar.Transform.Position}");
+            game.Run(1);
+            Assert.False(dialogue.IsShown);
+            Assert.False(avatar.IsLocked);
+            Assert.Equal("TestLevel_GlobalMap", Scenes.ActiveName);
+
+            // The open place asks; Go with no player travels nowhere, says so, and lets the avatar walk again.
+            GlobalMapTests.ClickAt(game, LevelPlace);
+            Assert.True(game.RunUntil(() => dialogue.IsShown, 20), $"no question; avatar at {avatar.Transform.Position}");
+            EngineObject.DestroyNow(Player.Instance!.Object);
+            game.Click(dialogue.goButton!.Object);
+            game.Step(3);
+            Assert.False(avatar.IsLocked);
+            Assert.False(SceneLoadManager.LevelLoading);
+            Assert.Contains(TestGame.Errors(), e => e.Contains("Can't travel from") && e.Contains("there is no player"));
         }
         finally { GlobalMapCharacter.Dice = null; }
     }

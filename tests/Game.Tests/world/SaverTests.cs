@@ -41,6 +41,9 @@ public class SaverTests
     [Theory]
     [InlineData("Travel/SavedCrate", " world position", "{\"position\":{\"x\":1}}")]
     [InlineData("Travel/SavedCrate", " world position", "not json")]
+    [InlineData("Travel/SavedCrate", " world position", "{\"position\":{\"x\":1,\"y\":2,\"z\":3},\"rotation\":{\"x\":0,\"y\":0,\"z\":0}}")]
+    [InlineData("Travel/SavedCrate", " world position", "{\"position\":{\"x\":1,\"y\":2,\"z\":3},\"rotation\":{\"x\":NaN,\"y\":0,\"z\":0,\"w\":1}}")]
+    [InlineData("Travel/SavedCrate", " world position", "{\"position\":{\"x\":1,\"y\":2,\"z\":3},\"rotation\":{\"x\":1e30,\"y\":0,\"z\":0,\"w\":1}}")]
     [InlineData("Travel/SavedLamp", " states", "{\"states\":[1,2]}")]
     [InlineData("Travel/SavedLamp", " states", "[]")]
     public void A_stored_value_that_does_not_read_keeps_what_the_object_has(string path, string suffix, string stored)

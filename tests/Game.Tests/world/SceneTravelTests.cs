@@ -110,6 +110,29 @@ public class SceneTravelTests
         Assert.False(AudioManager.MuteOn);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void The_transfer_gives_the_input_back_two_and_a_half_real_seconds_after_the_arrival_whatever_the_time_scale(float timeScale)
+    {
+        using var game = Ready();
+        game.Step(3);
+        using var recorder = new LoadRecorder();
+        GameTime.Scale = timeScale;
+        try
+        {
+            ApplicationManager.Instance!.ChangeLevel(new Transfer(new SceneReference("assets/Scenes/TestLevel1.scene.json"), new Vector3(3, 0.1f, 30), Quaternion.Identity));
+            Assert.True(game.RunUntil(() => recorder.Whats.Contains("input free"), 10), string.Join(", ", recorder.Whats));
+            Assert.True(EventManager.Instance.IsInputFreezed == false);
+            Assert.True(game.RunUntil(Done, 5));
+        }
+        finally { GameTime.Scale = 1; }
+        double free = recorder.First("input free").Time - recorder.First("level loading False").Time;
+        Assert.InRange(free, 2.5, 2.6);
+        Assert.Equal(recorder.First("scene changed TestLevel1").Frame, recorder.First("level loading False").Frame);
+        Assert.InRange(recorder.First("splash False").Time - recorder.First("game saved").Time, 0.5, 0.6);
+    }
+
     [Fact]
     public void The_save_level_load_with_a_saved_place_loads_its_scene_and_puts_the_player_there()
     {
@@ -139,7 +162,7 @@ public class SceneTravelTests
         using var recorder = new LoadRecorder();
         ApplicationManager.Instance!.LoadSaveLevel();
         Assert.True(game.RunUntil(Done, 8));
-        Assert.Equal(new[] { "The saved player location is not a place; the level stays as it is" }, TestGame.Errors());
+        Assert.Contains("the saved value \"playerLocation\" is refused", Assert.Single(TestGame.Errors()));
         Assert.DoesNotContain("scene changed TestLevel1", recorder.Whats);
         Assert.Contains("load", recorder.Whats);
     }

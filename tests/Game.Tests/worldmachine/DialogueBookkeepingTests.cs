@@ -116,6 +116,29 @@ public class DialogueBookkeepingTests
         Assert.True(early);
     }
 
+    // Absent lists loaded as they stood, and every conversation start, count and time test then failed on them.
+    [Fact]
+    public void A_saved_record_with_absent_lists_reads_them_as_empty_and_conversations_go_on()
+    {
+        using var c = new Clocked();
+        string id = Greeting.DialogueID;
+        PlayerSaveManager.AddSave(DialogueInfoHolder.SaveKey, "{\"dialogueData\":[null,{\"npcTag\":\"Miner\",\"dialoguesTags\":null},"
+            + "{\"npcTag\":\"Warden\",\"dialoguesTags\":[null,{\"dialogue\":\"" + id + "\",\"dialogueTimeStamps\":null,\"count\":2},"
+            + "{\"dialogue\":null,\"dialogueTimeStamps\":[1.0],\"count\":-4}]}]}");
+        c.Holder.Load();
+        var info = c.Holder.Info;
+        Assert.Equal(2, info.GetDialoguesCount("Warden", id));
+        Assert.Equal(0, info.GetDialoguesCount("Miner", id));
+        Test(c, CheckDialogueTimeStamp.DialogueCompareType.Last, CheckDialogueTimeStamp.CompareType.Never, Greeting, out bool never);
+        Assert.True(never);
+        info.RegisterDialogue("Miner", id);
+        info.RegisterDialogue("Warden", id);
+        Assert.Equal((1, 3), (info.GetDialoguesCount("Miner", id), info.GetDialoguesCount("Warden", id)));
+        Assert.Equal(4, info.GetDialoguesCount(null, id));
+        Assert.Equal(1, info.GetDialoguesInfoForNPC("Warden")!.GetInfo("", false)!.count);   // a count below 0 follows its stamps
+        Assert.Contains("is below 0", Assert.Single(WorldMachineHost.Errors()));
+    }
+
     [Fact]
     public void A_characters_saved_dialogue_names_the_dialogue_by_id_and_reads_nothing_from_a_damaged_text()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Scene;
 
@@ -38,44 +37,5 @@ public struct IKTarget
         copy.target = newTarget;
         copy.hint = newHint;
         return copy;
-    }
-}
-
-/// The look point of the IK pass and its weights.
-public struct LookIKTaret
-{
-    public Transform? lookAtPosition;
-    public float weight, headWeight, bodyWeight;
-
-    public Transform? LookAtPosition => lookAtPosition == null ? null : lookAtPosition;
-
-    public void SetToAnimator(Animator? animator, float additionalWeight)
-    {
-        if (animator == null || lookAtPosition == null) return;
-        animator!.SetLookAtPosition(lookAtPosition!.Position);
-        animator.SetLookAtWeight(weight * additionalWeight, bodyWeight * additionalWeight, headWeight * additionalWeight);
-    }
-}
-
-/// The grips and pose of a weapon model, in the model's space.
-public class WeaponIKProvider : Behaviour
-{
-    public IKTarget leftHand, rightHand;
-    public Transform? weaponOrientation;
-
-    public IKTarget LeftHand => leftHand;
-    public IKTarget RightHand => rightHand;
-    public Transform? WeaponOrientation => weaponOrientation == null ? null : weaponOrientation;
-}
-
-/// Moves its parent so that its own position lands on the target; for designer hooks.
-public class WeaponIK2 : Behaviour
-{
-    public Transform? target;
-
-    public void UpdateIK()
-    {
-        if (target == null || Transform.Parent == null) return;
-        Transform.Parent!.Position += target!.Position - Transform.Position;
     }
 }

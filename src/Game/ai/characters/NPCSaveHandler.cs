@@ -55,22 +55,31 @@ public class NPCSaveHandler : Behaviour
             if (InLoadedScene(fixedCharacter)) fixedCharacter.SaveState();
     }
 
+    // The scene's own population gives way only to a saved roster that is one: a damaged value leaves it.
+    static bool HasSavedRoster => PlayerSaveManager.LoadSave<object>(ActiveKey) is NPCLevelSaveInfo;
+
     void LoadFinalStage()
     {
-        if (!PlayerSaveManager.HasKey(ActiveKey)) return;
+        if (!HasSavedRoster) return;
         foreach (var saver in EngineObject.FindAll<NPCSaver>()) Destroy(saver.Object);
     }
 
     void StartAI()
     {
         var own = EngineObject.FindAll<NPCSaver>();
-        if (PlayerSaveManager.HasKey(ActiveKey))
+        if (PlayerSaveManager.TryLoad(ActiveKey, nameof(NPCSaveHandler), out NPCLevelSaveInfo level))
         {
             foreach (var saver in own) Destroy(saver.Object);
-            var level = Read(ActiveKey);
-            if (level is not null)
-                foreach (var info in level.infos)
-                    if (info is not null) Make(info);
+            foreach (var info in level.infos ?? new())
+            {
+                if (info is null) continue;
+                // One entry that can't be made costs that character alone: the ones after it and the spawners still run.
+                try { Make(info); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error($"A saved roster entry could not be made ({info.prefabPath}): {e}");
+                }
+            }
         }
 
         var spawners = EngineObject.FindAll<Spawner>();
@@ -84,12 +93,6 @@ public class NPCSaveHandler : Behaviour
         var fixedCharacters = EngineObject.FindAll<NPCStateSaver>();
         foreach (var fixedCharacter in fixedCharacters) fixedCharacter.LoadState();
         foreach (var fixedCharacter in fixedCharacters) fixedCharacter.EnableAI();
-    }
-
-    static NPCLevelSaveInfo? Read(string key)
-    {
-        try { return PlayerSaveManager.LoadSave<NPCLevelSaveInfo>(key); }
-        catch (InvalidCastException) { Log.Error($"The saved roster under \"{key}\" is not a roster: skipped"); return null; }
     }
 
     static void Make(NPCSaveInfo info)

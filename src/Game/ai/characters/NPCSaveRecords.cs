@@ -41,6 +41,7 @@ public class NPCSaveInfo
     /// The first state with that tag, or none.
     public NPCState? GetState(string tag)
     {
+        if (states is null) return null;
         foreach (var s in states) if (s is not null && s.tag == tag) return s;
         return null;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game;
@@ -69,7 +70,12 @@ public class NPCSaver : Behaviour
         foreach (var part in GetAll<INPCStateSaver>())
         {
             var state = info.GetState(part.Tag);
-            if (state is not null) part.Restore(state.state);
+            if (state is null) continue;
+            try { part.Restore(state.state); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"The saved state \"{part.Tag}\" of {Object.Name} could not be restored: {e}");
+            }
         }
     }
 

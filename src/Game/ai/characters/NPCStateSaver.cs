@@ -22,12 +22,11 @@ public class NPCStateSaver : Behaviour, IEnableHandler
     /// Stores the states of the character's parts under its key.
     public void SaveState() => PlayerSaveManager.AddSave(Prefix + key, new StateHolder(Object, root == null ? null : root));
 
-    /// Puts saved states back into the character's parts, when there are any.
+    /// Puts saved states back into the character's parts, when there are any (a value of another kind: an error
+    /// line, and the parts keep theirs).
     public void LoadState()
     {
-        if (!PlayerSaveManager.HasKey(Prefix + key)) return;
-        var holder = PlayerSaveManager.LoadSave<StateHolder>(Prefix + key);
-        if (holder is null) return;
+        if (!PlayerSaveManager.TryLoad(Prefix + key, nameof(NPCStateSaver), out StateHolder holder)) return;
         holder.RestoreTo(Object, root == null ? null : root);
     }
 
@@ -73,7 +72,7 @@ public class NPCStateSaver : Behaviour, IEnableHandler
         public bool RestoreTo(SceneObject obj, Transform? root)
         {
             bool skipped = false;
-            foreach (var state in states)
+            foreach (var state in states ?? new())
             {
                 if (state is null) { skipped = true; continue; }
                 var type = ProviderType(state.componentName);

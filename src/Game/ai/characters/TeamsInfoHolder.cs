@@ -25,7 +25,7 @@ public class TeamsInfoHolder : Behaviour
         if (m_Reload != null) EventManager.Instance.OnLevelReloadEnd -= m_Reload;
     }
 
-    void Reload() => TeamsInfo.Info.Load(PlayerSaveManager.HasKey(SaveKey) ? PlayerSaveManager.LoadSave<string>(SaveKey) : null);
+    void Reload() => TeamsInfo.Info.Load(PlayerSaveManager.TryLoad(SaveKey, nameof(TeamsInfoHolder), out string text) ? text : null);
 
     void Save() => PlayerSaveManager.AddSave(SaveKey, TeamsInfo.Save());
 }

@@ -61,6 +61,10 @@ public class ControllerScript : Behaviour
 
     protected override void OnEnabled()
     {
+        // Targets enabled before this level's controller was (the player, kept across the load) join it here;
+        // the level's own ones that enable later join it themselves.
+        foreach (var target in TargetScript.EnabledTargets.ToArray())
+            if (target != null && (current == null || ReferenceEquals(current, this))) target.JoinController(this);
         UpdateAllEnemiesEnemyLists();
         EventManager.Instance.OnLevelReloadEnd += m_UpdateInfo ??= UpdateInfo;
     }

@@ -131,19 +131,37 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         if (brain != null) brain!.SetTargetObj(this);
     }
 
+    // Every enabled target, so that a controller of a level loaded around a kept one (the player) takes it too.
+    static readonly List<TargetScript> enabledTargets = new();
+
+    [Engine.Hosting.RunAtEngineStart]
+    static void ForgetTargets() => enabledTargets.Clear();
+
+    /// The targets enabled now, in the order they were enabled.
+    internal static IReadOnlyList<TargetScript> EnabledTargets => enabledTargets;
+
     protected override void OnEnabled()
     {
         isPlaying = true;
+        if (!enabledTargets.Contains(this)) enabledTargets.Add(this);
         TeamsInfo.OnChanged += m_UpdateTeams ??= UpdateTeamsStatus;
         UpdateTeamsStatus();
         var controller = ControllerScript.CurrentController;
         // A level without tactical AI has no controller; that is no fault, so nothing is logged.
-        if (controller != null) myUniqueID = controller!.AddTarget(myTeamID, Own, this);
+        if (controller != null) JoinController(controller!);
         StartLoops();
+    }
+
+    /// Registers with the controller (once; a registered target keeps its number) and takes its sight obstacles.
+    internal void JoinController(ControllerScript controller)
+    {
+        layerMask = controller.GetLayerMask();
+        myUniqueID = controller.AddTarget(myTeamID, Own, this);
     }
 
     protected override void OnDisabled()
     {
+        enabledTargets.Remove(this);
         TeamsInfo.OnChanged -= m_UpdateTeams;
         if (isPlaying) RemoveThisTargetFromPLay();
     }

@@ -11,7 +11,7 @@ namespace Fallow.Game.SFX;
 public class SFXHitManager : Behaviour
 {
     /// For each effect template, its copies that are inactive and ready for reuse.
-    static readonly Dictionary<SceneObject, List<TemporarySFX>> poolDictionary = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<SceneObject, SparePool<TemporarySFX>> poolDictionary = new(ReferenceEqualityComparer.Instance);
 
     public SFXHitEvent onHit = new();
     /// One entry is picked uniformly per hit, so a template listed twice is twice as likely.
@@ -37,14 +37,7 @@ public class SFXHitManager : Behaviour
         var prefab = prefabs[zu_MathUtility.Source.Next(0, prefabs.Count)];
         if (prefab == null) return null;
         var pool = PoolOf(prefab!);
-        // the last spare copy that is still there; destroyed ones met on the way leave the pool
-        TemporarySFX? sfx = null;
-        while (pool.Count > 0 && sfx == null)
-        {
-            sfx = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-            sfx.LeftPool(pool);
-        }
+        var sfx = pool.Take();
         if (sfx == null)
         {
             var copy = EngineObject.Spawn(prefab!, prefab!.Transform.Position, prefab.Transform.Rotation);
@@ -61,11 +54,11 @@ public class SFXHitManager : Behaviour
         return sfx;
     }
 
-    static List<TemporarySFX> PoolOf(SceneObject prefab)
+    static SparePool<TemporarySFX> PoolOf(SceneObject prefab)
     {
         if (!poolDictionary.TryGetValue(prefab, out var pool))
         {
-            pool = new List<TemporarySFX>();
+            pool = new SparePool<TemporarySFX>();
             poolDictionary[prefab] = pool;
         }
         return pool;
@@ -82,33 +75,19 @@ public class SFXHitManager : Behaviour
             EngineObject.Destroy(sfx.Object);
             return;
         }
-        var pool = PoolOf(prefab);
-        if (sfx.IsIn(pool)) return;
-        pool.Add(sfx);
-        sfx.JoinedPool(pool);
+        if (!PoolOf(prefab).Put(sfx)) return;
         sfx.Object.SetActive(false);
     }
 
     /// Destroys every spare copy in every pool; the templates stay as keys.
     public static void ClearPool()
     {
-        foreach (var pool in poolDictionary.Values)
-        {
-            foreach (var sfx in pool)
-            {
-                sfx.LeftPool(pool);
-                if (sfx != null) EngineObject.Destroy(sfx.Object);
-            }
-            pool.Clear();
-        }
+        foreach (var pool in poolDictionary.Values) pool.Clear();
     }
 
     /// How many spare copies the template's pool holds (destroyed ones not counted).
     internal static int PoolCount(SceneObject prefab)
     {
-        if (!poolDictionary.TryGetValue(prefab, out var pool)) return 0;
-        int n = 0;
-        foreach (var sfx in pool) if (sfx != null) n++;
-        return n;
+        return poolDictionary.TryGetValue(prefab, out var pool) ? pool.LiveCount : 0;
     }
 }

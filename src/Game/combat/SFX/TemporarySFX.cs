@@ -16,9 +16,6 @@ public class TemporarySFX : Behaviour
     public Hook onReturnToPool = new();
     public Hook onCreated = new();
     SceneObject? prefab;
-    // the pools holding this copy: their number, and the one when it is one (so a return needs no search)
-    int pools;
-    List<TemporarySFX>? pooledIn;
 
     /// The template this copy was made from: the key of its pool.
     public SceneObject? Prefab => prefab;
@@ -31,22 +28,6 @@ public class TemporarySFX : Behaviour
         prefab = inPrefab;
         manager = inManager;
         onCreated.Invoke();
-    }
-
-    internal bool IsIn(List<TemporarySFX> pool)
-    {
-        if (pools == 0) return false;
-        if (pools == 1 && pooledIn is not null) return ReferenceEquals(pooledIn, pool);
-        foreach (var s in pool) if (ReferenceEquals(s, this)) return true;
-        return false;
-    }
-
-    internal void JoinedPool(List<TemporarySFX> pool) { pools++; pooledIn = pool; }
-
-    internal void LeftPool(List<TemporarySFX> pool)
-    {
-        if (pools > 0) pools--;
-        if (ReferenceEquals(pooledIn, pool)) pooledIn = null;
     }
 
     public void ReturnToPool()

@@ -19,9 +19,6 @@ public class Tracer : Behaviour
     [Transient] public float remainingDistance;
     [Transient] public TracerCreator? creator;
     LineRenderer? lineRenderer;
-    // the creators' pools holding this tracer: their number, and the one when it is one (no search on release)
-    int pools;
-    TracerCreator? pooledBy;
 
     /// Starts a flight from `origin` toward origin + direction × distance, turned at random within a cone of
     /// half-angle `randomAngle` degrees.
@@ -54,22 +51,6 @@ public class Tracer : Behaviour
         Transform.Position += Transform.Forward * step;
         remainingDistance -= step;
         if (remainingDistance - lenght <= 0) Release();
-    }
-
-    internal bool IsSpareIn(TracerCreator owner, List<Tracer> pool)
-    {
-        if (pools == 0) return false;
-        if (pools == 1 && pooledBy != null) return ReferenceEquals(pooledBy, owner);
-        foreach (var t in pool) if (ReferenceEquals(t, this)) return true;
-        return false;
-    }
-
-    internal void JoinedPool(TracerCreator owner) { pools++; pooledBy = owner; }
-
-    internal void LeftPool(TracerCreator owner)
-    {
-        if (pools > 0) pools--;
-        if (ReferenceEquals(pooledBy, owner)) pooledBy = null;
     }
 
     /// Hands the tracer back to its creator; without one it is destroyed.

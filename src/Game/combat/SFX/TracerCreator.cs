@@ -11,20 +11,14 @@ public class TracerCreator : Behaviour
     public SceneObject? tracerPrefab;
     /// Degrees: the half-angle of the tracers' spread cone.
     public float randomAngle = 10;
-    readonly List<Tracer> tracersPool = new();
+    readonly SparePool<Tracer> tracersPool = new();
 
     /// Shaped as a listener of a shooting hook.
     public void CreateTracer(Vector3 origin, Vector3 direction, float distance, bool isSecondary)
     {
         if (tracerPrefab == null) return;
         var start = isSecondary ? origin : Transform.Position;
-        Tracer? tracer = null;
-        while (tracersPool.Count > 0 && tracer == null)
-        {
-            tracer = tracersPool[^1];
-            tracersPool.RemoveAt(tracersPool.Count - 1);
-            tracer.LeftPool(this);
-        }
+        var tracer = tracersPool.Take();
         if (tracer == null)
         {
             var copy = EngineObject.Spawn(tracerPrefab!, start, Transform.Rotation);
@@ -44,11 +38,7 @@ public class TracerCreator : Behaviour
     {
         if (tracer == null) return;
         tracer.Transform.SetParent(Transform, true);
-        if (!tracer.IsSpareIn(this, tracersPool))
-        {
-            tracersPool.Add(tracer);
-            tracer.JoinedPool(this);
-        }
+        tracersPool.Put(tracer);
         tracer.Object.SetActive(false);
     }
 }

@@ -46,20 +46,15 @@ public class CodesGenerator : Behaviour
 
     public void OnSave() => PlayerSaveManager.AddSave(saveKey, codes);
 
-    /// Takes the stored table when the store holds one; a value of the wrong kind is one error line and a fresh table.
+    /// Takes the stored table when the store holds one; a value of the wrong kind is one error line and a fresh
+    /// table (absent codes are left out, to be drawn again).
     public void OnLoad()
     {
         if (!PlayerSaveManager.HasKey(saveKey)) return;
-        object? stored;
-        try { stored = PlayerSaveManager.LoadSave<object>(saveKey); }
-        catch (Exception) { stored = null; }
-        if (stored is Dictionary<string, string> table)
-        {
-            codes = new Dictionary<string, string>(table, StringComparer.Ordinal);
-            PlayerSaveManager.AddSave(saveKey, codes);
-            return;
-        }
-        Log.Error("The saved codes are not a table of texts: a fresh table is used");
         codes = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!PlayerSaveManager.TryLoad(saveKey, nameof(CodesGenerator), out Dictionary<string, string> table)) return;
+        foreach (var (name, code) in table)
+            if (code is not null) codes[name] = code;
+        PlayerSaveManager.AddSave(saveKey, codes);
     }
 }

@@ -148,8 +148,7 @@ public class Destructable : Behaviour, IDestroyable, IFlameInteractionHandler, I
         var key = Id;
         if (!savable || key == null) return;
         string name = key!.Key + SaveSuffix;
-        if (!PlayerSaveManager.HasKey(name)) return;
-        var text = PlayerSaveManager.LoadSave<object>(name) as string;
+        if (!PlayerSaveManager.TryLoad(name, nameof(Destructable), out string text)) return;
         if (!FieldJson.TryRead(text, out DestructableSaveInfo? info, out string? error) || info is null)
         {
             Log.Error($"{DisplayText}: the saved health can't be read: {error ?? "no record"}");

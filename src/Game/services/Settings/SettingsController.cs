@@ -28,8 +28,9 @@ public sealed class SettingsController : Behaviour
         }
     }
 
-    /// The setting of that name, made with `defaultValue` (which writes the settings file) when there is none;
-    /// absent when the name holds a setting of another kind.
+    /// The setting of that name, made with `defaultValue` (which writes the settings file) when there is none or
+    /// (with an error line) when it holds a number that is not finite; absent when the name holds a setting of
+    /// another kind.
     public Setting<T>? GetSetting<T>(string name, T defaultValue)
     {
         var table = Table();
@@ -39,6 +40,12 @@ public sealed class SettingsController : Behaviour
             table[name] = made;
             made.Value = defaultValue;
             return made;
+        }
+        // A number that is not finite never reaches the setting's listeners: the default takes its place.
+        if (found is Setting<float> number && !float.IsFinite(number.Value) && defaultValue is float)
+        {
+            Log.Error($"The setting \"{name}\" holds a number that is not finite; it is set to its default");
+            ((Setting<T>)found).Value = defaultValue;
         }
         return found as Setting<T>;
     }

@@ -155,21 +155,27 @@ public class FlashLight : Behaviour
 
     public void DoLoad() => Load();
 
-    /// Restores the saved state; false when there is none.
+    /// Restores the saved state; false when there is none, or (with an error line) when the saved value is no
+    /// flashlight record. A charge, blink count or state out of its range is one error line and takes the value
+    /// of a new game.
     public bool Load()
     {
         FindLight();
         if (Light is Light light && lightIntensity >= 0) light.Intensity = lightIntensity;
-        if (!PlayerSaveManager.HasKey(SaveKey)) return false;
-        var save = PlayerSaveManager.LoadSave<Save>(SaveKey);
-        if (save is null) return false;
-        battery = float.IsFinite(save.BatteryCharge) ? Math.Max(save.BatteryCharge, 0) : 0;
-        BinkCount = save.BinkCount;
+        if (!PlayerSaveManager.TryLoad(SaveKey, nameof(FlashLight), out Save save)) return false;
+        battery = PlayerSaveManager.Within(SaveKey, nameof(FlashLight), "charge", save.BatteryCharge, 0f, MaxBattery) ? save.BatteryCharge : MaxBattery;
+        BinkCount = PlayerSaveManager.Within(SaveKey, nameof(FlashLight), "blink count", save.BinkCount, 0, MaxBlinks) ? save.BinkCount : MaxBlinks;
+        var state = save.State;
+        if (!Enum.IsDefined(state))
+        {
+            PlayerSaveManager.Refuse(SaveKey, nameof(FlashLight), $"its state {(int)state} is no state");
+            state = STATE.Off;
+        }
         // The saved state is applied from a rest, so an On light switches on and drains again.
         StopDischarge();
         State = STATE.None;
-        if (save.State == STATE.Off || save.State == STATE.None) { SwitchLight(false); State = save.State; }
-        else SetState(save.State);
+        if (state == STATE.Off || state == STATE.None) { SwitchLight(false); State = state; }
+        else SetState(state);
         return true;
     }
 

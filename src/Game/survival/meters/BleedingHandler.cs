@@ -57,6 +57,7 @@ public class BleedingHandler : LevelMeter
 
     protected override string SaveName => SaveKey;
     protected override float Level { get => bleedingLevel; set => BleedingLevel = value; }
+    protected override float MaxLevel => maxBleedingLevel;
 
     /// The level; writing keeps it between 0 and the maximum and refreshes the icon.
     public float BleedingLevel

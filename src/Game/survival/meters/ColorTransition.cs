@@ -57,28 +57,6 @@ public static class ColorTransition
         }
         return null;
     }
-
-    /// Reads a saved meter level: a missing key gives false and no line; a value that is not a finite number is
-    /// one error line naming the key, and the meter starts at 0.
-    internal static bool TryLoadLevel(string key, out float level)
-    {
-        level = 0;
-        if (!PlayerSaveManager.HasKey(key)) return false;
-        switch (PlayerSaveManager.LoadSave<object>(key))
-        {
-            case float f: level = f; break;
-            case double d: level = (float)d; break;
-            case long l: level = l; break;
-            case int i: level = i; break;
-            default:
-                Log.Error($"The saved meter \"{key}\" is not a number; the meter starts at 0");
-                return false;
-        }
-        if (float.IsFinite(level)) return true;
-        level = 0;
-        Log.Error($"The saved meter \"{key}\" is not a number; the meter starts at 0");
-        return false;
-    }
 }
 
 /// A record of a meter's designer list of ratio states.

@@ -250,20 +250,19 @@ public class HungryHandler : Behaviour
 
     /// Reads the levels back; without the key they stay. The states follow at once (a level restored at the
     /// maximum would otherwise keep a stale state, since the rise does nothing there). A value of the wrong
-    /// kind is one error line and both meters start at 0.
+    /// kind is one error line and both meters start at 0; a level outside 0 to its maximum is one error line and
+    /// that meter starts at 0.
     public void Load()
     {
         if (!PlayerSaveManager.HasKey(SaveKey)) return;
-        if (PlayerSaveManager.LoadSave<object>(SaveKey) is Save save && float.IsFinite(save.HungryLevel) && float.IsFinite(save.ThirstyLevel))
+        float hungry = 0, thirsty = 0;
+        if (PlayerSaveManager.TryLoad(SaveKey, nameof(HungryHandler), out Save save))
         {
-            hungryLevel.hungry = Math.Clamp(save.HungryLevel, 0, hungryLevel.maxHungry);
-            thirstyLevel.hungry = Math.Clamp(save.ThirstyLevel, 0, thirstyLevel.maxHungry);
+            if (PlayerSaveManager.Within(SaveKey, nameof(HungryHandler), "hunger", save.HungryLevel, 0f, hungryLevel.maxHungry)) hungry = save.HungryLevel;
+            if (PlayerSaveManager.Within(SaveKey, nameof(HungryHandler), "thirst", save.ThirstyLevel, 0f, thirstyLevel.maxHungry)) thirsty = save.ThirstyLevel;
         }
-        else
-        {
-            Fallow.Engine.Platform.Log.Error($"The saved meter \"{SaveKey}\" is not a hunger record; the meters start at 0");
-            hungryLevel.hungry = thirstyLevel.hungry = 0;
-        }
+        hungryLevel.hungry = hungry;
+        thirstyLevel.hungry = thirsty;
         hungryLevel.UpdateState();
         thirstyLevel.UpdateState();
     }

@@ -23,6 +23,8 @@ public abstract class LevelMeter : Behaviour
     protected abstract string SaveName { get; }
     /// The level; writing keeps it in bounds and refreshes the icon.
     protected abstract float Level { get; set; }
+    /// The highest level.
+    protected abstract float MaxLevel { get; }
     /// One frame of the meter.
     protected abstract void Step();
     /// Gives the icon the look of the current level.
@@ -55,12 +57,9 @@ public abstract class LevelMeter : Behaviour
 
     public void Save() => PlayerSaveManager.AddSave(SaveName, Level);
 
-    /// The saved level; without the key, or with a value that is not a number (one error line), 0.
-    public void Load()
-    {
-        ColorTransition.TryLoadLevel(SaveName, out float level);
-        Level = level;
-    }
+    /// The saved level; without the key, or with a value that is not a number from 0 to the maximum (one error
+    /// line), 0.
+    public void Load() => Level = PlayerSaveManager.TryLoad(SaveName, GetType().Name, 0f, MaxLevel, out float level) ? level : 0;
 
     /// Begins the reload routine again (at start and at every level-reload end); one still waiting for the
     /// item database gives way to it, so the level is loaded once.

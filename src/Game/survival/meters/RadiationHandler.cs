@@ -96,9 +96,7 @@ public class RadiationHandler : Behaviour
     /// exits are always delivered, so the fields and zones of a reloaded level count the player again.
     public void Load()
     {
-        accumulatedRadiation = 0;
-        if (!PlayerSaveManager.HasKey(SaveKey)) return;
-        if (ColorTransition.TryLoadLevel(SaveKey, out float dose)) accumulatedRadiation = Math.Clamp(dose, 0, maxDose);
+        accumulatedRadiation = PlayerSaveManager.TryLoad(SaveKey, nameof(RadiationHandler), 0f, maxDose, out float dose) ? dose : 0;
     }
 
     public void Save() => PlayerSaveManager.AddSave(SaveKey, accumulatedRadiation);

@@ -33,6 +33,7 @@ public class ToxicityHandler : LevelMeter
 
     protected override string SaveName => saveName;
     protected override float Level { get => toxicityLevel; set => ToxicityLevel = value; }
+    protected override float MaxLevel => maxToxicityLevel;
 
     /// The level; writing keeps it between 0 and `maxToxicityLevel` and refreshes the icon.
     public float ToxicityLevel

@@ -226,12 +226,9 @@ public partial class ScriptExecutor : Behaviour
     public void Load()
     {
         scripts.Clear();
-        if (!PlayerSaveManager.HasKey(scriptExecutorKey)) return;
+        if (!PlayerSaveManager.TryLoad(scriptExecutorKey, nameof(ScriptExecutor), out string text)) return;
         SaveData? data = null;
-        try
-        {
-            if (PlayerSaveManager.LoadSave<object>(scriptExecutorKey) is string text) data = JsonConvert.DeserializeObject<SaveData>(text, s_Json);
-        }
+        try { data = JsonConvert.DeserializeObject<SaveData>(text, s_Json); }
         catch (JsonException) { data = null; }
         if (data?.scripts is null)
         {

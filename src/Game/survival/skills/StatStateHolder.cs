@@ -104,14 +104,15 @@ public class StatStateHolder : Singleton<StatStateHolder>
         PlayerSaveManager.AddSave(statsPointKey, statsPoints);
     }
 
+    /// Reads the free points and the saved levels back. Points that are no whole number from 0 up, a map of
+    /// another kind, or a level outside 0 to the skill's maximum is one error line; that value keeps its own
+    /// (the points as they are, the skill its asset level).
     public void Load()
     {
-        if (PlayerSaveManager.HasKey(statsPointKey)) statsPoints = PlayerSaveManager.LoadSave<int>(statsPointKey);
+        if (PlayerSaveManager.TryLoad(statsPointKey, nameof(StatStateHolder), 0, int.MaxValue, out int points)) statsPoints = points;
         foreach (var s in stats.Values) if (s != null) Destroy(s);
         stats.Clear();
-        if (!PlayerSaveManager.HasKey(statKey)) return;
-        var map = PlayerSaveManager.LoadSave<Dictionary<string, string>>(statKey);
-        if (map is null) return;
+        if (!PlayerSaveManager.TryLoad(statKey, nameof(StatStateHolder), out Dictionary<string, string> map)) return;
         foreach (var (name, text) in map)
         {
             var asset = Asset(name);
@@ -125,6 +126,11 @@ public class StatStateHolder : Singleton<StatStateHolder>
             catch (Exception e)
             {
                 Log.Error("Error deserializing stat: " + e.Message);
+                Destroy(copy);
+                continue;
+            }
+            if (!PlayerSaveManager.Within(statKey, nameof(StatStateHolder), "level of " + name, copy.Level, 0, copy.MaxLevel))
+            {
                 Destroy(copy);
                 continue;
             }

@@ -65,12 +65,7 @@ public class ChangeDialogue : WorldMachine.Action, IOnEnterHandler, IAction
 
         internal void Subscribe()
         {
-            var hub = EventManager.Instance;
-            hub.OnSaveGame += m_Save ??= Save;
-            m_Drop ??= Unsubscribe;
-            hub.OnLevelReloadStart += m_Drop;
-            hub.OnGameExit += m_Drop;
-            PlayerSaveManager.DataCleared += m_Drop;
+            PendingSave.Join(m_Save ??= Save, m_Drop ??= Unsubscribe);
             pending.Add(this);
         }
 
@@ -90,14 +85,7 @@ public class ChangeDialogue : WorldMachine.Action, IOnEnterHandler, IAction
         /// Drops the change: every handler it joined leaves.
         public void Unsubscribe()
         {
-            var hub = EventManager.Instance;
-            if (m_Save is not null) hub.OnSaveGame -= m_Save;
-            if (m_Drop is not null)
-            {
-                hub.OnLevelReloadStart -= m_Drop;
-                hub.OnGameExit -= m_Drop;
-                PlayerSaveManager.DataCleared -= m_Drop;
-            }
+            PendingSave.Leave(m_Save ??= Save, m_Drop ??= Unsubscribe);
             pending.Remove(this);
         }
 

@@ -61,26 +61,42 @@ public class DialogueInfoHolder : Behaviour
         Load();
     }
 
-    /// The saved record, or an empty one when the store has none or holds one that can't be read.
+    /// The saved record, or an empty one when the store has none or holds one that can't be read. Absent lists
+    /// read as empty and absent entries are dropped; a time stamp that is not finite or a count below 0 is one
+    /// error line and is left out (the count then follows the stamps).
     public void Load()
     {
         loaded = true;
         info = new DialogueInfo();
-        if (!PlayerSaveManager.HasKey(SaveKey)) return;
-        string? text;
-        try { text = PlayerSaveManager.LoadSave<string>(SaveKey); }
-        catch (InvalidCastException e)
-        {
-            Log.Error("Error while loading dialogue info: " + e.Message);
-            return;
-        }
+        if (!PlayerSaveManager.TryLoad(SaveKey, nameof(DialogueInfoHolder), out string text)) return;
         if (FieldJson.TryRead(text, out DialogueInfo? read, out string? error) && read is not null)
         {
             read.dialogueData ??= new();
             read.dialogueData.RemoveAll(d => d is null);
+            foreach (var data in read.dialogueData) Repair(data);
             info = read;
         }
         else Log.Error("Error while loading dialogue info: " + (error ?? "no record"));
+    }
+
+    static void Repair(DialogueInfo.DialogueData data)
+    {
+        data.npcTag ??= "";
+        data.dialoguesTags ??= new();
+        data.dialoguesTags.RemoveAll(e => e is null);
+        foreach (var entry in data.dialoguesTags)
+        {
+            entry.dialogue ??= "";
+            entry.dialogueTimeStamps ??= new();
+            if (entry.dialogueTimeStamps.RemoveAll(t => !double.IsFinite(t)) > 0)
+                PlayerSaveManager.Refuse(SaveKey, nameof(DialogueInfoHolder), $"a time stamp of {entry.dialogue} with {data.npcTag} is not finite");
+            entry.dialogueTimeStamps.Sort();
+            if (entry.count < 0)
+            {
+                PlayerSaveManager.Refuse(SaveKey, nameof(DialogueInfoHolder), $"the count of {entry.dialogue} with {data.npcTag} is below 0");
+                entry.count = entry.dialogueTimeStamps.Count;
+            }
+        }
     }
 
     /// Stores the record as indented JSON. Nothing before the first load: the empty record of a holder that

@@ -62,8 +62,10 @@ public class StateMachineOwner : Behaviour, IStateMachineOwner, IStateChangeList
         try
         {
             runtimeStateMachine = stateMachineBlueprint!.Clone(Object);
-            if (!PlayerSaveManager.HasKey(SaveKey)) return;
-            state = PlayerSaveManager.LoadSave<string>(SaveKey);
+            // A copy that never reached a save state saved none; a value of another kind is an error line, and
+            // the copy starts where a new game starts.
+            if (PlayerSaveManager.LoadSave<object>(SaveKey) is null || !PlayerSaveManager.TryLoad(SaveKey, nameof(StateMachineOwner), out string saved)) return;
+            state = saved;
             if (string.IsNullOrEmpty(state)) return;
             Fallow.Game.SaveState.ResumeAt(runtimeStateMachine, state);
         }

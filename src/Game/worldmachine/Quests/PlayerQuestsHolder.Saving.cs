@@ -74,17 +74,9 @@ public partial class PlayerQuestsHolder
 
     static bool SavedText(string key, out string? text)
     {
-        try
-        {
-            text = PlayerSaveManager.LoadSave<string>(key);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
-        {
-            Log.Error("The saved value under the key \"" + key + "\" is not a text: " + e.Message);
-            text = null;
-            return false;
-        }
+        bool read = PlayerSaveManager.TryLoad(key, nameof(PlayerQuestsHolder), out string saved);
+        text = read ? saved : null;
+        return read;
     }
 
     static void Unreadable(string key, string? error) => Log.Error("Can't read the saved value under the key \"" + key + "\": " + error);

@@ -17,14 +17,9 @@ public class SetMarkup : WorldMachine.Action, IOnEnterHandler
         public float markup;
         public string charactedId = "";
 
-        public void Subscribe()
-        {
-            var events = EventManager.Instance;
-            events.OnSaveGame += Save;
-            events.OnLevelReloadStart += Unsubscribe;
-            events.OnGameExit += Unsubscribe;
-            PlayerSaveManager.DataCleared += Unsubscribe;
-        }
+        System.Action? m_Save, m_Drop;
+
+        public void Subscribe() => PendingSave.Join(m_Save ??= Save, m_Drop ??= Unsubscribe);
 
         public void Save()
         {
@@ -33,14 +28,7 @@ public class SetMarkup : WorldMachine.Action, IOnEnterHandler
             Unsubscribe();
         }
 
-        public void Unsubscribe()
-        {
-            var events = EventManager.Instance;
-            events.OnSaveGame -= Save;
-            events.OnLevelReloadStart -= Unsubscribe;
-            events.OnGameExit -= Unsubscribe;
-            PlayerSaveManager.DataCleared -= Unsubscribe;
-        }
+        public void Unsubscribe() => PendingSave.Leave(m_Save ??= Save, m_Drop ??= Unsubscribe);
     }
 
     public virtual void OnEnter(Transition? transition)

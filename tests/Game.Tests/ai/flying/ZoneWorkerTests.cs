@@ -47,13 +47,15 @@ public class ZoneWorkerTests
 
     static string Name(FlyableNavigationZone? z) => z == null ? "none" : z!.Name;
 
+    // The worker is a real thread, so this waits on the wall; the limit only catches a worker that stopped, and
+    // is wide because a busy machine (the other test processes) may hold the thread back for seconds.
     static bool WaitPasses(int count)
     {
         long target = ZoneWorker.Passes + count;
         var clock = Stopwatch.StartNew();
         while (ZoneWorker.Passes < target)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) return false;
             Thread.Sleep(5);
         }
         return true;

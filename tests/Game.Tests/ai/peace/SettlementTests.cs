@@ -19,6 +19,8 @@ public class SettlementTests
     [Fact]
     public void Settlers_wander_the_guards_keep_their_posts_and_the_runner_goes_to_the_lookout_when_the_player_comes()
     {
+        // Unseeded, a wanderer now and then drew pauses and chats that kept it within 1.5 m for the 20 s.
+        using var draws = new SeededDraws();
         using var game = TestGame.Load("TestLevel1");
         var a = Settler(game, "WandererA");
         var gate = Settler(game, "GateGuard");

@@ -106,6 +106,52 @@ public class FlashlightTests
         Assert.False(light.Light.Enabled);
     }
 
+    // A record of another kind threw out of the flashlight's load at a level-reload end; the listeners after it
+    // (the bleeding, toxicity and radiation meters) were then never restored.
+    [Fact]
+    public void A_flashlight_record_of_another_kind_at_a_level_reload_leaves_the_light_and_the_meters_still_load()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        game.Run(1);
+        var player = game.Player.Object;
+        player.RadiationHandler!.Irradiate(20);
+        player.ToxicityHandler!.AddToxicity(15);
+        player.BleedingHandler!.AddBleeding(5);
+        EventManager.Instance.SaveGame();
+        var saved = (player.RadiationHandler.AccumulatedRadiation, player.ToxicityHandler.ToxicityLevel, player.BleedingHandler.BleedingLevel);
+        player.RadiationHandler.Deradiate(100);
+        player.ToxicityHandler.Detoxicate(100);
+        player.BleedingHandler.RemoveBleeding(100);
+        var light = player.FlashLight!;
+        float charge = light.BatteryCharge;
+        PlayerSaveManager.AddSave(FlashLight.SaveKey, 12L);
+        Log.Clear();
+
+        EventManager.Instance.LevelReloadEnd();
+        game.Step(3);
+        // Back as saved, less what three frames take off again.
+        Assert.Equal(saved.AccumulatedRadiation, player.RadiationHandler.AccumulatedRadiation, 0.5f);
+        Assert.Equal(saved.ToxicityLevel, player.ToxicityHandler.ToxicityLevel, 0.5f);
+        Assert.Equal(saved.BleedingLevel, player.BleedingHandler.BleedingLevel, 0.5f);
+        Assert.Equal(charge, light.BatteryCharge);
+        Assert.Contains("FlashLight: the saved value \"flashLight\" is refused", Assert.Single(TestGame.Errors()));
+    }
+
+    [Fact]
+    public void A_charge_blink_count_or_state_out_of_range_takes_a_new_games_value()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        game.Run(1);
+        var light = game.Player.Object.FlashLight!;
+        PlayerSaveManager.AddSave(FlashLight.SaveKey, new FlashLight.Save { BatteryCharge = float.NaN, BinkCount = -3, State = (FlashLight.STATE)9 });
+        Assert.True(light.Load());
+        Assert.Equal((FlashLight.MaxBattery, FlashLight.MaxBlinks, FlashLight.STATE.Off), (light.BatteryCharge, light.BinkCount, light.State));
+        Assert.Equal(3, TestGame.Errors().Length);
+        PlayerSaveManager.AddSave(FlashLight.SaveKey, new FlashLight.Save { BatteryCharge = 1e30f, BinkCount = 4, State = FlashLight.STATE.Off });
+        Assert.True(light.Load());
+        Assert.Equal((FlashLight.MaxBattery, 4), (light.BatteryCharge, light.BinkCount));
+    }
+
     [Fact]
     public void The_hud_bar_shows_the_charge()
     {

@@ -105,6 +105,38 @@ public class SkillTests
         Assert.Contains(TestGame.Errors(), e => e.StartsWith("Error deserializing stat: "));
     }
 
+    // Points of another kind stopped the load before the levels came back; a level of -7 was taken and the
+    // skills page then failed on it.
+    [Fact]
+    public void Points_of_another_kind_let_the_levels_load_and_a_level_outside_the_skill_is_refused()
+    {
+        var (game, page, stats, _) = SkillsPage();
+        using var __ = game;
+        var holder = StatStateHolder.Instance!;
+        PlayerSaveManager.AddSave(StatStateHolder.statsPointKey, "lots");
+        PlayerSaveManager.AddSave(StatStateHolder.statKey, new Dictionary<string, string>
+        {
+            ["stamina"] = "{\"savedLevel\":2}", ["weapon_usage"] = "{\"savedLevel\":-7}", ["accuracy"] = "{\"savedLevel\":99}",
+        });
+        EventManager.Instance.LoadGame();
+        Assert.Equal(300, holder.StatsPoints);
+        Assert.Equal(2, holder["stamina"]!.Level);
+        Assert.Equal(0, holder["weapon_usage"]!.Level);   // the asset's level
+        Assert.Equal(0, holder["accuracy"]!.Level);
+        var errors = TestGame.Errors();
+        Assert.Equal(3, errors.Length);
+        Assert.Single(errors, e => e.Contains("\"player stats points\"") && e.Contains(nameof(StatStateHolder)));
+        Assert.Single(errors, e => e.Contains("level of weapon_usage -7"));
+        Assert.Single(errors, e => e.Contains("level of accuracy 99"));
+        page.SetState(true);
+        game.Step();
+        Assert.Equal(5, stats.Buttons.Count);
+
+        PlayerSaveManager.AddSave(StatStateHolder.statsPointKey, -3);
+        EventManager.Instance.LoadGame();
+        Assert.Equal(300, holder.StatsPoints);
+    }
+
     static (TestGame game, PalmtopPage page, StatsPage stats, StatDescriptionPanel panel) SkillsPage()
     {
         var game = TestGame.Load("TestLevel1");

@@ -1,0 +1,53 @@
+using Fallow.Engine.Scene;
+
+namespace Fallow.Game.SFX;
+
+/// The spare copies of a pooled effect: taken last in, first out, each held at most once however often it is
+/// handed back, and copies destroyed meanwhile dropped when met. Which copies are held is a set, so handing one
+/// back needs no search of the spares.
+public sealed class SparePool<T> where T : Component
+{
+    readonly List<T> spares = new();
+    readonly HashSet<T> held = new(ReferenceEqualityComparer.Instance);
+
+    /// Spare copies held that are still there.
+    public int LiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var copy in spares) if (copy != null) n++;
+            return n;
+        }
+    }
+
+    /// The last spare copy still there, taken out of the pool; none when no live copy is left.
+    public T? Take()
+    {
+        while (spares.Count > 0)
+        {
+            var last = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            held.Remove(last);
+            if (last != null) return last;
+        }
+        return null;
+    }
+
+    /// Holds a copy as spare; false when it is held already.
+    public bool Put(T copy)
+    {
+        if (!held.Add(copy)) return false;
+        spares.Add(copy);
+        return true;
+    }
+
+    /// Destroys every spare copy still there and empties the pool.
+    public void Clear()
+    {
+        foreach (var copy in spares)
+            if (copy != null) EngineObject.Destroy(copy.Object);
+        spares.Clear();
+        held.Clear();
+    }
+}
