@@ -9,29 +9,11 @@ namespace Fallow.Desktop.Tests;
 /// pictures count from the bottom.
 public class ScreenTests
 {
-    static string ScriptFolder => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "screens"));
-
-    /// Plays a script of screens/ on a scene (none: the main menu) in a fresh data folder, with pictures taken at
-    /// the given moments; the run must log no error.
-    static (FallowProcess.Result Run, List<Texture2D> At) Play(string name, string? scene, int frames, double[] picturesAt, params string[] more)
+    /// Plays a script of screens/ on a scene (none: the main menu) with pictures taken at the given moments.
+    static (FallowProcess.Result Run, List<Texture2D> At) Play(string name, string? scene, int frames, double[] picturesAt)
     {
-        var data = Directory.CreateTempSubdirectory("fallow-screens-").FullName;
-        try
-        {
-            var lines = File.ReadAllLines(Path.Combine(ScriptFolder, name)).ToList();
-            var pictures = picturesAt.Select((_, i) => Path.Combine(data, $"at-{i}.png")).ToList();
-            lines.AddRange(picturesAt.Select((t, i) => FormattableString.Invariant($"at {t} screenshot {pictures[i]}")));
-            var script = Path.Combine(data, name);
-            File.WriteAllLines(script, lines);
-            var args = new List<string> { "--data-dir", Path.Combine(data, "data"), "--input-script", script };
-            args.AddRange(more);
-            FallowProcess.RunUnderVirtualDisplay(scene, frames, out var run, args.ToArray());
-            Assert.DoesNotContain("ERROR", run.Output);
-            var at = pictures.Select((p, i) => File.Exists(p) ? Texture2D.FromImageBytes(File.ReadAllBytes(p), p)
-                : throw new InvalidDataException($"No picture at {picturesAt[i]} s:\n{run.Output}")).ToList();
-            return (run, at!);
-        }
-        finally { Directory.Delete(data, recursive: true); }
+        var (_, at) = FallowProcess.RunScript(Path.Combine("screens", name), frames, out var run, picturesAt, scene);
+        return (run, at);
     }
 
     static int Count(Texture2D shot, int x0, int x1, int y0, int y1, Func<EColor, bool> match) => Pictures.Count(shot, x0, x1, y0, y1, match);
