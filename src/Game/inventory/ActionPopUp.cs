@@ -83,8 +83,8 @@ public class ActionPopUp : Behaviour
         if (!Begin(icon)) return;
         Set(backpackButton, BackpackIndex, EqupmentTakeOff);
         Set(reload, UseIndex, InventoryUseItem);
-        if (ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
-        else if (!ShopOpen) Set(throwButton, DropIndex, InventoryDrop);
+        if (DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+        else if (!UIManager.ShopOpen) Set(throwButton, DropIndex, InventoryDrop);
         LayOut();
         SetActive(true);
     }
@@ -101,7 +101,7 @@ public class ActionPopUp : Behaviour
     void WornItem(BaseItem item)
     {
         Set(backpackButton, BackpackIndex, EqupmentTakeOff);
-        if (!ShopOpen && !ContainerOpen && !item.IsQuestItem) Set(throwButton, DropIndex, EqupmentDrop);
+        if (!UIManager.ShopOpen && !DropBag.IsOpen && !item.IsQuestItem) Set(throwButton, DropIndex, EqupmentDrop);
         if (WeaponLoaded(item)) Set(reload, UnloadIndex, EqupmentUnloadWeapon);
     }
 
@@ -119,8 +119,8 @@ public class ActionPopUp : Behaviour
         {
             // A non-consumable that a quick frame may take (left open by the menu's rules).
             if (equipment != null && equipment!.CanPutOnQuickSelect) Set(backpackButton, WearIndex, Wear);
-            if (!quest && !ContainerOpen) Set(throwButton, DropIndex, InventoryDrop);
-            if (!quest && ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+            if (!quest && !DropBag.IsOpen) Set(throwButton, DropIndex, InventoryDrop);
+            if (!quest && DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
             return;
         }
         var kinds = Kinds(item);
@@ -139,7 +139,7 @@ public class ActionPopUp : Behaviour
     void MoveOrDrop(bool quest)
     {
         if (quest) return;
-        if (ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+        if (DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
         else Set(throwButton, DropIndex, InventoryDrop);
     }
 
@@ -189,16 +189,6 @@ public class ActionPopUp : Behaviour
     static WearTypes Kinds(BaseItem item) => item.WearType & (WearTypes)0xFFFF;
     static bool IsQuickSelect(BaseItem item) => (item.WearType & WearTypes.QuickSelect) != 0;
     static bool WeaponLoaded(BaseItem item) => item is WeaponItem { Ammo: { Count: > 0 } };
-
-    static bool ContainerOpen
-    {
-        get { var bag = DropBag.Instance; return bag != null && bag!.isActive; }
-    }
-
-    static bool ShopOpen
-    {
-        get { var ui = UIManager.Instance; return ui != null && ui!.ShopActive; }
-    }
 
     static bool TraderWouldBuy(BaseItem item)
     {

@@ -232,7 +232,8 @@ public class Compass : Behaviour
     }
 }
 
-/// An on-screen label over a world object, placed each time the player's view is rendered.
+/// An on-screen label over a world object, placed each time the player's view is rendered; on the global map,
+/// where the map camera draws the view, after each frame through that camera.
 public class SceneMarker : Behaviour
 {
     public RectTransform? marker;
@@ -268,12 +269,28 @@ public class SceneMarker : Behaviour
         return hidden;
     }
 
-    // A level without a render canvas draws the view straight onto the screen and raises no render notice.
+    // A level without a render canvas draws the view straight onto the screen and raises no render notice;
+    // nor does the global map.
     protected override void OnAfterFrame()
     {
+        if (GlobalMapController.IsGlobalMapLevel) { UpdatePosition(); return; }
         var player = Player.Instance;
         if (player == null || player!.FPCamera == null) return;
         if (player.FPCamera!.Camera.TargetTexture == null) UpdatePosition();
+    }
+
+    // The camera of the view the label is drawn over: the map camera on the global map, else the player's
+    // (none without a player object).
+    static Camera? ViewCamera()
+    {
+        if (GlobalMapController.IsGlobalMapLevel)
+        {
+            var map = GlobalMapCamera.Instance;
+            return map == null ? null : map!.Camera;
+        }
+        var player = Player.Instance;
+        var fp = player == null ? null : player!.FPCamera;
+        return fp == null ? null : fp!.Camera;
     }
 
     // A label authored under the world object moves onto the HUD's markers panel, where it is drawn.
@@ -294,14 +311,13 @@ public class SceneMarker : Behaviour
     public void UpdatePosition()
     {
         if (marker == null) return;
-        var player = Player.Instance;
-        if (player == null) return;
-        var fp = player!.FPCamera;
-        if (fp == null) return;
-        var cam = fp!.Camera;
-        var d = Transform.Position - cam.Transform.Position;
-        // The label names what the player sees: in front and not behind a wall, a roof or the ground.
-        bool shown = Vector3.Dot(d, cam.Transform.Forward) > 0 && !Hidden(cam.Transform.Position, d);
+        var cam = ViewCamera();
+        if (cam == null) return;
+        var d = Transform.Position - cam!.Transform.Position;
+        // The label names what the player sees: in front and not behind a wall, a roof or the ground (the map's
+        // labels stand over its terrain and are never hidden).
+        bool shown = Vector3.Dot(d, cam.Transform.Forward) > 0
+            && (GlobalMapController.IsGlobalMapLevel || !Hidden(cam.Transform.Position, d));
         if (marker!.Object.ActiveSelf != shown) marker.Object.SetActive(shown);
         if (!shown) return;
         float distance = d.Length();

@@ -98,7 +98,9 @@ public class FastLocationButton : Behaviour
         var text = Object.GetInChildren<TextLocalizator>(true);
         if (text == null) return;
         text!.LocalizedString = entry.PointName;
-        if (image != null) image!.texture = entry.Image;
+        if (image == null) return;
+        image!.texture = entry.Image;
+        image.Enabled = entry.Image != null;   // a place without a picture shows its name alone, not a blank square
     }
 }
 

@@ -86,6 +86,30 @@ public class LevelPuzzleTests
         Assert.Empty(TestGame.Errors());
     }
 
+    /// Whether the conversation window shows a line of the trader's containing the words.
+    static bool TraderSays(string words)
+        => Dialogue.Object.GetAllInChildren<Label>().Any(l => l.IsActiveAndEnabled && l.Text.Contains(words, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(5, false, "Three cans of meat fetch 100")]   // next to no money: pointed at the cans
+    [InlineData(50, true, "The workbench in the warehouse")]  // scrap in the bag: pointed at the workbench
+    [InlineData(50, false, null)]
+    public void The_trader_points_the_broke_at_the_cans_and_scrap_at_the_workbench(int money, bool scrap, string? pointer)
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var inventory = game.EmptyInventory();
+        Player.Instance!.Money = money;
+        if (scrap) inventory.CreateIcon(Inventory.AllItems.First(i => i.PickUpPath == "assets/Resources/Items/Pickups/ScrapMetal.object").Copy(), true);
+        TalkToTrader(game);
+        game.Step(2);
+        Assert.True(TraderSays("Looking to buy?"));
+        foreach (var words in new[] { "Three cans of meat fetch 100", "The workbench in the warehouse" })
+            Assert.Equal(words == pointer, TraderSays(words));
+        Assert.Equal(new[] { "Show me your goods.", "Goodbye." }, Replies().Select(o => o.Get<Label>()!.Text));
+        SayGoodbye(game);
+        Assert.Empty(TestGame.Errors());
+    }
+
     [Fact]
     public void The_money_steps_take_whole_units_and_the_item_conditions_count_what_is_carried()
     {

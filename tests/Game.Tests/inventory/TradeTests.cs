@@ -23,23 +23,7 @@ public class TradeTests
         public string LookText => Game.Find("LevelServices/HUD/LookButton/Name").Get<Label>()!.Text;
 
         /// Holsters, walks up to the trader and presses F.
-        public void Talk()
-        {
-            var weapons = Game.Player.Object.weaponHolder;
-            if (weapons != null && weapons!.UsedWeapon != null && !weapons.UsedWeapon!.InHideState)
-            {
-                Game.Press(Key.H);
-                Assert.True(Game.RunUntil(() => weapons.UsedWeapon == null || weapons.UsedWeapon!.InHideState, 3), "the weapon never went away");
-            }
-            Game.Player.TeleportTo(new Vector3(32, 0.02f, 18.5f), 0);
-            Game.Step(2);
-            Game.Hold(Key.W);
-            Assert.True(Game.RunUntil(() => Game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
-            InputFeed.Release(Key.W);
-            Game.Step(3);
-            Assert.Equal("Trader", LookText);
-            Game.Press(Key.F).Step(3);
-        }
+        public void Talk() => TalkToTrader(Game);
 
         public void Click(SceneObject target) => Game.Click(target).Step();
     }

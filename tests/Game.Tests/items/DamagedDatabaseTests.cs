@@ -75,7 +75,7 @@ public class DamagedDatabaseTests
                 Assert.True(first.RunUntil(() => PickUpManager.Instance != null && PickUpManager.Instance.PickUpItems.Count > 0, 3));
                 pickups = PickUpManager.Instance!.PickUpItems.Count;
             }
-            Assert.Equal(25, pickups);
+            Assert.Equal(PickUpSceneTests.DefaultPickups, pickups);
             OverwriteHeader(folder + "/autosave/temp.db");
 
             using var game = TestGame.LoadIn(folder, "TestLevel1");

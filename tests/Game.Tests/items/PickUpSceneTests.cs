@@ -13,7 +13,7 @@ namespace Fallow.Game.Tests.items;
 public class PickUpSceneTests
 {
     /// The pickups the item database places in the first location by default: its rows in the shipped source.
-    static readonly int DefaultPickups = System.Text.RegularExpressions.Regex.Matches(
+    internal static readonly int DefaultPickups = System.Text.RegularExpressions.Regex.Matches(
         ItemData.ShippedSql, @"^INSERT INTO ""PickUpData"".*'TestLevel1'\);\r?$", System.Text.RegularExpressions.RegexOptions.Multiline).Count;
 
     const string Level = "TestLevel1";

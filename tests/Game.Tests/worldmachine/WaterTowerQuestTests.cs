@@ -95,4 +95,23 @@ public class WaterTowerQuestTests
         Assert.True(level.Green);
         Assert.Empty(TestGame.Errors());
     }
+
+    [Fact]
+    public void A_creature_whose_hearing_reaches_a_quest_zone_is_no_visit_there()
+    {
+        // The hill ghoul's hearing sphere (15 m) over the tower and over the board: only the player counts.
+        using var game = TestGame.Load("TestLevel1");
+        var level = new Level(game);
+        var ghoul = game.Find("HillGhoul/Ghoul");
+        game.Run(1.5);
+        foreach (var (zone, beside) in new[] { ("TowerZone", new System.Numerics.Vector3(20, 0, 52)), ("NoticeboardZone", new System.Numerics.Vector3(8, 0, -17.6f)) })
+        {
+            var at = game.Find("WaterTowerQuest/" + zone).Transform.Position;
+            ghoul.Transform.Position = beside with { Y = at.Y };
+            game.Run(1.5);
+            Assert.False(level.Inside(zone), $"the ghoul's hearing counted as someone in {zone}");
+        }
+        Assert.Equal(0, level.TowerVisits);
+        Assert.False(level.ValveChecked);
+    }
 }
