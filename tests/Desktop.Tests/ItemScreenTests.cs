@@ -38,7 +38,7 @@ public class ItemScreenTests
     [Fact]
     public void The_trade_windows_show_the_traders_portrait_and_the_item_view_his_can_whole_in_the_middle_over_nothing()
     {
-        var (view, pictures) = FallowProcess.RunScript("trader-inspector.txt", 2200, out _, [34.6]);
+        var (view, pictures) = FallowProcess.RunScript("trader-inspector.txt", 2410, out _, [38.1]);
         var trade = pictures[0];
         // The trader's portrait, top left of the buy window: a picture, not a white square.
         int white = Matching(trade, 21, 93, 37, 109, c => c.R > 0.93f && c.G > 0.93f && c.B > 0.93f);
