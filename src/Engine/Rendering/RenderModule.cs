@@ -95,6 +95,8 @@ public sealed class RenderModule : IEngineModule
     internal static void RenderNow(Camera camera)
     {
         Build(oneOff, camera);
+        // What was asked for this camera alone is drawn now, not again with the frame.
+        immediate.RemoveAll(d => ReferenceEquals(d.Camera, camera));
         backend.Render(oneOff);
     }
 
@@ -166,6 +168,19 @@ public sealed class RenderModule : IEngineModule
         pass.Aspect = cam.Aspect;
         pass.Near = cam.NearClip;
         pass.Far = cam.FarClip;
+        if (cam.StudioLighting)
+        {
+            pass.StudioLighting = true;
+            pass.Environment = RenderFrame.StudioEnvironment;
+            var turn = t.Rotation;
+            foreach (var light in RenderFrame.StudioLights)
+            {
+                var l = light;
+                l.Direction = Vector3.Transform(l.Direction, turn);
+                l.Position = pass.Position;
+                pass.Lights.Add(l);
+            }
+        }
 
         var frustum = new Frustum(pass.View * pass.Projection);
         int mask = cam.CullingMask;
