@@ -97,7 +97,7 @@ double bare = Measure("bare raylib, one call per object", () =>
     Raylib.BeginTextureMode(bareTarget);
     Raylib.ClearBackground(new RColor(48, 77, 120, 255));
     Raylib.BeginMode3D(camera);
-    lit.SetFrame(frame, camera.Position);
+    lit.SetFrame(frame, frame.Passes[0], camera.Position);
     lit.SetMaterial(Vector2.One, Vector2.Zero, false, true);
     unsafe { rlMaterial.Shader = lit.Shader; }
     for (int i = 0; i < gpu.Length; i++)

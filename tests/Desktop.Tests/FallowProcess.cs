@@ -91,18 +91,20 @@ internal static class FallowProcess
     /// answers its last picture; the run must log no error.
     public static Texture2D RunScript(string name, int frames, out Result run) => RunScript(name, frames, out run, []).Last;
 
-    /// Runs a script of this folder on the first location, with pictures also taken at the given moments of it.
-    public static (Texture2D Last, List<Texture2D> At) RunScript(string name, int frames, out Result run, double[] picturesAt)
+    /// Runs a script of this folder (a path below it) on a scene, the first location unless told (none: the main
+    /// menu), with pictures also taken at the given moments of it.
+    public static (Texture2D Last, List<Texture2D> At) RunScript(string name, int frames, out Result run, double[] picturesAt,
+        string? scene = "TestLevel1")
     {
         var data = Directory.CreateTempSubdirectory("fallow-script-").FullName;
-        var script = Path.Combine(data, name);
+        var script = Path.Combine(data, Path.GetFileName(name));
         var lines = File.ReadAllLines(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", name))).ToList();
         var pictures = picturesAt.Select((t, i) => Path.Combine(data, $"at-{i}.png")).ToList();
         lines.AddRange(picturesAt.Select((t, i) => FormattableString.Invariant($"at {t} screenshot {pictures[i]}")));
         File.WriteAllLines(script, lines);
         try
         {
-            var shot = RunUnderVirtualDisplay("TestLevel1", frames, out run, "--data-dir", Path.Combine(data, "data"), "--input-script", script);
+            var shot = RunUnderVirtualDisplay(scene, frames, out run, "--data-dir", Path.Combine(data, "data"), "--input-script", script);
             Assert.DoesNotContain("ERROR", run.Output);
             var output = run.Output;
             var at = pictures.Select(p => File.Exists(p) ? Texture2D.FromImageBytes(File.ReadAllBytes(p), p) : null)

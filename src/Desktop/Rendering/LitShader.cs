@@ -4,7 +4,8 @@ using E = Fallow.Engine.Rendering;
 
 namespace Fallow.Desktop.Rendering;
 
-/// The lit shader and its uniform locations; frame values (lights, ambient, fog) are set once per pass.
+/// The lit shader and its uniform locations; the pass's light (the frame's lights, ambient and fog, or its
+/// camera's studio light) is set once per pass.
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
@@ -28,13 +29,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(E.RenderFrame frame, Vector3 camPos)
+    public void SetFrame(E.RenderFrame frame, E.CameraPass pass, Vector3 camPos)
     {
-        var env = frame.Environment;
+        var env = pass.EnvironmentIn(frame);
         RaylibRenderer.SetVec3(Shader, ambient, new Vector3(env.Ambient.R, env.Ambient.G, env.Ambient.B));
         RaylibRenderer.SetVec3(Shader, viewPos, camPos);
         int n = 0;
-        foreach (var l in frame.Lights)
+        foreach (var l in pass.LightsIn(frame))
         {
             if (n == ShaderSources.MaxLights) break;
             kinds[n] = (int)l.Kind;

@@ -112,11 +112,13 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         switch (pass.Clear)
         {
             case E.CameraClear.Sky:
-                Clear(frame.Environment.SkyHorizon);
-                DrawSky(frame.Environment, view * projection, RaylibSpace.Point(pass.Position));
+                var look = pass.EnvironmentIn(frame);
+                Clear(look.SkyHorizon);
+                DrawSky(look, view * projection, RaylibSpace.Point(pass.Position));
                 break;
             case E.CameraClear.SolidColor:
-                Clear(pass.ClearColor);
+                // A render texture keeps the colour's alpha (a picture with a clear background); the screen is opaque.
+                Clear(pass.ClearColor, pass.Target != null ? pass.ClearColor.A : 1);
                 break;
             case E.CameraClear.DepthOnly:
                 Rlgl.ColorMask(false, false, false, false);
@@ -140,8 +142,8 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
         var camPos = RaylibSpace.Point(pass.Position);
-        lit.SetFrame(frame, camPos);
-        litInstanced.SetFrame(frame, camPos);
+        lit.SetFrame(frame, pass, camPos);
+        litInstanced.SetFrame(frame, pass, camPos);
         DrawOpaque(pass.Opaque);
         if (pass.Transparent.Count > 0)
         {
@@ -168,9 +170,9 @@ internal sealed unsafe class RaylibRenderer : E.IRenderBackend, IDisposable
         Raylib.EndTextureMode();
     }
 
-    static void Clear(EColor c)
+    static void Clear(EColor c, float alpha = 1)
     {
-        Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
+        Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), B(alpha));
         Rlgl.ClearScreenBuffers();
     }
 

@@ -39,6 +39,7 @@ public sealed class Camera : Behaviour
     [Designer] float[] layerCullDistances = new float[LayerCount];
     [Designer] bool layerCullSpherical;
     [Designer] int renderingPath = 1;
+    [Designer] bool studioLighting;
     float aspect = -1;
 
     internal int worldSlot = -1;
@@ -65,6 +66,10 @@ public sealed class Camera : Behaviour
     public bool LayerCullSpherical { get => layerCullSpherical; set => layerCullSpherical = value; }
     /// The engine's render path number; kept for the game to read (1 = forward).
     public int RenderingPath { get => renderingPath; set => renderingPath = value; }
+    /// Whether the camera draws under a fixed neutral light of its own (RenderFrame.StudioEnvironment and
+    /// StudioLights, turned with the camera) instead of the scene's lights, ambient colour and fog: pictures of
+    /// things that must look alike at any hour and in any weather.
+    public bool StudioLighting { get => studioLighting; set => studioLighting = value; }
     /// Shader set in place of every material's, with its tag filter; kept for the game to read.
     public Shader? ReplacementShader { get; private set; }
     public string ReplacementTag { get; private set; } = "";
@@ -216,7 +221,8 @@ public sealed class Camera : Behaviour
     /// Whether a box in the world is inside this camera's view (between the clip planes).
     public bool CanSee(Bounds bounds) => new Frustum(ViewMatrix * ProjectionMatrix).Intersects(bounds);
 
-    /// Draws this camera once now into its target, even while it is disabled (for one-off pictures).
+    /// Draws this camera once now into its target, even while it is disabled (for one-off pictures). The draws
+    /// requested for this camera alone this frame (RenderModule.DrawMesh with a camera) are used up by it.
     public void Render()
     {
         if (Object == null) return;

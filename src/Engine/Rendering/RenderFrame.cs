@@ -45,7 +45,13 @@ public sealed class CameraPass
     /// Area in pixels of the target (or of the screen), from the lower left corner.
     public ScreenRect PixelRect;
     public CameraClear Clear;
+    /// The background colour; its alpha is kept in a render texture, so a picture's background can be clear.
     public Color ClearColor;
+    /// Whether this pass draws under its camera's own fixed light (Environment and Lights below, from
+    /// RenderFrame's studio light turned with the camera) instead of the frame's.
+    public bool StudioLighting;
+    public EnvironmentItem Environment;
+    public readonly List<LightItem> Lights = new();
     /// World to camera space and camera space to clip space, left-handed, row vectors.
     public Matrix4x4 View, Projection;
     public Vector3 Position, Forward, Up;
@@ -60,9 +66,14 @@ public sealed class CameraPass
 
     internal void Reset()
     {
-        Opaque.Clear(); Transparent.Clear(); Lines.Clear(); Particles.Clear();
+        Opaque.Clear(); Transparent.Clear(); Lines.Clear(); Particles.Clear(); Lights.Clear();
         Target = null;
+        StudioLighting = false;
     }
+
+    /// The light this pass draws under: its own studio light, or the frame's.
+    public EnvironmentItem EnvironmentIn(RenderFrame frame) => StudioLighting ? Environment : frame.Environment;
+    public List<LightItem> LightsIn(RenderFrame frame) => StudioLighting ? Lights : frame.Lights;
 
     internal void Add(Mesh mesh, Material material, in Matrix4x4 world, Vector3 centre, int sortingOrder)
     {
@@ -81,6 +92,21 @@ public sealed class CameraPass
 /// Everything drawn in one frame: the cameras in drawing order, the lights and the environment.
 public sealed class RenderFrame
 {
+    /// The look of a studio-lit camera's pass: an even ambient light, no fog.
+    public static readonly EnvironmentItem StudioEnvironment = new()
+    {
+        Ambient = new Color(0.42f, 0.42f, 0.45f), Fog = false,
+        SkyTop = new Color(0.5f, 0.5f, 0.52f), SkyHorizon = new Color(0.5f, 0.5f, 0.52f),
+    };
+
+    /// The lights of a studio-lit camera, as seen from the camera (x right, y up, z forward): a warm key light
+    /// from the upper left front and a dim cool fill from the right. Each pass turns them with its camera.
+    public static readonly IReadOnlyList<LightItem> StudioLights = new[]
+    {
+        new LightItem { Kind = LightKind.Directional, Color = new Color(0.95f, 0.92f, 0.86f), Direction = Vector3.Normalize(new Vector3(0.45f, -0.6f, 0.65f)) },
+        new LightItem { Kind = LightKind.Directional, Color = new Color(0.3f, 0.33f, 0.38f), Direction = Vector3.Normalize(new Vector3(-0.7f, -0.1f, 0.4f)) },
+    };
+
     readonly List<CameraPass> passPool = new();
 
     /// Frames built since the engine started.

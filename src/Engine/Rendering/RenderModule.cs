@@ -128,6 +128,11 @@ public sealed class RenderModule : IEngineModule
     internal static void RenderNow(Camera camera)
     {
         Build(oneOff, camera, true, immediate);
+        // What was asked for this camera alone is drawn now, not again with the frame.
+        int kept = 0;
+        for (int i = 0; i < immediate.Count; i++)
+            if (!ReferenceEquals(immediate[i].Camera, camera)) immediate[kept++] = immediate[i];
+        immediate.RemoveRange(kept, immediate.Count - kept);
         backend.Render(oneOff);
     }
 
@@ -201,6 +206,19 @@ public sealed class RenderModule : IEngineModule
         pass.Aspect = cam.Aspect;
         pass.Near = cam.NearClip;
         pass.Far = cam.FarClip;
+        if (cam.StudioLighting)
+        {
+            pass.StudioLighting = true;
+            pass.Environment = RenderFrame.StudioEnvironment;
+            var turn = t.Rotation;
+            foreach (var light in RenderFrame.StudioLights)
+            {
+                var l = light;
+                l.Direction = Vector3.Transform(l.Direction, turn);
+                l.Position = pass.Position;
+                pass.Lights.Add(l);
+            }
+        }
 
         var frustum = new Frustum(pass.View * pass.Projection);
         int mask = cam.CullingMask;

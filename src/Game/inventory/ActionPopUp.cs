@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Engine.UI;
@@ -39,6 +40,7 @@ public class ActionPopUp : Behaviour
         view = Get<CanvasGroup>();
         button = Object.GetAllInChildren<ActionButton>(true).ToArray();
         if (close != null) close!.onClick.AddListener(Close);
+        TakeLayout();
     }
 
     /// The menu is open while its group is interactable.
@@ -71,6 +73,7 @@ public class ActionPopUp : Behaviour
                 break;
             case WearState.ItemsForSale: Set(backpackButton, BackpackIndex, RemoveFromSell); break;
         }
+        LayOut();
         SetActive(true);
     }
 
@@ -80,8 +83,9 @@ public class ActionPopUp : Behaviour
         if (!Begin(icon)) return;
         Set(backpackButton, BackpackIndex, EqupmentTakeOff);
         Set(reload, UseIndex, InventoryUseItem);
-        if (ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
-        else if (!ShopOpen) Set(throwButton, DropIndex, InventoryDrop);
+        if (DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+        else if (!UIManager.ShopOpen) Set(throwButton, DropIndex, InventoryDrop);
+        LayOut();
         SetActive(true);
     }
 
@@ -97,7 +101,7 @@ public class ActionPopUp : Behaviour
     void WornItem(BaseItem item)
     {
         Set(backpackButton, BackpackIndex, EqupmentTakeOff);
-        if (!ShopOpen && !ContainerOpen && !item.IsQuestItem) Set(throwButton, DropIndex, EqupmentDrop);
+        if (!UIManager.ShopOpen && !DropBag.IsOpen && !item.IsQuestItem) Set(throwButton, DropIndex, EqupmentDrop);
         if (WeaponLoaded(item)) Set(reload, UnloadIndex, EqupmentUnloadWeapon);
     }
 
@@ -115,8 +119,8 @@ public class ActionPopUp : Behaviour
         {
             // A non-consumable that a quick frame may take (left open by the menu's rules).
             if (equipment != null && equipment!.CanPutOnQuickSelect) Set(backpackButton, WearIndex, Wear);
-            if (!quest && !ContainerOpen) Set(throwButton, DropIndex, InventoryDrop);
-            if (!quest && ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+            if (!quest && !DropBag.IsOpen) Set(throwButton, DropIndex, InventoryDrop);
+            if (!quest && DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
             return;
         }
         var kinds = Kinds(item);
@@ -135,7 +139,7 @@ public class ActionPopUp : Behaviour
     void MoveOrDrop(bool quest)
     {
         if (quest) return;
-        if (ContainerOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
+        if (DropBag.IsOpen) Set(shareButton, MoveIndex, MoveFromInventoryToDropBag);
         else Set(throwButton, DropIndex, InventoryDrop);
     }
 
@@ -186,21 +190,58 @@ public class ActionPopUp : Behaviour
     static bool IsQuickSelect(BaseItem item) => (item.WearType & WearTypes.QuickSelect) != 0;
     static bool WeaponLoaded(BaseItem item) => item is WeaponItem { Ammo: { Count: > 0 } };
 
-    static bool ContainerOpen
-    {
-        get { var bag = DropBag.Instance; return bag != null && bag!.isActive; }
-    }
-
-    static bool ShopOpen
-    {
-        get { var ui = UIManager.Instance; return ui != null && ui!.ShopActive; }
-    }
-
     static bool TraderWouldBuy(BaseItem item)
     {
         var ui = UIManager.Instance;
         var npc = ui == null ? null : ui!.CurrentShopNPC;
         return npc != null && npc!.WouldBuyItem(item);
+    }
+
+    // ---- laying out
+
+    // The box's anchors and its rows as the template lays them out, as shares of the box's height: the margin
+    // above the first row, a row's height, the step from one row to the next and the margin below the last.
+    RectTransform? m_Box;
+    Vector2 m_BoxMin, m_BoxMax;
+    float m_Above, m_Row, m_Step, m_Below;
+
+    void TakeLayout()
+    {
+        var rows = button.Where(b => b != null).Select(b => RectTransform.Of(b.Object)).ToList();
+        if (rows.Count == 0 || rows[0].Transform.Parent == null) return;
+        m_Box = RectTransform.Of(rows[0].Transform.Parent!.Object);
+        m_BoxMin = m_Box.AnchorMin;
+        m_BoxMax = m_Box.AnchorMax;
+        m_Above = 1 - rows[0].AnchorMax.Y;
+        m_Row = rows[0].AnchorMax.Y - rows[0].AnchorMin.Y;
+        m_Step = rows.Count > 1 ? rows[0].AnchorMax.Y - rows[1].AnchorMax.Y : m_Row;
+        m_Below = rows[^1].AnchorMin.Y;
+    }
+
+    /// Shows only the buttons that carry an action, stacked from the top of the box in their order, and
+    /// shrinks the box to them below its top edge.
+    void LayOut()
+    {
+        if (m_Box == null) return;
+        int shown = button.Count(b => b != null && b.IsSet);
+        float share = m_Above + m_Below + (shown > 0 ? m_Row + (shown - 1) * m_Step : 0);
+        var box = m_Box!;
+        box.AnchorMin = new Vector2(m_BoxMin.X, m_BoxMax.Y - (m_BoxMax.Y - m_BoxMin.Y) * share);
+        box.AnchorMax = m_BoxMax;
+        // A share of the template's box, counted from its top, as a share of the shrunk box.
+        float Inside(float fromTop) => 1 - fromTop / share;
+        int row = 0;
+        foreach (var b in button)
+        {
+            if (b == null) continue;
+            b.Object.SetActive(b.IsSet);
+            if (!b.IsSet) continue;
+            var r = RectTransform.Of(b.Object);
+            float top = m_Above + row * m_Step;
+            r.AnchorMax = new Vector2(r.AnchorMax.X, Inside(top));
+            r.AnchorMin = new Vector2(r.AnchorMin.X, Inside(top + m_Row));
+            row++;
+        }
     }
 
     // ---- the handlers

@@ -87,7 +87,7 @@ public class AttachmentItem : Behaviour
         var audio = AudioManager.Instance;
         if (sounds != null && sounds!.Detach is { } clip && audio != null) audio!.PlaySound(clip);
         var ui = UIManager.Instance;
-        if (ui != null && ui!.ShopActive) ui.CreateItem(attached);
+        if (UIManager.ShopOpen) ui!.CreateItem(attached);
         else
         {
             var inventory = Inventory.Instance;

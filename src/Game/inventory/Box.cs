@@ -140,6 +140,14 @@ public class Box : ItemHolder, InteractionObject, IInteractionStartInfoProvider,
     /// For designer hooks (a mini-game's success, a switch).
     public void Unlock() => locked = false;
 
+    /// Opens an unlocked box beside the inventory at once, with its sound, as a use of it would; designers bind
+    /// it after Unlock to a lock's success, so the right code shows the box's content straight away. A locked
+    /// box stays shut.
+    public void Open()
+    {
+        if (!locked) DoOpenBox();
+    }
+
     public void StartNPC() => Enabled = true;
     public void OnObjectEnabled() => StartNPC();
 

@@ -122,12 +122,37 @@ public class CellHolder : Behaviour
     {
         if (rect == null) rect = RectTransform.Of(Object);
         column = Columns;
+        ShowWholeRows();
         cellSize = rect!.Width / Columns;
         row = cellSize > 0 ? 2 * (int)Math.Round(rect.Height / cellSize, MidpointRounding.ToEven) : 0;
         if (row < 1) row = 2;   // a grid with no height still gets rows, or nothing could ever be placed
         rowExpand = row;
         holder = MakeCells(row, column);
         FitRect();
+    }
+
+    /// The scroll view that shows the grid shows whole rows, as many as its height holds to the nearest: when
+    /// that rounds down its height is cut to them below its top edge; when it rounds up its width is narrowed
+    /// about its middle until that many rows of square cells fit. The last row in sight is never cut by the
+    /// bottom of the area.
+    void ShowWholeRows()
+    {
+        var scroll = Object.GetInParents<ScrollView>();
+        if (scroll == null || scroll!.content != rect) return;
+        var view = scroll.viewport != null ? scroll.viewport! : RectTransform.Of(scroll.Object);
+        float width = view.Rect.Width, height = view.Rect.Height;
+        if (width <= 0 || height <= 0) return;
+        float cell = width / Columns;
+        float rows = MathF.Max(1, MathF.Round(height / cell));
+        var area = RectTransform.Of(scroll.Object);
+        if (rows * cell > height + 0.5f)
+        {
+            float narrower = width - height / rows * Columns;
+            area.OffsetMin = new Vector2(area.OffsetMin.X + narrower / 2, area.OffsetMin.Y);
+            area.OffsetMax = new Vector2(area.OffsetMax.X - narrower / 2, area.OffsetMax.Y);
+        }
+        else if (height - rows * cell > 0.5f)
+            area.OffsetMin = new Vector2(area.OffsetMin.X, area.OffsetMin.Y + height - rows * cell);
     }
 
     /// Adds rowExpand rows below, keeping which cells are full.

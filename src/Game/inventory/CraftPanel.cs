@@ -14,6 +14,8 @@ public class CraftItemIcon : Behaviour
     public Image? icon;
     public Label? countText;
     public Label? probabilityText;
+    /// The item's name under its picture.
+    public Label? nameText;
     public Image? Icon => icon;
     public Label? CountText => countText;
     public Label? ProbabilityText => probabilityText;
@@ -157,7 +159,14 @@ public class CraftPanel : Behaviour
             var view = made.Get<CraftItemIcon>();
             if (view != null)
             {
-                if (view!.icon != null) view.icon!.sprite = entry.Image;
+                if (view!.icon != null)
+                {
+                    // No picture leaves no empty card: the name under it says what it is.
+                    view.icon!.sprite = entry.Image;
+                    view.icon.Enabled = entry.Image != null;
+                }
+                if (view.nameText != null)
+                    view.nameText!.Text = entry.Item is null ? "" : Localization.LocalizationManager.GetLocalized(entry.Item.Name, Localization.LocalizationManager.CurrentLanguage);
                 if (view.countText != null) view.countText!.Text = (forceCount != -1 ? forceCount : entry.count).ToString(CultureInfo.InvariantCulture);
                 if (view.probabilityText != null)
                 {

@@ -75,6 +75,15 @@ public class DropBag : Singleton<DropBag>
 
     /// Whether the panel is open: its group is interactable.
     public bool isActive => view != null && view!.interactable;
+    /// Whether the scene's container panel is open (false without one).
+    public static bool IsOpen
+    {
+        get
+        {
+            var bag = Instance;
+            return bag != null && bag!.isActive;
+        }
+    }
 
     /// The open box.
     public Box? Box => m_Box == null ? null : m_Box;

@@ -95,10 +95,12 @@ public class IconItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
         draggingItems.Remove(this);
     }
 
-    /// Shows the item: a stack's count follows it, and a used-up consumable takes its icon away.
+    /// Shows the item: its picture (or its name over the template's own picture when it has none), a stack's
+    /// count following it; a used-up consumable takes its icon away.
     public void Initialize(BaseItem item)
     {
         Item = item;
+        ShowPicture(item);
         if (item.IsStackable)
         {
             item.OnUpdateCount = m_UpdateLabel ??= UpdateTextLabel;
@@ -112,6 +114,96 @@ public class IconItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
     {
         if (count == null) return;
         count!.Text = itemCount < 2 ? "" : itemCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PlaceCount();
+    }
+
+    // ---- the picture, the name and the count
+
+    /// How far the count and the name keep from the icon's edges: clear of the cell's border lines.
+    public const float TextInset = 6;
+    static readonly Color Backing = new(0.04f, 0.05f, 0.06f, 0.72f);
+    Image? m_countBack, m_nameBack;
+
+    /// The name shown over the template's picture while the item has no picture of its own, or none.
+    public Label? NameLabel { get; private set; }
+
+    void ShowPicture(BaseItem item)
+    {
+        var image = Image;
+        var picture = ItemIcons.PictureOf(item);
+        if (picture != null && image != null)
+        {
+            image!.sprite = picture;
+            image.preserveAspect = true;
+            if (m_nameBack != null) m_nameBack!.Object.SetActive(false);
+            return;
+        }
+        if (m_nameBack == null)
+        {
+            m_nameBack = Backed("Name", out var label);
+            var r = RectTransform.Of(m_nameBack!.Object);
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.SizeDelta = new Vector2(-2 * TextInset, -2 * TextInset);
+            r.AnchoredPosition = Vector2.Zero;
+            label.fontSize = 12;
+            label.alignment = TextAnchor.MiddleCenter;
+            label.wrap = true;
+            label.truncate = true;
+            NameLabel = label;
+        }
+        m_nameBack!.Object.SetActive(true);
+        NameLabel!.Text = Localization.LocalizationManager.GetLocalized(item.Name, Localization.LocalizationManager.CurrentLanguage);
+        // The count stays above the name.
+        if (count != null) PlaceCount();
+    }
+
+    // A dark backing with a white label inside it, under the icon, ignored by the pointer.
+    Image Backed(string name, out Label label)
+    {
+        var back = RectTransform.Create(name, Transform).Object.Add<Image>();
+        back.color = Backing;
+        back.hitTarget = false;
+        var text = RectTransform.Create("Text", back.Transform);
+        text.AnchorMin = Vector2.Zero;
+        text.AnchorMax = Vector2.One;
+        text.SizeDelta = Vector2.Zero;
+        label = text.Object.Add<Label>();
+        label.color = Color.White;
+        label.hitTarget = false;
+        return back;
+    }
+
+    // The count sits inside the icon's lower right corner, clear of the cell's border, on a dark backing sized
+    // to the number, so it reads over any picture and is never cut by the grid's edge.
+    void PlaceCount()
+    {
+        var label = count!;
+        bool shown = label.Text.Length > 0;
+        if (m_countBack == null)
+        {
+            if (!shown) return;
+            m_countBack = RectTransform.Create("Count backing", Transform).Object.Add<Image>();
+            m_countBack!.color = Backing;
+            m_countBack.hitTarget = false;
+        }
+        var back = m_countBack!;
+        back.Object.SetActive(shown);
+        if (!shown) return;
+        label.wrap = false;
+        label.alignment = TextAnchor.MiddleCenter;
+        var size = new Vector2(label.PreferredWidth + 6, label.fontSize + 4);
+        foreach (var r in new[] { RectTransform.Of(back.Object), RectTransform.Of(label.Object) })
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(1, 0);
+            r.Pivot = new Vector2(1, 0);
+            r.SizeDelta = size;
+            r.AnchoredPosition = new Vector2(-TextInset, TextInset);
+        }
+        // Backing, then the number, above the picture and the name.
+        back.Transform.SetAsLastSibling();
+        label.Transform.SetAsLastSibling();
     }
 
     /// The item was used: the hub is told, and a used-up icon goes.

@@ -5,15 +5,6 @@ namespace Fallow.Game;
 /// highlight off, drop, and the equipment moves of an exchange with a worn item.
 public static class ItemActions
 {
-    static bool ShopActive
-    {
-        get
-        {
-            var ui = UIManager.Instance;
-            return ui != null && ui!.ShopActive;
-        }
-    }
-
     static void Play(string name)
     {
         var audio = AudioManager.Instance;
@@ -63,7 +54,7 @@ public static class ItemActions
                     var inventory = Inventory.Instance;
                     if (inventory != null) inventory!.ChangeItemBacklight(item, false);
                     break;
-                case WearState.Inventory when !ShopActive:
+                case WearState.Inventory when !UIManager.ShopOpen:
                     var inv = Inventory.Instance;
                     if (inv != null) inv!.ChangeItemBacklight(item, false);
                     break;
@@ -98,21 +89,32 @@ public static class ItemActions
     }
 
     // The shared pattern of the moves: the whole item at once when it is not a stack of 2 or more (or all is
-    // asked), else the quantity dialog with the highlight off on any button.
-    static void MoveWithCount(IconItem icon, bool all, Action<IconItem, int> move, string? sound, Action? allMoved = null)
+    // asked), else the quantity dialog. Most moves go whole as highlight off, the move and the sound, and through
+    // the dialog as the move and the sound, with the highlight off on any button.
+    static void MoveWithCount(IconItem icon, bool all, Action<IconItem, int> move, string? sound) =>
+        MoveWithCount(icon, all,
+            whole: () =>
+            {
+                DisableBacklight(icon);
+                move(icon, icon.Item!.Count);
+                if (sound is not null) Play(sound);
+            },
+            response: (i, n) => { move(i, n); if (sound is not null) Play(sound); },
+            anyButton: () => DisableBacklight(icon), allMoved: null);
+
+    // The pattern with the whole move and the dialog's callbacks given (the sale list and the container take a
+    // worn item off as it goes).
+    static void MoveWithCount(IconItem icon, bool all, Action whole, Action<IconItem, int> response, Action? anyButton, Action? allMoved)
     {
         var item = icon.Item!;
         if (all || !item.IsStackable || item.Count < 2)
         {
-            DisableBacklight(icon);
-            move(icon, item.Count);
-            if (sound is not null) Play(sound);
+            whole();
             return;
         }
         var ui = UIManager.Instance;
         if (ui == null) return;
-        ui!.ShowSelectWindow((i, n) => { move(i, n); if (sound is not null) Play(sound); }, icon, item.Count,
-            () => DisableBacklight(icon), allMoved);
+        ui!.ShowSelectWindow(response, icon, item.Count, anyButton, allMoved);
     }
 
     static readonly Action<IconItem, int> s_DropFromInventory = (icon, n) =>
@@ -172,28 +174,32 @@ public static class ItemActions
     public static void MoveFromInventoryToDropBag(IconItem? item, Action? onCompleted)
     {
         if (item == null || item!.Item is null) return;
-        var it = item.Item;
         var icon = item;
-        if (it.IsStackable && it.Count > 1)
-        {
-            var ui = UIManager.Instance;
-            if (ui == null) return;
-            ui!.ShowSelectWindow((i, n) =>
+        MoveWithCount(icon, false,
+            whole: () =>
+            {
+                var it = icon.Item!;
+                bool worn = it.IsWeared;
+                int count = it.Count;
+                if (worn) EqupmentTakeOff(icon, false, true);
+                DisableBacklight(icon);
+                AddToBag(icon, count, !worn);
+                onCompleted?.Invoke();
+            },
+            response: (i, n) =>
             {
                 if (i.Item is not null && n == i.Item.Count && i.Item.IsWeared) EqupmentTakeOff(i, false, true);
-                var bag = DropBag.Instance;
-                if (bag != null) bag!.AddItemFromInventory(i, n, true);
-                Play(AudioManager.SoundName.moveItem);
-            }, icon, it.Count, null, () => { DisableBacklight(icon); onCompleted?.Invoke(); });
-            return;
-        }
-        bool worn = it.IsWeared;
-        if (worn) EqupmentTakeOff(icon, false, true);
-        DisableBacklight(icon);
-        var target = DropBag.Instance;
-        if (target != null) target!.AddItemFromInventory(icon, it.Count, !worn);
+                AddToBag(i, n, true);
+            },
+            anyButton: null,
+            allMoved: () => { DisableBacklight(icon); onCompleted?.Invoke(); });
+    }
+
+    static void AddToBag(IconItem icon, int count, bool updateGrid)
+    {
+        var bag = DropBag.Instance;
+        if (bag != null) bag!.AddItemFromInventory(icon, count, updateGrid);
         Play(AudioManager.SoundName.moveItem);
-        onCompleted?.Invoke();
     }
 
     public static void MoveForBuy(IconItem? curIcon)
@@ -223,18 +229,19 @@ public static class ItemActions
         var ui = UIManager.Instance;
         var npc = ui == null ? null : ui!.CurrentShopNPC;
         if (npc == null || !npc!.WouldBuyItem(curIcon.Item)) return;
-        var item = curIcon.Item;
         var icon = curIcon;
-        if (!item.IsStackable || item.Count < 2)
-        {
-            EqupmentTakeOff(icon, true, true);
-            DisableBacklight(icon);
-            s_MoveForSell(icon, item.Count);
-            Play(AudioManager.SoundName.moveForSell);
-            return;
-        }
-        ui!.ShowSelectWindow((i, n) => { s_MoveForSell(i, n); Play(AudioManager.SoundName.moveForSell); }, icon, item.Count,
-            () => DisableBacklight(icon), () => EqupmentTakeOff(icon, true, true));
+        MoveWithCount(icon, false,
+            whole: () =>
+            {
+                int count = icon.Item!.Count;
+                EqupmentTakeOff(icon, true, true);
+                DisableBacklight(icon);
+                s_MoveForSell(icon, count);
+                Play(AudioManager.SoundName.moveForSell);
+            },
+            response: (i, n) => { s_MoveForSell(i, n); Play(AudioManager.SoundName.moveForSell); },
+            anyButton: () => DisableBacklight(icon),
+            allMoved: () => EqupmentTakeOff(icon, true, true));
     }
 
     /// Fills the weapon's magazine outright.
@@ -290,8 +297,7 @@ public static class ItemActions
         // An empty magazine gives nothing: no icon of 0 cartridges.
         if (rounds is not null && rounds.Count > 0)
         {
-            var ui = UIManager.Instance;
-            if (ui != null && ui!.ShopActive) ui.CreateSellIcon(rounds);
+            if (UIManager.ShopOpen) UIManager.Instance!.CreateSellIcon(rounds);
             else
             {
                 var inventory = Inventory.Instance;
@@ -350,7 +356,7 @@ public static class ItemActions
         var icon = iconToTakeOff;
         var item = icon.Item;
         DisableBacklight(icon);
-        bool shop = ShopActive;
+        bool shop = UIManager.ShopOpen;
         var equipment = Equpment.Instance;
         if ((item.WearType & WearTypes.QuickSelect) != 0)
         {

@@ -56,6 +56,10 @@ public class ItemInspector : Behaviour
     [Transient] public List<RenderInfo> infos = new();
     [Transient] public float lastInputUpdate;
     SceneObject? m_Template;
+    Vector2 viewOffset, swipeOffset;
+    RectTransform? swipeArea;
+    Vector3 modelCentre;
+    float modelSize, modelRadius;
     Action<Player>? m_OnDie;
     CanvasGroup? group;
 
@@ -71,6 +75,7 @@ public class ItemInspector : Behaviour
     {
         if (image != null)
         {
+            viewOffset = RectTransform.Of(image!.Object).AnchoredPosition;
             var rect = RectTransform.Of(image!.Object).Rect;
             texture = new RenderTexture(Math.Max(1, (int)rect.Width), Math.Max(1, (int)rect.Height), 32, "ItemInspector");
             image.texture = texture;
@@ -78,7 +83,12 @@ public class ItemInspector : Behaviour
             if (cameraToRender != null) cameraToRender!.TargetTexture = texture;
         }
         var swipe = Object.GetInChildren<ItemInspectorSwipePanel>(true);
-        if (swipe != null) swipe!.OnDragEvent.AddListener(OnDrag);
+        if (swipe != null)
+        {
+            swipe!.OnDragEvent.AddListener(OnDrag);
+            swipeArea = RectTransform.Of(swipe.Object);
+            swipeOffset = swipeArea.AnchoredPosition;
+        }
         if (showTextButton != null) showTextButton!.onClick.AddListener(() => SetTextState(!(textGroup != null && textGroup!.interactable)));
         if (nextButton != null) nextButton!.onClick.AddListener(() => SetPage(currentPage + 1));
         if (previousButton != null) previousButton!.onClick.AddListener(() => SetPage(currentPage - 1));
@@ -121,7 +131,8 @@ public class ItemInspector : Behaviour
             fov = item is WeaponItem ? weaponFov : defaultFov;
         }
         if (cameraToRender != null) cameraToRender!.FieldOfView = fov;
-        if (m_Template != null) CollectParts(m_Template!, item);
+        if (m_Template != null) CollectParts(m_Template!, item, infos);
+        MeasureModel();
         pages = item.Preview is { Count: > 0 } preview ? new List<string>(preview) : new List<string> { item.Description ?? "" };
         FillPages();
         SetTextState(false);
@@ -162,7 +173,10 @@ public class ItemInspector : Behaviour
         g.interactable = g.blocksHits = shown;
     }
 
-    void CollectParts(SceneObject template, BaseItem item)
+    /// The parts to draw of an item's pickup template: one per active renderer with a mesh, in the order found,
+    /// posed in the template root's space. An attachment part is left out when the item does not carry it;
+    /// without an item (the catalogue's look) every attachment part is left out.
+    public static void CollectParts(SceneObject template, BaseItem? item, List<RenderInfo> into)
     {
         var root = template.Transform;
         var rootScale = root.LossyScale;
@@ -172,7 +186,7 @@ public class ItemInspector : Behaviour
             if (!ActiveBelow(renderer.Object, template) || !renderer.Enabled) continue;
             // An attachment part may hold its meshes in children.
             var attachment = renderer.Object.GetInParents<PickupAttachment>(true);
-            if (attachment != null && !attachment!.ShouldBeActiveOnItem(item)) continue;
+            if (attachment != null && (item is null || !attachment!.ShouldBeActiveOnItem(item))) continue;
             // A renderer without a mesh of its own has nothing to draw.
             var mesh = renderer.Mesh;
             if (mesh == null) continue;
@@ -187,8 +201,28 @@ public class ItemInspector : Behaviour
             for (int i = 0; i < materials.Length; i++)
                 if (materials[i] is { } m) info.materials.Add(new MaterialInfo { index = i, material = m });
             info.materials.Sort((a, b) => a.material.RenderQueue.CompareTo(b.material.RenderQueue));
-            infos.Add(info);
+            into.Add(info);
         }
+    }
+
+    /// A part's vertex in the template root's space, turned by `view`.
+    public static Vector3 PartPoint(RenderInfo part, Vector3 vertex, Quaternion view)
+        => Vector3.Transform(part.position + Vector3.Transform(vertex * part.scale, part.rotation), view);
+
+    /// The box around every vertex of the parts, turned by `view`; the empty box at the origin without parts.
+    public static Bounds PartsBounds(List<RenderInfo> parts, Quaternion view)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in parts)
+            foreach (var v in part.mesh.Vertices)
+            {
+                var p = PartPoint(part, v, view);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        if (min.X > max.X) return new Bounds(Vector3.Zero, Vector3.Zero);
+        return new Bounds((min + max) / 2, max - min);
     }
 
     static bool ActiveBelow(SceneObject o, SceneObject root)
@@ -233,6 +267,7 @@ public class ItemInspector : Behaviour
             textGroup!.alpha = state ? 1 : 0;
             textGroup.interactable = textGroup.blocksHits = state;
         }
+        PlaceView(state);
         if (!state || m_Template == null) return;
         foreach (var handler in m_Template!.GetAll<IReadHandler>())
         {
@@ -255,6 +290,36 @@ public class ItemInspector : Behaviour
         if (isVisible) Draw();
     }
 
+    // The picture stands in the middle of the screen; beside the page text it takes its laid-out place.
+    void PlaceView(bool besideText)
+    {
+        if (image != null) RectTransform.Of(image!.Object).AnchoredPosition = besideText ? viewOffset : new Vector2(0, viewOffset.Y);
+        if (swipeArea != null) swipeArea!.AnchoredPosition = besideText ? swipeOffset : new Vector2(0, swipeOffset.Y);
+    }
+
+    // The model is turned about the centre of its own parts (not about the template's origin, which may lie at
+    // its foot), so it stays in the middle of the picture whichever way it is turned.
+    void MeasureModel()
+    {
+        var box = PartsBounds(infos, Quaternion.Identity);
+        modelCentre = box.Center;
+        modelSize = MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z));
+        modelRadius = 0;
+        foreach (var part in infos)
+            foreach (var v in part.mesh.Vertices)
+                modelRadius = MathF.Max(modelRadius, Vector3.Distance(PartPoint(part, v, Quaternion.Identity), modelCentre));
+    }
+
+    /// How far in front of the camera the model's centre is drawn: `drawingShift` times its largest size, and
+    /// farther when that would let the turning model leave the narrower side of the view.
+    public float ModelDistance(Camera camera)
+    {
+        float half = camera.FieldOfView * MathF.PI / 360f;
+        float narrow = MathF.Min(half, MathF.Atan(MathF.Tan(half) * camera.Aspect));
+        float fits = narrow > 0 ? modelRadius * 1.05f / MathF.Sin(narrow) : 0;
+        return MathF.Max(modelSize * drawingShift, fits);
+    }
+
     /// Draws every part for the view's camera: one request per material of each part.
     public void Draw()
     {
@@ -264,23 +329,14 @@ public class ItemInspector : Behaviour
             rotation = Rotations.Euler(Rotations.ToEuler(rotation));
         }
         if (cameraToRender == null || infos.Count == 0) return;
-        var box = new Bounds(Vector3.Zero, Vector3.Zero);
-        for (int i = 0; i < infos.Count; i++)
-        {
-            var part = infos[i];
-            var b = part.mesh.Bounds;
-            box.Encapsulate(new Bounds { Center = b.Center + part.position, Extents = b.Extents * part.scale });
-        }
-        var c = box.Center;
-        var size = box.Size;
-        float s = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         var camera = cameraToRender!.Transform;
-        var p = camera.Position + camera.Forward * s * drawingShift;
+        var p = camera.Position + camera.Forward * ModelDistance(cameraToRender!);
         var cameraRotation = camera.Rotation;
+        var turnedCentre = Vector3.Transform(modelCentre, rotation);
         for (int i = 0; i < infos.Count; i++)
         {
             var part = infos[i];
-            var position = p - Vector3.Transform(c * part.scale, rotation) + shift + Vector3.Transform(part.position, rotation);
+            var position = p - turnedCentre + shift + Vector3.Transform(part.position, rotation);
             var orientation = cameraRotation * rotation * part.rotation;
             var world = Matrix4x4.CreateScale(part.scale) * Matrix4x4.CreateFromQuaternion(orientation) * Matrix4x4.CreateTranslation(position);
             for (int m = 0; m < part.materials.Count; m++)

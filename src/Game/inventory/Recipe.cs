@@ -47,7 +47,7 @@ public class Recipe : RecordAsset
             }
         }
 
-        /// The picture of the item's icon template, cached.
+        /// The item's picture (ItemIcons), else the picture of its icon template; cached.
         public Sprite? Image
         {
             get
@@ -55,6 +55,8 @@ public class Recipe : RecordAsset
                 if (sprite is not null) return sprite;
                 var found = Item;
                 if (found is null) return null;
+                var drawn = ItemIcons.PictureOf(found);
+                if (drawn != null) return sprite = drawn;
                 var template = ObjectManager.Instance.GetPrefab(found.IconPath);
                 if (template == null) return null;
                 var image = template!.GetInChildren<Image>(true);

@@ -43,6 +43,7 @@ public class Window : Behaviour
     public static event Action? OnUpdateTotalMoney;
 
     Action? m_UpdateMoney;
+    Action<bool>? m_Preview;
 
     /// Engine start: listeners of an earlier run are dropped.
     [Fallow.Engine.Hosting.RunAtEngineStart]
@@ -82,8 +83,23 @@ public class Window : Behaviour
         SetActive(false);
     }
 
-    protected override void OnEnabled() => OnUpdateTotalMoney += m_UpdateMoney ??= UpdateMoneyText;
-    protected override void OnDisabled() { if (m_UpdateMoney is not null) OnUpdateTotalMoney -= m_UpdateMoney; }
+    protected override void OnEnabled()
+    {
+        OnUpdateTotalMoney += m_UpdateMoney ??= UpdateMoneyText;
+        EventManager.Instance.OnPreviewStateChanged += m_Preview ??= OnPreviewStateChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (m_UpdateMoney is not null) OnUpdateTotalMoney -= m_UpdateMoney;
+        if (m_Preview is not null) EventManager.Instance.OnPreviewStateChanged -= m_Preview;
+    }
+
+    /// An open window is hidden while the item view shows an item over it.
+    public void OnPreviewStateChanged(bool shown)
+    {
+        if (isActive) SetVisible(!shown);
+    }
 
     protected override void OnFrame()
     {

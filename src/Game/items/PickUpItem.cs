@@ -108,12 +108,15 @@ public class PickUpItem : Behaviour, InteractionObject, IAdditionalTextProvider
         else sounds.PlaySound(AudioManager.SoundName.pickUpItem);
     }
 
-    /// The item's icon: the image of the item's icon template, made once under the pickup.
+    /// The item's icon: its picture (ItemIcons), else the image of the item's icon template, made once under
+    /// the pickup.
     public virtual Sprite? GetSprite
     {
         get
         {
             if (m_icon != null || m_item is null) return m_icon;
+            var drawn = ItemIcons.PictureOf(m_item);
+            if (drawn != null) return m_icon = drawn;
             var icon = ObjectManager.Instance.GetObject(m_item.IconPath);
             if (icon == null) return m_icon;
             icon!.Transform.SetParent(Transform, false);

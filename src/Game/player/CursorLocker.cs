@@ -5,8 +5,8 @@ using Fallow.Engine.Scene;
 namespace Fallow.Game;
 
 /// Locks and hides the mouse cursor during desktop play and frees it while the game needs the pointer
-/// (input frozen, the global map, the death screen, touch simulation, or the player's own wish, toggled by a
-/// key).
+/// (input frozen, a window of the item screens shown, the global map, the death screen, touch simulation, or
+/// the player's own wish, toggled by a key).
 public class CursorLocker : Behaviour
 {
     /// The player's wish to lock the cursor.
@@ -37,7 +37,8 @@ public class CursorLocker : Behaviour
     protected override void OnAfterFrame()
     {
         if (!Application.IsDesktop || uiManager == null) return;
-        bool free = !isMouseLocked || uiManager!.SimulateTouchWithMouse || EventManager.Instance.IsInputFreezed || onGlobalMap || uiManager.PlayerDead;
+        bool free = !isMouseLocked || uiManager!.SimulateTouchWithMouse || EventManager.Instance.IsInputFreezed || onGlobalMap
+            || uiManager.PlayerDead || uiManager.ItemWindowShown;
         zu_Utility.LockCursor = !free;
         if (InputState.Down(cursorLockButton)) isMouseLocked = !isMouseLocked;
     }

@@ -159,6 +159,9 @@ public class FPInput : zu_Component
         var bus = FPPlayer!;
         if (zu_Input.GetButtonDown("Run")) bus.Run.TryStart();
         else if (zu_Input.GetButtonUp("Run")) bus.Run.TryStop();
+        // A run pressed before the player moves (Shift before W, or in the same frame) fails for want of
+        // speed; while the button is held it is tried again as the player moves.
+        else if (zu_Input.GetButton("Run") && !bus.Run.Active && bus.InputMoveVector.Get() != Vector2.Zero) bus.Run.TryStart();
     }
 
     protected virtual void InputJump()

@@ -35,7 +35,12 @@ public class AchivementPanel : Behaviour
     public void InitWithData()
     {
         if (data == null) return;
-        if (icon != null) icon!.sprite = data!.icon;
+        if (icon != null)
+        {
+            // No picture leaves no empty square: the name beside it says what it is.
+            icon!.sprite = data!.icon;
+            icon.Enabled = data.icon != null;
+        }
         if (data!.visibility.IsSet && data.visibility.Variable is BoolDatabaseVariable { value: false })
         {
             Object.SetActive(false);

@@ -35,8 +35,47 @@ public partial class UIManager
     public PopUpHowMany? popUpHowMany;
     public PopUpSell? popUpSell;
 
-    ActionPopUp? ActionMenu => actionPopUp != null ? actionPopUp : actionPopUp = EngineObject.FindFirst<ActionPopUp>(true);
-    PopUpHowMany? HowMany => popUpHowMany != null ? popUpHowMany : popUpHowMany = EngineObject.FindFirst<PopUpHowMany>(true);
+    ItemProperties? m_Properties;
+    ItemInspector? m_Inspector;
+    CraftPanel? m_CraftPanel;
+    // Each window is looked for once: the hub asks after them every frame, and a scene may have none.
+    int m_Looked;
+
+    T? FindWindow<T>(ref T? cache, int bit) where T : Component
+    {
+        if (cache == null && (m_Looked & bit) == 0)
+        {
+            cache = EngineObject.FindFirst<T>(true);
+            m_Looked |= bit;
+        }
+        return cache == null ? null : cache;
+    }
+
+    ActionPopUp? ActionMenu => FindWindow(ref actionPopUp, 1);
+    PopUpHowMany? HowMany => FindWindow(ref popUpHowMany, 2);
+    PopUpSell? SaleConfirmation => FindWindow(ref popUpSell, 4);
+    ItemProperties? Properties => FindWindow(ref m_Properties, 8);
+    ItemInspector? Inspector => FindWindow(ref m_Inspector, 16);
+    CraftPanel? CraftScreen => FindWindow(ref m_CraftPanel, 32);
+
+    /// Whether one of the windows the item screens open over the others shows (the inspector, the item
+    /// properties, the action menu, the quantity dialog, the sale confirmation): the pointer is needed then,
+    /// whatever the windows under it did with the input lock.
+    public bool ItemWindowShown
+    {
+        get
+        {
+            var inspector = Inspector;
+            if (inspector != null && inspector!.isVisible) return true;
+            var properties = Properties;
+            if (properties != null && properties!.isActive) return true;
+            var dialog = HowMany;
+            if (dialog != null && dialog!.isActive) return true;
+            var sale = SaleConfirmation;
+            if (sale != null && sale!.isActive) return true;
+            return ActionsShownFor != null;
+        }
+    }
 
     /// The icon whose action menu is open, or none.
     public IconItem? ActionsShownFor
@@ -87,13 +126,13 @@ public partial class UIManager
     /// Opens the item properties window for the item; onClose runs when it closes.
     public void ShowPropertiesWindow(BaseItem? item, Action? onClose)
     {
-        var window = FindFirst<ItemProperties>();
+        var window = Properties;
         if (window != null && item is not null) window!.Show(item, onClose);
     }
 
     public void HidePropertiesWindow()
     {
-        var window = FindFirst<ItemProperties>();
+        var window = Properties;
         if (window != null && window!.isActive) window.Close();
     }
 

@@ -81,17 +81,43 @@ public partial class UIManager
         SetQuickSelect(false);
     }
 
-    /// The back action ("Menu"): closes what is open in a fixed order; with nothing open it opens the options.
+    /// The back action ("Menu"): the palmtop steps back, the slide show skips, and the item inspector, drawn
+    /// over every window, closes alone; otherwise what is open closes in a fixed order (the pop-ups with the
+    /// windows under them); with nothing else open a conversation ends, and with nothing at all the options
+    /// open.
     public void CloseAndOpenOptions()
     {
         if (PlayerDead) return;   // the death screen stays alone: nothing is open under it to close
+        // The full-screen views over everything go first, one step at a time: the palmtop as its back
+        // button does, the slide show as its skip control does.
+        var palmtop = Palmtop.Current;
+        if (palmtop != null)
+        {
+            var back = palmtop!.Object.GetInChildren<PalmtopCloseButton>(true);
+            if (back != null) back!.Back();
+            else palmtop.Close();
+            return;
+        }
+        var slides = ImagesDisplayer.Displayer;
+        if (slides != null && slides!.canvas != null && slides.canvas!.Enabled) { slides.Skip(); return; }
+        var inspector = Inspector;
+        if (inspector != null && inspector!.isVisible) { inspector.Hide(); return; }
         bool nothingOpen = true;
+        var properties = Properties;
+        if (properties != null && properties!.isActive) { properties.Close(); nothingOpen = false; }
         if (ActionsShownFor != null) { CloseActionsPopup(); nothingOpen = false; }
+        var dialog = HowMany;
+        if (dialog != null && dialog!.isActive) { dialog.Close(); nothingOpen = false; }
         var bus = FPPlayer;
         if (bus != null && bus!.Binoculars.Active) { OnBinocularsClick(); nothingOpen = false; }
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) { CloseContainer(); nothingOpen = false; }
-        if (ShopActive) { HideShop(); nothingOpen = false; }
+        if (DropBag.IsOpen) { CloseContainer(); nothingOpen = false; }
+        if (ShopActive)
+        {
+            HideShop();
+            nothingOpen = false;
+            var sale = SaleConfirmation;
+            if (sale != null && sale!.isActive) sale.Close();
+        }
         var inventory = Inventory.Instance;
         if (inventory != null && inventory!.isActive)
         {
@@ -99,6 +125,7 @@ public partial class UIManager
         }
         else if (nothingOpen)
         {
+            if (LeaveConversation()) return;
             if (mainUI != null) mainUI!.SetActive(true);
             OpenOptions();
             return;
@@ -107,13 +134,25 @@ public partial class UIManager
         if (crosshair != null) crosshair!.SetImageEnabled(true);
     }
 
+    /// Ends a conversation whose window is the topmost one, as its own finish step would: the window is hidden
+    /// and cleared and the talking character gives the HUD and the input back.
+    static bool LeaveConversation()
+    {
+        var manager = WorldMachineDialogueSystem.DialogueWindowsManager.Instance;
+        var window = manager == null ? null : manager!.GetDialogueWindow<WorldMachineDialogueSystem.MainDialogueWindow>();
+        if (window == null || !window!.IsVisible) return false;
+        window.IsVisible = false;
+        window.Clear();
+        window.OnDialogueFinish();
+        return true;
+    }
+
     /// The inventory button and key: toggles inventory and equipment, unless access was withdrawn or the
     /// container panel or the options are open.
     public void OnInventoryButtonClick()
     {
         if (!canInventoryBeOpened || PlayerDead) return;
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) return;
+        if (DropBag.IsOpen) return;
         if (options != null && options!.isActive || OptionsOpen) return;
         CloseActionsPopup();
         var bus = FPPlayer;
@@ -153,8 +192,7 @@ public partial class UIManager
         var inventory = Inventory.Instance;
         if (inventory != null) inventory!.SetActive(false);
         CloseEquipment();
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) CloseContainer();
+        if (DropBag.IsOpen) CloseContainer();
         else PlayUiSound("closeInventory");
     }
 
@@ -268,6 +306,9 @@ public partial class UIManager
         {
             var extra = npc as IAdditionalTextProvider;
             buyWindow!.SetName(npc!.GetName + "\n" + (extra is null ? "" : extra.AdditionalText));
+            // The trader's own portrait, else a picture of the trader as it stands.
+            var photo = npc.GetPhoto;
+            buyWindow.SetPhoto(photo != null ? photo : ItemIcons.PortraitOf(npc.Object));
             buyWindow.LoadItems(npc);
             buyWindow.SetActive(true);
         }
@@ -370,8 +411,7 @@ public partial class UIManager
 
     static void CloseContainer()
     {
-        var bag = DropBag.Instance;
-        if (bag != null && bag!.isActive) bag.SetActive(false);
+        if (DropBag.IsOpen) DropBag.Instance!.SetActive(false);
     }
 
     static void SnapZoom()

@@ -51,6 +51,9 @@ public partial class UIManager : Singleton<UIManager>
     public readonly Dictionary<int, List<UIControl>> FingerIDs = new();
     /// The trader whose trade windows were opened last.
     [Transient] public NPC? currentShopNPC;
+    /// The HUD's pieces of play (the hint line, the palmtop button, the bars, the compass, the weapon block and
+    /// the other buttons): hidden while a window is open, so that none of them shows over or through it.
+    public List<SceneObject?> gameplayPieces = new();
     /// Whether the level splash screen is shown, as the level loader last set it.
     [Transient] public bool splashScreenActive;
 
@@ -68,6 +71,15 @@ public partial class UIManager : Singleton<UIManager>
     public CanvasGroup? CanvasGroup => canvasGroup == null ? null : canvasGroup;
     /// Whether a trade window is open.
     public bool ShopActive => buyWindow != null && buyWindow!.isActive || sellWindow != null && sellWindow!.isActive;
+    /// Whether a trade window of the scene's hub is open (false without a hub): how the item screens ask.
+    public static bool ShopOpen
+    {
+        get
+        {
+            var ui = Instance;
+            return ui != null && ui!.ShopActive;
+        }
+    }
     /// The trader whose trade windows are open, or none while no shop is active.
     public NPC? CurrentShopNPC => ShopActive && currentShopNPC != null ? currentShopNPC : null;
 
@@ -237,6 +249,39 @@ public partial class UIManager : Singleton<UIManager>
         player.OnChangeState -= m_State;
         moveStateButton.DeInit(player);
         jumpTrigger.DeInit(player);
+    }
+
+    /// After each frame, before the drawing: the HUD's pieces of play hide while a window is open and come
+    /// back when the last one closes.
+    protected override void OnAfterFrame()
+    {
+        bool hide = WindowOpen;
+        if (hide == m_PiecesHidden) return;
+        m_PiecesHidden = hide;
+        foreach (var piece in gameplayPieces) Disabler.SetState(piece, !hide);
+    }
+
+    bool m_PiecesHidden;
+
+    /// Whether the HUD's pieces of play are hidden under an open window.
+    public bool GameplayPiecesHidden => m_PiecesHidden;
+
+    /// Whether a window of play is open over the HUD: the inventory or the equipment, the container, a trade
+    /// window, the crafting panel or the item inspector.
+    public bool WindowOpen
+    {
+        get
+        {
+            var inventory = Inventory.Instance;
+            if (inventory != null && inventory!.isActive) return true;
+            var equipment = Equpment.Instance;
+            if (equipment != null && equipment!.isActive) return true;
+            if (DropBag.IsOpen || ShopActive) return true;
+            var inspector = Inspector;
+            if (inspector != null && inspector!.isVisible) return true;
+            var craft = CraftScreen;
+            return craft != null && craft!.IsShown;
+        }
     }
 
     /// Each frame: the HUD's opacity is 1 minus the fade level while visible, else 0; it takes input exactly

@@ -141,9 +141,12 @@ public class WeaponSelector : Behaviour, IPointerClickHandler, IBeginDragHandler
     /// The label: empty with no weapon in hand, the show text while it is holstered, the hide text while drawn.
     public void UpdateHideText()
     {
-        if (hideTextComponent == null) return;
         var player = Player.Instance;
         var weapon = player == null ? null : player!.UsedWeapon;
+        // With nothing in hand the hide button has nothing to do: it goes rather than show an empty square.
+        var hide = GetInChildren<WeaponHideButton>(true);
+        if (hide != null && hide!.Object.ActiveSelf != (weapon != null)) hide.Object.SetActive(weapon != null);
+        if (hideTextComponent == null) return;
         hideTextComponent!.Text = weapon == null ? "" : weapon!.InHideState ? showText : hideText;
     }
 

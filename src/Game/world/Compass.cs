@@ -248,6 +248,27 @@ public class SceneMarker : Behaviour
         RenderCanvas.OnRender += m_Render = UpdatePosition;
     }
 
+    /// The world's solid things that hide a label: everything the camera's casts stop at but characters, their
+    /// hit boxes, pickups, projectiles and weapons.
+    public const int HidingLayers = zu_Layer.Mask.ExternalBlockers & ~((1 << zu_Layer.EnemyHitBox) | (1 << zu_Layer.FriendHitBox)
+        | (1 << zu_Layer.NPCCollider) | (1 << zu_Layer.Projectile) | (1 << zu_Layer.Enemy) | (1 << zu_Layer.Pickup) | (1 << zu_Layer.Weapon));
+
+    readonly Fallow.Engine.Physics.RayHit[] m_Hits = new Fallow.Engine.Physics.RayHit[8];
+
+    // Whether something solid stands between the eye and the marked point; the marked object's own colliders
+    // and a hand's breadth before the point do not count.
+    bool Hidden(Vector3 eye, Vector3 toPoint)
+    {
+        float length = toPoint.Length() - 0.25f;
+        if (length <= 0) return false;
+        int count = Fallow.Engine.Physics.Physics.RaycastNonAlloc(eye, toPoint / toPoint.Length(), m_Hits, length, HidingLayers, Fallow.Engine.Physics.TriggerRule.Ignore);
+        bool hidden = false;
+        for (int i = 0; i < count && !hidden; i++)
+            hidden = !m_Hits[i].Collider.Transform.IsChildOf(Transform);
+        Array.Clear(m_Hits, 0, count);
+        return hidden;
+    }
+
     // A level without a render canvas draws the view straight onto the screen and raises no render notice;
     // nor does the global map.
     protected override void OnAfterFrame()
@@ -293,9 +314,12 @@ public class SceneMarker : Behaviour
         var cam = ViewCamera();
         if (cam == null) return;
         var d = Transform.Position - cam!.Transform.Position;
-        bool inFront = Vector3.Dot(d, cam.Transform.Forward) > 0;
-        if (marker!.Object.ActiveSelf != inFront) marker.Object.SetActive(inFront);
-        if (!inFront) return;
+        // The label names what the player sees: in front and not behind a wall, a roof or the ground (the map's
+        // labels stand over its terrain and are never hidden).
+        bool shown = Vector3.Dot(d, cam.Transform.Forward) > 0
+            && (GlobalMapController.IsGlobalMapLevel || !Hidden(cam.Transform.Position, d));
+        if (marker!.Object.ActiveSelf != shown) marker.Object.SetActive(shown);
+        if (!shown) return;
         float distance = d.Length();
         marker.Transform.LocalScale = new Vector3(sizeOverDistance.Evaluate(distance));
         if (group != null) group!.alpha = alphaOverDistance.Evaluate(distance);

@@ -92,8 +92,9 @@ public class SaveDialogue : Behaviour
     [Transient] public bool isBlocked;
     [Transient] Action? onSaved;
 
-    public static readonly Color FailedColor = new(1, 0, 0, 1);
-    public static readonly Color SaveColor = new(0, 1, 0, 1);
+    // A dark red and a dark green: the white caption stays readable on either.
+    public static readonly Color FailedColor = new(0.55f, 0.16f, 0.14f, 1);
+    public static readonly Color SaveColor = new(0.18f, 0.45f, 0.24f, 1);
 
     public void Show(int index, string name, Action? onGameSaved, Action? onGameDeleted)
     {

@@ -234,6 +234,53 @@ public class CameraTests
         finally { RenderModule.Backend = null!; }
     }
 
+    [Fact]
+    public void A_studio_lit_picture_draws_what_was_asked_for_it_once_under_its_own_light_turned_with_it()
+    {
+        using var host = new HeadlessHost();
+        var passes = new List<(string Camera, bool Studio, int Draws, Vector3[] Lights, bool Fog)>();
+        var backend = new PassBackend(frame =>
+        {
+            foreach (var p in frame.Passes)
+                passes.Add((p.Camera.Name, p.StudioLighting, p.Opaque.Count, p.LightsIn(frame).Select(l => l.Direction).ToArray(), p.EnvironmentIn(frame).Fog));
+        });
+        RenderModule.Backend = backend;
+        try
+        {
+            Fallow.Engine.Rendering.Environment.FogEnabled = true;
+            MakeCamera(Vector3.Zero, Vector3.Zero, "World");
+            var picture = MakeCamera(new Vector3(0, -100, 0), new Vector3(0, 90, 0), "Picture");
+            picture.Enabled = false;
+            picture.CullingMask = 0;
+            picture.StudioLighting = true;
+            picture.TargetTexture = new RenderTexture(32, 32);
+            Box("in the world", new(0, 0, 5));
+            var mesh = Mesh.Primitive(PrimitiveShape.Box);
+            RenderModule.DrawMesh(mesh, Matrix4x4.CreateTranslation(new Vector3(3, -100, 0)), null, 0, picture);
+            picture.Render();
+            var shot = Assert.Single(passes);
+            Assert.Equal(("Picture", true, 1, false), (shot.Camera, shot.Studio, shot.Draws, shot.Fog));
+            var turn = Rotations.Euler(0, 90, 0);
+            Assert.Equal(RenderFrame.StudioLights.Select(l => Vector3.Transform(l.Direction, turn)), shot.Lights);
+
+            passes.Clear();
+            picture.Render();                                       // drawn once: a second picture has nothing to draw
+            Assert.Equal(0, Assert.Single(passes).Draws);
+            passes.Clear();
+            host.Step();                                            // the frame's world camera draws the world under its light
+            var world = Assert.Single(passes);
+            Assert.Equal(("World", false, 1, true), (world.Camera, world.Studio, world.Draws, world.Fog));
+        }
+        finally { RenderModule.Backend = null!; }
+    }
+
+    sealed class PassBackend(Action<RenderFrame> seen) : IRenderBackend
+    {
+        public void Render(RenderFrame frame) => seen(frame);
+        public bool ReadPixels(RenderTexture texture, Span<byte> rgba) => false;
+        public void Release(RenderTexture texture) { }
+    }
+
     sealed class RecordingBackend : IRenderBackend
     {
         public readonly List<string> Frames = new();

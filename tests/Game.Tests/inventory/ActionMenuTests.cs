@@ -82,6 +82,7 @@ public class ActionMenuTests
             menu.ShowActions(Icon(item));
             Assert.True(menu.isActive);
             Assert.True(shown == Shown(menu), $"{state} {LocalizationManager.GetLocalized(item.Name, Language.English)} container {container}: {Shown(menu)}, not {shown}");
+            AssertOnlyItsActionsShow(menu, shown);
         }
         bag.SetActive(false);
 
@@ -92,6 +93,27 @@ public class ActionMenuTests
         Assert.False(menu.isActive);
         Assert.True(game.RunUntil(() => AudioManager.Instance!.isPlaying("actionPopUp_onCloseClick"), 0.5));
         Assert.Empty(TestGame.Errors());
+    }
+
+    // Only the bars that carry an action show, stacked from the top of the box without gaps between them, and
+    // the box ends just below the last one; its top stays where it is laid out.
+    static void AssertOnlyItsActionsShow(ActionPopUp menu, string what)
+    {
+        var box = RectTransform.Of(menu.button[0].Transform.Parent!.Object).GetWorldCorners();
+        Assert.True(MathF.Abs(box[1].Y - 0.74f * Fallow.Engine.Rendering.Screen.Height) < 1, $"{what}: the box's top moved to {box[1].Y}");
+        foreach (var b in menu.button) Assert.True(b.Object.ActiveSelf == b.IsSet, $"{what}: {b.Object.Name} shown {b.Object.ActiveSelf}, set {b.IsSet}");
+        float above = box[1].Y;
+        var gaps = new List<float>();
+        foreach (var b in menu.button.Where(b => b.IsSet))
+        {
+            var c = RectTransform.Of(b.Object).GetWorldCorners();
+            gaps.Add(above - c[1].Y);
+            Assert.True(c[1].Y > c[0].Y + 20, $"{what}: {b.Object.Name} is {c[1].Y - c[0].Y} high");
+            above = c[0].Y;
+        }
+        gaps.Add(above - box[0].Y);
+        Assert.All(gaps, g => Assert.True(g >= 0 && g < 90, $"{what}: gaps {string.Join(", ", gaps)}"));
+        Assert.All(gaps.Skip(1).SkipLast(1), g => Assert.Equal(gaps.Count > 2 ? gaps[1] : g, g, 1));
     }
 
     [Fact]

@@ -68,4 +68,32 @@ public class CodeLockTests
         Assert.True(door.State);
         Assert.Equal(new string[0], TestGame.Errors());
     }
+
+    [Fact]
+    public void The_right_code_on_the_lockers_keypad_opens_the_locker_at_once_with_its_sound()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        InputState.MouseActsAsTouch = true;
+        var locker = game.Find("Containers/CodeLocker").Get<Box>()!;
+        var at = locker.Transform.Position;
+        game.Player.TeleportTo(new Vector3(at.X, 0, at.Z + 1.4f), yaw: 180);
+        game.Player.Camera.SetRotation(new Vector2(10, 180));
+        game.Step(3);
+        game.Press(Key.F).Step(3);
+        var keypad = TestGame.Screen("CodeLock")!;
+        foreach (var digit in "2580") game.Click(keypad.Transform.Find("Box/Key" + digit)!.Object);
+        game.Click(keypad.Transform.Find("Box/Confirm")!.Object);
+        // No second use: the keypad goes and the locker stands open beside the inventory, sounding as it opens.
+        Assert.Null(TestGame.Screen("CodeLock"));
+        Assert.False(locker.locked);
+        Assert.True(DropBag.Instance!.isActive, "the right code left the locker shut");
+        Assert.Same(locker, DropBag.Instance.Box);
+        Assert.True(Inventory.Instance!.isActive);
+        Assert.True(game.RunUntil(() => AudioManager.Instance!.isPlaying(locker.m_openSound), 0.5));
+        Assert.True(EventManager.Instance.IsInputFreezed);         // by the open panel, until it closes
+        UIManager.Instance!.OnEqupmentExitClick();                // the panel's close button
+        game.Step(2);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.Equal(new string[0], TestGame.Errors());
+    }
 }

@@ -22,14 +22,7 @@ public class ContainerTests
         public T Hud<T>(string path) where T : class => Game.Find("LevelServices/HUD/" + path).Get<T>()!;
 
         /// Walks up to the supply crate, looks at it and presses F.
-        public void OpenCrate()
-        {
-            var crate = Game.Find("Containers/SupplyCrate").Transform.Position;
-            Game.Player.TeleportTo(new Vector3(crate.X, 0, crate.Z + 1.4f), yaw: 180);
-            Game.Player.Camera.SetRotation(new Vector2(35, 180));
-            Game.Step(3);
-            Game.Press(Key.F).Step(2);
-        }
+        public void OpenCrate() => OpenCrate(Game);
 
     }
 

@@ -79,6 +79,28 @@ public class CraftPanelTests
         }
     }
 
+    [Fact]
+    public void Each_card_shows_its_items_picture_and_name_and_a_line_without_an_item_no_empty_picture()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        game.Step(2);
+        var panel = EngineObject.FindFirst<CraftPanel>(true)!;
+        var recipe = Recipe.GetRecipeByID("field_dressing")!;
+        var lines = recipe.ingredients.Concat(recipe.resultingItems).Append(new Recipe.CraftItemInfo { count = 1 }).ToList();
+        panel.DisplayItems(lines, panel.possibleItemPrefab, panel.possibleCraftsPanel, -1);
+        var cards = Entries(panel.possibleCraftsPanel!);
+        Assert.Equal(lines.Count, cards.Count);
+        for (int i = 0; i < lines.Count - 1; i++)
+        {
+            var item = lines[i].Item!;
+            Assert.Equal(Fallow.Game.Localization.LocalizationManager.GetLocalized(item.Name, Fallow.Engine.Platform.Language.English), cards[i].nameText!.Text);
+            Assert.Same(lines[i].Image, cards[i].icon!.sprite);
+            Assert.True(cards[i].icon!.Enabled && cards[i].icon!.sprite != null);
+        }
+        Assert.Equal("", cards[^1].nameText!.Text);
+        Assert.False(cards[^1].icon!.Enabled);
+    }
+
     static List<CraftItemIcon> Entries(RectTransform parent)
     {
         var list = new List<CraftItemIcon>();

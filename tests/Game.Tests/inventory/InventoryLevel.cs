@@ -34,5 +34,34 @@ class InventoryLevel : IDisposable
         }
     }
 
+    /// Stands before the supply crate west of the start, looks at it and presses F.
+    public static void OpenCrate(TestGame game)
+    {
+        var crate = game.Find("Containers/SupplyCrate").Transform.Position;
+        game.Player.TeleportTo(new System.Numerics.Vector3(crate.X, 0, crate.Z + 1.4f), yaw: 180);
+        game.Player.Camera.SetRotation(new System.Numerics.Vector2(35, 180));
+        game.Step(3);
+        game.Press(Fallow.Engine.Input.Key.F).Step(2);
+    }
+
+    /// Holsters a drawn weapon, walks up to the settlement's trader until his name shows and presses F.
+    public static void TalkToTrader(TestGame game)
+    {
+        var weapons = game.Player.Object.weaponHolder;
+        if (weapons != null && weapons!.UsedWeapon != null && !weapons.UsedWeapon!.InHideState)
+        {
+            game.Press(Fallow.Engine.Input.Key.H);
+            Assert.True(game.RunUntil(() => weapons.UsedWeapon == null || weapons.UsedWeapon!.InHideState, 3), "the weapon never went away");
+        }
+        game.Player.TeleportTo(new System.Numerics.Vector3(32, 0.02f, 18.5f), 0);
+        game.Step(2);
+        game.Hold(Fallow.Engine.Input.Key.W);
+        Assert.True(game.RunUntil(() => game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
+        game.Release(Fallow.Engine.Input.Key.W);
+        game.Step(3);
+        Assert.Equal("Trader", game.Find("LevelServices/HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!.Text);
+        game.Press(Fallow.Engine.Input.Key.F).Step(3);
+    }
+
     public void Dispose() => Game.Dispose();
 }

@@ -137,6 +137,44 @@ public class ItemInspectorTests
     }
 
     [Fact]
+    public void Every_model_stands_whole_in_the_middle_of_the_view_however_it_is_turned_and_the_view_in_the_middle_of_the_screen()
+    {
+        var (game, inspector) = Open();
+        using var _ = game;
+        var camera = inspector.cameraToRender!;
+        var turns = new[] { Quaternion.Identity, Rotations.Euler(0, 90, 0), Rotations.Euler(90, 0, 0), Rotations.Euler(35, 60, 20) };
+        // The can sits on its template's origin, the rifle is long, the mini-gun large; the note has its own turn.
+        foreach (var pickup in new[] { "CannedMeat", "AssaultRifle", "Minigun", "SurveyNote", "Boots" })
+            foreach (var turn in turns)
+            {
+                inspector.SetVisible(Catalogue(pickup));
+                inspector.rotation = turn;
+                game.Step();
+                var pass = RenderModule.LastFrame.Passes.First(p => p.Camera == camera);
+                Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+                foreach (var draw in pass.Opaque.Concat(pass.Transparent))
+                    foreach (var v in draw.Mesh.Vertices)
+                    {
+                        var seen = camera.WorldToViewportPoint(Vector3.Transform(v, draw.World));
+                        min = Vector2.Min(min, new Vector2(seen.X, seen.Y));
+                        max = Vector2.Max(max, new Vector2(seen.X, seen.Y));
+                    }
+                string where = $"{pickup} turned {Rotations.ToEuler(turn)}: seen from {min} to {max}";
+                Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= 1 && max.Y <= 1, where);
+                var middle = (min + max) / 2;
+                Assert.True(MathF.Abs(middle.X - 0.5f) < 0.08f && MathF.Abs(middle.Y - 0.5f) < 0.08f, where);
+            }
+
+        var view = RectTransform.Of(inspector.image!.Object);
+        float Centre() => (view.GetWorldCorners()[0].X + view.GetWorldCorners()[2].X) / 2;
+        Assert.Equal(Screen.Width / 2f, Centre(), 1f);
+        inspector.SetTextState(true);                                  // beside the page text it moves aside
+        Assert.True(Centre() < Screen.Width / 2f - 50, $"the view stays at {Centre()} beside the text");
+        inspector.SetTextState(false);
+        Assert.Equal(Screen.Width / 2f, Centre(), 1f);
+    }
+
+    [Fact]
     public void The_properties_window_opens_the_view_for_its_item()
     {
         var (game, inspector) = Open();

@@ -207,4 +207,27 @@ public class MiniGameTests
         Assert.True(ui.IsVisible);
         Assert.False(EventManager.Instance.IsInputFreezed);
     }
+
+    [Fact]
+    public void The_mine_on_the_road_is_named_under_the_crosshair_and_F_opens_its_game_from_where_a_player_stands()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var mine = game.Find("Puzzles/Mine");
+        var controller = mine.Get<MiniGameController>()!;
+        var look = game.Find("LevelServices/HUD/LookButton/Name").Get<Fallow.Engine.UI.Label>()!;
+        // Standing a long step or two short of it on the road and looking down at it, as at a crate or a note.
+        var at = mine.Transform.Position;
+        foreach (float away in new[] { 1.9f, 1.5f, 0.8f })
+        {
+            game.Player.TeleportTo(new Vector3(at.X, 0.02f, at.Z - away), 0);
+            game.Step(2);
+            var eye = game.Player.Camera.Transform.Position;
+            game.Player.Camera.SetRotation(new Vector2(MathF.Atan2(eye.Y - at.Y, eye.Z < at.Z ? at.Z - eye.Z : 0.01f) * 180 / MathF.PI, 0));
+            game.Step(3);
+            Assert.True(look.Enabled && look.Text == "Mine", $"{away} m away the look button reads \"{look.Text}\" ({look.Enabled})");
+        }
+        game.Press(Fallow.Engine.Input.Key.F).Step(3);
+        Assert.True(controller.miniGame != null, "F did not start the mine's game");
+        Assert.NotNull(controller.miniGame!.Get<MineMiniGame>());
+    }
 }

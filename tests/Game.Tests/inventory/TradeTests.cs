@@ -23,23 +23,7 @@ public class TradeTests
         public string LookText => Game.Find("LevelServices/HUD/LookButton/Name").Get<Label>()!.Text;
 
         /// Holsters, walks up to the trader and presses F.
-        public void Talk()
-        {
-            var weapons = Game.Player.Object.weaponHolder;
-            if (weapons != null && weapons!.UsedWeapon != null && !weapons.UsedWeapon!.InHideState)
-            {
-                Game.Press(Key.H);
-                Assert.True(Game.RunUntil(() => weapons.UsedWeapon == null || weapons.UsedWeapon!.InHideState, 3), "the weapon never went away");
-            }
-            Game.Player.TeleportTo(new Vector3(32, 0.02f, 18.5f), 0);
-            Game.Step(2);
-            Game.Hold(Key.W);
-            Assert.True(Game.RunUntil(() => Game.Player.Object.Transform.Position.Z > 20.2f, 4), "the player never reached the trader");
-            InputFeed.Release(Key.W);
-            Game.Step(3);
-            Assert.Equal("Trader", LookText);
-            Game.Press(Key.F).Step(3);
-        }
+        public void Talk() => TalkToTrader(Game);
 
         public void Click(SceneObject target) => Game.Click(target).Step();
     }
@@ -263,5 +247,58 @@ public class TradeTests
         Assert.False(trader.CanInteract(player));
         trader.OnUse(player, force: true);
         Assert.False(EventManager.Instance.IsInputFreezed);
+    }
+
+    [Fact]
+    public void The_item_view_opened_over_the_trade_hides_both_windows_until_it_closes()
+    {
+        using var shop = new Shop();
+        shop.Trader.StartTrading();
+        shop.Game.Step(2);
+        Assert.True(shop.Buy.isActive && shop.Sell.isActive);
+        var can = IconOf(shop.Buy.allItems!, "Canned meat");
+        var properties = Fallow.Engine.Scene.EngineObject.FindFirst<ItemProperties>()!;
+        properties.Show(can.Item!, null);
+        properties.inspect!.onClick.Invoke();
+        var inspector = Fallow.Engine.Scene.EngineObject.FindFirst<ItemInspector>()!;
+        Assert.True(inspector.isVisible);
+        Assert.Equal((0f, 0f), (shop.Buy.Get<CanvasGroup>()!.alpha, shop.Sell.Get<CanvasGroup>()!.alpha));
+        inspector.Hide();
+        Assert.Equal((1f, 1f), (shop.Buy.Get<CanvasGroup>()!.alpha, shop.Sell.Get<CanvasGroup>()!.alpha));
+    }
+
+    [Fact]
+    public void The_buy_window_shows_a_picture_of_the_trader_where_pictures_are_drawn_and_no_empty_square_where_not()
+    {
+        using (var shop = new Shop())
+        {
+            shop.Trader.StartTrading();
+            shop.Game.Step(2);
+            Assert.False(shop.Buy.photo!.Enabled);
+        }
+        var backend = new ItemScreenTests.PaintingBackend();
+        Fallow.Engine.Rendering.RenderModule.Backend = backend;
+        try
+        {
+            using var shop = new Shop();
+            shop.Trader.StartTrading();
+            shop.Game.Step(2);
+            var photo = shop.Buy.photo!;
+            Assert.True(photo.Enabled);
+            Assert.Equal("Portrait Trader", photo.sprite!.Name);
+            // Its head and shoulders: the figure's top stands in the picture, the rest of it below.
+            var pass = backend.Passes.Last(p => p.Target!.Width == Fallow.Game.ItemIcons.PortraitPixels);
+            float top = float.MinValue, bottom = float.MaxValue;
+            foreach (var draw in pass.Draws)
+                foreach (var v in draw.Mesh.Vertices)
+                {
+                    var clip = Vector4.Transform(new Vector4(Vector3.Transform(v, draw.World), 1), pass.ViewProjection);
+                    top = MathF.Max(top, clip.Y / clip.W);
+                    bottom = MathF.Min(bottom, clip.Y / clip.W);
+                }
+            Assert.InRange(top, 0.5f, 1f);
+            Assert.True(bottom < -1.2f, $"the whole figure fits the picture: {bottom}..{top}");
+        }
+        finally { Fallow.Engine.Rendering.RenderModule.Backend = null!; }
     }
 }

@@ -94,6 +94,24 @@ public class PlayerRuleTests
     }
 
     [Theory]
+    [InlineData(0.5)]                                           // Shift held first, W half a second later
+    [InlineData(0)]                                             // both in the same frame
+    public void Shift_held_before_W_or_with_it_runs_once_the_player_moves(double shiftAhead)
+    {
+        using var stage = new PlayerFixture();
+        InputFeed.Hold(Key.LeftShift);
+        if (shiftAhead > 0) stage.Run(shiftAhead);
+        Assert.False(stage.Player.Bus.Run.Active);               // standing still: no run
+        InputFeed.Hold(Key.W);
+        stage.Run(0.5);
+        Assert.True(stage.Player.Bus.Run.Active, "holding Shift and then W never ran");
+        InputFeed.Release(Key.LeftShift);
+        stage.Step(2);
+        Assert.False(stage.Player.Bus.Run.Active);
+        InputFeed.Release(Key.W);
+    }
+
+    [Theory]
     [InlineData("Jump", "motor", "Freeze")]
     [InlineData("Jump", "motor", "Crouch")]
     [InlineData("Jump", "motor", "Stuck")]

@@ -21,7 +21,13 @@ public class ConsoleTests
 
     static InputField Field(TestGame game) => game.Find(Console + "/Field").Get<InputField>()!;
     static string Below(TestGame game) => game.Find(Console + "/ResultBelow").Get<Label>()!.Text;
-    static string Corner(TestGame game) => game.Find(Console + "/ResultCorner").Get<Label>()!.Text;
+    /// A second result field beside the console's own one, as a designer may give it.
+    static Label AddResultField(TestGame game)
+    {
+        var extra = RectTransform.Create("Extra result", game.Find(Console).Transform).Object.Add<Label>();
+        Field(game).Object.Get<CheatManager>()!.resultFields.Add(extra);
+        return extra;
+    }
 
     static void Enter(TestGame game, string line)
     {
@@ -35,10 +41,11 @@ public class ConsoleTests
     }
 
     [Fact]
-    public void A_typed_money_line_sets_the_money_in_both_result_fields_while_two_blanks_do_nothing_and_a_comma_works()
+    public void A_typed_money_line_sets_the_money_in_every_result_field_while_two_blanks_do_nothing_and_a_comma_works()
     {
         using var game = Open();
         var field = Field(game);
+        var second = AddResultField(game);
         Assert.True(field.IsFocused);                // the window's showing gave it the focus
         var player = Player.Instance!;
 
@@ -48,7 +55,7 @@ public class ConsoleTests
         Enter(game, "coins.tweak.mopdyr 500");
         Assert.Equal(500, player.Money);
         Assert.Equal("\nSet 500 money amount", Below(game));
-        Assert.Equal(Below(game), Corner(game));
+        Assert.Equal(Below(game), second.Text);
         Assert.Equal(("", false), (field.Text, field.IsFocused));
         Enter(game, "coins.tweak.mopdyr,42");
         Assert.Equal(42, player.Money);
@@ -89,6 +96,7 @@ public class ConsoleTests
     public void God_mode_enters_five_lines_in_order_and_a_second_result_restarts_the_two_second_wait()
     {
         using var game = Open();
+        var second = AddResultField(game);
         Enter(game, "nodeath.tweak.mopdyr on");
         Assert.Equal("\nNew health multiplier is 0\nThe speed scaler changed to 3\nHealed 100 amount\nEnergy reduce was set to 0\nThe jump scaler changed to 3", Below(game));
         Enter(game, "nodeath.tweak.mopdyr maybe");
@@ -99,7 +107,7 @@ public class ConsoleTests
         game.Run(1.5);
         Assert.Equal(9, Below(game).Count(c => c == '\n'));
         game.Run(0.6);
-        Assert.Equal(("", ""), (Below(game), Corner(game)));
+        Assert.Equal(("", ""), (Below(game), second.Text));
         Assert.Empty(TestGame.Errors());
     }
 

@@ -63,6 +63,97 @@ public class HubWindowTests
     }
 
     [Fact]
+    public void Escape_over_the_quantity_dialog_beside_a_box_closes_the_dialog_with_the_box_and_the_inventory()
+    {
+        using var game = InventoryLevel.Open(settle: 0.25);
+        InventoryLevel.OpenCrate(game);
+        var bag = DropBag.Instance!;
+        Assert.True(bag.isActive, "F did not open the crate");
+        var icon = Inventory.Instance!.GetIcons(false).First(i => i.Item!.Count > 1);
+        int moved = 0;
+        Hub.ShowSelectWindow((_, n) => moved = n, icon, icon.Item!.Count, null, null);
+        var dialog = game.Find("LevelServices/HUD/PopUpHowMany").Get<PopUpHowMany>()!;
+        Assert.True(dialog.isActive);
+
+        Press(game, Key.Escape);
+        Assert.False(dialog.isActive);                                       // not left over the world
+        Assert.False(bag.isActive);
+        Assert.False(InventoryOpen);
+        Assert.Equal(0, moved);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.True(InputState.CursorLocked);                                // back to play, not to a lost dialog
+        Assert.False(game.Find("LevelServices/HUD/Options").Get<OptionsWindow>()!.isActive);
+    }
+
+    [Fact]
+    public void Escape_closes_the_item_inspector_alone_first_and_a_window_that_stays_keeps_the_cursor_free()
+    {
+        using var game = InventoryLevel.Open();
+        Press(game, Key.I);
+        var icon = Inventory.Instance!.GetIcons(false).First();
+        Hub.ShowPropertiesWindow(icon.Item, null);
+        var properties = EngineObject.FindFirst<ItemProperties>()!;
+        var inspector = EngineObject.FindFirst<ItemInspector>()!;
+        var options = game.Find("LevelServices/HUD/Options").Get<OptionsWindow>()!;
+        properties.Inspect();
+        game.Step(2);
+        Assert.True(inspector.isVisible);
+        Assert.False(InputState.CursorLocked);
+
+        Press(game, Key.Escape);
+        Assert.False(inspector.isVisible);
+        Assert.True(InventoryOpen);                                          // the windows under it stay
+        Assert.True(properties.isActive);
+        Assert.False(options.isActive);
+        Assert.False(InputState.CursorLocked);
+
+        // Its Close button answers, also with only the inspector up and the input free under it.
+        properties.Inspect();
+        ChangeInventoryStateUnder(game);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.False(InputState.CursorLocked, "the cursor was locked under the inspector");
+        game.Click(inspector.Transform.Find("Close")!.Object);
+        Assert.False(inspector.isVisible);
+
+        Press(game, Key.Escape);                                             // now the properties go
+        Assert.False(properties.isActive);
+        Assert.False(options.isActive);
+        Assert.True(InputState.CursorLocked);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    /// Closes the inventory under an open inspector, as the back action used to.
+    static void ChangeInventoryStateUnder(TestGame game)
+    {
+        Hub.ChangeInventoryState(false);
+        EventManager.Instance.UnlockInput(Hub);
+        game.Step(2);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_trade_windows_first_then_the_conversation_and_gives_the_game_back()
+    {
+        using var game = InventoryLevel.Open(settle: 0.5);
+        InventoryLevel.TalkToTrader(game);
+        var dialogue = WorldMachineDialogueSystem.DialogueWindowsManager.Instance!.GetDialogueWindow<WorldMachineDialogueSystem.MainDialogueWindow>()!;
+        var trader = game.Find("Trading/Trader").Get<NPC>()!;
+        Assert.True(dialogue.IsVisible);
+        Hub.ShowShop(trader);
+
+        Press(game, Key.Escape);
+        Assert.False(Hub.ShopActive);
+        Assert.True(dialogue.IsVisible);                                     // the conversation under it goes on
+        Press(game, Key.Escape);
+        Assert.False(dialogue.IsVisible);
+        Assert.Null(trader.RuntimeStateMachine);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.True(Hub.IsVisible);
+        Assert.False(game.Find("LevelServices/HUD/Options").Get<OptionsWindow>()!.isActive);
+        Assert.Empty(TestGame.Errors());
+    }
+
+    [Fact]
     public void I_does_nothing_while_the_options_or_the_container_are_open_or_after_access_was_withdrawn_until_a_reload_ends()
     {
         using var game = TestGame.Load("TestLevel1");

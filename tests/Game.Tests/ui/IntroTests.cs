@@ -17,9 +17,10 @@ public class IntroTests
         && EngineObject.FindFirst<MainMenuController>() == null && Travel.Done();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_new_game_plays_the_intro_once_to_its_end_or_until_skip(bool skip)
+    [InlineData("end")]
+    [InlineData("skip")]
+    [InlineData("escape")]                                                // the back key skips as the button does
+    public void A_new_game_plays_the_intro_once_to_its_end_or_until_skip(string ending)
     {
         using var game = TestGame.Load("MainMenu");
         game.Find("MainMenu/Menu/NewGame").Get<Button>()!.Press();
@@ -34,10 +35,14 @@ public class IntroTests
         Assert.True(show.source!.IsPlaying);
         game.Run(1);
         Assert.StartsWith("The year the rains", show.text!.Text);
+        // the graph's warm caption colour on the dark slide, not the black of a copy that lost it
+        var c = show.text!.color;
+        Assert.Equal((0.95f, 0.9f, 0.8f), (c.R, c.G, c.B));
         game.Run(5);
         Assert.Equal("Slide2", show.image!.sprite!.Name);
 
-        if (skip) show.Transform.Find("Skip")!.Object.Get<Button>()!.onClick.Invoke();
+        if (ending == "skip") show.Transform.Find("Skip")!.Object.Get<Button>()!.onClick.Invoke();
+        else if (ending == "escape") game.Press(Fallow.Engine.Input.Key.Escape).Step(2);
         else game.Run(10);
         game.Step(3);
         Assert.False(show.canvas!.Enabled);

@@ -50,6 +50,22 @@ public class PalmtopTests
     }
 
     [Fact]
+    public void Escape_steps_the_palmtop_back_to_its_save_page_then_closes_it()
+    {
+        using var game = Travel.Ready();
+        var palmtop = Open(game);
+        EngineObject.FindAll<OpenPageButton>().First(b => b.PageName == "Quests").Button!.Press();
+        Assert.Equal(new[] { "Quests" }, Shown());
+        game.Press(Key.Escape).Step(2);
+        Assert.Equal(new[] { "Save" }, Shown());
+        Assert.False(palmtop.IsClosed);
+        game.Press(Key.Escape).Step(2);
+        Assert.True(palmtop.IsClosed);
+        Assert.False(EventManager.Instance.IsInputFreezed);
+        Assert.False(EngineObject.FindFirst<OptionsWindow>()!.isActive);    // no options under it
+    }
+
+    [Fact]
     public void A_second_press_while_opening_starts_no_second_palmtop_and_the_zoom_stops()
     {
         using var game = Travel.Ready();
@@ -133,6 +149,11 @@ public class AchivementTests
         Assert.True(panel.toggle!.Object.ActiveSelf);
         Assert.True(panel.toggle.IsOn);
         Assert.False(panel.positiveSlider!.Object.ActiveSelf);
+        // Its picture shows; a record without one leaves no empty square beside its name.
+        Assert.True(panel.icon!.Enabled && panel.icon.sprite != null && panel.icon.sprite.Texture.CountColours() > 3);
+        var bare = template.Instantiate().Get<AchivementPanel>()!;
+        bare.Init(new AchivementData { value = record.value });
+        Assert.False(bare.icon!.Enabled);
 
         var hidden = new AchivementData { value = record.value, visibility = record.value };
         ((BoolDatabaseVariable)progress["radioRepaired"]!).value = false;

@@ -223,4 +223,24 @@ public class CompassTests
         marker.UpdatePosition();
         Assert.False(label.ActiveSelf);
     }
+
+    [Fact]
+    public void The_sheds_label_shows_over_the_shed_seen_from_the_road_and_not_through_its_roof_from_inside()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var shed = game.Find("MapAndMarkers/ShedMarker").Get<SceneMarker>()!;
+        var label = shed.marker!.Object;
+        game.Player.TeleportTo(new Vector3(0, 0.02f, 12.5f), yaw: 270);   // on the road, facing the shed across the verge
+        game.Step(3);
+        shed.UpdatePosition();
+        Assert.True(label.ActiveSelf, "the label of the shed in plain view is hidden");
+        game.Player.TeleportTo(new Vector3(-16.5f, 0.05f, 12.5f), yaw: 90);   // inside it, the marked point above the roof
+        game.Step(3);
+        shed.UpdatePosition();
+        Assert.False(label.ActiveSelf, "the label shows through the shed's roof");
+        game.Player.TeleportTo(new Vector3(0, 0.02f, 12.5f), yaw: 270);
+        game.Step(3);
+        shed.UpdatePosition();
+        Assert.True(label.ActiveSelf);
+    }
 }

@@ -120,6 +120,59 @@ public class CopyTests
         Assert.Equal("hello", s.Value);
     }
 
+    [Fact]
+    public void A_copy_keeps_the_value_types_and_designer_values_a_step_holds()
+    {
+        using var host = new WorldMachineHost();
+        var b = new GraphBuilder();
+        var flag = b.Bool("flag", true);
+        var step = b.Graph.CreateStateMachineObject<ProbeValues>()!;
+        step.color = new Engine.Color(0.95f, 0.9f, 0.8f, 0.5f);
+        step.position = new System.Numerics.Vector3(1, 2, 3);
+        step.turn = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0);
+        step.rect = new Engine.UI.UiRect(0, 120, 1400, 160);
+        step.mask = new Engine.Physics.LayerMask(0b1010);
+        step.fade = new Engine.Gradient(new[] { new Engine.ColorKey(0, Engine.Color.Black), new Engine.ColorKey(1, new Engine.Color(1, 0.5f, 0)) },
+            new[] { new Engine.AlphaKey(0, 1) });
+        step.curve = Engine.Curve.Linear(0, 0, 1, 4);
+        step.colors.Add(new Engine.Color(0, 1, 0));
+        step.pair = new ProbePair { tint = new Engine.Color(0, 0, 1), variable = flag };
+
+        var copy = b.Graph.Clone(null).GetStateMachineObject<ProbeValues>()!;
+        Assert.Equal(step.color, copy.color);
+        Assert.Equal(step.position, copy.position);
+        Assert.Equal(step.turn, copy.turn);
+        Assert.Equal(step.rect, copy.rect);
+        Assert.Equal(step.mask, copy.mask);
+        Assert.NotSame(step.fade, copy.fade);
+        Assert.Equal(new Engine.Color(1, 0.5f, 0), copy.fade!.Evaluate(1));
+        Assert.NotSame(step.curve, copy.curve);
+        Assert.Equal(2, copy.curve!.Evaluate(0.5f), 3);
+        Assert.Equal(new Engine.Color(0, 1, 0), Assert.Single(copy.colors));
+        // a struct holding a reference: its colour kept, its reference re-pointed to the copy's element
+        Assert.Equal(new Engine.Color(0, 0, 1), copy.pair.tint);
+        Assert.Same(copy.Owner!.GetObjectByID(flag.ID), copy.pair.variable);
+    }
+
+    public struct ProbePair
+    {
+        public Engine.Color tint;
+        public BoolVariable? variable;
+    }
+
+    public class ProbeValues : Fallow.Game.WorldMachine.Action
+    {
+        public Engine.Color color;
+        public System.Numerics.Vector3 position;
+        public System.Numerics.Quaternion turn;
+        public Engine.UI.UiRect rect;
+        public Engine.Physics.LayerMask mask;
+        public Engine.Gradient? fade;
+        public Engine.Curve? curve;
+        public List<Engine.Color> colors = new();
+        public ProbePair pair;
+    }
+
     public class ProbeHolder : Fallow.Game.WorldMachine.Action
     {
         public BoolVariable? single;

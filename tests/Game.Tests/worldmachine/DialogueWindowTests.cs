@@ -108,6 +108,26 @@ public class DialogueWindowTests
     }
 
     [Fact]
+    public void A_line_beside_its_picture_wraps_at_the_width_left_beside_the_picture()
+    {
+        using var world = new DialogueWorld();
+        var main = world.Main;
+        main.IsVisible = true;
+        main.ShowImageAndTextStatement((ImageAndTextDialogueStatement)Text("Green lid, red handle. You can't miss it. It sits on the shelf by the door, under a sack of nails.", picture: true));
+        world.Host.Run(3);
+        var row = RectTransform.Of(main.contentPanel!.Transform.GetChild(0).Object);
+        var label = row.Object.GetAllInChildren<Label>().First(l => l.Object.Tag == "Text");
+        var picture = row.Object.GetAllInChildren<Image>().First(i => i.Object.Tag == "Image");
+        float panel = main.contentPanel!.Rect.Width;
+        // the row spans the log less its shift, and the text takes what the picture leaves of it
+        Assert.True(row.Rect.Width >= panel - main.textShift - 20, $"row {row.Rect.Width} wide in a panel of {panel}");
+        Assert.True(label.Rect.GetWorldCorners()[0].X >= picture.Rect.GetWorldCorners()[2].X, "the text runs under the picture");
+        Assert.True(label.Rect.Rect.Width > panel / 2, $"the text is {label.Rect.Rect.Width} wide beside the picture");
+        Assert.InRange(label.Layout.Lines.Count, 1, 3);
+        Assert.True(row.Rect.Height >= label.PreferredHeight, "the row is lower than its text");
+    }
+
+    [Fact]
     public void The_visibility_steps_show_and_hide_the_graphs_window_kind_and_say_what_is_missing()
     {
         using var world = new DialogueWorld();

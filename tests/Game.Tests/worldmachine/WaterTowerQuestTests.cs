@@ -99,17 +99,18 @@ public class WaterTowerQuestTests
     [Fact]
     public void A_creature_whose_hearing_reaches_a_quest_zone_is_no_visit_there()
     {
-        // The hill ghoul's hearing sphere (15 m) over the tower and over the board: only the player counts.
+        // The hill ghoul's hearing sphere (15 m) over the tower and over the shed's lamp, both far from the player
+        // at the start (the noticeboard's zone holds him there): only the player counts.
         using var game = TestGame.Load("TestLevel1");
         var level = new Level(game);
         var ghoul = game.Find("HillGhoul/Ghoul");
         game.Run(1.5);
-        foreach (var (zone, beside) in new[] { ("TowerZone", new System.Numerics.Vector3(20, 0, 52)), ("NoticeboardZone", new System.Numerics.Vector3(8, 0, -17.6f)) })
+        foreach (var (zone, beside) in new[] { ("WaterTowerQuest/TowerZone", new System.Numerics.Vector3(20, 0, 52)), ("Shed/LampZone", new System.Numerics.Vector3(-9, 0, 18)) })
         {
-            var at = game.Find("WaterTowerQuest/" + zone).Transform.Position;
+            var at = game.Find(zone).Transform.Position;
             ghoul.Transform.Position = beside with { Y = at.Y };
             game.Run(1.5);
-            Assert.False(level.Inside(zone), $"the ghoul's hearing counted as someone in {zone}");
+            Assert.False(game.Find(zone).Get<Trigger>()!.HasInside, $"the ghoul's hearing counted as someone in {zone}");
         }
         Assert.Equal(0, level.TowerVisits);
         Assert.False(level.ValveChecked);

@@ -27,8 +27,7 @@ public class HasItem : Condition
             // The list as it stands: asking before the inventory has loaded must not load it from a database not ready yet.
             if (inventory == null || !inventory!.isLoaded || inventory.m_holder is not { } items) return false;
             foreach (var held in items) if (held is not null) itemsToCheck.Add(held);
-            var ui = UIManager.Instance;
-            if (ui != null && ui!.ShopActive) ui.FillPlayerShopItems(itemsToCheck);
+            if (UIManager.ShopOpen) UIManager.Instance!.FillPlayerShopItems(itemsToCheck);
             int n = count == null ? 0 : count!.IntegerValue;
             return ItemCounting.Compare((int)comparingType, ItemCounting.Total(itemsToCheck, path), n);
         }

@@ -148,15 +148,27 @@ public class MessageWindow : DialogueWindow, IOnFinishDialogueHandler
         var rect = RectTransform.Of(row);
         var size = row.Get<DialogueStatementSizeProvider>();
         float height = size != null ? size!.Height : 0;
-        var element = row.Get<LayoutElement>();
-        if (element != null) element!.preferredHeight = element.minHeight = height;
-        rect.SetSizeWithCurrentAnchors(Axis.Horizontal, contentPanel.Rect.Width - textShift);
+        float width = contentPanel.Rect.Width - textShift;
+        rect.SetSizeWithCurrentAnchors(Axis.Horizontal, width);
+        Label? text = null;
         foreach (var label in row.GetAllInChildren<Label>())
-            if (label.Object.Tag == TextTag) { label.truncate = false; label.Text = statement.Localized ?? ""; break; }
+            if (label.Object.Tag == TextTag) { text = label; label.truncate = false; label.Text = statement.Localized ?? ""; break; }
         foreach (var image in row.GetAllInChildren<Image>())
             if (image.Object.Tag == ImageTag) { image.sprite = statement.Sprite; break; }
+        // The panel's layout sizes its rows by their preferred width (a row without one would shrink to nothing
+        // and its text wrap a letter a line); the text wraps in what the picture leaves, and a long one makes
+        // the row taller so it never runs into the next line.
+        if (text != null) height = MathF.Max(height, text!.PreferredHeight);
+        if (size != null) size!.Height = height;
+        var element = row.Get<LayoutElement>();
+        if (element != null)
+        {
+            element!.preferredHeight = element.minHeight = height;
+            element.preferredWidth = width;
+        }
         SetHeight(contentPanel, RecalculateHeight(contentPanel));
         SetHeight(rect, height);
+        UiSystem.RebuildLayout(contentPanel);
         CreateSpace(contentPanel, spacing);
         ScrollDown(contentRect);
     }

@@ -60,7 +60,10 @@ internal static class ElementCopy
             return copy;
         }
         if (value is IEnumerable) return value;   // other collections are not persisted data
-        var record = Make(type);
+        if (value is ICloneableValue cloneable) return cloneable.CloneValue(v => CopyValue(v, depth + 1));
+        // A value type is copied whole (its box is already a copy), so members that are not persisted (the
+        // read-only fields of a colour) keep their values; its persisted fields are then copied deep over it.
+        var record = type.IsValueType ? value : Make(type);
         if (record is null) return value;
         if (value is IStoreNotices before) before.OnBeforeSerialize();
         CopyFields(value, record, depth + 1);

@@ -57,8 +57,24 @@ internal static class ReferenceTraversal
         }
     }
 
-    /// Values that hold no references: primitives, texts, enumerations, decimals.
-    internal static bool IsLeaf(Type t) => t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(decimal);
+    /// Values that hold no references: primitives, texts, enumerations, decimals, and value types all of whose
+    /// fields (persisted or not) are such values (colours, vectors, rectangles), which are copied whole.
+    internal static bool IsLeaf(Type t)
+    {
+        if (t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(decimal)) return true;
+        if (!t.IsValueType) return false;
+        lock (leafValueTypes)
+        {
+            if (leafValueTypes.TryGetValue(t, out bool known)) return known;
+            leafValueTypes[t] = false;   // a struct cannot hold itself; this only guards the recursion
+            bool leaf = true;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (!IsLeaf(f.FieldType)) { leaf = false; break; }
+            return leafValueTypes[t] = leaf;
+        }
+    }
+
+    static readonly Dictionary<Type, bool> leafValueTypes = new();
 
     /// Values the walk never enters: engine objects outside the graph, kinds and delegates.
     internal static bool IsOpaque(object value) => value is EngineObject || value is Type || value is Delegate;
