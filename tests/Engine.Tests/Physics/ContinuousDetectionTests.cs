@@ -12,7 +12,7 @@ public class ContinuousDetectionTests
     public void A_fast_small_block_stops_at_a_thin_wall_and_is_no_longer_swept_once_it_rests()
     {
         using var host = new HeadlessHost(0.02f);
-        Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
+        Build.Ground();
         Build.Box(new Vector3(5, 1, 0), new Vector3(0.05f, 2, 4), "wall");
         var ball = Build.Box(new Vector3(0, 0.6f, 0), new Vector3(0.2f, 0.2f, 0.2f), "block");
         var body = Build.Body(ball);

@@ -10,13 +10,11 @@ namespace Fallow.Engine.Tests.Physics;
 /// rest: queries find them where they stand, they push what they meet, and nothing falls through the ground.
 public class KinematicMoveTests
 {
-    static BoxCollider Ground() => Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
-
     [Fact]
     public void A_kinematic_body_moved_a_centimetre_a_frame_is_hit_where_it_stands_and_pushes_a_ball()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var pusher = Build.Box(new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1, 0.5f), "pusher");
         Build.Body(pusher, kinematic: true);
         var ball = Build.Sphere(new Vector3(2.5f, 0.3f, 0), 0.3f, "ball");
@@ -46,7 +44,7 @@ public class KinematicMoveTests
     public void A_kinematic_body_resting_on_the_ground_and_turned_dynamic_stays_on_it()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var box = Build.Box(new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "crate");
         var rb = Build.Body(box, kinematic: true);
         host.RunSeconds(1);
