@@ -35,6 +35,9 @@ public class PopulatedLevelBench : HeadlessBench
     public void Setup()
     {
         StartEngine();
+        // the same fight in every run, so that runs compare: seeded draws and the solver's repeatable order
+        zu_MathUtility.Seed(1);
+        Fallow.Engine.Physics.Physics.Deterministic = true;
         Scenes.Load("TestLevel1");
         host.Run(2);
         // Far from the player and the level's own characters.

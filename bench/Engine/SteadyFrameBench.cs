@@ -4,7 +4,7 @@ using Fallow.Bench.Physics;
 namespace Fallow.Bench.Engine;
 
 /// Steady headless frames of TestLevel1 with the player walking in a circle, 2,000 frames an invocation,
-/// beside the same number of frames of an empty engine: the level's frames allocate nothing once running.
+/// beside the same number of frames of an empty engine; the Allocated column is the bytes a frame allocates.
 /// Run: dotnet run -c Release --project bench -- --filter *SteadyFrame*
 [MemoryDiagnoser]
 public class SteadyFrameBench

@@ -61,6 +61,10 @@ public sealed class DesktopHost : IDisposable
 
         if (options.DataDir is { } data) Files.UsePersistentFolder(data);
         Log.OpenDataFolderFile();
+        // The runtime notes which methods this run compiles, and from the next run on compiles them on other cores
+        // while the scene loads: the first frame of play then waits for hardly any compiling.
+        System.Runtime.ProfileOptimization.SetProfileRoot(Files.PersistentFolder);
+        System.Runtime.ProfileOptimization.StartProfile("compiled-methods.profile");
         if (options.AssetsDir is { } assets) Engine.Resources.Assets.SetRoot(assets);
         // Before the engine starts, so the first scene wakes knowing it runs on a touch screen.
         InputState.TouchScreen = options.Touch;
@@ -74,6 +78,8 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
+        // a loaded scene is drawn once before its first frame: the first frame of play uploads nothing
+        Engine.Scene.Scenes.Loaded += PrepareDrawing;
         SceneLauncher.Load(options.Scene);
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
@@ -126,6 +132,8 @@ public sealed class DesktopHost : IDisposable
         }
         return exitCode;
     }
+
+    static void PrepareDrawing(Engine.Scene.Scene scene) => RenderModule.Prepare();
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
     void ReportWhereTheViewStands()

@@ -78,7 +78,12 @@ public sealed class Animator : Behaviour
 
     // ---- lifecycle
 
-    protected internal override void OnEnabled() => AnimationModule.Add(this);
+    protected internal override void OnEnabled()
+    {
+        AnimationModule.Add(this);
+        // read while the scene loads rather than at the first frame that asks for a parameter
+        if (!controllerResolved && !string.IsNullOrEmpty(controller)) Resources.Assets.Load<AnimatorController>(controller);
+    }
     protected internal override void OnDisabled() => AnimationModule.Remove(this);
     protected internal override void OnDestroyed() => AnimationModule.Remove(this);
 

@@ -11,7 +11,7 @@ internal static class FigureIK
     /// taking its part of what is left, so that a full head weight leaves the head facing the point.
     public static void LookAt(Transform?[] fig, Vector3 target, float weight, float body, float head, float eyes, float clamp)
     {
-        var headT = First(fig, FigureBone.Head, FigureBone.Neck, FigureBone.Chest, FigureBone.Spine);
+        var headT = First(fig, HeadFirst);
         if (headT == null) return;
         var origin = headT.Position;
         var toTarget = target - origin;
@@ -93,7 +93,9 @@ internal static class FigureIK
         if (rotationWeight > 0) end.Rotation = Quaternion.Slerp(end.Rotation, goalRotation, rotationWeight);
     }
 
-    static Transform? First(Transform?[] fig, params FigureBone[] order)
+    static readonly FigureBone[] HeadFirst = { FigureBone.Head, FigureBone.Neck, FigureBone.Chest, FigureBone.Spine };
+
+    static Transform? First(Transform?[] fig, FigureBone[] order)
     {
         foreach (var b in order) { var t = fig[(int)b]; if (t != null) return t; }
         return null;

@@ -30,9 +30,11 @@ public static class NavMesh
     internal static void Changed() => Version++;
 
     /// Puts a baked mesh to use; owner is what it belongs to (a scene's baker, a test).
-    public static NavMeshInstance AddData(NavMeshData data, object? owner = null)
+    public static NavMeshInstance AddData(NavMeshData data, object? owner = null) => AddSurface(new NavSurface(data, owner));
+
+    /// Puts a mesh to use whose search structures were built beforehand.
+    internal static NavMeshInstance AddSurface(NavSurface s)
     {
-        var s = new NavSurface(data, owner);
         Surfaces.Add(s);
         Changed();
         return new NavMeshInstance(s);
@@ -130,9 +132,10 @@ public static class NavMesh
     /// The meshes in use as triangles (every agent type).
     public static NavTriangulation CalculateTriangulation()
     {
+        if (Surfaces.Count == 1) return Surfaces[0].Triangulation();
         var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
         var shared = new Dictionary<Vector3, int>();
-        foreach (var s in Surfaces) s.Triangulate(verts, idx, areas, shared);
+        foreach (var s in Surfaces) s.AppendTriangulation(verts, idx, areas, shared);
         return new NavTriangulation(verts.ToArray(), idx.ToArray(), areas.ToArray());
     }
 

@@ -175,6 +175,45 @@ internal sealed partial class NavSurface
     }
 
     /// Appends the live mesh as triangles (fans of the polygons), sharing vertices that coincide.
+    // This surface's triangles alone, kept for the version of the live mesh they were worked out for: a cached
+    // mesh works them out while its scene loads, not when the first character asks at the first frame.
+    NavTriangulation? triangulated;
+    int triangulatedVersion;
+
+    /// The live polygons as triangles, in arrays of the caller's own.
+    public NavTriangulation Triangulation()
+    {
+        PrepareTriangulation();
+        var t = triangulated!;
+        return new NavTriangulation((Vector3[])t.Vertices.Clone(), (int[])t.Indices.Clone(), (int[])t.Areas.Clone());
+    }
+
+    /// Adds this surface's triangles to those of others, with the vertices they share taken once: the same
+    /// lists as triangulating its polygons into them.
+    public void AppendTriangulation(List<Vector3> vertices, List<int> indices, List<int> areas, Dictionary<Vector3, int> shared)
+    {
+        PrepareTriangulation();
+        var t = triangulated!;
+        var index = new int[t.Vertices.Length];
+        for (int i = 0; i < index.Length; i++)
+        {
+            var v = t.Vertices[i];
+            if (!shared.TryGetValue(v, out int k)) { k = vertices.Count; vertices.Add(v); shared[v] = k; }
+            index[i] = k;
+        }
+        foreach (int i in t.Indices) indices.Add(index[i]);
+        areas.AddRange(t.Areas);
+    }
+
+    public void PrepareTriangulation()
+    {
+        if (triangulated is not null && triangulatedVersion == Version) return;
+        var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
+        Triangulate(verts, idx, areas, new Dictionary<Vector3, int>());
+        triangulated = new NavTriangulation(verts.ToArray(), idx.ToArray(), areas.ToArray());
+        triangulatedVersion = Version;
+    }
+
     public void Triangulate(List<Vector3> vertices, List<int> indices, List<int> areas, Dictionary<Vector3, int> shared)
     {
         Span<int> ids = stackalloc int[64];

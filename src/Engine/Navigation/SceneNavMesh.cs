@@ -31,6 +31,19 @@ public sealed class SceneNavMesh : Behaviour
     /// Whether the mesh in use came from the cache file.
     public bool FromCache { get; private set; }
 
+    // The cache file's mesh with its search structures, built while the scene loads; the start only checks
+    // that it fits the scene's geometry before putting it to use.
+    NavSurface? prepared;
+
+    protected internal override void OnWake()
+    {
+        if (useCache && CachePath() is { } path && File.Exists(path) && ReadCacheFile(path) is { } cached)
+        {
+            prepared = new NavSurface(cached, this);
+            prepared.PrepareTriangulation();
+        }
+    }
+
     protected internal override void OnStart() => Build();
     protected internal override void OnEnabled() { if (started) Build(); }
     protected internal override void OnDisabled() => Remove();
@@ -62,13 +75,25 @@ public sealed class SceneNavMesh : Behaviour
     void Build()
     {
         Remove();
+        var ready = prepared;
+        prepared = null;
         var geometry = Collect();
         var settings = Settings();
         ulong hash = NavMeshBuilder.SourceHash(geometry, settings);
         if (useCache && CachePath() is { } path && File.Exists(path))
         {
             var cached = ReadCacheFile(path);
-            if (cached is not null && cached.SourceHash == hash) { Use(cached, fromCache: true); return; }
+            if (cached is not null && cached.SourceHash == hash)
+            {
+                if (ready is not null && ReferenceEquals(ready.Data, cached))
+                {
+                    instance = NavMesh.AddSurface(ready);
+                    FromCache = true;
+                    return;
+                }
+                Use(cached, fromCache: true);
+                return;
+            }
         }
         // A stale or missing cache file would otherwise cost a bake at every load of the scene.
         if (useCache && RecentBake(hash) is { } again) { Use(again, fromCache: false); return; }

@@ -110,9 +110,14 @@ public sealed class CharacterJoint : Component
     /// Removes the constraints (a body left the world); they are made again when it returns.
     internal void Release(World world)
     {
-        foreach (var c in new Constraint?[] { socket, twist, cone })
-            if (c is not null && c.IsValid) { try { world.Remove(c); } catch (Exception) { } }
+        Remove(world, socket); Remove(world, twist); Remove(world, cone);
         socket = null; twist = null; cone = null;
+        PhysicsWorld.Current.jointsStale = true;
+    }
+
+    static void Remove(World world, Constraint? c)
+    {
+        if (c is not null && c.IsValid) { try { world.Remove(c); } catch (Exception) { } }
     }
 
     bool Finite(Vector3 v)

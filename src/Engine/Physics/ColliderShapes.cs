@@ -9,6 +9,14 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
     public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation) : base(shape, translation, rotation) => Owner = owner;
+
+    /// Grows the world box by a margin on every side, for the broadphase to take it as the box to stay within.
+    public void Widen(float margin)
+    {
+        var box = WorldBoundingBox;
+        var m = new JVector(margin);
+        WorldBoundingBox = new JBoundingBox(box.Min - m, box.Max + m);
+    }
 }
 
 /// One triangle of a mesh or terrain collider. Rays are tested here on both faces, because the library's own

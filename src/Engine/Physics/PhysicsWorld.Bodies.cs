@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld
     /// A body as new, subscribed to contacts: a spare one, or a new one.
     JBody TakeBody()
     {
+        jointsStale = true;
         if (spareBodies.TryPop(out var b))
         {
             b.MotionType = MotionType.Dynamic;
@@ -45,6 +46,7 @@ internal sealed partial class PhysicsWorld
     /// from the world instead.
     void DropBody(JBody b)
     {
+        jointsStale = true;
         for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
         if (!freshRead || b.Constraints.Count > 0 || b.Contacts.Count > 0 || b.Connections.Count > 0)
         {

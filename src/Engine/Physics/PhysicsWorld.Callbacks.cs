@@ -134,8 +134,10 @@ internal sealed partial class PhysicsWorld
         if (data.Key.Key1 != raw.Key1 || data.Key.Key2 != raw.Key2) return Array.Empty<ContactPoint>();
         var body1 = arb.Body1;
         bool aIsFirst = OwnerOfKey(raw.Key1, out var first) && ReferenceEquals(first, a);
-        var list = new List<ContactPoint>(4);
-        uint mask = data.UsageMask;
+        uint mask = data.UsageMask & 0xF;
+        if (mask == 0) return Array.Empty<ContactPoint>();
+        var points = new ContactPoint[System.Numerics.BitOperations.PopCount(mask)];
+        int k = 0;
         for (int i = 0; i < 4; i++)
         {
             if ((mask & (1u << i)) == 0) continue;
@@ -143,9 +145,9 @@ internal sealed partial class PhysicsWorld
             var p = (body1.Position + c.RelativePosition1).N();
             // the library's normal points from the first shape towards the second
             var n = c.Normal.N();
-            list.Add(new ContactPoint(p, aIsFirst ? -n : n));
+            points[k++] = new ContactPoint(p, aIsFirst ? -n : n);
         }
-        return list.ToArray();
+        return points;
     }
 
     static ContactPoint[] Flip(ContactPoint[] points)
@@ -206,7 +208,7 @@ internal sealed partial class PhysicsWorld
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
                     else
                         foreach (var ts in t.shapes)
-                            if (Overlapping(ts, tb, cs, cb)) { touching = true; break; }
+                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Overlapping(ts, tb, cs, cb)) { touching = true; break; }
                 }
                 if (touching) nextTriggerPairs[key] = new TriggerPair(t, c);
             }

@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     readonly List<TerrainCollider> terrains = new();     // static height fields, watched for height changes
     readonly List<Collider> triggers = new();
     readonly List<CharacterJoint> joints = new();
+    // whether a joint may be waiting for its constraints: set when joints come or are released and when bodies
+    // come or go; a sync walks the joints only then, not at every query
+    internal bool jointsStale;
     List<RigidBody> dirtyBodies = new(), rebuilding = new();
     // colliders being moved between bodies; nested calls append to it and take their part back
     readonly List<Collider> colliderWork = new();
@@ -60,8 +63,26 @@ internal sealed partial class PhysicsWorld : IEngineModule
             NarrowPhaseFilter = filter,
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
+        w.DynamicTree.Filter = MayPair;
         return w;
     }
+
+    /// Which proxies the broadphase keeps as pairs: only those where something can respond. The library makes
+    /// no contact between two bodies of which neither is dynamic, and without this the animated hit boxes of a
+    /// crowd (kinematic, close together, on the terrain) made thousands of pairs to walk every step. A body
+    /// that turns dynamic has its shapes built anew, which pairs them again.
+    static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa)
+        {
+            if (b is RigidBodyShape sb) return !ReferenceEquals(sa.RigidBody, sb.RigidBody) && (Dynamic(sa.RigidBody) || Dynamic(sb.RigidBody));
+            return b is not HeightField || Dynamic(sa.RigidBody);
+        }
+        if (a is HeightField) return b is not RigidBodyShape s || Dynamic(s.RigidBody);
+        return true;
+    }
+
+    static bool Dynamic(JBody? b) => b is not null && b.MotionType == MotionType.Dynamic;
 
     /// Next stamp for de-duplicating colliders within one query.
     internal int NextStamp() => ++stamp;
@@ -75,6 +96,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         foreach (var t in Transform.Moved) t.physicsMoved = false;
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
+        jointsStale = false;
         ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear();
         ResetCallbacks();
         toWake.Clear();
@@ -311,6 +333,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
+        rb.slowSteps = 0;
         Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
         t.physicsWatchers++;
@@ -495,7 +518,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.SetMassInertia(inertia, mass, false);
     }
 
-    internal void AddJoint(CharacterJoint j) { if (!joints.Contains(j)) joints.Add(j); }
+    internal void AddJoint(CharacterJoint j) { if (!joints.Contains(j)) joints.Add(j); jointsStale = true; }
     internal void RemoveJoint(CharacterJoint j) { j.Release(world); joints.Remove(j); }
 
     // ---- keeping the world in step with the transforms
@@ -516,7 +539,16 @@ internal sealed partial class PhysicsWorld : IEngineModule
             }
             rebuilding.Clear();
         }
-        for (int i = 0; i < joints.Count; i++) if (!joints[i].Created) joints[i].TryCreate(world);
+        if (jointsStale)
+        {
+            jointsStale = false;
+            for (int i = 0; i < joints.Count; i++)
+                if (!joints[i].Created)
+                {
+                    joints[i].TryCreate(world);
+                    if (!joints[i].Created) jointsStale = true;
+                }
+        }
         // height fields change without telling anyone: compare their versions (there are few terrains)
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].Stale) BuildOwn(terrains[i]);
@@ -541,8 +573,41 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// body's shapes in the broadphase (a remove, an insert and a pair search each), so setting both costs two.
     static void Place(JBody b, JVector position, JQuaternion orientation)
     {
+        if (b.MotionType == MotionType.Kinematic && !b.EnableCcd && MoveWithinMargin(b, position, orientation)) return;
         b.Data.Orientation = orientation;
         b.Position = position;
+    }
+
+    /// How far a kinematic body's shapes may move before the broadphase takes them out and puts them back in.
+    /// Animated hit boxes and controllers move a few centimetres a frame: within this margin a move costs a
+    /// bounding box, not a remove, an insert and two pair searches.
+    internal const float MoveMargin = 0.4f;
+
+    /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
+    /// refitting in the broadphase only the shapes that left the widened box they were put in with.
+    static bool MoveWithinMargin(JBody b, JVector position, JQuaternion orientation)
+    {
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not ColliderShape s || ((IDynamicTreeProxy)s).NodePtr < 0) return false;
+        ref var data = ref b.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        b.ClearContactCache();
+        var tree = b.World.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = (ColliderShape)shapes[i];
+            s.UpdateWorldBoundingBox();
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            bool active = tree.IsActive(s);
+            tree.RemoveProxy(s);
+            s.Widen(MoveMargin);
+            tree.AddProxy(s, active);
+            s.UpdateWorldBoundingBox();
+        }
+        b.SetActivationState(true);
+        return true;
     }
 
     void SyncStatic(Collider c)
@@ -629,6 +694,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
             rb.preStepVelocity = b.Velocity.N();
+            // the library sweeps a continuous body until it has barely moved for a while: a ragdoll at rest costs
+            // no sweeps, and one that moves again is swept from that step
+            if (rb.ContinuousDetection)
+            {
+                rb.slowSteps = Fast(rb, b, rb.preStepVelocity.Length() * dt, clamped.Length() * dt, CcdShare) ? 0 : rb.slowSteps + 1;
+                b.EnableCcd = rb.slowSteps * dt < CcdRest;
+            }
         }
         BeginStepEvents();
         for (int i = toWake.Count - 1; i >= 0; i--)
@@ -685,16 +757,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         float length = move.Length();
         if (length < 1e-4f) return false;
         var dir = move / length;
-        // slow steps are the discrete contacts' business
-        bool fast = false;
-        foreach (var c in rb.colliders)
-            foreach (var s in c.shapes)
-            {
-                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
-                var size = box.Max - box.Min;
-                if (length > 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) fast = true;
-            }
-        if (!fast) return false;
+        if (!Fast(rb, b, length, 0, 0.5f)) return false;
         float best = length; var normal = Vector3.Zero; bool hit = false;
         var from = before.J(); var ori = b.Orientation; var d = dir.J();
         foreach (var tc in terrains)
@@ -713,6 +776,27 @@ internal sealed partial class PhysicsWorld : IEngineModule
         float into = Vector3.Dot(v, normal);
         if (into < 0) b.Velocity = (v - normal * into).J();
         return true;
+    }
+
+    // A continuous body is swept while a step moves a shape of it by more than this share of its thinnest size:
+    // well below what could pass through anything, so that only bodies all but at rest go without.
+    const float CcdShare = 0.1f;
+    // seconds such a body goes on being swept after it slowed down
+    const float CcdRest = 2;
+
+    /// Whether a step that moves the body this far and turns it by this angle (radians) carries a shape of it by
+    /// more than that share of its thinnest size. Slower steps are the discrete contacts' business.
+    static bool Fast(RigidBody rb, JBody b, float length, float angle, float share)
+    {
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+            {
+                s.CalculateBoundingBox(b.Orientation, JVector.Zero, out var box);
+                var size = box.Max - box.Min;
+                float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                if (length + angle * 0.5f * largest > share * MathF.Min(size.X, MathF.Min(size.Y, size.Z))) return true;
+            }
+        return false;
     }
 
     static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)

@@ -61,7 +61,7 @@ public sealed class RigidBody : Component
 
     public BodyConstraints Constraints { get => constraints; set { constraints = value; ApplyConstraints(); } }
 
-    public bool ContinuousDetection { get => continuousDetection; set { continuousDetection = value; if (body is not null) body.EnableCcd = value; } }
+    public bool ContinuousDetection { get => continuousDetection; set { continuousDetection = value; slowSteps = 0; if (body is not null) body.EnableCcd = value; } }
 
     /// Linear velocity in metres per second (zero and unchangeable while kinematic).
     public Vector3 Velocity
@@ -208,6 +208,7 @@ public sealed class RigidBody : Component
     internal int syncedVersion = -1;
     internal Vector3 syncedScale;
     internal Vector3 preStepVelocity;
+    internal int slowSteps;     // steps in a row a continuous body barely moved
     internal Vector3 pendingVelocity, pendingAngular;
     internal Vector3 stepStartPosition; internal Quaternion stepStartRotation = Quaternion.Identity;   // kinematic
     internal Vector3 kinematicTarget; internal Quaternion kinematicTargetRotation = Quaternion.Identity;

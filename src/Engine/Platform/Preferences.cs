@@ -17,7 +17,18 @@ public static class Preferences
     static Preferences() => Files.PersistentFolderChanged += () => { values = null; loadedFrom = null; };
 
     /// The file the store lives in.
-    public static string FilePath => Path.Combine(Files.PersistentFolder, FileName);
+    public static string FilePath
+    {
+        get
+        {
+            // asked for at every read: joined once for each data folder
+            var folder = Files.PersistentFolder;
+            if (!ReferenceEquals(folder, pathFolder)) { filePath = Path.Combine(folder, FileName); pathFolder = folder; }
+            return filePath;
+        }
+    }
+    static string? pathFolder;
+    static string filePath = "";
 
     /// Whether the store holds the key (of any kind).
     public static bool Has(string key) => Table.ContainsKey(key);

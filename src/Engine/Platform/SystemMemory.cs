@@ -7,6 +7,8 @@ public static class SystemMemory
     const double CheckInterval = 2;
     static double nextCheck;
     static bool low;
+    static int seenCollections = -1;
+    static long lastFree = -1;
 
     /// Free memory under this many megabytes counts as low.
     public static int LowThresholdMegabytes { get; set; } = 256;
@@ -41,11 +43,14 @@ public static class SystemMemory
     {
         if (realNow < nextCheck) return;
         nextCheck = realNow + CheckInterval;
-        long free = FreeMegabytes;
+        // the figures change only with a collection, and reading them allocates
+        int collections = GC.CollectionCount(0);
+        if (collections != seenCollections) { seenCollections = collections; lastFree = FreeMegabytes; }
+        long free = lastFree;
         bool now = free >= 0 && free < LowThresholdMegabytes;
         if (now && !low) RaiseLowMemory();
         low = now;
     }
 
-    internal static void Reset() { nextCheck = 0; low = false; }
+    internal static void Reset() { nextCheck = 0; low = false; seenCollections = -1; }
 }

@@ -15,14 +15,32 @@ public sealed class RenderModule : IEngineModule
     static readonly List<Camera> order = new();
     static readonly List<Renderer> changed = new();
     static readonly List<VisibilityGroup> testing = new();
-    static readonly List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> immediate = new();
+    static List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> immediate = new(), lastImmediate = new();
     static int frameNumber;
+    // Headless, nothing draws the lists: the frame works out only what each camera sees (visibility, levels of
+    // detail, the cameras' hooks), and the lists are filled when someone asks for the last frame.
+    static bool listsBuilt;
+    static readonly List<DebugLine> keptLines = new();
 
     /// What draws the frames (the null backend headless).
     public static IRenderBackend Backend { get => backend; set => backend = value ?? NullRenderBackend.Instance; }
 
     /// The last frame built (its lists are reused by the next frame).
-    public static RenderFrame LastFrame => frame;
+    public static RenderFrame LastFrame
+    {
+        get
+        {
+            if (!listsBuilt)
+            {
+                listsBuilt = true;
+                keptLines.Clear();
+                keptLines.AddRange(frame.DebugLines);
+                Build(frame, null, true, lastImmediate);
+                frame.DebugLines.AddRange(keptLines);
+            }
+            return frame;
+        }
+    }
 
     /// Draws a mesh in this frame only, for every camera that sees its layer (or only for one camera).
     public static void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material, int layer = 0, Camera? camera = null)
@@ -38,6 +56,8 @@ public sealed class RenderModule : IEngineModule
         ParticleSystem.ClearCollisions();
         RenderTexture.ClearPool();
         immediate.Clear();
+        lastImmediate.Clear();
+        listsBuilt = true;
         DebugLines.Clear();
         Environment.Reset();
         Quality.Reset();
@@ -66,9 +86,12 @@ public sealed class RenderModule : IEngineModule
     public void Present()
     {
         frameNumber++;
-        Build(frame, null);
+        bool lists = !ReferenceEquals(backend, NullRenderBackend.Instance);
+        Build(frame, null, lists, immediate);
+        listsBuilt = lists;
         DebugLines.CopyTo(frame.DebugLines);
         DebugLines.Expire(GameTime.Now);
+        (immediate, lastImmediate) = (lastImmediate, immediate);
         immediate.Clear();
         UpdateVisibility();
         // a copy: a group's handler may dispose groups
@@ -91,16 +114,31 @@ public sealed class RenderModule : IEngineModule
 
     public void Shutdown() => RenderTexture.ClearPool();
 
-    /// Draws one camera now (Camera.Render).
-    internal static void RenderNow(Camera camera)
+    /// Draws every camera once now without counting a frame, so that what a scene's first frame would make
+    /// (meshes and textures on the graphics device, shaders, the drawing code itself) is made while it loads.
+    /// Nothing to do headless.
+    public static void Prepare()
     {
-        Build(oneOff, camera);
-        // What was asked for this camera alone is drawn now, not again with the frame.
-        immediate.RemoveAll(d => ReferenceEquals(d.Camera, camera));
+        if (ReferenceEquals(backend, NullRenderBackend.Instance)) return;
+        Build(oneOff, null, true, immediate);
         backend.Render(oneOff);
     }
 
-    static void Build(RenderFrame f, Camera? only)
+    /// Draws one camera now (Camera.Render).
+    internal static void RenderNow(Camera camera)
+    {
+        Build(oneOff, camera, true, immediate);
+        // What was asked for this camera alone is drawn now, not again with the frame.
+        int kept = 0;
+        for (int i = 0; i < immediate.Count; i++)
+            if (!ReferenceEquals(immediate[i].Camera, camera)) immediate[kept++] = immediate[i];
+        immediate.RemoveRange(kept, immediate.Count - kept);
+        backend.Render(oneOff);
+    }
+
+    /// Works out what the cameras see; with lists, also what each draws (the meshes drawn for one frame from
+    /// those given).
+    static void Build(RenderFrame f, Camera? only, bool lists, List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> once)
     {
         f.Reset();
         f.Number = frameNumber;
@@ -140,10 +178,10 @@ public sealed class RenderModule : IEngineModule
                 order[j + 1] = c;
             }
         }
-        foreach (var c in order) BuildPass(f, c);
+        foreach (var c in order) BuildPass(f, c, lists, once);
     }
 
-    static void BuildPass(RenderFrame f, Camera cam)
+    static void BuildPass(RenderFrame f, Camera cam, bool lists, List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> once)
     {
         Camera.Current = cam;
         Camera.RaiseBefore(cam);
@@ -189,9 +227,9 @@ public sealed class RenderModule : IEngineModule
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if ((mask & RenderWorld.LayerBit(i)) == 0) continue;
             var r = renderers[i];
             int layer = r.Object.Layer;
-            if ((mask & (1 << layer)) == 0) continue;
             var b = r.Bounds;
             float limit = distances[layer];
             if (limit > 0)
@@ -204,9 +242,10 @@ public sealed class RenderModule : IEngineModule
             var lod = r.lodGroup;
             if (lod != null && !lod!.Draws(r, cam, pass.Position, frameNumber)) continue;
             r.drawnFrame = frameNumber;
-            r.AddDraws(pass);
+            if (lists) r.AddDraws(pass);
         }
-        foreach (var (mesh, world, material, layer, only) in immediate)
+        if (!lists) { Camera.RaiseAfter(cam); Camera.Current = null; return; }
+        foreach (var (mesh, world, material, layer, only) in once)
         {
             if (only != null ? !ReferenceEquals(only, cam) : (mask & (1 << layer)) == 0) continue;
             if (!frustum.Intersects(mesh.Bounds.Transformed(world))) continue;

@@ -20,7 +20,23 @@ internal static class RenderWorld
     public static List<ParticleSystem?> Simulated => simulated;
     public static List<VisibilityGroup> Groups => groups;
 
-    public static void Add(Renderer r) { if (r.worldSlot < 0) { r.worldSlot = renderers.Count; renderers.Add(r); } }
+    // Each renderer's layer bit beside it, so that a camera that sees few layers passes over the others without
+    // visiting them.
+    static int[] layerBits = new int[256];
+
+    static RenderWorld() => Scene.SceneObject.LayerChanged += LayerChanged;
+
+    /// The layer bit of the renderer in that slot of Renderers.
+    public static int LayerBit(int slot) => layerBits[slot];
+
+    public static void Add(Renderer r)
+    {
+        if (r.worldSlot >= 0) return;
+        r.worldSlot = renderers.Count;
+        renderers.Add(r);
+        if (layerBits.Length < renderers.Count) Array.Resize(ref layerBits, layerBits.Length * 2);
+        layerBits[r.worldSlot] = 1 << r.Object.Layer;
+    }
 
     public static void Remove(Renderer r)
     {
@@ -28,9 +44,17 @@ internal static class RenderWorld
         if (i < 0) return;
         int last = renderers.Count - 1;
         renderers[i] = renderers[last];
+        layerBits[i] = layerBits[last];
         renderers[i].worldSlot = i;
         renderers.RemoveAt(last);
         r.worldSlot = -1;
+    }
+
+    static void LayerChanged(Scene.SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.worldSlot >= 0) layerBits[r.worldSlot] = 1 << o.Layer;
     }
 
     public static void Add(Camera c) { if (Join(cameras, c, ref c.worldSlot)) c.order = cameraOrder++; }

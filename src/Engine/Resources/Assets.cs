@@ -38,7 +38,18 @@ public static class Assets
     }
 
     /// Full path of assets/Resources.
-    public static string ResourcesRoot => Path.Combine(Root, "Resources");
+    public static string ResourcesRoot
+    {
+        get
+        {
+            // asked for at every load: joined once for each root
+            var root = Root;
+            if (!ReferenceEquals(root, resourcesOf)) { resourcesRoot = Path.Combine(root, "Resources"); resourcesOf = root; }
+            return resourcesRoot;
+        }
+    }
+    static string? resourcesOf;
+    static string resourcesRoot = "";
 
     static string FindRoot()
     {

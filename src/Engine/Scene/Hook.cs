@@ -219,7 +219,13 @@ public abstract class HookBase : ICloneableValue
         Log.Error($"{who}: {e}");
     }
 
-    private protected static T[] Added<T>(T[] list, T item) => list.Append(item).ToArray();
+    private protected static T[] Added<T>(T[] list, T item)
+    {
+        var added = new T[list.Length + 1];
+        Array.Copy(list, added, list.Length);
+        added[^1] = item;
+        return added;
+    }
 
     private protected static T[] Removed<T>(T[] list, T item) where T : Delegate
     {

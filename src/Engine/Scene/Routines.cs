@@ -24,13 +24,30 @@ public abstract class Wait
     public static readonly Wait PhysicsStep = new Physics();
 
     /// Resume once that many game seconds have passed (stands still while the time scale is 0).
-    public static Wait Seconds(float seconds) => new GameSeconds(seconds);
+    public static Wait Seconds(float seconds) => Kept(gameSeconds, seconds, false);
     /// Resume once that many real seconds have passed, whatever the time scale.
-    public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
+    public static Wait RealSeconds(float seconds) => Kept(realSeconds, seconds, true);
     /// Resume on the first frame the condition holds (checked each frame).
     public static Wait Until(Func<bool> condition) => new UntilWait(condition, true);
     /// Resume on the first frame the condition stops holding.
     public static Wait While(Func<bool> condition) => new UntilWait(condition, false);
+
+    // A wait is read when it is yielded and never changes: routines that wait the same length each cycle share
+    // one object, so a loop with a cycle time allocates nothing. Lengths that miss the small table (drawn at
+    // random) are made anew.
+    static readonly Wait?[] gameSeconds = new Wait?[256], realSeconds = new Wait?[256];
+
+    static Wait Kept(Wait?[] table, float seconds, bool real)
+    {
+        int slot = (int)(((uint)BitConverter.SingleToInt32Bits(seconds) * 2654435769u) >> 24);
+        var kept = table[slot];
+        if (kept is not null && LengthOf(kept).Equals(seconds)) return kept;
+        Wait made = real ? new RealSecondsWait(seconds) : new GameSeconds(seconds);
+        table[slot] = made;
+        return made;
+    }
+
+    static float LengthOf(Wait w) => w is GameSeconds g ? g.Length : ((RealSecondsWait)w).Length;
 
     internal sealed class Frame : Wait { }
     internal sealed class EndFrame : Wait { }

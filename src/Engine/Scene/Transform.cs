@@ -14,12 +14,17 @@ public sealed class Transform : Component
     internal static int TreeVersion;
     internal readonly List<Transform> children = new();
 
+    // A dirty transform's world pose is not worked out yet; everything below a dirty transform is dirty too
+    // (working out a pose works out the parents' first).
     bool dirty = true;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+    int poseVersion;
 
     /// Rises on every change of the world pose (own or through a parent); physics and rendering watch it.
-    public int PoseVersion { get; private set; }
+    /// Reading it works the pose out, so that the next change above is seen here.
+    public int PoseVersion { get { Update(); return poseVersion; } }
 
     /// Rises whenever any transform's world pose changes, so that watchers can skip a pass when nothing moved.
     public static int AnyPoseVersion { get; private set; }
@@ -58,7 +63,7 @@ public sealed class Transform : Component
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
 
     /// World scale, ignoring any skew from rotated non-uniform parents.
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale { get { Update(); return lossyScale; } }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); }
@@ -214,18 +219,35 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        bool was = dirty;
         dirty = true;
-        PoseVersion++;
+        poseVersion++;
         if (physicsWatchers > 0 && !physicsMoved) { physicsMoved = true; Moved.Add(this); }
-        foreach (var c in children) c.MarkDirty();
+        // already dirty: so is everything below, and nothing has read a version there since it rose
+        if (was) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Update()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent is null) { localToWorld = local; worldRotation = localRotation; }
-        else { localToWorld = local * parent.LocalToWorld; worldRotation = Quaternion.Normalize(parent.Rotation * localRotation); }
+        // scale, rotation, then translation, written out: the same numbers as multiplying the three matrices
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        if (s != Vector3.One)
+        {
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        }
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
+        if (parent is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
+        else
+        {
+            localToWorld = local * parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
+        }
         dirty = false;
     }
 

@@ -158,6 +158,20 @@ public class AgentTests
         Assert.Equal(NavPathStatus.Partial, b.PathStatus);
     }
 
+    // whether a triangle of the mesh lies over the point (seen from above)
+    static bool Covers(NavTriangulation t, Vector3 p)
+    {
+        var v = t.Vertices;
+        for (int i = 0; i + 2 < t.Indices.Length; i += 3)
+        {
+            Vector3 a = v[t.Indices[i]], b = v[t.Indices[i + 1]], c = v[t.Indices[i + 2]];
+            float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+            if (!((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0))) return true;
+        }
+        return false;
+        static float Side(Vector3 p, Vector3 a, Vector3 b) => (p.X - b.X) * (a.Z - b.Z) - (a.X - b.X) * (p.Z - b.Z);
+    }
+
     [Fact]
     public void Carving_obstacle_cuts_the_mesh_and_paths_go_round_it()
     {
@@ -170,9 +184,14 @@ public class AgentTests
         var obstacle = crate.Add<NavObstacle>();
         obstacle.size = new Vector3(2, 1, 5);
         obstacle.carve = true;
+        var whole = NavMesh.CalculateTriangulation();
+        Assert.True(Covers(whole, Vector3.Zero));
+        whole.Vertices[0] = new Vector3(99, 99, 99);   // the caller's own arrays: the next answer is not changed
+        Assert.True(Covers(NavMesh.CalculateTriangulation(), Vector3.Zero));
         crate.SetActive(true);
         host.RunSeconds(0.6);   // a carving obstacle cuts once it has stood still
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.5f, NavMesh.AllAreas));
+        Assert.False(Covers(NavMesh.CalculateTriangulation(), Vector3.Zero));
         var path = new NavPath();
         NavMesh.CalculatePath(new Vector3(-6, 0, 0), new Vector3(6, 0, 0), NavMesh.AllAreas, path);
         Assert.Equal(NavPathStatus.Complete, path.Status);

@@ -53,6 +53,25 @@ public class BakeAndQueryTests
     }
 
     [Fact]
+    public void Meshes_of_two_surfaces_come_as_one_triangulation_with_shared_vertices_taken_once()
+    {
+        using var host = new HeadlessHost();
+        Bake(BoxesOnAPlane());
+        var g = new NavGeometry();
+        g.AddPlane(new Vector3(0, 0, 15), 20, 10);   // meets the first floor along z = 10
+        Bake(g);
+        var tri = NavMesh.CalculateTriangulation();
+        // as if every polygon of both were taken in turn
+        var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
+        var shared = new Dictionary<Vector3, int>();
+        foreach (var s in NavMesh.Surfaces) s.Triangulate(verts, idx, areas, shared);
+        Assert.Equal(verts, tri.Vertices);
+        Assert.Equal(idx, tri.Indices);
+        Assert.Equal(areas, tri.Areas);
+        Assert.Equal(tri.Vertices.Length, tri.Vertices.Distinct().Count());
+    }
+
+    [Fact]
     public void Path_goes_around_the_obstacle_with_clearance()
     {
         using var host = new HeadlessHost();

@@ -15,8 +15,6 @@ public class BodyTests
         public void ContactEnded(Contact c) => Ended.Add(c);
     }
 
-    static BoxCollider Ground() => Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
-
     [Fact]
     public void A_body_below_another_body_keeps_its_own_fall_whichever_joined_first()
     {
@@ -38,7 +36,7 @@ public class BodyTests
     public void A_collider_moved_under_a_body_joins_it_and_one_moved_out_leaves_it()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var ball = Build.Sphere(new Vector3(0, 3, 0), 0.25f, "ball");
         var rb = Build.Body(ball);
         rb.IsKinematic = true;                                                // held up while the plank is fitted
@@ -70,7 +68,7 @@ public class BodyTests
     public void A_box_falls_lands_and_comes_to_rest()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var box = Build.Box(new Vector3(0, 5, 0), Vector3.One, "crate");
         var rb = Build.Body(box, mass: 2f);
         host.RunSeconds(0.5);
@@ -89,7 +87,7 @@ public class BodyTests
     public void Moving_solids_wake_resting_bodies_and_moving_triggers_leave_them_asleep()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var box = Build.Box(new Vector3(0, 0.5f, 0), Vector3.One, "crate");
         var rb = Build.Body(box);
         var wall = Build.Box(new Vector3(0.65f, 1, 0), new Vector3(0.2f, 2, 2), "wall");   // 5 cm from the crate
@@ -125,7 +123,7 @@ public class BodyTests
     public void Contact_callbacks_report_the_relative_velocity_points_and_other_collider()
     {
         using var host = new HeadlessHost(0.02f);
-        var ground = Ground();
+        var ground = Build.Ground();
         var groundLog = ground.Object.Add<ContactLog>();
         var ball = Build.Sphere(new Vector3(0, 5.5f, 0), 0.5f, "ball");
         Build.Body(ball);
@@ -248,7 +246,7 @@ public class BodyTests
     public void A_kinematic_body_moved_by_its_transform_carries_and_pushes_dynamic_bodies()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var lift = Build.Box(new Vector3(0, 0.25f, 0), new Vector3(4, 0.5f, 4), "lift");
         var lb = Build.Body(lift, kinematic: true);
         var crate = Build.Box(new Vector3(0, 1f, 0), Vector3.One, "crate");
@@ -265,7 +263,7 @@ public class BodyTests
     public void Ignoring_collisions_between_two_colliders_lets_one_fall_through_the_other()
     {
         using var host = new HeadlessHost(0.02f);
-        var ground = Ground();
+        var ground = Build.Ground();
         var a = Build.Box(new Vector3(0, 3, 0), Vector3.One, "a");
         Build.Body(a);
         var b = Build.Box(new Vector3(3, 3, 0), Vector3.One, "b");
@@ -281,7 +279,7 @@ public class BodyTests
     public void A_resting_body_wakes_when_its_ground_stops_colliding_with_its_layer()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var box = Build.Box(new Vector3(0, 0.6f, 0), Vector3.One, "crate");
         var rb = Build.Body(box);
         Assert.True(host.RunUntil(() => rb.IsSleeping, 6));
@@ -298,7 +296,7 @@ public class BodyTests
         {
             using var host = new HeadlessHost(0.02f);
             PhysicsApi.Deterministic = true;
-            Ground();
+            Build.Ground();
             var bodies = new List<RigidBody>();
             for (int i = 0; i < 30; i++)
                 bodies.Add(Build.Body(Build.Box(new Vector3(i % 3 * 0.7f, 1 + i * 1.1f, i % 5 * 0.3f), Vector3.One, $"b{i}")));
@@ -312,7 +310,7 @@ public class BodyTests
     public void Ragdoll_joints_keep_the_limbs_together_within_their_limits_and_lifted_limits_free_them()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var torso = Build.Box(new Vector3(0, 3, 0), new Vector3(0.4f, 0.6f, 0.3f), "torso");
         Build.Body(torso, 5);
         var arm = Build.Capsule(new Vector3(0.6f, 3.2f, 0), 0.1f, 0.6f, CapsuleAxis.X, "arm");

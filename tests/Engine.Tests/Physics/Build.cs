@@ -8,6 +8,9 @@ namespace Fallow.Engine.Tests.Physics;
 /// Small scenes built in code for the physics tests.
 static class Build
 {
+    /// A 40 m square floor with its top at y = 0.
+    public static BoxCollider Ground() => Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
+
     public static BoxCollider Box(Vector3 position, Vector3 size, string name = "box", int layer = 0, bool trigger = false)
     {
         var o = new SceneObject(name) { Layer = layer };

@@ -9,8 +9,6 @@ namespace Fallow.Engine.Tests.Physics;
 /// Bodies switched off are handed out again and shapes are refitted on rebuilds: what comes back must act as new.
 public class ReuseTests
 {
-    static BoxCollider Ground() => Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
-
     /// Two crates thrown from fixed poses; their poses over two seconds.
     static List<(Vector3, Quaternion)> Throw(HeadlessHost host)
     {
@@ -37,12 +35,12 @@ public class ReuseTests
         List<(Vector3, Quaternion)> fresh, reused;
         using (var host = new HeadlessHost(0.02f))
         {
-            Ground();
+            Build.Ground();
             fresh = Throw(host);
         }
         using (var host = new HeadlessHost(0.02f))
         {
-            Ground();
+            Build.Ground();
             // a body with every setting away from new, resting in contact and then switched off...
             var odd = Build.Box(new Vector3(0, 0.5f, 5), Vector3.One, "odd");
             var body = Build.Body(odd, 7);
@@ -77,7 +75,7 @@ public class ReuseTests
     public void A_pooled_body_switched_on_again_falls_from_where_it_is_placed()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var shell = Build.Box(new Vector3(0, 3, 0), new Vector3(0.2f, 0.2f, 0.5f), "shell");
         var body = Build.Body(shell, 0.05f);
         host.RunSeconds(2);
@@ -108,7 +106,7 @@ public class ReuseTests
     public void A_body_shrinking_frame_by_frame_keeps_the_size_it_is_given()
     {
         using var host = new HeadlessHost(0.02f);
-        Ground();
+        Build.Ground();
         var box = Build.Box(new Vector3(0, 1, 0), new Vector3(1, 2, 1), "crate");
         Build.Body(box).UseGravity = false;
         host.Step();

@@ -18,8 +18,9 @@ public static class ConditionChecker
     {
         parts.Clear(); order.Clear(); group.Clear();
         if (holder == null) return true;
-        foreach (var c in holder.Components)
-            if (c is ConditionalPart p && !p.IsDestroyed) parts.Add(p);
+        var components = holder.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ConditionalPart p && !p.IsDestroyed) parts.Add(p);
         if (parts.Count == 0) return true;
 
         for (int i = 0; i < parts.Count; i++)

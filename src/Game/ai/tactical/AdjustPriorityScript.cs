@@ -49,8 +49,7 @@ public class AdjustPriorityScript : Behaviour
         teams.AddRange(teamNumbersToLookFor);
         newPriority = -1;
         var at = Transform.Position;
-        foreach (var t in controller!.GetCurrentAIsWithIDs(teams))
-            if (t != null && (t.Position - at).LengthSquared() < radiusToIncreasePrioritySqr) newPriority += amountToIncreasePerTargetFound;
+        newPriority += controller!.CountAIsWithIDsWithin(teams, radiusToIncreasePrioritySqr, at) * amountToIncreasePerTargetFound;
         own.targetPriority = newPriority;
         if (newPriority > 0) controller.UpdateAllEnemiesEnemyLists();
     }

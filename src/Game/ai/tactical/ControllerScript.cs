@@ -143,6 +143,15 @@ public class ControllerScript : Behaviour
     public Transform[] GetCurrentAIsWithIDs(List<int> ids)
         => currentTargets.Where(t => IsActive(t) && t.transform != null && IsMatchID(ids, t)).Select(t => t.transform).ToArray();
 
+    /// How many active targets of the listed teams stand strictly closer to `origin` than the root of `radiusSqr`.
+    public int CountAIsWithIDsWithin(List<int> ids, float radiusSqr, Vector3 origin)
+    {
+        int n = 0;
+        foreach (var t in currentTargets)
+            if (IsActive(t) && t.transform != null && IsMatchID(ids, t) && (t.transform.Position - origin).LengthSquared() < radiusSqr) n++;
+        return n;
+    }
+
     /// The active targets of the listed teams strictly closer than `rad` to `origin`.
     public Target[] GetCurrentAIsWithinRadius(List<int> ids, float rad, Vector3 origin)
         => currentTargets.Where(t => IsWithin(t, ids, rad, origin)).ToArray();

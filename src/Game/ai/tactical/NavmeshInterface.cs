@@ -66,7 +66,18 @@ public class NavmeshInterface : Behaviour
     public virtual Vector3 GetDesiredVelocity() => returnVel;
     public virtual bool PathPending() => Agent != null && Agent!.PathPending;
     public virtual bool HasPath() => Agent != null && Agent!.HasPath;
-    public virtual Vector3[] GetNavmeshVertices() => NavMesh.CalculateTriangulation().Vertices;
+    public virtual Vector3[] GetNavmeshVertices()
+    {
+        // every cover finder asks at its start and at each search: worked out once for each state of the meshes
+        if (sharedVerticesVersion != NavMesh.Version)
+        {
+            sharedVertices = NavMesh.CalculateTriangulation().Vertices;
+            sharedVerticesVersion = NavMesh.Version;
+        }
+        return sharedVertices;
+    }
+    static Vector3[] sharedVertices = Array.Empty<Vector3>();
+    static int sharedVerticesVersion = int.MinValue;
     public virtual void SetSpeed(float f) => targetSpeed = f;
     public virtual float GetSpeed() => targetSpeed;
     public virtual void SetAcceleration(float f) { if (Agent != null) Agent!.acceleration = f; }

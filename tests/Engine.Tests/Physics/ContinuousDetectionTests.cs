@@ -1,0 +1,42 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
+
+namespace Fallow.Engine.Tests.Physics;
+
+/// A body with continuous detection is swept in the steps where it moves fast enough to pass through something,
+/// and for a while after it slowed down, but not once it has rested.
+public class ContinuousDetectionTests
+{
+    [Fact]
+    public void A_fast_small_block_stops_at_a_thin_wall_and_is_no_longer_swept_once_it_rests()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Build.Ground();
+        Build.Box(new Vector3(5, 1, 0), new Vector3(0.05f, 2, 4), "wall");
+        var ball = Build.Box(new Vector3(0, 0.6f, 0), new Vector3(0.2f, 0.2f, 0.2f), "block");
+        var body = Build.Body(ball);
+        body.UseGravity = false;
+        body.ContinuousDetection = true;
+        body.Velocity = new Vector3(150, 0, 0);   // 3 m a step: far past the wall without sweeps
+        host.Step();
+        Assert.True(body.body!.EnableCcd);
+        host.RunSeconds(0.5);
+        Assert.True(ball.Transform.Position.X < 5, $"the block passed the wall: {ball.Transform.Position}");
+
+        // on the ground and kept awake: swept for two seconds after it slowed down, then no more
+        body.UseGravity = true;
+        for (int i = 0; i < 100; i++) { body.WakeUp(); host.Step(); }
+        Assert.True(body.body!.EnableCcd);
+        for (int i = 0; i < 100; i++) { body.WakeUp(); host.Step(); }
+        Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
+        Assert.False(body.IsSleeping);
+        Assert.False(body.body!.EnableCcd, "a body at rest is still swept");
+        Assert.True(body.ContinuousDetection);
+
+        // thrown again: swept from the next step
+        body.Velocity = new Vector3(-150, 0, 0);
+        host.Step();
+        Assert.True(body.body!.EnableCcd);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Fallow.Engine.Hosting;
+using Fallow.Engine.Scene;
+
+namespace Fallow.Engine.Tests.Scene;
+
+public class PoseVersionTests
+{
+    /// Physics and rendering compare versions to see what moved: a move of a parent must show below it however
+    /// often the parent moved before anyone read the child, and after it was read.
+    [Fact]
+    public void A_childs_pose_version_rises_with_every_move_of_a_parent_read_or_not()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid"); mid.Transform.SetParent(root.Transform);
+        var leaf = new SceneObject("leaf"); leaf.Transform.SetParent(mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        int seen = leaf.Transform.PoseVersion;
+        root.Transform.Position = new Vector3(1, 0, 0);
+        mid.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        root.Transform.Position = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        var p = leaf.Transform.Position;
+        Assert.Equal(3f, p.X, 1e-5f);
+        Assert.Equal(0f, p.Z, 1e-5f);
+
+        // the leaf read: the next move above it reaches it again, and so does one after an unread move
+        seen = leaf.Transform.PoseVersion;
+        root.Transform.Position = new Vector3(5, 0, 0);
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        seen = leaf.Transform.PoseVersion;
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        root.Transform.Position = new Vector3(6, 0, 0);
+        Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+        Assert.True(Vector3.Distance(new Vector3(7, 1, 0), leaf.Transform.Position) < 1e-5f, $"{leaf.Transform.Position}");
+        Assert.Equal(Vector3.One, leaf.Transform.LossyScale);
+        mid.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(2, 2, 2), leaf.Transform.LossyScale);
+    }
+}
