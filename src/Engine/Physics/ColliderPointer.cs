@@ -50,14 +50,24 @@ public static class ColliderPointer
         if (pressed && hit != null) Tell(hit, l => l.PointerPressed());
     }
 
+    // The listeners of the calls under way, each call's after those of the calls around it, so the pointer
+    // moving from collider to collider allocates nothing.
+    static readonly List<IColliderPointerListener> listeners = new();
+
     static void Tell(Collider collider, Action<IColliderPointerListener> call)
     {
-        var listeners = collider.Object.GetAll<IColliderPointerListener>();
-        for (int i = 0; i < listeners.Count; i++)
+        int first = listeners.Count;
+        collider.Object.AddAll(listeners);
+        int last = listeners.Count;
+        try
         {
-            var l = listeners[i];
-            if (l is Behaviour b && (!b || !b.IsActiveAndEnabled)) continue;
-            try { call(l); } catch (Exception e) { Platform.Log.Error($"Pointer listener failed: {e}"); }
+            for (int i = first; i < last; i++)
+            {
+                var l = listeners[i];
+                if (l is Behaviour b && (!b || !b.IsActiveAndEnabled)) continue;
+                try { call(l); } catch (Exception e) { Platform.Log.Error($"Pointer listener failed: {e}"); }
+            }
         }
+        finally { listeners.RemoveRange(first, listeners.Count - first); }
     }
 }

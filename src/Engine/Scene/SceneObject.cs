@@ -141,8 +141,14 @@ public sealed class SceneObject : EngineObject
     public List<T> GetAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        AddAll(list);
         return list;
+    }
+
+    /// Appends every component of type T on this object to the list, for callers that keep one list.
+    internal void AddAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
     /// The first T on this object or below it, depth first in child order; inactive objects only when asked.

@@ -149,4 +149,25 @@ public class LocalizationTests
         Assert.Equal("Journal", label.Text);
         Assert.Equal("Journal", copyLabel.Text);
     }
+
+    [Fact]
+    public void A_localizator_listens_once_however_often_it_is_switched_and_stops_listening_when_destroyed()
+    {
+        using var data = new TestData();
+        using var host = new HeadlessHost();
+        int before = LocalizationManager.OnLanguageChanged.ListenerCount;
+        var o = new SceneObject("Marker label");
+        var label = o.Add<Label>();
+        o.Add<TextLocalizator>().localizedString = Bundle(("Map", Language.English), ("Karta", Language.Russian));
+        for (int i = 0; i < 3; i++) { o.SetActive(false); o.SetActive(true); }
+        Assert.Equal(before + 1, LocalizationManager.OnLanguageChanged.ListenerCount);
+        LocalizationManager.CurrentLanguage = Language.Russian;
+        Assert.Equal("Karta", label.Text);
+
+        o.SetActive(false);
+        EngineObject.DestroyNow(o);
+        Assert.Equal(before, LocalizationManager.OnLanguageChanged.ListenerCount);
+        LocalizationManager.CurrentLanguage = Language.English;   // nothing left to tell
+        Assert.Equal("Karta", label.Text);
+    }
 }

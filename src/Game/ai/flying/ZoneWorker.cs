@@ -114,7 +114,10 @@ public static class ZoneWorker
     }
 
     /// One pass on the calling thread, as the worker runs it.
-    public static void RunPass() => Pass(new List<ZoneRecord>());
+    public static void RunPass() => Pass(callerSnapshot);
+
+    // The search snapshot of passes run by callers; used only under the finder list's lock, like the worker's.
+    static readonly List<ZoneRecord> callerSnapshot = new();
 
     static void Pass(List<ZoneRecord> snapshot)
     {

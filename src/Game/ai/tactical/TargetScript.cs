@@ -567,10 +567,20 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         if (enemy is null || enemy.transform == null || enemy.targetScript == null) return;
         var controller = ControllerScript.CurrentController;
         if (controller == null) return;
-        var enemyScript = enemy.targetScript;
-        controller!.CreateSound(enemy.transform.Position, shoutDist,
-            t => t.targetScript != null && IsFriends(t.targetScript, this) && IsEnemies(t.targetScript, enemyScript));
+        // The enemy in a field and one kept test, not a closure each call; a call inside the shout (an ally
+        // choosing at once) puts back the enemy of the call around it.
+        var outer = alertedAbout;
+        alertedAbout = enemy.targetScript;
+        try
+        {
+            controller!.CreateSound(enemy.transform.Position, shoutDist,
+                m_IsAllyAgainstAlerted ??= t => t.targetScript != null && IsFriends(t.targetScript, this) && IsEnemies(t.targetScript, alertedAbout!));
+        }
+        finally { alertedAbout = outer; }
     }
+
+    TargetScript? alertedAbout;
+    Func<Target, bool>? m_IsAllyAgainstAlerted;
 
     /// A grenade lands near: the brain may run from it.
     public void WarnOfGrenade(Transform grenade, float distance)

@@ -26,16 +26,26 @@ public class TextLocalizator : Behaviour
         set { localizedString = value; UpdateText(); }
     }
 
+    // Listens from the first enable until destroyed, not from each enable to the next disable: adding or
+    // removing a listener copies the hook's list, and labels that come and go as the player turns would copy
+    // it each time. Language changes while disabled are left for the next enable.
     protected override void OnEnabled()
     {
         UpdateText();
-        onLanguage ??= UpdateText;
+        if (onLanguage is not null) return;
+        onLanguage = FollowLanguage;
         LocalizationManager.OnLanguageChanged.AddListener(onLanguage);
     }
 
-    protected override void OnDisabled()
+    protected override void OnDestroyed()
     {
         if (onLanguage is not null) LocalizationManager.OnLanguageChanged.RemoveListener(onLanguage);
+        onLanguage = null;
+    }
+
+    void FollowLanguage()
+    {
+        if (IsActiveAndEnabled) UpdateText();
     }
 
     /// Shows the bundle's text, then tells onTextChanged.

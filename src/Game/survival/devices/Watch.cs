@@ -70,19 +70,36 @@ public class Watch : Behaviour
         shownFunction = function;
     }
 
+    // The texts of every minute of the day, made when a clock first shows that form: the clock turning
+    // allocates nothing.
+    static string[]? texts24, texts12;
+
     public void Set24HourTime(float t)
     {
         var (h, m) = Split(t);
-        Show($"{h:00}:{m:00}");
+        Show((texts24 ??= Day(minute => $"{minute / 60:00}:{minute % 60:00}"))[h * 60 + m]);
     }
 
     /// The standard 12-hour clock: 00:xx shows 12:xx AM, noon 12:00 PM.
     public void Set12HourTime(float t)
     {
         var (h, m) = Split(t);
+        Show((texts12 ??= Day(TwelveHour))[h * 60 + m]);
+    }
+
+    static string TwelveHour(int minute)
+    {
+        int h = minute / 60, m = minute % 60;
         string suffix = h >= 12 ? "PM" : "AM";
         int shown = h % 12 == 0 ? 12 : h % 12;
-        Show($"{shown:00}:{m:00} {suffix}");
+        return $"{shown:00}:{m:00} {suffix}";
+    }
+
+    static string[] Day(Func<int, string> text)
+    {
+        var texts = new string[24 * 60];
+        for (int i = 0; i < texts.Length; i++) texts[i] = text(i);
+        return texts;
     }
 
     static (int h, int m) Split(float t)
