@@ -17,6 +17,7 @@ public sealed class LintedScene
     readonly string file;
     readonly Dictionary<int, NavSurface?> meshes = new();
     List<Terrain>? terrains;
+    HashSet<int>? bakedTypes;
 
     internal LintedScene(string display, string file, IReadOnlyList<SceneObject> roots, LintRun run)
     {
@@ -74,7 +75,7 @@ public sealed class LintedScene
 
     /// Whether the scene bakes a navigation mesh for that agent type.
     public bool BakesNavMesh(int agentTypeId)
-        => Roots.Any(r => r.GetAllInChildren<SceneNavMesh>(includeInactive: true).Any(n => n.agentTypeId == agentTypeId));
+        => (bakedTypes ??= Roots.SelectMany(r => r.GetAllInChildren<SceneNavMesh>(includeInactive: true)).Select(n => n.agentTypeId).ToHashSet()).Contains(agentTypeId);
 
     /// Checks that a thing placed at the point stands on the ground: not buried below the terrain and, for an
     /// agent type (null for none), within reach of that type's navigation mesh, as an agent must be to be
@@ -97,17 +98,8 @@ public sealed class LintedScene
     {
         if (meshes.TryGetValue(agentTypeId, out var known)) return known;
         NavSurface? surface = null;
-        var below = file.EndsWith(".scene.json", StringComparison.Ordinal) ? file[..^".scene.json".Length] : file;
-        var path = below + (agentTypeId == 0 ? "" : "." + agentTypeId) + ".navmesh";
-        if (File.Exists(path))
-        {
-            try
-            {
-                using var f = File.OpenRead(path);
-                if (NavMeshData.Read(f, path) is { } data) surface = new NavSurface(data, this);
-            }
-            catch (IOException e) { Log.Error($"Can't read {path}: {e.Message}"); }
-        }
+        var path = SceneNavMesh.CacheFileOf(file, agentTypeId);
+        if (File.Exists(path) && SceneNavMesh.ReadCacheFile(path) is { } data) surface = new NavSurface(data, this);
         meshes[agentTypeId] = surface;
         return surface;
     }

@@ -128,7 +128,16 @@ public sealed class SceneNavMesh : Behaviour
         }
     }
 
-    static NavMeshData? ReadCacheFile(string path)
+    /// The cache file of a scene file's path (with or without ".scene.json") for an agent type: "X.navmesh",
+    /// or "X.<type>.navmesh" beside it for other types.
+    internal static string CacheFileOf(string scenePath, int agentTypeId)
+    {
+        const string ext = ".scene.json";
+        var below = scenePath.EndsWith(ext, StringComparison.Ordinal) ? scenePath[..^ext.Length] : scenePath;
+        return below + (agentTypeId == 0 ? "" : "." + agentTypeId) + ".navmesh";
+    }
+
+    internal static NavMeshData? ReadCacheFile(string path)
     {
         var info = new FileInfo(path);
         lock (readFiles)
@@ -168,8 +177,6 @@ public sealed class SceneNavMesh : Behaviour
         var scenePath = Object.Scene.Path;
         if (string.IsNullOrEmpty(scenePath)) return null;
         var below = scenePath.StartsWith("assets/", StringComparison.Ordinal) ? scenePath["assets/".Length..] : scenePath;
-        const string ext = ".scene.json";
-        if (below.EndsWith(ext, StringComparison.Ordinal)) below = below[..^ext.Length];
-        return Assets.FullPath(below + (agentTypeId == 0 ? "" : "." + agentTypeId) + ".navmesh");
+        return Assets.FullPath(CacheFileOf(below, agentTypeId));
     }
 }
