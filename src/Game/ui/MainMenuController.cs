@@ -65,10 +65,9 @@ public class MainMenuController : Behaviour
     public void OnContinueClick()
     {
         if (loading != null) return;
-        int slot = NewestSlot(), newest = NewestSlot(loadableOnly: false);
+        var (slot, newest, why) = Slots();
         if (slot != newest && newest >= 0)
         {
-            string why = SaveDialogue.WhyRefused(newest);
             Log.Error($"Slot {newest} is passed over: {why}");
             if (message != null) message!.Text = $"The newest save (slot {newest}) could not be loaded: {why}";
         }
@@ -77,19 +76,26 @@ public class MainMenuController : Behaviour
         OnResumeGameClick(slot);
     }
 
-    /// The slot among 0 to 3 whose save was written last, or -1 when none holds one; unless asked otherwise,
-    /// only among the slots that would be loaded (see `SaveDialogue.WhyRefused`).
-    public static int NewestSlot(bool loadableOnly = true)
+    /// The slot among 0 to 3 whose save was written last and would be loaded (see `SaveDialogue.WhyRefused`),
+    /// or -1 when none would.
+    public static int NewestSlot() => Slots().Loadable;
+
+    // One pass over the slots 0 to 3, each checked once: the newest that would be loaded, the newest of all
+    // (-1 for none) and why that one would be refused ("" when it would not).
+    static (int Loadable, int Newest, string Why) Slots()
     {
-        int best = -1;
-        DateTime newest = DateTime.MinValue;
+        int loadable = -1, newest = -1;
+        string why = "";
+        DateTime loadableTime = DateTime.MinValue, newestTime = DateTime.MinValue;
         for (int slot = 0; slot <= PlayerSaveManager.SavesCount; slot++)
         {
-            if (!PlayerSaveManager.HasSave(slot) || loadableOnly && SaveDialogue.WhyRefused(slot).Length > 0) continue;
+            if (!PlayerSaveManager.HasSave(slot)) continue;
             var time = PlayerSaveManager.GetSaveDateTime(ApplicationManager.GetSaveName(slot));
-            if (best < 0 || time > newest) { best = slot; newest = time; }
+            string refused = SaveDialogue.WhyRefused(slot);
+            if (newest < 0 || time > newestTime) { newest = slot; newestTime = time; why = refused; }
+            if (refused.Length == 0 && (loadable < 0 || time > loadableTime)) { loadable = slot; loadableTime = time; }
         }
-        return best;
+        return (loadable, newest, why);
     }
 
     public void Quit() => Application.Quit();
