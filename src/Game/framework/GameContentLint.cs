@@ -170,9 +170,10 @@ public static class GameContentLint
     {
         var gathered = run.State<Gathered>();
         var catalogue = CatalogueOf(run);
-        CheckWeaponNumbers(catalogue);
+        var templates = Assets.LoadAll<Template>("");
+        CheckWeaponNumbers(catalogue, templates);
         if (!catalogue.Read) return;
-        GatherGivers(gathered, catalogue);
+        GatherGivers(gathered, catalogue, templates);
         foreach (var (row, (name, path)) in catalogue.Items.OrderBy(i => i.Key.Table, StringComparer.Ordinal).ThenBy(i => i.Key.Id))
         {
             if (row.Id >= HolderRows || catalogue.Parts.Contains(row)) continue;
@@ -182,9 +183,9 @@ public static class GameContentLint
         }
     }
 
-    static void GatherGivers(Gathered gathered, Catalogue catalogue)
+    static void GatherGivers(Gathered gathered, Catalogue catalogue, IEnumerable<Template> templates)
     {
-        foreach (var template in Assets.LoadAll<Template>(""))
+        foreach (var template in templates)
             foreach (var holder in template.Root.GetAllInChildren<ItemHolder>(includeInactive: true)) Gather(holder, gathered);
         foreach (var pickup in catalogue.Pickups)
             if (gathered.Scenes.Contains(pickup.Scene)) gathered.Given.Add(pickup.Item);
@@ -216,12 +217,12 @@ public static class GameContentLint
     }
 
     // Bounds of the numbers the weapons' rules divide by or take as a whole shot.
-    static void CheckWeaponNumbers(Catalogue catalogue)
+    static void CheckWeaponNumbers(Catalogue catalogue, IEnumerable<Template> templates)
     {
         foreach (var (row, name, damage, _) in catalogue.Weapons)
             if (!float.IsFinite(damage) || damage < 0)
                 ContentFaults.Report(Source, $"WeaponItem row {row.Id} ({name})", $"damage {damage} is out of bounds: it is at least 0");
-        foreach (var template in Assets.LoadAll<Template>(""))
+        foreach (var template in templates)
         {
             var file = "assets/Resources/" + template.ResourcePath + ".object";
             foreach (var shotgun in template.Root.GetAllInChildren<Shotgun>(includeInactive: true))

@@ -69,12 +69,6 @@ public class LightFlamer : Weapon, IReloadableWeapon
         events.OnExitReloadState -= m_OnExitReload;
     }
 
-    public override void Initialize(WeaponItem weapon, FPPlayerEventHandler? fpPlayer, FPCamera? fpCamera)
-    {
-        base.Initialize(weapon, fpPlayer, fpCamera);
-        this.fpPlayer = fpPlayer;
-    }
-
     int Fuel => holder is null ? 0 : holder.Ammo;
 
     /// The trigger: flames while held and fuel remains; an empty tank clicks.
