@@ -147,24 +147,24 @@ public class ControllerScript : Behaviour
     public int CountAIsWithIDsWithin(List<int> ids, float radiusSqr, Vector3 origin)
     {
         int n = 0;
-        foreach (var t in currentTargets)
-            if (IsActive(t) && t.transform != null && IsMatchID(ids, t) && (t.transform.Position - origin).LengthSquared() < radiusSqr) n++;
+        foreach (var t in currentTargets) if (IsWithinSqr(t, ids, radiusSqr, origin)) n++;
         return n;
     }
 
     /// The active targets of the listed teams strictly closer than `rad` to `origin`.
     public Target[] GetCurrentAIsWithinRadius(List<int> ids, float rad, Vector3 origin)
-        => currentTargets.Where(t => IsWithin(t, ids, rad, origin)).ToArray();
+        => currentTargets.Where(t => IsWithinSqr(t, ids, rad * rad, origin)).ToArray();
 
     /// Whether an active target of the listed teams stands strictly closer than `rad` to `origin`.
     public bool TargetOnTeamsInRadius(List<int> ids, float rad, Vector3 origin)
     {
-        foreach (var t in currentTargets) if (IsWithin(t, ids, rad, origin)) return true;
+        foreach (var t in currentTargets) if (IsWithinSqr(t, ids, rad * rad, origin)) return true;
         return false;
     }
 
-    static bool IsWithin(Target t, List<int>? ids, float rad, Vector3 origin)
-        => IsActive(t) && t.transform != null && (ids is null || IsMatchID(ids, t)) && (t.transform.Position - origin).LengthSquared() < rad * rad;
+    // Active, of the listed teams (any without a list) and strictly closer to `origin` than the root of `radiusSqr`.
+    static bool IsWithinSqr(Target t, List<int>? ids, float radiusSqr, Vector3 origin)
+        => IsActive(t) && t.transform != null && (ids is null || IsMatchID(ids, t)) && (t.transform.Position - origin).LengthSquared() < radiusSqr;
 
     /// Whether the target's team is in the list.
     public static bool IsMatchID(List<int> ids, Target target) => target.targetScript != null && ids.Contains(target.targetScript.myTeamID);
