@@ -244,7 +244,7 @@ public class ItemDatabase : Singleton<ItemDatabase>
     void RebuildRunningDatabase(byte[] packed, string damage)
     {
         string path = DatabasePath;
-        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = DataPrefs.AsidePath(path);
         if (!Files.Move(path, aside))
         {
             Fail($"The running game's item database {path} is damaged ({damage}) and could not be kept aside");

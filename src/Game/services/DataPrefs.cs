@@ -53,9 +53,7 @@ public static class DataPrefs
     {
         if (!unread.Contains(file)) return true;
         if (!Files.Exists(file)) { unread.Remove(file); return true; }
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = file + ".unreadable-" + stamp;
-        for (int n = 2; Files.Exists(aside); n++) aside = file + ".unreadable-" + stamp + "-" + n;
+        string aside = AsidePath(file);
         if (!Files.Move(file, aside))
         {
             Log.Error($"The save file {file} could not be read whole and can't be kept aside: it is not written over");
@@ -64,6 +62,16 @@ public static class DataPrefs
         unread.Remove(file);
         Log.Error($"The save file {file} could not be read whole: it is kept as {aside}");
         return true;
+    }
+
+    /// A free name beside the file for keeping it aside: "<name>.unreadable-<UTC time>", with "-2", "-3"... after
+    /// it when that is taken.
+    public static string AsidePath(string file)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = file + ".unreadable-" + stamp;
+        for (int n = 2; Files.Exists(aside); n++) aside = file + ".unreadable-" + stamp + "-" + n;
+        return aside;
     }
 
     /// Reads the current form, else the older form; absent when neither exists (nothing logged) or when the
