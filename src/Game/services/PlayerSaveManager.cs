@@ -326,7 +326,7 @@ public static class PlayerSaveManager
     }
 
     // The mark of a file's bytes exactly as they stand on the disk.
-    static string? MarkOfFile(string path)
+    internal static string? MarkOfFile(string path)
     {
         var bytes = Files.ReadBytes(path);
         return bytes is null ? null : Md5.HexOf(bytes);

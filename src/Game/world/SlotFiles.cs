@@ -39,8 +39,8 @@ public static class SlotFiles
         if (failed is null && !Files.Copy(ItemDatabase.DatabasePath, database + StagedSuffix)) failed = DatabaseFailed;
         if (failed is null) Step("database staged");
         // The digest of the copy itself, which is what the slot will hold.
-        var bytes = failed is null ? Files.ReadBytes(save + StagedSuffix) : null;
-        if (failed is null && (bytes is null || !Files.WriteText(CommitOf(slot), Md5.HexOf(bytes)))) failed = SaveFailed;
+        var mark = failed is null ? PlayerSaveManager.MarkOfFile(save + StagedSuffix) : null;
+        if (failed is null && (mark is null || !Files.WriteText(CommitOf(slot), mark))) failed = SaveFailed;
         if (failed is not null)
         {
             Discard(slot);
