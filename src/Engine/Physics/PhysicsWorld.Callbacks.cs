@@ -282,9 +282,28 @@ internal sealed partial class PhysicsWorld
         list.Clear();
     }
 
+    const byte HearsTriggers = 1, HearsContacts = 2;
+
+    /// Which of the listener kinds the object's components are: most objects a trigger or contact event
+    /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk.
+    static byte ListenersOf(SceneObject o)
+    {
+        if (o.physicsListenersVersion == o.componentsVersion) return o.physicsListeners;
+        byte kinds = 0;
+        foreach (var c in o.components)
+        {
+            if (c is ITriggerListener) kinds |= HearsTriggers;
+            if (c is IContactListener) kinds |= HearsContacts;
+        }
+        o.physicsListeners = kinds;
+        o.physicsListenersVersion = o.componentsVersion;
+        return kinds;
+    }
+
     static void Deliver(SceneObject o, in PendingEvent e)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if ((ListenersOf(o) & (e.Kind <= EventKind.TriggerExit ? HearsTriggers : HearsContacts)) == 0) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
