@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         // a loaded scene is drawn once before its first frame: the first frame of play uploads and rasterises nothing
         Engine.Scene.Scenes.Loaded += PrepareDrawing;
         SceneLauncher.Load(options.Scene);
+        Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
         var clock = Stopwatch.StartNew();

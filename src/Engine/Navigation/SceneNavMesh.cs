@@ -56,6 +56,8 @@ public sealed class SceneNavMesh : Behaviour
         Scenes.Loaded -= onLoaded;
         if (started || !IsActiveAndEnabled) return;
         builtAtLoad = Build(bakeWhenStale: false);
+        // the triangles of all the meshes in use, which searches over the whole mesh read, joined now
+        if (builtAtLoad) NavMesh.CalculateTriangulation();
     }
 
     protected internal override void OnStart()
