@@ -25,6 +25,9 @@ public sealed class RenderModule : IEngineModule
     /// What draws the frames (the null backend headless).
     public static IRenderBackend Backend { get => backend; set => backend = value ?? NullRenderBackend.Instance; }
 
+    /// Whether a backend draws the frames (false headless, where lists are built only when asked for).
+    internal static bool Draws => !ReferenceEquals(backend, NullRenderBackend.Instance);
+
     /// The last frame built (its lists are reused by the next frame).
     public static RenderFrame LastFrame
     {
@@ -86,7 +89,7 @@ public sealed class RenderModule : IEngineModule
     public void Present()
     {
         frameNumber++;
-        bool lists = !ReferenceEquals(backend, NullRenderBackend.Instance);
+        bool lists = Draws;
         Build(frame, null, lists, immediate);
         listsBuilt = lists;
         DebugLines.CopyTo(frame.DebugLines);
