@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     bool needsBind = true;
     Transform[] bound = Array.Empty<Transform>();
     readonly Dictionary<Transform, (Vector3 P, Quaternion R, Vector3 S)> restOf = new(ReferenceEqualityComparer.Instance);
+    (Vector3 P, Quaternion R, Vector3 S)[] restPose = Array.Empty<(Vector3, Quaternion, Vector3)>();   // restOf of each bound part
     readonly Dictionary<AnimationClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
     PoseBuffer bufA, bufB, pose;
     int[] ikParts = Array.Empty<int>();   // bound indices of figure parts that IK may turn
@@ -704,6 +705,8 @@ public sealed class Animator : Behaviour
         pose = new PoseBuffer(bound.Length);
         foreach (var t in bound)
             if (!restOf.ContainsKey(t)) restOf[t] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        restPose = new (Vector3, Quaternion, Vector3)[bound.Length];
+        for (int i = 0; i < bound.Length; i++) restPose[i] = restOf[bound[i]];
     }
 
     Transform? FindPart(string path)
@@ -733,7 +736,7 @@ public sealed class Animator : Behaviour
         {
             var t = bound[i];
             if (t.IsDestroyed) continue;
-            var rest = restOf[t];
+            ref var rest = ref restPose[i];
             pose.P[i] = rest.P; pose.R[i] = rest.R; pose.S[i] = rest.S; pose.Mask[i] = 0;
         }
         foreach (int i in ikParts) pose.Mask[i] = RotBit;
