@@ -49,6 +49,15 @@ public abstract class Wait
 
     static float LengthOf(Wait w) => w is GameSeconds g ? g.Length : ((RealSecondsWait)w).Length;
 
+    /// A game-seconds wait to yield again and again with a new length each time. The length is read when it
+    /// is yielded, so a routine that waits a drawn length each cycle keeps one of these and makes no wait.
+    public sealed class Timer : Wait
+    {
+        internal float Length;
+        /// This wait, set to that many game seconds.
+        public Wait For(float seconds) { Length = seconds; return this; }
+    }
+
     internal sealed class Frame : Wait { }
     internal sealed class EndFrame : Wait { }
     internal sealed class Physics : Wait { }
@@ -64,7 +73,8 @@ public abstract class Wait
 /// A running routine: a handle to stop it and to wait on it.
 public sealed class Routine : IWaitable
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // taken from the kept stacks when the routine starts and given back when it ends
+    internal Stack<IEnumerator>? stack;
     internal Behaviour? owner;
     internal WaitPhase phase;
     internal double resumeAt;
@@ -91,6 +101,8 @@ public static class Routines
 {
     static readonly List<Routine> running = new();
     static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
+    static readonly Dictionary<Type, string> names = new();
+    static readonly Stack<Stack<IEnumerator>> spareStacks = new();
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;
@@ -101,6 +113,7 @@ public static class Routines
     public static Routine StartUnowned(IEnumerator routine, string? name = null)
     {
         var r = new Routine(null, name ?? NameOf(routine));
+        r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
         r.stack.Push(routine);
         Step(r);
         return r;
@@ -115,6 +128,7 @@ public static class Routines
             r.IsDone = true;
             return r;
         }
+        r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
         r.stack.Push(routine);
         Step(r);
         return r;
@@ -143,12 +157,15 @@ public static class Routines
     /// The method name behind a compiler-made iterator ("<Fade>d__3" gives "Fade").
     static string NameOf(IEnumerator e)
     {
-        var n = e.GetType().Name;
+        var t = e.GetType();
+        if (names.TryGetValue(t, out var known)) return known;
+        var n = t.Name;
         if (n.StartsWith('<'))
         {
             int end = n.IndexOf('>');
-            if (end > 1) return n.Substring(1, end - 1);
+            if (end > 1) n = n.Substring(1, end - 1);
         }
+        names[t] = n;
         return n;
     }
 
@@ -176,7 +193,12 @@ public static class Routines
     {
         r.IsDone = true;
         r.Finished = finished;
-        r.stack.Clear();
+        if (r.stack is { } s)
+        {
+            s.Clear();
+            spareStacks.Push(s);
+            r.stack = null;
+        }
     }
 
     /// Resumes every routine waiting in the phase whose wait is over. Routines started or re-queued during
@@ -228,13 +250,14 @@ public static class Routines
     {
         while (true)
         {
-            if (r.stack.Count == 0) { End(r, true); return; }
-            var top = r.stack.Peek();
+            var stack = r.stack!;
+            if (stack.Count == 0) { End(r, true); return; }
+            var top = stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e) { Fail(r, e); return; }
             if (r.IsDone) return;   // stopped from inside
-            if (!more) { r.stack.Pop(); continue; }
+            if (!more) { stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
@@ -243,6 +266,7 @@ public static class Routines
                 case Wait.EndFrame: Queue(r, WaitPhase.EndOfFrame); return;
                 case Wait.Physics: Queue(r, WaitPhase.PhysicsStep); return;
                 case Wait.GameSeconds s: r.resumeAt = GameTime.Now + s.Length; Queue(r, WaitPhase.GameTime); return;
+                case Wait.Timer t: r.resumeAt = GameTime.Now + t.Length; Queue(r, WaitPhase.GameTime); return;
                 case Wait.RealSecondsWait s: r.resumeAt = GameTime.UnscaledNow + s.Length; Queue(r, WaitPhase.RealTime); return;
                 case Wait.UntilWait u:
                     bool holds;
@@ -250,7 +274,7 @@ public static class Routines
                     catch (Exception e) { Fail(r, e); return; }
                     if (holds) continue;
                     r.condition = u.Condition; r.conditionUntil = u.WhenTrue; Queue(r, WaitPhase.Condition); return;
-                case IEnumerator nested: r.stack.Push(nested); continue;
+                case IEnumerator nested: stack.Push(nested); continue;
                 case IWaitable w:
                     if (w.IsDone) continue;
                     r.waitingOn = w; Queue(r, WaitPhase.Other); return;

@@ -122,7 +122,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     public void ReduceHealthAndShields(float damage)
     {
         // Less negative infinity would leave the character unkillable.
-        if (!zu_MathUtility.IsFiniteAmount(damage, "damage to " + DisplayText)) return;
+        if (!zu_MathUtility.IsFiniteAmount(damage, "damage to ", this)) return;
         float staggerDamage = damage;
         if (!shieldsBlockDamage)
         {

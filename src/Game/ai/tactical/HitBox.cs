@@ -101,11 +101,13 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         if (myRigidBody != null && force != 0 && dir != Vector3.Zero) StartRoutine(Push(dir * forceScaler * force));
         CountThisFrame(d);
         var own = Target;
-        health!.Damage(d, () =>
+        var (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
+        (hitBy, hitOwn, hitHealth) = (target, own, health);
+        try
         {
-            if (target != null && own != null && TargetScript.IsFriends(own!, target!) && !health!.isAllowedToBeKilled)
-                TeamsInfo.Info.MakeEnemy(target!.myTeamID, own!.myTeamID, false);
-        });
+            health!.Damage(d, m_KilledByFriend ??= KilledByFriend);
+        }
+        finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
 
         if (target != null && own != null && target!.myTeamID == own!.myTeamID) return;
 
@@ -121,10 +123,13 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         }
 
         if (target == null) return;
-        health!.RegisterDamage(target!, d, () =>
+        (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
+        (hitBy, hitOwn, hitHealth) = (target, own, health);
+        try
         {
-            if (!health!.isAllowedToBeKilled && own != null && own!.canFailGameOnHit && TargetScript.IsOfPlayersTeam(target!)) Player.Instance!.FailGame();
-        });
+            health!.RegisterDamage(target!, d, m_HitTurnedEnemy ??= HitTurnedEnemy);
+        }
+        finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
         if (health!.health > float.Epsilon)
         {
             var controller = ControllerScript.CurrentController;
@@ -136,6 +141,25 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
             var player = Player.Instance;
             if (player != null && player!.TargetScript == target) health!.NotifyKilledByPlayer();
         }
+    }
+
+    // The hit being dealt, for the two callbacks below, which health calls before it returns; kept here (and
+    // put back after, as a hit may bring another) so that a hit makes no closure.
+    TargetScript? hitBy, hitOwn;
+    HealthScript? hitHealth;
+    Action? m_KilledByFriend, m_HitTurnedEnemy;
+
+    void KilledByFriend()
+    {
+        var (target, own, health) = (hitBy, hitOwn, hitHealth);
+        if (target != null && own != null && TargetScript.IsFriends(own!, target!) && !health!.isAllowedToBeKilled)
+            TeamsInfo.Info.MakeEnemy(target!.myTeamID, own!.myTeamID, false);
+    }
+
+    void HitTurnedEnemy()
+    {
+        var (target, own, health) = (hitBy, hitOwn, hitHealth);
+        if (!health!.isAllowedToBeKilled && own != null && own!.canFailGameOnHit && TargetScript.IsOfPlayersTeam(target!)) Player.Instance!.FailGame();
     }
 
     IEnumerator Push(Vector3 impulse)
