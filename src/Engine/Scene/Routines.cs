@@ -82,11 +82,12 @@ public sealed class Routine : IWaitable
     internal bool conditionUntil;
     internal IWaitable? waitingOn;
     internal bool listed;
+    internal bool reusable;   // started without a handle given out: kept for another start once it ends
 
     internal Routine(Behaviour? owner, string name) { this.owner = owner; Name = name; }
 
     /// The operation the routine came from (its method name), or the name it was started under.
-    public string Name { get; }
+    public string Name { get; internal set; }
     /// Whether the routine has ended (finished, stopped or its owner destroyed).
     public bool IsDone { get; internal set; }
     /// Whether it ended by reaching its end rather than by a stop.
@@ -103,6 +104,7 @@ public static class Routines
     static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
     static readonly Dictionary<Type, string> names = new();
     static readonly Stack<Stack<IEnumerator>> spareStacks = new();
+    static readonly Stack<Routine> spareRoutines = new();
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;
@@ -132,6 +134,39 @@ public static class Routines
         r.stack.Push(routine);
         Step(r);
         return r;
+    }
+
+    /// Starts a routine whose handle nobody keeps: its record is reused once it has ended.
+    internal static void Launch(Behaviour owner, IEnumerator routine)
+    {
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.owner = owner; r.Name = NameOf(routine);
+            r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
+            r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
+        }
+        else r = new Routine(owner, NameOf(routine));
+        r.reusable = true;
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Error($"Routine {r.Name} couldn't be started because {owner.DisplayText} is inactive");
+            r.IsDone = true;
+        }
+        else
+        {
+            r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
+            r.stack.Push(routine);
+            Step(r);
+        }
+        if (r.IsDone && !r.listed) Keep(r);
+    }
+
+    static void Keep(Routine r)
+    {
+        r.owner = null; r.condition = null; r.waitingOn = null;
+        spareRoutines.Push(r);
     }
 
     internal static Routine? StartByName(Behaviour owner, string operation, object? argument)
@@ -180,7 +215,12 @@ public static class Routines
 
     internal static void StopByName(Behaviour owner, string name)
     {
-        foreach (var r in running.ToArray()) if (ReferenceEquals(r.owner, owner) && r.Name == name) End(r, false);
+        // by index: stopping runs no code, so the list stays as it is
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (ReferenceEquals(r.owner, owner) && r.Name == name) End(r, false);
+        }
     }
 
     internal static void StopAll(Behaviour owner)
@@ -215,7 +255,15 @@ public static class Routines
             Step(r);
             if (r.IsDone) any = true;
         }
-        if (any) running.RemoveAll(r => r.IsDone);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone) { running[kept++] = r; continue; }
+            if (r.reusable) Keep(r);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     static bool Due(Routine r, WaitPhase phase)

@@ -260,7 +260,7 @@ public class MonsterAI : Behaviour
             yield break;
         }
         Transform.LookAt(sensorData.Transform.Position);
-        StartRoutine(DoApplyDamage(sensorData, () =>
+        Launch(DoApplyDamage(sensorData, () =>
         {
             if (!Enabled) return;
             if (CreatureDice.Value < retreatAfterHitChance) StartRunning();
@@ -281,7 +281,7 @@ public class MonsterAI : Behaviour
     {
         if (!canAttack) { onApplied?.Invoke(); yield break; }
         canAttack = false;
-        StartRoutine(AllowToAttackLater());
+        Launch(AllowToAttackLater());
         if (agent != null) agent!.IsStopped = true;
         onHit.Invoke();
         yield return Wait.Seconds(damageDelay);

@@ -189,7 +189,7 @@ public class ControllerScript : Behaviour
 
     /// Alerts the AI characters of the teams (every team without a list) strictly within the radius of the point,
     /// one frame from now.
-    public virtual void CreateAlert(Vector3 position, float radius, List<int>? teams = null) => StartRoutine(Alert(position, radius, teams));
+    public virtual void CreateAlert(Vector3 position, float radius, List<int>? teams = null) => Launch(Alert(position, radius, teams));
 
     /// The alert routine: a frame later every character of the teams in the radius that is neither engaging nor
     /// alerted already takes its alert behaviour.

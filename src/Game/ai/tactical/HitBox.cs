@@ -87,7 +87,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     {
         var health = Health;
         if (health == null) return;
-        if (canDoSingleHealthBoxDamage) health!.StartRoutine(health!.SingleHitBoxDamage(damage));
+        if (canDoSingleHealthBoxDamage) health!.Launch(health!.SingleHitBoxDamage(damage));
         else health!.Damage(damage);
     }
 
@@ -98,7 +98,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         var health = Health;
         if (health == null) return;
         float d = damage * damageMultiplyer;
-        if (myRigidBody != null && force != 0 && dir != Vector3.Zero) StartRoutine(Push(dir * forceScaler * force));
+        if (myRigidBody != null && force != 0 && dir != Vector3.Zero) Launch(Push(dir * forceScaler * force));
         CountThisFrame(d);
         var own = Target;
         var (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
@@ -172,7 +172,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     void CountThisFrame(float d)
     {
         damageTakenThisFrame += d;
-        StartRoutine(Uncount(d));
+        Launch(Uncount(d));
     }
 
     IEnumerator Uncount(float d)
