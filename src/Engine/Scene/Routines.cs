@@ -137,17 +137,18 @@ public static class Routines
     }
 
     /// Starts a routine whose handle nobody keeps: its record is reused once it has ended.
-    internal static void Launch(Behaviour owner, IEnumerator routine)
+    internal static void Launch(Behaviour owner, IEnumerator routine, string? name = null)
     {
+        name ??= NameOf(routine);
         Routine r;
         if (spareRoutines.Count > 0)
         {
             r = spareRoutines.Pop();
-            r.owner = owner; r.Name = NameOf(routine);
+            r.owner = owner; r.Name = name;
             r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
             r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
         }
-        else r = new Routine(owner, NameOf(routine));
+        else r = new Routine(owner, name);
         r.reusable = true;
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {

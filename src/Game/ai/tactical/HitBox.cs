@@ -172,12 +172,37 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     void CountThisFrame(float d)
     {
         damageTakenThisFrame += d;
-        Launch(Uncount(d));
+        var run = spareUncounts.Count > 0 ? spareUncounts.Pop() : new Uncount(this);
+        run.Set(d);
+        Launch(run, nameof(Uncount));
     }
 
-    IEnumerator Uncount(float d)
+    // The taking back, a frame later, in a record kept for the next hit once it has run.
+    readonly Stack<Uncount> spareUncounts = new();
+
+    sealed class Uncount : IEnumerator
     {
-        yield return Wait.NextFrame;
-        damageTakenThisFrame -= d;
+        readonly HitBox owner;
+        float amount;
+        int step;
+
+        public Uncount(HitBox owner) => this.owner = owner;
+        public void Set(float d) { amount = d; step = 0; }
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
+            if (step == 1)
+            {
+                step = 2;
+                Current = null;
+                owner.damageTakenThisFrame -= amount;
+                owner.spareUncounts.Push(this);
+            }
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 }
