@@ -122,7 +122,8 @@ internal sealed class StoreJsonReader : JsonTextReader
     static bool IsBareObject(string typeName)
         => typeName == "System.Object" || typeName.StartsWith("System.Object,", StringComparison.Ordinal);
 
-    static string Shorten(string s) => s.Length > 40 ? s[..40] + "..." : s;
+    /// A damaged value quoted in a message, cut to `max` characters.
+    internal static string Shorten(string s, int max = 40) => s.Length > max ? s[..max] + "..." : s;
 
     JsonReaderException Refuse(string what) => new($"Refused {what} at position {LinePosition}");
 }

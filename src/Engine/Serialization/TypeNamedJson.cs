@@ -163,7 +163,7 @@ public sealed class TypeNamedJson
         var name = ReadTypeName(text, members[0]);
         var type = name is null ? null : ResolveTypeName(name);
         if (type is null || !typeof(Dictionary<string, object?>).IsAssignableFrom(type))
-            faults.Add($"the type name of {what} is damaged ({Shorten(members[0].Value(text))}); its entries are read one by one");
+            faults.Add($"the type name of {what} is damaged ({StoreJsonReader.Shorten(members[0].Value(text), 60)}); its entries are read one by one");
         return 1;
     }
 
@@ -253,8 +253,6 @@ public sealed class TypeNamedJson
         using var reader = NewReader(json);
         return serializer.Deserialize(reader, type);
     }
-
-    static string Shorten(string s) => s.Length > 60 ? s[..60] + "..." : s;
 
     static string? ReadTypeName(string text, JsonMember member)
     {

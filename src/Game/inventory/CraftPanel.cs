@@ -166,7 +166,7 @@ public class CraftPanel : Behaviour
                     view.icon.Enabled = entry.Image != null;
                 }
                 if (view.nameText != null)
-                    view.nameText!.Text = entry.Item is null ? "" : Localization.LocalizationManager.GetLocalized(entry.Item.Name, Localization.LocalizationManager.CurrentLanguage);
+                    view.nameText!.Text = entry.Item is null ? "" : Localization.LocalizationManager.GetLocalized(entry.Item.Name);
                 if (view.countText != null) view.countText!.Text = (forceCount != -1 ? forceCount : entry.count).ToString(CultureInfo.InvariantCulture);
                 if (view.probabilityText != null)
                 {

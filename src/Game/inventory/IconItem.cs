@@ -154,7 +154,7 @@ public class IconItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
             NameLabel = label;
         }
         m_nameBack!.Object.SetActive(true);
-        NameLabel!.Text = Localization.LocalizationManager.GetLocalized(item.Name, Localization.LocalizationManager.CurrentLanguage);
+        NameLabel!.Text = Localization.LocalizationManager.GetLocalized(item.Name);
         // The count stays above the name.
         if (count != null) PlaceCount();
     }

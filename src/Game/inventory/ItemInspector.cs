@@ -102,15 +102,13 @@ public class ItemInspector : Behaviour
         if (m_OnDie is not null) EventManager.Instance.OnPlayerDie -= m_OnDie;
     }
 
-    static string Localized(string? tagged) => LocalizationManager.GetLocalized(tagged, LocalizationManager.CurrentLanguage);
-
     /// Shows the item: its model, its name and its pages.
     public void SetVisible(BaseItem item)
     {
         if (item is null) return;
         bool wasVisible = isVisible;
         itemToShow = item;
-        if (itemName != null) itemName!.Text = Localized(item.Name);
+        if (itemName != null) itemName!.Text = LocalizationManager.GetLocalized(item.Name);
         if (disablable != null) disablable!.SetActive(true);
         SetGroup(true);
         isVisible = true;
@@ -280,7 +278,7 @@ public class ItemInspector : Behaviour
     {
         if (pages.Count == 0) return;
         currentPage = Math.Clamp(page, 0, pages.Count - 1);
-        if (text != null) text!.Text = Localized(pages[currentPage]);
+        if (text != null) text!.Text = LocalizationManager.GetLocalized(pages[currentPage]);
         if (previousButton != null) previousButton!.interactable = currentPage != 0;
         if (nextButton != null) nextButton!.interactable = currentPage != pages.Count - 1;
     }

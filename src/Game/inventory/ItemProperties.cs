@@ -148,8 +148,6 @@ public class ItemProperties : BaseUIWindow
         return copy;
     }
 
-    static string Localized(string? tagged) => LocalizationManager.GetLocalized(tagged, LocalizationManager.CurrentLanguage);
-
     static string Format(string? format, float value)
     {
         if (string.IsNullOrEmpty(format)) format = "{0}";
@@ -162,10 +160,10 @@ public class ItemProperties : BaseUIWindow
         Clear();
         var shown = item;
         if (shown is null) return;
-        if (itemName != null) itemName!.Text = Localized(shown.Name);
+        if (itemName != null) itemName!.Text = LocalizationManager.GetLocalized(shown.Name);
         if (weight != null) weight!.Text = Format(weightString, shown.TotalWeight);
         if (price != null) price!.Text = shown.IsQuestItem ? (string)questItemString : Format(moneyString, shown.ScaledPrice);
-        if (description != null) description!.Text = Localized(shown.ItemDescription ?? "");
+        if (description != null) description!.Text = LocalizationManager.GetLocalized(shown.ItemDescription ?? "");
         AddPropertys(shown);
         var panel = Object.GetInChildren<AttachmentPanel>(true);
         if (panel != null) panel!.Resetup(shown);

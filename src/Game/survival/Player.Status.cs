@@ -71,7 +71,7 @@ public partial class Player
         FollowSettings();
         // Older saves hold the money as a float: its fraction is dropped, toward zero.
         Money = PlayerSaveManager.TryLoad(MoneyKey, nameof(Player), (double)int.MinValue, int.MaxValue, out double saved)
-            ? (int)Math.Truncate(saved) : ToWholeMoney(defaultMoneyAmount);
+            ? ToWholeMoney(saved) : ToWholeMoney(defaultMoneyAmount);
     }
 
     static int ToWholeMoney(double value)

@@ -55,6 +55,9 @@ public static class LocalizationManager
     /// The text between the language's tags (matched in any case; Unknown means the current language, an
     /// unsupported one English). "No localization" when the opening tag is missing; the rest of the text,
     /// with an error line, when the closing tag is.
+    /// The text between the current language's tags.
+    public static string GetLocalized(string? fullString) => GetLocalized(fullString, CurrentLanguage);
+
     public static string GetLocalized(string? fullString, Language language)
     {
         if (language == Language.Unknown) language = CurrentLanguage;
