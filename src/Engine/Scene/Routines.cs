@@ -70,6 +70,27 @@ public abstract class Wait
     }
 }
 
+/// A routine that waits for the next frame and then acts once, as a record its owner keeps and starts again (after
+/// Reset) for each use, where an iterator made at every hit or alert would cost an object each time.
+public abstract class NextFrameStep : IEnumerator
+{
+    int step;
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
+        if (step == 1) { step = 2; Current = null; Act(); }
+        return false;
+    }
+
+    public void Reset() { step = 0; Current = null; }
+
+    /// The act, a frame after the start; it may give the record back for another start as its last step.
+    protected abstract void Act();
+}
+
 /// A running routine: a handle to stop it and to wait on it.
 public sealed class Routine : IWaitable
 {

@@ -207,38 +207,27 @@ public class ControllerScript : Behaviour
     // Alert's steps in a record kept for the next alert once it has run, as alerts come with every hit.
     readonly Stack<AlertRun> spareAlerts = new();
 
-    sealed class AlertRun : IEnumerator
+    sealed class AlertRun : NextFrameStep
     {
         readonly ControllerScript owner;
         Vector3 position;
         float radius;
         List<int>? teams;
-        int step;
 
         public AlertRun(ControllerScript owner) => this.owner = owner;
 
         public void Set(Vector3 position, float radius, List<int>? teams)
         {
-            this.position = position; this.radius = radius; this.teams = teams; step = 0;
+            this.position = position; this.radius = radius; this.teams = teams;
+            Reset();
         }
 
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        protected override void Act()
         {
-            if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
-            if (step == 1)
-            {
-                step = 2;
-                Current = null;
-                owner.AlertNow(position, radius, teams);
-                teams = null;
-                owner.spareAlerts.Push(this);
-            }
-            return false;
+            owner.AlertNow(position, radius, teams);
+            teams = null;
+            owner.spareAlerts.Push(this);
         }
-
-        public void Reset() => step = 0;
     }
 
     void AlertNow(Vector3 position, float radius, List<int>? teams)

@@ -180,29 +180,18 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     // The taking back, a frame later, in a record kept for the next hit once it has run.
     readonly Stack<Uncount> spareUncounts = new();
 
-    sealed class Uncount : IEnumerator
+    sealed class Uncount : NextFrameStep
     {
         readonly HitBox owner;
         float amount;
-        int step;
 
         public Uncount(HitBox owner) => this.owner = owner;
-        public void Set(float d) { amount = d; step = 0; }
-        public object? Current { get; private set; }
+        public void Set(float d) { amount = d; Reset(); }
 
-        public bool MoveNext()
+        protected override void Act()
         {
-            if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
-            if (step == 1)
-            {
-                step = 2;
-                Current = null;
-                owner.damageTakenThisFrame -= amount;
-                owner.spareUncounts.Push(this);
-            }
-            return false;
+            owner.damageTakenThisFrame -= amount;
+            owner.spareUncounts.Push(this);
         }
-
-        public void Reset() => step = 0;
     }
 }
