@@ -356,6 +356,8 @@ public sealed class CharacterController : Collider
     void DeliverHits()
     {
         if (hits.Count == 0) return;
+        // most controllers (the characters') have no listener: nothing to copy or walk
+        if (!HasHitListener()) { hits.Clear(); return; }
         // A listener may move the controller again from its callback; only that nested delivery needs a list of
         // its own, so the usual one reuses a buffer instead of copying the hits into a new array each move.
         bool outer = !inDelivery;
@@ -377,5 +379,13 @@ public sealed class CharacterController : Collider
                 }
         }
         finally { if (outer) inDelivery = false; }
+    }
+
+    bool HasHitListener()
+    {
+        var comps = Object.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IControllerHitListener && !comps[i].IsDestroyed) return true;
+        return false;
     }
 }

@@ -52,23 +52,22 @@ internal sealed partial class PhysicsWorld
         public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
     }
 
-    readonly List<PendingEvent> pending = new();
-    readonly List<PendingEvent> delivering = new();
+    List<PendingEvent> pending = new(), delivering = new();
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
-    readonly List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
+    List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
 
     // trigger pairs of the last step and of this one
     Dictionary<long, TriggerPair> triggerPairs = new(), nextTriggerPairs = new();
     readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
 
-    // contact events recorded during the step (possibly on worker threads)
+    // contact events recorded during the step (the library raises them on the stepping thread, even when it
+    // steps on several: no lock)
     readonly struct RawContact
     {
         public readonly bool Begin; public readonly Arbiter Arbiter; public readonly ulong Key1, Key2;
         public RawContact(bool begin, Arbiter a, ulong k1, ulong k2) { Begin = begin; Arbiter = a; Key1 = k1; Key2 = k2; }
     }
     readonly List<RawContact> rawContacts = new();
-    readonly object rawLock = new();
     readonly Dictionary<long, int> contactCounts = new();
     readonly List<long> deadPairs = new();
 
@@ -76,7 +75,7 @@ internal sealed partial class PhysicsWorld
     {
         pending.Clear(); delivering.Clear(); triggerPairs.Clear(); nextTriggerPairs.Clear();
         pendingPoints.Clear(); deliveringPoints.Clear();
-        lock (rawLock) rawContacts.Clear();
+        rawContacts.Clear();
         contactCounts.Clear();
     }
 
@@ -91,11 +90,10 @@ internal sealed partial class PhysicsWorld
         // both bodies raise the event; keep it once
         if (!ReferenceEquals(from, a.Body1)) return;
         ref var data = ref a.Handle.Data;
-        var raw = new RawContact(begin, a, data.Key.Key1, data.Key.Key2);
-        lock (rawLock) rawContacts.Add(raw);
+        rawContacts.Add(new RawContact(begin, a, data.Key.Key1, data.Key.Key2));
     }
 
-    void BeginStepEvents() { lock (rawLock) rawContacts.Clear(); }
+    void BeginStepEvents() => rawContacts.Clear();
 
     void ProcessContacts()
     {
@@ -287,26 +285,46 @@ internal sealed partial class PhysicsWorld
     void DeliverEvents()
     {
         if (pending.Count == 0) return;
-        delivering.Clear();
-        delivering.AddRange(pending);
+        // the step's events are delivered from the other list; what the listeners cause waits for the next step
+        (pending, delivering) = (delivering, pending);
         pending.Clear();
-        deliveringPoints.Clear();
-        deliveringPoints.AddRange(pendingPoints);
+        (pendingPoints, deliveringPoints) = (deliveringPoints, pendingPoints);
         pendingPoints.Clear();
-        foreach (var e in delivering)
+        var list = delivering;
+        for (int i = 0; i < list.Count; i++)
         {
+            var e = list[i];
             // one Contact for both of an event's receivers, as they hear the same touch
             Contact? contact = null;
             if (e.Receiver.IsAttached) Deliver(e.Receiver.Object, e, ref contact);
             if (e.BodyObject != null) Deliver(e.BodyObject, e, ref contact);
         }
-        delivering.Clear();
+        list.Clear();
         deliveringPoints.Clear();
+    }
+
+    const byte HearsTriggers = 1, HearsContacts = 2;
+
+    /// Which of the listener kinds the object's components are: most objects a trigger or contact event
+    /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk.
+    static byte ListenersOf(SceneObject o)
+    {
+        if (o.physicsListenersVersion == o.componentsVersion) return o.physicsListeners;
+        byte kinds = 0;
+        foreach (var c in o.components)
+        {
+            if (c is ITriggerListener) kinds |= HearsTriggers;
+            if (c is IContactListener) kinds |= HearsContacts;
+        }
+        o.physicsListeners = kinds;
+        o.physicsListenersVersion = o.componentsVersion;
+        return kinds;
     }
 
     void Deliver(SceneObject o, in PendingEvent e, ref Contact? contact)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if ((ListenersOf(o) & (e.Kind <= EventKind.TriggerExit ? HearsTriggers : HearsContacts)) == 0) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -247,6 +247,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     internal void Wake(JBody b)
     {
         b.SetActivationState(true);
+        if (b.Tag is RigidBody rb) rb.settledFor = -1;
         toWake.Add((b, 4));
     }
 
@@ -689,7 +690,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             }
             rb.UpdateDamping(dt);
             if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
-            if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; continue; }
+            if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; rb.settledFor = -1; continue; }
             var ang = b.AngularVelocity.N();
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
@@ -698,8 +699,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
             // no sweeps, and one that moves again is swept from that step
             if (rb.ContinuousDetection)
             {
-                rb.slowSteps = Fast(rb, b, rb.preStepVelocity.Length() * dt, clamped.Length() * dt, CcdShare) ? 0 : rb.slowSteps + 1;
-                b.EnableCcd = rb.slowSteps * dt < CcdRest;
+                bool jointed = b.Constraints.Count > 0;
+                rb.slowSteps = Fast(rb, b, rb.preStepVelocity.Length() * dt, clamped.Length() * dt, jointed ? JointedCcdShare : CcdShare) ? 0 : rb.slowSteps + 1;
+                b.EnableCcd = rb.slowSteps * dt < (jointed ? JointedCcdRest : CcdRest);
             }
         }
         BeginStepEvents();
@@ -711,6 +713,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         }
         try { world.Step(dt, multiThreaded); }
         catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
+        bool anySettled = false;
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -742,10 +745,54 @@ internal sealed partial class PhysicsWorld : IEngineModule
                 pos = b.Position.N() - Vector3.Transform(rb.localCenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             rb.syncedVersion = t.PoseVersion;
+            if (Settling(rb, b.Position.N(), dt) && b.Constraints.Count > 0) anySettled = true;
         }
+        if (anySettled) SleepSettled();
         UpdateTriggers();
         ProcessContacts();
         DeliverEvents();
+    }
+
+    // A body whose centre stays within this distance of where it was for this many seconds has settled, however
+    // its velocities flicker (a limb spinning about its own length goes nowhere either).
+    const float SettleDistance = 0.05f, SettleTime = 1f;
+
+    /// Whether the body has stayed put for the settle time. A ragdoll lying on the ground can go on twitching
+    /// (its joints against its own parts and the ground) above the library's sleep threshold while it goes
+    /// nowhere: awake, it costs the solver, its contacts and its continuous sweeps every step.
+    static bool Settling(RigidBody rb, Vector3 pos, float dt)
+    {
+        if (rb.settledFor < 0 || Vector3.DistanceSquared(pos, rb.settlePosition) > SettleDistance * SettleDistance)
+        {
+            rb.settlePosition = pos; rb.settledFor = 0;
+            return false;
+        }
+        rb.settledFor += dt;
+        return rb.settledFor >= SettleTime;
+    }
+
+    /// Puts to sleep the islands of settled jointed bodies in which every body is dynamic and settled (one
+    /// touching a kinematic or a moving body stays awake); the library wakes them when something hits them.
+    void SleepSettled()
+    {
+        foreach (var rb in bodies)
+        {
+            var b = rb.body!;
+            if (rb.IsKinematic || rb.settledFor < SettleTime || !b.IsActive || b.Constraints.Count == 0) continue;
+            var island = b.Island;
+            bool settled = true;
+            foreach (var m in island.Bodies)
+                if (m.MotionType != MotionType.Dynamic || m.Tag is not RigidBody mr || mr.settledFor < SettleTime || Waking(m)) { settled = false; break; }
+            if (!settled) continue;
+            foreach (var m in island.Bodies) ((RigidBody)m.Tag!).settledFor = -1;
+            world.ForceSleepIsland(island);
+        }
+    }
+
+    bool Waking(JBody b)
+    {
+        for (int i = 0; i < toWake.Count; i++) if (ReferenceEquals(toWake[i].Body, b)) return true;
+        return false;
     }
 
     /// Continuous detection against terrains: the library's own sweeps do not see height fields, so a fast
@@ -783,6 +830,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
     const float CcdShare = 0.1f;
     // seconds such a body goes on being swept after it slowed down
     const float CcdRest = 2;
+    // A ragdoll's part (a jointed body) is swept only while a step could carry it through something: a shape
+    // moved by less than half its thinnest size still overlaps whatever it met at the end of the step, and its
+    // contact pushes it back the way it came. Dead bodies sliding and tumbling over the ground went on being
+    // swept against their own parts every step.
+    const float JointedCcdShare = 0.5f, JointedCcdRest = 0.2f;
 
     /// Whether a step that moves the body this far and turns it by this angle (radians) carries a shape of it by
     /// more than that share of its thinnest size. Slower steps are the discrete contacts' business.

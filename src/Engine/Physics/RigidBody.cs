@@ -209,6 +209,8 @@ public sealed class RigidBody : Component
     internal Vector3 syncedScale;
     internal Vector3 preStepVelocity;
     internal int slowSteps;     // steps in a row a continuous body barely moved
+    // where a dynamic body has stayed since when (seconds; below zero: not watched, just woken or asleep)
+    internal Vector3 settlePosition; internal float settledFor = -1;
     internal Vector3 pendingVelocity, pendingAngular;
     internal Vector3 stepStartPosition; internal Quaternion stepStartRotation = Quaternion.Identity;   // kinematic
     internal Vector3 kinematicTarget; internal Quaternion kinematicTargetRotation = Quaternion.Identity;

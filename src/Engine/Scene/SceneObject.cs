@@ -13,6 +13,9 @@ public sealed class SceneObject : EngineObject
     internal RootList? rootOf;         // the roots list holding it, and its place there
     internal int rootSlot = -1;
     internal int componentsVersion;     // bumped whenever a component joins or leaves the list
+    // which physics listeners its components are, as of a components version (kept by the physics world)
+    internal int physicsListenersVersion = -1;
+    internal byte physicsListeners;
     internal UI.Layout.LayoutParts? layoutParts;
     int layer;
 

@@ -340,3 +340,75 @@ public class BodyTests
         Assert.True(Vector3.Distance(anchor, onTorso) < 0.05f);
     }
 }
+
+/// A ragdoll that lies where it is while a limb goes on twitching (its velocity flickering above the library's
+/// sleep threshold, as one pressed against its own parts and the ground does) is put to sleep; a blow wakes it.
+public class SettledRagdollTests
+{
+    /// Spins the arm's library body about its length one way and the other each step until it sleeps: the arm
+    /// stays where it is, its velocity never settles. Writing the library body leaves the engine's wake alone.
+    sealed class Twitch : Behaviour
+    {
+        public RigidBody? Body;
+        public bool Stopped;
+        int step;
+        protected internal override void OnPhysicsStep()
+        {
+            var b = Body!.body;
+            if (Stopped || b is null) return;
+            if (!b.IsActive && step > 0) { Stopped = true; return; }
+            var axis = Vector3.Transform(Vector3.UnitX, Body.Transform.Rotation);
+            b.AngularVelocity = (axis * (++step % 2 == 0 ? 4f : -4f)).J();
+        }
+    }
+
+    static (RigidBody Torso, RigidBody Arm, Twitch Twitch) LyingRagdoll(HeadlessHost host)
+    {
+        Build.Ground();
+        var torso = Build.Box(new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.3f, 0.6f), "torso");
+        var torsoBody = Build.Body(torso, 5);
+        var arm = Build.Capsule(new Vector3(0.55f, 0.15f, 0), 0.1f, 0.6f, CapsuleAxis.X, "arm");
+        var armBody = Build.Body(arm, 1);
+        var joint = arm.Object.Add<CharacterJoint>();
+        joint.Anchor = new Vector3(-0.35f, 0, 0);
+        joint.ConnectedBody = torsoBody;
+        joint.Axis = Vector3.UnitX;
+        var twitch = arm.Object.Add<Twitch>();
+        twitch.Body = armBody;
+        return (torsoBody, armBody, twitch);
+    }
+
+    [Fact]
+    public void A_ragdoll_twitching_where_it_lies_falls_asleep_and_a_blow_wakes_it()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (torso, arm, twitch) = LyingRagdoll(host);
+        for (int i = 0; i < 250 && !twitch.Stopped; i++) host.RunSeconds(0.02);
+        Assert.True(twitch.Stopped, "the twitching ragdoll stayed awake");
+        Assert.True(torso.IsSleeping && arm.IsSleeping);
+        var rest = torso.Transform.Position;
+        host.RunSeconds(1);
+        Assert.True(torso.IsSleeping, "it woke by itself");
+        Assert.Equal(rest, torso.Transform.Position);
+        torso.AddForce(new Vector3(0, 0, 20), ForceMode.Impulse);
+        host.RunSeconds(0.5);
+        Assert.True(Vector3.Distance(rest, torso.Transform.Position) > 0.3f, "the blow did not move it");
+    }
+
+    [Fact]
+    public void A_ragdoll_sliding_down_a_slope_stays_awake()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var slope = Build.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "slope");
+        slope.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25 * MathF.PI / 180);
+        var torso = Build.Body(Build.Box(new Vector3(0, 1.2f, 0), new Vector3(0.4f, 0.3f, 0.6f), "torso"), 5);
+        var arm = Build.Body(Build.Capsule(new Vector3(0.55f, 1.15f, 0), 0.1f, 0.6f, CapsuleAxis.X, "arm"), 1);
+        var joint = arm.Object.Add<CharacterJoint>();
+        joint.Anchor = new Vector3(-0.35f, 0, 0);
+        joint.ConnectedBody = torso;
+        var start = torso.Transform.Position;
+        host.RunSeconds(3);
+        Assert.False(torso.IsSleeping);
+        Assert.True(Vector3.Distance(start, torso.Transform.Position) > 2f);
+    }
+}

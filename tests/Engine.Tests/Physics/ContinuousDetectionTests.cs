@@ -39,4 +39,29 @@ public class ContinuousDetectionTests
         host.Step();
         Assert.True(body.body!.EnableCcd);
     }
+
+    /// A ragdoll's parts are swept only in the steps that could carry one through something: thrown at a thin
+    /// wall they stop at it; sliding over the ground at a walk they go without sweeps.
+    [Fact]
+    public void Jointed_bodies_are_swept_only_while_a_step_could_carry_them_through_a_wall()
+    {
+        using var host = new HeadlessHost(0.02f);
+        Build.Ground();
+        Build.Box(new Vector3(5, 1, 0), new Vector3(0.05f, 2, 4), "wall");
+        var a = Build.Body(Build.Box(new Vector3(0, 0.6f, 0), new Vector3(0.2f, 0.2f, 0.2f), "upper"));
+        var b = Build.Body(Build.Box(new Vector3(-0.25f, 0.6f, 0), new Vector3(0.2f, 0.2f, 0.2f), "lower"));
+        var joint = b.Object.Add<CharacterJoint>();
+        joint.Anchor = new Vector3(0.125f, 0, 0);
+        joint.ConnectedBody = a;
+        foreach (var body in new[] { a, b }) { body.UseGravity = false; body.ContinuousDetection = true; body.Velocity = new Vector3(150, 0, 0); }
+        host.Step();
+        Assert.True(a.body!.EnableCcd && b.body!.EnableCcd);
+        host.RunSeconds(0.5);
+        Assert.True(a.Transform.Position.X < 5 && b.Transform.Position.X < 5, $"a part passed the wall: {a.Transform.Position}, {b.Transform.Position}");
+
+        // 1 m/s: 2 cm a step, a tenth of the blocks' size
+        foreach (var body in new[] { a, b }) { body.Velocity = new Vector3(-1, 0, 0); body.AngularVelocity = Vector3.Zero; }
+        for (int i = 0; i < 15; i++) { foreach (var body in new[] { a, b }) body.Velocity = new Vector3(-1, 0, 0); host.Step(); }
+        Assert.False(a.body!.EnableCcd || b.body!.EnableCcd, "slow parts are still swept");
+    }
 }
