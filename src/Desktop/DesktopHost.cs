@@ -78,9 +78,10 @@ public sealed class DesktopHost : IDisposable
         ReportScreen();
         AddParts();
         ForEach(start);
-        // a loaded scene is drawn once before its first frame: the first frame of play uploads nothing
+        // a loaded scene is drawn once before its first frame: the first frame of play uploads and rasterises nothing
         Engine.Scene.Scenes.Loaded += PrepareDrawing;
         SceneLauncher.Load(options.Scene);
+        Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 
         var clock = Stopwatch.StartNew();
@@ -133,7 +134,14 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
-    static void PrepareDrawing(Engine.Scene.Scene scene) => RenderModule.Prepare();
+    // The cameras and the interface drawn once into the back buffer, which the first frame clears before it shows.
+    void PrepareDrawing(Engine.Scene.Scene scene)
+    {
+        RenderModule.Prepare();
+        Engine.UI.UiSystem.PrepareDrawList();
+        foreach (var part in parts) if (part is UiPainter painter) painter.Paint(frame!);
+        Rlgl.DrawRenderBatchActive();
+    }
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
     void ReportWhereTheViewStands()

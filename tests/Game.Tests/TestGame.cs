@@ -17,7 +17,7 @@ public sealed class TestGame : IDisposable
     public HeadlessHost Host { get; }
     public Scene Scene { get; private set; }
 
-    TestGame(string scene, float frameDelta, bool touchScreen, string? folder = null, bool clearHub = true)
+    TestGame(string scene, float frameDelta, bool touchScreen, string? folder = null, bool clearHub = true, bool firstFrame = true)
     {
         previousFolder = Files.PersistentFolder;
         InputState.TouchScreen = touchScreen;   // before the engine starts, as the desktop sets it
@@ -26,8 +26,11 @@ public sealed class TestGame : IDisposable
         GameAssembly.Include();           // the game's components in content, its start hooks at engine start
         Host = new HeadlessHost(frameDelta);
         Scene = Scenes.Load(scene) ?? throw new InvalidOperationException($"No scene \"{scene}\"");
-        Host.Step();   // wake, enable and start everything before the test looks
+        if (firstFrame) Host.Step();   // wake, enable and start everything before the test looks
     }
+
+    /// Starts the engine on the named scene and stops where its load ends, before the first frame of play.
+    public static TestGame LoadOnly(string scene) => new(scene, 1f / 60f, false, firstFrame: false);
 
     /// Starts the engine on the named scene of assets/Scenes.
     public static TestGame Load(string scene, float frameDelta = 1f / 60f) => new(scene, frameDelta, false);

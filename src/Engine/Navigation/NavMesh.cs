@@ -52,6 +52,7 @@ public static class NavMesh
     public static void RemoveAll()
     {
         Surfaces.Clear();
+        joined = null;
         Changed();
     }
 
@@ -129,15 +130,21 @@ public static class NavMesh
     public static bool PathExists(Vector3 from, Vector3 to, NavQueryFilter filter)
         => CalculatePath(from, to, filter, scratch) && scratch.Status == NavPathStatus.Complete;
 
-    /// The meshes in use as triangles (every agent type).
+    /// The meshes in use as triangles (every agent type), worked out once for each state of the meshes.
     public static NavTriangulation CalculateTriangulation()
     {
         if (Surfaces.Count == 1) return Surfaces[0].Triangulation();
+        if (joined is { } known && joinedVersion == Version) return known;
         var verts = new List<Vector3>(); var idx = new List<int>(); var areas = new List<int>();
         var shared = new Dictionary<Vector3, int>();
         foreach (var s in Surfaces) s.AppendTriangulation(verts, idx, areas, shared);
-        return new NavTriangulation(verts.ToArray(), idx.ToArray(), areas.ToArray());
+        joined = new NavTriangulation(verts.ToArray(), idx.ToArray(), areas.ToArray());
+        joinedVersion = Version;
+        return joined;
     }
+
+    static NavTriangulation? joined;
+    static int joinedVersion;
 
     /// The area with that name, or -1.
     public static int GetAreaFromName(string name) => NavAreas.FromName(name);

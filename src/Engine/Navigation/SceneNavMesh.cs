@@ -5,8 +5,8 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Navigation;
 
-/// The navigation mesh of the scene this object is in, for one agent type. When the scene has started (every
-/// object awake, so every collider in place) it takes the mesh from the scene's cache file when that was baked
+/// The navigation mesh of the scene this object is in, for one agent type. Once every object of the scene is
+/// awake, so every collider in place (at the end of the scene's load, or at its start when made later), it takes the mesh from the scene's cache file when that was baked
 /// from the same geometry and settings, and bakes it otherwise; it takes the mesh out again when disabled or
 /// destroyed. The cache sits beside the scene file ("Scenes/TestLevel1.navmesh"; other agent types add their
 /// id: "TestLevel1.1.navmesh") and is written by SaveCache.
@@ -42,12 +42,37 @@ public sealed class SceneNavMesh : Behaviour
             prepared = new NavSurface(cached, this);
             prepared.PrepareTriangulation();
         }
+        // A mesh that wakes with its scene's load is checked and put to use once that load has woken every
+        // object, still within the load, so the first frame of play does not check the geometry.
+        if (Scenes.CurrentLoad is { } load && load.SceneName == Object.Scene.Name) Scenes.Loaded += onLoaded ??= BuildAtLoad;
     }
 
-    protected internal override void OnStart() => Build();
+    Action<Scene.Scene>? onLoaded;
+    bool builtAtLoad;
+
+    void BuildAtLoad(Scene.Scene scene)
+    {
+        if (!ReferenceEquals(scene, Object.Scene)) return;
+        Scenes.Loaded -= onLoaded;
+        if (started || !IsActiveAndEnabled) return;
+        builtAtLoad = Build(bakeWhenStale: false);
+        // the triangles of all the meshes in use, which searches over the whole mesh read, joined now
+        if (builtAtLoad) NavMesh.CalculateTriangulation();
+    }
+
+    protected internal override void OnStart()
+    {
+        if (builtAtLoad && instance is not null) return;
+        Build();
+    }
+
     protected internal override void OnEnabled() { if (started) Build(); }
-    protected internal override void OnDisabled() => Remove();
-    protected internal override void OnDestroyed() => Remove();
+    protected internal override void OnDisabled() { builtAtLoad = false; Remove(); }
+    protected internal override void OnDestroyed()
+    {
+        if (onLoaded is not null) Scenes.Loaded -= onLoaded;
+        Remove();
+    }
 
     NavBakeSettings Settings()
     {
@@ -72,11 +97,10 @@ public sealed class SceneNavMesh : Behaviour
         return Files.Write(path, data.Write);
     }
 
-    void Build()
+    // False, with nothing changed, when the mesh would have to be baked and bakeWhenStale is false: a start may
+    // still change the scene's geometry (zones that make their colliders triggers), so the bake waits for it.
+    bool Build(bool bakeWhenStale = true)
     {
-        Remove();
-        var ready = prepared;
-        prepared = null;
         var geometry = Collect();
         var settings = Settings();
         ulong hash = NavMeshBuilder.SourceHash(geometry, settings);
@@ -85,18 +109,23 @@ public sealed class SceneNavMesh : Behaviour
             var cached = ReadCacheFile(path);
             if (cached is not null && cached.SourceHash == hash)
             {
+                Remove();
+                var ready = prepared;
+                prepared = null;
                 if (ready is not null && ReferenceEquals(ready.Data, cached))
                 {
                     instance = NavMesh.AddSurface(ready);
                     FromCache = true;
-                    return;
+                    return true;
                 }
                 Use(cached, fromCache: true);
-                return;
+                return true;
             }
         }
         // A stale or missing cache file would otherwise cost a bake at every load of the scene.
-        if (useCache && RecentBake(hash) is { } again) { Use(again, fromCache: false); return; }
+        if (useCache && RecentBake(hash) is { } again) { prepared = null; Use(again, fromCache: false); return true; }
+        if (!bakeWhenStale) return false;
+        prepared = null;
         var sw = Stopwatch.StartNew();
         var data = NavMeshBuilder.Bake(geometry, settings);
         if (data is not null)
@@ -105,6 +134,7 @@ public sealed class SceneNavMesh : Behaviour
             RememberBake(data);
         }
         Use(data, fromCache: false);
+        return true;
     }
 
     // Meshes are never changed once made, so one copy serves every load of the same geometry in this process.

@@ -73,6 +73,15 @@ public static class UiSystem
         ImmediateGui.RunPass();
     }
 
+    /// Lays out every canvas and fills the draw list now, without counting a frame or running the immediate-mode
+    /// pass, so that a host can draw a loaded scene's interface once while it loads (fonts rasterised, pictures
+    /// on the graphics device). The frame's own drawing step fills the list again.
+    public static void PrepareDrawList()
+    {
+        LayoutAll();
+        BuildDrawList(DrawList);
+    }
+
     // ---- canvases in order
 
     static readonly Comparison<Canvas> drawOrder = (a, b) =>

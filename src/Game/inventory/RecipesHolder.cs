@@ -36,11 +36,17 @@ public class RecipesHolder : Singleton<RecipesHolder>
     /// Whether the book holds the recipe's ID.
     public bool Knows(Recipe? recipe) => recipe != null && data.foudRecipes.Contains(recipe!.RecipeID);
 
+    // The recipes are read while the level loads, not in its first frame.
+    protected override void OnWake()
+    {
+        base.OnWake();
+        Recipe.CheckRecipes();
+    }
+
     protected override void OnStart() => StartRoutine(Starting());
 
     IEnumerator Starting()
     {
-        Recipe.CheckRecipes();
         EventManager.Instance.OnSaveGame += m_Save ??= Save;
         yield return ItemDatabase.WaitUntilReady("The recipe book loads without an item database");
         Recipe.CheckItems();

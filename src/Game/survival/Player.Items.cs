@@ -110,7 +110,8 @@ public partial class Player
     static ItemSoundProvider? SoundsOf(BaseItem? item)
     {
         if (item is null) return null;
-        var template = ObjectManager.Instance.GetPrefab(item.PickUpPath);
+        // read at every wear (and for each worn item as the level starts): the kept template, no collection first
+        var template = ObjectManager.Instance.GetLoadedPrefab(item.PickUpPath);
         var sounds = template == null ? null : template!.Get<ItemSoundProvider>();
         return sounds == null ? null : sounds;
     }

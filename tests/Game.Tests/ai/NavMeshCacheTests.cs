@@ -24,4 +24,18 @@ public class NavMeshCacheTests
                 $"{nav.CachePath()} is stale: run FALLOW_SAVE_NAVMESH=1 dotnet test tests/Game.Tests -c Release --filter NavMeshCacheTests, then commit the files");
         }
     }
+
+    // The geometry is checked and the cached meshes put to use within the load, not in the first frame of play
+    // (the zones' colliders are triggers by then, as the meshes were baked).
+    [Fact]
+    public void The_first_locations_meshes_are_in_use_when_its_load_ends()
+    {
+        using var game = TestGame.LoadOnly("TestLevel1");
+        var meshes = EngineObject.FindAll<SceneNavMesh>();
+        Assert.Equal(2, meshes.Count);
+        Assert.All(meshes, nav => Assert.True(nav.Data is not null && nav.FromCache, nav.CachePath()));
+        var inUse = meshes.Select(m => m.Data).ToList();
+        game.Step();
+        Assert.Equal(inUse, meshes.Select(m => m.Data));
+    }
 }

@@ -66,6 +66,13 @@ public class DamageZone : Behaviour, ITriggerListener
         }
     }
 
+    // A trigger from the moment it wakes: the scene's navigation mesh checks the geometry as the load ends.
+    protected override void OnWake()
+    {
+        var zone = ZoneCollider;
+        if (zone != null) zone!.IsTrigger = true;
+    }
+
     protected override void OnStart()
     {
         var zone = ZoneCollider;

@@ -26,6 +26,13 @@ public class RadiationField : Behaviour, ITriggerListener
 
     public float RadiationValue => radiation;
 
+    // A trigger from the moment it wakes: the scene's navigation mesh checks the geometry as the load ends.
+    protected override void OnWake()
+    {
+        var collider = Object.Get<Collider>();
+        if (collider != null) collider!.IsTrigger = true;
+    }
+
     protected override void OnStart()
     {
         var collider = Object.Get<Collider>();

@@ -58,6 +58,15 @@ public partial class PlayerQuestsHolder : Singleton<PlayerQuestsHolder>, IStateM
 
     // ---- lifecycle
 
+    // The quests and the registry of kinds that copying their graphs reads are loaded while the level loads,
+    // not at the start.
+    protected override void OnWake()
+    {
+        base.OnWake();
+        _ = QuestHolderSerializedData.AvailableQuests;
+        _ = WorldMachineReflectionUtility.ReflectionUtility.GetDescriptor<StateMachineObject>().FieldsInfo;
+    }
+
     protected override void OnEnabled()
     {
         EventManager.Instance.OnLevelReloadEnd += Reset;

@@ -19,16 +19,23 @@ internal static class KindNames
     public static Type? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        // Every stored variable names its kind, and a database's copy reads them all: a name found once is kept
+        // (a kind never changes its name; one not found may still come with an assembly loaded later).
+        lock (found)
+            if (found.TryGetValue(name, out var known)) return known;
         var t = GameType(GamePrefix + name) ?? GameType(name);
-        if (t is not null) return t;
-        foreach (var a in WorldMachineReflectionUtility.ReflectionUtility.LoadedModules())
-        {
-            if (a == GameAssembly) continue;
-            try { t = a.GetType(name, false); } catch (Exception) { t = null; }
-            if (t is not null) return t;
-        }
-        return null;
+        if (t is null)
+            foreach (var a in WorldMachineReflectionUtility.ReflectionUtility.LoadedModules())
+            {
+                if (a == GameAssembly) continue;
+                try { t = a.GetType(name, false); } catch (Exception) { t = null; }
+                if (t is not null) break;
+            }
+        if (t is not null) lock (found) found[name] = t;
+        return t;
     }
+
+    static readonly Dictionary<string, Type> found = new(StringComparer.Ordinal);
 
     static Type? GameType(string fullName)
     {
