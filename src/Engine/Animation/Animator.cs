@@ -571,8 +571,12 @@ public sealed class Animator : Behaviour
     void StartTransition(int li, StateTransition t, bool fromDestination)
     {
         var l = layers[li];
-        foreach (var c in t.Conditions)
+        var conds = t.Conditions;
+        for (int i = 0; i < conds.Count; i++)
+        {
+            var c = conds[i];
             if (c.ParameterIndex >= 0 && ctrl!.Parameters[c.ParameterIndex].Kind == ParameterKind.Trigger) slots[c.ParameterIndex].B = false;
+        }
         if (l.Next >= 0)
         {
             if (fromDestination) { CompleteTransition(li); if (!Alive) return; }
