@@ -417,11 +417,9 @@ public class AnimationScript : Behaviour, IAiDeathHandler
             myAIBodyTransform!.Rotation = Rotations.RotateTowards(myAIBodyTransform.Rotation, Rotations.LookRotation(Vector3.Normalize(flat)), turnSpeed * GameTime.Delta);
             yield return Wait.NextFrame;
         }
-        if (Anim != null)
-        {
-            Anim!.ResetTrigger(transitionName);
-            Anim.ResetTrigger(finish);
-        }
+        // a prop without a start or finish animation names none: nothing to reset
+        if (hasStart && Anim != null) Anim!.ResetTrigger(transitionName);
+        if (hasFinish && Anim != null) Anim!.ResetTrigger(finish);
         dir.Y = 0;
         directionToFace = dir;
         yield return Wait.Seconds(0.25f);
