@@ -144,8 +144,13 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    // A level places its pickups in its first frame; their templates are read while it loads.
-    static void LoadPickupTemplates(Engine.Scene.Scene scene) => Fallow.Game.PickUpManager.LoadTemplates();
+    // A level places its pickups in its first frame and its item screens show their pictures soon after; the
+    // templates are read and the pictures drawn while it loads.
+    static void LoadPickupTemplates(Engine.Scene.Scene scene)
+    {
+        Fallow.Game.PickUpManager.LoadTemplates();
+        Fallow.Game.ItemIcons.DrawCatalogue();
+    }
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.
     void ReportWhereTheViewStands()
