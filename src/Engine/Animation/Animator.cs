@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     bool needsBind = true;
     Transform[] bound = Array.Empty<Transform>();
     readonly Dictionary<Transform, (Vector3 P, Quaternion R, Vector3 S)> restOf = new(ReferenceEqualityComparer.Instance);
+    (Vector3 P, Quaternion R, Vector3 S)[] restPose = Array.Empty<(Vector3, Quaternion, Vector3)>();   // restOf of each bound part
     readonly Dictionary<AnimationClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
     PoseBuffer bufA, bufB, pose;
     int[] ikParts = Array.Empty<int>();   // bound indices of figure parts that IK may turn
@@ -570,8 +571,12 @@ public sealed class Animator : Behaviour
     void StartTransition(int li, StateTransition t, bool fromDestination)
     {
         var l = layers[li];
-        foreach (var c in t.Conditions)
+        var conds = t.Conditions;
+        for (int i = 0; i < conds.Count; i++)
+        {
+            var c = conds[i];
             if (c.ParameterIndex >= 0 && ctrl!.Parameters[c.ParameterIndex].Kind == ParameterKind.Trigger) slots[c.ParameterIndex].B = false;
+        }
         if (l.Next >= 0)
         {
             if (fromDestination) { CompleteTransition(li); if (!Alive) return; }
@@ -704,6 +709,8 @@ public sealed class Animator : Behaviour
         pose = new PoseBuffer(bound.Length);
         foreach (var t in bound)
             if (!restOf.ContainsKey(t)) restOf[t] = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        restPose = new (Vector3, Quaternion, Vector3)[bound.Length];
+        for (int i = 0; i < bound.Length; i++) restPose[i] = restOf[bound[i]];
     }
 
     Transform? FindPart(string path)
@@ -733,7 +740,7 @@ public sealed class Animator : Behaviour
         {
             var t = bound[i];
             if (t.IsDestroyed) continue;
-            var rest = restOf[t];
+            ref var rest = ref restPose[i];
             pose.P[i] = rest.P; pose.R[i] = rest.R; pose.S[i] = rest.S; pose.Mask[i] = 0;
         }
         foreach (int i in ikParts) pose.Mask[i] = RotBit;
@@ -808,15 +815,34 @@ public sealed class Animator : Behaviour
 
     // ---- IK pass
 
+    // Where the object's IK listeners stand among its components, found again when the components change.
+    int[] ikListeners = Array.Empty<int>();
+    int ikListenersVersion = -1;
+
     void RunIK(int li)
     {
-        var comps = Object.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var o = Object;
+        var comps = o.components;
+        if (ikListenersVersion != o.componentsVersion)
         {
-            if (comps[i] is not IAnimatorIKListener listener || comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try { listener.OnAnimatorIK(li); }
-            catch (Exception e) { Log.Error($"{b.DisplayText} IK pass: {e}"); }
-            if (!Alive) return;
+            ikListenersVersion = o.componentsVersion;
+            int n = 0;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is IAnimatorIKListener and Behaviour) n++;
+            if (ikListeners.Length != n) ikListeners = new int[n];
+            n = 0;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is IAnimatorIKListener and Behaviour) ikListeners[n++] = i;
+        }
+        int version = ikListenersVersion;
+        for (int k = 0; k < ikListeners.Length; k++)
+        {
+            int at = ikListeners[k];
+            if (!CallIK(comps, at, li)) return;
+            // a listener added or removed components: go on through the list as it is now
+            if (o.componentsVersion != version)
+            {
+                for (int i = at + 1; i < comps.Count; i++) if (!CallIK(comps, i, li)) return;
+                break;
+            }
         }
         if (lookWeight > 0)
             FigureIK.LookAt(figure, lookPosition, lookWeight, lookBody, lookHead, lookEyes, lookClamp);
@@ -839,6 +865,15 @@ public sealed class Animator : Behaviour
         // goals hold for one pass: listeners set them again each frame
         for (int g = 0; g < 4; g++) { goals[g].PositionWeight = 0; goals[g].RotationWeight = 0; hintWeights[g] = 0; }
         lookWeight = 0;
+    }
+
+    // Calls one component's IK pass when it listens and is on; false when the animator went away.
+    bool CallIK(List<Component> comps, int i, int li)
+    {
+        if (comps[i] is not IAnimatorIKListener listener || comps[i] is not Behaviour b || !b.IsActiveAndEnabled) return true;
+        try { listener.OnAnimatorIK(li); }
+        catch (Exception e) { Log.Error($"{b.DisplayText} IK pass: {e}"); }
+        return Alive;
     }
 
     // IKHint order matches IKGoal order (feet, then hands), so one index serves both.

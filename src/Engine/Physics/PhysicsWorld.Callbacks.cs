@@ -19,13 +19,20 @@ internal sealed partial class PhysicsWorld
         public readonly Collider Receiver;
         public readonly SceneObject? BodyObject;   // the receiver's rigid body object, when other than its own
         public readonly Collider Other;
-        public readonly Contact? Contact;
-        public PendingEvent(EventKind kind, Collider receiver, Collider other, Contact? contact)
-            : this(kind, receiver, BodyObjectOf(receiver), other, contact) { }
+        // a contact's figures: its Contact is made at delivery, and only for a listener
+        public readonly Vector3 RelativeVelocity;
+        public readonly int FirstPoint, PointCount;
+        public readonly bool FlipNormals;
 
-        public PendingEvent(EventKind kind, Collider receiver, SceneObject? bodyObject, Collider other, Contact? contact)
+        public PendingEvent(EventKind kind, Collider receiver, SceneObject? bodyObject, Collider other)
         {
-            Kind = kind; Receiver = receiver; Other = other; Contact = contact; BodyObject = bodyObject;
+            Kind = kind; Receiver = receiver; Other = other; BodyObject = bodyObject;
+        }
+
+        public PendingEvent(EventKind kind, Collider receiver, Collider other, Vector3 relativeVelocity, int firstPoint, int pointCount, bool flip)
+        {
+            Kind = kind; Receiver = receiver; BodyObject = BodyObjectOf(receiver); Other = other;
+            RelativeVelocity = relativeVelocity; FirstPoint = firstPoint; PointCount = pointCount; FlipNormals = flip;
         }
     }
 
@@ -46,6 +53,8 @@ internal sealed partial class PhysicsWorld
     }
 
     List<PendingEvent> pending = new(), delivering = new();
+    // the contact points of the pending and the delivered contact events (normals towards the first collider)
+    List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
 
     // trigger pairs of the last step and of this one
     Dictionary<long, TriggerPair> triggerPairs = new(), nextTriggerPairs = new();
@@ -65,6 +74,7 @@ internal sealed partial class PhysicsWorld
     void ResetCallbacks()
     {
         pending.Clear(); delivering.Clear(); triggerPairs.Clear(); nextTriggerPairs.Clear();
+        pendingPoints.Clear(); deliveringPoints.Clear();
         rawContacts.Clear();
         contactCounts.Clear();
     }
@@ -99,10 +109,11 @@ internal sealed partial class PhysicsWorld
                 contactCounts[key] = n + 1;
                 if (n > 0) continue;
                 a.contactPairs++; b.contactPairs++;
-                var points = ReadPoints(raw, a);
+                int first = pendingPoints.Count;
+                int count = ReadPoints(raw, a);
                 var va = VelocityOf(a); var vb = VelocityOf(b);
-                pending.Add(new PendingEvent(EventKind.ContactBegin, a, b, new Contact(a, b, va - vb, points)));
-                pending.Add(new PendingEvent(EventKind.ContactBegin, b, a, new Contact(b, a, vb - va, Flip(points))));
+                pending.Add(new PendingEvent(EventKind.ContactBegin, a, b, va - vb, first, count, false));
+                pending.Add(new PendingEvent(EventKind.ContactBegin, b, a, vb - va, first, count, true));
             }
             else
             {
@@ -110,8 +121,8 @@ internal sealed partial class PhysicsWorld
                 if (n > 1) { contactCounts[key] = n - 1; continue; }
                 contactCounts.Remove(key);
                 a.contactPairs--; b.contactPairs--;
-                pending.Add(new PendingEvent(EventKind.ContactEnd, a, b, new Contact(a, b, VelocityOf(a) - VelocityOf(b), Array.Empty<ContactPoint>())));
-                pending.Add(new PendingEvent(EventKind.ContactEnd, b, a, new Contact(b, a, VelocityOf(b) - VelocityOf(a), Array.Empty<ContactPoint>())));
+                pending.Add(new PendingEvent(EventKind.ContactEnd, a, b, VelocityOf(a) - VelocityOf(b), 0, 0, false));
+                pending.Add(new PendingEvent(EventKind.ContactEnd, b, a, VelocityOf(b) - VelocityOf(a), 0, 0, true));
             }
         }
         rawContacts.Clear();
@@ -124,17 +135,16 @@ internal sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    /// Contact points of the arbiter with normals pointing towards collider a.
-    ContactPoint[] ReadPoints(in RawContact raw, Collider a)
+    /// Adds the contact points of the arbiter, normals pointing towards collider a, to the pending points;
+    /// gives how many.
+    int ReadPoints(in RawContact raw, Collider a)
     {
         var arb = raw.Arbiter;
         ref var data = ref arb.Handle.Data;
-        if (data.Key.Key1 != raw.Key1 || data.Key.Key2 != raw.Key2) return Array.Empty<ContactPoint>();
+        if (data.Key.Key1 != raw.Key1 || data.Key.Key2 != raw.Key2) return 0;
         var body1 = arb.Body1;
         bool aIsFirst = OwnerOfKey(raw.Key1, out var first) && ReferenceEquals(first, a);
         uint mask = data.UsageMask & 0xF;
-        if (mask == 0) return Array.Empty<ContactPoint>();
-        var points = new ContactPoint[System.Numerics.BitOperations.PopCount(mask)];
         int k = 0;
         for (int i = 0; i < 4; i++)
         {
@@ -143,16 +153,22 @@ internal sealed partial class PhysicsWorld
             var p = (body1.Position + c.RelativePosition1).N();
             // the library's normal points from the first shape towards the second
             var n = c.Normal.N();
-            points[k++] = new ContactPoint(p, aIsFirst ? -n : n);
+            pendingPoints.Add(new ContactPoint(p, aIsFirst ? -n : n));
+            k++;
         }
-        return points;
+        return k;
     }
 
-    static ContactPoint[] Flip(ContactPoint[] points)
+    /// The contact a listener hears for a pending contact event.
+    Contact MakeContact(in PendingEvent e)
     {
-        var r = new ContactPoint[points.Length];
-        for (int i = 0; i < points.Length; i++) r[i] = new ContactPoint(points[i].Point, -points[i].Normal);
-        return r;
+        var points = e.PointCount == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[e.PointCount];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = deliveringPoints[e.FirstPoint + i];
+            points[i] = e.FlipNormals ? new ContactPoint(p.Point, -p.Normal) : p;
+        }
+        return new Contact(e.Receiver, e.Other, e.RelativeVelocity, points);
     }
 
     /// Forgets the contacts of a collider leaving the world (its body and shapes are gone).
@@ -214,14 +230,14 @@ internal sealed partial class PhysicsWorld
         foreach (var (key, pair) in nextTriggerPairs)
         {
             var kind = triggerPairs.Remove(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
-            pending.Add(new PendingEvent(kind, pair.A, pair.ABody, pair.B, null));
-            pending.Add(new PendingEvent(kind, pair.B, pair.BBody, pair.A, null));
+            pending.Add(new PendingEvent(kind, pair.A, pair.ABody, pair.B));
+            pending.Add(new PendingEvent(kind, pair.B, pair.BBody, pair.A));
         }
         // what is left of the last step's pairs ended: moved apart, disabled, deactivated or destroyed
         foreach (var (_, pair) in triggerPairs)
         {
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.ABody, pair.B, null));
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.BBody, pair.A, null));
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.ABody, pair.B));
+            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.BBody, pair.A));
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         nextTriggerPairs.Clear();
@@ -272,14 +288,19 @@ internal sealed partial class PhysicsWorld
         // the step's events are delivered from the other list; what the listeners cause waits for the next step
         (pending, delivering) = (delivering, pending);
         pending.Clear();
+        (pendingPoints, deliveringPoints) = (deliveringPoints, pendingPoints);
+        pendingPoints.Clear();
         var list = delivering;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (e.Receiver.IsAttached) Deliver(e.Receiver.Object, e);
-            if (e.BodyObject != null) Deliver(e.BodyObject, e);
+            // one Contact for both of an event's receivers, as they hear the same touch
+            Contact? contact = null;
+            if (e.Receiver.IsAttached) Deliver(e.Receiver.Object, e, ref contact);
+            if (e.BodyObject != null) Deliver(e.BodyObject, e, ref contact);
         }
         list.Clear();
+        deliveringPoints.Clear();
     }
 
     const byte HearsTriggers = 1, HearsContacts = 2;
@@ -300,7 +321,7 @@ internal sealed partial class PhysicsWorld
         return kinds;
     }
 
-    static void Deliver(SceneObject o, in PendingEvent e)
+    void Deliver(SceneObject o, in PendingEvent e, ref Contact? contact)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         if ((ListenersOf(o) & (e.Kind <= EventKind.TriggerExit ? HearsTriggers : HearsContacts)) == 0) return;
@@ -316,8 +337,8 @@ internal sealed partial class PhysicsWorld
                     case EventKind.TriggerEnter: if (c is ITriggerListener t1) t1.TriggerEntered(e.Other); break;
                     case EventKind.TriggerStay: if (c is ITriggerListener t2) t2.TriggerStaying(e.Other); break;
                     case EventKind.TriggerExit: if (c is ITriggerListener t3) t3.TriggerExited(e.Other); break;
-                    case EventKind.ContactBegin: if (c is IContactListener c1) c1.ContactBegan(e.Contact!); break;
-                    case EventKind.ContactEnd: if (c is IContactListener c2) c2.ContactEnded(e.Contact!); break;
+                    case EventKind.ContactBegin: if (c is IContactListener c1) c1.ContactBegan(contact ??= MakeContact(e)); break;
+                    case EventKind.ContactEnd: if (c is IContactListener c2) c2.ContactEnded(contact ??= MakeContact(e)); break;
                 }
             }
             catch (Exception ex) { Log.Error($"{c.DisplayText}: {ex}"); }

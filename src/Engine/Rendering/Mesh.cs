@@ -29,7 +29,14 @@ public sealed class Mesh : Asset
     /// Built-in primitives are read-only.
     public bool IsReadOnly { get; private set; }
     /// Box around every vertex in the mesh's own space.
-    public Bounds Bounds { get; private set; }
+    public Bounds Bounds { get => bounds; private set { bounds = value; Interlocked.Increment(ref edits); } }
+    Bounds bounds;
+
+    /// Rises whenever some mesh's box changes or a mesh is destroyed: renderers' kept bounds are read again.
+    internal static int Edits => Volatile.Read(ref edits);
+    static int edits;
+
+    protected override void OnAssetDestroyed() => Interlocked.Increment(ref edits);
 
     public ReadOnlySpan<Vector3> Vertices => vertices;
     public ReadOnlySpan<Vector3> Normals => normals;

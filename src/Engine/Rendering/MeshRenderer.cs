@@ -17,11 +17,13 @@ public sealed class MeshRenderer : Renderer
             if (mesh == null && shape is { } s) mesh = Rendering.Mesh.Primitive(s);
             return mesh;
         }
-        set { mesh = value; shape = null; }
+        set { mesh = value; shape = null; RenderWorld.MarkStale(this); }
     }
 
     /// Sets a built-in shape.
-    public MeshRenderer UseShape(PrimitiveShape s) { mesh = Rendering.Mesh.Primitive(s); shape = s; return this; }
+    public MeshRenderer UseShape(PrimitiveShape s) { mesh = Rendering.Mesh.Primitive(s); shape = s; RenderWorld.MarkStale(this); return this; }
+
+    internal override bool BoundsFollowPoseAndMesh => true;
 
     private protected override int ContentVersion { get { var m = Mesh; return m == null ? 0 : m.Id * 7919 + m.Version; } }
 

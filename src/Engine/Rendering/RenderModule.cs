@@ -13,7 +13,7 @@ public sealed class RenderModule : IEngineModule
     static readonly RenderFrame frame = new();
     static readonly RenderFrame oneOff = new();
     static readonly List<Camera> order = new();
-    static readonly List<Renderer> changed = new();
+    static readonly List<(Renderer, bool)> changed = new();
     static readonly List<VisibilityGroup> testing = new();
     static List<(Mesh Mesh, Matrix4x4 World, Material Material, int Layer, Camera? Camera)> immediate = new(), lastImmediate = new();
     static int frameNumber;
@@ -24,6 +24,9 @@ public sealed class RenderModule : IEngineModule
 
     /// What draws the frames (the null backend headless).
     public static IRenderBackend Backend { get => backend; set => backend = value ?? NullRenderBackend.Instance; }
+
+    /// Whether a backend draws the frames (false headless, where lists are built only when asked for).
+    internal static bool Draws => !ReferenceEquals(backend, NullRenderBackend.Instance);
 
     /// The last frame built (its lists are reused by the next frame).
     public static RenderFrame LastFrame
@@ -86,7 +89,7 @@ public sealed class RenderModule : IEngineModule
     public void Present()
     {
         frameNumber++;
-        bool lists = !ReferenceEquals(backend, NullRenderBackend.Instance);
+        bool lists = Draws;
         Build(frame, null, lists, immediate);
         listsBuilt = lists;
         DebugLines.CopyTo(frame.DebugLines);
@@ -224,25 +227,27 @@ public sealed class RenderModule : IEngineModule
         int mask = cam.CullingMask;
         var distances = cam.CullDistancesTable;
         bool spherical = cam.LayerCullSpherical;
+        // after the camera's hook, which may move things
+        RenderWorld.RefreshBounds();
         var renderers = RenderWorld.Renderers;
+        var slots = RenderWorld.Slots;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if ((mask & RenderWorld.LayerBit(i)) == 0) continue;
-            var r = renderers[i];
-            int layer = r.Object.Layer;
-            var b = r.Bounds;
-            float limit = distances[layer];
+            ref var s = ref slots[i];
+            if ((mask & s.LayerBit) == 0) continue;
+            if (s.Volatile) s.Bounds = renderers[i].Bounds;
+            float limit = distances[s.Layer];
             if (limit > 0)
             {
-                var d = b.Center - pass.Position;
+                var d = s.Bounds.Center - pass.Position;
                 float dist = spherical ? d.Length() : Vector3.Dot(d, pass.Forward);
                 if (dist > limit) continue;
             }
-            if (!frustum.Intersects(b)) continue;
-            var lod = r.lodGroup;
-            if (lod != null && !lod!.Draws(r, cam, pass.Position, frameNumber)) continue;
-            r.drawnFrame = frameNumber;
-            if (lists) r.AddDraws(pass);
+            if (!frustum.Intersects(s.Bounds)) continue;
+            var lod = s.Lod;
+            if (lod != null && !lod!.Draws(renderers[i], cam, pass.Position, frameNumber)) continue;
+            s.DrawnFrame = frameNumber;
+            if (lists) renderers[i].AddDraws(pass);
         }
         if (!lists) { Camera.RaiseAfter(cam); Camera.Current = null; return; }
         foreach (var (mesh, world, material, layer, only) in once)
@@ -274,8 +279,10 @@ public sealed class RenderModule : IEngineModule
     static void UpdateVisibility()
     {
         changed.Clear();
-        foreach (var r in RenderWorld.Renderers)
-            if ((r.drawnFrame == frameNumber) != r.IsVisible) changed.Add(r);
-        foreach (var r in changed) if (r.Object != null) r.SetVisible(r.drawnFrame == frameNumber);
+        var renderers = RenderWorld.Renderers;
+        var slots = RenderWorld.Slots;
+        for (int i = 0; i < renderers.Count; i++)
+            if ((slots[i].DrawnFrame == frameNumber) != slots[i].Visible) changed.Add((renderers[i], slots[i].DrawnFrame == frameNumber));
+        foreach (var (r, drawn) in changed) if (r.Object != null) r.SetVisible(drawn);
     }
 }

@@ -20,22 +20,42 @@ internal static class RenderWorld
     public static List<ParticleSystem?> Simulated => simulated;
     public static List<VisibilityGroup> Groups => groups;
 
-    // Each renderer's layer bit beside it, so that a camera that sees few layers passes over the others without
-    // visiting them.
-    static int[] layerBits = new int[256];
+    // What culling reads of each renderer, beside it in the renderer's slot, so that a camera passes over what
+    // did not move without visiting the renderers themselves.
+    internal struct CullSlot
+    {
+        public Bounds Bounds;
+        public int LayerBit, Layer;
+        public int DrawnFrame;
+        public bool Visible;
+        // Bounds that follow more than the pose and the mesh (particles, lines, terrain) are read every pass.
+        public bool Volatile;
+        public LODGroup? Lod;
+    }
+
+    static CullSlot[] slots = new CullSlot[256];
+    // Renderers whose kept bounds are out of date for a reason other than the pose (enabled, mesh changed).
+    static readonly List<Renderer> stale = new();
+    static int meshEdits;
 
     static RenderWorld() => Scene.SceneObject.LayerChanged += LayerChanged;
 
-    /// The layer bit of the renderer in that slot of Renderers.
-    public static int LayerBit(int slot) => layerBits[slot];
+    public static CullSlot[] Slots => slots;
 
     public static void Add(Renderer r)
     {
         if (r.worldSlot >= 0) return;
         r.worldSlot = renderers.Count;
         renderers.Add(r);
-        if (layerBits.Length < renderers.Count) Array.Resize(ref layerBits, layerBits.Length * 2);
-        layerBits[r.worldSlot] = 1 << r.Object.Layer;
+        if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
+        int layer = r.Object.Layer;
+        slots[r.worldSlot] = new CullSlot
+        {
+            LayerBit = 1 << layer, Layer = layer, DrawnFrame = -1, Visible = r.IsVisible,
+            Volatile = !r.BoundsFollowPoseAndMesh, Lod = r.lodGroup,
+        };
+        Watch(r.Transform, +1);
+        stale.Add(r);
     }
 
     public static void Remove(Renderer r)
@@ -44,17 +64,75 @@ internal static class RenderWorld
         if (i < 0) return;
         int last = renderers.Count - 1;
         renderers[i] = renderers[last];
-        layerBits[i] = layerBits[last];
+        slots[i] = slots[last];
+        slots[last] = default;
         renderers[i].worldSlot = i;
         renderers.RemoveAt(last);
         r.worldSlot = -1;
+        Watch(r.Transform, -1);
+    }
+
+    static void Watch(Scene.Transform t, int change)
+    {
+        t.renderWatchers += change;
+        t.renderWatcher = null;
+        if (t.renderWatchers != 1) return;
+        var comps = t.Object.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.worldSlot >= 0) { t.renderWatcher = r; return; }
+    }
+
+    /// The renderer's bounds are to be read again before the next culling.
+    public static void MarkStale(Renderer r) { if (r.worldSlot >= 0) stale.Add(r); }
+
+    /// Brings the kept bounds up to date with every pose and mesh change since the last call.
+    public static void RefreshBounds()
+    {
+        if (meshEdits != Mesh.Edits)
+        {
+            // a mesh changed in place or went away: rare, so every renderer looks again
+            meshEdits = Mesh.Edits;
+            for (int i = 0; i < renderers.Count; i++) slots[i].Bounds = renderers[i].Bounds;
+            stale.Clear();
+        }
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var r = stale[i];
+            if (r.worldSlot >= 0) slots[r.worldSlot].Bounds = r.Bounds;
+        }
+        stale.Clear();
+        var moved = Scene.Transform.RenderMoved;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            var t = moved[m];
+            t.renderMoved = false;
+            if (t.renderWatcher is Renderer one)
+            {
+                if (one.worldSlot >= 0) slots[one.worldSlot].Bounds = one.Bounds;
+                continue;
+            }
+            var comps = t.Object.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Renderer r && r.worldSlot >= 0) slots[r.worldSlot].Bounds = r.Bounds;
+        }
+        moved.Clear();
+    }
+
+    internal static void SetLod(Renderer r)
+    {
+        if (r.worldSlot >= 0) slots[r.worldSlot].Lod = r.lodGroup;
+    }
+
+    internal static void SetVisible(Renderer r)
+    {
+        if (r.worldSlot >= 0) slots[r.worldSlot].Visible = r.IsVisible;
     }
 
     static void LayerChanged(Scene.SceneObject o)
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.worldSlot >= 0) layerBits[r.worldSlot] = 1 << o.Layer;
+            if (comps[i] is Renderer r && r.worldSlot >= 0) { slots[r.worldSlot].LayerBit = 1 << o.Layer; slots[r.worldSlot].Layer = o.Layer; }
     }
 
     public static void Add(Camera c) { if (Join(cameras, c, ref c.worldSlot)) c.order = cameraOrder++; }
@@ -114,7 +192,11 @@ internal static class RenderWorld
 
     public static void Clear()
     {
-        foreach (var r in renderers) r.worldSlot = -1;
+        foreach (var r in renderers) { r.worldSlot = -1; r.Transform.renderWatchers--; r.Transform.renderWatcher = null; }
+        foreach (var t in Scene.Transform.RenderMoved) t.renderMoved = false;
+        Scene.Transform.RenderMoved.Clear();
+        stale.Clear();
+        Array.Clear(slots);
         foreach (var c in cameras) c.worldSlot = -1;
         foreach (var l in lights) l.worldSlot = -1;
         foreach (var p in simulated) if (p is not null) p.simSlot = -1;

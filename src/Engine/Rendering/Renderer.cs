@@ -13,9 +13,9 @@ public abstract class Renderer : Behaviour
     bool ownsMaterial;
 
     internal int worldSlot = -1;
-    internal int drawnFrame = -1;
     // The level-of-detail group that decides, per camera, whether this renderer is drawn.
-    internal LODGroup? lodGroup;
+    LODGroup? lod;
+    internal LODGroup? lodGroup { get => lod; set { lod = value; RenderWorld.SetLod(this); } }
     internal int lodLevel;
     int boundsPose = -1, boundsContent = -1;
     Bounds worldBounds;
@@ -87,6 +87,9 @@ public abstract class Renderer : Behaviour
     /// Rises when what the bounds depend on (other than the pose) changes.
     private protected virtual int ContentVersion => 0;
 
+    /// Whether the bounds change only with the pose and the mesh (then culling keeps them until one changes).
+    internal virtual bool BoundsFollowPoseAndMesh => false;
+
     private protected abstract Bounds ComputeWorldBounds();
 
     /// Adds what this renderer draws to a camera's lists.
@@ -103,6 +106,7 @@ public abstract class Renderer : Behaviour
     {
         if (IsVisible == visible) return;
         IsVisible = visible;
+        RenderWorld.SetVisible(this);
         var handler = VisibilityChanged;
         if (handler is not null) Runtime.Guard(handler, this, visible, this);
     }

@@ -53,6 +53,11 @@ public abstract class Behaviour : Component
     /// behaviour's object is deactivated or destroyed.
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
+    /// Starts a routine that nothing will stop or wait on by its handle (it still ends with the behaviour and
+    /// by StopRoutine(name), the name being its method's unless given); its record is reused once it ends, so
+    /// one started at every hit or shout costs less.
+    public void Launch(IEnumerator routine, string? name = null) => Routines.Launch(this, routine, name);
+
     /// Starts the routine returned by this behaviour's operation of that name (taking no argument or one).
     public Routine? StartRoutine(string operation, object? argument = null) => Routines.StartByName(this, operation, argument);
 

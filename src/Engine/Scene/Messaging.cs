@@ -7,36 +7,63 @@ namespace Fallow.Engine.Scene;
 /// An operation with no parameter is called without the argument; one with one parameter gets it.
 internal static class Messaging
 {
-    static readonly Dictionary<(Type, string), MethodInfo[]> cache = new();
+    /// An operation found on a type: its method and its one parameter's type (null when it takes none).
+    readonly struct Receiver
+    {
+        public readonly MethodInfo Method;
+        public readonly Type? Parameter;
+        public Receiver(MethodInfo m) { Method = m; var ps = m.GetParameters(); Parameter = ps.Length == 0 ? null : ps[0].ParameterType; }
+    }
+
+    static readonly Dictionary<(Type, string), Receiver[]> cache = new();
+    // a snapshot of an object's components and a one-argument array for each depth of messages sent from
+    // receivers, kept so that a message allocates nothing
+    static readonly List<List<Component>> snapshots = new();
+    static readonly List<object?[]> argumentArrays = new();
+    static int depth;
 
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, bool upwards)
     {
         if (target.IsDestroyed) return;
         bool received = false;
-        for (var t = target.Transform; t is not null; t = upwards ? t.parent : null)
+        if (depth == snapshots.Count) { snapshots.Add(new List<Component>()); argumentArrays.Add(new object?[1]); }
+        var components = snapshots[depth];
+        var args = argumentArrays[depth];
+        depth++;
+        try
         {
-            if (!t.Object.ActiveInHierarchy) { if (upwards) continue; break; }
-            foreach (var c in t.Object.components.ToArray())
+            for (var t = target.Transform; t is not null; t = upwards ? t.parent : null)
             {
-                if (c is not Behaviour b || b.IsDestroyed) continue;
-                foreach (var m in Methods(b.GetType(), operation))
+                if (!t.Object.ActiveInHierarchy) { if (upwards) continue; break; }
+                components.Clear();
+                components.AddRange(t.Object.components);
+                for (int i = 0; i < components.Count; i++)
                 {
-                    var ps = m.GetParameters();
-                    object?[]? args = ps.Length == 0 ? null : new[] { argument };
-                    if (ps.Length == 1 && argument is not null && !ps[0].ParameterType.IsInstanceOfType(argument)) continue;
-                    if (ps.Length == 1 && argument is null && ps[0].ParameterType.IsValueType) continue;
-                    received = true;
-                    try { m.Invoke(b, args); }
-                    catch (TargetInvocationException e) { Log.Error($"{b.DisplayText}.{operation}: {e.InnerException}"); }
-                    break;
+                    if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+                    foreach (var r in Methods(b.GetType(), operation))
+                    {
+                        if (r.Parameter is not null && argument is not null && !r.Parameter.IsInstanceOfType(argument)) continue;
+                        if (r.Parameter is not null && argument is null && r.Parameter.IsValueType) continue;
+                        received = true;
+                        args[0] = argument;
+                        try { r.Method.Invoke(b, r.Parameter is null ? null : args); }
+                        catch (TargetInvocationException e) { Log.Error($"{b.DisplayText}.{operation}: {e.InnerException}"); }
+                        finally { args[0] = null; }
+                        break;
+                    }
                 }
+                if (!upwards) break;
             }
-            if (!upwards) break;
+        }
+        finally
+        {
+            depth--;
+            components.Clear();
         }
         if (!received && requireReceiver) Log.Error($"Message {operation} has no receiver on {target.Name}");
     }
 
-    static MethodInfo[] Methods(Type t, string name)
+    static Receiver[] Methods(Type t, string name)
     {
         if (cache.TryGetValue((t, name), out var ms)) return ms;
         var list = new List<MethodInfo>();
@@ -44,7 +71,7 @@ internal static class Messaging
             foreach (var m in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && m.GetBaseDefinition() == m) list.Add(m);
         // one-parameter forms first so that an argument reaches them
-        ms = list.OrderByDescending(m => m.GetParameters().Length).ToArray();
+        ms = list.OrderByDescending(m => m.GetParameters().Length).Select(m => new Receiver(m)).ToArray();
         cache[(t, name)] = ms;
         return ms;
     }

@@ -49,6 +49,15 @@ public abstract class Wait
 
     static float LengthOf(Wait w) => w is GameSeconds g ? g.Length : ((RealSecondsWait)w).Length;
 
+    /// A game-seconds wait to yield again and again with a new length each time. The length is read when it
+    /// is yielded, so a routine that waits a drawn length each cycle keeps one of these and makes no wait.
+    public sealed class Timer : Wait
+    {
+        internal float Length;
+        /// This wait, set to that many game seconds.
+        public Wait For(float seconds) { Length = seconds; return this; }
+    }
+
     internal sealed class Frame : Wait { }
     internal sealed class EndFrame : Wait { }
     internal sealed class Physics : Wait { }
@@ -61,10 +70,32 @@ public abstract class Wait
     }
 }
 
+/// A routine that waits for the next frame and then acts once, as a record its owner keeps and starts again (after
+/// Reset) for each use, where an iterator made at every hit or alert would cost an object each time.
+public abstract class NextFrameStep : IEnumerator
+{
+    int step;
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
+        if (step == 1) { step = 2; Current = null; Act(); }
+        return false;
+    }
+
+    public void Reset() { step = 0; Current = null; }
+
+    /// The act, a frame after the start; it may give the record back for another start as its last step.
+    protected abstract void Act();
+}
+
 /// A running routine: a handle to stop it and to wait on it.
 public sealed class Routine : IWaitable
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // taken from the kept stacks when the routine starts and given back when it ends
+    internal Stack<IEnumerator>? stack;
     internal Behaviour? owner;
     internal WaitPhase phase;
     internal double resumeAt;
@@ -72,11 +103,12 @@ public sealed class Routine : IWaitable
     internal bool conditionUntil;
     internal IWaitable? waitingOn;
     internal bool listed;
+    internal bool reusable;   // started without a handle given out: kept for another start once it ends
 
     internal Routine(Behaviour? owner, string name) { this.owner = owner; Name = name; }
 
     /// The operation the routine came from (its method name), or the name it was started under.
-    public string Name { get; }
+    public string Name { get; internal set; }
     /// Whether the routine has ended (finished, stopped or its owner destroyed).
     public bool IsDone { get; internal set; }
     /// Whether it ended by reaching its end rather than by a stop.
@@ -91,6 +123,9 @@ public static class Routines
 {
     static readonly List<Routine> running = new();
     static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
+    static readonly Dictionary<Type, string> names = new();
+    static readonly Stack<Stack<IEnumerator>> spareStacks = new();
+    static readonly Stack<Routine> spareRoutines = new();
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;
@@ -101,6 +136,7 @@ public static class Routines
     public static Routine StartUnowned(IEnumerator routine, string? name = null)
     {
         var r = new Routine(null, name ?? NameOf(routine));
+        r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
         r.stack.Push(routine);
         Step(r);
         return r;
@@ -115,9 +151,44 @@ public static class Routines
             r.IsDone = true;
             return r;
         }
+        r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
         r.stack.Push(routine);
         Step(r);
         return r;
+    }
+
+    /// Starts a routine whose handle nobody keeps: its record is reused once it has ended.
+    internal static void Launch(Behaviour owner, IEnumerator routine, string? name = null)
+    {
+        name ??= NameOf(routine);
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.owner = owner; r.Name = name;
+            r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
+            r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
+        }
+        else r = new Routine(owner, name);
+        r.reusable = true;
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Error($"Routine {r.Name} couldn't be started because {owner.DisplayText} is inactive");
+            r.IsDone = true;
+        }
+        else
+        {
+            r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
+            r.stack.Push(routine);
+            Step(r);
+        }
+        if (r.IsDone && !r.listed) Keep(r);
+    }
+
+    static void Keep(Routine r)
+    {
+        r.owner = null; r.condition = null; r.waitingOn = null;
+        spareRoutines.Push(r);
     }
 
     internal static Routine? StartByName(Behaviour owner, string operation, object? argument)
@@ -143,12 +214,15 @@ public static class Routines
     /// The method name behind a compiler-made iterator ("<Fade>d__3" gives "Fade").
     static string NameOf(IEnumerator e)
     {
-        var n = e.GetType().Name;
+        var t = e.GetType();
+        if (names.TryGetValue(t, out var known)) return known;
+        var n = t.Name;
         if (n.StartsWith('<'))
         {
             int end = n.IndexOf('>');
-            if (end > 1) return n.Substring(1, end - 1);
+            if (end > 1) n = n.Substring(1, end - 1);
         }
+        names[t] = n;
         return n;
     }
 
@@ -163,7 +237,12 @@ public static class Routines
 
     internal static void StopByName(Behaviour owner, string name)
     {
-        foreach (var r in running.ToArray()) if (ReferenceEquals(r.owner, owner) && r.Name == name) End(r, false);
+        // by index: stopping runs no code, so the list stays as it is
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (ReferenceEquals(r.owner, owner) && r.Name == name) End(r, false);
+        }
     }
 
     internal static void StopAll(Behaviour owner)
@@ -176,7 +255,12 @@ public static class Routines
     {
         r.IsDone = true;
         r.Finished = finished;
-        r.stack.Clear();
+        if (r.stack is { } s)
+        {
+            s.Clear();
+            spareStacks.Push(s);
+            r.stack = null;
+        }
     }
 
     /// Resumes every routine waiting in the phase whose wait is over. Routines started or re-queued during
@@ -193,7 +277,15 @@ public static class Routines
             Step(r);
             if (r.IsDone) any = true;
         }
-        if (any) running.RemoveAll(r => r.IsDone);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone) { running[kept++] = r; continue; }
+            if (r.reusable) Keep(r);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     static bool Due(Routine r, WaitPhase phase)
@@ -228,13 +320,14 @@ public static class Routines
     {
         while (true)
         {
-            if (r.stack.Count == 0) { End(r, true); return; }
-            var top = r.stack.Peek();
+            var stack = r.stack!;
+            if (stack.Count == 0) { End(r, true); return; }
+            var top = stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e) { Fail(r, e); return; }
             if (r.IsDone) return;   // stopped from inside
-            if (!more) { r.stack.Pop(); continue; }
+            if (!more) { stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
@@ -243,6 +336,7 @@ public static class Routines
                 case Wait.EndFrame: Queue(r, WaitPhase.EndOfFrame); return;
                 case Wait.Physics: Queue(r, WaitPhase.PhysicsStep); return;
                 case Wait.GameSeconds s: r.resumeAt = GameTime.Now + s.Length; Queue(r, WaitPhase.GameTime); return;
+                case Wait.Timer t: r.resumeAt = GameTime.Now + t.Length; Queue(r, WaitPhase.GameTime); return;
                 case Wait.RealSecondsWait s: r.resumeAt = GameTime.UnscaledNow + s.Length; Queue(r, WaitPhase.RealTime); return;
                 case Wait.UntilWait u:
                     bool holds;
@@ -250,7 +344,7 @@ public static class Routines
                     catch (Exception e) { Fail(r, e); return; }
                     if (holds) continue;
                     r.condition = u.Condition; r.conditionUntil = u.WhenTrue; Queue(r, WaitPhase.Condition); return;
-                case IEnumerator nested: r.stack.Push(nested); continue;
+                case IEnumerator nested: stack.Push(nested); continue;
                 case IWaitable w:
                     if (w.IsDone) continue;
                     r.waitingOn = w; Queue(r, WaitPhase.Other); return;

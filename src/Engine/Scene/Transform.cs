@@ -217,12 +217,21 @@ public sealed class Transform : Component
     internal bool physicsMoved;
     internal static readonly List<Transform> Moved = new();
 
+    /// Renderers on this object that keep their world bounds; while there are any, a change of the pose puts
+    /// the transform once on RenderMoved, so that culling looks again only at what moved.
+    internal int renderWatchers;
+    internal bool renderMoved;
+    // The one renderer watching, while there is only one (the rest look through the object's components).
+    internal Component? renderWatcher;
+    internal static readonly List<Transform> RenderMoved = new();
+
     void MarkDirty()
     {
         bool was = dirty;
         dirty = true;
         poseVersion++;
         if (physicsWatchers > 0 && !physicsMoved) { physicsMoved = true; Moved.Add(this); }
+        if (renderWatchers > 0 && !renderMoved) { renderMoved = true; RenderMoved.Add(this); }
         // already dirty: so is everything below, and nothing has read a version there since it rose
         if (was) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

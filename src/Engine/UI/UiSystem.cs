@@ -30,8 +30,11 @@ public static class UiSystem
     /// Where the interface reads its pointer and keyboard input each frame: the input layer unless set.
     public static IUiInputSource InputSource { get; set; } = inputLayer;
 
-    /// What the interface draws, rebuilt in the drawing step of every frame.
+    /// What the interface draws, rebuilt in the drawing step of every frame (headless, where nothing draws
+    /// it, when first read after that step).
     public static UiDrawList DrawList { get; } = new();
+
+    static readonly Action<UiDrawList> buildDrawList = BuildDrawList;
 
     internal static void Reset()
     {
@@ -69,7 +72,8 @@ public static class UiSystem
     internal static void Present()
     {
         LayoutAll();
-        BuildDrawList(DrawList);
+        if (Rendering.RenderModule.Draws) BuildDrawList(DrawList);
+        else DrawList.BuildWhenRead(buildDrawList);
         ImmediateGui.RunPass();
     }
 

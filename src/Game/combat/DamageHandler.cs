@@ -142,7 +142,7 @@ public class DamageHandler : Behaviour, IDamagable, IContactListener
     }
 
     /// Whether the amount is finite; one that is not is refused with an error line naming the handler.
-    protected bool IsFiniteDamage(float amount) => zu_MathUtility.IsFiniteAmount(amount, "damage to " + DisplayText);
+    protected bool IsFiniteDamage(float amount) => zu_MathUtility.IsFiniteAmount(amount, "damage to ", this);
 
     /// A handler is not hurt by its own shots. Only a source the record names counts: a shot with no known
     /// source (one passed on without an attacker) is nobody's own.

@@ -275,7 +275,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     /// negative or non-finite amount is refused with an error line and answers false.
     public bool Heal(float hp)
     {
-        if (!zu_MathUtility.IsFiniteAmount(hp, "healing of " + DisplayText)) return false;
+        if (!zu_MathUtility.IsFiniteAmount(hp, "healing of ", this)) return false;
         if (hp < 0)
         {
             Log.Error($"Refused healing of {DisplayText} by a negative amount: {hp.ToString(CultureInfo.InvariantCulture)}");
@@ -291,7 +291,7 @@ public class FPPlayerDamageHandler : PlayerDamageHandler, IFlameInteractionHandl
     /// refused; one at 0 or less kills a living player through the normal death.
     public void SetCurrentHealth(float health)
     {
-        if (!zu_MathUtility.IsFiniteAmount(health, "the health of " + DisplayText)) return;
+        if (!zu_MathUtility.IsFiniteAmount(health, "the health of ", this)) return;
         SetHealthAndDieAtZero(health);
         UpdateHud();
     }

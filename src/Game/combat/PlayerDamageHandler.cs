@@ -66,7 +66,7 @@ public class PlayerDamageHandler : DamageHandler
         get => CurrentHealth;
         set
         {
-            if (zu_MathUtility.IsFiniteAmount(value, "the health value of " + DisplayText)) SetHealthAndDieAtZero(Math.Min(value, MaxHealth));
+            if (zu_MathUtility.IsFiniteAmount(value, "the health value of ", this)) SetHealthAndDieAtZero(Math.Min(value, MaxHealth));
         }
     }
 

@@ -9,6 +9,8 @@ namespace Fallow.Game;
 public class AutoShootButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     static AutoShootButton? instance;
+    // Buttons woken and not yet destroyed: with none there is nothing to find, and the scenes are not searched.
+    static int woken;
     /// The button's picture.
     public Image? image;
     protected CanvasGroup? visibility;
@@ -24,7 +26,7 @@ public class AutoShootButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         get
         {
-            if (instance == null) instance = EngineObject.FindFirst<AutoShootButton>();
+            if (instance == null && woken > 0) instance = EngineObject.FindFirst<AutoShootButton>();
             return instance == null ? null : instance;
         }
     }
@@ -34,6 +36,7 @@ public class AutoShootButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void OnWake()
     {
         instance = this;
+        woken++;
         visibility = Get<CanvasGroup>();
         if (visibility == null) visibility = Object.Add<CanvasGroup>();
     }
@@ -51,6 +54,7 @@ public class AutoShootButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnDestroyed()
     {
+        woken--;
         if (m_HookedBus == null || Player.Instance == null) return;
         ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StartCallbacks, m_Hide);
         ActivityCallbacks.Remove(ref m_HookedBus.Binoculars.StopCallbacks, m_Show);

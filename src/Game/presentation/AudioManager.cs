@@ -391,7 +391,7 @@ public class AudioManager : Singleton<AudioManager>
         var source = player.AudioSource;
         if (source.IsPlaying || source.Clip is null) return;
         source.Mute = false;
-        StartRoutine(PlayThenReturn(player, source.Clip));
+        Launch(PlayThenReturn(player, source.Clip));
     }
 
     IEnumerator PlayThenReturn(AudioPlayer player, SoundClip clip)

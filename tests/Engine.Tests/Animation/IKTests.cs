@@ -53,6 +53,46 @@ public class IKTests
         }
     }
 
+    // Adds a second listener during its first IK pass and switches the first one off during its own.
+    sealed class Adder : Behaviour, IAnimatorIKListener
+    {
+        public int Passes;
+        public void OnAnimatorIK(int layer)
+        {
+            Passes++;
+            if (Get<Second>() == null) Object.Add<Second>();
+        }
+    }
+
+    sealed class Second : Behaviour, IAnimatorIKListener
+    {
+        public int Passes;
+        public void OnAnimatorIK(int layer)
+        {
+            Passes++;
+            if (Passes == 2) Get<Looker>()!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Listeners_added_or_switched_off_during_an_ik_pass_take_part_as_the_components_stand()
+    {
+        using var host = new HeadlessHost();
+        var guard = Figure();
+        var adder = guard.Add<Adder>();
+        host.Step();
+        // added by a listener before it in the list: called in the same pass
+        var second = guard.Get<Second>()!;
+        Assert.Equal((1, 1, 1), (guard.Get<Looker>()!.Passes, adder.Passes, second.Passes));
+        host.Step();
+        host.Step();
+        // switched off in the second pass (after its own call there): not called in the third
+        Assert.Equal((2, 3, 3), (guard.Get<Looker>()!.Passes, adder.Passes, second.Passes));
+        EngineObject.DestroyNow(adder);
+        host.Step();
+        Assert.Equal((2, 3, 4), (guard.Get<Looker>()!.Passes, adder.Passes, second.Passes));
+    }
+
     static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1, 1)) * Rotations.Rad2Deg;
 
     [Fact]

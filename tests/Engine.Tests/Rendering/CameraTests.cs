@@ -178,6 +178,68 @@ public class CameraTests
     }
 
     [Fact]
+    public void Visibility_follows_what_moves_the_bounds_a_parent_a_mesh_swapped_or_edited_a_layer()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var parent = new SceneObject("parent");
+        var box = Box("box", new(0, 0, 10));
+        box.Transform.SetParent(parent.Transform, true);
+        host.Step();
+        Assert.True(box.IsVisible);
+        // only the parent moves: the child's kept bounds must follow
+        parent.Transform.Position = new(0, 0, -30);
+        host.Step();
+        Assert.False(box.IsVisible);
+        parent.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.True(box.IsVisible);
+
+        // a mesh far to the side of its object: swapped in, the box leaves the view
+        var aside = new Mesh("aside");
+        aside.Set(new[] { new Vector3(500, 0, 0), new Vector3(501, 0, 0), new Vector3(500, 1, 0) }, new[] { 0, 1, 2 });
+        box.Mesh = aside;
+        host.Step();
+        Assert.False(box.IsVisible);
+        // the same mesh edited in place back in front of the camera
+        aside.Set(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 1, 0) }, new[] { 0, 1, 2 });
+        host.Step();
+        Assert.True(box.IsVisible);
+        // far aside again, then destroyed: without a mesh the bounds shrink to the object's point, in view
+        aside.Set(new[] { new Vector3(500, 0, 0), new Vector3(501, 0, 0), new Vector3(500, 1, 0) }, new[] { 0, 1, 2 });
+        host.Step();
+        Assert.False(box.IsVisible);
+        EngineObject.DestroyNow(aside);
+        host.Step();
+        Assert.True(box.IsVisible);
+        box.Mesh = aside;
+        box.UseShape(PrimitiveShape.Box);
+        host.Step();
+        Assert.True(box.IsVisible);
+
+        // a layer the camera does not see, then back
+        cam.CullingMask = ~(1 << 5);
+        box.Object.Layer = 5;
+        host.Step();
+        Assert.False(box.IsVisible);
+        box.Object.Layer = 0;
+        host.Step();
+        Assert.True(box.IsVisible);
+        // two renderers on one object both follow its pose
+        var line = box.Object.Add<MeshRenderer>().UseShape(PrimitiveShape.Sphere);
+        parent.Transform.Position = new(0, 0, -30);
+        host.Step();
+        Assert.False(box.IsVisible || line.IsVisible);
+        parent.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.True(box.IsVisible && line.IsVisible);
+        line.Enabled = false;
+        parent.Transform.Position = new(0, 0, -30);
+        host.Step();
+        Assert.False(box.IsVisible);
+    }
+
+    [Fact]
     public void Renderers_report_when_they_come_into_and_leave_every_view()
     {
         using var host = new HeadlessHost();

@@ -216,6 +216,69 @@ public class LifecycleTests
         Assert.True(r3.IsDone);
     }
 
+    class Launcher : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public readonly Wait.Timer Pause = new();
+        public IEnumerator Step(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            Log.Add(name);
+        }
+        public IEnumerator Paused(string name, float first, float second)
+        {
+            yield return Pause.For(first);
+            Log.Add(name + "@" + GameTime.Now.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            yield return Pause.For(second);
+            Log.Add(name + "@" + GameTime.Now.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        public IEnumerator Nesting()
+        {
+            Launch(Step("now", 0));
+            Launch(Step("inner", 1));
+            yield return null;
+            Log.Add("outer");
+        }
+    }
+
+    [Fact]
+    public void Launched_routines_run_to_their_end_while_their_records_are_reused_and_stop_by_name()
+    {
+        using var host = new HeadlessHost();
+        var l = new SceneObject("l").Add<Launcher>();
+        var held = l.StartRoutine(l.Step("held", 5));
+        for (int round = 0; round < 3; round++)
+        {
+            l.Launch(l.Step("a" + round, 1));
+            l.Launch(l.Step("b" + round, 2));
+            host.Run(2);
+        }
+        Assert.Equal(new[] { "a0", "b0", "a1", "b1", "a2", "b2" }, l.Log.Where(n => n != "held"));
+        Assert.True(held.IsDone && held.Finished && held.Name == "Step");   // a kept handle is never reused
+        l.Log.Clear();
+        l.Launch(l.Nesting());
+        host.Run(2);
+        Assert.Equal(new[] { "now", "inner", "outer" }, l.Log);
+        l.Log.Clear();
+        l.Launch(l.Step("stopped", 3));
+        l.StopRoutine("Step");
+        var after = l.StartRoutine(l.Step("after", 1));
+        host.Run(4);
+        Assert.Equal(new[] { "after" }, l.Log);
+        Assert.True(after.Finished);
+    }
+
+    [Fact]
+    public void A_timer_waits_the_length_set_at_each_yield_even_shared_by_two_routines()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var l = new SceneObject("l").Add<Launcher>();
+        l.StartRoutine(l.Paused("x", 0.45f, 0.95f));
+        l.StartRoutine(l.Paused("y", 0.15f, 0.15f));
+        host.Run(20);
+        Assert.Equal(new[] { "y@0.2", "y@0.4", "x@0.5", "x@1.5" }, l.Log);
+    }
+
     class Caller : Behaviour
     {
         public int Count;

@@ -106,6 +106,10 @@ public class TacticalBodyTests
         Assert.Equal(0, yaw.X, 1);
         stage.AI.Stage.Run(1);
         Assert.Equal(90, Rotations.ToEuler(body.Rotation).Y, 1);
+        // Standing and facing its way, the body is not set anew each frame (which would move all below it).
+        int version = body.PoseVersion;
+        stage.AI.Stage.Step(3);
+        Assert.Equal(version, body.PoseVersion);
 
         anim.Transform.Position = new Vector3(3, 0, 2);
         stage.AI.Stage.Step();

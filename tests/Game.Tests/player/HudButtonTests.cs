@@ -178,4 +178,18 @@ public class HudButtonTests
         stage.Player.Bus.Binoculars.TryStop();
         Assert.Equal(1f, group.alpha);
     }
+
+    [Fact]
+    public void The_auto_shoot_toggle_falls_back_to_another_one_in_the_scene_and_to_none_when_all_are_gone()
+    {
+        using var stage = new PlayerFixture();
+        var first = new SceneObject("AutoShoot 1").Add<AutoShootButton>();
+        var second = new SceneObject("AutoShoot 2").Add<AutoShootButton>();
+        stage.Step();
+        Assert.Same(second, AutoShootButton.Instance);
+        EngineObject.DestroyNow(second.Object);
+        Assert.Same(first, AutoShootButton.Instance);
+        EngineObject.DestroyNow(first.Object);
+        Assert.Null(AutoShootButton.Instance);
+    }
 }

@@ -57,19 +57,41 @@ public struct UiBatch
 /// first, then overlay canvases by sort order). The desktop painter draws it; tests read it.
 public sealed class UiDrawList
 {
-    public readonly List<UiBatch> Batches = new();
-    public readonly List<UiCommand> Commands = new();
-    public readonly List<UiQuad> Quads = new();
-    public readonly List<UiTextRun> Runs = new();
-    public readonly List<UiGlyph> Glyphs = new();
-    public readonly List<UiRect> Clips = new();
+    readonly List<UiBatch> batches = new();
+    readonly List<UiCommand> commands = new();
+    readonly List<UiQuad> quads = new();
+    readonly List<UiTextRun> runs = new();
+    readonly List<UiGlyph> glyphs = new();
+    readonly List<UiRect> clips = new();
+    Vector2 screenSize;
+    // Headless, nothing draws the list: the frame leaves it to be built when it is first read.
+    Action<UiDrawList>? pending;
+
+    public List<UiBatch> Batches { get { Build(); return batches; } }
+    public List<UiCommand> Commands { get { Build(); return commands; } }
+    public List<UiQuad> Quads { get { Build(); return quads; } }
+    public List<UiTextRun> Runs { get { Build(); return runs; } }
+    public List<UiGlyph> Glyphs { get { Build(); return glyphs; } }
+    public List<UiRect> Clips { get { Build(); return clips; } }
 
     /// Screen size the list was built for.
-    public Vector2 ScreenSize { get; internal set; }
+    public Vector2 ScreenSize { get { Build(); return screenSize; } internal set => screenSize = value; }
+
+    /// Builds the list with that when it is first read.
+    internal void BuildWhenRead(Action<UiDrawList> build) => pending = build;
+
+    void Build()
+    {
+        var build = pending;
+        if (build is null) return;
+        pending = null;
+        build(this);
+    }
 
     internal void Clear()
     {
-        Batches.Clear(); Commands.Clear(); Quads.Clear(); Runs.Clear(); Glyphs.Clear(); Clips.Clear();
+        pending = null;
+        batches.Clear(); commands.Clear(); quads.Clear(); runs.Clear(); glyphs.Clear(); clips.Clear();
     }
 
     /// Whether anything drawn came from that graphic.

@@ -52,7 +52,7 @@ public class AnimalHealth : Behaviour, INPCStateSaver, IDamagable
     /// finite is refused, as health less it would read alive and run the lethal branch on every later hit.
     public void DealDamage(float damage, TargetScript? target)
     {
-        if (state.currentHealth <= 0 || !zu_MathUtility.IsFiniteAmount(damage, "damage to " + DisplayText)) return;
+        if (state.currentHealth <= 0 || !zu_MathUtility.IsFiniteAmount(damage, "damage to ", this)) return;
         state.currentHealth -= damage;
         var host = Host;
         if (state.currentHealth > 0)

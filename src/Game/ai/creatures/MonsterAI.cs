@@ -52,6 +52,7 @@ public class MonsterAI : Behaviour
 
     Routine? currentAction;
     int actionsStarted;
+    readonly Wait.Timer patrolPause = new();
     Routine? pause;
     AudioSensor? audioSensor;
     TouchSensor? touchSensor;
@@ -259,7 +260,7 @@ public class MonsterAI : Behaviour
             yield break;
         }
         Transform.LookAt(sensorData.Transform.Position);
-        StartRoutine(DoApplyDamage(sensorData, () =>
+        Launch(DoApplyDamage(sensorData, () =>
         {
             if (!Enabled) return;
             if (CreatureDice.Value < retreatAfterHitChance) StartRunning();
@@ -280,7 +281,7 @@ public class MonsterAI : Behaviour
     {
         if (!canAttack) { onApplied?.Invoke(); yield break; }
         canAttack = false;
-        StartRoutine(AllowToAttackLater());
+        Launch(AllowToAttackLater());
         if (agent != null) agent!.IsStopped = true;
         onHit.Invoke();
         yield return Wait.Seconds(damageDelay);
@@ -365,10 +366,9 @@ public class MonsterAI : Behaviour
             }
             var next = localWaypoints.Count == 0 && Waypoint.WaypointsCount == 0 ? null : GetNextWaypoint();
             if (next == null) { yield return null; continue; }
-            if (simplePatrool) yield return Wait.Seconds(CreatureDice.Range(minPatroolDelay, maxPatroolDelay));
-            int k = Whole();
-            yield return MoveToPoint(next.Transform.Position, attackDistance,
-                remaining => MathF.Sin((float)GameTime.Now + k) * MathF.Min(remaining * 0.1f, patroolingVariation), null, time);
+            if (simplePatrool) yield return patrolPause.For(CreatureDice.Range(minPatroolDelay, maxPatroolDelay));
+            swayPhase = Whole();
+            yield return MoveToPoint(next.Transform.Position, attackDistance, m_Sway ??= Sway, null, time);
             yield return null;
         }
         onEnd?.Invoke();
@@ -408,6 +408,11 @@ public class MonsterAI : Behaviour
     const float ArrivalSlack = 0.8f;
 
     /// A whole number from -100 to 99, the phase of a sway.
+    // The patrol's sway: one patrol moves at a time (a new action stops the last), so its phase is kept here.
+    int swayPhase;
+    Func<float, float>? m_Sway;
+    float Sway(float remaining) => MathF.Sin((float)GameTime.Now + swayPhase) * MathF.Min(remaining * 0.1f, patroolingVariation);
+
     static int Whole() => Math.Min(99, -100 + (int)(CreatureDice.Value * 200));
 
     // ---- moving

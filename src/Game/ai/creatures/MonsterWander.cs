@@ -13,6 +13,7 @@ public class MonsterWander : AnimalBehaviour, IInitializableAnimalBehaviour, ICo
 {
     /// How long a leg may wait for a path before the next leg is chosen.
     public const float PathWait = 5;
+    readonly Wait.Timer pause = new();
 
     /// The agent type points are snapped with.
     public NavMeshTypeReference type = new();
@@ -97,7 +98,7 @@ public class MonsterWander : AnimalBehaviour, IInitializableAnimalBehaviour, ICo
             if (a == null) yield break;
             if (waited >= PathWait) continue;
             while (a != null && a!.RemainingDistance > 2 * stoppingDistance) yield return null;
-            yield return Wait.Seconds(MathF.Max(0, CreatureDice.Range(minPause, maxPause)));
+            yield return pause.For(MathF.Max(0, CreatureDice.Range(minPause, maxPause)));
         }
     }
 

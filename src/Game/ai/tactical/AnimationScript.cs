@@ -253,7 +253,12 @@ public class AnimationScript : Behaviour, IAiDeathHandler
         anim!.culling = SceneLoadManager.LevelLoading ? AnimatorCulling.AlwaysAnimate : AnimatorCulling.CullUpdateTransforms;
         float dt = GameTime.Delta;
         bool staggered = brain!.IsStaggered;
-        if (!onLink && !staggered && !enteredCover && !ReferenceEquals(body, Transform)) body!.Position = Transform.Position + bodyOffset;
+        if (!onLink && !staggered && !enteredCover && !ReferenceEquals(body, Transform))
+        {
+            // a body left where it stands keeps its hit boxes out of the physics world's next sync
+            var at = Transform.Position + bodyOffset;
+            if (body!.Position != at) body.Position = at;
+        }
         if (currentlyRotating) Turn(brain, body!, dt);
         if (!onLink && !staggered) WalkParameters(brain, body!, anim, dt);
         if (useAdvancedCover) AdvancedCover(brain, dt);
@@ -269,7 +274,9 @@ public class AnimationScript : Behaviour, IAiDeathHandler
         look.Y = 0;
         if (look.LengthSquared() < 1e-8f) return;
         newRotation = Rotations.LookRotation(Vector3.Normalize(look));
-        body.Rotation = Rotations.RotateTowards(body.Rotation, newRotation, turnSpeed * dt);
+        var from = body.Rotation;
+        var turned = Rotations.RotateTowards(from, newRotation, turnSpeed * dt);
+        if (turned != from) body.Rotation = turned;
     }
 
     void WalkParameters(BaseScript brain, Transform body, Animator anim, float dt)
@@ -410,11 +417,9 @@ public class AnimationScript : Behaviour, IAiDeathHandler
             myAIBodyTransform!.Rotation = Rotations.RotateTowards(myAIBodyTransform.Rotation, Rotations.LookRotation(Vector3.Normalize(flat)), turnSpeed * GameTime.Delta);
             yield return Wait.NextFrame;
         }
-        if (Anim != null)
-        {
-            Anim!.ResetTrigger(transitionName);
-            Anim.ResetTrigger(finish);
-        }
+        // a prop without a start or finish animation names none: nothing to reset
+        if (hasStart && Anim != null) Anim!.ResetTrigger(transitionName);
+        if (hasFinish && Anim != null) Anim!.ResetTrigger(finish);
         dir.Y = 0;
         directionToFace = dir;
         yield return Wait.Seconds(0.25f);

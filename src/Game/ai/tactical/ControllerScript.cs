@@ -189,13 +189,49 @@ public class ControllerScript : Behaviour
 
     /// Alerts the AI characters of the teams (every team without a list) strictly within the radius of the point,
     /// one frame from now.
-    public virtual void CreateAlert(Vector3 position, float radius, List<int>? teams = null) => StartRoutine(Alert(position, radius, teams));
+    public virtual void CreateAlert(Vector3 position, float radius, List<int>? teams = null)
+    {
+        var run = spareAlerts.Count > 0 ? spareAlerts.Pop() : new AlertRun(this);
+        run.Set(position, radius, teams);
+        Launch(run, nameof(Alert));
+    }
 
     /// The alert routine: a frame later every character of the teams in the radius that is neither engaging nor
     /// alerted already takes its alert behaviour.
     public IEnumerator Alert(Vector3 position, float radius, List<int>? teams)
     {
         yield return Wait.NextFrame;
+        AlertNow(position, radius, teams);
+    }
+
+    // Alert's steps in a record kept for the next alert once it has run, as alerts come with every hit.
+    readonly Stack<AlertRun> spareAlerts = new();
+
+    sealed class AlertRun : NextFrameStep
+    {
+        readonly ControllerScript owner;
+        Vector3 position;
+        float radius;
+        List<int>? teams;
+
+        public AlertRun(ControllerScript owner) => this.owner = owner;
+
+        public void Set(Vector3 position, float radius, List<int>? teams)
+        {
+            this.position = position; this.radius = radius; this.teams = teams;
+            Reset();
+        }
+
+        protected override void Act()
+        {
+            owner.AlertNow(position, radius, teams);
+            teams = null;
+            owner.spareAlerts.Push(this);
+        }
+    }
+
+    void AlertNow(Vector3 position, float radius, List<int>? teams)
+    {
         float r2 = radius * radius;
         alertTargets.Clear();
         foreach (var t in currentTargets)

@@ -89,6 +89,8 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     WeaponAimer? aimer;
     MakeShootEvent? m_OnShoot;
     Func<Target, bool>? m_HearsShots;
+    // the firing cycle's drawn pauses
+    readonly Wait.Timer cyclePause = new();
 
     BaseScript? Brain => myAIBaseScript == null ? null : myAIBaseScript;
     Transform Muzzle => bulletSpawn == null ? Transform : bulletSpawn!;
@@ -206,7 +208,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         }
         isFiring = false;
         if (currentBulletsUntilReload > 0 && reloadTime > 0)
-            yield return Wait.Seconds(minPauseTime + TacticalDice.Value * randomPauseTimeAdd);
+            yield return cyclePause.For(minPauseTime + TacticalDice.Value * randomPauseTimeAdd);
         else
         {
             isReloading = true;
@@ -216,7 +218,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
             yield return Wait.Seconds(reloadTime);
             currentBulletsUntilReload = bulletsUntilReload;
             isReloading = false;
-            yield return Wait.Seconds(minPauseTime * TacticalDice.Value);
+            yield return cyclePause.For(minPauseTime * TacticalDice.Value);
         }
         firingCycle = null;
     }

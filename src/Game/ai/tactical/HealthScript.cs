@@ -122,7 +122,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
     public void ReduceHealthAndShields(float damage)
     {
         // Less negative infinity would leave the character unkillable.
-        if (!zu_MathUtility.IsFiniteAmount(damage, "damage to " + DisplayText)) return;
+        if (!zu_MathUtility.IsFiniteAmount(damage, "damage to ", this)) return;
         float staggerDamage = damage;
         if (!shieldsBlockDamage)
         {
@@ -249,7 +249,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         // on the figure: the character's root goes inactive at death when the figure is apart from it
         var part = Array.Find(rigidbodies, b => b != null);
         var ragdoll = part == null ? null : part!.Object.GetInParents<Ragdoll>(includeInactive: true);
-        if (ragdoll != null && ragdoll!.Object.ActiveInHierarchy) ragdoll!.StartRoutine(ComeToRest());
+        if (ragdoll != null && ragdoll!.Object.ActiveInHierarchy) ragdoll!.Launch(ComeToRest());
     }
 
     // Under this speed (m/s) a dead body's part counts as still.

@@ -87,7 +87,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     {
         var health = Health;
         if (health == null) return;
-        if (canDoSingleHealthBoxDamage) health!.StartRoutine(health!.SingleHitBoxDamage(damage));
+        if (canDoSingleHealthBoxDamage) health!.Launch(health!.SingleHitBoxDamage(damage));
         else health!.Damage(damage);
     }
 
@@ -98,14 +98,16 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         var health = Health;
         if (health == null) return;
         float d = damage * damageMultiplyer;
-        if (myRigidBody != null && force != 0 && dir != Vector3.Zero) StartRoutine(Push(dir * forceScaler * force));
+        if (myRigidBody != null && force != 0 && dir != Vector3.Zero) Launch(Push(dir * forceScaler * force));
         CountThisFrame(d);
         var own = Target;
-        health!.Damage(d, () =>
+        var (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
+        (hitBy, hitOwn, hitHealth) = (target, own, health);
+        try
         {
-            if (target != null && own != null && TargetScript.IsFriends(own!, target!) && !health!.isAllowedToBeKilled)
-                TeamsInfo.Info.MakeEnemy(target!.myTeamID, own!.myTeamID, false);
-        });
+            health!.Damage(d, m_KilledByFriend ??= KilledByFriend);
+        }
+        finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
 
         if (target != null && own != null && target!.myTeamID == own!.myTeamID) return;
 
@@ -121,10 +123,13 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         }
 
         if (target == null) return;
-        health!.RegisterDamage(target!, d, () =>
+        (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
+        (hitBy, hitOwn, hitHealth) = (target, own, health);
+        try
         {
-            if (!health!.isAllowedToBeKilled && own != null && own!.canFailGameOnHit && TargetScript.IsOfPlayersTeam(target!)) Player.Instance!.FailGame();
-        });
+            health!.RegisterDamage(target!, d, m_HitTurnedEnemy ??= HitTurnedEnemy);
+        }
+        finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
         if (health!.health > float.Epsilon)
         {
             var controller = ControllerScript.CurrentController;
@@ -138,6 +143,25 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         }
     }
 
+    // The hit being dealt, for the two callbacks below, which health calls before it returns; kept here (and
+    // put back after, as a hit may bring another) so that a hit makes no closure.
+    TargetScript? hitBy, hitOwn;
+    HealthScript? hitHealth;
+    Action? m_KilledByFriend, m_HitTurnedEnemy;
+
+    void KilledByFriend()
+    {
+        var (target, own, health) = (hitBy, hitOwn, hitHealth);
+        if (target != null && own != null && TargetScript.IsFriends(own!, target!) && !health!.isAllowedToBeKilled)
+            TeamsInfo.Info.MakeEnemy(target!.myTeamID, own!.myTeamID, false);
+    }
+
+    void HitTurnedEnemy()
+    {
+        var (target, own, health) = (hitBy, hitOwn, hitHealth);
+        if (!health!.isAllowedToBeKilled && own != null && own!.canFailGameOnHit && TargetScript.IsOfPlayersTeam(target!)) Player.Instance!.FailGame();
+    }
+
     IEnumerator Push(Vector3 impulse)
     {
         yield return Wait.NextFrame;
@@ -148,12 +172,26 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     void CountThisFrame(float d)
     {
         damageTakenThisFrame += d;
-        StartRoutine(Uncount(d));
+        var run = spareUncounts.Count > 0 ? spareUncounts.Pop() : new Uncount(this);
+        run.Set(d);
+        Launch(run, nameof(Uncount));
     }
 
-    IEnumerator Uncount(float d)
+    // The taking back, a frame later, in a record kept for the next hit once it has run.
+    readonly Stack<Uncount> spareUncounts = new();
+
+    sealed class Uncount : NextFrameStep
     {
-        yield return Wait.NextFrame;
-        damageTakenThisFrame -= d;
+        readonly HitBox owner;
+        float amount;
+
+        public Uncount(HitBox owner) => this.owner = owner;
+        public void Set(float d) { amount = d; Reset(); }
+
+        protected override void Act()
+        {
+            owner.damageTakenThisFrame -= amount;
+            owner.spareUncounts.Push(this);
+        }
     }
 }

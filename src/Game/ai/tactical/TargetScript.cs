@@ -548,9 +548,9 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var brain = Brain;
         if (brain == null || !shouldReactToNewSound || brain!.Engaging) return;
         CheckForLOSAwareness(true);
-        brain!.StartRoutine(brain!.HearSound(soundPos));
+        brain!.Launch(brain!.HearSound(soundPos));
         brain!.SetAlertSpeed();
-        StartRoutine(Deafness());
+        Launch(Deafness());
     }
 
     IEnumerator Deafness()

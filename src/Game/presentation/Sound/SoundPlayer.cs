@@ -44,7 +44,7 @@ public class SoundPlayer : Behaviour
         StopEverything();
         var s = Source;
         if (s == null) { Log.Error($"{DisplayText}: no sound source to play on"); return; }
-        StartRoutine(EndWatch(s!));
+        Launch(EndWatch(s!));
         if (s.Clip is null) s.Clip = Get(true);
         s.Play();
     }
@@ -72,7 +72,7 @@ public class SoundPlayer : Behaviour
         var s = Source;
         if (s == null) return;
         switching = true;
-        StartRoutine(Switch(s!, next, true));
+        Launch(Switch(s!, next, true));
     }
 
     /// The track to play next, made current: a random one, or the neighbour in playlist order, wrapping.
@@ -115,7 +115,7 @@ public class SoundPlayer : Behaviour
             if (s == null) yield break;
             if (switching) continue;
             switching = true;
-            StartRoutine(Switch(s, true, false));
+            Launch(Switch(s, true, false));
             while (switching) yield return null;
         }
     }

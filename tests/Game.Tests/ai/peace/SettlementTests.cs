@@ -130,5 +130,7 @@ public class SettlementObjectTests
         Assert.True(game.RunUntil(() => !barrel.IsKinematic, 15), $"at {b.Transform.Position}");
         game.Run(1);
         Assert.True(Vector3.Distance(barrel.Transform.Position, from) > 0.1f);
+        // a marker without a start or finish animation asks the animator for no parameter
+        Assert.DoesNotContain(Fallow.Engine.Platform.Log.Lines, l => l.Text.Contains("has no parameter"));
     }
 }

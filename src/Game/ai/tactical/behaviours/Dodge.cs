@@ -34,7 +34,7 @@ public class Dodge : CustomAIBehaviour
         var brain = Brain;
         if (brain == null || brain!.isDodging) return;
         if (!AquireDodgingTarget()) { KillBehaviour(); return; }
-        StartRoutine(SetDodge());
+        Launch(SetDodge());
     }
 
     /// A point to the left or right, as far as the agent's speed carries in the dodge time, with a clear line.

@@ -84,11 +84,13 @@ public class Patrol : CustomAIBehaviour
         return MathF.Acos(Math.Clamp(cos, -1, 1)) * 180 / MathF.PI < NearAngle;
     }
 
+    readonly Wait.Timer lookPause = new();
+
     IEnumerator LookAbout()
     {
         while (true)
         {
-            yield return Wait.Seconds(TacticalDice.Range(5, 15));
+            yield return lookPause.For(TacticalDice.Range(5, 15));
             SetNewLookPoint();
         }
     }
