@@ -174,7 +174,6 @@ internal sealed partial class NavSurface
         return bestPoly;
     }
 
-    /// Appends the live mesh as triangles (fans of the polygons), sharing vertices that coincide.
     // This surface's triangles alone, kept for the version of the live mesh they were worked out for: a cached
     // mesh works them out while its scene loads, not when the first character asks at the first frame.
     NavTriangulation? triangulated;

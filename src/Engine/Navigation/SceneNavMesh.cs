@@ -6,9 +6,9 @@ using Fallow.Engine.Scene;
 namespace Fallow.Engine.Navigation;
 
 /// The navigation mesh of the scene this object is in, for one agent type. Once every object of the scene is
-/// awake, so every collider in place (at the end of the scene's load, or at its start when made later), it takes the mesh from the scene's cache file when that was baked
-/// from the same geometry and settings, and bakes it otherwise; it takes the mesh out again when disabled or
-/// destroyed. The cache sits beside the scene file ("Scenes/TestLevel1.navmesh"; other agent types add their
+/// awake, so every collider in place (at the end of the scene's load, or at its start when made later), it
+/// takes the mesh from the scene's cache file when that was baked from the same geometry and settings, and
+/// bakes it otherwise; it takes the mesh out again when disabled or destroyed. The cache sits beside the scene file ("Scenes/TestLevel1.navmesh"; other agent types add their
 /// id: "TestLevel1.1.navmesh") and is written by SaveCache.
 public sealed class SceneNavMesh : Behaviour
 {

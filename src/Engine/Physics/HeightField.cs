@@ -427,18 +427,71 @@ internal sealed class HeightField : IDynamicTreeProxy
         ref var data = ref body.Data;
         var identity = JQuaternion.Identity;
         var o = Origin.J();
-        foreach (int t in TrianglesIn(shape.WorldBoundingBox))
+        // a shape sunk under the surface is still in the cells' columns
+        var box = shape.WorldBoundingBox;
+        box.Max.Y += Column;
+        foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
-            if (!NarrowPhase.MprEpa(in ts, in shape, in identity, in data.Orientation, in o, in data.Position, out var pA, out var pB, out var normal, out _)) continue;
+            var column = new ColumnSupport(ts, Column);
+            if (!NarrowPhase.MprEpa(in column, in shape, in identity, in data.Orientation, in o, in data.Position, out var pA, out var pB, out var normal, out _)) continue;
+            if (!Upward(in ts, in o, shape, in data.Orientation, in data.Position, ref pA, ref pB, ref normal)) continue;
             if (world.EnableAuxiliaryContactPoints)
             {
                 var manifold = default(CollisionManifold);
-                manifold.BuildManifold(ts, shape, in identity, in data.Orientation, in o, in data.Position, in pA, in pB, in normal);
+                manifold.BuildManifold(column, shape, in identity, in data.Orientation, in o, in data.Position, in pA, in pB, in normal);
                 world.RegisterContact(FirstId + (ulong)t, shape.ShapeId, fieldBody, body, in normal, ref manifold);
             }
             else world.RegisterContact(FirstId + (ulong)t, shape.ShapeId, fieldBody, body, in pA, in pB, in normal);
         }
+    }
+
+    /// How deep under each triangle the ground counts as solid for contacts. A lone triangle has no inside, and
+    /// thin bodies (a dropped rifle, 6 cm thick) tumbling onto one fell through the terrain for ever: a part of
+    /// a body wholly below a triangle met nothing, and once a body had sunk past the middle of its overlap, the
+    /// shortest way out ran down through the triangle. So contacts are made with the column under it.
+    const float Column = 1f;
+
+    /// A contact whose normal leads down into the ground is turned to the triangle's face: the shape's deepest
+    /// point below the plane is pushed back up. False when no part of the shape lies below.
+    static bool Upward(in TriangleSupport ts, in JVector origin, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        ref JVector pA, ref JVector pB, ref JVector normal)
+    {
+        var up = JVector.Cross(ts.B - ts.A, ts.C - ts.A);
+        float l = up.Length();
+        if (l < 1e-12f || !(up.Y > 0)) return true;
+        up *= 1f / l;
+        if (JVector.Dot(normal, up) >= 0) return true;
+        var down = JVector.ConjugatedTransform(-up, orientation);
+        shape.SupportMap(in down, out var deepest);
+        var lowest = JVector.Transform(deepest, orientation) + position;
+        float depth = JVector.Dot(ts.A + origin - lowest, up);
+        if (!(depth > 0)) return false;
+        pB = lowest;
+        pA = lowest + up * depth;
+        normal = up;
+        return true;
+    }
+}
+
+/// A triangle of a height field and the ground straight below it, to a depth: a convex prism.
+internal readonly struct ColumnSupport : ISupportMappable
+{
+    readonly TriangleSupport top;
+    readonly float depth;
+
+    public ColumnSupport(in TriangleSupport top, float depth) { this.top = top; this.depth = depth; }
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        top.SupportMap(direction, out result);
+        if (direction.Y < 0) result.Y -= depth;
+    }
+
+    public void GetCenter(out JVector point)
+    {
+        top.GetCenter(out point);
+        point.Y -= depth * 0.5f;
     }
 }
 

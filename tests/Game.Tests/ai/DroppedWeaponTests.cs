@@ -1,3 +1,5 @@
+using System.Numerics;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
 using Fallow.Game.Drelmak;
 
@@ -53,5 +55,52 @@ public class DroppedWeaponTests
         game.Step();
         Assert.Equal(before, Rifles().Length);
         Assert.Single(combat.CombatStage.Warnings(), l => l.Contains("names no weapon"));
+    }
+
+    /// The rifle of a bandit killed on a slope of the south-west field lands there, and trodden into the ground
+    /// (a kinematic block, as a walking character's hit box, pressed 8 cm below the surface and lifted away) it
+    /// comes back up and rests on the terrain. Past the middle of the bare triangle the 6 cm thick rifle used to
+    /// be pushed on down through it, and fell for ever.
+    [Fact]
+    public void A_dropped_rifle_trodden_into_the_terrain_comes_back_up_and_rests_on_it()
+    {
+        using var game = TestGame.Load("TestLevel1");
+        var bandit = game.Find("AI/BanditWest");
+        bandit.Transform.Position = Ground(-60, -50);
+        game.Step(30);
+        int before = Rifles().Length;
+        bandit.Get<HealthScript>()!.TryKillAI(false);
+        game.Step();
+        var body = Rifles()[before].Get<RigidBody>()!;
+        game.Step(300);
+        var lying = body.Transform.Position;
+        float top = Ground(lying.X, lying.Z).Y;
+        Assert.True(lying.Y > top - 0.05f && lying.Y < top + 0.2f, $"the rifle did not land: {lying}, the terrain at {top}");
+
+        var foot = new SceneObject("Foot");
+        foot.Add<BoxCollider>().Size = new Vector3(1.2f, 0.3f, 1.2f);
+        foot.Add<RigidBody>().IsKinematic = true;
+        for (int i = 0; i <= 20; i++)
+        {
+            // from 0.5 m above to 8 cm into the ground, held there, then lifted away
+            float bottom = i < 15 ? top + 0.5f - 0.58f * i / 14f : top + 0.5f * (i - 14);
+            foot.Transform.Position = new Vector3(lying.X, bottom + 0.15f, lying.Z);
+            game.Step(3);
+        }
+        foot.Transform.Position += new Vector3(20, 0, 0);
+        game.Step(180);
+        var p = body.Transform.Position;
+        float ground = Ground(p.X, p.Z).Y;
+        Assert.True(p.Y > ground - 0.05f && p.Y < ground + 0.3f, $"rifle at {p}, the terrain at {ground}");
+        Assert.True(body.Velocity.Length() < 0.05f, $"the rifle still moves at {body.Velocity}");
+    }
+
+    /// The terrain's surface there.
+    static Vector3 Ground(float x, float z)
+    {
+        var top = new Vector3(x, 100, z);
+        int layer = EngineObject.FindFirst<TerrainCollider>()!.Object.Layer;
+        Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var hit, 300, 1 << layer, TriggerRule.Ignore));
+        return hit.Point;
     }
 }
