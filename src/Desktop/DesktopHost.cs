@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         ForEach(start);
         // a loaded scene is drawn once before its first frame: the first frame of play uploads and rasterises nothing
         Engine.Scene.Scenes.Loaded += PrepareDrawing;
+        Engine.Scene.Scenes.Loaded += LoadPickupTemplates;
         SceneLauncher.Load(options.Scene);
         Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
@@ -141,6 +142,14 @@ public sealed class DesktopHost : IDisposable
         Engine.UI.UiSystem.PrepareDrawList();
         foreach (var part in parts) if (part is UiPainter painter) painter.Paint(frame!);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // A level places its pickups in its first frame and its item screens show their pictures soon after; the
+    // templates are read and the pictures drawn while it loads.
+    static void LoadPickupTemplates(Engine.Scene.Scene scene)
+    {
+        Fallow.Game.PickUpManager.LoadTemplates();
+        Fallow.Game.ItemIcons.DrawCatalogue();
     }
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.

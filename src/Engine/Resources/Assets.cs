@@ -131,6 +131,21 @@ public static class Assets
         return null;
     }
 
+    /// Whether the asset of type T at the path is loaded now, so that a Load of it reads no file.
+    public static bool IsLoaded<T>(string path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        var full = Confine(ResourcesRoot, path, quiet: true);
+        if (full is null) return false;
+        foreach (var kind in kinds)
+        {
+            if (!Fits(kind, typeof(T))) continue;
+            foreach (var ext in kind.Extensions)
+                if (cache.TryGetValue((full + ext, kind.Type), out var asset) && asset is T) return true;
+        }
+        return false;
+    }
+
     /// Whether an asset of type T exists at the path (without loading it; parts of assets are not looked for).
     public static bool Exists<T>(string path) where T : class
     {

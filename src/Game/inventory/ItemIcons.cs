@@ -47,6 +47,14 @@ public static class ItemIcons
         return picture;
     }
 
+    /// Draws the pictures of every item the catalogue lists, for a host that has a loading time to spend: the item
+    /// screens of the first frames then find them drawn. Nothing on a first start, whose catalogue is written in play.
+    public static void DrawCatalogue()
+    {
+        if (!Fallow.Engine.Platform.Files.Exists(ItemDatabase.DefaultDatabasePath)) return;
+        foreach (var item in SQLite.GetAllItems(false)) PictureOf(item);
+    }
+
     // Columns by rows, at least one cell each way.
     static (int X, int Y) Footprint(BaseItem item) => (Math.Max(1, item.IconSize.column), Math.Max(1, item.IconSize.row));
 

@@ -69,6 +69,13 @@ public class PickUpManager : Behaviour
         CreatePickUpItems(Scenes.ActiveName, false);
     }
 
+    /// The folder of the pickup templates the item database names.
+    const string TemplateFolder = "Items/Pickups";
+
+    /// Reads every pickup template while a scene loads, so that placing the level's pickups in its first frame
+    /// reads no file and needs no collection before it (a host with a loading time to spend calls it).
+    public static void LoadTemplates() => Fallow.Engine.Resources.Assets.LoadAll<Fallow.Engine.Content.Template>(TemplateFolder);
+
     /// Places the scene's pickups, with a progress line naming the scene.
     public void CreatePickUpItems(string sceneName, bool useDefault)
     {

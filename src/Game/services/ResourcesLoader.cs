@@ -14,10 +14,14 @@ public static class ResourcesLoader
     }
 
     /// The assets of kind T at the paths, in order (absent where there is none), after one garbage collection
-    /// for them all: a batch that loads many assets pays for one collection, not one each.
+    /// for them all: a batch that loads many assets pays for one collection, not one each, and a batch whose
+    /// assets are all loaded already (read while the scene loaded) reads nothing and pays for none.
     public static T?[] LoadEach<T>(IReadOnlyList<string> paths) where T : class
     {
-        Assets.CollectGarbage();
+        bool reads = false;
+        foreach (var path in paths)
+            if (!Assets.IsLoaded<T>(path)) { reads = true; break; }
+        if (reads) Assets.CollectGarbage();
         var assets = new T?[paths.Count];
         for (int i = 0; i < paths.Count; i++) assets[i] = Assets.Load<T>(paths[i]);
         return assets;

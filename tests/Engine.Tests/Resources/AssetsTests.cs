@@ -37,6 +37,22 @@ public class AssetsTests
     }
 
     [Fact]
+    public void An_asset_counts_as_loaded_from_its_first_load_until_an_unload_lets_it_go()
+    {
+        using var fixture = Fixture.Use();
+        using var host = new HeadlessHost();
+        Assert.False(Assets.IsLoaded<Template>("Props/Crate"));
+        Assets.LoadAll<Template>("Props");
+        Assert.True(Assets.IsLoaded<Template>("Props/Crate"));
+        Assert.False(Assets.IsLoaded<FixturePair>("Props/Crate"));
+        Assert.False(Assets.IsLoaded<Template>("Props/NoSuchCrate"));
+        Assert.False(Assets.IsLoaded<Template>("../Props/Crate"));
+        Assets.UnloadUnused();
+        host.Step();
+        Assert.False(Assets.IsLoaded<Template>("Props/Crate"));
+    }
+
+    [Fact]
     public void All_assets_of_a_kind_come_from_the_folder_and_below_in_path_order()
     {
         using var fixture = Fixture.Use();
