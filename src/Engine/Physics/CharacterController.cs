@@ -357,7 +357,7 @@ public sealed class CharacterController : Collider
     {
         if (hits.Count == 0) return;
         // most controllers (the characters') have no listener: nothing to copy or walk
-        if (!HasHitListener()) { hits.Clear(); return; }
+        if ((PhysicsWorld.ListenersOf(Object) & PhysicsWorld.HearsControllerHits) == 0) { hits.Clear(); return; }
         // A listener may move the controller again from its callback; only that nested delivery needs a list of
         // its own, so the usual one reuses a buffer instead of copying the hits into a new array each move.
         bool outer = !inDelivery;
@@ -379,13 +379,5 @@ public sealed class CharacterController : Collider
                 }
         }
         finally { if (outer) inDelivery = false; }
-    }
-
-    bool HasHitListener()
-    {
-        var comps = Object.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IControllerHitListener && !comps[i].IsDestroyed) return true;
-        return false;
     }
 }

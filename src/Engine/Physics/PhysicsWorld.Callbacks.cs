@@ -303,11 +303,12 @@ internal sealed partial class PhysicsWorld
         deliveringPoints.Clear();
     }
 
-    const byte HearsTriggers = 1, HearsContacts = 2;
+    internal const byte HearsTriggers = 1, HearsContacts = 2, HearsControllerHits = 4;
 
     /// Which of the listener kinds the object's components are: most objects a trigger or contact event
-    /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk.
-    static byte ListenersOf(SceneObject o)
+    /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk; most
+    /// character controllers have no hit listener either.
+    internal static byte ListenersOf(SceneObject o)
     {
         if (o.physicsListenersVersion == o.componentsVersion) return o.physicsListeners;
         byte kinds = 0;
@@ -315,6 +316,7 @@ internal sealed partial class PhysicsWorld
         {
             if (c is ITriggerListener) kinds |= HearsTriggers;
             if (c is IContactListener) kinds |= HearsContacts;
+            if (c is IControllerHitListener) kinds |= HearsControllerHits;
         }
         o.physicsListeners = kinds;
         o.physicsListenersVersion = o.componentsVersion;
