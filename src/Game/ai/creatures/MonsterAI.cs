@@ -407,12 +407,12 @@ public class MonsterAI : Behaviour
     // and the move would never end.
     const float ArrivalSlack = 0.8f;
 
-    /// A whole number from -100 to 99, the phase of a sway.
     // The patrol's sway: one patrol moves at a time (a new action stops the last), so its phase is kept here.
     int swayPhase;
     Func<float, float>? m_Sway;
     float Sway(float remaining) => MathF.Sin((float)GameTime.Now + swayPhase) * MathF.Min(remaining * 0.1f, patroolingVariation);
 
+    /// A whole number from -100 to 99, the phase of a sway.
     static int Whole() => Math.Min(99, -100 + (int)(CreatureDice.Value * 200));
 
     // ---- moving

@@ -68,16 +68,16 @@ public static class zu_MathUtility
 
     /// Whether an amount on its way into game state (damage, healing, a meter) is a finite number; one that is
     /// not is refused with an error line naming where it was going, and the caller leaves its state as it was.
-    /// The same check for an amount given to a component: its name is put in the message only when refused.
-    public static bool IsFiniteAmount(float amount, string what, Fallow.Engine.Scene.Component of)
-        => float.IsFinite(amount) || IsFiniteAmount(amount, what + of.DisplayText);
-
     public static bool IsFiniteAmount(float amount, string what)
     {
         if (float.IsFinite(amount)) return true;
         Fallow.Engine.Platform.Log.Error($"Refused {what}: {amount.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
         return false;
     }
+
+    /// The same check for an amount given to a component: its name is put in the message only when refused.
+    public static bool IsFiniteAmount(float amount, string what, Fallow.Engine.Scene.Component of)
+        => float.IsFinite(amount) || IsFiniteAmount(amount, what + of.DisplayText);
 
     public static float NaNSafeFloat(float value, float prevValue = 0) => float.IsNaN(value) ? prevValue : value;
 
