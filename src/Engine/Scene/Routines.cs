@@ -136,25 +136,29 @@ public static class Routines
     public static Routine StartUnowned(IEnumerator routine, string? name = null)
     {
         var r = new Routine(null, name ?? NameOf(routine));
-        r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
-        r.stack.Push(routine);
-        Step(r);
+        Begin(r, null, routine);
         return r;
     }
 
     internal static Routine Start(Behaviour owner, IEnumerator routine, string? name)
     {
         var r = new Routine(owner, name ?? NameOf(routine));
-        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        Begin(r, owner, routine);
+        return r;
+    }
+
+    // Runs the routine's first step on a kept stack; one whose owner is inactive is done at once, with an error.
+    static void Begin(Routine r, Behaviour? owner, IEnumerator routine)
+    {
+        if (owner is not null && (owner.IsDestroyed || !owner.Object.ActiveInHierarchy))
         {
             Log.Error($"Routine {r.Name} couldn't be started because {owner.DisplayText} is inactive");
             r.IsDone = true;
-            return r;
+            return;
         }
         r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
         r.stack.Push(routine);
         Step(r);
-        return r;
     }
 
     /// Starts a routine whose handle nobody keeps: its record is reused once it has ended.
@@ -171,17 +175,7 @@ public static class Routines
         }
         else r = new Routine(owner, name);
         r.reusable = true;
-        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
-        {
-            Log.Error($"Routine {r.Name} couldn't be started because {owner.DisplayText} is inactive");
-            r.IsDone = true;
-        }
-        else
-        {
-            r.stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
-            r.stack.Push(routine);
-            Step(r);
-        }
+        Begin(r, owner, routine);
         if (r.IsDone && !r.listed) Keep(r);
     }
 
