@@ -34,6 +34,16 @@ internal static class RenderWorld
     }
 
     static CullSlot[] slots = new CullSlot[256];
+    // What refreshing a moved renderer's bounds reads, beside its slot: a mesh renderer's bounds are its mesh's
+    // box taken through its pose, so a move reads only the transform, not the renderer and its mesh (the same
+    // numbers as Renderer.Bounds).
+    struct PoseSlot
+    {
+        public Bounds MeshBox;
+        public bool HasMesh;
+    }
+
+    static PoseSlot[] poses = new PoseSlot[256];
     // Renderers whose kept bounds are out of date for a reason other than the pose (enabled, mesh changed).
     static readonly List<Renderer> stale = new();
     static int meshEdits;
@@ -47,13 +57,14 @@ internal static class RenderWorld
         if (r.worldSlot >= 0) return;
         r.worldSlot = renderers.Count;
         renderers.Add(r);
-        if (slots.Length < renderers.Count) Array.Resize(ref slots, slots.Length * 2);
+        if (slots.Length < renderers.Count) { Array.Resize(ref slots, slots.Length * 2); Array.Resize(ref poses, slots.Length); }
         int layer = r.Object.Layer;
         slots[r.worldSlot] = new CullSlot
         {
             LayerBit = 1 << layer, Layer = layer, DrawnFrame = -1, Visible = r.IsVisible,
             Volatile = !r.BoundsFollowPoseAndMesh, Lod = r.lodGroup,
         };
+        poses[r.worldSlot] = default;
         Watch(r.Transform, +1);
         stale.Add(r);
     }
@@ -66,7 +77,11 @@ internal static class RenderWorld
         renderers[i] = renderers[last];
         slots[i] = slots[last];
         slots[last] = default;
-        renderers[i].worldSlot = i;
+        poses[i] = poses[last];
+        poses[last] = default;
+        var kept = renderers[i];
+        kept.worldSlot = i;
+        if (ReferenceEquals(kept.Transform.renderWatcher, kept)) kept.Transform.renderSlot = i;
         renderers.RemoveAt(last);
         r.worldSlot = -1;
         Watch(r.Transform, -1);
@@ -76,10 +91,11 @@ internal static class RenderWorld
     {
         t.renderWatchers += change;
         t.renderWatcher = null;
+        t.renderSlot = -1;
         if (t.renderWatchers != 1) return;
         var comps = t.Object.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.worldSlot >= 0) { t.renderWatcher = r; return; }
+            if (comps[i] is Renderer r && r.worldSlot >= 0) { t.renderWatcher = r; t.renderSlot = r.worldSlot; return; }
     }
 
     /// The renderer's bounds are to be read again before the next culling.
@@ -92,13 +108,13 @@ internal static class RenderWorld
         {
             // a mesh changed in place or went away: rare, so every renderer looks again
             meshEdits = Mesh.Edits;
-            for (int i = 0; i < renderers.Count; i++) slots[i].Bounds = renderers[i].Bounds;
+            for (int i = 0; i < renderers.Count; i++) Read(renderers[i]);
             stale.Clear();
         }
         for (int i = 0; i < stale.Count; i++)
         {
             var r = stale[i];
-            if (r.worldSlot >= 0) slots[r.worldSlot].Bounds = r.Bounds;
+            if (r.worldSlot >= 0) Read(r);
         }
         stale.Clear();
         var moved = Scene.Transform.RenderMoved;
@@ -106,9 +122,12 @@ internal static class RenderWorld
         {
             var t = moved[m];
             t.renderMoved = false;
-            if (t.renderWatcher is Renderer one)
+            int one = t.renderSlot;
+            if (one >= 0)
             {
-                if (one.worldSlot >= 0) slots[one.worldSlot].Bounds = one.Bounds;
+                ref var p = ref poses[one];
+                if (p.HasMesh) slots[one].Bounds = p.MeshBox.Transformed(t.LocalToWorld);
+                else slots[one].Bounds = renderers[one].Bounds;
                 continue;
             }
             var comps = t.Object.components;
@@ -116,6 +135,17 @@ internal static class RenderWorld
                 if (comps[i] is Renderer r && r.worldSlot >= 0) slots[r.worldSlot].Bounds = r.Bounds;
         }
         moved.Clear();
+    }
+
+    // Reads a renderer's bounds and what a later move needs to work them out again.
+    static void Read(Renderer r)
+    {
+        int i = r.worldSlot;
+        slots[i].Bounds = r.Bounds;
+        ref var p = ref poses[i];
+        var mesh = r is MeshRenderer mr ? mr.Mesh : null;
+        p.HasMesh = mesh != null;
+        p.MeshBox = mesh != null ? mesh.Bounds : default;
     }
 
     internal static void SetLod(Renderer r)
@@ -192,11 +222,12 @@ internal static class RenderWorld
 
     public static void Clear()
     {
-        foreach (var r in renderers) { r.worldSlot = -1; r.Transform.renderWatchers--; r.Transform.renderWatcher = null; }
+        foreach (var r in renderers) { r.worldSlot = -1; r.Transform.renderWatchers--; r.Transform.renderWatcher = null; r.Transform.renderSlot = -1; }
         foreach (var t in Scene.Transform.RenderMoved) t.renderMoved = false;
         Scene.Transform.RenderMoved.Clear();
         stale.Clear();
         Array.Clear(slots);
+        Array.Clear(poses);
         foreach (var c in cameras) c.worldSlot = -1;
         foreach (var l in lights) l.worldSlot = -1;
         foreach (var p in simulated) if (p is not null) p.simSlot = -1;

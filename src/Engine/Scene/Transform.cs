@@ -223,6 +223,8 @@ public sealed class Transform : Component
     internal bool renderMoved;
     // The one renderer watching, while there is only one (the rest look through the object's components).
     internal Component? renderWatcher;
+    // That renderer's slot in the render world (-1 when none or several).
+    internal int renderSlot = -1;
     internal static readonly List<Transform> RenderMoved = new();
 
     void MarkDirty()
@@ -253,8 +255,9 @@ public sealed class Transform : Component
         if (parent is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            parent.Update();
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
         }
         dirty = false;

@@ -239,6 +239,31 @@ public class CameraTests
         Assert.False(box.IsVisible);
     }
 
+    /// A renderer that leaves hands its place in the kept lists to the last one; that one's moves must still
+    /// land on its own kept bounds, and so must the moves of one left alone on its object.
+    [Fact]
+    public void Kept_bounds_follow_each_renderer_after_others_leave()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(Vector3.Zero, Vector3.Zero);
+        var first = Box("first", new(0, 0, 10));
+        var middle = Box("middle", new(1, 0, 10));
+        var twin = middle.Object.Add<MeshRenderer>().UseShape(PrimitiveShape.Sphere);
+        var last = Box("last", new(-1, 0, 10));
+        host.Step();
+        Assert.True(first.IsVisible && middle.IsVisible && twin.IsVisible && last.IsVisible);
+        first.Enabled = false;
+        twin.Enabled = false;
+        last.Transform.Position = new(0, 0, -10);
+        host.Step();
+        Assert.Equal((true, false), (middle.IsVisible, last.IsVisible));
+        middle.Transform.Position = new(0, 0, -10);
+        last.Transform.Position = new(0, 0, 10);
+        host.Step();
+        Assert.Equal((false, true), (middle.IsVisible, last.IsVisible));
+        Assert.Single(RenderModule.LastFrame.Passes[0].Opaque);
+    }
+
     [Fact]
     public void Renderers_report_when_they_come_into_and_leave_every_view()
     {
