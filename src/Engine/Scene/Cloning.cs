@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -167,24 +168,55 @@ internal static class Cloning
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var et = type.GetGenericArguments()[0];
+            var et = GenericArguments(type)[0];
             var copy = (IList)Activator.CreateInstance(type)!;
             foreach (var item in (IList)value) copy.Add(CopyValue(item, et, map, depth + 1));
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            var args = type.GetGenericArguments();
+            var args = GenericArguments(type);
             var copy = (IDictionary)Activator.CreateInstance(type)!;
             foreach (DictionaryEntry e in (IDictionary)value) copy[CopyValue(e.Key, args[0], map, depth + 1)!] = CopyValue(e.Value, args[1], map, depth + 1);
             return copy;
         }
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) return value;
-        if (value is ICloneableValue cv) return cv.CloneValue(v => CopyValue(v, typeof(object), map, depth + 1));
+        if (!Makeable(type)) return value;
+        if (value is ICloneableValue cv)
+        {
+            var copiers = nestedCopies ??= new NestedCopy?[34];
+            var copier = copiers[depth + 1] ??= new NestedCopy(depth + 1);
+            var outer = copier.Map;
+            copier.Map = map;
+            try { return cv.CloneValue(copier.Copy); }
+            finally { copier.Map = outer; }
+        }
         var rec = Activator.CreateInstance(type, true)!;
         CopyFields(value, rec, map);
         return rec;
     }
+
+    // The reflection answers asked at every value of every copy (a weapon dropped at each death, each hit
+    // effect made), kept per type so that a copy asks them once.
+    static readonly ConcurrentDictionary<Type, Type[]> genericArguments = new();
+    static readonly ConcurrentDictionary<Type, bool> makeable = new();
+
+    static Type[] GenericArguments(Type type) => genericArguments.GetOrAdd(type, static t => t.GetGenericArguments());
+
+    // Whether a record of the type can be made anew (it has a constructor without parameters).
+    static bool Makeable(Type type)
+        => makeable.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
+
+    // The copy of nested values handed to a value that copies itself, one per depth and thread instead of a
+    // closure per value; its map is set around each use, as copies nest.
+    sealed class NestedCopy
+    {
+        public Dictionary<EngineObject, EngineObject>? Map;
+        public readonly Func<object?, object?> Copy;
+
+        public NestedCopy(int depth) => Copy = v => CopyValue(v, typeof(object), Map, depth);
+    }
+
+    [ThreadStatic] static NestedCopy?[]? nestedCopies;
 }
 
 /// A designer value that knows how to copy itself (hooks, curves); copyValue copies nested values.

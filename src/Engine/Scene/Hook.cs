@@ -41,11 +41,9 @@ public sealed class HookBinding
                 call = Delegate.CreateDelegate(typeof(Action), Target, Method, false);
                 break;
             case CallMode.Constant:
-                var p = Method.GetParameters()[0].ParameterType;
                 constantArgs = new[] { Argument };
                 if (Method.ReturnType == typeof(void))
-                    call = (Delegate?)typeof(HookBinding).GetMethod(nameof(Close), BindingFlags.NonPublic | BindingFlags.Static)!
-                        .MakeGenericMethod(p).Invoke(null, new[] { Method, Target, Argument });
+                    call = (Delegate?)ConstantCloser(Method).Invoke(null, new[] { Method, Target, Argument });
                 break;
             case CallMode.Passing:
                 var type = hookArgs.Length switch
@@ -59,6 +57,14 @@ public sealed class HookBinding
                 break;
         }
     }
+
+    // Close made for the operation's parameter type, kept per operation: every copy of an object prepares
+    // its bindings again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, MethodInfo> closers = new();
+
+    static MethodInfo ConstantCloser(MethodInfo operation)
+        => closers.GetOrAdd(operation, static m => typeof(HookBinding).GetMethod(nameof(Close), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.GetParameters()[0].ParameterType));
 
     static Action? Close<TArg>(MethodInfo m, object target, object? value)
     {

@@ -78,22 +78,30 @@ public sealed class ObjectManager
             Log.Error("A template path outside the resources is refused: " + path);
             return null;
         }
-        string resource = path[startIndex..];
+        var resource = path.AsSpan(startIndex);
         int cut = resource.IndexOf(dot);
-        return cut >= 0 ? resource[..cut] : resource;
+        return (cut >= 0 ? resource[..cut] : resource).ToString();
     }
 
     /// Whether a stored path names something inside the resource folder: long enough to hold the folder's
     /// prefix, and not leaving it.
-    public static bool IsResourcePath(string path) => path.Length > startIndex && !LeavesFolder(path[startIndex..]);
+    public static bool IsResourcePath(string path) => path.Length > startIndex && !LeavesFolder(path.AsSpan(startIndex));
 
     /// Whether a relative path is rooted or climbs out of its folder with "..".
-    public static bool LeavesFolder(string path)
+    public static bool LeavesFolder(string path) => LeavesFolder(path.AsSpan());
+
+    // Read in place: a weapon dropped at every death asks this of its pickup path.
+    static bool LeavesFolder(ReadOnlySpan<char> path)
     {
         if (path.StartsWith('/') || path.StartsWith('\\') || path.Contains(':') || Path.IsPathRooted(path)) return true;
-        foreach (var part in path.Split('/', '\\'))
-            if (part == "..") return true;
-        return false;
+        while (true)
+        {
+            int end = path.IndexOfAny('/', '\\');
+            var part = end < 0 ? path : path[..end];
+            if (part.SequenceEqual("..")) return true;
+            if (end < 0) return false;
+            path = path[(end + 1)..];
+        }
     }
 
     /// A new copy of the template at the stored path, at the template's own pose at the root of the active

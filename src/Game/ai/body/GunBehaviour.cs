@@ -33,7 +33,8 @@ public class GunBehaviour : Behaviour, Drelmak.IAiDeathHandler
         var copy = (WeaponItem)record.Copy();
         if (gun != null && copy.Ammo is not null) copy.Ammo = (AmmoItem)copy.Ammo.Copy(gun!.CurrentBulletsUntilReload);
         var manager = PickUpManager.Instance;
-        var placed = ObjectManager.Instance.GetObject(copy.PickUpPath);
+        // The pickup's template is read once and kept: a death is no time for a collection before a load.
+        var placed = ObjectManager.Instance.GetLoadedObject(copy.PickUpPath);
         if (placed == null) return;
         var pickup = placed!.GetInChildren<PickUpItem>(true);
         if (pickup == null)

@@ -250,10 +250,10 @@ public class MonsterAI : Behaviour
 
     IEnumerator Chase(SensorDataProvider? sensorData, int k)
     {
-        bool reached = false;
-        yield return MoveToTarget(sensorData, attackDistance, remaining => MathF.Sin((float)GameTime.Now + k) * MathF.Min(remaining * 0.5f, pursuitVariation),
-            () => reached = true);
-        if (!reached || sensorData == null)
+        chasePhase = k;
+        chaseReached = false;
+        yield return MoveToTarget(sensorData, attackDistance, m_ChaseSway ??= ChaseSway, m_ChaseReached ??= ChaseReached);
+        if (!chaseReached || sensorData == null)
         {
             // Lost on the way (gone, or no way there): back to the patrol.
             yield return Patrool(-1, null, true);
@@ -267,6 +267,15 @@ public class MonsterAI : Behaviour
             else StartAction(AttackAgain(sensorData));
         }));
     }
+
+    // The chase's sway and arrival: one chase runs at a time (a new action stops the last), so they are kept here
+    // with callbacks made once.
+    int chasePhase;
+    bool chaseReached;
+    Func<float, float>? m_ChaseSway;
+    Action? m_ChaseReached;
+    float ChaseSway(float remaining) => MathF.Sin((float)GameTime.Now + chasePhase) * MathF.Min(remaining * 0.5f, pursuitVariation);
+    void ChaseReached() => chaseReached = true;
 
     IEnumerator AttackAgain(SensorDataProvider sensorData)
     {
@@ -368,7 +377,7 @@ public class MonsterAI : Behaviour
             if (next == null) { yield return null; continue; }
             if (simplePatrool) yield return patrolPause.For(CreatureDice.Range(minPatroolDelay, maxPatroolDelay));
             swayPhase = Whole();
-            yield return MoveToPoint(next.Transform.Position, attackDistance, m_Sway ??= Sway, null, time);
+            yield return PatrolMove.Set(next.Transform.Position, attackDistance, m_Sway ??= Sway, time);
             yield return null;
         }
         onEnd?.Invoke();
@@ -416,6 +425,64 @@ public class MonsterAI : Behaviour
     static int Whole() => Math.Min(99, -100 + (int)(CreatureDice.Value * 200));
 
     // ---- moving
+
+    // MoveToPoint for the patrol's legs, in a record the next leg takes again: a patrol walks to a point every few
+    // seconds for as long as it lasts, and one patrol walks at a time (a new action stops the last).
+    PointMove? m_PatrolMove;
+    PointMove PatrolMove => m_PatrolMove ??= new PointMove(this);
+
+    sealed class PointMove : IEnumerator
+    {
+        readonly MonsterAI ai;
+        Vector3 point;
+        float stopingDistance, maxTime;
+        Func<float, float>? variation;
+        double deadline;
+        int step, leg;
+
+        public PointMove(MonsterAI ai) => this.ai = ai;
+
+        public object? Current => null;
+
+        public PointMove Set(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
+        {
+            this.point = point; this.stopingDistance = stopingDistance; this.variation = variation; this.maxTime = maxTime;
+            step = 0;
+            leg++;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var m = ai;
+            if (step == 0)
+            {
+                if (m.IsPaused) return true;
+                int mine = leg;
+                if (m.agent != null && m.agent!.IsOnNavMesh)
+                {
+                    m.agent!.IsStopped = false;
+                    m.agent!.stoppingDistance = stopingDistance * ArrivalSlack;
+                    m.agent!.SetDestination(point);
+                }
+                // A new action that took the record for its own leg meanwhile has stopped this one.
+                if (mine != leg) return true;
+                deadline = GameTime.Now + maxTime;
+                step = 1;
+            }
+            if (step != 1) return false;
+            if (Vector3.Distance(m.Transform.Position, point) <= stopingDistance || maxTime > 0 && GameTime.Now > deadline)
+            {
+                step = 2;
+                variation = null;
+                return false;
+            }
+            m.Variate(variation);
+            return true;
+        }
+
+        public void Reset() => step = 0;
+    }
 
     public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, Action? onReached, float maxTime)
     {

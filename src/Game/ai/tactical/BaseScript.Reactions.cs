@@ -183,8 +183,40 @@ public partial class BaseScript
     public IEnumerator HearSound(Vector3 position)
     {
         yield return Wait.NextFrame;
+        InvestigateNoise(position);
+    }
+
+    void InvestigateNoise(Vector3 position)
+    {
         lastHeardNoisePos = position;
         SetOverrideBehaviour(GetNewBehaviour(AIBehaviour.InvestigateSound), false);
+    }
+
+    /// Starts HearSound in a record kept for the next noise once it has run: every shot is a noise.
+    internal void LaunchHearSound(Vector3 position)
+    {
+        var run = spareHearing ?? new Hearing(this);
+        spareHearing = null;
+        run.Set(position);
+        Launch(run, nameof(HearSound));
+    }
+
+    // One is enough: a target deaf after a noise starts no other for a while.
+    Hearing? spareHearing;
+
+    sealed class Hearing : NextFrameStep
+    {
+        readonly BaseScript owner;
+        Vector3 position;
+
+        public Hearing(BaseScript owner) => this.owner = owner;
+        public void Set(Vector3 at) { position = at; Reset(); }
+
+        protected override void Act()
+        {
+            owner.InvestigateNoise(position);
+            owner.spareHearing = this;
+        }
     }
 
     /// Explosion damage: `damage` to the health, the creator's team turned hostile when it kills or tallies

@@ -266,14 +266,13 @@ public class ControllerScript : Behaviour
         GiveBack(all);
     }
 
-    // A copy of the registry for passes that may change it; one kept for the next pass (every shot is a
-    // sound), a new one while a pass runs inside another.
-    List<Target>? spareCopy;
+    // Copies of the registry for passes that may change it, kept for the next passes (every shot is a sound);
+    // a pass inside another (an ally hearing and shouting at once) takes another.
+    readonly Stack<List<Target>> spareCopies = new();
 
     List<Target> TakeCopy()
     {
-        var copy = spareCopy ?? new List<Target>(currentTargets.Count);
-        spareCopy = null;
+        var copy = spareCopies.Count > 0 ? spareCopies.Pop() : new List<Target>(currentTargets.Count);
         copy.AddRange(currentTargets);
         return copy;
     }
@@ -281,7 +280,7 @@ public class ControllerScript : Behaviour
     void GiveBack(List<Target> copy)
     {
         copy.Clear();
-        spareCopy = copy;
+        spareCopies.Push(copy);
     }
 
     // ---- covers and parkour links

@@ -84,7 +84,8 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     // Seconds between the line-of-fire checks of a burst held back, when there is no brain to set the pace.
     const float ShotRetry = 0.2f;
 
-    Routine? firingCycle;
+    // A firing cycle runs.
+    bool firingCycle;
     Wait? burstBulletWait, burstWait, retryWait;
     WeaponAimer? aimer;
     MakeShootEvent? m_OnShoot;
@@ -131,7 +132,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         if (brain != null) enemyTeams = brain!.GetEnemyIDsFromTargetObj();
     }
 
-    protected override void OnEnabled() => firingCycle = null;
+    protected override void OnEnabled() => firingCycle = false;
 
     // ---- targeting by the brain
 
@@ -185,42 +186,83 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     protected override void OnAfterFrame()
     {
         timer--;
-        if (!aware || isFiring || firingCycle != null) return;
+        if (!aware || isFiring || firingCycle) return;
         if (bulletObject == null)
         {
             Log.Warning("Can't fire because there is no bullet object selected!");
             return;
         }
-        firingCycle = StartRoutine(FiringCycle());
+        var cycle = spareCycle ?? new Cycle(this);
+        spareCycle = null;
+        cycle.Reset();
+        firingCycle = true;
+        Launch(cycle, "FiringCycle");
     }
 
-    IEnumerator FiringCycle()
+    // The firing cycle and its volley as kept records: a gun fires a cycle every few seconds all fight long.
+    // One is kept for the next cycle once it has run; a cycle stopped on the way is dropped.
+    Cycle? spareCycle;
+
+    /// The firing cycle: after a pause in cover, the shots' sound and a volley; then a drawn pause, or a reload
+    /// and a shorter one.
+    sealed class Cycle : IEnumerator
     {
-        isFiring = true;
-        var brain = Brain;
-        if (brain != null && brain!.inCover) yield return Wait.Seconds(coverTransitionTime * 1.5f);
-        if (brain == null || !brain!.isMeleeing && !brain.inParkour)
+        readonly GunScript gun;
+        readonly Volley volley;
+        BaseScript? brain;
+        int step;
+
+        public Cycle(GunScript gun) { this.gun = gun; volley = new Volley(gun); }
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; brain = null; Current = null; }
+
+        public bool MoveNext()
         {
-            var controller = ControllerScript.CurrentController;
-            if (soundRadius > 0 && controller != null && target != null)
-                controller!.CreateSound(Muzzle.Position, soundRadius, m_HearsShots ??= HearsShots);
-            yield return Volley();
+            var g = gun;
+            switch (step)
+            {
+                case 0:
+                    g.isFiring = true;
+                    brain = g.Brain;
+                    if (brain != null && brain!.inCover) return Yield(1, Wait.Seconds(g.coverTransitionTime * 1.5f));
+                    goto case 1;
+                case 1:
+                    if (brain == null || !brain!.isMeleeing && !brain.inParkour)
+                    {
+                        var controller = ControllerScript.CurrentController;
+                        if (g.soundRadius > 0 && controller != null && g.target != null)
+                            controller!.CreateSound(g.Muzzle.Position, g.soundRadius, g.m_HearsShots ??= g.HearsShots);
+                        volley.Reset();
+                        return Yield(2, volley);
+                    }
+                    goto case 2;
+                case 2:
+                    g.isFiring = false;
+                    if (g.currentBulletsUntilReload > 0 && g.reloadTime > 0)
+                        return Yield(4, g.cyclePause.For(g.minPauseTime + TacticalDice.Value * g.randomPauseTimeAdd));
+                    g.isReloading = true;
+                    if (g.audioSource != null && g.reloadSound != null) g.audioSource!.PlayOneShot(g.reloadSound, g.reloadSoundVolume);
+                    if (g.animationScript != null) g.animationScript!.PlayReloadAnimation();
+                    if (g.soundScript != null) g.soundScript!.PlayReloadAudio();
+                    return Yield(3, Wait.Seconds(g.reloadTime));
+                case 3:
+                    g.currentBulletsUntilReload = g.bulletsUntilReload;
+                    g.isReloading = false;
+                    return Yield(4, g.cyclePause.For(g.minPauseTime * TacticalDice.Value));
+                case 4:
+                    step = 5;
+                    Current = null;
+                    brain = null;
+                    g.firingCycle = false;
+                    g.spareCycle = this;
+                    return false;
+            }
+            return false;
         }
-        isFiring = false;
-        if (currentBulletsUntilReload > 0 && reloadTime > 0)
-            yield return cyclePause.For(minPauseTime + TacticalDice.Value * randomPauseTimeAdd);
-        else
-        {
-            isReloading = true;
-            if (audioSource != null && reloadSound != null) audioSource!.PlayOneShot(reloadSound, reloadSoundVolume);
-            if (animationScript != null) animationScript!.PlayReloadAnimation();
-            if (soundScript != null) soundScript!.PlayReloadAudio();
-            yield return Wait.Seconds(reloadTime);
-            currentBulletsUntilReload = bulletsUntilReload;
-            isReloading = false;
-            yield return cyclePause.For(minPauseTime * TacticalDice.Value);
-        }
-        firingCycle = null;
+
+        bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
     }
 
     // Those for whom this character is an enemy hear its shots.
@@ -230,45 +272,73 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
 
     /// Bursts while any are left: a burst is skipped when something blocks the line to the target, and waits
     /// a brain cycle while the first thing in the line of fire is no enemy (its casts are dear every frame).
-    IEnumerator Volley()
+    sealed class Volley : IEnumerator
     {
-        if (LOSTargetTransform == null) yield break;
-        float d2 = (LOSTargetTransform!.Position - Muzzle.Position).LengthSquared();
-        float range = bulletInfo.fireRange;
-        if (d2 >= minimumDistToFireGun && d2 <= range * range)
+        readonly GunScript gun;
+        int step, shot;
+
+        public Volley(GunScript gun) => this.gun = gun;
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; shot = 0; Current = null; }
+
+        public bool MoveNext()
         {
-            int drawn = maxBurstsPerVolley > minBurstsPerVolley ? minBurstsPerVolley + TacticalDice.Index(maxBurstsPerVolley - minBurstsPerVolley) : minBurstsPerVolley;
-            currentRoundsPerVolley = Math.Min(drawn, currentBulletsUntilReload);
-        }
-        while (currentRoundsPerVolley > 0 && Enabled)
-        {
-            yield return Wait.EndOfFrame;
-            if (LOSTargetTransform == null || !canCurrentlyFire) yield break;
-            if (aimer != null) aimer!.UpdateAiming();
-            var from = Muzzle.Position;
-            var along = LOSTargetTransform!.Position - from;
-            float distance = along.Length();
-            bool blocked = distance > 1e-6f && Physics.Raycast(from, along / distance, MathF.Max(0.00001f, distance - distInFrontOfTargetAllowedForCover),
-                LOSLayermask.Value, TriggerRule.Ignore);
-            if (!blocked)
+            var g = gun;
+            switch (step)
             {
-                if (!CanShoot)
+                case 0:
                 {
-                    yield return retryWait;
-                    continue;
+                    if (g.LOSTargetTransform == null) return End();
+                    float d2 = (g.LOSTargetTransform!.Position - g.Muzzle.Position).LengthSquared();
+                    float range = g.bulletInfo.fireRange;
+                    if (d2 >= g.minimumDistToFireGun && d2 <= range * range)
+                    {
+                        int drawn = g.maxBurstsPerVolley > g.minBurstsPerVolley ? g.minBurstsPerVolley + TacticalDice.Index(g.maxBurstsPerVolley - g.minBurstsPerVolley) : g.minBurstsPerVolley;
+                        g.currentRoundsPerVolley = Math.Min(drawn, g.currentBulletsUntilReload);
+                    }
+                    goto case 9;
                 }
-                for (int i = 0; i < shotsPerBurst; i++)
+                case 9:
+                    // the loop's test
+                    if (!(g.currentRoundsPerVolley > 0 && g.Enabled)) return End();
+                    return Yield(1, Wait.EndOfFrame);
+                case 1:
                 {
-                    yield return burstBulletWait;
+                    if (g.LOSTargetTransform == null || !g.canCurrentlyFire) return End();
+                    if (g.aimer != null) g.aimer!.UpdateAiming();
+                    var from = g.Muzzle.Position;
+                    var along = g.LOSTargetTransform!.Position - from;
+                    float distance = along.Length();
+                    bool blocked = distance > 1e-6f && Physics.Raycast(from, along / distance, MathF.Max(0.00001f, distance - g.distInFrontOfTargetAllowedForCover),
+                        g.LOSLayermask.Value, TriggerRule.Ignore);
+                    if (blocked) goto case 3;
+                    if (!g.CanShoot) return Yield(9, g.retryWait);
+                    shot = 0;
+                    goto case 5;
+                }
+                case 5:
+                    // the burst's next round
+                    if (shot < g.shotsPerBurst) return Yield(2, g.burstBulletWait);
+                    goto case 3;
+                case 2:
                     // No shot without a round.
-                    if (!Enabled || currentBulletsUntilReload <= 0) break;
-                    currentBulletsUntilReload--;
-                    FireOneShot();
-                }
+                    if (!g.Enabled || g.currentBulletsUntilReload <= 0) goto case 3;
+                    g.currentBulletsUntilReload--;
+                    g.FireOneShot();
+                    shot++;
+                    goto case 5;
+                case 3:
+                    g.currentRoundsPerVolley--;
+                    if (g.currentRoundsPerVolley > 0) return Yield(9, g.burstWait);
+                    goto case 9;
             }
-            currentRoundsPerVolley--;
-            if (currentRoundsPerVolley > 0) yield return burstWait;
+            return false;
         }
+
+        bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
+        bool End() { step = -1; Current = null; return false; }
     }
 
     /// Whether the barrel is clear and the first thing along the muzzle's aim is an enemy target.

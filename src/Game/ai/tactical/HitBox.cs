@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fallow.Engine;
 using Fallow.Engine.Physics;
@@ -98,14 +97,19 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         var health = Health;
         if (health == null) return;
         float d = damage * damageMultiplyer;
-        if (myRigidBody != null && force != 0 && dir != Vector3.Zero) Launch(Push(dir * forceScaler * force));
+        if (myRigidBody != null && force != 0 && dir != Vector3.Zero)
+        {
+            var push = sparePushes.Count > 0 ? sparePushes.Pop() : new PushStep();
+            push.Set(this, dir * forceScaler * force);
+            Launch(push, nameof(Push));
+        }
         CountThisFrame(d);
         var own = Target;
         var (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
         (hitBy, hitOwn, hitHealth) = (target, own, health);
         try
         {
-            health!.Damage(d, m_KilledByFriend ??= KilledByFriend);
+            health!.Damage(d, killedByFriend);
         }
         finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
 
@@ -127,7 +131,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         (hitBy, hitOwn, hitHealth) = (target, own, health);
         try
         {
-            health!.RegisterDamage(target!, d, m_HitTurnedEnemy ??= HitTurnedEnemy);
+            health!.RegisterDamage(target!, d, hitTurnedEnemy);
         }
         finally { (hitBy, hitOwn, hitHealth) = (lastBy, lastOwn, lastHealth); }
         if (health!.health > float.Epsilon)
@@ -144,27 +148,28 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     }
 
     // The hit being dealt, for the two callbacks below, which health calls before it returns; kept here (and
-    // put back after, as a hit may bring another) so that a hit makes no closure.
-    TargetScript? hitBy, hitOwn;
-    HealthScript? hitHealth;
-    Action? m_KilledByFriend, m_HitTurnedEnemy;
+    // put back after, as a hit may bring another) so that a hit makes no closure, and shared by all parts so
+    // that no part makes its own callbacks at its first hit.
+    static TargetScript? hitBy, hitOwn;
+    static HealthScript? hitHealth;
+    static readonly Action killedByFriend = KilledByFriend, hitTurnedEnemy = HitTurnedEnemy;
 
-    void KilledByFriend()
+    static void KilledByFriend()
     {
         var (target, own, health) = (hitBy, hitOwn, hitHealth);
         if (target != null && own != null && TargetScript.IsFriends(own!, target!) && !health!.isAllowedToBeKilled)
             TeamsInfo.Info.MakeEnemy(target!.myTeamID, own!.myTeamID, false);
     }
 
-    void HitTurnedEnemy()
+    static void HitTurnedEnemy()
     {
         var (target, own, health) = (hitBy, hitOwn, hitHealth);
         if (!health!.isAllowedToBeKilled && own != null && own!.canFailGameOnHit && TargetScript.IsOfPlayersTeam(target!)) Player.Instance!.FailGame();
     }
 
-    IEnumerator Push(Vector3 impulse)
+    // The push of a hit, a frame later.
+    void Push(Vector3 impulse)
     {
-        yield return Wait.NextFrame;
         if (myRigidBody != null) myRigidBody!.AddForce(impulse, ForceMode.Impulse);
     }
 
@@ -172,26 +177,51 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
     void CountThisFrame(float d)
     {
         damageTakenThisFrame += d;
-        var run = spareUncounts.Count > 0 ? spareUncounts.Pop() : new Uncount(this);
-        run.Set(d);
+        var run = spareUncounts.Count > 0 ? spareUncounts.Pop() : new Uncount();
+        run.Set(this, d);
         Launch(run, nameof(Uncount));
     }
 
-    // The taking back, a frame later, in a record kept for the next hit once it has run.
-    readonly Stack<Uncount> spareUncounts = new();
+    // The records of the steps a frame after a hit, kept for the next hits once they have run; shared by all
+    // parts, so that a fight's first hits on each part of each character make none.
+    static readonly Stack<Uncount> spareUncounts = new();
+    static readonly Stack<PushStep> sparePushes = new();
+
+    static HitBox()
+    {
+        // Records of an earlier engine run hold its parts.
+        Engine.Hosting.EngineLoop.EngineStarted += () => { spareUncounts.Clear(); sparePushes.Clear(); };
+    }
 
     sealed class Uncount : NextFrameStep
     {
-        readonly HitBox owner;
+        HitBox? owner;
         float amount;
 
-        public Uncount(HitBox owner) => this.owner = owner;
-        public void Set(float d) { amount = d; Reset(); }
+        public void Set(HitBox by, float d) { owner = by; amount = d; Reset(); }
 
         protected override void Act()
         {
-            owner.damageTakenThisFrame -= amount;
-            owner.spareUncounts.Push(this);
+            var by = owner!;
+            owner = null;
+            by.damageTakenThisFrame -= amount;
+            spareUncounts.Push(this);
+        }
+    }
+
+    sealed class PushStep : NextFrameStep
+    {
+        HitBox? owner;
+        Vector3 impulse;
+
+        public void Set(HitBox by, Vector3 push) { owner = by; impulse = push; Reset(); }
+
+        protected override void Act()
+        {
+            var by = owner!;
+            owner = null;
+            by.Push(impulse);
+            sparePushes.Push(this);
         }
     }
 }

@@ -548,16 +548,47 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var brain = Brain;
         if (brain == null || !shouldReactToNewSound || brain!.Engaging) return;
         CheckForLOSAwareness(true);
-        brain!.Launch(brain!.HearSound(soundPos));
+        brain!.LaunchHearSound(soundPos);
         brain!.SetAlertSpeed();
-        Launch(Deafness());
+        var deafness = spareDeafness ?? new Deafness(this);
+        spareDeafness = null;
+        deafness.Reset();
+        Launch(deafness, nameof(Deafness));
     }
 
-    IEnumerator Deafness()
+    // Deaf to new sounds for `timeBetweenReactingToSounds`, in a record kept for the next sound once it has run.
+    // One is enough: deaf, the target hears nothing that would start another.
+    Deafness? spareDeafness;
+
+    sealed class Deafness : IEnumerator
     {
-        shouldReactToNewSound = false;
-        yield return Wait.Seconds(timeBetweenReactingToSounds);
-        shouldReactToNewSound = true;
+        readonly TargetScript owner;
+        int step;
+
+        public Deafness(TargetScript owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                owner.shouldReactToNewSound = false;
+                Current = Wait.Seconds(owner.timeBetweenReactingToSounds);
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                Current = null;
+                owner.shouldReactToNewSound = true;
+                owner.spareDeafness = this;
+            }
+            return false;
+        }
+
+        public void Reset() { step = 0; Current = null; }
     }
 
     // Allies within `shoutDist` that are enemies of the current enemy hear of it.

@@ -66,7 +66,7 @@ public class BattleBehaviour : CustomAIBehaviour
                 else if (!brain.inCover && nav != null && nav!.ReachedDestination())
                 {
                     brain.inCover = true;
-                    StartRoutine(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * TacticalDice.Value));
+                    Launch(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * TacticalDice.Value));
                 }
                 return;
             }
