@@ -433,6 +433,7 @@ internal sealed class HeightField : IDynamicTreeProxy
         foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
+            if (Above(in ts, in o, shape, in data.Orientation, in data.Position)) continue;
             var column = new ColumnSupport(ts, Column);
             if (!NarrowPhase.MprEpa(in column, in shape, in identity, in data.Orientation, in o, in data.Position, out var pA, out var pB, out var normal, out _)) continue;
             if (!Upward(in ts, in o, shape, in data.Orientation, in data.Position, ref pA, ref pB, ref normal)) continue;
@@ -451,6 +452,25 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// a body wholly below a triangle met nothing, and once a body had sunk past the middle of its overlap, the
     /// shortest way out ran down through the triangle. So contacts are made with the column under it.
     const float Column = 1f;
+
+    // How far above a triangle's plane a shape must lie for the contact test to be skipped: well beyond the
+    // test's rounding, so that it would have found no contact either.
+    const float Clearance = 0.01f;
+
+    /// Whether the shape lies wholly above the triangle's plane by the clearance. The column under the
+    /// triangle lies below that plane, so they don't touch: on a slope many of the triangles under a body's
+    /// box are such, and this costs one support point where the contact test costs many.
+    static bool Above(in TriangleSupport ts, in JVector origin, RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    {
+        var up = JVector.Cross(ts.B - ts.A, ts.C - ts.A);
+        float l = up.Length();
+        if (l < 1e-12f || !(up.Y > 0)) return false;
+        up *= 1f / l;
+        var down = JVector.ConjugatedTransform(-up, orientation);
+        shape.SupportMap(in down, out var deepest);
+        var lowest = JVector.Transform(deepest, orientation) + position;
+        return JVector.Dot(lowest - (ts.A + origin), up) > Clearance;
+    }
 
     /// A contact whose normal leads down into the ground is turned to the triangle's face: the shape's deepest
     /// point below the plane is pushed back up. False when no part of the shape lies below.
