@@ -430,8 +430,12 @@ internal sealed class HeightField : IDynamicTreeProxy
         // a shape sunk under the surface is still in the cells' columns
         var box = shape.WorldBoundingBox;
         box.Max.Y += Column;
+        // the shape's own box where it stands, relative to the origin, for the cheap tests that skip a triangle
+        shape.CalculateBoundingBox(in data.Orientation, in data.Position, out var at);
+        var lo = at.Min.N() - Origin; var hi = at.Max.N() - Origin;
         foreach (int t in TrianglesIn(box))
         {
+            if (AcrossDiagonal(t, lo, hi)) continue;
             var ts = Triangle(t);
             if (Above(in ts, in o, shape, in data.Orientation, in data.Position)) continue;
             var column = new ColumnSupport(ts, Column);
@@ -470,6 +474,21 @@ internal sealed class HeightField : IDynamicTreeProxy
         shape.SupportMap(in down, out var deepest);
         var lowest = JVector.Transform(deepest, orientation) + position;
         return JVector.Dot(lowest - (ts.A + origin), up) > Clearance;
+    }
+
+    /// Whether a box (relative to the origin) lies wholly across its cell's diagonal from the triangle, by the
+    /// clearance: the triangle's column stands on its own half of the cell, so they don't touch. A body's box
+    /// covers a cell or two, and often lies on one side of a cell's diagonal.
+    bool AcrossDiagonal(int tri, Vector3 lo, Vector3 hi)
+    {
+        int cell = tri >> 1, cx = cell % (n - 1), cz = cell / (n - 1);
+        float x0 = xs[cx], z0 = zs[cz], dx = xs[cx + 1] - x0, dz = zs[cz + 1] - z0;
+        // (x - x0) dz - (z - z0) dx: the distance from the diagonal times its length, negative on the side of
+        // the cell's first triangle and positive on that of its second
+        float clearance = Clearance * MathF.Sqrt(dx * dx + dz * dz);
+        return (tri & 1) == 0
+            ? (lo.X - x0) * dz - (hi.Z - z0) * dx > clearance
+            : (hi.X - x0) * dz - (lo.Z - z0) * dx < -clearance;
     }
 
     /// A contact whose normal leads down into the ground is turned to the triangle's face: the shape's deepest
