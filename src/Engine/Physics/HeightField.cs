@@ -455,7 +455,7 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// thin bodies (a dropped rifle, 6 cm thick) tumbling onto one fell through the terrain for ever: a part of
     /// a body wholly below a triangle met nothing, and once a body had sunk past the middle of its overlap, the
     /// shortest way out ran down through the triangle. So contacts are made with the column under it.
-    const float Column = 1f;
+    internal const float Column = 1f;
 
     // How far above a triangle's plane a shape must lie for the contact test to be skipped: well beyond the
     // test's rounding, so that it would have found no contact either.
@@ -464,7 +464,7 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// Whether the shape lies wholly above the triangle's plane by the clearance. The column under the
     /// triangle lies below that plane, so they don't touch: on a slope many of the triangles under a body's
     /// box are such, and this costs one support point where the contact test costs many.
-    static bool Above(in TriangleSupport ts, in JVector origin, RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    internal static bool Above(in TriangleSupport ts, in JVector origin, RigidBodyShape shape, in JQuaternion orientation, in JVector position)
     {
         var up = JVector.Cross(ts.B - ts.A, ts.C - ts.A);
         float l = up.Length();
@@ -479,7 +479,7 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// Whether a box (relative to the origin) lies wholly across its cell's diagonal from the triangle, by the
     /// clearance: the triangle's column stands on its own half of the cell, so they don't touch. A body's box
     /// covers a cell or two, and often lies on one side of a cell's diagonal.
-    bool AcrossDiagonal(int tri, Vector3 lo, Vector3 hi)
+    internal bool AcrossDiagonal(int tri, Vector3 lo, Vector3 hi)
     {
         int cell = tri >> 1, cx = cell % (n - 1), cz = cell / (n - 1);
         float x0 = xs[cx], z0 = zs[cz], dx = xs[cx + 1] - x0, dz = zs[cz + 1] - z0;

@@ -250,7 +250,7 @@ internal sealed partial class PhysicsWorld
     /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
     /// 25 m) and most shapes in its box lie wholly inside or well outside it: the shape's box at its pose
     /// settles those, and only the shapes near the surface take the exact test.
-    static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
+    internal static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
     {
         if (ts is ColliderShape { OriginalShape: SphereShape sphere } s)
         {
@@ -269,7 +269,7 @@ internal sealed partial class PhysicsWorld
         return Overlapping(ts, tb, cs, cb);
     }
 
-    static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)
+    internal static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)
     {
         try { return Jitter2.Collision.NarrowPhase.Overlap(a, b, ab.Orientation, bb.Orientation, ab.Position, bb.Position); }
         catch (Exception) { return false; }
