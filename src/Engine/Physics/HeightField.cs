@@ -376,9 +376,23 @@ internal sealed class HeightField : IDynamicTreeProxy
         ShapeHelper.CalculateBoundingBox(in support, in orientation, in position, out var box);
         var identity = JQuaternion.Identity;
         var o = Origin.J();
+        // a sphere (a sensor's, large over many cells) settles most triangles by its distance from them
+        float r = 0; var centre = Vector3.Zero;
+        if (support is ColliderShape { OriginalShape: SphereShape ball } s && ball.Radius > PhysicsWorld.SphereSure)
+        {
+            r = ball.Radius;
+            centre = (JVector.Transform(s.Translation, orientation) + position).N() - Origin;
+        }
+        bool sphere = r > 0;
         foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
+            if (sphere)
+            {
+                float d = Vector3.Distance(centre, CapsuleTriangle.ClosestOnTriangle(centre, ts.A.N(), ts.B.N(), ts.C.N()));
+                if (d > r + PhysicsWorld.SphereSure) continue;
+                if (d < r - PhysicsWorld.SphereSure) return true;
+            }
             try { if (NarrowPhase.Overlap(in support, in ts, in orientation, in identity, in position, in o)) return true; }
             catch (Exception) { }
         }

@@ -245,7 +245,7 @@ internal sealed partial class PhysicsWorld
 
     // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond
     // what the exact test's rounding could put on the other side, so that both always answer alike.
-    const float SphereSure = 0.05f;
+    internal const float SphereSure = 0.05f;
 
     /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
     /// 25 m) and most shapes in its box lie wholly inside or well outside it: the shape's box at its pose

@@ -204,6 +204,39 @@ public class HeightFieldTests
         Assert.True(skipped > 1000 && touching > 1000, $"{skipped} passed over, {touching} touching");
     }
 
+    /// A sphere trigger settles the triangles by its distance from them, and finds the ground as the exact
+    /// overlap test over every triangle under it does: small and large spheres, offset on their bodies, above,
+    /// across and under the surface.
+    [Fact]
+    public void A_sphere_meets_the_terrain_as_the_exact_test_over_its_triangles_does()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var tc = Build.Terrain(Height, new Vector3(-5, 0, -5));
+        host.Step();
+        var field = tc.heightField!;
+        var owner = Build.Sphere(Vector3.Zero, 1f, "sensor", trigger: true);
+        var random = new Random(9);
+        float Next(float lo, float hi) => lo + random.NextSingle() * (hi - lo);
+        var identity = JQuaternion.Identity;
+        var o = field.Origin.J();
+        int touching = 0, apart = 0;
+        foreach (float radius in new[] { 0.2f, 1f, 4f, 25f })
+            for (int i = 0; i < 1500; i++)
+            {
+                var sphere = new ColliderShape(owner, new SphereShape(radius), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), Quaternion.Identity.JM());
+                var orientation = Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).J();
+                float x = Next(-6, 6), z = Next(-6, 6);
+                var position = new JVector(x, Height(x + 5, z + 5) + Next(-radius - 1.5f, radius + 1.5f), z);
+                sphere.CalculateBoundingBox(orientation, position, out var box);
+                bool exact = false;
+                foreach (int t in field.TrianglesIn(box))
+                    if (NarrowPhase.Overlap(sphere, field.Triangle(t), orientation, identity, position, o)) { exact = true; break; }
+                Assert.True(exact == field.Overlaps(sphere, orientation, position), $"radius {radius} at {position}: exact {exact}");
+                if (exact) touching++; else apart++;
+            }
+        Assert.True(touching > 1000 && apart > 1000, $"{touching} touching, {apart} apart");
+    }
+
     /// Same words, and numbers within rounding of the last printed digit.
     static bool Close(string a, string b)
     {
