@@ -376,9 +376,23 @@ internal sealed class HeightField : IDynamicTreeProxy
         ShapeHelper.CalculateBoundingBox(in support, in orientation, in position, out var box);
         var identity = JQuaternion.Identity;
         var o = Origin.J();
+        // a sphere (a sensor's, large over many cells) settles most triangles by its distance from them
+        float r = 0; var centre = Vector3.Zero;
+        if (support is ColliderShape { OriginalShape: SphereShape ball } s && ball.Radius > PhysicsWorld.SphereSure)
+        {
+            r = ball.Radius;
+            centre = (JVector.Transform(s.Translation, orientation) + position).N() - Origin;
+        }
+        bool sphere = r > 0;
         foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
+            if (sphere)
+            {
+                float d = Vector3.Distance(centre, CapsuleTriangle.ClosestOnTriangle(centre, ts.A.N(), ts.B.N(), ts.C.N()));
+                if (d > r + PhysicsWorld.SphereSure) continue;
+                if (d < r - PhysicsWorld.SphereSure) return true;
+            }
             try { if (NarrowPhase.Overlap(in support, in ts, in orientation, in identity, in position, in o)) return true; }
             catch (Exception) { }
         }
@@ -430,9 +444,14 @@ internal sealed class HeightField : IDynamicTreeProxy
         // a shape sunk under the surface is still in the cells' columns
         var box = shape.WorldBoundingBox;
         box.Max.Y += Column;
+        // the shape's own box where it stands, relative to the origin, for the cheap tests that skip a triangle
+        shape.CalculateBoundingBox(in data.Orientation, in data.Position, out var at);
+        var lo = at.Min.N() - Origin; var hi = at.Max.N() - Origin;
         foreach (int t in TrianglesIn(box))
         {
+            if (AcrossDiagonal(t, lo, hi)) continue;
             var ts = Triangle(t);
+            if (Above(in ts, in o, shape, in data.Orientation, in data.Position)) continue;
             var column = new ColumnSupport(ts, Column);
             if (!NarrowPhase.MprEpa(in column, in shape, in identity, in data.Orientation, in o, in data.Position, out var pA, out var pB, out var normal, out _)) continue;
             if (!Upward(in ts, in o, shape, in data.Orientation, in data.Position, ref pA, ref pB, ref normal)) continue;
@@ -450,7 +469,41 @@ internal sealed class HeightField : IDynamicTreeProxy
     /// thin bodies (a dropped rifle, 6 cm thick) tumbling onto one fell through the terrain for ever: a part of
     /// a body wholly below a triangle met nothing, and once a body had sunk past the middle of its overlap, the
     /// shortest way out ran down through the triangle. So contacts are made with the column under it.
-    const float Column = 1f;
+    internal const float Column = 1f;
+
+    // How far above a triangle's plane a shape must lie for the contact test to be skipped: well beyond the
+    // test's rounding, so that it would have found no contact either.
+    const float Clearance = 0.01f;
+
+    /// Whether the shape lies wholly above the triangle's plane by the clearance. The column under the
+    /// triangle lies below that plane, so they don't touch: on a slope many of the triangles under a body's
+    /// box are such, and this costs one support point where the contact test costs many.
+    internal static bool Above(in TriangleSupport ts, in JVector origin, RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+    {
+        var up = JVector.Cross(ts.B - ts.A, ts.C - ts.A);
+        float l = up.Length();
+        if (l < 1e-12f || !(up.Y > 0)) return false;
+        up *= 1f / l;
+        var down = JVector.ConjugatedTransform(-up, orientation);
+        shape.SupportMap(in down, out var deepest);
+        var lowest = JVector.Transform(deepest, orientation) + position;
+        return JVector.Dot(lowest - (ts.A + origin), up) > Clearance;
+    }
+
+    /// Whether a box (relative to the origin) lies wholly across its cell's diagonal from the triangle, by the
+    /// clearance: the triangle's column stands on its own half of the cell, so they don't touch. A body's box
+    /// covers a cell or two, and often lies on one side of a cell's diagonal.
+    internal bool AcrossDiagonal(int tri, Vector3 lo, Vector3 hi)
+    {
+        int cell = tri >> 1, cx = cell % (n - 1), cz = cell / (n - 1);
+        float x0 = xs[cx], z0 = zs[cz], dx = xs[cx + 1] - x0, dz = zs[cz + 1] - z0;
+        // (x - x0) dz - (z - z0) dx: the distance from the diagonal times its length, negative on the side of
+        // the cell's first triangle and positive on that of its second
+        float clearance = Clearance * MathF.Sqrt(dx * dx + dz * dz);
+        return (tri & 1) == 0
+            ? (lo.X - x0) * dz - (hi.Z - z0) * dx > clearance
+            : (hi.X - x0) * dz - (lo.Z - z0) * dx < -clearance;
+    }
 
     /// A contact whose normal leads down into the ground is turned to the triangle's face: the shape's deepest
     /// point below the plane is pushed back up. False when no part of the shape lies below.

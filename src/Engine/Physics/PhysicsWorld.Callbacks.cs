@@ -222,7 +222,7 @@ internal sealed partial class PhysicsWorld
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
                     else
                         foreach (var ts in t.shapes)
-                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Overlapping(ts, tb, cs, cb)) { touching = true; break; }
+                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
                 }
                 if (touching) nextTriggerPairs[key] = new TriggerPair(t, c);
             }
@@ -243,7 +243,33 @@ internal sealed partial class PhysicsWorld
         nextTriggerPairs.Clear();
     }
 
-    static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)
+    // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond
+    // what the exact test's rounding could put on the other side, so that both always answer alike.
+    internal const float SphereSure = 0.05f;
+
+    /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
+    /// 25 m) and most shapes in its box lie wholly inside or well outside it: the shape's box at its pose
+    /// settles those, and only the shapes near the surface take the exact test.
+    internal static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
+    {
+        if (ts is ColliderShape { OriginalShape: SphereShape sphere } s)
+        {
+            var centre = JVector.Transform(s.Translation, tb.Orientation) + tb.Position;
+            float r = sphere.Radius;
+            if (r > SphereSure)
+            {
+                cs.CalculateBoundingBox(cb.Orientation, cb.Position, out var box);
+                // the box's nearest and farthest points from the centre
+                var near = JVector.Max(box.Min - centre, JVector.Max(centre - box.Max, JVector.Zero));
+                var far = JVector.Max(JVector.Abs(box.Min - centre), JVector.Abs(box.Max - centre));
+                if (near.LengthSquared() > (r + SphereSure) * (r + SphereSure)) return false;
+                if (far.LengthSquared() < (r - SphereSure) * (r - SphereSure)) return true;
+            }
+        }
+        return Overlapping(ts, tb, cs, cb);
+    }
+
+    internal static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)
     {
         try { return Jitter2.Collision.NarrowPhase.Overlap(a, b, ab.Orientation, bb.Orientation, ab.Position, bb.Position); }
         catch (Exception) { return false; }

@@ -2,6 +2,9 @@ using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using PhysicsApi = Fallow.Engine.Physics.Physics;
 
 namespace Fallow.Engine.Tests.Physics;
@@ -158,6 +161,80 @@ public class HeightFieldTests
         Assert.False(PhysicsApi.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, out _, 20f));
         Assert.True(PhysicsApi.Raycast(new Vector3(35, 10, 5), -Vector3.UnitY, out hit, 20f));
         Assert.Same(tc, hit.Collider);
+    }
+
+    /// The contacts pass over a triangle only where the contact test would find none: shapes of every kind,
+    /// turned every way, on the flat, the ramp, the wall, the ridge and the pit, across cell edges and diagonals.
+    [Fact]
+    public void A_triangle_the_terrain_contacts_pass_over_is_one_the_contact_test_finds_apart()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var tc = Build.Terrain(Height, new Vector3(-5, 0, -5));
+        host.Step();
+        var field = tc.heightField!;
+        var random = new Random(5);
+        float Next(float lo, float hi) => lo + random.NextSingle() * (hi - lo);
+        var shapes = new RigidBodyShape[]
+        {
+            new SphereShape(0.3f), new SphereShape(0.02f), new CapsuleShape(0.15f, 1.2f), new BoxShape(0.6f, 0.06f, 1.1f),
+            new TransformedShape(new CapsuleShape(0.1f, 0.5f), new JVector(0.3f, 0, 0.1f), Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0).JM()),
+        };
+        var identity = JQuaternion.Identity;
+        var o = field.Origin.J();
+        int skipped = 0, touching = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var shape = shapes[i % shapes.Length];
+            float x = Next(-5.5f, 5.5f), z = Next(-5.5f, 5.5f);
+            var position = new JVector(x, Height(x + 5, z + 5) + Next(-0.6f, 0.9f), z);
+            var orientation = Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).J();
+            shape.CalculateBoundingBox(orientation, position, out var box);
+            var lo = box.Min.N() - field.Origin; var hi = box.Max.N() - field.Origin;
+            box.Max.Y += HeightField.Column;
+            foreach (int t in field.TrianglesIn(box))
+            {
+                var ts = field.Triangle(t);
+                bool skip = field.AcrossDiagonal(t, lo, hi) || HeightField.Above(ts, o, shape, orientation, position);
+                bool hit = NarrowPhase.MprEpa(new ColumnSupport(ts, HeightField.Column), shape, identity, orientation, o, position, out _, out _, out _, out _);
+                Assert.False(skip && hit, $"shape {i % shapes.Length} at {position} touches triangle {t}, which was passed over");
+                if (skip) skipped++;
+                if (hit) touching++;
+            }
+        }
+        Assert.True(skipped > 1000 && touching > 1000, $"{skipped} passed over, {touching} touching");
+    }
+
+    /// A sphere trigger settles the triangles by its distance from them, and finds the ground as the exact
+    /// overlap test over every triangle under it does: small and large spheres, offset on their bodies, above,
+    /// across and under the surface.
+    [Fact]
+    public void A_sphere_meets_the_terrain_as_the_exact_test_over_its_triangles_does()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var tc = Build.Terrain(Height, new Vector3(-5, 0, -5));
+        host.Step();
+        var field = tc.heightField!;
+        var owner = Build.Sphere(Vector3.Zero, 1f, "sensor", trigger: true);
+        var random = new Random(9);
+        float Next(float lo, float hi) => lo + random.NextSingle() * (hi - lo);
+        var identity = JQuaternion.Identity;
+        var o = field.Origin.J();
+        int touching = 0, apart = 0;
+        foreach (float radius in new[] { 0.2f, 1f, 4f, 25f })
+            for (int i = 0; i < 1500; i++)
+            {
+                var sphere = new ColliderShape(owner, new SphereShape(radius), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), Quaternion.Identity.JM());
+                var orientation = Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).J();
+                float x = Next(-6, 6), z = Next(-6, 6);
+                var position = new JVector(x, Height(x + 5, z + 5) + Next(-radius - 1.5f, radius + 1.5f), z);
+                sphere.CalculateBoundingBox(orientation, position, out var box);
+                bool exact = false;
+                foreach (int t in field.TrianglesIn(box))
+                    if (NarrowPhase.Overlap(sphere, field.Triangle(t), orientation, identity, position, o)) { exact = true; break; }
+                Assert.True(exact == field.Overlaps(sphere, orientation, position), $"radius {radius} at {position}: exact {exact}");
+                if (exact) touching++; else apart++;
+            }
+        Assert.True(touching > 1000 && apart > 1000, $"{touching} touching, {apart} apart");
     }
 
     /// Same words, and numbers within rounding of the last printed digit.

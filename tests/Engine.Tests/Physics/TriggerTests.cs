@@ -2,6 +2,9 @@ using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Fallow.Engine.Tests.Physics;
 
@@ -188,5 +191,44 @@ public class TriggerTests
         host.Step();
         Assert.Equal(new[] { "enter ball", "exit ball" }, zone.Calls);
         Assert.Equal(new[] { "enter zone", "exit zone" }, ball.Calls);
+    }
+
+    /// A sphere trigger's shapes inside it or well outside are settled by their boxes, without the exact test:
+    /// around small and large spheres, offset on their bodies and turned, with shapes of every kind and size
+    /// at every distance from the surface, both always answer alike.
+    [Fact]
+    public void A_sphere_trigger_answers_as_the_exact_overlap_test_does()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var owner = Build.Sphere(Vector3.Zero, 1f, "sensor", trigger: true);
+        var world = new World();
+        var random = new Random(3);
+        float Next(float lo, float hi) => lo + random.NextSingle() * (hi - lo);
+        JQuaternion Turn() => Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).J();
+        var shapes = new RigidBodyShape[]
+        {
+            new SphereShape(0.05f), new SphereShape(1.5f), new CapsuleShape(0.2f, 1.4f), new BoxShape(0.6f, 0.1f, 2f),
+            new BoxShape(0.02f), new TransformedShape(new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, 0, 0), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
+        };
+        var tb = world.CreateRigidBody();
+        var cb = world.CreateRigidBody();
+        int inside = 0, outside = 0;
+        foreach (float radius in new[] { 0.5f, 3f, 25f })
+            for (int i = 0; i < 4000; i++)
+            {
+                var ts = new ColliderShape(owner, new SphereShape(radius), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), Quaternion.Identity.JM());
+                tb.Position = new JVector(Next(-50, 50), Next(-5, 5), Next(-50, 50));
+                tb.Orientation = Turn();
+                var centre = JVector.Transform(ts.Translation, tb.Orientation) + tb.Position;
+                var cs = shapes[i % shapes.Length];
+                var dir = JVector.Normalize(new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)));
+                cb.Position = centre + dir * (radius + Next(-2.5f, 2.5f));
+                cb.Orientation = Turn();
+                bool exact = PhysicsWorld.Overlapping(ts, tb, cs, cb);
+                Assert.True(exact == PhysicsWorld.Touching(ts, tb, cs, cb), $"radius {radius}, shape {i % shapes.Length} at {(cb.Position - centre).Length()} from the centre: exact {exact}");
+                if (exact) inside++; else outside++;
+            }
+        Assert.True(inside > 1000 && outside > 1000, $"{inside} touching, {outside} apart");
+        world.Dispose();
     }
 }
