@@ -96,8 +96,10 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             if (frame.Number > 0) intervals?.Add((now - last) * 1000);
             // A scripted run steps the game by a sixtieth of a second a frame, whatever the machine's pace, so that
-            // its input lands at the same places on a busy machine as on an idle one.
-            float delta = frame.Number == 0 || options.InputScriptPath is not null ? 1f / 60f : (float)(now - last);
+            // its input lands at the same places on a busy machine as on an idle one. The first frame's own length
+            // is the scene's starts, not play: the frame after it steps a sixtieth too, rather than catching that
+            // length up in physics steps.
+            float delta = frame.Number <= 1 || options.InputScriptPath is not null ? 1f / 60f : (float)(now - last);
             last = now;
             frame.RealDelta = delta;
             ApplySettings();
@@ -145,10 +147,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     // A level places its pickups in its first frame and its item screens show their pictures soon after; the
-    // templates are read and the pictures drawn while it loads.
+    // templates are read, the pickups' query run once, the item database's digests started and the pictures
+    // drawn while it loads.
     static void LoadPickupTemplates(Engine.Scene.Scene scene)
     {
         Fallow.Game.PickUpManager.LoadTemplates();
+        Fallow.Game.PickUpManager.ReadCatalogueOnce(scene.Name);
+        Fallow.Game.ItemDatabase.StartDigests();
         Fallow.Game.ItemIcons.DrawCatalogue();
     }
 
