@@ -137,9 +137,11 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
-    // The cameras and the interface drawn once into the back buffer, which the first frame clears before it shows.
+    // The cameras and the interface drawn once into the back buffer, which the first frame clears before it shows;
+    // the bodies the load made are built in the physics world first, not by the first query of play.
     void PrepareDrawing(Engine.Scene.Scene scene)
     {
+        Engine.Physics.PhysicsWorld.Current.EnsureSynced();
         RenderModule.Prepare();
         Engine.UI.UiSystem.PrepareDrawList();
         foreach (var part in parts) if (part is UiPainter painter) painter.Paint(frame!);
@@ -147,13 +149,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     // A level places its pickups in its first frame and its item screens show their pictures soon after; the
-    // templates are read, the pickups' query run once, the item database's digests started and the pictures
-    // drawn while it loads.
+    // templates are read, the pickups' query run once, the item database's digests started, a document's text
+    // read and the pictures drawn while it loads.
     static void LoadPickupTemplates(Engine.Scene.Scene scene)
     {
         Fallow.Game.PickUpManager.LoadTemplates();
         Fallow.Game.PickUpManager.ReadCatalogueOnce(scene.Name);
         Fallow.Game.ItemDatabase.StartDigests();
+        Fallow.Game.Collectibles.Collectible.ReadFirstTextOnce();
         Fallow.Game.ItemIcons.DrawCatalogue();
     }
 
