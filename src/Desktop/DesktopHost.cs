@@ -96,8 +96,10 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             if (frame.Number > 0) intervals?.Add((now - last) * 1000);
             // A scripted run steps the game by a sixtieth of a second a frame, whatever the machine's pace, so that
-            // its input lands at the same places on a busy machine as on an idle one.
-            float delta = frame.Number == 0 || options.InputScriptPath is not null ? 1f / 60f : (float)(now - last);
+            // its input lands at the same places on a busy machine as on an idle one. The first frame's own length
+            // is the scene's starts, not play: the frame after it steps a sixtieth too, rather than catching that
+            // length up in physics steps.
+            float delta = frame.Number <= 1 || options.InputScriptPath is not null ? 1f / 60f : (float)(now - last);
             last = now;
             frame.RealDelta = delta;
             ApplySettings();
@@ -135,9 +137,11 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
-    // The cameras and the interface drawn once into the back buffer, which the first frame clears before it shows.
+    // The cameras and the interface drawn once into the back buffer, which the first frame clears before it shows;
+    // the bodies the load made are built in the physics world first, not by the first query of play.
     void PrepareDrawing(Engine.Scene.Scene scene)
     {
+        Engine.Physics.PhysicsWorld.Current.EnsureSynced();
         RenderModule.Prepare();
         Engine.UI.UiSystem.PrepareDrawList();
         foreach (var part in parts) if (part is UiPainter painter) painter.Paint(frame!);
@@ -145,10 +149,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     // A level places its pickups in its first frame and its item screens show their pictures soon after; the
-    // templates are read and the pictures drawn while it loads.
+    // templates are read, the pickups' query run once, the item database's digests started, a document's text
+    // read and the pictures drawn while it loads.
     static void LoadPickupTemplates(Engine.Scene.Scene scene)
     {
         Fallow.Game.PickUpManager.LoadTemplates();
+        Fallow.Game.PickUpManager.ReadCatalogueOnce(scene.Name);
+        Fallow.Game.ItemDatabase.StartDigests();
+        Fallow.Game.Collectibles.Collectible.ReadFirstTextOnce();
         Fallow.Game.ItemIcons.DrawCatalogue();
     }
 

@@ -156,6 +156,10 @@ public class ItemDatabase : Singleton<ItemDatabase>
         return a is not null && b is not null && a.AsSpan().SequenceEqual(b);
     }
 
+    /// Starts the digests' library, which its first use loads: a host with a loading time to spend calls it, so
+    /// that the preparation in the first frame of play does not wait for it.
+    public static void StartDigests() => Md5.Of(ReadOnlySpan<byte>.Empty);
+
     /// Deletes the default database, so the next start writes it again.
     public void DeletePresistent() => Files.Delete(DefaultDatabasePath);
 

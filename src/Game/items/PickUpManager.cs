@@ -76,6 +76,14 @@ public class PickUpManager : Behaviour
     /// reads no file and needs no collection before it (a host with a loading time to spend calls it).
     public static void LoadTemplates() => Fallow.Engine.Resources.Assets.LoadAll<Fallow.Engine.Content.Template>(TemplateFolder);
 
+    /// Reads the scene's pickups from the catalogue once and drops them, while a scene loads: the placing in its
+    /// first frame then finds the database's code compiled, its library started and its item readers built. It
+    /// reads only the catalogue and changes nothing; before the catalogue is first written it does nothing.
+    public static void ReadCatalogueOnce(string sceneName)
+    {
+        if (Files.Exists(ItemDatabase.DefaultDatabasePath)) SQLite.Instance.GetPickUp(sceneName, true);
+    }
+
     /// Places the scene's pickups, with a progress line naming the scene.
     public void CreatePickUpItems(string sceneName, bool useDefault)
     {

@@ -39,6 +39,14 @@ public class Collectible : Behaviour
         initialRotation = Transform.Rotation;
     }
 
+    /// Reads the first document's text once and drops it, while a scene loads: the documents' starts in its first
+    /// frame then find the text reader built (a host with a loading time to spend calls it).
+    public static void ReadFirstTextOnce()
+    {
+        foreach (var c in FindAll<Collectible>(true))
+            if (c.textFile != null) { FieldJson.TryRead<CollectableText>(c.textFile!.Text, out _, out _); return; }
+    }
+
     /// The record of the text file; a file that is not one logs an error naming it and gives no texts.
     static CollectableText Parse(TextAsset file)
     {
