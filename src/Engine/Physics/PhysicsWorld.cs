@@ -600,6 +600,20 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// bounding box, not a remove, an insert and two pair searches.
     internal const float MoveMargin = 0.4f;
 
+    /// How far ahead of a moving kinematic body its shapes' boxes reach, in seconds of its last step's velocity,
+    /// and at most how far: the animated hit boxes of a running character left a box of the margin alone every few
+    /// frames, each a remove, an insert and two pair searches.
+    internal const float LeadTime = 0.25f, MaxLead = 1f;
+
+    static JVector Lead(JBody b)
+    {
+        if (b.Tag is not RigidBody rb) return JVector.Zero;
+        var lead = rb.kinematicVelocity * LeadTime;
+        float length = lead.Length();
+        if (!float.IsFinite(length)) return JVector.Zero;
+        return (length > MaxLead ? lead * (MaxLead / length) : lead).J();
+    }
+
     /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
     /// refitting in the broadphase only the shapes that left the widened box they were put in with.
     static bool MoveWithinMargin(JBody b, JVector position, JQuaternion orientation)
@@ -619,7 +633,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
-            s.Widen(MoveMargin);
+            s.Widen(MoveMargin, Lead(b));
             tree.AddProxy(s, active);
             s.UpdateWorldBoundingBox();
         }
