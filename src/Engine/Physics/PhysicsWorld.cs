@@ -614,8 +614,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
         return (length > MaxLead ? lead * (MaxLead / length) : lead).J();
     }
 
-    /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
-    /// refitting in the broadphase only the shapes that left the widened box they were put in with.
+    /// Moves a kinematic or static body as the library's setters would (contacts' cached points dropped, awake
+    /// next step), refitting in the broadphase only the shapes that left the widened box they were put in with.
     static bool MoveWithinMargin(JBody b, JVector position, JQuaternion orientation)
     {
         var shapes = b.Shapes;
@@ -657,8 +657,18 @@ internal sealed partial class PhysicsWorld : IEngineModule
         // a trigger neither holds nor pushes a body: bodies near one that moves may sleep on
         bool wakes = c is not CharacterController && !c.IsTrigger;
         if (wakes) WakeAround(c);
-        Place(b, position.J(), rotation.J());
+        // a static body moved with the library's setters was taken out of the broadphase and put back every time
+        // (the sensors that ride on characters move every frame): within a margin it costs a bounding box too
+        if (b.MotionType == MotionType.Static && MoveWithinMargin(b, position.J(), rotation.J())) WakeConnected(b);
+        else Place(b, position.J(), rotation.J());
         if (wakes) WakeAround(c);
+    }
+
+    /// Wakes what touches or is jointed to a static body that moved, as the library's setters do.
+    static void WakeConnected(JBody b)
+    {
+        foreach (var j in b.Constraints) (ReferenceEquals(j.Body1, b) ? j.Body2 : j.Body1).SetActivationState(true);
+        foreach (var a in b.Contacts) (ReferenceEquals(a.Body1, b) ? a.Body2 : a.Body1).SetActivationState(true);
     }
 
     void SyncBody(RigidBody rb, Transform t)
