@@ -10,12 +10,13 @@ internal sealed class ColliderShape : TransformedShape
     public readonly Collider Owner;
     public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation) : base(shape, translation, rotation) => Owner = owner;
 
-    /// Grows the world box by a margin on every side, for the broadphase to take it as the box to stay within.
-    public void Widen(float margin)
+    /// Grows the world box by a margin on every side and by a lead on the side it points to, for the broadphase
+    /// to take it as the box to stay within.
+    public void Widen(float margin, JVector lead)
     {
         var box = WorldBoundingBox;
         var m = new JVector(margin);
-        WorldBoundingBox = new JBoundingBox(box.Min - m, box.Max + m);
+        WorldBoundingBox = new JBoundingBox(box.Min - m + JVector.Min(lead, JVector.Zero), box.Max + m + JVector.Max(lead, JVector.Zero));
     }
 }
 

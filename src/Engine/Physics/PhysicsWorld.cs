@@ -91,8 +91,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Reset()
     {
-        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.ForgetShapes(); c.Transform.physicsWatchers = 0; }
-        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.ForgetShapes(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; }
+        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.ForgetShapes(); c.Transform.physicsWatchers = 0; c.Transform.physicsWatcher = null; }
+        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.ForgetShapes(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; b.Transform.physicsWatcher = null; }
         foreach (var t in Transform.Moved) t.physicsMoved = false;
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
@@ -168,7 +168,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             else DropBody(c.ownBody);
             if (around.HasValue) WakeIn(around.Value);
             c.ownBody = null;
-            c.Transform.physicsWatchers--;
+            Watch(c.Transform, -1);
             statics.Remove(c);
         }
         c.RetireShapes();
@@ -182,7 +182,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         Place(b, t.Position.J(), t.Rotation.J());
         c.ownBody = b;
-        c.Transform.physicsWatchers++;
+        Watch(c.Transform, 1);
         if (c is TerrainCollider tc) terrains.Add(tc);
         BuildOwn(c);
         statics.Add(c);
@@ -337,7 +337,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         rb.slowSteps = 0;
         Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
-        t.physicsWatchers++;
+        Watch(t, 1);
         rb.ApplyConstraints();
         rb.stepStartPosition = t.Position; rb.stepStartRotation = t.Rotation;
         // kept parents-first, so that writing poses back moves a parent body before the bodies below it
@@ -421,7 +421,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             rb.preStepVelocity = Vector3.Zero;
             DropBody(rb.body);
             rb.body = null;
-            rb.Transform.physicsWatchers--;
+            Watch(rb.Transform, -1);
             bodies.Remove(rb);
             dirtyBodies.Remove(rb);
             rb.dirty = false;
@@ -560,14 +560,30 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var t = moved[i];
             t.physicsMoved = false;
             if (t.physicsWatchers <= 0 || t.IsDestroyed) continue;
+            var one = t.physicsWatcher;
+            if (one is RigidBody body) { SyncBody(body, t); continue; }
+            if (one is Collider collider) { SyncStatic(collider, t); continue; }
             var comps = t.Object.components;
             for (int k = 0; k < comps.Count; k++)
             {
-                if (comps[k] is RigidBody rb) SyncBody(rb);
-                else if (comps[k] is Collider c && c.ownBody is not null) SyncStatic(c);
+                if (comps[k] is RigidBody rb) SyncBody(rb, t);
+                else if (comps[k] is Collider c && c.ownBody is not null) SyncStatic(c, t);
             }
         }
         moved.Clear();
+    }
+
+    /// Counts a body or an own-bodied collider that starts (1) or stops (-1) following the transform, and keeps
+    /// the one watcher at hand while there is only one: a crowd's animated hit boxes move every frame, and a walk
+    /// of each object's components with a type test on each cost more than bringing the body along.
+    static void Watch(Transform t, int change)
+    {
+        t.physicsWatchers += change;
+        t.physicsWatcher = null;
+        if (t.physicsWatchers != 1) return;
+        var comps = t.Object.components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is RigidBody { body: not null } or Collider { ownBody: not null }) { t.physicsWatcher = comps[k]; return; }
     }
 
     /// Puts a body at a pose with one move: the library's Position and Orientation setters each refit the
@@ -584,8 +600,22 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// bounding box, not a remove, an insert and two pair searches.
     internal const float MoveMargin = 0.4f;
 
-    /// Moves a kinematic body as the library's setters would (contacts' cached points dropped, awake next step),
-    /// refitting in the broadphase only the shapes that left the widened box they were put in with.
+    /// How far ahead of a moving kinematic body its shapes' boxes reach, in seconds of its last step's velocity,
+    /// and at most how far: the animated hit boxes of a running character left a box of the margin alone every few
+    /// frames, each a remove, an insert and two pair searches.
+    internal const float LeadTime = 0.25f, MaxLead = 1f;
+
+    static JVector Lead(JBody b)
+    {
+        if (b.Tag is not RigidBody rb) return JVector.Zero;
+        var lead = rb.kinematicVelocity * LeadTime;
+        float length = lead.Length();
+        if (!float.IsFinite(length)) return JVector.Zero;
+        return (length > MaxLead ? lead * (MaxLead / length) : lead).J();
+    }
+
+    /// Moves a kinematic or static body as the library's setters would (contacts' cached points dropped, awake
+    /// next step), refitting in the broadphase only the shapes that left the widened box they were put in with.
     static bool MoveWithinMargin(JBody b, JVector position, JQuaternion orientation)
     {
         var shapes = b.Shapes;
@@ -603,7 +633,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
-            s.Widen(MoveMargin);
+            s.Widen(MoveMargin, Lead(b));
             tree.AddProxy(s, active);
             s.UpdateWorldBoundingBox();
         }
@@ -611,9 +641,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
         return true;
     }
 
-    void SyncStatic(Collider c)
+    void SyncStatic(Collider c, Transform t)
     {
-        var t = c.Transform;
         if (t.PoseVersion == c.syncedVersion) return;
         if (c is TerrainCollider) { BuildOwn(c); return; }
         c.syncedVersion = t.PoseVersion;
@@ -628,14 +657,23 @@ internal sealed partial class PhysicsWorld : IEngineModule
         // a trigger neither holds nor pushes a body: bodies near one that moves may sleep on
         bool wakes = c is not CharacterController && !c.IsTrigger;
         if (wakes) WakeAround(c);
-        Place(b, position.J(), rotation.J());
+        // a static body moved with the library's setters was taken out of the broadphase and put back every time
+        // (the sensors that ride on characters move every frame): within a margin it costs a bounding box too
+        if (b.MotionType == MotionType.Static && MoveWithinMargin(b, position.J(), rotation.J())) WakeConnected(b);
+        else Place(b, position.J(), rotation.J());
         if (wakes) WakeAround(c);
     }
 
-    void SyncBody(RigidBody rb)
+    /// Wakes what touches or is jointed to a static body that moved, as the library's setters do.
+    static void WakeConnected(JBody b)
+    {
+        foreach (var j in b.Constraints) (ReferenceEquals(j.Body1, b) ? j.Body2 : j.Body1).SetActivationState(true);
+        foreach (var a in b.Contacts) (ReferenceEquals(a.Body1, b) ? a.Body2 : a.Body1).SetActivationState(true);
+    }
+
+    void SyncBody(RigidBody rb, Transform t)
     {
         if (rb.body is null) return;
-        var t = rb.Transform;
         if (t.PoseVersion == rb.syncedVersion) return;
         if (t.LossyScale != rb.syncedScale) { RebuildBody(rb); return; }
         rb.syncedVersion = t.PoseVersion;

@@ -214,6 +214,8 @@ public sealed class Transform : Component
     /// Colliders and bodies on this object that follow its pose; while there are any, a change of the pose
     /// puts the transform once on Moved, for the physics world to take up at its next sync.
     internal int physicsWatchers;
+    // The one watching, while there is only one (more are found among the object's components).
+    internal Component? physicsWatcher;
     internal bool physicsMoved;
     internal static readonly List<Transform> Moved = new();
 
