@@ -328,7 +328,7 @@ public static class Runtime
         else if (c.wasEnabled) { c.wasEnabled = false; Guard(Calls.EngineDisable, c, c); }
         Guard(Calls.EngineDestroy, c, c);
         c.MarkDestroyed();
-        if (detach && c.IsAttached && c.Object.components.Remove(c)) c.Object.componentsVersion++;
+        if (detach && c.IsAttached && c.Object.components.Remove(c)) { c.Object.componentsVersion++; c.Object.Transform.ShapeChanged(); }
     }
 
     // ---- keep and find

@@ -14,6 +14,11 @@ public sealed class Transform : Component
     internal static int TreeVersion;
     internal readonly List<Transform> children = new();
 
+    /// Rises on a root whenever its tree's shape (children, their order) or any of its objects' components
+    /// change: the interface keeps each canvas tree's walking order until then.
+    internal int shapeVersion;
+    internal void ShapeChanged() => Root.shapeVersion++;
+
     // A dirty transform's world pose is not worked out yet; everything below a dirty transform is dirty too
     // (working out a pose works out the parents' first).
     bool dirty = true;
@@ -136,6 +141,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.ShapeChanged();
             if (!ReferenceEquals(Object.Scene, newParent.Object.Scene)) SetSceneRecursive(newParent.Object.Scene);
         }
         if (keepWorldPose)
@@ -157,6 +163,7 @@ public sealed class Transform : Component
     {
         if (parent is not null)
         {
+            parent.ShapeChanged();
             // by reference, from the end: the child to leave is most often the last one added (pools)
             var list = parent.children;
             for (int i = list.Count - 1; i >= 0; i--)
@@ -182,6 +189,7 @@ public sealed class Transform : Component
             var list = parent.children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent.ShapeChanged();
         }
     }
 

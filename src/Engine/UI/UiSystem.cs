@@ -140,9 +140,23 @@ public static class UiSystem
         foreach (var c in Canvas.enabled)
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
-            SyncTree(c.Transform);
-            LayoutPass.Run(c.Transform);
-            SyncTree(c.Transform);
+            var order = TreeOrder.Of(c.Transform, ref c.order);
+            SyncTree(order);
+            int sizes = RectTransform.SizeVersion, pivots = RectTransform.PivotVersion, poses = Transform.AnyPoseVersion;
+            LayoutPass.Run(order);
+            // Rectangles follow their parents again only when layout resized, re-pivoted or moved something.
+            if (sizes != RectTransform.SizeVersion || pivots != RectTransform.PivotVersion || poses != Transform.AnyPoseVersion)
+                SyncTree(order);
+        }
+    }
+
+    static void SyncTree(TreeOrder order)
+    {
+        var rects = order.rects;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            if (r.Object.ActiveInHierarchy && !r.IsDestroyed) r.Sync();
         }
     }
 
