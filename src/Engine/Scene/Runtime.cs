@@ -158,6 +158,7 @@ public static class Runtime
         bool now = o.activeSelf && (parent is null || parent.Object.activeInHierarchy) && o.Scene.IsLoaded;
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
+        o.Transform.Root.rectVersion++;
         changed.Add((o, now));
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) Mark(children[i].Object, changed);

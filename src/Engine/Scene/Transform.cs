@@ -19,6 +19,12 @@ public sealed class Transform : Component
     internal int shapeVersion;
     internal void ShapeChanged() => Root.shapeVersion++;
 
+    /// Rises on a root whenever a rectangle in its tree moves or is resized, or an object in it is switched on
+    /// or off: the interface brings a canvas tree's rectangles in step only after it rose.
+    internal int rectVersion;
+    internal bool hasRect;   // set by the interface on the transforms of rectangles in a canvas tree
+    internal Vector3 rectSeen;   // the local position when last set, while hasRect: only a new one counts
+
     // A dirty transform's world pose is not worked out yet; everything below a dirty transform is dirty too
     // (working out a pose works out the parents' first).
     bool dirty = true;
@@ -217,7 +223,12 @@ public sealed class Transform : Component
         return false;
     }
 
-    void Changed() { AnyPoseVersion++; MarkDirty(); }
+    void Changed()
+    {
+        AnyPoseVersion++;
+        if (hasRect && localPosition != rectSeen) { rectSeen = localPosition; Root.rectVersion++; }
+        MarkDirty();
+    }
 
     /// Colliders and bodies on this object that follow its pose; while there are any, a change of the pose
     /// puts the transform once on Moved, for the physics world to take up at its next sync.

@@ -141,12 +141,14 @@ public static class UiSystem
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
             var order = TreeOrder.Of(c.Transform, ref c.order);
-            SyncTree(order);
+            // Rectangles follow their parents only when something in the tree moved, was resized or switched
+            // since they were last in step, and again after layout only when layout resized or moved something.
+            if (order.Changed) SyncTree(order);
             int sizes = RectTransform.SizeVersion, pivots = RectTransform.PivotVersion, poses = Transform.AnyPoseVersion;
             LayoutPass.Run(order);
-            // Rectangles follow their parents again only when layout resized, re-pivoted or moved something.
             if (sizes != RectTransform.SizeVersion || pivots != RectTransform.PivotVersion || poses != Transform.AnyPoseVersion)
                 SyncTree(order);
+            order.InStep();
         }
     }
 

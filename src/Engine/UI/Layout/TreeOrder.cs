@@ -11,7 +11,8 @@ namespace Fallow.Engine.UI.Layout;
 internal sealed class TreeOrder
 {
     Transform? root;
-    int shapeVersion;
+    int shapeVersion, rectVersion;
+    bool synced;
     public readonly List<RectTransform> rects = new();          // parents before children
     public readonly List<SceneObject> calculating = new();      // children before parents
     public readonly List<SceneObject> controlling = new();      // parents before children
@@ -27,8 +28,19 @@ internal sealed class TreeOrder
             order.shapeVersion = root.shapeVersion;
             order.rects.Clear(); order.calculating.Clear(); order.controlling.Clear();
             order.Read(top);
+            order.synced = false;
         }
         return order;
+    }
+
+    /// Whether a rectangle of the tree moved, was resized or switched since the tree was last in step.
+    public bool Changed => !synced || rectVersion != root!.rectVersion;
+
+    /// Notes the tree as in step with its rectangles now.
+    public void InStep()
+    {
+        synced = true;
+        rectVersion = root!.rectVersion;
     }
 
     void Read(Transform t)
@@ -36,7 +48,7 @@ internal sealed class TreeOrder
         var o = t.Object;
         var parts = LayoutParts.Of(o);
         var r = parts.Rect(o);
-        if (r != null) rects.Add(r);
+        if (r != null) { rects.Add(r); t.hasRect = true; t.rectSeen = t.LocalPosition; }
         if (parts.controllers.Length > 0) controlling.Add(o);
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Read(kids[i]);
