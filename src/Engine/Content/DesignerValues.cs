@@ -50,6 +50,7 @@ internal static class DesignerValues
                 field.SetValue(target, value);
             }
         }
+        if (target is UI.RectTransform rect) rect.Touched();
         cx.Place = basePlace;
     }
 

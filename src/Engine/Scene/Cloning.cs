@@ -78,7 +78,7 @@ internal static class Cloning
         copyRoot.Transform.SetSceneRecursive(scene);
         var t = copyRoot.Transform;
         var src = rootOriginal.Transform;
-        if (parent is not null && !parent.IsDestroyed) { t.parent = parent; parent.children.Add(t); }
+        if (parent is not null && !parent.IsDestroyed) { t.parent = parent; parent.children.Add(t); parent.ShapeChanged(); }
         else scene.AddRoot(copyRoot);
         if (position.HasValue) t.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
         else if (keepWorldPose || parent is null || parent.IsDestroyed) t.SetPositionAndRotation(src.Position, src.Rotation);

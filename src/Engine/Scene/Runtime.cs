@@ -154,13 +154,20 @@ public static class Runtime
 
     static void Mark(SceneObject o, List<(SceneObject, bool)> changed)
     {
+        int before = changed.Count;
+        MarkTree(o, changed);
+        if (changed.Count > before) o.Transform.Root.rectVersion++;   // the interface brings switched rectangles in step
+    }
+
+    static void MarkTree(SceneObject o, List<(SceneObject, bool)> changed)
+    {
         var parent = o.Transform.parent;
         bool now = o.activeSelf && (parent is null || parent.Object.activeInHierarchy) && o.Scene.IsLoaded;
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
         changed.Add((o, now));
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) Mark(children[i].Object, changed);
+        for (int i = 0; i < children.Count; i++) MarkTree(children[i].Object, changed);
     }
 
     internal static void ActivateComponent(Component c)
@@ -328,7 +335,7 @@ public static class Runtime
         else if (c.wasEnabled) { c.wasEnabled = false; Guard(Calls.EngineDisable, c, c); }
         Guard(Calls.EngineDestroy, c, c);
         c.MarkDestroyed();
-        if (detach && c.IsAttached && c.Object.components.Remove(c)) c.Object.componentsVersion++;
+        if (detach && c.IsAttached && c.Object.components.Remove(c)) { c.Object.componentsVersion++; c.Object.Transform.ShapeChanged(); }
     }
 
     // ---- keep and find

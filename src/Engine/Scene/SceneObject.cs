@@ -117,6 +117,7 @@ public sealed class SceneObject : EngineObject
         c.Attach(this);
         components.Add(c);
         componentsVersion++;
+        Transform.ShapeChanged();
         Runtime.ComponentAdded(c);
     }
 

@@ -14,6 +14,17 @@ public sealed class Transform : Component
     internal static int TreeVersion;
     internal readonly List<Transform> children = new();
 
+    /// Rises on a root whenever its tree's shape (children, their order) or any of its objects' components
+    /// change: the interface keeps each canvas tree's walking order until then.
+    internal int shapeVersion;
+    internal void ShapeChanged() => Root.shapeVersion++;
+
+    /// Rises on a root whenever a rectangle in its tree moves or is resized, or an object in it is switched on
+    /// or off: the interface brings a canvas tree's rectangles in step only after it rose.
+    internal int rectVersion;
+    internal bool hasRect;   // set by the interface on the transforms of rectangles in a canvas tree
+    internal Vector3 rectSeen;   // the local position when last set, while hasRect: only a new one counts
+
     // A dirty transform's world pose is not worked out yet; everything below a dirty transform is dirty too
     // (working out a pose works out the parents' first).
     bool dirty = true;
@@ -136,6 +147,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.ShapeChanged();
             if (!ReferenceEquals(Object.Scene, newParent.Object.Scene)) SetSceneRecursive(newParent.Object.Scene);
         }
         if (keepWorldPose)
@@ -157,6 +169,7 @@ public sealed class Transform : Component
     {
         if (parent is not null)
         {
+            parent.ShapeChanged();
             // by reference, from the end: the child to leave is most often the last one added (pools)
             var list = parent.children;
             for (int i = list.Count - 1; i >= 0; i--)
@@ -182,6 +195,7 @@ public sealed class Transform : Component
             var list = parent.children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent.ShapeChanged();
         }
     }
 
@@ -209,7 +223,12 @@ public sealed class Transform : Component
         return false;
     }
 
-    void Changed() { AnyPoseVersion++; MarkDirty(); }
+    void Changed()
+    {
+        AnyPoseVersion++;
+        if (hasRect && localPosition != rectSeen) { rectSeen = localPosition; Root.rectVersion++; }
+        MarkDirty();
+    }
 
     /// Colliders and bodies on this object that follow its pose; while there are any, a change of the pose
     /// puts the transform once on Moved, for the physics world to take up at its next sync.

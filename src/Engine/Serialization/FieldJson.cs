@@ -89,6 +89,7 @@ public static class FieldJson
         if (token is not JObject obj) { error = $"the text holds {token.Type}, not an object"; return false; }
         object boxed = target;
         Populate(obj, ref boxed, target.GetType());
+        if (target is UI.RectTransform rect) rect.Touched();
         return true;
     }
 

@@ -27,6 +27,7 @@ public sealed class Canvas : Behaviour
 
     internal static readonly List<Canvas> enabled = new();
     internal int enableOrder;
+    internal Layout.TreeOrder? order;             // the tree as the frame's layout visits it
     static int enableCounter;
 
     /// Screen overlay or world space; switching takes effect at once (an overlay gives the rectangle and pose
@@ -48,14 +49,25 @@ public sealed class Canvas : Behaviour
     {
         get
         {
+            // asked for every canvas several times a frame; looked for again when the tree or components change
+            var root = Transform.Root;
+            if (ReferenceEquals(parentSeenRoot, root) && parentSeenShape == root.shapeVersion && (parentCanvas is null || !parentCanvas.IsDestroyed))
+                return parentCanvas;
+            parentCanvas = null;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
                 var c = t.Object.Get<Canvas>();
-                if (c != null) return c;
+                if (c != null) { parentCanvas = c; break; }
             }
-            return null;
+            parentSeenRoot = root;
+            parentSeenShape = root.shapeVersion;
+            return parentCanvas;
         }
     }
+
+    Canvas? parentCanvas;
+    Transform? parentSeenRoot;
+    int parentSeenShape;
 
     /// The topmost canvas of this one's tree (itself when it is a root).
     public Canvas RootCanvas

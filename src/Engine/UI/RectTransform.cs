@@ -37,7 +37,7 @@ public sealed class RectTransform : Component
     /// Upper-right anchor as a fraction of the parent's rectangle.
     public Vector2 AnchorMax { get { Pull(); return anchorMax; } set { Pull(); var o = anchorMax; anchorMax = value; Resized(anchorMin, o, sizeDelta); Push(); } }
     /// Pivot as a fraction of this rectangle: the point that the anchored position places and rotation turns about.
-    public Vector2 Pivot { get { Pull(); return pivot; } set { Pull(); pivot = value; Push(); } }
+    public Vector2 Pivot { get { Pull(); return pivot; } set { Pull(); if (pivot != value) { PivotVersion++; Touched(); } pivot = value; Push(); } }
     /// Position of the pivot relative to the anchors' reference point.
     public Vector2 AnchoredPosition { get { Pull(); return anchoredPosition; } set { Pull(); anchoredPosition = value; Push(); } }
     /// Size beyond the distance between the anchors.
@@ -116,13 +116,21 @@ public sealed class RectTransform : Component
     }
 
     internal static int SizeVersion = 1;
+    /// Rises whenever some rectangle's pivot changes (its children's anchors are measured from its corner).
+    internal static int PivotVersion;
     Vector2 size;
     int sizeVersion, treeVersion;
 
     // Called after anchors or the size delta may have changed.
     void Resized(Vector2 oldMin, Vector2 oldMax, Vector2 oldDelta)
     {
-        if (oldMin != anchorMin || oldMax != anchorMax || oldDelta != sizeDelta) SizeVersion++;
+        if (oldMin != anchorMin || oldMax != anchorMax || oldDelta != sizeDelta) { SizeVersion++; Touched(); }
+    }
+
+    /// Tells the tree's canvas that its rectangles need bringing in step (a move of the Transform tells it too).
+    internal void Touched()
+    {
+        if (IsAttachedAlive) Transform.Root.rectVersion++;
     }
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -310,6 +318,7 @@ public sealed class RectTransform : Component
     {
         var (oMin, oMax, oDelta) = (anchorMin, anchorMax, sizeDelta);
         anchorMin = anchorMax = Vector2.Zero;
+        if (pivot != new Vector2(0.5f, 0.5f) || anchoredPosition != Vector2.Zero) { PivotVersion++; Touched(); }
         pivot = new Vector2(0.5f, 0.5f);
         anchoredPosition = Vector2.Zero;
         sizeDelta = size;
@@ -322,7 +331,8 @@ public sealed class RectTransform : Component
         drivingCanvas = null;
         var b = beforeDrive;
         (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (b.AnchorMin, b.AnchorMax, b.Pivot, b.Position, b.Size);
-        SizeVersion++;
+        SizeVersion++; PivotVersion++;
+        Touched();
         var t = Transform;
         t.SetLocalPose(b.Local, b.Rotation);
         t.LocalScale = b.Scale;

@@ -140,9 +140,25 @@ public static class UiSystem
         foreach (var c in Canvas.enabled)
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsNested) continue;
-            SyncTree(c.Transform);
-            LayoutPass.Run(c.Transform);
-            SyncTree(c.Transform);
+            var order = TreeOrder.Of(c.Transform, ref c.order);
+            // Rectangles follow their parents only when something in the tree moved, was resized or switched
+            // since they were last in step, and again after layout only when layout resized or moved something.
+            if (order.Changed) SyncTree(order);
+            int sizes = RectTransform.SizeVersion, pivots = RectTransform.PivotVersion, poses = Transform.AnyPoseVersion;
+            LayoutPass.Run(order);
+            if (sizes != RectTransform.SizeVersion || pivots != RectTransform.PivotVersion || poses != Transform.AnyPoseVersion)
+                SyncTree(order);
+            order.InStep();
+        }
+    }
+
+    static void SyncTree(TreeOrder order)
+    {
+        var rects = order.rects;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            if (r.Object.ActiveInHierarchy && !r.IsDestroyed) r.Sync();
         }
     }
 

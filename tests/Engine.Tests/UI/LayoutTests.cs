@@ -129,6 +129,109 @@ public class LayoutTests
         Assert.Equal(0, row.Width, 2);
     }
 
+    /// Layout keeps each canvas tree's order between frames; children joining (moved in, copied in), leaving,
+    /// changing places, switched off and on, and the group moving to another canvas, are seen at the next frame.
+    [Fact]
+    public void Layout_follows_the_tree_changing_between_frames()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        RectTransform Row(string name)
+        {
+            var r = RectTransform.Create(name, canvas.Transform);
+            r.SizeDelta = new Vector2(400, 50);
+            var h = r.Object.Add<HorizontalLayoutGroup>();
+            h.controlChildWidth = h.controlChildHeight = true;
+            h.childForceExpandWidth = false;
+            return r;
+        }
+        RectTransform Child(string name, float width, Transform parent)
+        {
+            var r = RectTransform.Create(name, parent);
+            r.Object.Add<LayoutElement>().preferredWidth = width;
+            return r;
+        }
+        var row = Row("row");
+        var a = Child("a", 100, row.Transform);
+        var b = Child("b", 50, row.Transform);
+        var c = Child("c", 30, canvas.Transform);
+        float X(RectTransform r) => r.GetWorldCorners()[0].X - r.Transform.Parent!.Object.Get<RectTransform>()!.GetWorldCorners()[0].X;
+        host.Step();
+        Assert.Equal((0f, 100f), (X(a), X(b)));
+
+        // a group made after the first frame, and a copy of one
+        var later = Row("later");
+        var d = Child("d", 20, later.Transform);
+        var e = Child("e", 40, later.Transform);
+        var laterCopy = EngineObject.Spawn(later.Object, canvas.Transform);
+        host.Step();
+        Assert.Equal((0f, 20f, 40f), (X(d), X(e), laterCopy.Transform.GetChild(1).Object.Get<RectTransform>()!.Width));
+
+        b.SetAsFirstSibling();
+        host.Step();
+        Assert.Equal((50f, 0f), (X(a), X(b)));
+
+        c.Transform.SetParent(row.Transform, false);
+        var copy = EngineObject.Spawn(a.Object, row.Transform).Get<RectTransform>()!;
+        host.Step();
+        Assert.Equal((150f, 180f, 100f), (X(c), X(copy), copy.Width));
+
+        b.Object.SetActive(false);
+        EngineObject.DestroyNow(a.Object);
+        host.Step();
+        Assert.Equal((0f, 30f), (X(c), X(copy)));
+        b.Object.SetActive(true);
+        host.Step();
+        Assert.Equal((0f, 50f, 80f), (X(b), X(c), X(copy)));
+
+        // to a canvas of its own tree: still laid out there
+        var other = UiFixture.Canvas("Other");
+        row.Transform.SetParent(other.Transform, false);
+        b.Object.Get<LayoutElement>()!.preferredWidth = 70;
+        host.Step();
+        Assert.Equal((70f, 100f), (X(c), X(copy)));
+        Assert.False(other.IsNested);
+        canvas.Transform.SetParent(other.Transform, false);
+        Assert.True(canvas.IsNested);
+        Assert.Same(other, canvas.ParentCanvas);
+    }
+
+    // What the game's own code sees of a position in the frame (after the frame's first layout).
+    sealed class PositionReader : Behaviour
+    {
+        public Transform? watched;
+        public float seen;
+        protected internal override void OnFrame() => seen = watched!.Position.X;
+    }
+
+    /// Sizes that layout hands out carry the children anchored inside the resized elements along before the
+    /// game's code runs in that frame.
+    [Fact]
+    public void Children_anchored_in_an_element_that_layout_resizes_follow_it_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var row = RectTransform.Create("row", UiFixture.Canvas().Transform);
+        row.SizeDelta = new Vector2(400, 50);
+        var h = row.Object.Add<HorizontalLayoutGroup>();
+        h.controlChildWidth = h.controlChildHeight = true;
+        h.childForceExpandWidth = false;
+        var cell = RectTransform.Create("cell", row.Transform);
+        var wanted = cell.Object.Add<LayoutElement>();
+        wanted.preferredWidth = 100;
+        var corner = RectTransform.Create("corner", cell.Transform);
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+        corner.SizeDelta = new Vector2(10, 10);
+        var reader = new SceneObject("reader").Add<PositionReader>();
+        reader.watched = corner.Transform;
+        float Right() { host.Step(); return reader.seen - row.GetWorldCorners()[0].X; }
+        Assert.Equal(100, Right(), 2);
+        wanted.preferredWidth = 160;
+        Assert.Equal(160, Right(), 2);
+        Assert.Equal(160, Right(), 2);
+    }
+
     [Fact]
     public void A_grid_fills_rows_from_its_corner_and_grows_with_the_fitter()
     {

@@ -80,6 +80,41 @@ public class RectTransformTests
         Near(new Vector2(300, 300), Xy(icon.Transform.Position));
     }
 
+    /// What game code changes between frames is followed by the children anchored inside by the next frame
+    /// (positions read straight from the Transform, which asks nothing of the rectangles).
+    [Theory]
+    [InlineData("resized", 550, 350)]
+    [InlineData("pivot moved", 600, 400)]
+    [InlineData("child switched on after a resize", 550, 350)]
+    [InlineData("screen widened", 600, 350)]
+    public void Anchored_children_follow_changes_made_between_frames(string change, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        new UiFixture(host);
+        var canvas = UiFixture.Canvas();
+        var panel = UiFixture.Box("panel", canvas.Transform, Vector2.Zero, new Vector2(200, 100)).Rect;
+        var corner = UiFixture.Box("corner", panel.Transform, Vector2.Zero, new Vector2(10, 10), Vector2.One, Vector2.One).Rect;
+        host.Step();
+        Near(new Vector2(500, 350), Xy(corner.Transform.Position));
+        switch (change)
+        {
+            case "resized": panel.SizeDelta = new Vector2(300, 100); break;
+            case "pivot moved": panel.Pivot = Vector2.Zero; break;
+            case "child switched on after a resize":
+                corner.Object.SetActive(false);
+                host.Step();
+                panel.SizeDelta = new Vector2(300, 100);
+                host.Step();
+                corner.Object.SetActive(true);
+                break;
+            case "screen widened": Fallow.Engine.Rendering.Screen.SetResolution(1000, 600, false); break;
+        }
+        host.Step();
+        Near(new Vector2(x, y), Xy(corner.Transform.Position));
+        host.Step();
+        Near(new Vector2(x, y), Xy(corner.Transform.Position));
+    }
+
     [Fact]
     public void Screen_points_convert_to_local_points_and_containment_follows_rotation()
     {

@@ -14,6 +14,29 @@ internal static class LayoutPass
         Set(root, false);
     }
 
+    /// The same pass over a canvas tree's kept order, visiting only the objects whose layout components act.
+    public static void Run(TreeOrder order)
+    {
+        Calculate(order, true);
+        Set(order, true);
+        Calculate(order, false);
+        Set(order, false);
+    }
+
+    static void Calculate(TreeOrder order, bool horizontal)
+    {
+        var list = order.calculating;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) Calculate(list[i], horizontal);
+    }
+
+    static void Set(TreeOrder order, bool horizontal)
+    {
+        var list = order.controlling;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) Set(list[i], horizontal);
+    }
+
     static bool Takes(Component c) => c is Behaviour b ? b.IsActiveAndEnabled : !c.IsDestroyed;
 
     // Children first: a parent's wanted size is made of its children's.
@@ -23,6 +46,11 @@ internal static class LayoutPass
         if (!o.ActiveInHierarchy) return;
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Calculate(kids[i], horizontal);
+        Calculate(o, horizontal);
+    }
+
+    static void Calculate(SceneObject o, bool horizontal)
+    {
         var parts = LayoutParts.Of(o);
         var comps = parts.elementComponents;
         var elements = parts.elements;
@@ -39,6 +67,13 @@ internal static class LayoutPass
     {
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
+        Set(o, horizontal);
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) Set(kids[i], horizontal);
+    }
+
+    static void Set(SceneObject o, bool horizontal)
+    {
         var parts = LayoutParts.Of(o);
         var comps = parts.controllerComponents;
         var controllers = parts.controllers;
@@ -46,8 +81,6 @@ internal static class LayoutPass
             for (int pass = 0; pass < 2; pass++)
                 for (int i = 0; i < comps.Length; i++)
                     if (Takes(comps[i]) && controllers[i].ControlsSelf == (pass == 0)) Guard(controllers[i], horizontal);
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Set(kids[i], horizontal);
     }
 
     static void Guard(ILayoutController c, bool horizontal)
