@@ -266,6 +266,8 @@ public class AcrossSittingsTests
         Sittings.NewGame(game);
         game.Hold(Key.W).Run(1).Release(Key.W).Step(30);
         var saved = game.Player.Position;
+        // a stray shot may have hit the player while the level loaded: the save keeps what health there was
+        float health = Health().OnValue_Health;
         Sittings.SaveInSlot(game, 1);
         game.Hold(Key.D).Run(1.5).Release(Key.D).Step(10);
         Assert.True(Vector3.Distance(saved, game.Player.Position) > 2);
@@ -276,7 +278,8 @@ public class AcrossSittingsTests
         game.Step(3);
         AliveAndPlaying(game);
         Assert.True(Vector3.Distance(saved, game.Player.Position) < 0.3f, $"back at {game.Player.Position}, saved at {saved}");
-        Assert.Equal(100, Health().OnValue_Health, 1);
+        Assert.True(health > 0);
+        Assert.Equal(health, Health().OnValue_Health, 1);
 
         Die(game);
         game.Click(DeathButton("Menu"));
