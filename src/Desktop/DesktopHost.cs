@@ -82,6 +82,9 @@ public sealed class DesktopHost : IDisposable
         Engine.Scene.Scenes.Loaded += PrepareDrawing;
         Engine.Scene.Scenes.Loaded += LoadPickupTemplates;
         SceneLauncher.Load(options.Scene);
+        // the starts of what it made run while it loads too, and what they made is drawn once more
+        EngineLoop.RunLoadedStarts();
+        if (Engine.Scene.Scenes.Active is { } loaded) PrepareDrawing(loaded);
         Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
 

@@ -93,6 +93,13 @@ public static class EngineLoop
         ForEach(endFrame);
     }
 
+    /// Runs the starts of the behaviours a load made, before the first frame and at game time 0, as that frame
+    /// would: a host with a loading screen to spend calls it, so that the first frame of play doesn't carry them.
+    public static void RunLoadedStarts()
+    {
+        if (IsRunning) Runtime.RunStarts();
+    }
+
     /// Quits: behaviours' quit callbacks, then module shutdown.
     public static void Stop()
     {
