@@ -79,6 +79,17 @@ public class LayoutTests
         Assert.Equal(new Vector2(7, 7), skipped.Size);
     }
 
+    // A 400 x 50 row on the fixture's canvas whose group sizes its children without stretching them.
+    static (RectTransform, HorizontalLayoutGroup) Row()
+    {
+        var row = RectTransform.Create("row", UiFixture.Canvas().Transform);
+        row.SizeDelta = new Vector2(400, 50);
+        var h = row.Object.Add<HorizontalLayoutGroup>();
+        h.controlChildWidth = h.controlChildHeight = true;
+        h.childForceExpandWidth = false;
+        return (row, h);
+    }
+
     /// Layout keeps each object's layout components between frames; a component added, disabled, destroyed at
     /// once or at the end of the frame, or a second one of the same kind, is seen at the next frame.
     [Fact]
@@ -86,11 +97,7 @@ public class LayoutTests
     {
         using var host = new HeadlessHost();
         new UiFixture(host);
-        var row = RectTransform.Create("row", UiFixture.Canvas().Transform);
-        row.SizeDelta = new Vector2(400, 50);
-        var h = row.Object.Add<HorizontalLayoutGroup>();
-        h.controlChildWidth = h.controlChildHeight = true;
-        h.childForceExpandWidth = false;
+        var (row, h) = Row();
         var a = RectTransform.Create("a", row.Transform);
         var b = RectTransform.Create("b", row.Transform);
         float Width(RectTransform r) { host.Step(); return r.Width; }
@@ -212,11 +219,7 @@ public class LayoutTests
     {
         using var host = new HeadlessHost();
         new UiFixture(host);
-        var row = RectTransform.Create("row", UiFixture.Canvas().Transform);
-        row.SizeDelta = new Vector2(400, 50);
-        var h = row.Object.Add<HorizontalLayoutGroup>();
-        h.controlChildWidth = h.controlChildHeight = true;
-        h.childForceExpandWidth = false;
+        var (row, h) = Row();
         var cell = RectTransform.Create("cell", row.Transform);
         var wanted = cell.Object.Add<LayoutElement>();
         wanted.preferredWidth = 100;
