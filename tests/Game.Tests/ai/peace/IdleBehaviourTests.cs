@@ -48,6 +48,10 @@ public class IdleBehaviourTests
             b.alertTime = 4;
             b.wanderDiameter = 16;
         });
+        // the wander's points from a sequence of their own, the same walk in every run (unseeded, one run of the
+        // whole suite saw the character never leave its place)
+        var dice = new Random(3);
+        TacticalDice.Fixed = () => dice.NextSingle();
         var alert = Alert(brain);
         var start = brain.Transform.Position;
         float farthest = 0;
