@@ -235,7 +235,7 @@ public class MonsterAI : Behaviour
     IEnumerator GoAndPatrol(Vector3 point)
     {
         if (agent != null && agent!.CalculatePath(point, path) && path.Status == NavPathStatus.Complete)
-            yield return MoveToPoint(point, attackDistance, null, null, 0);
+            yield return MoveToPoint(point, attackDistance, null, 0);
         yield return Patrool(-1, null, true);
     }
 
@@ -330,7 +330,7 @@ public class MonsterAI : Behaviour
     {
         yield return Patrool(CreatureDice.Range(retreatMinTime, retreatMaxTime), null, false);
         runningAway = false;
-        yield return MoveToPoint(home, attackDistance, null, null, 0);
+        yield return MoveToPoint(home, attackDistance, null, 0);
         yield return Patrool(-1, null, true);
     }
 
@@ -355,7 +355,7 @@ public class MonsterAI : Behaviour
             // No waypoint: wait in place for one.
             yield return null;
         }
-        yield return MoveToPoint(farthest!.Transform.Position, attackDistance, null, null, 0);
+        yield return MoveToPoint(farthest!.Transform.Position, attackDistance, null, 0);
         runningAway = false;
         yield return Patrool(-1, null, true);
     }
@@ -426,8 +426,8 @@ public class MonsterAI : Behaviour
 
     // ---- moving
 
-    // MoveToPoint for the patrol's legs, in a record the next leg takes again: a patrol walks to a point every few
-    // seconds for as long as it lasts, and one patrol walks at a time (a new action stops the last).
+    // The patrol's legs take one record again: a patrol walks to a point every few seconds for as long as it
+    // lasts, and one patrol walks at a time (a new action stops the last).
     PointMove? m_PatrolMove;
     PointMove PatrolMove => m_PatrolMove ??= new PointMove(this);
 
@@ -484,27 +484,10 @@ public class MonsterAI : Behaviour
         public void Reset() => step = 0;
     }
 
-    public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, Action? onReached, float maxTime)
-    {
-        while (IsPaused) yield return null;
-        if (agent != null && agent!.IsOnNavMesh)
-        {
-            agent!.IsStopped = false;
-            agent!.stoppingDistance = stopingDistance * ArrivalSlack;
-            agent!.SetDestination(point);
-        }
-        double deadline = GameTime.Now + maxTime;
-        while (true)
-        {
-            if (Vector3.Distance(Transform.Position, point) <= stopingDistance || maxTime > 0 && GameTime.Now > deadline)
-            {
-                onReached?.Invoke();
-                yield break;
-            }
-            Variate(variation);
-            yield return null;
-        }
-    }
+    /// Walks to the point until within the stopping distance (or maxTime has passed, when above 0), swaying by
+    /// the variation on the way: the patrol's legs take one kept record again, other moves a new one.
+    public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
+        => new PointMove(this).Set(point, stopingDistance, variation, maxTime);
 
     public IEnumerator MoveToTarget(SensorDataProvider? provider, float stopingDistance, Func<float, float>? variation, Action? onReached)
     {
