@@ -97,13 +97,7 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         var health = Health;
         if (health == null) return;
         float d = damage * damageMultiplyer;
-        if (myRigidBody != null && force != 0 && dir != Vector3.Zero)
-        {
-            var push = sparePushes.Count > 0 ? sparePushes.Pop() : new PushStep();
-            push.Set(this, dir * forceScaler * force);
-            Launch(push, nameof(Push));
-        }
-        CountThisFrame(d);
+        CountThisFrame(d, myRigidBody != null && force != 0 && dir != Vector3.Zero ? dir * forceScaler * force : null);
         var own = Target;
         var (lastBy, lastOwn, lastHealth) = (hitBy, hitOwn, hitHealth);
         (hitBy, hitOwn, hitHealth) = (target, own, health);
@@ -173,55 +167,40 @@ public class HitBox : Behaviour, IFlameInteractionHandler, IDamagable, ITargetPr
         if (myRigidBody != null) myRigidBody!.AddForce(impulse, ForceMode.Impulse);
     }
 
-    // Counted at once, so that a death this hit brings sees it; taken back a frame later.
-    void CountThisFrame(float d)
+    /// Counts damage taken this frame; a frame later it is taken back and the hit's push (if any) given.
+    void CountThisFrame(float d, Vector3? push = null)
     {
         damageTakenThisFrame += d;
-        var run = spareUncounts.Count > 0 ? spareUncounts.Pop() : new Uncount();
-        run.Set(this, d);
-        Launch(run, nameof(Uncount));
+        var run = spareSteps.Count > 0 ? spareSteps.Pop() : new AfterHit();
+        run.Set(this, d, push);
+        Launch(run, nameof(AfterHit));
     }
 
-    // The records of the steps a frame after a hit, kept for the next hits once they have run; shared by all
+    // The records of the step a frame after a hit, kept for the next hits once they have run; shared by all
     // parts, so that a fight's first hits on each part of each character make none.
-    static readonly Stack<Uncount> spareUncounts = new();
-    static readonly Stack<PushStep> sparePushes = new();
+    static readonly Stack<AfterHit> spareSteps = new();
 
     static HitBox()
     {
         // Records of an earlier engine run hold its parts.
-        Engine.Hosting.EngineLoop.EngineStarted += () => { spareUncounts.Clear(); sparePushes.Clear(); };
+        Engine.Hosting.EngineLoop.EngineStarted += () => spareSteps.Clear();
     }
 
-    sealed class Uncount : NextFrameStep
+    sealed class AfterHit : NextFrameStep
     {
         HitBox? owner;
         float amount;
+        Vector3? push;
 
-        public void Set(HitBox by, float d) { owner = by; amount = d; Reset(); }
+        public void Set(HitBox by, float d, Vector3? impulse) { owner = by; amount = d; push = impulse; Reset(); }
 
         protected override void Act()
         {
             var by = owner!;
             owner = null;
+            if (push is { } impulse) by.Push(impulse);
             by.damageTakenThisFrame -= amount;
-            spareUncounts.Push(this);
-        }
-    }
-
-    sealed class PushStep : NextFrameStep
-    {
-        HitBox? owner;
-        Vector3 impulse;
-
-        public void Set(HitBox by, Vector3 push) { owner = by; impulse = push; Reset(); }
-
-        protected override void Act()
-        {
-            var by = owner!;
-            owner = null;
-            by.Push(impulse);
-            sparePushes.Push(this);
+            spareSteps.Push(this);
         }
     }
 }
