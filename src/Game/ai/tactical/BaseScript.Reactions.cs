@@ -179,26 +179,21 @@ public partial class BaseScript
         SetOverrideBehaviour(GetNewBehaviour(AIBehaviour.RunFromGrenade), true);
     }
 
-    /// The noise investigation: a frame later the noise is remembered and walked to.
-    public IEnumerator HearSound(Vector3 position)
-    {
-        yield return Wait.NextFrame;
-        InvestigateNoise(position);
-    }
-
+    // The noise investigation: the noise remembered and walked to.
     void InvestigateNoise(Vector3 position)
     {
         lastHeardNoisePos = position;
         SetOverrideBehaviour(GetNewBehaviour(AIBehaviour.InvestigateSound), false);
     }
 
-    /// Starts HearSound in a record kept for the next noise once it has run: every shot is a noise.
+    /// Investigates the noise a frame later, in a record kept for the next noise once it has run: every shot is
+    /// a noise.
     internal void LaunchHearSound(Vector3 position)
     {
         var run = spareHearing ?? new Hearing(this);
         spareHearing = null;
         run.Set(position);
-        Launch(run, nameof(HearSound));
+        Launch(run, "HearSound");
     }
 
     // One is enough: a target deaf after a noise starts no other for a while.
