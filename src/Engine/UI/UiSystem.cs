@@ -128,9 +128,10 @@ public static class UiSystem
     {
         if (root == null) return;
         root.SyncChain();
-        SyncTree(root.Transform);
-        LayoutPass.Run(root.Transform);
-        SyncTree(root.Transform);
+        var order = TreeOrder.Under(root.Transform);
+        SyncTree(order);
+        LayoutPass.Run(order);
+        SyncTree(order);
     }
 
     static void LayoutAll()
@@ -162,15 +163,6 @@ public static class UiSystem
         }
     }
 
-    static void SyncTree(Transform t)
-    {
-        var o = t.Object;
-        if (!o.ActiveInHierarchy) return;
-        var r = LayoutParts.Of(o).Rect(o);
-        if (r != null) r.Sync();
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) SyncTree(kids[i]);
-    }
 
     // ---- drawing
 

@@ -6,15 +6,8 @@ namespace Fallow.Engine.UI.Layout;
 /// before heights (so wrapped text knows its width before it says its height).
 internal static class LayoutPass
 {
-    public static void Run(Transform root)
-    {
-        Calculate(root, true);
-        Set(root, true);
-        Calculate(root, false);
-        Set(root, false);
-    }
-
-    /// The same pass over a canvas tree's kept order, visiting only the objects whose layout components act.
+    /// Over a tree's order, visiting only the objects whose layout components act: sizes wanted children first,
+    /// controllers parents first (and on each object those that size it before those that place its children).
     public static void Run(TreeOrder order)
     {
         Calculate(order, true);
@@ -39,16 +32,6 @@ internal static class LayoutPass
 
     static bool Takes(Component c) => c is Behaviour b ? b.IsActiveAndEnabled : !c.IsDestroyed;
 
-    // Children first: a parent's wanted size is made of its children's.
-    static void Calculate(Transform t, bool horizontal)
-    {
-        var o = t.Object;
-        if (!o.ActiveInHierarchy) return;
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Calculate(kids[i], horizontal);
-        Calculate(o, horizontal);
-    }
-
     static void Calculate(SceneObject o, bool horizontal)
     {
         var parts = LayoutParts.Of(o);
@@ -59,17 +42,6 @@ internal static class LayoutPass
             {
                 if (horizontal) elements[i].CalculateLayoutHorizontal(); else elements[i].CalculateLayoutVertical();
             }
-    }
-
-    // Parents first, and on each object the controllers that size the object itself before those that
-    // place its children.
-    static void Set(Transform t, bool horizontal)
-    {
-        var o = t.Object;
-        if (!o.ActiveInHierarchy) return;
-        Set(o, horizontal);
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Set(kids[i], horizontal);
     }
 
     static void Set(SceneObject o, bool horizontal)

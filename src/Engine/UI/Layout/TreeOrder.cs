@@ -33,6 +33,14 @@ internal sealed class TreeOrder
         return order;
     }
 
+    /// The order of the tree under top as it stands, kept by nobody (an element's tree laid out on request).
+    public static TreeOrder Under(Transform top)
+    {
+        var order = new TreeOrder();
+        order.Read(top);
+        return order;
+    }
+
     /// Whether a rectangle of the tree moved, was resized or switched since the tree was last in step.
     public bool Changed => !synced || rectVersion != root!.rectVersion;
 
