@@ -247,8 +247,26 @@ public sealed class Camera : Behaviour
     // Every camera made (weakly, so that dropped trees go), for FirstInHierarchy: a handful, where a walk
     // over the scenes visits every object.
     static readonly List<WeakReference<Camera>> made = new();
+    static int sweepAt = 64;
 
-    public Camera() { lock (made) made.Add(new WeakReference<Camera>(this)); }
+    public Camera()
+    {
+        lock (made)
+        {
+            // swept now and then, so that a run that never asks keeps no more than twice the cameras alive
+            if (made.Count >= sweepAt) { Sweep(); sweepAt = Math.Max(64, made.Count * 2); }
+            made.Add(new WeakReference<Camera>(this));
+        }
+    }
+
+    // Forgets the cameras collected or destroyed (a destroyed component never comes back). Under the lock.
+    static void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < made.Count; i++)
+            if (made[i].TryGetTarget(out var c) && !c.IsDestroyed) made[kept++] = made[i];
+        if (kept < made.Count) made.RemoveRange(kept, made.Count - kept);
+    }
 
     /// The first camera, enabled or not, on an active object, in the order the scenes' finds walk: what
     /// EngineObject.FindFirst<Camera>() returns, worked out from the cameras made.
@@ -258,18 +276,15 @@ public sealed class Camera : Behaviour
         int firstScene = 0;
         lock (made)
         {
-            int kept = 0;
+            Sweep();
             for (int i = 0; i < made.Count; i++)
             {
-                if (!made[i].TryGetTarget(out var c) || c.IsDestroyed) continue;
-                made[kept++] = made[i];
-                if (!c.IsAttached) continue;
+                if (!made[i].TryGetTarget(out var c) || c.IsDestroyed || !c.IsAttached) continue;
                 var o = c.Object;
                 int scene = SearchIndex(o.Scene);
                 if (!o.ActiveInHierarchy || scene < 0) continue;
                 if (first is null || scene < firstScene || (scene == firstScene && Before(c, first))) { first = c; firstScene = scene; }
             }
-            if (kept < made.Count) made.RemoveRange(kept, made.Count - kept);
         }
         return first;
     }
