@@ -88,7 +88,7 @@ internal sealed unsafe class UiPainter : IDesktopPart
     {
         var root = canvas.RootCanvas;
         if (root.worldCamera != null) return root.worldCamera;
-        return Engine.Scene.EngineObject.FindFirst<Camera>();
+        return Camera.FirstInHierarchy();
     }
 
     void Scissor(UiRect r)

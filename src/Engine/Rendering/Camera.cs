@@ -244,6 +244,75 @@ public sealed class Camera : Behaviour
     /// Every enabled camera on an active object, in the order they were enabled.
     public static IReadOnlyList<Camera> All => RenderWorld.Cameras;
 
+    // Every camera made (weakly, so that dropped trees go), for FirstInHierarchy: a handful, where a walk
+    // over the scenes visits every object.
+    static readonly List<WeakReference<Camera>> made = new();
+    static int sweepAt = 64;
+
+    public Camera()
+    {
+        lock (made)
+        {
+            // swept now and then, so that a run that never asks keeps no more than twice the cameras alive
+            if (made.Count >= sweepAt) { Sweep(); sweepAt = Math.Max(64, made.Count * 2); }
+            made.Add(new WeakReference<Camera>(this));
+        }
+    }
+
+    // Forgets the cameras collected or destroyed (a destroyed component never comes back). Under the lock.
+    static void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < made.Count; i++)
+            if (made[i].TryGetTarget(out var c) && !c.IsDestroyed) made[kept++] = made[i];
+        if (kept < made.Count) made.RemoveRange(kept, made.Count - kept);
+    }
+
+    /// The first camera, enabled or not, on an active object, in the order the scenes' finds walk: what
+    /// EngineObject.FindFirst<Camera>() returns, worked out from the cameras made.
+    internal static Camera? FirstInHierarchy()
+    {
+        Camera? first = null;
+        int firstScene = 0;
+        lock (made)
+        {
+            Sweep();
+            for (int i = 0; i < made.Count; i++)
+            {
+                if (!made[i].TryGetTarget(out var c) || c.IsDestroyed || !c.IsAttached) continue;
+                var o = c.Object;
+                int scene = SearchIndex(o.Scene);
+                if (!o.ActiveInHierarchy || scene < 0) continue;
+                if (first is null || scene < firstScene || (scene == firstScene && Before(c, first))) { first = c; firstScene = scene; }
+            }
+        }
+        return first;
+    }
+
+    // The scene's place in the finds' order (the loaded scenes, then the kept one), -1 when finds skip it.
+    static int SearchIndex(Scene.Scene scene)
+    {
+        var loaded = Runtime.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++) if (ReferenceEquals(loaded[i], scene)) return i;
+        return ReferenceEquals(scene, Runtime.KeptScene) ? loaded.Count : -1;
+    }
+
+    // Whether a comes before b in depth-first pre-order within one scene (an object before its children, its
+    // components in order).
+    static bool Before(Camera a, Camera b)
+    {
+        SceneObject oa = a.Object, ob = b.Object;
+        if (ReferenceEquals(oa, ob)) return oa.components.IndexOf(a) < oa.components.IndexOf(b);
+        Transform ta = oa.Transform, tb = ob.Transform;
+        int da = ta.Depth, db = tb.Depth;
+        for (; da > db; da--) { ta = ta.parent!; if (ReferenceEquals(ta, tb)) return false; }
+        for (; db > da; db--) { tb = tb.parent!; if (ReferenceEquals(tb, ta)) return true; }
+        while (!ReferenceEquals(ta.parent, tb.parent)) { ta = ta.parent!; tb = tb.parent!; }
+        if (ta.parent is null) return ta.Object.rootSlot < tb.Object.rootSlot;
+        var siblings = ta.parent.children;
+        return siblings.IndexOf(ta) < siblings.IndexOf(tb);
+    }
+
     /// The camera being drawn, during BeforeRender and AfterRender; null otherwise.
     public static Camera? Current { get; internal set; }
 

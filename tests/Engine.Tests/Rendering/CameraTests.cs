@@ -322,6 +322,50 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_first_camera_in_the_hierarchy_is_the_one_a_scene_wide_find_returns()
+    {
+        using var host = new HeadlessHost();
+        void Same(string step) => Assert.True(ReferenceEquals(EngineObject.FindFirst<Camera>(), Camera.FirstInHierarchy()), step);
+        Same("no camera");
+        var level = new SceneObject("Level");
+        var a = level.Add<Camera>();
+        Same("one camera on a root");
+        var earlier = new SceneObject("Earlier");
+        var off = earlier.Add<Camera>();
+        off.Enabled = false;
+        earlier.Transform.SetAsFirstSibling();
+        Same("a disabled camera on an earlier root");
+        earlier.SetActive(false);
+        Same("its root switched off");
+        var branch = new SceneObject("Branch");
+        branch.Transform.SetParent(level.Transform);
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(branch.Transform);
+        var deep = leaf.Add<Camera>();
+        var second = new SceneObject("Second");
+        second.Transform.SetParent(level.Transform);
+        var near = second.Add<Camera>();
+        Same("cameras below a camera");
+        EngineObject.DestroyNow(a);
+        Same("the parent's camera gone: the first branch's, deeper");
+        second.Transform.SetAsFirstSibling();
+        Same("the branches swapped");
+        var twin = second.Add<Camera>();
+        near.Enabled = false;
+        EngineObject.DestroyNow(twin);
+        Same("two cameras on one object, the later one gone");
+        second.SetActive(false);
+        Same("that branch off");
+        var kept = new SceneObject("Kept");
+        kept.Add<Camera>();
+        EngineObject.KeepAcrossLoads(kept);
+        Same("a kept camera after the loaded scenes'");
+        EngineObject.DestroyNow(level);
+        Same("only the kept one left");
+        Assert.Same(kept.Get<Camera>(), Camera.FirstInHierarchy());
+    }
+
+    [Fact]
     public void A_studio_lit_picture_draws_what_was_asked_for_it_once_under_its_own_light_turned_with_it()
     {
         using var host = new HeadlessHost();
