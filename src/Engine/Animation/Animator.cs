@@ -38,6 +38,7 @@ public sealed class Animator : Behaviour
     readonly Dictionary<Transform, (Vector3 P, Quaternion R, Vector3 S)> restOf = new(ReferenceEqualityComparer.Instance);
     (Vector3 P, Quaternion R, Vector3 S)[] restPose = Array.Empty<(Vector3, Quaternion, Vector3)>();   // restOf of each bound part
     readonly Dictionary<AnimationClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
+    (AnimationClip? Clip, int[]? Map)[] stateBones = Array.Empty<(AnimationClip?, int[]?)>();   // clipBones of each state, by its global index
     PoseBuffer bufA, bufB, pose;
     int[] ikParts = Array.Empty<int>();   // bound indices of figure parts that IK may turn
     readonly Transform?[] figure = new Transform?[FigureBones.Count];
@@ -691,6 +692,11 @@ public sealed class Animator : Behaviour
                 }
                 clipBones[clip] = map;
             }
+        stateBones = new (AnimationClip?, int[]?)[ctrl?.StateCount ?? 0];
+        if (ctrl is not null)
+            foreach (var layer in ctrl.Layers)
+                foreach (var s in layer.States)
+                    if (s.Clip is not null && clipBones.TryGetValue(s.Clip, out var m)) stateBones[s.GlobalIndex] = (s.Clip, m);
         for (int b = 0; b < FigureBones.Count; b++) figure[b] = FindPart(bones.PathOf((FigureBone)b));
         // Parts the IK turns are posed every frame (by their clip, else at rest) so the IK starts from the
         // animation each frame instead of adding to last frame's result.
@@ -795,7 +801,11 @@ public sealed class Animator : Behaviour
     {
         Array.Clear(buf.Mask);
         var clip = s.Clip;
-        if (clip is null || !clipBones.TryGetValue(clip, out var map)) return;
+        if (clip is null) return;
+        int g = s.GlobalIndex;
+        // a state of the controller bound last, else one swapped in since (looked up, as it may not be bound)
+        int[]? map = (uint)g < (uint)stateBones.Length && ReferenceEquals(stateBones[g].Clip, clip) ? stateBones[g].Map : null;
+        if (map is null && !clipBones.TryGetValue(clip, out map)) return;
         float n = s.Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0, 1);
         float time = n * clip.Length;
         var tracks = clip.Tracks;
@@ -817,6 +827,9 @@ public sealed class Animator : Behaviour
 
     // Where the object's IK listeners stand among its components, found again when the components change.
     int[] ikListeners = Array.Empty<int>();
+    // and the listeners themselves, as they stood then
+    IAnimatorIKListener[] ikCalls = Array.Empty<IAnimatorIKListener>();
+    Behaviour[] ikBehaviours = Array.Empty<Behaviour>();
     int ikListenersVersion = -1;
 
     void RunIK(int li)
@@ -828,15 +841,17 @@ public sealed class Animator : Behaviour
             ikListenersVersion = o.componentsVersion;
             int n = 0;
             for (int i = 0; i < comps.Count; i++) if (comps[i] is IAnimatorIKListener and Behaviour) n++;
-            if (ikListeners.Length != n) ikListeners = new int[n];
+            if (ikListeners.Length != n) { ikListeners = new int[n]; ikCalls = new IAnimatorIKListener[n]; ikBehaviours = new Behaviour[n]; }
             n = 0;
-            for (int i = 0; i < comps.Count; i++) if (comps[i] is IAnimatorIKListener and Behaviour) ikListeners[n++] = i;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IAnimatorIKListener listener and Behaviour b) { ikListeners[n] = i; ikCalls[n] = listener; ikBehaviours[n++] = b; }
         }
         int version = ikListenersVersion;
         for (int k = 0; k < ikListeners.Length; k++)
         {
             int at = ikListeners[k];
-            if (!CallIK(comps, at, li)) return;
+            // the components are as they were when the list was made: a change since ends this loop below
+            if (!CallIK(ikCalls[k], ikBehaviours[k], li)) return;
             // a listener added or removed components: go on through the list as it is now
             if (o.componentsVersion != version)
             {
@@ -869,8 +884,11 @@ public sealed class Animator : Behaviour
 
     // Calls one component's IK pass when it listens and is on; false when the animator went away.
     bool CallIK(List<Component> comps, int i, int li)
+        => comps[i] is not IAnimatorIKListener listener || comps[i] is not Behaviour b || CallIK(listener, b, li);
+
+    bool CallIK(IAnimatorIKListener listener, Behaviour b, int li)
     {
-        if (comps[i] is not IAnimatorIKListener listener || comps[i] is not Behaviour b || !b.IsActiveAndEnabled) return true;
+        if (!b.IsActiveAndEnabled) return true;
         try { listener.OnAnimatorIK(li); }
         catch (Exception e) { Log.Error($"{b.DisplayText} IK pass: {e}"); }
         return Alive;

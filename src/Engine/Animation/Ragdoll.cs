@@ -44,7 +44,6 @@ public sealed class Ragdoll : Behaviour
         public Transform T = null!;
         public RigidBody Body = null!;
         public Vector3 LastPosition;
-        public Quaternion LastRotation;
         public Vector3 BlendFromPosition, TargetPosition, RestLocalPosition;
         public Quaternion BlendFromRotation, TargetRotation, RestLocalRotation;
     }
@@ -95,7 +94,7 @@ public sealed class Ragdoll : Behaviour
             }
             body.IsKinematic = true;
             if (buildMissing && t.Object.Get<Collider>() == null) AddCollider(t, bone);
-            parts.Add(new Part { T = t, Body = body, LastPosition = t.Position, LastRotation = t.Rotation, RestLocalPosition = t.LocalPosition, RestLocalRotation = t.LocalRotation });
+            parts.Add(new Part { T = t, Body = body, LastPosition = t.Position, RestLocalPosition = t.LocalPosition, RestLocalRotation = t.LocalRotation });
         }
         if (!buildMissing) return;
         for (int i = 0; i < parts.Count; i++)
@@ -213,6 +212,6 @@ public sealed class Ragdoll : Behaviour
                 p.T.SetPositionAndRotation(Vector3.Lerp(p.BlendFromPosition, p.TargetPosition, f), Quaternion.Slerp(p.BlendFromRotation, p.TargetRotation, f));
             if (f >= 1) blending = false;
         }
-        foreach (var p in parts) { p.LastPosition = p.T.Position; p.LastRotation = p.T.Rotation; }
+        foreach (var p in parts) p.LastPosition = p.T.Position;
     }
 }

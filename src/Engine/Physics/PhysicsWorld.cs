@@ -91,8 +91,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void IEngineModule.Reset()
     {
-        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.ForgetShapes(); c.Transform.physicsWatchers = 0; c.Transform.physicsWatcher = null; }
-        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.ForgetShapes(); } b.colliders.Clear(); b.body = null; b.Transform.physicsWatchers = 0; b.Transform.physicsWatcher = null; }
+        foreach (var c in statics) { c.joined = false; c.ownBody = null; c.ForgetShapes(); c.Transform.WatchedBy(-c.Transform.physicsWatchers); c.Transform.physicsWatcher = null; }
+        foreach (var b in bodies) { foreach (var c in b.colliders) { c.joined = false; c.attached = null; c.ForgetShapes(); } b.colliders.Clear(); b.body = null; b.Transform.WatchedBy(-b.Transform.physicsWatchers); b.Transform.physicsWatcher = null; }
         foreach (var t in Transform.Moved) t.physicsMoved = false;
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
@@ -578,7 +578,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// of each object's components with a type test on each cost more than bringing the body along.
     static void Watch(Transform t, int change)
     {
-        t.physicsWatchers += change;
+        t.WatchedBy(change);
         t.physicsWatcher = null;
         if (t.physicsWatchers != 1) return;
         var comps = t.Object.components;

@@ -78,7 +78,7 @@ internal static class Cloning
         copyRoot.Transform.SetSceneRecursive(scene);
         var t = copyRoot.Transform;
         var src = rootOriginal.Transform;
-        if (parent is not null && !parent.IsDestroyed) { t.parent = parent; parent.children.Add(t); parent.ShapeChanged(); }
+        if (parent is not null && !parent.IsDestroyed) { t.parent = parent; parent.children.Add(t); t.CountInParents(1); parent.ShapeChanged(); }
         else scene.AddRoot(copyRoot);
         if (position.HasValue) t.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
         else if (keepWorldPose || parent is null || parent.IsDestroyed) t.SetPositionAndRotation(src.Position, src.Rotation);
@@ -129,6 +129,7 @@ internal static class Cloning
             var cc = CopyTree(child.Object, map);
             cc.Transform.parent = to.Transform;
             to.Transform.children.Add(cc.Transform);
+            cc.Transform.CountInParents(1);
         }
         return to;
     }

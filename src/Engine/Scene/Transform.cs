@@ -52,23 +52,38 @@ public sealed class Transform : Component
     /// Number of parents above this transform.
     public int Depth { get { int d = 0; for (var t = parent; t is not null; t = t.parent) d++; return d; } }
 
-    public Vector3 LocalPosition { get => localPosition; set { if (Valid(value)) { localPosition = value; Changed(); } } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Normalized(value); Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { if (Valid(value)) { localScale = value; Changed(); } } }
+    // A setter given the pose it already has (to the bit) marks nothing, unless a collider or body follows the
+    // pose in its tree: a sync places those anew (dropping contacts' cached points, waking), which the solver's
+    // numbers follow.
+    public Vector3 LocalPosition { get => localPosition; set { if (Valid(value) && (physicsBelow != 0 || !Same(localPosition, value))) { localPosition = value; Changed(); } } }
+    public Quaternion LocalRotation { get => localRotation; set { var q = Normalized(value); if (physicsBelow != 0 || !Same(localRotation, q)) { localRotation = q; Changed(); } } }
+    public Vector3 LocalScale { get => localScale; set { if (Valid(value) && (physicsBelow != 0 || !Same(localScale, value))) { localScale = value; Changed(); } } }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.Euler(value); }
 
     /// World position.
     public Vector3 Position
     {
         get { MainThread.Check("Transform"); Update(); return new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43); }
-        set { MainThread.Check("Transform"); if (Valid(value)) { localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); } }
+        set
+        {
+            MainThread.Check("Transform");
+            if (!Valid(value)) return;
+            var p = parent is null ? value : parent.InverseTransformPoint(value);
+            if (physicsBelow != 0 || !Same(localPosition, p)) { localPosition = p; Changed(); }
+        }
     }
 
     /// World rotation.
     public Quaternion Rotation
     {
         get { MainThread.Check("Transform"); Update(); return worldRotation; }
-        set { MainThread.Check("Transform"); var q = Normalized(value); localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); Changed(); }
+        set
+        {
+            MainThread.Check("Transform");
+            var q = Normalized(value);
+            if (parent is not null) q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            if (physicsBelow != 0 || !Same(localRotation, q)) { localRotation = q; Changed(); }
+        }
     }
 
     public Vector3 EulerAngles { get => Rotations.ToEuler(Rotation); set => Rotation = Rotations.Euler(value); }
@@ -88,12 +103,18 @@ public sealed class Transform : Component
     {
         if (!Valid(position)) return;
         var q = Normalized(rotation);
-        if (parent is null) { localPosition = position; localRotation = q; }
-        else { localPosition = parent.InverseTransformPoint(position); localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); }
-        Changed();
+        if (parent is not null) { position = parent.InverseTransformPoint(position); q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q); }
+        SetLocal(position, q);
     }
 
-    public void SetLocalPose(Vector3 position, Quaternion rotation) { if (!Valid(position)) return; localPosition = position; localRotation = Normalized(rotation); Changed(); }
+    public void SetLocalPose(Vector3 position, Quaternion rotation) { if (Valid(position)) SetLocal(position, Normalized(rotation)); }
+
+    void SetLocal(Vector3 position, Quaternion rotation)
+    {
+        if (physicsBelow == 0 && Same(localPosition, position) && Same(localRotation, rotation)) return;
+        localPosition = position; localRotation = rotation;
+        Changed();
+    }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
@@ -143,6 +164,7 @@ public sealed class Transform : Component
         Detach();
         TreeVersion++;
         parent = newParent;
+        CountInParents(1);
         if (newParent is null) Object.Scene.AddRoot(Object);
         else
         {
@@ -167,6 +189,7 @@ public sealed class Transform : Component
 
     internal void Detach()
     {
+        CountInParents(-1);
         if (parent is not null)
         {
             parent.ShapeChanged();
@@ -233,6 +256,22 @@ public sealed class Transform : Component
     /// Colliders and bodies on this object that follow its pose; while there are any, a change of the pose
     /// puts the transform once on Moved, for the physics world to take up at its next sync.
     internal int physicsWatchers;
+    // Those of the whole tree below, this transform's own included.
+    internal int physicsBelow;
+
+    internal void WatchedBy(int change)
+    {
+        physicsWatchers += change;
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow += change;
+    }
+
+    /// Counts this tree's watchers in the parents above (1) or takes them out (-1): after linking to a parent,
+    /// before leaving it.
+    internal void CountInParents(int sign)
+    {
+        if (physicsBelow == 0) return;
+        for (var t = parent; t is not null; t = t.parent) t.physicsBelow += sign * physicsBelow;
+    }
     // The one watching, while there is only one (more are found among the object's components).
     internal Component? physicsWatcher;
     internal bool physicsMoved;
@@ -283,6 +322,18 @@ public sealed class Transform : Component
         }
         dirty = false;
     }
+
+    // Bit for bit: -0 and 0 are different values to whatever reads them.
+    static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Hosting;
+using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Tests.Scene;
@@ -38,5 +39,45 @@ public class PoseVersionTests
         Assert.Equal(Vector3.One, leaf.Transform.LossyScale);
         mid.Transform.LocalScale = new Vector3(2, 2, 2);
         Assert.Equal(new Vector3(2, 2, 2), leaf.Transform.LossyScale);
+    }
+
+    /// A setter given the pose a transform already has, to the bit, marks nothing below it; with a collider in its
+    /// tree it still does, for the physics to place the collider anew as before (the solver's numbers follow).
+    [Fact]
+    public void Setting_the_pose_a_transform_has_marks_nothing_unless_a_collider_lies_below()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child"); child.Transform.SetParent(root.Transform);
+        var t = root.Transform;
+        t.SetPositionAndRotation(new Vector3(1, 0, 3), Quaternion.Identity);
+        void SetSame()
+        {
+            t.Position = new Vector3(1, 0, 3); t.Rotation = Quaternion.Identity;
+            t.LocalPosition = t.LocalPosition; t.LocalRotation = t.LocalRotation; t.LocalScale = t.LocalScale;
+            t.SetPositionAndRotation(new Vector3(1, 0, 3), Quaternion.Identity); t.SetLocalPose(t.LocalPosition, t.LocalRotation);
+        }
+        int seen = child.Transform.PoseVersion, any = Transform.AnyPoseVersion;
+        SetSame();
+        Assert.Equal(seen, child.Transform.PoseVersion);
+        Assert.Equal(any, Transform.AnyPoseVersion);
+        t.LocalPosition = new Vector3(1, -0f, 3);   // another value to whatever divides by it
+        Assert.NotEqual(seen, child.Transform.PoseVersion);
+
+        // a collider two levels down, put there by re-parenting: the same pose marks again, until it leaves
+        var holder = new SceneObject("holder");
+        var box = new SceneObject("box"); box.Transform.SetParent(holder.Transform);
+        box.Add<BoxCollider>();
+        host.Step();
+        holder.Transform.SetParent(child.Transform);
+        t.LocalPosition = new Vector3(1, 0, 3);
+        seen = child.Transform.PoseVersion;
+        SetSame();
+        Assert.NotEqual(seen, child.Transform.PoseVersion);
+        host.Step();
+        EngineObject.DestroyNow(box);
+        seen = child.Transform.PoseVersion;
+        SetSame();
+        Assert.Equal(seen, child.Transform.PoseVersion);
     }
 }
