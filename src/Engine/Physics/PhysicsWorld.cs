@@ -684,6 +684,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     }
 
     int seenLayers = -1;
+    // the bodies the pass after the library's step visits, in the parents-first order: the dynamic ones and the
+    // kinematic ones rewound to push (most bodies are a crowd's hit boxes, which neither)
+    readonly List<RigidBody> afterStep = new();
 
     void Step(float dt)
     {
@@ -694,6 +697,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             seenLayers = Layers.Version;
             foreach (var rb in bodies) { DropFilteredContacts(rb.body); if (!rb.IsKinematic) Wake(rb.body!); }
         }
+        afterStep.Clear();
         foreach (var rb in bodies)
         {
             var b = rb.body!;
@@ -721,11 +725,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
                     rb.kinematicTarget = target; rb.kinematicTargetRotation = targetRot;
                     rb.kinematicVelocity = v;
                     b.SetActivationState(true);
+                    afterStep.Add(rb);
                 }
                 else { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; rb.kinematicVelocity = Vector3.Zero; }
                 rb.preStepVelocity = rb.kinematicVelocity;
                 continue;
             }
+            afterStep.Add(rb);
             rb.UpdateDamping(dt);
             if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
             if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; rb.settledFor = -1; continue; }
@@ -752,21 +758,21 @@ internal sealed partial class PhysicsWorld : IEngineModule
         try { world.Step(dt, multiThreaded); }
         catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
         bool anySettled = false;
-        foreach (var rb in bodies)
+        // the same order as the first pass, without the kinematic bodies it left at rest (nothing runs between
+        // the passes that could add, remove or switch a body)
+        for (int i = 0; i < afterStep.Count; i++)
         {
+            var rb = afterStep[i];
             var b = rb.body!;
-            var t = rb.Transform;
             if (rb.IsKinematic)
             {
-                if (rb.kinematicMoving)
-                {
-                    Place(b, rb.kinematicTarget.J(), rb.kinematicTargetRotation.J());
-                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
-                    rb.stepStartPosition = rb.kinematicTarget; rb.stepStartRotation = rb.kinematicTargetRotation;
-                }
+                Place(b, rb.kinematicTarget.J(), rb.kinematicTargetRotation.J());
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                rb.stepStartPosition = rb.kinematicTarget; rb.stepStartRotation = rb.kinematicTargetRotation;
                 continue;
             }
             if (!b.IsActive) continue;
+            var t = rb.Transform;
             var ang = b.AngularVelocity.N();
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();
@@ -785,6 +791,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             rb.syncedVersion = t.PoseVersion;
             if (Settling(rb, b.Position.N(), dt) && b.Constraints.Count > 0) anySettled = true;
         }
+        afterStep.Clear();
         if (anySettled) SleepSettled();
         UpdateTriggers();
         ProcessContacts();
