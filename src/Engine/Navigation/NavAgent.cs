@@ -45,7 +45,9 @@ public sealed class NavAgent : Behaviour
     bool placed, warnedUnplaced;
     int placedMeshVersion = -1;
 
-    internal readonly NavPath corridor = new();
+    // Sized for a long walk across a level, so that planning in play doesn't grow them step by step.
+    const int CorridorRoom = 128, CornerRoom = 32;
+    internal readonly NavPath corridor = new(CorridorRoom, CornerRoom);
     Vector3 pathEnd;
     internal bool pathPending;
     internal bool queued;
@@ -54,8 +56,8 @@ public sealed class NavAgent : Behaviour
     int corridorVersion;
     bool stale;
 
-    internal readonly List<Vector3> corners = new();
-    internal readonly List<int> cornerLink = new();
+    internal readonly List<Vector3> corners = new(CornerRoom);
+    internal readonly List<int> cornerLink = new(CornerRoom);
     float remaining;
     // corners are worked out again when the agent enters another polygon or the corridor changes; in between
     // only the first leg moves with the agent
