@@ -63,7 +63,11 @@ public sealed class NavPath
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
 
-    public NavPath() : this(0, 0) { }
+    // A kept path starts with room for a long walk across a level, so that planning in play doesn't grow it
+    // step by step.
+    internal const int PolyRoom = 128, CornerRoom = 32;
+
+    public NavPath() : this(PolyRoom, CornerRoom) { }
 
     /// Room for this many polygons and corners before the lists grow.
     internal NavPath(int polys, int corners)
