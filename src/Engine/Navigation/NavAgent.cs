@@ -54,8 +54,9 @@ public sealed class NavAgent : Behaviour
     int corridorVersion;
     bool stale;
 
-    internal readonly List<Vector3> corners = new();
-    internal readonly List<int> cornerLink = new();
+    // as much room as a kept path's corners
+    internal readonly List<Vector3> corners = new(NavPath.CornerRoom);
+    internal readonly List<int> cornerLink = new(NavPath.CornerRoom);
     float remaining;
     // corners are worked out again when the agent enters another polygon or the corridor changes; in between
     // only the first leg moves with the agent
@@ -187,7 +188,7 @@ public sealed class NavAgent : Behaviour
     }
 
     /// A copy of the path being followed.
-    public NavPath Path { get { var p = new NavPath(); CopyPathTo(p); return p; } }
+    public NavPath Path { get { var p = new NavPath(0, 0); CopyPathTo(p); return p; } }
 
     /// Copies the path being followed (corners from where the agent stands) into path, allocating nothing once it
     /// has grown.

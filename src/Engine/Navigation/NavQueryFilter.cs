@@ -54,14 +54,27 @@ public enum NavPathStatus { Complete, Partial, Invalid }
 /// allocates nothing.
 public sealed class NavPath
 {
-    internal readonly List<int> Polys = new();
-    internal readonly List<int> Stamps = new();
-    internal readonly List<int> Via = new();   // index into the previous polygon's links; -1 for the first
-    internal readonly List<Vector3> CornerList = new();
-    internal readonly List<int> CornerLink = new();   // off-mesh link index at a corner where one starts, else -1
+    internal readonly List<int> Polys;
+    internal readonly List<int> Stamps;
+    internal readonly List<int> Via;   // index into the previous polygon's links; -1 for the first
+    internal readonly List<Vector3> CornerList;
+    internal readonly List<int> CornerLink;   // off-mesh link index at a corner where one starts, else -1
     internal NavSurface? Surface;
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
+
+    // A kept path starts with room for a long walk across a level, so that planning in play doesn't grow it
+    // step by step.
+    internal const int PolyRoom = 128, CornerRoom = 32;
+
+    public NavPath() : this(PolyRoom, CornerRoom) { }
+
+    /// Room for this many polygons and corners before the lists grow.
+    internal NavPath(int polys, int corners)
+    {
+        Polys = new(polys); Stamps = new(polys); Via = new(polys);
+        CornerList = new(corners); CornerLink = new(corners);
+    }
 
     public int CornerCount => CornerList.Count;
 

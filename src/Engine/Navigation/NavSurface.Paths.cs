@@ -11,7 +11,7 @@ internal sealed partial class NavSurface
     int searchStamp;
     (float F, int Id)[] heap = new (float, int)[256];
     int heapCount;
-    readonly List<(Vector3 Left, Vector3 Right)> portals = new();
+    readonly List<(Vector3 Left, Vector3 Right)> portals = new(128);
 
     /// Number of polygons the last search took from its open list.
     public int LastExpanded { get; private set; }
@@ -28,6 +28,8 @@ internal sealed partial class NavSurface
         g = new float[n]; parent = new int[n]; parentLink = new int[n]; seen = new int[n]; closed = new int[n];
         entry = new Vector3[n];
         searchStamp = 0;
+        // most searches push each polygon about once: room for that from the start, not grown in play
+        if (heap.Length < n) heap = new (float, int)[n];
     }
 
     /// Finds the cheapest way from start (on startPoly) to end (on endPoly, or -1 when the end is not on the mesh)

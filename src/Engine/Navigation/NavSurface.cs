@@ -81,7 +81,12 @@ internal sealed partial class NavSurface
 
     int NextVisit()
     {
-        if (visit.Length < Polys.Count) { visit = new int[Polys.Count * 2]; visitStamp = 0; }
+        if (visit.Length < Polys.Count)
+        {
+            visit = new int[Polys.Count * 2]; visitStamp = 0;
+            // a search queues each polygon once at most, so the queue never grows in one
+            if (queue.Length < visit.Length) queue = new int[visit.Length];
+        }
         return ++visitStamp;
     }
 

@@ -52,12 +52,16 @@ internal sealed partial class PhysicsWorld
         public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
     }
 
-    List<PendingEvent> pending = new(), delivering = new();
+    // Room for a populated level's step from the start (every trigger pair makes two events a step while it
+    // lasts): grown in play, the lists and maps copy themselves whenever a fight gathers more than ever before.
+    const int EventRoom = 1024, PairRoom = 512;
+
+    List<PendingEvent> pending = new(EventRoom), delivering = new(EventRoom);
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
     List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
 
     // trigger pairs of the last step and of this one
-    Dictionary<long, TriggerPair> triggerPairs = new(), nextTriggerPairs = new();
+    Dictionary<long, TriggerPair> triggerPairs = new(PairRoom), nextTriggerPairs = new(PairRoom);
     readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
 
     // contact events recorded during the step (the library raises them on the stepping thread, even when it
@@ -68,7 +72,7 @@ internal sealed partial class PhysicsWorld
         public RawContact(bool begin, Arbiter a, ulong k1, ulong k2) { Begin = begin; Arbiter = a; Key1 = k1; Key2 = k2; }
     }
     readonly List<RawContact> rawContacts = new();
-    readonly Dictionary<long, int> contactCounts = new();
+    readonly Dictionary<long, int> contactCounts = new(EventRoom);
     readonly List<long> deadPairs = new();
 
     void ResetCallbacks()

@@ -67,11 +67,13 @@ internal static class Cloning
         if (original is Resources.RecordAsset record) return (T)(EngineObject)CopyRecord(record);
         if (original is Resources.Asset) throw new ArgumentException($"Can't copy the asset {original.Name}; only records copy, and templates instantiate");
         var rootOriginal = original is Component c ? c.Object : (SceneObject)(EngineObject)original;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = TakeMap();
         var copyRoot = CopyTree(rootOriginal, map);
         copyRoot.Name = rootOriginal.Name + "(Clone)";
         foreach (var (from, to) in map)
             if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        var copyOfOriginal = (T)map[original];
+        GiveBack(map);
 
         var scene = parent is not null && !parent.IsDestroyed ? parent.Object.Scene : Runtime.ActiveScene;
         copyRoot.Scene = scene;
@@ -84,16 +86,36 @@ internal static class Cloning
         else if (keepWorldPose || parent is null || parent.IsDestroyed) t.SetPositionAndRotation(src.Position, src.Rotation);
         else t.SetLocalPose(src.LocalPosition, src.LocalRotation);
         Runtime.Refresh(copyRoot);
-        return (T)map[original];
+        return copyOfOriginal;
+    }
+
+    // The map from originals to copies, kept between spawns (a dropped weapon at each death, each hit effect)
+    // so that a spawn doesn't build a new one; a spawn made while another copies (from a component's
+    // constructor) takes a map of its own.
+    [ThreadStatic] static Dictionary<EngineObject, EngineObject>? keptMap;
+
+    static Dictionary<EngineObject, EngineObject> TakeMap()
+    {
+        var map = keptMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        keptMap = null;
+        return map;
+    }
+
+    // Cleared before the copy wakes, so it holds no object once the spawn is done.
+    static void GiveBack(Dictionary<EngineObject, EngineObject> map)
+    {
+        map.Clear();
+        keptMap = map;
     }
 
     /// Copies an object tree without placing it in a scene or waking it (templates in content).
     internal static SceneObject CopyUnplaced(SceneObject original)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = TakeMap();
         var copy = CopyTree(original, map);
         foreach (var (from, to) in map)
             if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        GiveBack(map);
         return copy;
     }
 

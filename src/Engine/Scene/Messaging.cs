@@ -68,8 +68,10 @@ internal static class Messaging
         if (cache.TryGetValue((t, name), out var ms)) return ms;
         var list = new List<MethodInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
-            foreach (var m in x.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && m.GetBaseDefinition() == m) list.Add(m);
+            // only the methods of that name: asking for all of them made the runtime describe every method of
+            // every type a message reached, at the first death of each kind of character
+            foreach (var member in x.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (member is MethodInfo m && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && m.GetBaseDefinition() == m) list.Add(m);
         // one-parameter forms first so that an argument reaches them
         ms = list.OrderByDescending(m => m.GetParameters().Length).Select(m => new Receiver(m)).ToArray();
         cache[(t, name)] = ms;

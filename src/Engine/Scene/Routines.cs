@@ -124,8 +124,10 @@ public static class Routines
     static readonly List<Routine> running = new();
     static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
     static readonly Dictionary<Type, string> names = new();
-    static readonly Stack<Stack<IEnumerator>> spareStacks = new();
-    static readonly Stack<Routine> spareRoutines = new();
+    // Room for the spares of a populated level from the start: deaths end many routines at once, and the
+    // spares would otherwise grow in play.
+    static readonly Stack<Stack<IEnumerator>> spareStacks = new(1024);
+    static readonly Stack<Routine> spareRoutines = new(1024);
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;

@@ -283,11 +283,15 @@ public static class Runtime
     {
         while (pendingDestroys.Count > 0)
         {
-            var batch = pendingDestroys.ToArray();
+            // what the destroys ask to destroy goes to the next batch
+            destroyBatch.AddRange(pendingDestroys);
             pendingDestroys.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyNow(destroyBatch[i]);
+            destroyBatch.Clear();
         }
     }
+
+    static readonly List<EngineObject> destroyBatch = new();
 
     internal static void DestroyNow(EngineObject? obj)
     {

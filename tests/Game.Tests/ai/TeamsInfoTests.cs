@@ -75,6 +75,41 @@ public class TeamsInfoTests
     }
 
     [Fact]
+    public void Change_listeners_hear_in_the_order_they_came_and_a_change_reaches_those_there_when_it_came()
+    {
+        using var stage = new CombatStage();
+        var t = Table(new[] { 1, 2, 3, 4 }, Array.Empty<(int, int)>());
+        var heard = new List<string>();
+        Action first = () => heard.Add("first");
+        Action late = () => heard.Add("late");
+        Action second = null!;
+        second = () =>
+        {
+            heard.Add("second");
+            TeamsInfo.OnChanged -= second;
+            TeamsInfo.OnChanged -= first;   // still hears this change
+            TeamsInfo.OnChanged += late;    // hears only the next one
+        };
+        TeamsInfo.OnChanged += first;
+        TeamsInfo.OnChanged += second;
+        TeamsInfo.OnChanged += first;
+        t.MakeEnemy(1, 2, ignorePermanentFriendship: false);
+        Assert.Equal(new[] { "first", "second", "first" }, heard);
+
+        // a removal takes the latest of equal subscriptions, as a delegate's removal does
+        heard.Clear();
+        TeamsInfo.OnChanged += first;
+        TeamsInfo.OnChanged -= first;
+        t.MakeEnemy(1, 3, ignorePermanentFriendship: false);
+        Assert.Equal(new[] { "first", "late" }, heard);
+        TeamsInfo.OnChanged -= first;
+        TeamsInfo.OnChanged -= late;
+        heard.Clear();
+        t.MakeEnemy(1, 4, ignorePermanentFriendship: false);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
     public void The_saved_table_comes_back_in_order_and_no_save_keeps_the_asset()
     {
         using var stage = new CombatStage();

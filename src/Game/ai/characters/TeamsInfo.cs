@@ -45,14 +45,42 @@ public class TeamsInfo : RecordAsset
     static readonly TeamsPair scratch = new(-1, -1);
 
     /// Raised when the table changes.
-    public static event Action? OnChanged;
+    public static event Action? OnChanged
+    {
+        add { if (value != null) changedListeners.Add(value); }
+        remove
+        {
+            if (value == null) return;
+            int i = changedListeners.LastIndexOf(value);
+            if (i >= 0) changedListeners.RemoveAt(i);
+        }
+    }
+
+    // Listeners in a kept list rather than a multicast delegate: every character listens, and each one that
+    // wakes or dies would otherwise copy the whole list.
+    static readonly List<Action> changedListeners = new();
+
+    // Calls the listeners there were when the change came, in the order they came, as a multicast call does.
+    static void RaiseChanged()
+    {
+        int n = changedListeners.Count;
+        if (n == 0) return;
+        var calls = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        changedListeners.CopyTo(calls);
+        try { for (int i = 0; i < n; i++) calls[i](); }
+        finally
+        {
+            Array.Clear(calls, 0, n);
+            System.Buffers.ArrayPool<Action>.Shared.Return(calls);
+        }
+    }
 
     // Each run of the engine starts from the asset again.
     [RunAtEngineStart]
     static void Forget()
     {
         info = null;
-        OnChanged = null;
+        changedListeners.Clear();
     }
 
     /// The run-time copy; made from the asset when there is none.
@@ -79,7 +107,7 @@ public class TeamsInfo : RecordAsset
         else copy = EngineObject.Spawn(tables[0]);
         copy.FillSets();
         info = copy;
-        OnChanged?.Invoke();
+        RaiseChanged();
     }
 
     void FillSets()
@@ -118,7 +146,7 @@ public class TeamsInfo : RecordAsset
         var pair = new TeamsPair(first, second);
         enemies.Add(pair);
         enemiesHashSet.Add(new TeamsPair(first, second));
-        OnChanged?.Invoke();
+        RaiseChanged();
     }
 
     /// Ends an enmity, every listed copy of the pair included.
@@ -127,7 +155,7 @@ public class TeamsInfo : RecordAsset
         if (!IsEnemy(first, second)) return;
         enemies.RemoveAll(p => p is not null && p.IsMatch(first, second));
         enemiesHashSet.Remove(new TeamsPair(first, second));
-        OnChanged?.Invoke();
+        RaiseChanged();
     }
 
     /// Ends any enmity, then lists the pair as never hostile (once). Raises nothing of its own.
@@ -244,10 +272,10 @@ public class TeamsInfo : RecordAsset
     }
 
     /// Raises `OnChanged`.
-    public static void UpdateDueToChange() => OnChanged?.Invoke();
+    public static void UpdateDueToChange() => RaiseChanged();
 
     /// Raises `OnChanged`.
-    public void ForceUpdate() => OnChanged?.Invoke();
+    public void ForceUpdate() => RaiseChanged();
 
     /// The run-time copy as the text saved under "Teams info": its three lists, by field name.
     public static string Save() => FieldJson.Write(Info);
@@ -270,7 +298,7 @@ public class TeamsInfo : RecordAsset
             else Log.Error("The saved team relations can't be read: " + error);
         }
         FillSets();
-        OnChanged?.Invoke();
+        RaiseChanged();
     }
 
     // The saved lists are read into a plain record first, so that a broken text changes nothing.

@@ -14,8 +14,9 @@ public partial class BaseScript
     /// Roster tag of the saved state.
     public const string StateTag = "BaseScriptState";
 
-    // Shared by every death notice: one notice runs at a time, on the main thread.
-    static readonly List<IAiDeathHandler> deathHandlers = new(10);
+    // The handlers of each death notice in progress, kept for the next deaths (main thread only).
+    static readonly List<List<IAiDeathHandler>> deathHandlers = new();
+    static int deathDepth;
 
     bool cycleStarted;
     Action<Player?>? m_OnPlayerInView, m_OnPlayerOutOfView;
@@ -276,10 +277,20 @@ public partial class BaseScript
     /// Tells every death handler among the active components of the object and its children.
     public static void NotifyOnDeath(SceneObject objectToNotify, bool shouldRemove)
     {
-        deathHandlers.Clear();
-        objectToNotify.CollectInChildren(deathHandlers, includeInactive: false);
-        // A copy: a handler may start another death notice.
-        foreach (var handler in deathHandlers.ToArray()) handler.OnAiDied(shouldRemove);
+        // a list of its own: a handler may start another death notice
+        if (deathDepth == deathHandlers.Count) deathHandlers.Add(new List<IAiDeathHandler>(10));
+        var handlers = deathHandlers[deathDepth++];
+        try
+        {
+            handlers.Clear();
+            objectToNotify.CollectInChildren(handlers, includeInactive: false);
+            for (int i = 0; i < handlers.Count; i++) handlers[i].OnAiDied(shouldRemove);
+        }
+        finally
+        {
+            handlers.Clear();
+            deathDepth--;
+        }
     }
 
     // ---- waiting for the player to talk

@@ -91,7 +91,17 @@ public class ControllerScript : Behaviour
     /// Removes every entry whose target script has that number; the others then refresh their enemy lists.
     public void RemoveTargetFromTargetList(int id)
     {
-        if (currentTargets.RemoveAll(t => t.targetScript == null || t.targetScript.GetUniqueID() == id) > 0) UpdateAllEnemiesEnemyLists();
+        // in place and in order, as RemoveAll would, without a closure over the id at each death
+        int kept = 0;
+        for (int i = 0; i < currentTargets.Count; i++)
+        {
+            var t = currentTargets[i];
+            if (t.targetScript == null || t.targetScript.GetUniqueID() == id) continue;
+            currentTargets[kept++] = t;
+        }
+        if (kept == currentTargets.Count) return;
+        currentTargets.RemoveRange(kept, currentTargets.Count - kept);
+        UpdateAllEnemiesEnemyLists();
     }
 
     /// The first entry of that target script, or none.
