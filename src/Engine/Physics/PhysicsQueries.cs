@@ -34,10 +34,10 @@ public static partial class Physics
     static readonly List<IDynamicTreeProxy> found = new();
     static readonly List<RayHit> hitBuffer = new();
 
-    static bool Accept(Collider? c)
+    internal static bool Accept(Collider? c)
         => c != null && c!.joined && (queryMask & (1 << c.Object.Layer)) != 0 && (queryTriggers || !c.IsTrigger);
 
-    static void Begin(int layerMask, TriggerRule triggers)
+    internal static void Begin(int layerMask, TriggerRule triggers)
     {
         PhysicsWorld.Current.EnsureSynced();
         queryMask = layerMask;
@@ -169,7 +169,7 @@ public static partial class Physics
     /// Whether the tree holds an accepted hit along the ray nearer than the limit. The same boxes, filters and
     /// exact tests as the nearest-hit walk, but a sight line or a line of fire only asks whether it is blocked:
     /// the walk ends at the first hit instead of searching on for a nearer one, and makes no hit record.
-    static bool AnyInTree(DynamicTree tree, JVector origin, JVector dir, float limit)
+    internal static bool AnyInTree(DynamicTree tree, JVector origin, JVector dir, float limit)
     {
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return false;

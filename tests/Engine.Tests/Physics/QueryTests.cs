@@ -125,7 +125,8 @@ public class QueryTests
     }
 
     /// The yes-or-no ray and line ask only whether something is in the way and stop at the first hit they meet:
-    /// over a crowd of colliders, triggers, a mesh and a terrain they answer as the nearest-hit forms do.
+    /// their walk of the tree answers as the library's nearest-hit walk does, and they answer as the hit forms do.
+    /// Over a crowd of colliders, triggers, a mesh and a terrain, with rays along the axes too.
     [Fact]
     public void Yes_or_no_rays_and_lines_answer_as_the_hit_forms_do()
     {
@@ -138,19 +139,26 @@ public class QueryTests
             if (i % 3 == 0) Build.Sphere(at, 0.5f, "sphere" + i, layer: i % 2 == 0 ? 0 : 25);
             else Build.Box(at, new Vector3(0.8f, 0.8f, 0.8f), "box" + i, layer: i % 4 == 1 ? 27 : 0, trigger: i % 4 == 1);
         }
+        PhysicsWorld.Current.EnsureSynced();
+        var tree = PhysicsWorld.Current.Tree;
+        Jitter2.Collision.DynamicTree.RayCastFilterPre pre = p => Accept(PhysicsWorld.OwnerOf(p));
+        Jitter2.Collision.DynamicTree.RayCastFilterPost post = r => r.Lambda > 0;
         int enemy = LayerMask.Of("Enemy").Value, noEnemy = ~enemy & Layers.DefaultQueryMask;
         int asked = 0, blocked = 0;
         foreach (var mask in new[] { Layers.DefaultQueryMask, noEnemy, enemy, -1 })
         foreach (var rule in new[] { TriggerRule.UseGlobal, TriggerRule.Ignore, TriggerRule.Include })
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 48; i++)
         {
             var from = new Vector3(-6 + i * 0.7f, 0.5f + i % 5, i % 2 == 0 ? 0 : 1.2f);
-            var dir = new Vector3(MathF.Sin(i * 0.37f), MathF.Cos(i * 0.53f) * 0.6f, 1 + i % 3);
-            foreach (float max in new[] { 3f, 8.5f, float.PositiveInfinity })
+            var dir = i % 8 == 7 ? (i % 16 == 7 ? Vector3.UnitZ : -Vector3.UnitY) : Vector3.Normalize(new Vector3(MathF.Sin(i * 0.37f), MathF.Cos(i * 0.53f) * 0.6f, 1 + i % 3));
+            foreach (float max in new[] { 3f, 8.5f, float.MaxValue })
             {
-                bool hit = Raycast(from, dir, out _, max, mask, rule);
-                Assert.Equal(hit, Raycast(from, dir, max, mask, rule));
-                var end = from + Vector3.Normalize(dir) * MathF.Min(max, 30);
+                Begin(mask, rule);
+                Assert.Equal(tree.RayCast(from.J(), dir.J(), max, pre, post, out _, out _, out _), AnyInTree(tree, from.J(), dir.J(), max));
+                float limit = max == float.MaxValue ? float.PositiveInfinity : max;
+                bool hit = Raycast(from, dir, out _, limit, mask, rule);
+                Assert.Equal(hit, Raycast(from, dir, limit, mask, rule));
+                var end = from + dir * MathF.Min(max, 30);
                 Assert.Equal(Linecast(from, end, out _, mask, rule), Linecast(from, end, mask, rule));
                 asked++;
                 if (hit) blocked++;
