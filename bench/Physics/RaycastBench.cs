@@ -9,7 +9,8 @@ namespace Fallow.Bench.Physics;
 
 /// 5 m rays in a level of 5,000 colliders (small boxes over 200 x 200 m above a ground): the first hit, every
 /// hit into a caller's array, and every hit as a new array. Every hit is searched for within the distance only,
-/// so the three cost about the same. Target: RaycastNonAlloc within 2 times Raycast.
+/// so the three cost about the same. Target: RaycastNonAlloc within 2 times Raycast. `Blocked`, the yes-or-no
+/// form of sight lines and lines of fire, stops at the first hit it meets: no dearer than Raycast.
 /// Run: dotnet run -c Release --project bench -- --filter *RaycastBench*
 [MemoryDiagnoser]
 public class RaycastBench
@@ -65,6 +66,14 @@ public class RaycastBench
     {
         int hits = 0;
         for (int i = 0; i < Rays; i++) hits += PhysicsApi.RaycastAll(origins[i], directions[i], 5f).Length;
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Rays)]
+    public int Blocked()
+    {
+        int hits = 0;
+        for (int i = 0; i < Rays; i++) if (PhysicsApi.Raycast(origins[i], directions[i], 5f)) hits++;
         return hits;
     }
 }

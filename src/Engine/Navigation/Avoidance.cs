@@ -18,8 +18,12 @@ internal static class Avoidance
     static int[] nextInCell = new int[256];
     static readonly List<Disc> discs = new();
     static readonly (float Angle, float Scale)[] samples = BuildSamples();
+    // each sample's turn in radians, worked out as Choose did for every agent and sample
+    static readonly float[] sampleTurn = Array.ConvertAll(samples, s => s.Angle * MathF.PI / 180f);
     static readonly int[] neighbours = new int[MaxNeighbours];
     static readonly float[] neighbourDist = new float[MaxNeighbours];
+    // the chosen neighbours' discs, read once per agent instead of once per sample
+    static readonly Disc[] near = new Disc[MaxNeighbours];
 
     struct Disc
     {
@@ -126,19 +130,20 @@ internal static class Avoidance
     static Vector3 Choose(int self, Vector3 desired, Vector3 current, float maxSpeed, int count)
     {
         var me = discs[self];
+        for (int n = 0; n < count; n++) near[n] = discs[neighbours[n]];
         float dlen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
         float baseAngle = MathF.Atan2(desired.Z, desired.X);
         Vector3 best = desired;
         float bestCost = float.MaxValue;
         for (int s = 0; s < samples.Length; s++)
         {
-            var (deg, scale) = samples[s];
-            float a = baseAngle + deg * MathF.PI / 180f;
+            float scale = samples[s].Scale;
+            float a = baseAngle + sampleTurn[s];
             var v = new Vector3(MathF.Cos(a) * dlen * scale, 0, MathF.Sin(a) * dlen * scale);
             float tmin = Horizon;
             for (int n = 0; n < count; n++)
             {
-                var o = discs[neighbours[n]];
+                ref readonly var o = ref near[n];
                 // reciprocal: each of two steering agents takes half the turn
                 var rel = o.Reciprocal ? 2 * v - current - o.Vel : v - o.Vel;
                 float t = TimeToCollision(o.Pos - me.Pos, rel, me.Radius + o.Radius);

@@ -34,10 +34,10 @@ public static partial class Physics
     static readonly List<IDynamicTreeProxy> found = new();
     static readonly List<RayHit> hitBuffer = new();
 
-    static bool Accept(Collider? c)
+    internal static bool Accept(Collider? c)
         => c != null && c!.joined && (queryMask & (1 << c.Object.Layer)) != 0 && (queryTriggers || !c.IsTrigger);
 
-    static void Begin(int layerMask, TriggerRule triggers)
+    internal static void Begin(int layerMask, TriggerRule triggers)
     {
         PhysicsWorld.Current.EnsureSynced();
         queryMask = layerMask;
@@ -154,7 +154,54 @@ public static partial class Physics
     /// Whether anything lies along the ray within maxDistance.
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultQueryMask, TriggerRule triggers = TriggerRule.UseGlobal)
-        => Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+    {
+        if (!CheckRay(origin, direction, maxDistance, "Raycast")) return false;
+        Begin(layerMask, triggers);
+        var dir = Vector3.Normalize(direction);
+        bool any;
+        try { any = AnyInTree(PhysicsWorld.Current.Tree, origin.J(), dir.J(), float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance); }
+        catch (Exception e) { Log.Error($"Raycast failed: {e.Message}"); return false; }
+        return any || RayTerrains(origin, dir, maxDistance, out _);
+    }
+
+    static int[] walk = new int[64];
+
+    /// Whether the tree holds an accepted hit along the ray nearer than the limit. The same boxes, filters and
+    /// exact tests as the nearest-hit walk, but a sight line or a line of fire only asks whether it is blocked:
+    /// the walk ends at the first hit instead of searching on for a nearer one, and makes no hit record.
+    internal static bool AnyInTree(DynamicTree tree, JVector origin, JVector dir, float limit)
+    {
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var stack = walk;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy!;
+                if (proxy is IRayCastable shape && Accept(PhysicsWorld.OwnerOf(proxy))
+                    && shape.RayCast(origin, dir, out _, out float lambda) && lambda < limit && lambda > 0) return true;
+                continue;
+            }
+            bool left = nodes[node.Left].ExpandedBox.RayIntersect(origin, dir, out float enterLeft) && enterLeft <= limit;
+            bool right = nodes[node.Right].ExpandedBox.RayIntersect(origin, dir, out float enterRight) && enterRight <= limit;
+            if (top + 2 > stack.Length) Array.Resize(ref walk, stack.Length * 2);
+            stack = walk;
+            // the nearer child is taken first
+            if (left && right)
+            {
+                if (enterLeft < enterRight) { stack[top++] = node.Right; stack[top++] = node.Left; }
+                else { stack[top++] = node.Left; stack[top++] = node.Right; }
+            }
+            else if (left) stack[top++] = node.Left;
+            else if (right) stack[top++] = node.Right;
+        }
+        return false;
+    }
 
     /// Every collider along the ray, nearest first, one hit per collider.
     public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -241,7 +288,13 @@ public static partial class Physics
     }
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = Layers.DefaultQueryMask, TriggerRule triggers = TriggerRule.UseGlobal)
-        => Linecast(start, end, out _, layerMask, triggers);
+    {
+        if (!JitterMath.Finite(start) || !JitterMath.Finite(end)) { Log.Error($"Linecast: the points must be numbers: {start}, {end}"); return false; }
+        var d = end - start;
+        float len = d.Length();
+        if (len < 1e-6f) return false;
+        return Raycast(start, d, len, layerMask, triggers);
+    }
 
     // ---- shape casts
 

@@ -124,6 +124,58 @@ public class QueryTests
         Assert.Single(RaycastAll(Vector3.Zero, Vector3.UnitZ, 7f, -1, TriggerRule.Ignore));
     }
 
+    /// The yes-or-no ray and line ask only whether something is in the way and stop at the first hit they meet:
+    /// their walk of the tree answers as the library's nearest-hit walk does, and they answer as the hit forms do.
+    /// Over a crowd of colliders, triggers, a mesh and a terrain, with rays along the axes too.
+    [Fact]
+    public void Yes_or_no_rays_and_lines_answer_as_the_hit_forms_do()
+    {
+        using var host = new HeadlessHost();
+        Build.Floor(0, 6);
+        Build.Terrain((x, z) => x * 0.5f, new Vector3(20, 0, 0));
+        for (int i = 0; i < 12; i++)
+        {
+            var at = new Vector3(-5 + i, 1 + i % 3, 4 + i % 4 * 2);
+            if (i % 3 == 0) Build.Sphere(at, 0.5f, "sphere" + i, layer: i % 2 == 0 ? 0 : 25);
+            else Build.Box(at, new Vector3(0.8f, 0.8f, 0.8f), "box" + i, layer: i % 4 == 1 ? 27 : 0, trigger: i % 4 == 1);
+        }
+        PhysicsWorld.Current.EnsureSynced();
+        var tree = PhysicsWorld.Current.Tree;
+        Jitter2.Collision.DynamicTree.RayCastFilterPre pre = p => Accept(PhysicsWorld.OwnerOf(p));
+        Jitter2.Collision.DynamicTree.RayCastFilterPost post = r => r.Lambda > 0;
+        int enemy = LayerMask.Of("Enemy").Value, noEnemy = ~enemy & Layers.DefaultQueryMask;
+        int asked = 0, blocked = 0;
+        foreach (var mask in new[] { Layers.DefaultQueryMask, noEnemy, enemy, -1 })
+        foreach (var rule in new[] { TriggerRule.UseGlobal, TriggerRule.Ignore, TriggerRule.Include })
+        for (int i = 0; i < 48; i++)
+        {
+            var from = new Vector3(-6 + i * 0.7f, 0.5f + i % 5, i % 2 == 0 ? 0 : 1.2f);
+            var dir = i % 8 == 7 ? (i % 16 == 7 ? Vector3.UnitZ : -Vector3.UnitY) : Vector3.Normalize(new Vector3(MathF.Sin(i * 0.37f), MathF.Cos(i * 0.53f) * 0.6f, 1 + i % 3));
+            foreach (float max in new[] { 3f, 8.5f, float.MaxValue })
+            {
+                Begin(mask, rule);
+                Assert.Equal(tree.RayCast(from.J(), dir.J(), max, pre, post, out _, out _, out _), AnyInTree(tree, from.J(), dir.J(), max));
+                float limit = max == float.MaxValue ? float.PositiveInfinity : max;
+                bool hit = Raycast(from, dir, out _, limit, mask, rule);
+                Assert.Equal(hit, Raycast(from, dir, limit, mask, rule));
+                var end = from + dir * MathF.Min(max, 30);
+                Assert.Equal(Linecast(from, end, out _, mask, rule), Linecast(from, end, mask, rule));
+                asked++;
+                if (hit) blocked++;
+            }
+        }
+        // the rows ask both ways
+        Assert.InRange(blocked, asked / 20, asked - asked / 20);
+        // from inside a box, out through its wall: that box is not hit
+        var inside = new Vector3(-3, 3, 8);
+        Assert.False(Raycast(inside, -Vector3.UnitZ, out _, 20f, -1, TriggerRule.Ignore));
+        Assert.False(Raycast(inside, -Vector3.UnitZ, 20f, -1, TriggerRule.Ignore));
+        // down onto the terrain, and past its end
+        Assert.True(Raycast(new Vector3(24, 10, 3), -Vector3.UnitY, 20f));
+        Assert.False(Raycast(new Vector3(24, 10, 3), -Vector3.UnitY, 7f));
+        Assert.True(Linecast(new Vector3(24, 10, 3), new Vector3(24, -1, 3)));
+    }
+
     [Fact]
     public void Overlaps_find_what_touches_the_shape_and_the_no_allocation_form_fills_the_buffer()
     {
