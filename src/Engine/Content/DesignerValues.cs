@@ -505,8 +505,12 @@ internal static class DesignerValues
         if (want == typeof(SceneObject) || want == typeof(EngineObject)) return index == 0 ? obj : null;
         if (want == typeof(Transform)) return index == 0 ? obj.Transform : null;
         int n = 0;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)   // by index: a repeated load of a component allocates nothing
+        {
+            var c = components[i];
             if (want.IsInstanceOfType(c) && !c.IsDestroyed && n++ == index) return c;
+        }
         return null;
     }
 }

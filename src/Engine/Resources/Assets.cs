@@ -17,6 +17,11 @@ public static class Assets
     static readonly List<Kind> kinds = new();
     static readonly Dictionary<(string File, Type Kind), object?> cache = new();
     static readonly List<(string File, Type Kind, WeakReference Asset)> released = new();
+    // What a path asked for with a type gave (the template for a part of one), so that a repeated load, as at
+    // every death for the drop, resolves no path and asks the disk nothing. Only found assets: a miss or a
+    // refusal takes the long way each time, so a file added later is found and a bad path is still refused.
+    static readonly Dictionary<(string Path, Type Type), (object Asset, bool Pick)> found = new();
+    static int loading;
     static string? root;
 
     static Assets()
@@ -73,6 +78,7 @@ public static class Assets
         if (exts.Length == 0) throw new ArgumentException("A kind needs at least one extension");
         kinds.RemoveAll(k => k.Type == typeof(T) && k.Extensions.SequenceEqual(exts));
         kinds.Add(new Kind(typeof(T), exts, s => load(s)));
+        found.Clear();   // the order of the kinds decides which file serves a path
     }
 
     /// Every extension some kind reads.
@@ -89,14 +95,25 @@ public static class Assets
     public static object? Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        if (found.TryGetValue((path, type), out var known))
+            return known.Pick ? DesignerValues.Pick(((Template)known.Asset).Root, type, 0) : known.Asset;
         var full = Confine(ResourcesRoot, path);
         if (full is null) return null;
         if (WantsTemplatePart(type))
         {
             var template = LoadFromFile(full, typeof(Template)) as Template;
-            if (template is not null || !type.IsInterface) return template is null ? null : DesignerValues.Pick(template.Root, type, 0);
+            if (template is not null) { Remember(path, type, template, pick: true); return DesignerValues.Pick(template.Root, type, 0); }
+            if (!type.IsInterface) return null;
         }
-        return LoadFromFile(full, type) ?? LoadPart(path, type);
+        var asset = LoadFromFile(full, type) ?? LoadPart(path, type);
+        if (asset is not null) Remember(path, type, asset, pick: false);
+        return asset;
+    }
+
+    // Not while a file loads: a template that includes itself finds nothing then, which is no answer to keep.
+    static void Remember(string path, Type type, object asset, bool pick)
+    {
+        if (loading == 0) found[(path, type)] = (asset, pick);
     }
 
     static Asset? LoadPart(string path, Type type)
@@ -212,12 +229,14 @@ public static class Assets
         var source = new AssetSource(resourcePath, file, "assets/" + Relative(Root, file));
         object? asset;
         cache[(file, kind.Type)] = null;   // a template that includes itself finds nothing instead of looping
+        loading++;
         try { asset = kind.Load(source); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             source.Fault("file", $"can't be read: {e.Message}");
             asset = null;
         }
+        finally { loading--; }
         if (asset is Asset a)
         {
             a.ResourcePath = resourcePath;
@@ -273,6 +292,7 @@ public static class Assets
         foreach (var ((file, type), asset) in cache)
             if (asset is not null) released.Add((file, type, new WeakReference(asset)));
         cache.Clear();
+        found.Clear();
     }
 
     /// One full garbage collection; the finalisers it queues have run when it returns (what they free goes
@@ -284,7 +304,7 @@ public static class Assets
     }
 
     /// Forgets every loaded asset (engine start, a new assets root).
-    internal static void ClearCache() { cache.Clear(); released.Clear(); }
+    internal static void ClearCache() { cache.Clear(); released.Clear(); found.Clear(); }
 
     /// The full path for a path below a folder, or null with an error line when it leaves that folder.
     internal static string? Confine(string folder, string? path, bool quiet = false)

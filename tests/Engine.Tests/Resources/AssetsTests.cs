@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Fallow.Engine.Audio;
 using Fallow.Engine.Content;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Platform;
@@ -91,17 +93,65 @@ public class AssetsTests
         Log.ToConsole = false;
         try
         {
+            Assert.NotNull(Assets.Load<TextAsset>("Texts/Hello"));
             Assert.Null(Assets.Load<TextAsset>(path));
+            Assert.Null(Assets.Load<TextAsset>(path));   // refused again, not remembered
             Assert.Empty(Assets.LoadAll<TextAsset>(path));
             Assert.Null(Assets.FullPath(path));
             Assert.Equal(new[]
             {
                 $"Resource path \"{path}\" leaves assets/Resources; refused",
                 $"Resource path \"{path}\" leaves assets/Resources; refused",
+                $"Resource path \"{path}\" leaves assets/Resources; refused",
                 $"Path \"{path}\" leaves the assets folder; refused",
             }, Log.Lines.Select(l => l.Text));
         }
         finally { Log.ToConsole = true; }
+    }
+
+    // A found asset is served again from memory, without asking the disk (its file may even be gone), until a
+    // new root forgets it; what no file serves is looked for anew each time, so a file added later is found.
+    [Theory]
+    [InlineData("Resources/Texts/Hello.txt", "Texts/Hello", typeof(TextAsset))]
+    [InlineData("Resources/Texts/Hello.txt", "Texts/Hello", typeof(Asset))]
+    [InlineData("Resources/Texts/Hello.txt", "Props/../Texts/Hello", typeof(TextAsset))]
+    [InlineData("Resources/Props/Crate.object", "Props/Crate", typeof(Template))]
+    [InlineData("Resources/Props/Crate.object", "Props/Crate", typeof(SceneObject))]
+    [InlineData("Resources/Props/Crate.object", "Props/Crate", typeof(Crate))]
+    [InlineData("Resources/Audio/Main.mixer", "Audio/Main/Weapons", typeof(MixerGroup))]
+    public void A_found_asset_is_served_from_memory_until_forgotten_and_a_missing_one_is_looked_for_anew(string file, string path, Type type)
+    {
+        using var assets = new TempAssets();
+        using var host = new HeadlessHost();
+        Assert.Null(Assets.Load(path, type));
+        assets.Write(file, File.ReadAllText(Path.Combine(Fixture.Folder(), file)));
+        var first = Assets.Load(path, type);
+        Assert.True(type.IsInstanceOfType(first));
+        Assert.Same(first, Assets.Load(path, type));
+        File.Delete(Path.Combine(assets.Root, file));
+        Assert.Same(first, Assets.Load(path, type));
+        Assets.SetRoot(assets.Root);
+        Assert.Null(Assets.Load(path, type));
+    }
+
+    [Fact]
+    public void An_unload_lets_go_of_an_asset_found_before_and_nothing_else_holds()
+    {
+        using var fixture = Fixture.Use();
+        using var host = new HeadlessHost();
+        var loaded = LoadTwice("Props/Crate");
+        Assets.UnloadUnused();
+        host.Step();
+        Assert.False(loaded.IsAlive);
+        Assert.NotNull(Assets.Load<Template>("Props/Crate"));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference LoadTwice(string path)
+    {
+        var template = Assets.Load<Template>(path)!;
+        Assert.Same(template, Assets.Load<Template>(path));
+        return new WeakReference(template);
     }
 
     [Fact]
