@@ -101,6 +101,8 @@ public class SettlementObjectTests
     [Fact]
     public void A_settler_sits_on_the_bench_stands_up_and_frees_it_and_another_pushes_the_barrel()
     {
+        // Unseeded, the barrel went unpushed for the 15 s in one full run of many.
+        using var draws = new SeededDraws();
         using var game = TestGame.Load("TestLevel1");
         var a = game.Find("Settlement/WandererA").Get<BaseScript>()!;
         var b = game.Find("Settlement/WandererB").Get<BaseScript>()!;
