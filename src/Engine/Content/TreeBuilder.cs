@@ -63,7 +63,7 @@ internal sealed class TreeBuilder
         path = Join(parentPath, name);
         obj ??= new SceneObject(name, unplaced: true);
         obj.Name = name;
-        if (parent is not null) { obj.Transform.parent = parent; parent.children.Add(obj.Transform); obj.Transform.CountInParents(1); parent.ShapeChanged(); }
+        if (parent is not null) { obj.Transform.LinkUnder(parent); parent.ShapeChanged(); }
         ApplyEntry(obj, entry, fromTemplate, path, isEdit: false);
         return obj;
     }

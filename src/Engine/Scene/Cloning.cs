@@ -80,7 +80,7 @@ internal static class Cloning
         copyRoot.Transform.SetSceneRecursive(scene);
         var t = copyRoot.Transform;
         var src = rootOriginal.Transform;
-        if (parent is not null && !parent.IsDestroyed) { t.parent = parent; parent.children.Add(t); t.CountInParents(1); parent.ShapeChanged(); }
+        if (parent is not null && !parent.IsDestroyed) { t.LinkUnder(parent); parent.ShapeChanged(); }
         else scene.AddRoot(copyRoot);
         if (position.HasValue) t.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
         else if (keepWorldPose || parent is null || parent.IsDestroyed) t.SetPositionAndRotation(src.Position, src.Rotation);
@@ -149,9 +149,7 @@ internal static class Cloning
         foreach (var child in from.Transform.children)
         {
             var cc = CopyTree(child.Object, map);
-            cc.Transform.parent = to.Transform;
-            to.Transform.children.Add(cc.Transform);
-            cc.Transform.CountInParents(1);
+            cc.Transform.LinkUnder(to.Transform);
         }
         return to;
     }

@@ -55,9 +55,9 @@ public sealed class Transform : Component
     // A setter given the pose it already has (to the bit) marks nothing, unless a collider or body follows the
     // pose in its tree: a sync places those anew (dropping contacts' cached points, waking), which the solver's
     // numbers follow.
-    public Vector3 LocalPosition { get => localPosition; set { if (Valid(value) && (physicsBelow != 0 || !Same(localPosition, value))) { localPosition = value; Changed(); } } }
-    public Quaternion LocalRotation { get => localRotation; set { var q = Normalized(value); if (physicsBelow != 0 || !Same(localRotation, q)) { localRotation = q; Changed(); } } }
-    public Vector3 LocalScale { get => localScale; set { if (Valid(value) && (physicsBelow != 0 || !Same(localScale, value))) { localScale = value; Changed(); } } }
+    public Vector3 LocalPosition { get => localPosition; set { if (Valid(value) && Marks(localPosition, value)) { localPosition = value; Changed(); } } }
+    public Quaternion LocalRotation { get => localRotation; set { var q = Normalized(value); if (Marks(localRotation, q)) { localRotation = q; Changed(); } } }
+    public Vector3 LocalScale { get => localScale; set { if (Valid(value) && Marks(localScale, value)) { localScale = value; Changed(); } } }
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.Euler(value); }
 
     /// World position.
@@ -69,7 +69,7 @@ public sealed class Transform : Component
             MainThread.Check("Transform");
             if (!Valid(value)) return;
             var p = parent is null ? value : parent.InverseTransformPoint(value);
-            if (physicsBelow != 0 || !Same(localPosition, p)) { localPosition = p; Changed(); }
+            if (Marks(localPosition, p)) { localPosition = p; Changed(); }
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class Transform : Component
             MainThread.Check("Transform");
             var q = Normalized(value);
             if (parent is not null) q = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
-            if (physicsBelow != 0 || !Same(localRotation, q)) { localRotation = q; Changed(); }
+            if (Marks(localRotation, q)) { localRotation = q; Changed(); }
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class Transform : Component
 
     void SetLocal(Vector3 position, Quaternion rotation)
     {
-        if (physicsBelow == 0 && Same(localPosition, position) && Same(localRotation, rotation)) return;
+        if (!Marks(localPosition, position) && !Marks(localRotation, rotation)) return;
         localPosition = position; localRotation = rotation;
         Changed();
     }
@@ -265,6 +265,15 @@ public sealed class Transform : Component
         for (var t = this; t is not null; t = t.parent) t.physicsBelow += change;
     }
 
+    /// Puts this parentless transform last among the parent's children, for trees built or copied outside a
+    /// scene (the parent's shape version is the caller's to bump: an unplaced copy has no canvas to tell).
+    internal void LinkUnder(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+        CountInParents(1);
+    }
+
     /// Counts this tree's watchers in the parents above (1) or takes them out (-1): after linking to a parent,
     /// before leaving it.
     internal void CountInParents(int sign)
@@ -322,6 +331,11 @@ public sealed class Transform : Component
         }
         dirty = false;
     }
+
+    // Whether writing the new value marks a change: always under a collider or body (see the setters), else
+    // only when it differs.
+    bool Marks(Vector3 old, Vector3 value) => physicsBelow != 0 || !Same(old, value);
+    bool Marks(Quaternion old, Quaternion value) => physicsBelow != 0 || !Same(old, value);
 
     // Bit for bit: -0 and 0 are different values to whatever reads them.
     static bool Same(Vector3 a, Vector3 b)
