@@ -95,6 +95,18 @@ public sealed class Transform : Component
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); }
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = Rotations.FromTo(Vector3.UnitY, value); }
 
+    /// The world pose and scale worked out once, with the pose version they belong to: the physics sync reads all
+    /// four for every moved body, and each getter checks the pose again.
+    internal int WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        MainThread.Check("Transform");
+        Update();
+        position = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        rotation = worldRotation;
+        scale = lossyScale;
+        return poseVersion;
+    }
+
     /// Local-to-world matrix (row vectors: point * matrix).
     public Matrix4x4 LocalToWorld { get { Update(); return localToWorld; } }
     public Matrix4x4 WorldToLocal { get { Update(); Matrix4x4.Invert(localToWorld, out var inv); return inv; } }
