@@ -631,12 +631,14 @@ internal sealed partial class PhysicsWorld : IEngineModule
         {
             var s = (ColliderShape)shapes[i];
             s.UpdateWorldBoundingBox();
-            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            var box = s.WorldBoundingBox;
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(box)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
             s.Widen(MoveMargin, Lead(b));
             tree.AddProxy(s, active);
-            s.UpdateWorldBoundingBox();
+            // the box of the pose, as worked out above: the pose has not changed since
+            s.Unwiden(box);
         }
         b.SetActivationState(true);
         return true;
