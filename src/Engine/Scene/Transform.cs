@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Fallow.Engine.Scene;
 
@@ -317,7 +318,8 @@ public sealed class Transform : Component
         if (renderWatchers > 0 && !renderMoved) { renderMoved = true; RenderMoved.Add(this); }
         // already dirty: so is everything below, and nothing has read a version there since it rose
         if (was) return;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // marking touches no child list: walk the list's items without looking at its count and version each time
+        foreach (var child in CollectionsMarshal.AsSpan(children)) child.MarkDirty();
     }
 
     void Update()
