@@ -18,6 +18,9 @@ internal sealed class ColliderShape : TransformedShape
         var m = new JVector(margin);
         WorldBoundingBox = new JBoundingBox(box.Min - m + JVector.Min(lead, JVector.Zero), box.Max + m + JVector.Max(lead, JVector.Zero));
     }
+
+    /// Puts back the world box it had before Widen, once the broadphase has taken the widened one.
+    public void Unwiden(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 /// One triangle of a mesh or terrain collider. Rays are tested here on both faces, because the library's own

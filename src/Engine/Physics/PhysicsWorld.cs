@@ -624,18 +624,21 @@ internal sealed partial class PhysicsWorld : IEngineModule
         ref var data = ref b.Data;
         data.Position = position;
         data.Orientation = orientation;
-        b.ClearContactCache();
+        // most moved bodies are hit boxes touching nothing: an empty walk of the contact set costs an enumerator
+        if (b.Contacts.Count > 0) b.ClearContactCache();
         var tree = b.World.DynamicTree;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = (ColliderShape)shapes[i];
             s.UpdateWorldBoundingBox();
-            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            var box = s.WorldBoundingBox;
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(box)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
             s.Widen(MoveMargin, Lead(b));
             tree.AddProxy(s, active);
-            s.UpdateWorldBoundingBox();
+            // the box of the pose, as worked out above: the pose has not changed since
+            s.Unwiden(box);
         }
         b.SetActivationState(true);
         return true;
@@ -643,14 +646,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void SyncStatic(Collider c, Transform t)
     {
-        if (t.PoseVersion == c.syncedVersion) return;
+        int version = t.WorldPose(out var position, out var rotation, out var scale);
+        if (version == c.syncedVersion) return;
         if (c is TerrainCollider) { BuildOwn(c); return; }
-        c.syncedVersion = t.PoseVersion;
-        bool rebuilt = t.LossyScale != c.syncedScale;
+        c.syncedVersion = version;
+        bool rebuilt = scale != c.syncedScale;
         if (rebuilt) BuildOwn(c);
         var b = c.ownBody!;
-        var position = t.Position;
-        var rotation = t.Rotation;
         // set again to where it stands (a controller's move of nothing): moving the library's body would only
         // refit the broadphase
         if (!rebuilt && b.Position.N() == position && b.Orientation.N() == rotation) return;
@@ -673,13 +675,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     void SyncBody(RigidBody rb, Transform t)
     {
-        if (rb.body is null) return;
-        if (t.PoseVersion == rb.syncedVersion) return;
-        if (t.LossyScale != rb.syncedScale) { RebuildBody(rb); return; }
-        rb.syncedVersion = t.PoseVersion;
-        var b = rb.body!;
-        var rot = t.Rotation;
-        Place(b, (t.Position + Vector3.Transform(rb.localCenterOfMass, rot)).J(), rot.J());
+        var b = rb.body;
+        if (b is null) return;
+        int version = t.WorldPose(out var position, out var rot, out var scale);
+        if (version == rb.syncedVersion) return;
+        if (scale != rb.syncedScale) { RebuildBody(rb); return; }
+        rb.syncedVersion = version;
+        Place(b, (position + Vector3.Transform(rb.localCenterOfMass, rot)).J(), rot.J());
         if (!rb.IsKinematic) Wake(b);
     }
 

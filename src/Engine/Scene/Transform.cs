@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Fallow.Engine.Scene;
 
@@ -94,6 +95,18 @@ public sealed class Transform : Component
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Rotations.LookRotation(value, Vector3.UnitY); }
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); }
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = Rotations.FromTo(Vector3.UnitY, value); }
+
+    /// The world pose and scale worked out once, with the pose version they belong to: the physics sync reads all
+    /// four for every moved body, and each getter checks the pose again.
+    internal int WorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        MainThread.Check("Transform");
+        Update();
+        position = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        rotation = worldRotation;
+        scale = lossyScale;
+        return poseVersion;
+    }
 
     /// Local-to-world matrix (row vectors: point * matrix).
     public Matrix4x4 LocalToWorld { get { Update(); return localToWorld; } }
@@ -305,7 +318,8 @@ public sealed class Transform : Component
         if (renderWatchers > 0 && !renderMoved) { renderMoved = true; RenderMoved.Add(this); }
         // already dirty: so is everything below, and nothing has read a version there since it rose
         if (was) return;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // marking touches no child list: walk the list's items without looking at its count and version each time
+        foreach (var child in CollectionsMarshal.AsSpan(children)) child.MarkDirty();
     }
 
     void Update()
