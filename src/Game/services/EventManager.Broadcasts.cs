@@ -110,6 +110,8 @@ sealed class Listeners
 
     public int Count => list.Count;
 
+    public void Clear() => list.Clear();
+
     public void Add(Action? value)
     {
         if (value is null) return;
