@@ -400,6 +400,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
         int depth = rb.Transform.Depth, at = bodies.Count;
         while (at > 0 && bodies[at - 1].Transform.Depth > depth) at--;
         bodies.Insert(at, rb);
+        // any body may turn dynamic (a death's ragdoll): the pass after the step has room for all, so that a
+        // fight doesn't grow it
+        afterStep.EnsureCapacity(bodies.Count);
     }
 
     internal void Leave(RigidBody rb)

@@ -104,6 +104,15 @@ public class WeaponItem : BaseItem
         return copy;
     }
 
+    /// A copy whose ammunition record holds that many rounds (the weapon a character drops, with what its
+    /// magazine had left), without a first copy of the ammunition made only to be replaced.
+    public WeaponItem CopyLoaded(int rounds)
+    {
+        var copy = (WeaponItem)FieldCopy();
+        copy.Ammo = Ammo is null ? null : (AmmoItem)Ammo.Copy(rounds);
+        return copy;
+    }
+
     /// The shared copy with a count, given its own ammunition record too: rounds loaded into one copy are never
     /// in another.
     public override BaseItem Copy(int count)

@@ -154,7 +154,10 @@ public sealed partial class EventManager
     public void SendLevelSplashScreenStateChanged(bool state) => OnLevelSplashScreenStateChanged?.Invoke(state);
 
     /// The save broadcast's savers; raised by SaveGame.
-    public event Action? OnSaveGame;
+    public event Action? OnSaveGame { add => savers.Add(value); remove => savers.Remove(value); }
+    // Every loot box and saver subscribes to the save and load broadcasts as it wakes (a dead character's box
+    // at its death): a multicast delegate was copied whole at each of them.
+    readonly Listeners savers = new(), loaders = new();
 
     public event Action? onPlayerMovedToStartPlace;
     public void SendOnPlayerMovedToStartPlace() => onPlayerMovedToStartPlace?.Invoke();
@@ -179,7 +182,7 @@ public sealed partial class EventManager
     public void StartAI() => OnStartAI?.Invoke();
 
     /// The load broadcast's loaders; raised by LoadGame.
-    public event Action? OnLoadGame;
+    public event Action? OnLoadGame { add => loaders.Add(value); remove => loaders.Remove(value); }
 
     /// Raised by LevelReloadEnd.
     public event Action? OnLevelReloadEnd;

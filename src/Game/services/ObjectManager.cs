@@ -69,10 +69,15 @@ public sealed class ObjectManager
         return found;
     }
 
+    // The resource paths made so far, by stored path: a weapon dropped at every death asks for its pickup's.
+    static readonly Dictionary<string, string> resourcePaths = new(StringComparer.Ordinal);
+
     // The resource path of a stored path: the first 17 characters dropped, the rest cut before its first ".".
     static string? ResourcePath(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        lock (resourcePaths)
+            if (resourcePaths.TryGetValue(path, out var known)) return known;
         if (!IsResourcePath(path))
         {
             Log.Error("A template path outside the resources is refused: " + path);
@@ -80,7 +85,9 @@ public sealed class ObjectManager
         }
         var resource = path.AsSpan(startIndex);
         int cut = resource.IndexOf(dot);
-        return (cut >= 0 ? resource[..cut] : resource).ToString();
+        var made = (cut >= 0 ? resource[..cut] : resource).ToString();
+        lock (resourcePaths) resourcePaths[path] = made;
+        return made;
     }
 
     /// Whether a stored path names something inside the resource folder: long enough to hold the folder's

@@ -139,6 +139,47 @@ public class BroadcastTests
         Assert.Contains("Loader.Fail of Flashlight failed: System.InvalidCastException: a saved value of another type", error.Text);
     }
 
+    [Theory]
+    [InlineData("save")]
+    [InlineData("load")]
+    public void The_save_and_load_listeners_keep_a_delegates_order_and_removal_and_one_added_during_a_broadcast_waits(string which)
+    {
+        using var data = new TestData();
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Action a = () => calls.Add("a"), b = () => calls.Add("b");
+        Action late = () => calls.Add("late");
+        Action adding = () => { calls.Add("adding"); Subscribe(late); };
+        void Subscribe(Action x) { if (which == "save") Hub.OnSaveGame += x; else Hub.OnLoadGame += x; }
+        void Unsubscribe(Action x) { if (which == "save") Hub.OnSaveGame -= x; else Hub.OnLoadGame -= x; }
+        void Raise() { calls.Clear(); if (which == "save") Hub.SaveGame(); else Hub.LoadGame(); }
+
+        try
+        {
+            Subscribe(a); Subscribe(b); Subscribe(a);
+            Unsubscribe(a);            // the last a goes, as from a delegate
+            Unsubscribe(() => { });    // never subscribed: nothing goes
+            Raise();
+            Assert.Equal(new[] { "a", "b" }, calls);
+
+            Subscribe(a + b);          // a combined delegate: its listeners in order, removed as a run
+            Subscribe(adding);
+            Raise();
+            Assert.Equal(new[] { "a", "b", "a", "b", "adding" }, calls);
+            Raise();
+            Assert.Equal(new[] { "a", "b", "a", "b", "adding", "late" }, calls);
+            Unsubscribe(a + b);
+            Unsubscribe(adding); Unsubscribe(late); Unsubscribe(late);
+            Raise();
+            Assert.Equal(new[] { "a", "b" }, calls);
+        }
+        finally
+        {
+            // the hub outlives the test
+            foreach (var x in new[] { a, b, a, b, adding, late, late }) Unsubscribe(x);
+        }
+    }
+
     [Fact]
     public void Restarting_mutes_the_sound_announces_the_reload_and_starts_it()
     {

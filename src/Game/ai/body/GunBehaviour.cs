@@ -30,8 +30,7 @@ public class GunBehaviour : Behaviour, Drelmak.IAiDeathHandler
             Log.Warning($"{Object.Name} drops nothing: \"{gunItem.PrefabName}\" names no weapon of the catalogue");
             return;
         }
-        var copy = (WeaponItem)record.Copy();
-        if (gun != null && copy.Ammo is not null) copy.Ammo = (AmmoItem)copy.Ammo.Copy(gun!.CurrentBulletsUntilReload);
+        var copy = gun != null ? record.CopyLoaded(gun!.CurrentBulletsUntilReload) : (WeaponItem)record.Copy();
         var manager = PickUpManager.Instance;
         // The pickup's template is read once and kept: a death is no time for a collection before a load.
         var placed = ObjectManager.Instance.GetLoadedObject(copy.PickUpPath);

@@ -17,6 +17,17 @@ public class SFXHitManager : Behaviour
     /// One entry is picked uniformly per hit, so a template listed twice is twice as likely.
     public List<SceneObject?> prefabs = new();
 
+    // The spares a template's pool holds before it grows: a fight of two squads fills the bullet holes' pool to
+    // about 40 copies.
+    const int PoolCapacity = 64;
+
+    // The pools are made with the surfaces, so that a fight's first hits don't grow them.
+    protected override void OnWake()
+    {
+        foreach (var prefab in prefabs)
+            if (prefab != null) PoolOf(prefab!);
+    }
+
     static SFXHitManager()
     {
         // Copies of an earlier engine run are gone with it.
@@ -58,7 +69,7 @@ public class SFXHitManager : Behaviour
     {
         if (!poolDictionary.TryGetValue(prefab, out var pool))
         {
-            pool = new SparePool<TemporarySFX>();
+            pool = new SparePool<TemporarySFX>(PoolCapacity);
             poolDictionary[prefab] = pool;
         }
         return pool;

@@ -7,8 +7,17 @@ namespace Fallow.Game.SFX;
 /// back needs no search of the spares.
 public sealed class SparePool<T> where T : Component
 {
-    readonly List<T> spares = new();
-    readonly HashSet<T> held = new(ReferenceEqualityComparer.Instance);
+    readonly List<T> spares;
+    readonly HashSet<T> held;
+
+    public SparePool() : this(0) { }
+
+    /// Room for that many spares before the pool's lists grow.
+    public SparePool(int capacity)
+    {
+        spares = new List<T>(capacity);
+        held = new HashSet<T>(capacity, ReferenceEqualityComparer.Instance);
+    }
 
     /// Spare copies held that are still there.
     public int LiveCount
