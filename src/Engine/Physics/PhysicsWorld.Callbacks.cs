@@ -287,8 +287,8 @@ internal sealed partial class PhysicsWorld
     internal const float SphereSure = 0.05f;
 
     /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
-    /// 25 m) and most shapes in its box lie wholly inside or well outside it: the shape's box at its pose
-    /// settles those, and only the shapes near the surface take the exact test.
+    /// 25 m) and most shapes in its box lie wholly inside or well outside it: the ball around the shape settles
+    /// most of those, the shape's box at its pose more, and only the shapes near the surface take the exact test.
     internal static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
     {
         if (ts is ColliderShape { OriginalShape: SphereShape sphere } s)
@@ -297,6 +297,14 @@ internal sealed partial class PhysicsWorld
             float r = sphere.Radius;
             if (r > SphereSure)
             {
+                // a ball is a few products where the box takes six turned support points
+                if (Ball(cs, cb, out var middle, out float reach))
+                {
+                    float d2 = (middle - centre).LengthSquared();
+                    float beyond = r + SphereSure + reach, within = r - SphereSure - reach;
+                    if (d2 > beyond * beyond) return false;
+                    if (within > 0 && d2 < within * within) return true;
+                }
                 cs.CalculateBoundingBox(cb.Orientation, cb.Position, out var box);
                 // the box's nearest and farthest points from the centre
                 var near = JVector.Max(box.Min - centre, JVector.Max(centre - box.Max, JVector.Zero));
@@ -306,6 +314,24 @@ internal sealed partial class PhysicsWorld
             }
         }
         return Overlapping(ts, tb, cs, cb);
+    }
+
+    /// A ball holding a sphere, capsule or box at a body's pose, bare or placed on the body by a collider (a
+    /// turn and an offset); false for other shapes.
+    static bool Ball(RigidBodyShape shape, JBody body, out JVector middle, out float reach)
+    {
+        var offset = JVector.Zero;
+        var inner = shape;
+        if (shape is ColliderShape placed) { offset = placed.Translation; inner = placed.OriginalShape; }
+        reach = inner switch
+        {
+            SphereShape sphere => sphere.Radius,
+            CapsuleShape capsule => capsule.Radius + capsule.Length * 0.5f,
+            BoxShape box => box.Size.Length() * 0.5f,
+            _ => -1,
+        };
+        middle = JVector.Transform(offset, body.Orientation) + body.Position;
+        return reach >= 0;
     }
 
     internal static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)

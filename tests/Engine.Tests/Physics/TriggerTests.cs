@@ -193,9 +193,10 @@ public class TriggerTests
         Assert.Equal(new[] { "enter zone", "exit zone" }, ball.Calls);
     }
 
-    /// A sphere trigger's shapes inside it or well outside are settled by their boxes, without the exact test:
-    /// around small and large spheres, offset on their bodies and turned, with shapes of every kind and size
-    /// at every distance from the surface, both always answer alike.
+    /// A sphere trigger's shapes inside it or well outside are settled by the balls around them or their boxes,
+    /// without the exact test: around small and large spheres, offset on their bodies and turned, with shapes of
+    /// every kind and size, bare or placed off their bodies' centres, at every distance from the surface, both
+    /// always answer alike.
     [Fact]
     public void A_sphere_trigger_answers_as_the_exact_overlap_test_does()
     {
@@ -209,6 +210,9 @@ public class TriggerTests
         {
             new SphereShape(0.05f), new SphereShape(1.5f), new CapsuleShape(0.2f, 1.4f), new BoxShape(0.6f, 0.1f, 2f),
             new BoxShape(0.02f), new TransformedShape(new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, 0, 0), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
+            new ColliderShape(owner, new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
+            new ColliderShape(owner, new BoxShape(0.3f, 1.2f, 0.2f), new JVector(0, 0.9f, -0.3f), Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 2f).JM()),
+            new ColliderShape(owner, new SphereShape(0.8f), new JVector(-0.6f, 0, 0.5f), Quaternion.Identity.JM()),
         };
         var tb = world.CreateRigidBody();
         var cb = world.CreateRigidBody();
