@@ -289,6 +289,7 @@ internal sealed partial class PhysicsWorld
     /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
     /// 25 m) and most shapes in its box lie wholly inside or well outside it: the ball around the shape settles
     /// most of those, the shape's box at its pose more, and only the shapes near the surface take the exact test.
+    /// A box trigger settles the balls wholly inside it or well outside the same way.
     internal static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
     {
         if (ts is ColliderShape { OriginalShape: SphereShape sphere } s)
@@ -312,6 +313,18 @@ internal sealed partial class PhysicsWorld
                 if (near.LengthSquared() > (r + SphereSure) * (r + SphereSure)) return false;
                 if (far.LengthSquared() < (r - SphereSure) * (r - SphereSure)) return true;
             }
+        }
+        else if (ts is ColliderShape { OriginalShape: BoxShape cube } placed && Ball(cs, cb, out var middle, out float reach))
+        {
+            // a box trigger (a zone that a character stands in) by the same margin: the ball's centre in the box's
+            // own space, off the body's pose and then off the box's place on the body (a turn)
+            var local = JVector.TransposedTransform(JVector.ConjugatedTransform(middle - tb.Position, tb.Orientation) - placed.Translation, placed.Transformation);
+            var half = cube.Size * 0.5f;
+            var depth = half - JVector.Abs(local);
+            var outside = JVector.Max(-depth, JVector.Zero);
+            float margin = reach + SphereSure;
+            if (outside.LengthSquared() > margin * margin) return false;
+            if (MathF.Min(depth.X, MathF.Min(depth.Y, depth.Z)) > margin) return true;
         }
         return Overlapping(ts, tb, cs, cb);
     }
