@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Jitter2.Collision.Shapes;
@@ -52,6 +54,22 @@ internal sealed partial class PhysicsWorld
         public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
     }
 
+    // A pair in the order it was found in a step: whether it was there the step before, and its map key.
+    readonly struct FoundPair
+    {
+        public readonly long Key;
+        public readonly TriggerPair Pair;
+        public readonly bool Stayed;
+        public FoundPair(long key, TriggerPair pair, bool stayed) { Key = key; Pair = pair; Stayed = stayed; }
+    }
+
+    // A live pair in the map: as last seen, and the step it was last seen in.
+    struct LivePair
+    {
+        public TriggerPair Pair;
+        public int Step;
+    }
+
     // Room for a populated level's step from the start (every trigger pair makes two events a step while it
     // lasts): grown in play, the lists and maps copy themselves whenever a fight gathers more than ever before.
     const int EventRoom = 1024, PairRoom = 512;
@@ -60,8 +78,12 @@ internal sealed partial class PhysicsWorld
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
     List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
 
-    // trigger pairs of the last step and of this one
-    Dictionary<long, TriggerPair> triggerPairs = new(PairRoom), nextTriggerPairs = new(PairRoom);
+    // The trigger pairs of the last step, kept from step to step: a pair that stays is stamped with the new
+    // step in place, and only those that begin or end are added or taken out. The lists hold them in the order
+    // found, of the last step and of this one, which is the order of their events.
+    readonly Dictionary<long, LivePair> triggerPairs = new(PairRoom);
+    List<FoundPair> foundPairs = new(PairRoom), lastFoundPairs = new(PairRoom);
+    int triggerStep;
     readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
 
     // contact events recorded during the step (the library raises them on the stepping thread, even when it
@@ -77,7 +99,7 @@ internal sealed partial class PhysicsWorld
 
     void ResetCallbacks()
     {
-        pending.Clear(); delivering.Clear(); triggerPairs.Clear(); nextTriggerPairs.Clear();
+        pending.Clear(); delivering.Clear(); triggerPairs.Clear(); foundPairs.Clear(); lastFoundPairs.Clear();
         pendingPoints.Clear(); deliveringPoints.Clear();
         rawContacts.Clear();
         contactCounts.Clear();
@@ -193,7 +215,10 @@ internal sealed partial class PhysicsWorld
 
     void UpdateTriggers()
     {
-        nextTriggerPairs.Clear();
+        int step = ++triggerStep;
+        var found = foundPairs;
+        found.Clear();
+        int stayed = 0;
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
@@ -209,9 +234,12 @@ internal sealed partial class PhysicsWorld
                 var c = OwnerOf(proxy);
                 if (c == null || ReferenceEquals(c, t) || !c.joined) continue;
                 if (!t.Moves && !c.Moves) continue;
-                long key = PairKey(t, c);
-                if (nextTriggerPairs.ContainsKey(key)) continue;
                 if (!MayTouch(t, c)) continue;
+                long key = PairKey(t, c);
+                ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+                bool known = !Unsafe.IsNullRef(ref live);
+                // found already in this step (another shape of the collider, or the other side of two triggers)
+                if (known && live.Step == step) continue;
                 bool touching = false;
                 if (proxy is HeightField hf)
                 {
@@ -228,23 +256,30 @@ internal sealed partial class PhysicsWorld
                         foreach (var ts in t.shapes)
                             if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
                 }
-                if (touching) nextTriggerPairs[key] = new TriggerPair(t, c);
+                if (!touching) continue;
+                var pair = new TriggerPair(t, c);
+                // every pair in the map was seen at the last step or in this one
+                if (known) { live.Pair = pair; live.Step = step; stayed++; }
+                else triggerPairs.Add(key, new LivePair { Pair = pair, Step = step });
+                found.Add(new FoundPair(key, pair, known));
             }
         }
-        foreach (var (key, pair) in nextTriggerPairs)
+        foreach (var f in found)
         {
-            var kind = triggerPairs.Remove(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
-            pending.Add(new PendingEvent(kind, pair.A, pair.ABody, pair.B));
-            pending.Add(new PendingEvent(kind, pair.B, pair.BBody, pair.A));
+            var kind = f.Stayed ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            pending.Add(new PendingEvent(kind, f.Pair.A, f.Pair.ABody, f.Pair.B));
+            pending.Add(new PendingEvent(kind, f.Pair.B, f.Pair.BBody, f.Pair.A));
         }
-        // what is left of the last step's pairs ended: moved apart, disabled, deactivated or destroyed
-        foreach (var (_, pair) in triggerPairs)
-        {
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.ABody, pair.B));
-            pending.Add(new PendingEvent(EventKind.TriggerExit, pair.B, pair.BBody, pair.A));
-        }
-        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
-        nextTriggerPairs.Clear();
+        // the last step's pairs not found again ended: moved apart, disabled, deactivated or destroyed
+        if (stayed < lastFoundPairs.Count)
+            foreach (var f in lastFoundPairs)
+            {
+                if (triggerPairs[f.Key].Step == step) continue;
+                triggerPairs.Remove(f.Key);
+                pending.Add(new PendingEvent(EventKind.TriggerExit, f.Pair.A, f.Pair.ABody, f.Pair.B));
+                pending.Add(new PendingEvent(EventKind.TriggerExit, f.Pair.B, f.Pair.BBody, f.Pair.A));
+            }
+        (foundPairs, lastFoundPairs) = (lastFoundPairs, foundPairs);
     }
 
     // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond
@@ -252,8 +287,9 @@ internal sealed partial class PhysicsWorld
     internal const float SphereSure = 0.05f;
 
     /// Whether a trigger's shape touches another body's shape. A sensor's sphere is large (a turret's reaches
-    /// 25 m) and most shapes in its box lie wholly inside or well outside it: the shape's box at its pose
-    /// settles those, and only the shapes near the surface take the exact test.
+    /// 25 m) and most shapes in its box lie wholly inside or well outside it: the ball around the shape settles
+    /// most of those, the shape's box at its pose more, and only the shapes near the surface take the exact test.
+    /// A box trigger settles the balls wholly inside it or well outside the same way.
     internal static bool Touching(RigidBodyShape ts, JBody tb, RigidBodyShape cs, JBody cb)
     {
         if (ts is ColliderShape { OriginalShape: SphereShape sphere } s)
@@ -262,6 +298,14 @@ internal sealed partial class PhysicsWorld
             float r = sphere.Radius;
             if (r > SphereSure)
             {
+                // a ball is a few products where the box takes six turned support points
+                if (Ball(cs, cb, out var middle, out float reach))
+                {
+                    float d2 = (middle - centre).LengthSquared();
+                    float beyond = r + SphereSure + reach, within = r - SphereSure - reach;
+                    if (d2 > beyond * beyond) return false;
+                    if (within > 0 && d2 < within * within) return true;
+                }
                 cs.CalculateBoundingBox(cb.Orientation, cb.Position, out var box);
                 // the box's nearest and farthest points from the centre
                 var near = JVector.Max(box.Min - centre, JVector.Max(centre - box.Max, JVector.Zero));
@@ -270,7 +314,37 @@ internal sealed partial class PhysicsWorld
                 if (far.LengthSquared() < (r - SphereSure) * (r - SphereSure)) return true;
             }
         }
+        else if (ts is ColliderShape { OriginalShape: BoxShape cube } placed && Ball(cs, cb, out var middle, out float reach))
+        {
+            // a box trigger (a zone that a character stands in) by the same margin: the ball's centre in the box's
+            // own space, off the body's pose and then off the box's place on the body (a turn)
+            var local = JVector.TransposedTransform(JVector.ConjugatedTransform(middle - tb.Position, tb.Orientation) - placed.Translation, placed.Transformation);
+            var half = cube.Size * 0.5f;
+            var depth = half - JVector.Abs(local);
+            var outside = JVector.Max(-depth, JVector.Zero);
+            float margin = reach + SphereSure;
+            if (outside.LengthSquared() > margin * margin) return false;
+            if (MathF.Min(depth.X, MathF.Min(depth.Y, depth.Z)) > margin) return true;
+        }
         return Overlapping(ts, tb, cs, cb);
+    }
+
+    /// A ball holding a sphere, capsule or box at a body's pose, bare or placed on the body by a collider (a
+    /// turn and an offset); false for other shapes.
+    static bool Ball(RigidBodyShape shape, JBody body, out JVector middle, out float reach)
+    {
+        var offset = JVector.Zero;
+        var inner = shape;
+        if (shape is ColliderShape placed) { offset = placed.Translation; inner = placed.OriginalShape; }
+        reach = inner switch
+        {
+            SphereShape sphere => sphere.Radius,
+            CapsuleShape capsule => capsule.Radius + capsule.Length * 0.5f,
+            BoxShape box => box.Size.Length() * 0.5f,
+            _ => -1,
+        };
+        middle = JVector.Transform(offset, body.Orientation) + body.Position;
+        return reach >= 0;
     }
 
     internal static bool Overlapping(RigidBodyShape a, JBody ab, RigidBodyShape b, JBody bb)

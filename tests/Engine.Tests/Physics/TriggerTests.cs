@@ -193,11 +193,12 @@ public class TriggerTests
         Assert.Equal(new[] { "enter zone", "exit zone" }, ball.Calls);
     }
 
-    /// A sphere trigger's shapes inside it or well outside are settled by their boxes, without the exact test:
-    /// around small and large spheres, offset on their bodies and turned, with shapes of every kind and size
-    /// at every distance from the surface, both always answer alike.
+    /// A sphere or box trigger's shapes inside it or well outside are settled by the balls around them (and, for a
+    /// sphere, their boxes) without the exact test: around small and large triggers, offset on their bodies and
+    /// turned, with shapes of every kind and size, bare or placed off their bodies' centres, at every distance
+    /// from the surface, both always answer alike.
     [Fact]
-    public void A_sphere_trigger_answers_as_the_exact_overlap_test_does()
+    public void A_sphere_or_box_trigger_answers_as_the_exact_overlap_test_does()
     {
         using var host = new HeadlessHost(0.02f);
         var owner = Build.Sphere(Vector3.Zero, 1f, "sensor", trigger: true);
@@ -209,6 +210,9 @@ public class TriggerTests
         {
             new SphereShape(0.05f), new SphereShape(1.5f), new CapsuleShape(0.2f, 1.4f), new BoxShape(0.6f, 0.1f, 2f),
             new BoxShape(0.02f), new TransformedShape(new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, 0, 0), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
+            new ColliderShape(owner, new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
+            new ColliderShape(owner, new BoxShape(0.3f, 1.2f, 0.2f), new JVector(0, 0.9f, -0.3f), Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 2f).JM()),
+            new ColliderShape(owner, new SphereShape(0.8f), new JVector(-0.6f, 0, 0.5f), Quaternion.Identity.JM()),
         };
         var tb = world.CreateRigidBody();
         var cb = world.CreateRigidBody();
@@ -226,6 +230,24 @@ public class TriggerTests
                 cb.Orientation = Turn();
                 bool exact = PhysicsWorld.Overlapping(ts, tb, cs, cb);
                 Assert.True(exact == PhysicsWorld.Touching(ts, tb, cs, cb), $"radius {radius}, shape {i % shapes.Length} at {(cb.Position - centre).Length()} from the centre: exact {exact}");
+                if (exact) inside++; else outside++;
+            }
+        Assert.True(inside > 1000 && outside > 1000, $"{inside} touching, {outside} apart");
+        // box triggers, from a thin slab to a wide zone, turned and off their bodies' centres; the shapes anywhere
+        // from well inside to a little beyond every face
+        inside = outside = 0;
+        foreach (var size in new[] { new Vector3(1, 2, 0.5f), new Vector3(6, 3, 6), new Vector3(40, 8, 30) })
+            for (int i = 0; i < 4000; i++)
+            {
+                var ts = new ColliderShape(owner, new BoxShape(size.J()), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).JM());
+                tb.Position = new JVector(Next(-50, 50), Next(-5, 5), Next(-50, 50));
+                tb.Orientation = Turn();
+                var at = new JVector(Next(-1, 1) * (size.X * 0.5f + 2.5f), Next(-1, 1) * (size.Y * 0.5f + 2.5f), Next(-1, 1) * (size.Z * 0.5f + 2.5f));
+                cb.Position = JVector.Transform(JVector.Transform(at, ts.Transformation) + ts.Translation, tb.Orientation) + tb.Position;
+                cb.Orientation = Turn();
+                var cs = shapes[i % shapes.Length];
+                bool exact = PhysicsWorld.Overlapping(ts, tb, cs, cb);
+                Assert.True(exact == PhysicsWorld.Touching(ts, tb, cs, cb), $"box {size}, shape {i % shapes.Length} at {at} in its space: exact {exact}");
                 if (exact) inside++; else outside++;
             }
         Assert.True(inside > 1000 && outside > 1000, $"{inside} touching, {outside} apart");
