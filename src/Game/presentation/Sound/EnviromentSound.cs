@@ -21,7 +21,7 @@ public class EnviromentSound : Behaviour, ITriggerListener
 
     Routine? updateSound;
     // Colliders inside the trigger: the sounds stop when the last one leaves, not at the first exit.
-    readonly HashSet<Collider> inside = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Collider> inside = new(8, ReferenceEqualityComparer.Instance);
 
     /// Whether the ambient routine runs.
     public bool IsRunning => updateSound is not null;
