@@ -28,6 +28,13 @@ public abstract class Behaviour : Component
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
     internal int callbackMask = -1;   // the callbacks its type overrides, found on first use
 
+    /// Finds now which callbacks a behaviour type overrides, a look-up the engine otherwise makes by reflection
+    /// when the first behaviour of the type is added: for kinds added in play, such as a character's reactions.
+    public static void PrepareType(Type type)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(type)) Runtime.Overrides(type, CallbackKind.Wake);
+    }
+
     /// Once, when the object first becomes active (even while the behaviour is disabled).
     protected internal virtual void OnWake() { }
     /// Each time the behaviour becomes active and enabled.

@@ -38,8 +38,9 @@ internal static class DelayedCalls
         }
     }
 
-    static readonly List<Call> calls = new();
-    static readonly Stack<Call> spare = new();   // finished records, reused so that steady calls allocate nothing
+    // room from the start, so that a level's first calls in play don't grow them
+    static readonly List<Call> calls = new(64);
+    static readonly Stack<Call> spare = new(64);   // finished records, reused so that steady calls allocate nothing
     static readonly Dictionary<(Type, string), Operation?> methods = new();
 
     public static void Clear() { calls.Clear(); spare.Clear(); }

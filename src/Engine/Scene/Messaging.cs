@@ -7,12 +7,42 @@ namespace Fallow.Engine.Scene;
 /// An operation with no parameter is called without the argument; one with one parameter gets it.
 internal static class Messaging
 {
-    /// An operation found on a type: its method and its one parameter's type (null when it takes none).
+    /// An operation found on a type: its method and its one parameter's type (null when it takes none), called
+    /// through a typed delegate when it returns nothing: reflection's invoke builds a stub at a method's second
+    /// call, which cost a prop's first uses kilobytes in play.
     readonly struct Receiver
     {
         public readonly MethodInfo Method;
         public readonly Type? Parameter;
-        public Receiver(MethodInfo m) { Method = m; var ps = m.GetParameters(); Parameter = ps.Length == 0 ? null : ps[0].ParameterType; }
+        public readonly Action<Behaviour, object?>? Direct;
+
+        public Receiver(MethodInfo m)
+        {
+            Method = m;
+            var ps = m.GetParameters();
+            Parameter = ps.Length == 0 ? null : ps[0].ParameterType;
+            Direct = null;
+            if (m.ReturnType != typeof(void) || m.ContainsGenericParameters || m.DeclaringType is not { ContainsGenericParameters: false } owner)
+                return;
+            if (Parameter is null)
+                Direct = (Action<Behaviour, object?>)typeof(Receiver).GetMethod(nameof(Open0), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(owner).Invoke(null, new object[] { m })!;
+            else if (!Parameter.IsByRef && !Parameter.IsPointer && !Parameter.IsByRefLike)
+                Direct = (Action<Behaviour, object?>)typeof(Receiver).GetMethod(nameof(Open1), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(owner, Parameter).Invoke(null, new object[] { m })!;
+        }
+
+        static Action<Behaviour, object?> Open0<T>(MethodInfo m) where T : class
+        {
+            var d = m.CreateDelegate<Action<T>>();
+            return (b, _) => d((T)(object)b);
+        }
+
+        static Action<Behaviour, object?> Open1<T, A>(MethodInfo m) where T : class
+        {
+            var d = m.CreateDelegate<Action<T, A>>();
+            return (b, a) => d((T)(object)b, (A)a!);
+        }
     }
 
     static readonly Dictionary<(Type, string), Receiver[]> cache = new();
@@ -45,6 +75,12 @@ internal static class Messaging
                         if (r.Parameter is not null && argument is not null && !r.Parameter.IsInstanceOfType(argument)) continue;
                         if (r.Parameter is not null && argument is null && r.Parameter.IsValueType) continue;
                         received = true;
+                        if (r.Direct is not null)
+                        {
+                            try { r.Direct(b, argument); }
+                            catch (Exception e) { Log.Error($"{b.DisplayText}.{operation}: {e}"); }
+                            break;
+                        }
                         args[0] = argument;
                         try { r.Method.Invoke(b, r.Parameter is null ? null : args); }
                         catch (TargetInvocationException e) { Log.Error($"{b.DisplayText}.{operation}: {e.InnerException}"); }
@@ -61,6 +97,14 @@ internal static class Messaging
             components.Clear();
         }
         if (!received && requireReceiver) Log.Error($"Message {operation} has no receiver on {target.Name}");
+    }
+
+    /// Finds the receivers of the operation on the object's behaviours now, so that its first send in play
+    /// finds them kept.
+    public static void Prepare(SceneObject target, string operation)
+    {
+        foreach (var c in target.components)
+            if (c is Behaviour b) Methods(b.GetType(), operation);
     }
 
     static Receiver[] Methods(Type t, string name)

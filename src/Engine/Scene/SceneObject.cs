@@ -210,6 +210,10 @@ public sealed class SceneObject : EngineObject
     public void Message(string operation, object? argument = null, bool requireReceiver = false)
         => Messaging.Send(this, operation, argument, requireReceiver, upwards: false);
 
+    /// Finds the receivers of that operation among this object's behaviours ahead of the first Message, which then
+    /// costs nothing more than later ones (for messages sent in play, such as a prop's use).
+    public void PrepareMessage(string operation) => Messaging.Prepare(this, operation);
+
     /// Like Message, on this object and then each parent.
     public void MessageUpwards(string operation, object? argument = null, bool requireReceiver = false)
         => Messaging.Send(this, operation, argument, requireReceiver, upwards: true);

@@ -12,7 +12,8 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
 {
     public float checkPerioud = 0.5f;
     public bool isActive;
-    [Transient] public List<TargetScript> targets = new();
+    // room from the start: characters walk in and out of a settler's trigger in play
+    [Transient] public List<TargetScript> targets = new(8);
     Routine? checking;
 
     public virtual void Activate() => isActive = true;

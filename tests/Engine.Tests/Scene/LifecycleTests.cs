@@ -402,6 +402,39 @@ public class LifecycleTests
         Assert.Equal(1, Fallow.Engine.Platform.Log.ErrorCount);
     }
 
+    class Adder : Behaviour
+    {
+        public float Sum;
+        public int Bare;
+        protected virtual void Add(float by) => Sum += by;
+        void Ping() => Bare++;
+        void Boom() => throw new InvalidOperationException("boom");
+    }
+
+    class DoublingAdder : Adder
+    {
+        protected override void Add(float by) => Sum += 2 * by;
+    }
+
+    [Fact]
+    public void Messages_pass_value_arguments_skip_receivers_that_cannot_take_them_and_log_a_receivers_failure()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        var plain = o.Add<Adder>();
+        var doubling = o.Add<DoublingAdder>();
+        o.PrepareMessage("Add");
+        o.Message("Add", 1.5f);        // the override answers for the derived type
+        o.Message("Add", null);        // a float can't be null: nobody is called
+        o.Message("Add", "two");       // nor take a string
+        o.Message("Ping");
+        Assert.Equal((1.5f, 3f), (plain.Sum, doubling.Sum));
+        Assert.Equal((1, 1), (plain.Bare, doubling.Bare));
+        Fallow.Engine.Platform.Log.Clear();
+        o.Message("Boom");             // each failure is a line; the next behaviour still gets the message
+        Assert.Equal(2, Fallow.Engine.Platform.Log.ErrorCount);
+    }
+
     class Holder : Behaviour
     {
         public Transform? Target;

@@ -18,10 +18,11 @@ public class VisualSensor : Sensor
     public VisiblityEvent onBecomeInvisible = new();
     public LayerMask visibilityBlockers = new(1 << zu_Layer.Default);
 
-    [Transient] public List<Target> targets = new();
-    [Transient] public List<VisualSensorDataProvider> dataProviders = new();
-    [Transient] public List<VisualSensorDataProvider> potentiallyVisible = new();
-    [Transient] public List<VisualSensorDataProvider> visible = new();
+    // room from the start: the lists fill in play, a look every frame, as enemies come near
+    [Transient] public List<Target> targets = new(64);
+    [Transient] public List<VisualSensorDataProvider> dataProviders = new(8);
+    [Transient] public List<VisualSensorDataProvider> potentiallyVisible = new(8);
+    [Transient] public List<VisualSensorDataProvider> visible = new(8);
 
     Func<Target, bool>? m_NonNegative;
 

@@ -55,6 +55,8 @@ public class DynamicObjectMarker : Behaviour
     }
 
     protected override void OnEnabled() => MarkAsUnused();
+    // the use's message is sent in play, a few seconds into it: its receivers are found at the start instead
+    protected override void OnStart() { if (!string.IsNullOrEmpty(method)) Object.PrepareMessage(method); }
     protected override void OnDisabled() => objects.Remove(this);
     protected override void OnDestroyed() => objects.Remove(this);
 

@@ -9,7 +9,8 @@ public class UseDynamicObjectSubBehaviour : SubBehaviour, IInitializableSubBehav
     /// Locks the use against other reactions.
     public bool cantOverride;
     public float useObjectRadius = 10, minRadius = 2;
-    [Transient] public List<DynamicObjectMarker> markers = new();
+    // room from the start: the first search happens in play
+    [Transient] public List<DynamicObjectMarker> markers = new(8);
 
     public bool CanBeInterupted() => !cantOverride;
 

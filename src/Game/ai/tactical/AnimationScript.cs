@@ -392,62 +392,137 @@ public class AnimationScript : Behaviour, IAiDeathHandler
     public IEnumerator DynamicObjectAnimation(DynamicObjectMarker dynamicMarker, string transitionName, string finish, Vector3 dir,
         DynamicObject? dynamicObjectScript, float timeToWait, Func<bool>? continueToUse = null)
     {
-        marker = dynamicMarker;
-        timeToFinish = timeToWait;
-        finishName = finish;
-        SetDirectionToFace(dir);
-        bool hasStart = HasParameter(transitionName), hasFinish = HasParameter(finish);
-        StopRot();
-        var me = Transform;
-        while (dynamicMarker != null && (me.Position - dynamicMarker.Transform.Position).LengthSquared() > 0.002f)
+        var use = sparePropUse ?? new PropUse(this);
+        sparePropUse = null;
+        return use.Set(dynamicMarker, transitionName, finish, dir, dynamicObjectScript, timeToWait, continueToUse);
+    }
+
+    // a finished use, started again for the next: characters use props every few seconds
+    PropUse? sparePropUse;
+
+    /// The prop use's steps, as a record the script keeps: the next use takes it again once this one has ended
+    /// (one stopped halfway is left to the collector, and the next use makes another).
+    sealed class PropUse : IEnumerator
+    {
+        readonly AnimationScript s;
+        DynamicObjectMarker? dynamicMarker;
+        string transitionName = "", finish = "";
+        Vector3 dir;
+        DynamicObject? dynamicObjectScript;
+        float timeToWait, waited;
+        Func<bool>? continueToUse;
+        bool hasStart, hasFinish;
+        int step;
+
+        public PropUse(AnimationScript s) => this.s = s;
+
+        public object? Current { get; private set; }
+
+        public PropUse Set(DynamicObjectMarker dynamicMarker, string transitionName, string finish, Vector3 dir,
+            DynamicObject? dynamicObjectScript, float timeToWait, Func<bool>? continueToUse)
         {
-            float dt = GameTime.Delta;
-            var mp = dynamicMarker.Transform.Position;
-            me.Position = Vector3.Lerp(me.Position, mp, Math.Min(1, dt));
-            var away = me.Position - mp;
-            if (away.LengthSquared() > 1e-8f)
-                me.Rotation = Quaternion.Slerp(me.Rotation, Rotations.LookRotation(Vector3.Normalize(away)), Math.Min(1, dt * 5));
-            yield return Wait.NextFrame;
+            this.dynamicMarker = dynamicMarker; this.transitionName = transitionName; this.finish = finish; this.dir = dir;
+            this.dynamicObjectScript = dynamicObjectScript; this.timeToWait = timeToWait; this.continueToUse = continueToUse;
+            step = 0; waited = 0; Current = null;
+            return this;
         }
-        if (dir.LengthSquared() > 1e-8f) me.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
-        while (myAIBodyTransform != null && AngleOff(dir) > maxAngleDeviation)
+
+        public void Reset() => throw new NotSupportedException();
+
+        public bool MoveNext()
         {
-            var flat = dir;
-            flat.Y = 0;
-            myAIBodyTransform!.Rotation = Rotations.RotateTowards(myAIBodyTransform.Rotation, Rotations.LookRotation(Vector3.Normalize(flat)), turnSpeed * GameTime.Delta);
-            yield return Wait.NextFrame;
-        }
-        // a prop without a start or finish animation names none: nothing to reset
-        if (hasStart && Anim != null) Anim!.ResetTrigger(transitionName);
-        if (hasFinish && Anim != null) Anim!.ResetTrigger(finish);
-        dir.Y = 0;
-        directionToFace = dir;
-        yield return Wait.Seconds(0.25f);
-        if (dynamicMarker != null) dynamicMarker.NotifyStartUsing();
-        if (dynamicObjectScript != null) dynamicObjectScript!.AffectDynamicObject();
-        if (hasStart && Anim != null) Anim!.SetTrigger(transitionName);
-        while ((continueToUse == null || continueToUse()) && timeToFinish > 0 && Brain != null && !Brain!.engaging && !Brain.IsAlerted)
-        {
-            timeToFinish -= GameTime.Delta;
-            yield return Wait.NextFrame;
-        }
-        if (hasFinish && Anim != null) Anim!.SetTrigger(finish);
-        float waited = 0;
-        while (!IsInState(MoveTagHash, 0))
-        {
-            if (waited >= MoveStateTimeout)
+            var me = s.Transform;
+            switch (step)
             {
-                Log.Warning($"No \"Move\" state after using {(dynamicMarker == null ? "a dynamic object" : dynamicMarker.Object.Name)}; releasing it");
-                break;
+                case 0:
+                    s.marker = dynamicMarker;
+                    s.timeToFinish = timeToWait;
+                    s.finishName = finish;
+                    s.SetDirectionToFace(dir);
+                    hasStart = s.HasParameter(transitionName);
+                    hasFinish = s.HasParameter(finish);
+                    s.StopRot();
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    // onto the marker
+                    if (dynamicMarker != null && (me.Position - dynamicMarker.Transform.Position).LengthSquared() > 0.002f)
+                    {
+                        float dt = GameTime.Delta;
+                        var mp = dynamicMarker.Transform.Position;
+                        me.Position = Vector3.Lerp(me.Position, mp, Math.Min(1, dt));
+                        var away = me.Position - mp;
+                        if (away.LengthSquared() > 1e-8f)
+                            me.Rotation = Quaternion.Slerp(me.Rotation, Rotations.LookRotation(Vector3.Normalize(away)), Math.Min(1, dt * 5));
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    if (dir.LengthSquared() > 1e-8f) me.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    // the body turns to the marker's direction
+                    if (s.myAIBodyTransform != null && s.AngleOff(dir) > s.maxAngleDeviation)
+                    {
+                        var flat = dir;
+                        flat.Y = 0;
+                        s.myAIBodyTransform!.Rotation = Rotations.RotateTowards(s.myAIBodyTransform.Rotation, Rotations.LookRotation(Vector3.Normalize(flat)), s.turnSpeed * GameTime.Delta);
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    // a prop without a start or finish animation names none: nothing to reset
+                    if (hasStart && s.Anim != null) s.Anim!.ResetTrigger(transitionName);
+                    if (hasFinish && s.Anim != null) s.Anim!.ResetTrigger(finish);
+                    dir.Y = 0;
+                    s.directionToFace = dir;
+                    step = 3;
+                    Current = Wait.Seconds(0.25f);
+                    return true;
+                case 3:
+                    if (dynamicMarker != null) dynamicMarker.NotifyStartUsing();
+                    if (dynamicObjectScript != null) dynamicObjectScript!.AffectDynamicObject();
+                    if (hasStart && s.Anim != null) s.Anim!.SetTrigger(transitionName);
+                    step = 4;
+                    goto case 4;
+                case 4:
+                    // the use, until its time is up or the character fights or is alerted
+                    if ((continueToUse == null || continueToUse()) && s.timeToFinish > 0 && s.Brain != null && !s.Brain!.engaging && !s.Brain.IsAlerted)
+                    {
+                        s.timeToFinish -= GameTime.Delta;
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    if (hasFinish && s.Anim != null) s.Anim!.SetTrigger(finish);
+                    waited = 0;
+                    step = 5;
+                    goto case 5;
+                case 5:
+                    // the finish, until a "Move" state
+                    if (!s.IsInState(MoveTagHash, 0))
+                    {
+                        if (waited >= MoveStateTimeout)
+                            Log.Warning($"No \"Move\" state after using {(dynamicMarker == null ? "a dynamic object" : dynamicMarker.Object.Name)}; releasing it");
+                        else
+                        {
+                            waited += GameTime.Delta;
+                            Current = Wait.NextFrame;
+                            return true;
+                        }
+                    }
+                    if (s.marker != null) s.marker!.NotifyFinishUsing();
+                    s.marker = null;
+                    s.StartRot();
+                    if (dynamicObjectScript != null) dynamicObjectScript!.EndDynamicObjectUsage();
+                    s.StopFacing();
+                    step = 6;
+                    Current = null;
+                    dynamicMarker = null; dynamicObjectScript = null; continueToUse = null;
+                    s.sparePropUse = this;
+                    return false;
+                default:
+                    return false;
             }
-            waited += GameTime.Delta;
-            yield return Wait.NextFrame;
         }
-        if (marker != null) marker!.NotifyFinishUsing();
-        marker = null;
-        StartRot();
-        if (dynamicObjectScript != null) dynamicObjectScript!.EndDynamicObjectUsage();
-        StopFacing();
     }
 
     /// Crosses a parkour link: glides to `lerPos` at the character's height while the move named

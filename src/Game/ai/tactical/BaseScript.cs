@@ -151,8 +151,22 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
 
     // ---- set-up
 
+    // the behaviour components a brain adds in play, on a character's first reaction or prop use: the engine's
+    // look at their callbacks is made once, when the first brain wakes
+    static bool typesPrepared;
+
+    static void PrepareBehaviourTypes()
+    {
+        typesPrepared = true;
+        foreach (var type in behaviourTypes.Values) PrepareType(type);
+        PrepareType(typeof(AlertAndCheck));
+        PrepareType(typeof(WaitForDialogue));
+        PrepareType(typeof(TalkWithSomeone));
+    }
+
     protected override void OnWake()
     {
+        if (!typesPrepared) PrepareBehaviourTypes();
         myTransform = Transform;
         timeUntilNextDodge = timeBetweenLoSDodges * TacticalDice.Value;
         dodgeClearHeightCheckPos = new Vector3(0, dodgingClearHeight, 0);

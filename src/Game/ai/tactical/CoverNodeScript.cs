@@ -123,7 +123,7 @@ public class CoverNodeScript : Behaviour
     public bool isOccupied() => occupied;
     public void setOccupied(bool b) => occupied = b;
 
-    public void ActivateNode(float t) => StartRoutine(EnableThisNode(t));
+    public void ActivateNode(float t) => Launch(EnableThisNode(t), nameof(EnableThisNode));
     public void DeActivateNode() => isActive = false;
 
     public IEnumerator EnableThisNode(float t)

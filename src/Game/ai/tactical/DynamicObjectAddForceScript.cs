@@ -20,11 +20,18 @@ public class DynamicObjectAddForceScript : Behaviour
 
     protected override void OnWake()
     {
-        if (coverNodeToActivate != null) coverNodeToActivate!.Transform.SetParent(null, true);
+        if (coverNodeToActivate != null)
+        {
+            coverNodeToActivate!.Transform.SetParent(null, true);
+            coverNodeToActivate.Object.PrepareMessage(nameof(CoverNodeScript.ActivateNode));
+        }
     }
 
     /// Sent by name by the character that uses the marker.
-    public void UseDynamicObject() => StartRoutine(Push());
+    public void UseDynamicObject() => Launch(Push(), nameof(Push));
+
+    // the cover node's delay, boxed once rather than at every push
+    static readonly object OneSecond = 1f;
 
     IEnumerator Push()
     {
@@ -34,7 +41,7 @@ public class DynamicObjectAddForceScript : Behaviour
             body!.IsKinematic = false;
             body.AddForce(GetVectorToAddForceIn() * forceToAdd, ForceMode.Impulse);
         }
-        if (coverNodeToActivate != null) coverNodeToActivate!.Object.Message("ActivateNode", 1f);
+        if (coverNodeToActivate != null) coverNodeToActivate!.Object.Message(nameof(CoverNodeScript.ActivateNode), OneSecond);
         if (!shouldResetKinematic || body == null) yield break;
         yield return Wait.Seconds(timeUntilIsKinematicAgain);
         if (body != null) body!.IsKinematic = true;

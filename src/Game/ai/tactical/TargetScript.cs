@@ -52,10 +52,11 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     /// Personal relations in force.
     [Transient] public HashSet<RelationInfo> relationInfo = new(new RelationInfoEqualityComparer());
     /// Targets this character is aware of, with where each was last seen (same index).
-    [Transient] public List<Target> listOfCurrentlyNoticedTargets = new();
-    [Transient] public List<Vector3> lastKnownTargetPositions = new();
+    // the lists below have room from the start: they first fill when the character notices someone, in play
+    [Transient] public List<Target> listOfCurrentlyNoticedTargets = new(16);
+    [Transient] public List<Vector3> lastKnownTargetPositions = new(16);
     /// Registered enemies within `maxDistToNoticeTarget`.
-    [Transient] public List<Target> enemyTargets = new();
+    [Transient] public List<Target> enemyTargets = new(16);
     /// The result of the last target choice.
     [Transient] public Target? currentEnemyTarget;
     public float timeBetweenTargetChecksIfEngaging = 7;
@@ -87,11 +88,11 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     [Transient] public bool isPlaying = true;
     /// How far a noticed target may move from where it was last seen before it is forgotten.
     public float distToLoseAwareness = 35;
-    [Transient] public List<Target> tempTargets = new();
+    [Transient] public List<Target> tempTargets = new(16);
 
     // Shared by every target's enemy-list refresh; one runs at a time, on the main thread.
-    static readonly List<Target> tempListOflastTargets = new();
-    static readonly List<Vector3> tempListOfLastKnownPositions = new();
+    static readonly List<Target> tempListOflastTargets = new(64);
+    static readonly List<Vector3> tempListOfLastKnownPositions = new(64);
 
     int myUniqueID;
     Action? m_UpdateTeams;
@@ -368,7 +369,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         // A copy: noticing may choose a target, which refreshes the enemy list. Kept between checks.
         var seen = losScratch;
         losScratch = null;
-        seen ??= new List<Target>();
+        seen ??= new List<Target>(16);
         seen.Clear();
         seen.AddRange(enemyTargets);
         foreach (var t in seen)

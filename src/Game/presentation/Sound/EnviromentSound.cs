@@ -19,12 +19,15 @@ public class EnviromentSound : Behaviour, ITriggerListener
     public float maxDelay = 10;
     [Transient] public List<SoundSource> sources = new();
 
-    Routine? updateSound;
+    // the ambient routine, started again whenever someone enters after the last one left: kept rather than made at
+    // every start; it only ever ends by a stop, after which it is free to start again
+    bool updateSound;
+    AmbientLoop? loop;
     // Colliders inside the trigger: the sounds stop when the last one leaves, not at the first exit.
-    readonly HashSet<Collider> inside = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Collider> inside = new(8, ReferenceEqualityComparer.Instance);
 
     /// Whether the ambient routine runs.
-    public bool IsRunning => updateSound is not null;
+    public bool IsRunning => updateSound;
 
     Wait[] Delays
     {
@@ -42,7 +45,7 @@ public class EnviromentSound : Behaviour, ITriggerListener
     {
         sources = GetAllInChildren<SoundSource>();
         updateInAnyCase = GetInChildren<Collider>() == null;
-        if (updateInAnyCase) updateSound = StartRoutine(UpdateSound());
+        if (updateInAnyCase) StartSounds();
     }
 
     /// One of the sources, uniformly; none when there are none.
@@ -57,7 +60,13 @@ public class EnviromentSound : Behaviour, ITriggerListener
     {
         if (updateInAnyCase) return;
         inside.Add(other);
-        if (updateSound is null) updateSound = StartRoutine(UpdateSound());
+        if (!updateSound) StartSounds();
+    }
+
+    void StartSounds()
+    {
+        updateSound = true;
+        Launch((loop ??= new AmbientLoop(this)).Restart(), UpdateSound);
     }
 
     public void TriggerExited(Collider other)
@@ -65,20 +74,38 @@ public class EnviromentSound : Behaviour, ITriggerListener
         if (updateInAnyCase) return;
         inside.Remove(other);
         inside.RemoveWhere(c => c == null);
-        if (inside.Count > 0 || updateSound is null) return;
-        StopRoutine(updateSound);
-        updateSound = null;
+        if (inside.Count > 0 || !updateSound) return;
+        StopRoutine(UpdateSound);
+        updateSound = false;
     }
 
-    IEnumerator UpdateSound()
+    const string UpdateSound = nameof(UpdateSound);
+
+    /// Waits one of the drawn delays, plays a random source, and again, until stopped.
+    sealed class AmbientLoop : IEnumerator
     {
-        var waits = Delays;
-        while (true)
+        readonly EnviromentSound owner;
+        Wait[]? waits;
+
+        public AmbientLoop(EnviromentSound owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public AmbientLoop Restart() { waits = null; Current = null; return this; }
+
+        public bool MoveNext()
         {
-            yield return waits[zu_MathUtility.Source.Next(waits.Length)];
-            var s = GetRandomSound();
-            if (s != null) s!.Play();
+            if (waits is null) waits = owner.Delays;
+            else
+            {
+                var s = owner.GetRandomSound();
+                if (s != null) s!.Play();
+            }
+            Current = waits[zu_MathUtility.Source.Next(waits.Length)];
+            return true;
         }
+
+        public void Reset() => Restart();
     }
 }
 

@@ -99,6 +99,11 @@ public class SoundPlayer : Behaviour
             while (!s.IsPlaying) yield return null;
             while (s.IsPlaying) yield return null;
         }
+        NextTrack(s, next);
+    }
+
+    void NextTrack(SoundSource s, bool next)
+    {
         var track = Get(next);
         s.Stop();
         s.Clip = track;
@@ -114,9 +119,9 @@ public class SoundPlayer : Behaviour
             while (s != null && s.IsPlaying) yield return null;
             if (s == null) yield break;
             if (switching) continue;
+            // the next track at once, as a switch without its sound does, without a routine for it each track
             switching = true;
-            Launch(Switch(s, true, false));
-            while (switching) yield return null;
+            NextTrack(s, true);
         }
     }
 }

@@ -65,7 +65,8 @@ public class DynamicObject : CustomAIBehaviour
         brain.usingDynamicObject = true;
         var anim = brain.animationScript;
         if (anim != null)
-            anim!.StartRoutine(anim.DynamicObjectAnimation(m!, m.Animation, m.FinishAnimation, m.Transform.Forward, this, m.RandomTime, () => active));
+            anim!.Launch(anim.DynamicObjectAnimation(m!, m.Animation, m.FinishAnimation, m.Transform.Forward, this, m.RandomTime, m_StillActive ??= StillActive),
+                nameof(AnimationScript.DynamicObjectAnimation));
         else
         {
             // Nothing would play the use: it acts and ends at once.
@@ -73,6 +74,10 @@ public class DynamicObject : CustomAIBehaviour
             EndDynamicObjectUsage();
         }
     }
+
+    // made once: a use a few seconds apart, for every character, made one each time
+    Func<bool>? m_StillActive;
+    bool StillActive() => active;
 
     /// The marker's object is told by the marker's method name.
     public virtual void AffectDynamicObject()
