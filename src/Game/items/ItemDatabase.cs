@@ -205,7 +205,7 @@ public class ItemDatabase : Singleton<ItemDatabase>
         string packed = DefaultDBPath;
         bool read = Files.TryReadBytes(packed, out var bytes, out var failure);
         unprepared = new PackedRead(packed, read, bytes, failure);
-        filesPrepared = false;
+        preparedWhileLoading = false;
         yield return null;   // the read counts as complete in the next frame, as a read from a package would
         PrepareFromRead();
         yield return Wait.EndOfFrame;
@@ -216,26 +216,32 @@ public class ItemDatabase : Singleton<ItemDatabase>
     PackedRead? unprepared;
 
     /// Prepares the files now, from the packed database the preparation under way has read, for a host with a
-    /// loading time to spend: the level's pickups can then be placed while it loads. The preparation still ends
-    /// where it would, with Ready at the end of the first frame of play, so whatever waits for Ready resumes in
-    /// the frame it always did. True when the files are prepared (by this call or before it); false without a
+    /// loading time to spend: the level's pickups can then be placed while it loads, and the catalogue read. The
+    /// preparation still ends where it would, with Ready at the end of the first frame of play, so whatever waits
+    /// for Ready resumes in the frame it always did. True when the catalogue may be read; false without a
     /// database, or before its preparation has begun.
     public static bool PrepareWhileLoading()
     {
         var database = Instance;
         if (database == null) return false;
-        database!.PrepareFromRead();
-        return database.Ready || database.filesPrepared;
+        if (database!.unprepared is not null)
+        {
+            database.PrepareFromRead();
+            database.preparedWhileLoading = true;
+        }
+        return database.CatalogueReadable;
     }
 
-    // Whether the preparation under way has prepared the files from its read.
-    bool filesPrepared;
+    bool preparedWhileLoading;
+
+    /// Whether the catalogue may be read: the database is Ready, or its files were prepared while the scene
+    /// loaded (PrepareWhileLoading).
+    public bool CatalogueReadable => Ready || preparedWhileLoading;
 
     void PrepareFromRead()
     {
         if (unprepared is not { } from) return;
         unprepared = null;
-        filesPrepared = true;
         if (!from.Read) Fail($"Can't read the packed item database {from.Path}: {from.Failure!.Message}");
         else if (!from.Bytes.AsSpan().StartsWith(SqliteMagic)) Fail($"The packed item database {from.Path} is not a database file");
         else
