@@ -84,6 +84,9 @@ public sealed class DesktopHost : IDisposable
         SceneLauncher.Load(options.Scene);
         // the starts of what it made run while it loads too, and what they made is drawn once more
         EngineLoop.RunLoadedStarts();
+        // the item database prepares its files from what its start read, the level's pickups are placed from it,
+        // and their starts run, all before play; the database is still Ready only as the first frame ends
+        if (Fallow.Game.PickUpManager.PlaceStartLevelWhileLoading()) EngineLoop.RunLoadedStarts();
         if (Engine.Scene.Scenes.Active is { } loaded) PrepareDrawing(loaded);
         Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
@@ -151,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    // A level places its pickups in its first frame and its item screens show their pictures soon after; the
+    // A level places its pickups as it loads and its item screens show their pictures soon after; the
     // templates are read, the pickups' query run once, the item database's digests started, a document's text
     // read and the pictures drawn while it loads.
     static void LoadPickupTemplates(Engine.Scene.Scene scene)

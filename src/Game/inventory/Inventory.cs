@@ -626,15 +626,16 @@ public class Inventory : ItemHolder
     static List<BaseItem>? allItems;
 
     /// The item catalogue: every row of the default item database, read on first use once the item database is
-    /// ready and kept for the rest of the process. Its records are shared: callers copy an item before changing
-    /// it. Asked for earlier it is an error line and an empty list, and nothing is kept.
+    /// ready (or has prepared its files while the scene loaded) and kept for the rest of the process. Its records
+    /// are shared: callers copy an item before changing it. Asked for earlier it is an error line and an empty
+    /// list, and nothing is kept.
     public static List<BaseItem> AllItems
     {
         get
         {
             if (allItems is not null) return allItems;
             var database = ItemDatabase.Instance;
-            if (database == null || !database.Ready)
+            if (database == null || !database.CatalogueReadable)
             {
                 Log.Error("The item catalogue was asked for before the item database was ready");
                 return new List<BaseItem>();

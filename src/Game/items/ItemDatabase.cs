@@ -204,19 +204,55 @@ public class ItemDatabase : Singleton<ItemDatabase>
         pendingNotice = "";
         string packed = DefaultDBPath;
         bool read = Files.TryReadBytes(packed, out var bytes, out var failure);
+        unprepared = new PackedRead(packed, read, bytes, failure);
+        preparedWhileLoading = false;
         yield return null;   // the read counts as complete in the next frame, as a read from a package would
-        if (!read) Fail($"Can't read the packed item database {packed}: {failure!.Message}");
-        else if (!bytes.AsSpan().StartsWith(SqliteMagic)) Fail($"The packed item database {packed} is not a database file");
+        PrepareFromRead();
+        yield return Wait.EndOfFrame;
+    }
+
+    // The packed database read by a preparation under way, until its files are prepared from it.
+    sealed record PackedRead(string Path, bool Read, byte[] Bytes, Exception? Failure);
+    PackedRead? unprepared;
+
+    /// Prepares the files now, from the packed database the preparation under way has read, for a host with a
+    /// loading time to spend: the level's pickups can then be placed while it loads, and the catalogue read. The
+    /// preparation still ends where it would, with Ready at the end of the first frame of play, so whatever waits
+    /// for Ready resumes in the frame it always did. True when the catalogue may be read; false without a
+    /// database, or before its preparation has begun.
+    public static bool PrepareWhileLoading()
+    {
+        var database = Instance;
+        if (database == null) return false;
+        if (database!.unprepared is not null)
+        {
+            database.PrepareFromRead();
+            database.preparedWhileLoading = true;
+        }
+        return database.CatalogueReadable;
+    }
+
+    bool preparedWhileLoading;
+
+    /// Whether the catalogue may be read: the database is Ready, or its files were prepared while the scene
+    /// loaded (PrepareWhileLoading).
+    public bool CatalogueReadable => Ready || preparedWhileLoading;
+
+    void PrepareFromRead()
+    {
+        if (unprepared is not { } from) return;
+        unprepared = null;
+        if (!from.Read) Fail($"Can't read the packed item database {from.Path}: {from.Failure!.Message}");
+        else if (!from.Bytes.AsSpan().StartsWith(SqliteMagic)) Fail($"The packed item database {from.Path} is not a database file");
         else
         {
             // Whatever goes wrong, the preparation ends (and Ready follows): a fault is a failure, not a hang.
-            try { PrepareFiles(bytes); }
+            try { PrepareFiles(from.Bytes); }
             catch (Exception e) { Fail("The item database was not prepared: " + e); }
         }
         pendingNotice = Notice;
         var ui = UIManager.Instance;
         if (ui != null) ShowPendingNotice(ui!);
-        yield return Wait.EndOfFrame;
     }
 
     void PrepareFiles(byte[] packed)

@@ -72,16 +72,31 @@ public class PickUpManager : Behaviour
     /// The folder of the pickup templates the item database names.
     const string TemplateFolder = "Items/Pickups";
 
-    /// Reads every pickup template while a scene loads, so that placing the level's pickups in its first frame
-    /// reads no file and needs no collection before it (a host with a loading time to spend calls it).
+    /// Reads every pickup template while a scene loads, so that placing the level's pickups reads no file and
+    /// needs no collection before it (a host with a loading time to spend calls it).
     public static void LoadTemplates() => Fallow.Engine.Resources.Assets.LoadAll<Fallow.Engine.Content.Template>(TemplateFolder);
 
-    /// Reads the scene's pickups from the catalogue once and drops them, while a scene loads: the placing in its
-    /// first frame then finds the database's code compiled, its library started and its item readers built. It
-    /// reads only the catalogue and changes nothing; before the catalogue is first written it does nothing.
+    /// Reads the scene's pickups from the catalogue once and drops them, while a scene loads: the placing after
+    /// it then finds the database's code compiled, its library started and its item readers built. It reads only
+    /// the catalogue and changes nothing; before the catalogue is first written it does nothing.
     public static void ReadCatalogueOnce(string sceneName)
     {
         if (Files.Exists(ItemDatabase.DefaultDatabasePath)) SQLite.Instance.GetPickUp(sceneName, true);
+    }
+
+    /// Places the level the game starts on its pickups now, while it loads, once the item database has prepared
+    /// its files (see ItemDatabase.PrepareWhileLoading): the same pickups at the same poses as the placing that
+    /// waits for Ready, which then finds them placed. False when there is nothing to place yet (no manager, or
+    /// files not prepared), and the placing is left to the first frame that finds the database ready.
+    public static bool PlaceStartLevelWhileLoading()
+    {
+        var manager = instance;
+        if (manager == null || manager!.duplicate) return false;
+        if (manager.placedAtStart) return true;
+        if (!ItemDatabase.PrepareWhileLoading()) return false;
+        manager.placedAtStart = true;
+        manager.CreatePickUpItems(Scenes.ActiveName, false);
+        return true;
     }
 
     /// Places the scene's pickups, with a progress line naming the scene.

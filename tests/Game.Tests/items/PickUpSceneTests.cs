@@ -58,6 +58,38 @@ public class PickUpSceneTests
         }
     }
 
+    // A host with a loading time places them as the level loads, after the starts: the same pickups, while the
+    // database still turns Ready only as the first frame ends and the first frame places nothing more. Before the
+    // starts there is no preparation to finish, and the first frame places them as without the call.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Placed_while_the_level_loads_the_default_pickups_are_those_of_the_first_frame_and_placed_once(bool afterStarts)
+    {
+        Inventory.UseCatalogue(null);
+        using var game = TestGame.LoadOnly(Level);
+        if (afterStarts) Fallow.Engine.Hosting.EngineLoop.RunLoadedStarts();
+        var manager = PickUpManager.Instance!;
+        Assert.Equal(afterStarts, PickUpManager.PlaceStartLevelWhileLoading());
+        Fallow.Engine.Hosting.EngineLoop.RunLoadedStarts();   // the pickups' own starts, as the desktop runs them
+        Assert.False(ItemDatabase.Instance!.Ready);
+        if (!afterStarts)
+        {
+            Assert.Empty(manager.PickUpItems);
+            game.Step();
+        }
+        var rows = SQLite.Instance.GetPickUp(Level, true);
+        Assert.Equal(DefaultPickups, rows.Count);
+        Assert.Equal(rows.Select(r => (r.Id, r.Item.Name, r.Position)), manager.PickUpItems.Select(p => (p.Id, p.Item!.Name, p.Transform.Position)));
+
+        game.Step();
+        Assert.True(ItemDatabase.Instance!.Ready);
+        Assert.Equal(DefaultPickups, manager.PickUpItems.Count);
+        Assert.Single(Log.Lines, l => l.Text == "Start to put pickups for " + Level);
+        Assert.All(manager.PickUpItems, p => Assert.False(p.Body!.IsKinematic));
+        Assert.True(TestGame.Errors().Length == 0, string.Join("\n", TestGame.Errors()));
+    }
+
     [Fact]
     public void The_player_walks_to_the_pistol_sees_its_name_and_rounds_and_takes_it_with_F()
     {
