@@ -16,6 +16,8 @@ internal static class Avoidance
     // bucketed agents for neighbour search, rebuilt each frame without allocating once grown
     static int[] cellHead = new int[1024];
     static int[] nextInCell = new int[256];
+    // each disc's cell, worked out once a frame instead of at every neighbour search that meets it
+    static int[] cellX = new int[256], cellZ = new int[256];
     static readonly List<Disc> discs = new();
     static readonly (float Angle, float Scale)[] samples = BuildSamples();
     // each sample's turn in radians, worked out as Choose did for every agent and sample
@@ -79,16 +81,19 @@ internal static class Avoidance
         }
     }
 
-    static int Key(float x, float z) => (int)(((uint)(int)MathF.Floor(x / CellSize) * 73856093u ^ (uint)(int)MathF.Floor(z / CellSize) * 19349663u) & (uint)(cellHead.Length - 1));
+    static int Cell(float x) => (int)MathF.Floor(x / CellSize);
+
+    static int Key(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(cellHead.Length - 1));
 
     static void BuildCells()
     {
         if (cellHead.Length < discs.Count * 2) cellHead = new int[NextPow2(discs.Count * 2)];
-        if (nextInCell.Length < discs.Count) nextInCell = new int[discs.Count * 2];
+        if (nextInCell.Length < discs.Count) { nextInCell = new int[discs.Count * 2]; cellX = new int[discs.Count * 2]; cellZ = new int[discs.Count * 2]; }
         Array.Fill(cellHead, -1);
         for (int i = 0; i < discs.Count; i++)
         {
-            int k = Key(discs[i].Pos.X, discs[i].Pos.Z);
+            int x = cellX[i] = Cell(discs[i].Pos.X), z = cellZ[i] = Cell(discs[i].Pos.Z);
+            int k = Key(x, z);
             nextInCell[i] = cellHead[k];
             cellHead[k] = i;
         }
@@ -99,18 +104,16 @@ internal static class Avoidance
     static int FindNeighbours(int self, Vector3 p, float range)
     {
         int count = 0;
-        int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+        int cx = Cell(p.X), cz = Cell(p.Z);
         int reach = (int)MathF.Ceiling(range / CellSize);
         for (int z = cz - reach; z <= cz + reach; z++)
             for (int x = cx - reach; x <= cx + reach; x++)
             {
-                int k = Key(x * CellSize + 0.5f * CellSize, z * CellSize + 0.5f * CellSize);
-                for (int i = cellHead[k]; i >= 0; i = nextInCell[i])
+                for (int i = cellHead[Key(x, z)]; i >= 0; i = nextInCell[i])
                 {
-                    if (i == self) continue;
-                    var o = discs[i];
                     // hashed cells may hold far agents: check the real cell
-                    if ((int)MathF.Floor(o.Pos.X / CellSize) != x || (int)MathF.Floor(o.Pos.Z / CellSize) != z) continue;
+                    if (i == self || cellX[i] != x || cellZ[i] != z) continue;
+                    var o = discs[i];
                     if (MathF.Abs(o.Pos.Y - p.Y) > 2f) continue;
                     float d = Geo.Dist2D(o.Pos, p) - o.Radius;
                     if (d > range) continue;
