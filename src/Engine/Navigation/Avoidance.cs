@@ -22,6 +22,11 @@ internal static class Avoidance
     static readonly (float Angle, float Scale)[] samples = BuildSamples();
     // each sample's turn in radians, worked out as Choose did for every agent and sample
     static readonly float[] sampleTurn = Array.ConvertAll(samples, s => s.Angle * MathF.PI / 180f);
+    // samples at the same turn and another speed share its cosine and sine: the distinct turns, and which one each
+    // sample takes
+    static readonly float[] turns = sampleTurn.Distinct().ToArray();
+    static readonly int[] sampleTurnIndex = Array.ConvertAll(sampleTurn, t => Array.IndexOf(turns, t));
+    static readonly float[] turnCos = new float[turns.Length], turnSin = new float[turns.Length];
     static readonly int[] neighbours = new int[MaxNeighbours];
     static readonly float[] neighbourDist = new float[MaxNeighbours];
     // the chosen neighbours' discs, read once per agent instead of once per sample
@@ -136,13 +141,18 @@ internal static class Avoidance
         for (int n = 0; n < count; n++) near[n] = discs[neighbours[n]];
         float dlen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
         float baseAngle = MathF.Atan2(desired.Z, desired.X);
+        for (int k = 0; k < turns.Length; k++)
+        {
+            float a = baseAngle + turns[k];
+            turnCos[k] = MathF.Cos(a) * dlen; turnSin[k] = MathF.Sin(a) * dlen;
+        }
         Vector3 best = desired;
         float bestCost = float.MaxValue;
         for (int s = 0; s < samples.Length; s++)
         {
             float scale = samples[s].Scale;
-            float a = baseAngle + sampleTurn[s];
-            var v = new Vector3(MathF.Cos(a) * dlen * scale, 0, MathF.Sin(a) * dlen * scale);
+            int k = sampleTurnIndex[s];
+            var v = new Vector3(turnCos[k] * scale, 0, turnSin[k] * scale);
             float tmin = Horizon;
             for (int n = 0; n < count; n++)
             {
