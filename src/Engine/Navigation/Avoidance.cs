@@ -31,6 +31,10 @@ internal static class Avoidance
     static readonly float[] neighbourDist = new float[MaxNeighbours];
     // the chosen neighbours' discs, read once per agent instead of once per sample
     static readonly Disc[] near = new Disc[MaxNeighbours];
+    // and what the time to collision takes from each that is the same for every sample: where it is from the agent,
+    // and its squared distance less the squared sum of radii
+    static readonly Vector3[] nearOffset = new Vector3[MaxNeighbours];
+    static readonly float[] nearGap = new float[MaxNeighbours];
 
     struct Disc
     {
@@ -138,7 +142,13 @@ internal static class Avoidance
     static Vector3 Choose(int self, Vector3 desired, Vector3 current, float maxSpeed, int count)
     {
         var me = discs[self];
-        for (int n = 0; n < count; n++) near[n] = discs[neighbours[n]];
+        for (int n = 0; n < count; n++)
+        {
+            var o = near[n] = discs[neighbours[n]];
+            var p = nearOffset[n] = o.Pos - me.Pos;
+            float r = me.Radius + o.Radius;
+            nearGap[n] = p.X * p.X + p.Z * p.Z - r * r;
+        }
         float dlen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
         float baseAngle = MathF.Atan2(desired.Z, desired.X);
         for (int k = 0; k < turns.Length; k++)
@@ -153,26 +163,29 @@ internal static class Avoidance
             float scale = samples[s].Scale;
             int k = sampleTurnIndex[s];
             var v = new Vector3(turnCos[k] * scale, 0, turnSin[k] * scale);
+            float keep = Vector3.Distance(v, desired) / maxSpeed + 0.1f * Vector3.Distance(v, current) / maxSpeed;
+            // the collision term is never below 0, so a sample whose other terms already reach the best cost can't
+            // beat it (rounding keeps that order): skip its neighbours
+            if (keep + s * 1e-4f >= bestCost) continue;
             float tmin = Horizon;
             for (int n = 0; n < count; n++)
             {
                 ref readonly var o = ref near[n];
                 // reciprocal: each of two steering agents takes half the turn
                 var rel = o.Reciprocal ? 2 * v - current - o.Vel : v - o.Vel;
-                float t = TimeToCollision(o.Pos - me.Pos, rel, me.Radius + o.Radius);
+                float t = TimeToCollision(nearOffset[n], rel, nearGap[n]);
                 if (t < tmin) tmin = t;
             }
-            float cost = Vector3.Distance(v, desired) / maxSpeed + 0.1f * Vector3.Distance(v, current) / maxSpeed
-                         + 2.5f * (Horizon - tmin) / Horizon + s * 1e-4f;
+            float cost = keep + 2.5f * (Horizon - tmin) / Horizon + s * 1e-4f;
             if (cost < bestCost) { bestCost = cost; best = v; }
         }
         return best;
     }
 
-    // Seconds until a disc at the origin moving with v touches a disc at p of radius r (Horizon when never).
-    static float TimeToCollision(Vector3 p, Vector3 v, float r)
+    // Seconds until a disc at the origin moving with v touches a disc at p of radius r (Horizon when never); c is
+    // p's squared length (in x, z) less r squared.
+    static float TimeToCollision(Vector3 p, Vector3 v, float c)
     {
-        float c = p.X * p.X + p.Z * p.Z - r * r;
         float b = p.X * v.X + p.Z * v.Z;
         if (c < 0) return b > 0 ? 0 : Horizon;   // already touching: only moving apart is free
         float a = v.X * v.X + v.Z * v.Z;
