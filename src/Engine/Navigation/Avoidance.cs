@@ -16,14 +16,25 @@ internal static class Avoidance
     // bucketed agents for neighbour search, rebuilt each frame without allocating once grown
     static int[] cellHead = new int[1024];
     static int[] nextInCell = new int[256];
+    // each disc's cell, worked out once a frame instead of at every neighbour search that meets it
+    static int[] cellX = new int[256], cellZ = new int[256];
     static readonly List<Disc> discs = new();
     static readonly (float Angle, float Scale)[] samples = BuildSamples();
     // each sample's turn in radians, worked out as Choose did for every agent and sample
     static readonly float[] sampleTurn = Array.ConvertAll(samples, s => s.Angle * MathF.PI / 180f);
+    // samples at the same turn and another speed share its cosine and sine: the distinct turns, and which one each
+    // sample takes
+    static readonly float[] turns = sampleTurn.Distinct().ToArray();
+    static readonly int[] sampleTurnIndex = Array.ConvertAll(sampleTurn, t => Array.IndexOf(turns, t));
+    static readonly float[] turnCos = new float[turns.Length], turnSin = new float[turns.Length];
     static readonly int[] neighbours = new int[MaxNeighbours];
     static readonly float[] neighbourDist = new float[MaxNeighbours];
     // the chosen neighbours' discs, read once per agent instead of once per sample
     static readonly Disc[] near = new Disc[MaxNeighbours];
+    // and what the time to collision takes from each that is the same for every sample: where it is from the agent,
+    // and its squared distance less the squared sum of radii
+    static readonly Vector3[] nearOffset = new Vector3[MaxNeighbours];
+    static readonly float[] nearGap = new float[MaxNeighbours];
 
     struct Disc
     {
@@ -79,16 +90,19 @@ internal static class Avoidance
         }
     }
 
-    static int Key(float x, float z) => (int)(((uint)(int)MathF.Floor(x / CellSize) * 73856093u ^ (uint)(int)MathF.Floor(z / CellSize) * 19349663u) & (uint)(cellHead.Length - 1));
+    static int Cell(float x) => (int)MathF.Floor(x / CellSize);
+
+    static int Key(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(cellHead.Length - 1));
 
     static void BuildCells()
     {
         if (cellHead.Length < discs.Count * 2) cellHead = new int[NextPow2(discs.Count * 2)];
-        if (nextInCell.Length < discs.Count) nextInCell = new int[discs.Count * 2];
+        if (nextInCell.Length < discs.Count) { nextInCell = new int[discs.Count * 2]; cellX = new int[discs.Count * 2]; cellZ = new int[discs.Count * 2]; }
         Array.Fill(cellHead, -1);
         for (int i = 0; i < discs.Count; i++)
         {
-            int k = Key(discs[i].Pos.X, discs[i].Pos.Z);
+            int x = cellX[i] = Cell(discs[i].Pos.X), z = cellZ[i] = Cell(discs[i].Pos.Z);
+            int k = Key(x, z);
             nextInCell[i] = cellHead[k];
             cellHead[k] = i;
         }
@@ -99,18 +113,16 @@ internal static class Avoidance
     static int FindNeighbours(int self, Vector3 p, float range)
     {
         int count = 0;
-        int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+        int cx = Cell(p.X), cz = Cell(p.Z);
         int reach = (int)MathF.Ceiling(range / CellSize);
         for (int z = cz - reach; z <= cz + reach; z++)
             for (int x = cx - reach; x <= cx + reach; x++)
             {
-                int k = Key(x * CellSize + 0.5f * CellSize, z * CellSize + 0.5f * CellSize);
-                for (int i = cellHead[k]; i >= 0; i = nextInCell[i])
+                for (int i = cellHead[Key(x, z)]; i >= 0; i = nextInCell[i])
                 {
-                    if (i == self) continue;
-                    var o = discs[i];
                     // hashed cells may hold far agents: check the real cell
-                    if ((int)MathF.Floor(o.Pos.X / CellSize) != x || (int)MathF.Floor(o.Pos.Z / CellSize) != z) continue;
+                    if (i == self || cellX[i] != x || cellZ[i] != z) continue;
+                    var o = discs[i];
                     if (MathF.Abs(o.Pos.Y - p.Y) > 2f) continue;
                     float d = Geo.Dist2D(o.Pos, p) - o.Radius;
                     if (d > range) continue;
@@ -130,36 +142,50 @@ internal static class Avoidance
     static Vector3 Choose(int self, Vector3 desired, Vector3 current, float maxSpeed, int count)
     {
         var me = discs[self];
-        for (int n = 0; n < count; n++) near[n] = discs[neighbours[n]];
+        for (int n = 0; n < count; n++)
+        {
+            var o = near[n] = discs[neighbours[n]];
+            var p = nearOffset[n] = o.Pos - me.Pos;
+            float r = me.Radius + o.Radius;
+            nearGap[n] = p.X * p.X + p.Z * p.Z - r * r;
+        }
         float dlen = MathF.Sqrt(desired.X * desired.X + desired.Z * desired.Z);
         float baseAngle = MathF.Atan2(desired.Z, desired.X);
+        for (int k = 0; k < turns.Length; k++)
+        {
+            float a = baseAngle + turns[k];
+            turnCos[k] = MathF.Cos(a) * dlen; turnSin[k] = MathF.Sin(a) * dlen;
+        }
         Vector3 best = desired;
         float bestCost = float.MaxValue;
         for (int s = 0; s < samples.Length; s++)
         {
             float scale = samples[s].Scale;
-            float a = baseAngle + sampleTurn[s];
-            var v = new Vector3(MathF.Cos(a) * dlen * scale, 0, MathF.Sin(a) * dlen * scale);
+            int k = sampleTurnIndex[s];
+            var v = new Vector3(turnCos[k] * scale, 0, turnSin[k] * scale);
+            float keep = Vector3.Distance(v, desired) / maxSpeed + 0.1f * Vector3.Distance(v, current) / maxSpeed;
+            // the collision term is never below 0, so a sample whose other terms already reach the best cost can't
+            // beat it (rounding keeps that order): skip its neighbours
+            if (keep + s * 1e-4f >= bestCost) continue;
             float tmin = Horizon;
             for (int n = 0; n < count; n++)
             {
                 ref readonly var o = ref near[n];
                 // reciprocal: each of two steering agents takes half the turn
                 var rel = o.Reciprocal ? 2 * v - current - o.Vel : v - o.Vel;
-                float t = TimeToCollision(o.Pos - me.Pos, rel, me.Radius + o.Radius);
+                float t = TimeToCollision(nearOffset[n], rel, nearGap[n]);
                 if (t < tmin) tmin = t;
             }
-            float cost = Vector3.Distance(v, desired) / maxSpeed + 0.1f * Vector3.Distance(v, current) / maxSpeed
-                         + 2.5f * (Horizon - tmin) / Horizon + s * 1e-4f;
+            float cost = keep + 2.5f * (Horizon - tmin) / Horizon + s * 1e-4f;
             if (cost < bestCost) { bestCost = cost; best = v; }
         }
         return best;
     }
 
-    // Seconds until a disc at the origin moving with v touches a disc at p of radius r (Horizon when never).
-    static float TimeToCollision(Vector3 p, Vector3 v, float r)
+    // Seconds until a disc at the origin moving with v touches a disc at p of radius r (Horizon when never); c is
+    // p's squared length (in x, z) less r squared.
+    static float TimeToCollision(Vector3 p, Vector3 v, float c)
     {
-        float c = p.X * p.X + p.Z * p.Z - r * r;
         float b = p.X * v.X + p.Z * v.Z;
         if (c < 0) return b > 0 ? 0 : Horizon;   // already touching: only moving apart is free
         float a = v.X * v.X + v.Z * v.Z;

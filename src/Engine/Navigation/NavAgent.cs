@@ -46,6 +46,9 @@ public sealed class NavAgent : Behaviour
     int placedMeshVersion = -1;
 
     internal readonly NavPath corridor = new();
+    // the corridor starts this far into its lists: stepping into the next polygon moves the start instead of
+    // shifting every entry left (a path is planned anew long before the dropped front matters)
+    int head;
     Vector3 pathEnd;
     internal bool pathPending;
     internal bool queued;
@@ -156,6 +159,7 @@ public sealed class NavAgent : Behaviour
         int at = path.Polys.IndexOf(poly);
         if (at < 0) { Log.Error($"{DisplayText}: can't follow a path that does not pass where the agent stands"); return false; }
         corridor.CopyFrom(path);
+        head = 0;
         if (at > 0) Trim(at);
         pathEnd = path.CornerList.Count > 0 ? path.CornerList[^1] : navPos;
         destination = pathEnd;
@@ -172,6 +176,7 @@ public sealed class NavAgent : Behaviour
     {
         cornersDirty = true;
         corridor.Clear();
+        head = 0;
         corners.Clear();
         cornerLink.Clear();
         hasDestination = false;
@@ -196,12 +201,12 @@ public sealed class NavAgent : Behaviour
     {
         path.Clear();
         if (!HasPath) return;
-        path.CopyFrom(corridor);
+        path.CopyFrom(corridor, head);
         path.CornerList.Clear(); path.CornerList.AddRange(corners);
         path.CornerLink.Clear(); path.CornerLink.AddRange(cornerLink);
     }
 
-    public bool HasPath => corridor.Polys.Count > 0 && corridor.Status != NavPathStatus.Invalid;
+    public bool HasPath => corridor.Polys.Count > head && corridor.Status != NavPathStatus.Invalid;
     public bool PathPending => pathPending;
     public NavPathStatus PathStatus => corridor.Status;
     /// Whether the mesh changed under the path and a new one is awaited.
@@ -279,9 +284,9 @@ public sealed class NavAgent : Behaviour
         if (!onLink) return;
         onLink = false;
         navPos = linkTo;
-        if (linkCorridorIndex > 0 && linkCorridorIndex < corridor.Polys.Count)
+        if (linkCorridorIndex > 0 && linkCorridorIndex < corridor.Polys.Count - head)
         {
-            poly = corridor.Polys[linkCorridorIndex];
+            poly = corridor.Polys[head + linkCorridorIndex];
             Trim(linkCorridorIndex);
         }
         else if (surface is not null && surface.FindNearest(navPos, NavMesh.EndpointSearchDistance, Filter, out int p, out var pt, out _)) { poly = p; navPos = pt; }
@@ -350,12 +355,14 @@ public sealed class NavAgent : Behaviour
         else if (!NavMesh.FindNearest(destination, NavMesh.EndpointSearchDistance, f, out _, out _, out _, out _))
         {
             corridor.Clear();
+            head = 0;
             corridor.Status = NavPathStatus.Invalid;
             corners.Clear(); cornerLink.Clear();
             remaining = float.PositiveInfinity;
             return;
         }
         surface.FindPath(poly, navPos, endPoly, end, f, corridor);
+        head = 0;
         pathEnd = corridor.CornerList.Count > 0 ? corridor.CornerList[^1] : navPos;
         corridorVersion = surface.Version;
         cornersDirty = true;
@@ -367,10 +374,8 @@ public sealed class NavAgent : Behaviour
     void Trim(int count)
     {
         cornersDirty = true;
-        corridor.Polys.RemoveRange(0, count);
-        corridor.Stamps.RemoveRange(0, count);
-        corridor.Via.RemoveRange(0, count);
-        if (corridor.Via.Count > 0) corridor.Via[0] = -1;
+        head += count;
+        if (corridor.Via.Count > head) corridor.Via[head] = -1;
     }
 
     /// Keeps the corridor starting at the polygon the agent stands on after it moved.
@@ -378,31 +383,42 @@ public sealed class NavAgent : Behaviour
     {
         if (!HasPath || onLink) return;
         var polys = corridor.Polys;
-        if (polys[0] == poly) return;
-        int limit = Math.Min(polys.Count, 8);
+        int h = head;
+        if (polys[h] == poly) return;
+        int limit = Math.Min(polys.Count - h, 8);
         for (int k = 1; k < limit; k++)
-            if (polys[k] == poly)
+            if (polys[h + k] == poly)
             {
                 // only through plain edges: an off-mesh link is crossed by traversal, not by stepping
                 bool plain = true;
-                for (int j = 1; j <= k && plain; j++) plain = surface!.Polys[polys[j - 1]].Links[corridor.Via[j]].OffMesh < 0;
+                for (int j = 1; j <= k && plain; j++) plain = surface!.Polys[polys[h + j - 1]].Links[corridor.Via[h + j]].OffMesh < 0;
                 if (plain) { Trim(k); return; }
             }
         // stepped aside into a neighbour of the corridor: put it in front
         var links = surface!.Polys[poly].Links;
         for (int i = 0; i < links.Length; i++)
-            if (links[i].OffMesh < 0 && links[i].To == polys[0])
+            if (links[i].OffMesh < 0 && links[i].To == polys[h])
             {
                 cornersDirty = true;
+                corridor.Via[h] = i;
+                if (h > 0)
+                {
+                    // room left by an earlier step: no shifting
+                    head = --h;
+                    polys[h] = poly;
+                    corridor.Stamps[h] = surface.Polys[poly].Stamp;
+                    corridor.Via[h] = -1;
+                    return;
+                }
                 polys.Insert(0, poly);
                 corridor.Stamps.Insert(0, surface.Polys[poly].Stamp);
-                corridor.Via[0] = i;
                 corridor.Via.Insert(0, -1);
                 return;
             }
         // lost the corridor: plan again from here
         cornersDirty = true;
         polys.Clear(); corridor.Stamps.Clear(); corridor.Via.Clear();
+        head = 0;
         polys.Add(poly); corridor.Stamps.Add(surface.Polys[poly].Stamp); corridor.Via.Add(-1);
         if (hasDestination) RequestPath();
     }
@@ -465,7 +481,7 @@ public sealed class NavAgent : Behaviour
     bool CorridorValid()
     {
         var polys = corridor.Polys;
-        for (int i = 0; i < polys.Count; i++)
+        for (int i = head; i < polys.Count; i++)
         {
             var p = surface!.Polys[polys[i]];
             if (!p.Alive || p.Stamp != corridor.Stamps[i]) return false;
@@ -476,7 +492,7 @@ public sealed class NavAgent : Behaviour
     void UpdateCorners()
     {
         if (!HasPath || stale || surface is null) { corners.Clear(); cornerLink.Clear(); remaining = HasPath ? remaining : 0; return; }
-        if (corridor.Polys[0] != poly) FollowCorridor();
+        if (corridor.Polys[head] != poly) FollowCorridor();
         if (!HasPath) return;
         if (!cornersDirty && poly == cornersPoly && corners.Count > 1 && Geo.Dist2DSq(navPos, corners[1]) > 0.0025f)
         {
@@ -484,7 +500,7 @@ public sealed class NavAgent : Behaviour
             remaining = Vector3.Distance(navPos, corners[1]) + tailLength;
             return;
         }
-        surface.StraightPath(navPos, pathEnd, corridor.Polys, corridor.Via, 0, corners, cornerLink);
+        surface.StraightPath(navPos, pathEnd, corridor.Polys, corridor.Via, head, corners, cornerLink);
         float d = 0, tail = 0;
         for (int i = 1; i < corners.Count; i++) { float l = Vector3.Distance(corners[i - 1], corners[i]); d += l; if (i > 1) tail += l; }
         remaining = d;
@@ -518,10 +534,10 @@ public sealed class NavAgent : Behaviour
         linkProgress = 0;
         linkCorridorIndex = -1;
         var polys = corridor.Polys;
-        for (int j = 1; j < polys.Count; j++)
+        for (int j = 1; j < polys.Count - head; j++)
         {
-            var links = surface!.Polys[polys[j - 1]].Links;
-            int v = corridor.Via[j];
+            var links = surface!.Polys[polys[head + j - 1]].Links;
+            int v = corridor.Via[head + j];
             if (v >= 0 && v < links.Length && links[v].OffMesh == index) { linkCorridorIndex = j; break; }
         }
         velocity = chosenVelocity = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Fallow.Engine.Navigation;
 
@@ -109,10 +110,13 @@ public sealed class NavPath
         Status = NavPathStatus.Invalid;
     }
 
-    internal void CopyFrom(NavPath other)
+    /// Copies other, leaving out its first `from` polygons.
+    internal void CopyFrom(NavPath other, int from = 0)
     {
         Clear();
-        Polys.AddRange(other.Polys); Stamps.AddRange(other.Stamps); Via.AddRange(other.Via);
+        Polys.AddRange(CollectionsMarshal.AsSpan(other.Polys)[from..]);
+        Stamps.AddRange(CollectionsMarshal.AsSpan(other.Stamps)[from..]);
+        Via.AddRange(CollectionsMarshal.AsSpan(other.Via)[from..]);
         CornerList.AddRange(other.CornerList); CornerLink.AddRange(other.CornerLink);
         Surface = other.Surface; Status = other.Status;
     }

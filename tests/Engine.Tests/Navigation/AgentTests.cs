@@ -260,6 +260,33 @@ public class AgentTests
     }
 
     [Fact]
+    public void Copy_of_a_path_being_walked_starts_at_the_agents_polygon()
+    {
+        using var host = new HeadlessHost();
+        BakeAndQueryTests.Bake(BakeAndQueryTests.BoxesOnAPlane());
+        var a = Agent("Walker", new Vector3(-8, 0, 0.5f));
+        Assert.True(a.SetDestination(new Vector3(8, 0, 0.5f)));
+        host.Step();
+        var planned = new NavPath();
+        a.CopyPathTo(planned);
+        Assert.Equal(a.poly, planned.Polys[0]);
+        // walk until the agent has left a few polygons behind
+        Assert.True(host.RunUntil(() => planned.Polys.IndexOf(a.poly) >= 2, 10));
+        float remaining = a.RemainingDistance;
+        var walked = new NavPath();
+        a.CopyPathTo(walked);
+        Assert.Equal(a.poly, walked.Polys[0]);
+        Assert.Equal(-1, walked.Via[0]);
+        Assert.Equal(planned.Polys.Skip(planned.Polys.IndexOf(a.poly)), walked.Polys);
+        Assert.Equal(a.SteeringTarget, walked.GetCorner(1));
+        // handed back, the copy is the same path
+        Assert.True(a.SetPath(walked));
+        host.Step();
+        Assert.InRange(a.RemainingDistance, remaining - a.speed * 0.1f, remaining);
+        Assert.True(host.RunUntil(() => a.RemainingDistance < 0.05f, 15));
+    }
+
+    [Fact]
     public void Agent_off_the_mesh_refuses_a_destination_with_an_error_line()
     {
         using var host = new HeadlessHost();
