@@ -382,6 +382,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             var d = at - eyeAt;
             if (d.LengthSquared() >= range * range) continue;
             if (!shouldCheck360Degrees && Angle(forward, d) >= effectiveFOV) continue;
+            // one already noticed would be turned away: no line to cast for it
+            if (!CouldNotice(t)) continue;
             if (CanSeePoint(at)) NoticeATarget(t, true);
         }
         seen.Clear();
@@ -527,11 +529,18 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     bool AddNoticed(Target newTarget)
     {
+        if (!CouldNotice(newTarget)) return false;
+        lastKnownTargetPositions.Add(newTarget.transform == null ? Vector3.Zero : newTarget.transform.Position);
+        listOfCurrentlyNoticedTargets.Add(newTarget);
+        return true;
+    }
+
+    // Whether AddNoticed would take the target: not itself, not a friend, not one noticed already.
+    bool CouldNotice(Target newTarget)
+    {
         if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID || newTarget.targetScript == null || IsFriendOfMine(newTarget)) return false;
         foreach (var t in listOfCurrentlyNoticedTargets)
             if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return false;
-        lastKnownTargetPositions.Add(newTarget.transform == null ? Vector3.Zero : newTarget.transform.Position);
-        listOfCurrentlyNoticedTargets.Add(newTarget);
         return true;
     }
 
