@@ -415,19 +415,23 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     }
 
     // Noticed targets that moved farther than `distToLoseAwareness` from where they were last seen are forgotten;
-    // the others are seen where they are when the line to them is clear.
+    // the others are seen where they are when the line to them is clear. Which were in sight is kept by index
+    // for the target choice that follows at once.
     void KeepAwareness()
     {
         RemoveGoneNoticed();
+        noticedInSight.Clear();
         float limit = distToLoseAwareness * distToLoseAwareness;
         for (int i = 0; i < listOfCurrentlyNoticedTargets.Count; i++)
         {
             var t = listOfCurrentlyNoticedTargets[i];
-            if (t.transform == null) continue;
+            if (t.transform == null) { noticedInSight.Add(false); continue; }
             var at = t.transform.Position;
             if ((at - lastKnownTargetPositions[i]).LengthSquared() <= limit)
             {
-                if (CanSeePoint(at)) lastKnownTargetPositions[i] = at;
+                bool seen = CanSeePoint(at);
+                noticedInSight.Add(seen);
+                if (seen) lastKnownTargetPositions[i] = at;
             }
             else
             {
@@ -445,6 +449,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         }
     }
 
+    readonly List<bool> noticedInSight = new(16);
+
     /// Chooses the enemy to fight among the noticed targets: the visible one of the lowest squared distance over
     /// priority, else the last invisible one; hands it to the brain.
     public void ChooseTarget()
@@ -456,11 +462,13 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         Target? chosen = null;
         bool visibleChosen = false;
         float bestScore = 0;
-        foreach (var t in listOfCurrentlyNoticedTargets)
+        // nothing moves between the awareness pass and this one: its lines to the same points still hold
+        for (int i = 0; i < listOfCurrentlyNoticedTargets.Count; i++)
         {
+            var t = listOfCurrentlyNoticedTargets[i];
             if (t.targetScript == null || IsFriendOfMine(t) || t.uniqueIdentifier == myUniqueID || t.transform == null) continue;
             var at = t.transform.Position;
-            if (CanSeePoint(at))
+            if (noticedInSight[i])
             {
                 float score = (at - own).LengthSquared() / t.targetScript.targetPriority;
                 if (!visibleChosen || score < bestScore || bestScore == 0)
