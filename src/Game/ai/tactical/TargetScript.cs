@@ -543,13 +543,14 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         return true;
     }
 
-    // Whether AddNoticed would take the target: not itself, not a friend, not one noticed already.
+    // Whether AddNoticed would take the target: not itself, not one noticed already, not a friend. The list
+    // comes before the relations: allies' calls for help mostly repeat enemies already noticed.
     bool CouldNotice(Target newTarget)
     {
-        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID || newTarget.targetScript == null || IsFriendOfMine(newTarget)) return false;
+        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID) return false;
         foreach (var t in listOfCurrentlyNoticedTargets)
             if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return false;
-        return true;
+        return newTarget.targetScript != null && !IsFriendOfMine(newTarget);
     }
 
     void Engage()
