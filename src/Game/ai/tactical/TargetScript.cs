@@ -366,14 +366,13 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var brain = Brain;
         var eyeAt = eye!.Position;
         var forward = eye!.Forward;
-        // A copy: noticing may choose a target, which refreshes the enemy list. Kept between checks.
-        var seen = losScratch;
-        losScratch = null;
-        seen ??= new List<Target>(16);
-        seen.Clear();
-        seen.AddRange(enemyTargets);
-        foreach (var t in seen)
+        // Noticing may choose a target, which refreshes the enemy list: the walk goes on over a copy from the
+        // first target noticed. Most checks notice none and copy nothing. The copy is kept between checks.
+        var list = enemyTargets;
+        List<Target>? copy = null;
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (t.targetScript == null || t.transform == null || IsFriendOfMine(t)) continue;
             float range = maxDistToNoticeTarget;
             if (brain != null && (brain!.IsAlerted || brain!.IsInBattle)) range *= 3;
@@ -383,11 +382,21 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             if (d.LengthSquared() >= range * range) continue;
             if (!shouldCheck360Degrees && Angle(forward, d) >= effectiveFOV) continue;
             // one already noticed would be turned away: no line to cast for it
-            if (!CouldNotice(t)) continue;
-            if (CanSeePoint(at)) NoticeATarget(t, true);
+            if (!CouldNotice(t) || !CanSeePoint(at)) continue;
+            if (copy is null)
+            {
+                copy = losScratch ?? new List<Target>(16);
+                losScratch = null;
+                copy.AddRange(list);
+                list = copy;
+            }
+            NoticeATarget(t, true);
         }
-        seen.Clear();
-        losScratch = seen;
+        if (copy is not null)
+        {
+            copy.Clear();
+            losScratch = copy;
+        }
         RemoveGoneNoticed();
         if (brain != null && listOfCurrentlyNoticedTargets.Count == 0 && !brain!.IsAlerted)
         {
