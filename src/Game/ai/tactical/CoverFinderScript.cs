@@ -104,21 +104,13 @@ public class CoverFinderScript : Behaviour
             if (!Defends(node, transformToDefend)) continue;
             float dT = (node.myPosition - targetPos).LengthSquared();
             float dMe = (me - node.myPosition).LengthSquared();
+            bool inRange = dT > minCoverDistSqrd && dT < maxCoverDistSqrd;
+            // a node that would not beat the best so far needs no lines cast to test it
+            if (inRange ? !(dMe < bestDist || !inRangeTaken) : !(dMe < bestDist && !inRangeTaken)) continue;
             if (!node.ValidCoverCheck(targetPos)) continue;
-            if (dT > minCoverDistSqrd && dT < maxCoverDistSqrd)
-            {
-                if (dMe < bestDist || !inRangeTaken)
-                {
-                    best = node;
-                    inRangeTaken = true;
-                    bestDist = dMe;
-                }
-            }
-            else if (dMe < bestDist && !inRangeTaken)
-            {
-                best = node;
-                bestDist = dMe;
-            }
+            best = node;
+            bestDist = dMe;
+            if (inRange) inRangeTaken = true;
         }
         if (best != null) return NodeCover(best!);
         return Fallback(targetPos, transformToDefend);

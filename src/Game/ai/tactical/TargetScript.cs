@@ -366,14 +366,13 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var brain = Brain;
         var eyeAt = eye!.Position;
         var forward = eye!.Forward;
-        // A copy: noticing may choose a target, which refreshes the enemy list. Kept between checks.
-        var seen = losScratch;
-        losScratch = null;
-        seen ??= new List<Target>(16);
-        seen.Clear();
-        seen.AddRange(enemyTargets);
-        foreach (var t in seen)
+        // Noticing may choose a target, which refreshes the enemy list: the walk goes on over a copy from the
+        // first target noticed. Most checks notice none and copy nothing. The copy is kept between checks.
+        var list = enemyTargets;
+        List<Target>? copy = null;
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (t.targetScript == null || t.transform == null || IsFriendOfMine(t)) continue;
             float range = maxDistToNoticeTarget;
             if (brain != null && (brain!.IsAlerted || brain!.IsInBattle)) range *= 3;
@@ -382,10 +381,22 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
             var d = at - eyeAt;
             if (d.LengthSquared() >= range * range) continue;
             if (!shouldCheck360Degrees && Angle(forward, d) >= effectiveFOV) continue;
-            if (CanSeePoint(at)) NoticeATarget(t, true);
+            // one already noticed would be turned away: no line to cast for it
+            if (!CouldNotice(t) || !CanSeePoint(at)) continue;
+            if (copy is null)
+            {
+                copy = losScratch ?? new List<Target>(16);
+                losScratch = null;
+                copy.AddRange(list);
+                list = copy;
+            }
+            NoticeATarget(t, true);
         }
-        seen.Clear();
-        losScratch = seen;
+        if (copy is not null)
+        {
+            copy.Clear();
+            losScratch = copy;
+        }
         RemoveGoneNoticed();
         if (brain != null && listOfCurrentlyNoticedTargets.Count == 0 && !brain!.IsAlerted)
         {
@@ -413,19 +424,23 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     }
 
     // Noticed targets that moved farther than `distToLoseAwareness` from where they were last seen are forgotten;
-    // the others are seen where they are when the line to them is clear.
+    // the others are seen where they are when the line to them is clear. Which were in sight is kept by index
+    // for the target choice that follows at once.
     void KeepAwareness()
     {
         RemoveGoneNoticed();
+        noticedInSight.Clear();
         float limit = distToLoseAwareness * distToLoseAwareness;
         for (int i = 0; i < listOfCurrentlyNoticedTargets.Count; i++)
         {
             var t = listOfCurrentlyNoticedTargets[i];
-            if (t.transform == null) continue;
+            if (t.transform == null) { noticedInSight.Add(false); continue; }
             var at = t.transform.Position;
             if ((at - lastKnownTargetPositions[i]).LengthSquared() <= limit)
             {
-                if (CanSeePoint(at)) lastKnownTargetPositions[i] = at;
+                bool seen = CanSeePoint(at);
+                noticedInSight.Add(seen);
+                if (seen) lastKnownTargetPositions[i] = at;
             }
             else
             {
@@ -443,6 +458,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         }
     }
 
+    readonly List<bool> noticedInSight = new(16);
+
     /// Chooses the enemy to fight among the noticed targets: the visible one of the lowest squared distance over
     /// priority, else the last invisible one; hands it to the brain.
     public void ChooseTarget()
@@ -454,11 +471,13 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         Target? chosen = null;
         bool visibleChosen = false;
         float bestScore = 0;
-        foreach (var t in listOfCurrentlyNoticedTargets)
+        // nothing moves between the awareness pass and this one: its lines to the same points still hold
+        for (int i = 0; i < listOfCurrentlyNoticedTargets.Count; i++)
         {
+            var t = listOfCurrentlyNoticedTargets[i];
             if (t.targetScript == null || IsFriendOfMine(t) || t.uniqueIdentifier == myUniqueID || t.transform == null) continue;
             var at = t.transform.Position;
-            if (CanSeePoint(at))
+            if (noticedInSight[i])
             {
                 float score = (at - own).LengthSquared() / t.targetScript.targetPriority;
                 if (!visibleChosen || score < bestScore || bestScore == 0)
@@ -527,12 +546,20 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     bool AddNoticed(Target newTarget)
     {
-        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID || newTarget.targetScript == null || IsFriendOfMine(newTarget)) return false;
-        foreach (var t in listOfCurrentlyNoticedTargets)
-            if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return false;
+        if (!CouldNotice(newTarget)) return false;
         lastKnownTargetPositions.Add(newTarget.transform == null ? Vector3.Zero : newTarget.transform.Position);
         listOfCurrentlyNoticedTargets.Add(newTarget);
         return true;
+    }
+
+    // Whether AddNoticed would take the target: not itself, not one noticed already, not a friend. The list
+    // comes before the relations: allies' calls for help mostly repeat enemies already noticed.
+    bool CouldNotice(Target newTarget)
+    {
+        if (!aiEnabled || newTarget.uniqueIdentifier == myUniqueID) return false;
+        foreach (var t in listOfCurrentlyNoticedTargets)
+            if (t.uniqueIdentifier == newTarget.uniqueIdentifier) return false;
+        return newTarget.targetScript != null && !IsFriendOfMine(newTarget);
     }
 
     void Engage()
