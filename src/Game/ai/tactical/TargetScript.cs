@@ -354,9 +354,10 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         return !Physics.Linecast(eye!.Position, point, layerMask.Value, TriggerRule.Ignore);
     }
 
-    /// Notices the enemies in sight: within range, in the view cone (or all round) and on a clear line.
+    // the copy of the enemy list a sight check walks once it notices someone, kept between checks
     List<Target>? losScratch;
 
+    /// Notices the enemies in sight: within range, in the view cone (or all round) and on a clear line.
     public void CheckForLOSAwareness(bool shouldCheck360Degrees)
     {
         var ui = UIManager.Instance;
