@@ -14,6 +14,8 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
     public bool isActive;
     // room from the start: characters walk in and out of a settler's trigger in play
     [Transient] public List<TargetScript> targets = new(8);
+    // the targets a check walks: alerting one can change who is inside; kept, as the check runs twice a second
+    readonly List<TargetScript> walked = new(8);
     Routine? checking;
 
     public virtual void Activate() => isActive = true;
@@ -45,7 +47,9 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
                 targets.RemoveAll(t => t == null || t.Brain == null);
                 bool alerted = false;
                 var at = Transform.Position;
-                foreach (var t in targets.ToArray())
+                walked.Clear();
+                walked.AddRange(targets);
+                foreach (var t in walked)
                 {
                     var brain = t.Brain!;
                     if (brain.IsInBattle) { alerted = true; continue; }
@@ -55,6 +59,7 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
                     brain.SetOverrideBehaviour(alert);
                     alerted = true;
                 }
+                walked.Clear();
                 if (alerted) isActive = false;
             }
             yield return wait;
