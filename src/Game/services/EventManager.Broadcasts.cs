@@ -48,11 +48,11 @@ public sealed partial class EventManager
     {
         if (savers.Count == 0) return;
         Scenes.UnloadUnusedAssets();   // not waited for
-        foreach (Action saver in savers.Snapshot())
+        savers.Raise(static saver =>
         {
             try { saver(); }
             catch (Exception e) { Log.Error("Something failed while saving " + e.Message + " " + (e.StackTrace ?? "(no stack trace)")); }
-        }
+        });
         PlayerSaveManager.WriteSave();
         Scenes.CollectGarbage();
         Scenes.UnloadUnusedAssets();
@@ -60,7 +60,7 @@ public sealed partial class EventManager
 
     /// The load broadcast: every loader reads its keys back, each inside its own guard. The store was reloaded
     /// before by the save-level load.
-    public void LoadGame() => CallEach(loaders.Snapshot(), "loading");
+    public void LoadGame() => loaders.Raise(static loader => Guarded(loader, "loading"));
 
     /// The end of a level reload (after the load broadcast): every listener inside its own guard.
     public void LevelReloadEnd() => CallEach(OnLevelReloadEnd, "ending the level reload");
@@ -70,16 +70,13 @@ public sealed partial class EventManager
     static void CallEach(Action? listeners, string what)
     {
         if (listeners == null) return;
-        CallEach(Array.ConvertAll(listeners.GetInvocationList(), d => (Action)d), what);
+        foreach (Action listener in listeners.GetInvocationList()) Guarded(listener, what);
     }
 
-    static void CallEach(Action[] listeners, string what)
+    static void Guarded(Action listener, string what)
     {
-        foreach (Action listener in listeners)
-        {
-            try { listener(); }
-            catch (Exception e) { Log.Error($"Something went wrong while {what}: {ListenerName(listener)} failed: {e}"); }
-        }
+        try { listener(); }
+        catch (Exception e) { Log.Error($"Something went wrong while {what}: {ListenerName(listener)} failed: {e}"); }
     }
 
     static string ListenerName(Delegate listener)
@@ -100,46 +97,4 @@ public sealed partial class EventManager
         if (app == null) { Log.Error("No application manager to reload the saved level"); return; }
         app.RestartSaveLevel();
     }
-}
-
-/// The subscribers of a broadcast in the order they came, as a multicast delegate keeps them: one subscribing
-/// adds to the list in place of copying all the others.
-sealed class Listeners
-{
-    readonly List<Action> list = new();
-
-    public int Count => list.Count;
-
-    public void Clear() => list.Clear();
-
-    public void Add(Action? value)
-    {
-        if (value is null) return;
-        if (value.HasSingleTarget) { list.Add(value); return; }
-        foreach (Action d in value.GetInvocationList()) list.Add(d);
-    }
-
-    /// As a delegate's removal: the last run of the value's listeners in order goes.
-    public void Remove(Action? value)
-    {
-        if (value is null) return;
-        if (value.HasSingleTarget)
-        {
-            int at = list.LastIndexOf(value);
-            if (at >= 0) list.RemoveAt(at);
-            return;
-        }
-        var run = value.GetInvocationList();
-        for (int start = list.Count - run.Length; start >= 0; start--)
-        {
-            int i = 0;
-            while (i < run.Length && list[start + i].Equals(run[i])) i++;
-            if (i < run.Length) continue;
-            list.RemoveRange(start, run.Length);
-            return;
-        }
-    }
-
-    /// The listeners as they are now: one that subscribes during the broadcast waits for the next.
-    public Action[] Snapshot() => list.ToArray();
 }

@@ -45,35 +45,13 @@ public class TeamsInfo : RecordAsset
     static readonly TeamsPair scratch = new(-1, -1);
 
     /// Raised when the table changes.
-    public static event Action? OnChanged
-    {
-        add { if (value != null) changedListeners.Add(value); }
-        remove
-        {
-            if (value == null) return;
-            int i = changedListeners.LastIndexOf(value);
-            if (i >= 0) changedListeners.RemoveAt(i);
-        }
-    }
+    public static event Action? OnChanged { add => changedListeners.Add(value); remove => changedListeners.Remove(value); }
 
     // Listeners in a kept list rather than a multicast delegate: every character listens, and each one that
     // wakes or dies would otherwise copy the whole list.
-    static readonly List<Action> changedListeners = new();
+    static readonly Listeners changedListeners = new();
 
-    // Calls the listeners there were when the change came, in the order they came, as a multicast call does.
-    static void RaiseChanged()
-    {
-        int n = changedListeners.Count;
-        if (n == 0) return;
-        var calls = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
-        changedListeners.CopyTo(calls);
-        try { for (int i = 0; i < n; i++) calls[i](); }
-        finally
-        {
-            Array.Clear(calls, 0, n);
-            System.Buffers.ArrayPool<Action>.Shared.Return(calls);
-        }
-    }
+    static void RaiseChanged() => changedListeners.Raise();
 
     // Each run of the engine starts from the asset again.
     [RunAtEngineStart]
