@@ -11,6 +11,22 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // stopwatch after 400 to settle, for quick comparisons of one row beside its peer on a loaded machine. It also
 // prints the main thread's processor time a frame (less disturbed by other work on the machine than the
 // stopwatch) and the bytes the frames allocated.
+// `--populated Fight --hash`: instead of timing, prints after each 200 frames (up to 1,000) a hash of every
+// transform's world position and rotation bits, so that a change to the frame can show the seeded fight still
+// repeats to the bit.
+if (args.Length == 3 && args[0] == "--populated" && args[2] == "--hash")
+{
+    var bench = new Fallow.Bench.AI.PopulatedLevelBench { Mode = Enum.Parse<Fallow.Bench.AI.PopulatedLevelBench.Kind>(args[1]) };
+    bench.Setup();
+    for (int i = 1; i <= 5; i++)
+    {
+        bench.Frame();
+        var (count, hash) = Fallow.Bench.AI.PopulatedLevelBench.PoseHash();
+        Console.WriteLine($"{args[1]} after {i * 200}: {count} transforms, {hash:x16}");
+    }
+    bench.Cleanup();
+    return;
+}
 if (args.Length == 2 && args[0] == "--populated")
 {
     var bench = new Fallow.Bench.AI.PopulatedLevelBench { Mode = Enum.Parse<Fallow.Bench.AI.PopulatedLevelBench.Kind>(args[1]) };

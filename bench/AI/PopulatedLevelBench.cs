@@ -118,6 +118,21 @@ public class PopulatedLevelBench : HeadlessBench
         return o;
     }
 
+    /// Every transform of the scene, in scene order, folded with its world position's and rotation's bits.
+    public static (int Count, ulong Hash) PoseHash()
+    {
+        ulong h = 14695981039346656037;
+        int n = 0;
+        void Fold(float f) { h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211; }
+        foreach (var o in Scenes.Active.AllObjects())
+        {
+            var p = o.Transform.Position; var r = o.Transform.Rotation;
+            Fold(p.X); Fold(p.Y); Fold(p.Z); Fold(r.X); Fold(r.Y); Fold(r.Z); Fold(r.W);
+            n++;
+        }
+        return (n, h);
+    }
+
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame() => host.Run(Frames);
 }
