@@ -742,10 +742,9 @@ public sealed class Animator : Behaviour
     {
         int n = bound.Length;
         if (n == 0) return;
+        // a destroyed part's entries are never written out (see the last loop), so they are reset without looking
         for (int i = 0; i < n; i++)
         {
-            var t = bound[i];
-            if (t.IsDestroyed) continue;
             ref var rest = ref restPose[i];
             pose.P[i] = rest.P; pose.R[i] = rest.R; pose.S[i] = rest.S; pose.Mask[i] = 0;
         }
