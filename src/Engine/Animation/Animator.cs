@@ -51,6 +51,7 @@ public sealed class Animator : Behaviour
     float lookWeight, lookBody, lookHead = 1, lookEyes, lookClamp = 0.5f;
     readonly Quaternion[] boneOverride = new Quaternion[FigureBones.Count];
     readonly bool[] hasBoneOverride = new bool[FigureBones.Count];
+    int boneOverrides;   // how many of hasBoneOverride are set
 
     struct Slot { public float F; public int I; public bool B; public float Velocity; }
 
@@ -387,7 +388,7 @@ public sealed class Animator : Behaviour
     public void SetBoneLocalRotation(FigureBone bone, Quaternion rotation)
     {
         boneOverride[(int)bone] = rotation;
-        hasBoneOverride[(int)bone] = true;
+        if (!hasBoneOverride[(int)bone]) { hasBoneOverride[(int)bone] = true; boneOverrides++; }
     }
 
     static float Weight01(float w) => float.IsFinite(w) ? Math.Clamp(w, 0, 1) : 0;
@@ -871,15 +872,16 @@ public sealed class Animator : Behaviour
         {
             ref var goal = ref goals[g];
             if (goal.PositionWeight <= 0 && goal.RotationWeight <= 0) continue;
-            var (upper, lower, end) = Limb((IKGoal)g);
+            var (upper, lower, end) = Limbs[g];
             var u = figure[(int)upper]; var lo = figure[(int)lower]; var e = figure[(int)end];
             if (u == null || lo == null || e == null) continue;
             FigureIK.SolveLimb(u, lo, e, goal.Position, goal.PositionWeight, goal.Rotation, goal.RotationWeight, hintPositions[g], hintWeights[g]);
         }
-        for (int b = 0; b < FigureBones.Count; b++)
+        for (int b = 0; b < FigureBones.Count && boneOverrides > 0; b++)
         {
             if (!hasBoneOverride[b]) continue;
             hasBoneOverride[b] = false;
+            boneOverrides--;
             var t = figure[b];
             if (t != null) t.LocalRotation = boneOverride[b];
         }
@@ -900,12 +902,13 @@ public sealed class Animator : Behaviour
         return Alive;
     }
 
-    // IKHint order matches IKGoal order (feet, then hands), so one index serves both.
-    static (FigureBone Upper, FigureBone Lower, FigureBone End) Limb(IKGoal g) => g switch
+    // The parts of each IKGoal's limb, by the goal's index. IKHint order matches IKGoal order (feet, then
+    // hands), so one index serves both.
+    static readonly (FigureBone Upper, FigureBone Lower, FigureBone End)[] Limbs =
     {
-        IKGoal.LeftFoot => (FigureBone.LeftUpperLeg, FigureBone.LeftLowerLeg, FigureBone.LeftFoot),
-        IKGoal.RightFoot => (FigureBone.RightUpperLeg, FigureBone.RightLowerLeg, FigureBone.RightFoot),
-        IKGoal.LeftHand => (FigureBone.LeftUpperArm, FigureBone.LeftLowerArm, FigureBone.LeftHand),
-        _ => (FigureBone.RightUpperArm, FigureBone.RightLowerArm, FigureBone.RightHand),
+        (FigureBone.LeftUpperLeg, FigureBone.LeftLowerLeg, FigureBone.LeftFoot),
+        (FigureBone.RightUpperLeg, FigureBone.RightLowerLeg, FigureBone.RightFoot),
+        (FigureBone.LeftUpperArm, FigureBone.LeftLowerArm, FigureBone.LeftHand),
+        (FigureBone.RightUpperArm, FigureBone.RightLowerArm, FigureBone.RightHand),
     };
 }
