@@ -51,6 +51,7 @@ public sealed class Animator : Behaviour
     float lookWeight, lookBody, lookHead = 1, lookEyes, lookClamp = 0.5f;
     readonly Quaternion[] boneOverride = new Quaternion[FigureBones.Count];
     readonly bool[] hasBoneOverride = new bool[FigureBones.Count];
+    int boneOverrides;   // how many of hasBoneOverride are set
 
     struct Slot { public float F; public int I; public bool B; public float Velocity; }
 
@@ -77,6 +78,8 @@ public sealed class Animator : Behaviour
     }
 
     const byte PosBit = 1, RotBit = 2, ScaleBit = 4;
+    // In the pose: a part the IK turns, whose rotation is written from the rest pose when no layer gives one.
+    const byte RestRotBit = 8;
 
     // ---- lifecycle
 
@@ -385,7 +388,7 @@ public sealed class Animator : Behaviour
     public void SetBoneLocalRotation(FigureBone bone, Quaternion rotation)
     {
         boneOverride[(int)bone] = rotation;
-        hasBoneOverride[(int)bone] = true;
+        if (!hasBoneOverride[(int)bone]) { hasBoneOverride[(int)bone] = true; boneOverrides++; }
     }
 
     static float Weight01(float w) => float.IsFinite(w) ? Math.Clamp(w, 0, 1) : 0;
@@ -742,14 +745,10 @@ public sealed class Animator : Behaviour
     {
         int n = bound.Length;
         if (n == 0) return;
-        for (int i = 0; i < n; i++)
-        {
-            var t = bound[i];
-            if (t.IsDestroyed) continue;
-            ref var rest = ref restPose[i];
-            pose.P[i] = rest.P; pose.R[i] = rest.R; pose.S[i] = rest.S; pose.Mask[i] = 0;
-        }
-        foreach (int i in ikParts) pose.Mask[i] = RotBit;
+        // The pose's mask says which values a layer gave; the others are the rest pose's, read where they are
+        // needed rather than copied in each frame.
+        Array.Clear(pose.Mask, 0, n);
+        foreach (int i in ikParts) pose.Mask[i] = RestRotBit;
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -764,23 +763,27 @@ public sealed class Animator : Behaviour
             {
                 byte ma = bufA.Mask[i], mb = fading ? bufB.Mask[i] : (byte)0, m = (byte)(ma | mb);
                 if (m == 0) continue;
+                byte given = pose.Mask[i];
                 if ((m & PosBit) != 0)
                 {
-                    var a = (ma & PosBit) != 0 ? bufA.P[i] : pose.P[i];
-                    var v = fading ? Vector3.Lerp(a, (mb & PosBit) != 0 ? bufB.P[i] : pose.P[i], f) : a;
-                    pose.P[i] = w >= 1 ? v : Vector3.Lerp(pose.P[i], v, w);
+                    var cur = (given & PosBit) != 0 ? pose.P[i] : restPose[i].P;
+                    var a = (ma & PosBit) != 0 ? bufA.P[i] : cur;
+                    var v = fading ? Vector3.Lerp(a, (mb & PosBit) != 0 ? bufB.P[i] : cur, f) : a;
+                    pose.P[i] = w >= 1 ? v : Vector3.Lerp(cur, v, w);
                 }
                 if ((m & RotBit) != 0)
                 {
-                    var a = (ma & RotBit) != 0 ? bufA.R[i] : pose.R[i];
-                    var v = fading ? Quaternion.Slerp(a, (mb & RotBit) != 0 ? bufB.R[i] : pose.R[i], f) : a;
-                    pose.R[i] = w >= 1 ? v : Quaternion.Slerp(pose.R[i], v, w);
+                    var cur = (given & RotBit) != 0 ? pose.R[i] : restPose[i].R;
+                    var a = (ma & RotBit) != 0 ? bufA.R[i] : cur;
+                    var v = fading ? Quaternion.Slerp(a, (mb & RotBit) != 0 ? bufB.R[i] : cur, f) : a;
+                    pose.R[i] = w >= 1 ? v : Quaternion.Slerp(cur, v, w);
                 }
                 if ((m & ScaleBit) != 0)
                 {
-                    var a = (ma & ScaleBit) != 0 ? bufA.S[i] : pose.S[i];
-                    var v = fading ? Vector3.Lerp(a, (mb & ScaleBit) != 0 ? bufB.S[i] : pose.S[i], f) : a;
-                    pose.S[i] = w >= 1 ? v : Vector3.Lerp(pose.S[i], v, w);
+                    var cur = (given & ScaleBit) != 0 ? pose.S[i] : restPose[i].S;
+                    var a = (ma & ScaleBit) != 0 ? bufA.S[i] : cur;
+                    var v = fading ? Vector3.Lerp(a, (mb & ScaleBit) != 0 ? bufB.S[i] : cur, f) : a;
+                    pose.S[i] = w >= 1 ? v : Vector3.Lerp(cur, v, w);
                 }
                 pose.Mask[i] |= m;
             }
@@ -792,7 +795,11 @@ public sealed class Animator : Behaviour
             if (m == 0 || t.IsDestroyed) continue;
             // write only what changed, so still parts keep their pose version (physics watches it)
             if ((m & PosBit) != 0 && t.LocalPosition != pose.P[i]) t.LocalPosition = pose.P[i];
-            if ((m & RotBit) != 0 && t.LocalRotation != pose.R[i]) t.LocalRotation = pose.R[i];
+            if ((m & (RotBit | RestRotBit)) != 0)
+            {
+                var r = (m & RotBit) != 0 ? pose.R[i] : restPose[i].R;
+                if (t.LocalRotation != r) t.LocalRotation = r;
+            }
             if ((m & ScaleBit) != 0 && t.LocalScale != pose.S[i]) t.LocalScale = pose.S[i];
         }
     }
@@ -865,15 +872,16 @@ public sealed class Animator : Behaviour
         {
             ref var goal = ref goals[g];
             if (goal.PositionWeight <= 0 && goal.RotationWeight <= 0) continue;
-            var (upper, lower, end) = Limb((IKGoal)g);
+            var (upper, lower, end) = Limbs[g];
             var u = figure[(int)upper]; var lo = figure[(int)lower]; var e = figure[(int)end];
             if (u == null || lo == null || e == null) continue;
             FigureIK.SolveLimb(u, lo, e, goal.Position, goal.PositionWeight, goal.Rotation, goal.RotationWeight, hintPositions[g], hintWeights[g]);
         }
-        for (int b = 0; b < FigureBones.Count; b++)
+        for (int b = 0; b < FigureBones.Count && boneOverrides > 0; b++)
         {
             if (!hasBoneOverride[b]) continue;
             hasBoneOverride[b] = false;
+            boneOverrides--;
             var t = figure[b];
             if (t != null) t.LocalRotation = boneOverride[b];
         }
@@ -894,12 +902,13 @@ public sealed class Animator : Behaviour
         return Alive;
     }
 
-    // IKHint order matches IKGoal order (feet, then hands), so one index serves both.
-    static (FigureBone Upper, FigureBone Lower, FigureBone End) Limb(IKGoal g) => g switch
+    // The parts of each IKGoal's limb, by the goal's index. IKHint order matches IKGoal order (feet, then
+    // hands), so one index serves both.
+    static readonly (FigureBone Upper, FigureBone Lower, FigureBone End)[] Limbs =
     {
-        IKGoal.LeftFoot => (FigureBone.LeftUpperLeg, FigureBone.LeftLowerLeg, FigureBone.LeftFoot),
-        IKGoal.RightFoot => (FigureBone.RightUpperLeg, FigureBone.RightLowerLeg, FigureBone.RightFoot),
-        IKGoal.LeftHand => (FigureBone.LeftUpperArm, FigureBone.LeftLowerArm, FigureBone.LeftHand),
-        _ => (FigureBone.RightUpperArm, FigureBone.RightLowerArm, FigureBone.RightHand),
+        (FigureBone.LeftUpperLeg, FigureBone.LeftLowerLeg, FigureBone.LeftFoot),
+        (FigureBone.RightUpperLeg, FigureBone.RightLowerLeg, FigureBone.RightFoot),
+        (FigureBone.LeftUpperArm, FigureBone.LeftLowerArm, FigureBone.LeftHand),
+        (FigureBone.RightUpperArm, FigureBone.RightLowerArm, FigureBone.RightHand),
     };
 }

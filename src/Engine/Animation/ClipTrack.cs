@@ -13,6 +13,11 @@ public sealed class ClipTrack
     readonly float[] times;
     readonly Vector3[]? vectors;
     readonly Quaternion[]? rotations;
+    // Each pair of neighbouring keys gives the same angle to every sample between them: the angle and the
+    // reciprocal of its sine are worked out once here, as the spherical blend works them out.
+    readonly Arc[]? arcs;
+
+    struct Arc { public float Omega, InvSin; public bool Flip, Linear; }
 
     ClipTrack(string path, TrackProperty property, float[] times, Vector3[]? vectors, Quaternion[]? rotations)
     {
@@ -21,6 +26,33 @@ public sealed class ClipTrack
         this.times = times;
         this.vectors = vectors;
         this.rotations = rotations;
+        if (rotations is null) return;
+        arcs = new Arc[Math.Max(0, rotations.Length - 1)];
+        for (int i = 0; i < arcs.Length; i++) arcs[i] = ArcOf(rotations[i], rotations[i + 1]);
+    }
+
+    // What Quaternion.Slerp works out from its two ends alone; SlerpOn finishes it for an amount.
+    static Arc ArcOf(Quaternion a, Quaternion b)
+    {
+        float cos = Quaternion.Dot(a, b);
+        bool flip = cos < 0;
+        if (flip) cos = -cos;
+        if (cos > 1 - 1e-6f) return new Arc { Flip = flip, Linear = true };
+        float omega = MathF.Acos(cos);
+        return new Arc { Omega = omega, InvSin = 1 / MathF.Sin(omega), Flip = flip };
+    }
+
+    // The same numbers as Quaternion.Slerp(a, b, t), from the arc of a and b.
+    static Quaternion SlerpOn(Quaternion a, Quaternion b, in Arc arc, float t)
+    {
+        float s1, s2;
+        if (arc.Linear) { s1 = 1 - t; s2 = arc.Flip ? -t : t; }
+        else
+        {
+            s1 = MathF.Sin((1 - t) * arc.Omega) * arc.InvSin;
+            s2 = arc.Flip ? -MathF.Sin(t * arc.Omega) * arc.InvSin : MathF.Sin(t * arc.Omega) * arc.InvSin;
+        }
+        return a * s1 + b * s2;
     }
 
     /// Keys of the local position: times in seconds (rising) and values.
@@ -74,7 +106,7 @@ public sealed class ClipTrack
     {
         var r = rotations!;
         int i = Segment(t, out float f);
-        return f <= 0 ? r[i] : Quaternion.Slerp(r[i], r[i + 1], f);
+        return f <= 0 ? r[i] : SlerpOn(r[i], r[i + 1], arcs![i], f);
     }
 
     int Segment(float t, out float f)

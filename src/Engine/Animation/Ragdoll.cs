@@ -43,12 +43,15 @@ public sealed class Ragdoll : Behaviour
     {
         public Transform T = null!;
         public RigidBody Body = null!;
-        public Vector3 LastPosition;
         public Vector3 BlendFromPosition, TargetPosition, RestLocalPosition;
         public Quaternion BlendFromRotation, TargetRotation, RestLocalRotation;
     }
 
     readonly List<Part> parts = new();
+    // The parts' transforms and where each was after the last frame, side by side: the after-frame note of
+    // every figure reads nothing else.
+    Transform[] partTransforms = Array.Empty<Transform>();
+    Vector3[] lastPositions = Array.Empty<Vector3>();
     Animator? animator;
     bool prepared, limp, blending;
     float blendTime, blendElapsed;
@@ -94,8 +97,10 @@ public sealed class Ragdoll : Behaviour
             }
             body.IsKinematic = true;
             if (buildMissing && t.Object.Get<Collider>() == null) AddCollider(t, bone);
-            parts.Add(new Part { T = t, Body = body, LastPosition = t.Position, RestLocalPosition = t.LocalPosition, RestLocalRotation = t.LocalRotation });
+            parts.Add(new Part { T = t, Body = body, RestLocalPosition = t.LocalPosition, RestLocalRotation = t.LocalRotation });
         }
+        partTransforms = parts.Select(p => p.T).ToArray();
+        lastPositions = partTransforms.Select(t => t.Position).ToArray();
         if (!buildMissing) return;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -169,9 +174,10 @@ public sealed class Ragdoll : Behaviour
         blending = false;
         if (animator != null) animator.Enabled = false;
         float dt = MathF.Max(GameTime.Delta, 1e-4f);
-        foreach (var p in parts)
+        for (int i = 0; i < parts.Count; i++)
         {
-            var v = (p.T.Position - p.LastPosition) / dt;
+            var p = parts[i];
+            var v = (p.T.Position - lastPositions[i]) / dt;
             p.Body.IsKinematic = false;
             if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) p.Body.Velocity = v;
         }
@@ -212,6 +218,8 @@ public sealed class Ragdoll : Behaviour
                 p.T.SetPositionAndRotation(Vector3.Lerp(p.BlendFromPosition, p.TargetPosition, f), Quaternion.Slerp(p.BlendFromRotation, p.TargetRotation, f));
             if (f >= 1) blending = false;
         }
-        foreach (var p in parts) p.LastPosition = p.T.Position;
+        var ts = partTransforms;
+        var last = lastPositions;
+        for (int i = 0; i < ts.Length; i++) last[i] = ts[i].Position;
     }
 }

@@ -246,4 +246,51 @@ public class CullingTests
         }
         finally { Animator.VisibilityTest = null; }
     }
+
+    // Where a state keys nothing, a fade and a lighter layer blend from the part's rest pose.
+    const string LayeredController = """
+    {
+      "parameters": [ { "name": "Reach", "type": "bool" } ],
+      "clips": {
+        "Still": { "length": 1, "loop": true },
+        "Reach": { "length": 1, "loop": true, "tracks": [ { "path": "Arm", "position": [[0, 0, 2, 0]] } ] },
+        "Turn": { "length": 1, "loop": true, "tracks": [ { "path": "Leg", "rotation": [[0, 0, 90, 0]] } ] }
+      },
+      "layers": [
+        { "name": "Base", "default": "Still", "states": [
+          { "name": "Still", "clip": "Still", "transitions": [ { "to": "Reach", "duration": 1, "conditions": [ { "parameter": "Reach" } ] } ] },
+          { "name": "Reach", "clip": "Reach" } ] },
+        { "name": "Upper", "weight": 0.5, "default": "Turn", "states": [ { "name": "Turn", "clip": "Turn" } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void Fades_and_layers_blend_from_the_rest_pose_where_a_state_keys_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Figure");
+        var arm = new SceneObject("Arm").Transform;
+        arm.SetParent(root.Transform, false);
+        arm.LocalPosition = new Vector3(0, 1, 0);
+        var leg = new SceneObject("Leg").Transform;
+        leg.SetParent(root.Transform, false);
+        leg.LocalPosition = new Vector3(0, -1, 0);
+        var a = root.Add<Animator>();
+        a.Controller = AnimatorController.Read(LayeredController, "Test/Layered");
+        static float Degrees(Quaternion q) => 2 * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0, 1)) * 180 / MathF.PI;
+
+        host.Step();
+        Assert.Equal(new Vector3(0, 1, 0), arm.LocalPosition);   // keyed by no playing state: left at rest
+        Assert.InRange(Degrees(leg.LocalRotation), 44.9f, 45.1f);   // half of the upper layer's turn over the rest
+
+        a.SetBool("Reach", true);
+        host.RunSeconds(0.5);
+        Assert.True(a.IsInTransition(0));
+        Assert.InRange(arm.LocalPosition.Y, 1.4f, 1.6f);   // on the way from rest to the reach
+        host.RunSeconds(0.6);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(new Vector3(0, 2, 0), arm.LocalPosition);
+        Assert.InRange(Degrees(leg.LocalRotation), 44.9f, 45.1f);
+    }
 }

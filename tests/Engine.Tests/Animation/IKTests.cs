@@ -42,6 +42,7 @@ public class IKTests
     sealed class Looker : Behaviour, IAnimatorIKListener
     {
         public Vector3? LookAt, HandGoal;
+        public Quaternion? ChestTurn;
         public float Clamp;
         public int Passes;
         public void OnAnimatorIK(int layer)
@@ -50,6 +51,7 @@ public class IKTests
             var a = Get<Animator>()!;
             if (LookAt is { } p) { a.SetLookAtPosition(p); a.SetLookAtWeight(1, 0, 1, 0, Clamp); }
             if (HandGoal is { } g) { a.SetIKPosition(IKGoal.RightHand, g); a.SetIKPositionWeight(IKGoal.RightHand, 1); }
+            if (ChestTurn is { } q) { a.SetBoneLocalRotation(FigureBone.Chest, q); a.SetBoneLocalRotation(FigureBone.Chest, q); }
         }
     }
 
@@ -112,6 +114,27 @@ public class IKTests
         guard.Get<Looker>()!.LookAt = null;
         host.Step();
         Assert.True(Angle(head.Forward, Vector3.UnitZ) < 0.01f);
+    }
+
+    // Set in a pass (twice here), a part's rotation is laid over the solved pose in that pass only.
+    [Fact]
+    public void Bone_rotation_set_in_a_pass_holds_for_that_pass()
+    {
+        using var host = new HeadlessHost();
+        var guard = Figure();
+        var chest = guard.Transform.Find("Body/Chest")!;
+        var looker = guard.Get<Looker>()!;
+        var turn = Rotations.Euler(0, 40, 0);
+        looker.ChestTurn = turn;
+        looker.LookAt = new Vector3(-3, 2, 1);   // the look turns the head, not the chest (no body weight)
+        host.Step();
+        Assert.True(Quaternion.Dot(chest.LocalRotation, turn) > 0.99999f, $"chest at {chest.LocalEulerAngles}");
+        looker.ChestTurn = null;
+        host.Step();
+        Assert.True(Quaternion.Dot(chest.LocalRotation, Quaternion.Identity) > 0.99999f, $"chest at {chest.LocalEulerAngles}");
+        looker.ChestTurn = turn;
+        host.Step();
+        Assert.True(Quaternion.Dot(chest.LocalRotation, turn) > 0.99999f, $"chest at {chest.LocalEulerAngles}");
     }
 
     [Fact]

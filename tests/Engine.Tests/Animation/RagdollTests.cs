@@ -41,6 +41,32 @@ public class RagdollTests
         return (root, hips);
     }
 
+    // Each body falls with its own part's speed over the last frame, whichever order the parts are listed in.
+    [Fact]
+    public void Going_limp_keeps_the_speed_each_part_had_over_the_last_frame()
+    {
+        using var host = new HeadlessHost();
+        var (root, _) = Figure();
+        host.Step();
+        var ragdoll = root.Get<Ragdoll>()!;
+        var step = new Vector3(0.05f, 0, 0);
+        for (int i = 0; i < 3; i++) { root.Transform.Position += step; host.Step(); }
+        // the figure turns as it moves: parts away from the turning axis move further
+        root.Transform.SetPositionAndRotation(root.Transform.Position + step, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f));
+        var expected = ragdoll.Bodies().Select(b => b.Transform.Position).ToList();
+        root.Transform.SetPositionAndRotation(root.Transform.Position - step, Quaternion.Identity);
+        var before = ragdoll.Bodies().Select(b => b.Transform.Position).ToList();
+        root.Transform.SetPositionAndRotation(root.Transform.Position + step, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f));
+
+        ragdoll.GoLimp();
+        var bodies = ragdoll.Bodies();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var want = (expected[i] - before[i]) / host.FrameDelta;
+            Assert.True(Vector3.Distance(bodies[i].Velocity, want) < 1e-3f, $"{bodies[i].Name}: {bodies[i].Velocity} against {want}");
+        }
+    }
+
     static Transform Part(string name, Transform parent, Vector3 at)
     {
         var o = new SceneObject(name);
