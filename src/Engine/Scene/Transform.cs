@@ -379,6 +379,9 @@ public sealed class Transform : Component
     void Update()
     {
         if (!dirty) return;
+        // the parent first, and only when it is dirty too: nothing of this one's needs keeping across a call
+        var p = parent;
+        if (p is not null && p.dirty) p.Update();
         // scale, rotation, then translation, written out: the same numbers as multiplying the three matrices
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         var s = localScale;
@@ -389,13 +392,12 @@ public sealed class Transform : Component
             local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         }
         local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
-        if (parent is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
+        if (p is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
         else
         {
-            parent.Update();
-            localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
+            localToWorld = local * p.localToWorld;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            lossyScale = p.lossyScale * localScale;
         }
         dirty = false;
     }
