@@ -382,16 +382,17 @@ public sealed class Transform : Component
         // the parent first, and only when it is dirty too: nothing of this one's needs keeping across a call
         var p = parent;
         if (p is not null && p.dirty) p.Update();
-        // scale, rotation, then translation, written out: the same numbers as multiplying the three matrices
+        // scale, rotation, then translation, written out row by row: the same numbers as multiplying the three
+        // matrices (the fourth column keeps its 0s: times 1), without taking the matrix apart into single numbers
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         var s = localScale;
         if (s != Vector3.One)
         {
-            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
-            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
-            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+            local.X *= new Vector4(s.X, s.X, s.X, 1);
+            local.Y *= new Vector4(s.Y, s.Y, s.Y, 1);
+            local.Z *= new Vector4(s.Z, s.Z, s.Z, 1);
         }
-        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
+        local.W = new Vector4(localPosition, 1);
         if (p is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
         else
         {
