@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fallow.Engine.Scene;
@@ -182,6 +183,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.LinkedLast();
             newParent.ShapeChanged();
             if (!ReferenceEquals(Object.Scene, newParent.Object.Scene)) SetSceneRecursive(newParent.Object.Scene);
         }
@@ -209,7 +211,8 @@ public sealed class Transform : Component
             // by reference, from the end: the child to leave is most often the last one added (pools)
             var list = parent.children;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (ReferenceEquals(list[i], this)) { list.RemoveAt(i); break; }
+                if (ReferenceEquals(list[i], this)) { list.RemoveAt(i); parent.UnlinkedAt(i); break; }
+            nextSibling = null;
         }
         else Object.Scene.RemoveRoot(Object);
         parent = null;
@@ -231,6 +234,7 @@ public sealed class Transform : Component
             var list = parent.children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent.Relink();
             parent.ShapeChanged();
         }
     }
@@ -284,6 +288,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent.children.Add(this);
+        newParent.LinkedLast();
         CountInParents(1);
     }
 
@@ -312,36 +317,88 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         bool was = dirty;
+        MarkOne();
+        // already dirty: so is everything below, and nothing has read a version there since it rose
+        if (was) return;
+        // down the subtree through the links, children in list order, skipping below each transform that was
+        // dirty already: the same transforms in the same order as going down the child lists, without loading
+        // the lists
+        var t = firstChild;
+        while (t is not null)
+        {
+            bool tWas = t.dirty;
+            t.MarkOne();
+            if (!tWas && t.firstChild is not null) { t = t.firstChild; continue; }
+            while (t.nextSibling is null)
+            {
+                t = t.parent!;
+                if (ReferenceEquals(t, this)) return;
+            }
+            t = t.nextSibling;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void MarkOne()
+    {
         dirty = true;
         poseVersion++;
         if (physicsWatchers > 0 && !physicsMoved) { physicsMoved = true; Moved.Add(this); }
         if (renderWatchers > 0 && !renderMoved) { renderMoved = true; RenderMoved.Add(this); }
-        // already dirty: so is everything below, and nothing has read a version there since it rose
-        if (was) return;
-        // marking touches no child list: walk the list's items without looking at its count and version each time
-        foreach (var child in CollectionsMarshal.AsSpan(children)) child.MarkDirty();
+    }
+
+    // The child list again as links (first child, next sibling), kept in step by the few places that change the
+    // list: marking follows them.
+    Transform? firstChild, nextSibling;
+
+    // After a child was added last.
+    void LinkedLast()
+    {
+        var list = CollectionsMarshal.AsSpan(children);
+        var added = list[^1];
+        added.nextSibling = null;
+        if (list.Length == 1) firstChild = added; else list[^2].nextSibling = added;
+    }
+
+    // After the child at index was taken out of the list.
+    void UnlinkedAt(int index)
+    {
+        var list = CollectionsMarshal.AsSpan(children);
+        var next = index < list.Length ? list[index] : null;
+        if (index == 0) firstChild = next; else list[index - 1].nextSibling = next;
+    }
+
+    // After the list was reordered.
+    void Relink()
+    {
+        var list = CollectionsMarshal.AsSpan(children);
+        firstChild = list.Length > 0 ? list[0] : null;
+        for (int i = 0; i < list.Length; i++) list[i].nextSibling = i + 1 < list.Length ? list[i + 1] : null;
     }
 
     void Update()
     {
         if (!dirty) return;
-        // scale, rotation, then translation, written out: the same numbers as multiplying the three matrices
+        // the parent first, and only when it is dirty too: nothing of this one's needs keeping across a call
+        var p = parent;
+        if (p is not null && p.dirty) p.Update();
+        // scale, rotation, then translation, written out row by row: the same numbers as multiplying the three
+        // matrices (the fourth column keeps its 0s: times 1), without taking the matrix apart into single numbers
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         var s = localScale;
         if (s != Vector3.One)
         {
-            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
-            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
-            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+            local.X *= new Vector4(s.X, s.X, s.X, 1);
+            local.Y *= new Vector4(s.Y, s.Y, s.Y, 1);
+            local.Z *= new Vector4(s.Z, s.Z, s.Z, 1);
         }
-        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
-        if (parent is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
+        local.W = new Vector4(localPosition, 1);
+        if (p is null) { localToWorld = local; worldRotation = localRotation; lossyScale = localScale; }
         else
         {
-            parent.Update();
-            localToWorld = local * parent.localToWorld;
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
+            localToWorld = local * p.localToWorld;
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            lossyScale = p.lossyScale * localScale;
         }
         dirty = false;
     }

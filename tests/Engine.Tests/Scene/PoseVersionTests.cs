@@ -80,4 +80,63 @@ public class PoseVersionTests
         SetSame();
         Assert.Equal(seen, child.Transform.PoseVersion);
     }
+
+    /// Marking goes down the tree without the child lists, so every way a list changes must be followed: after
+    /// adding, taking out first, middle and last children, reordering, destroying, re-parenting across branches and
+    /// spawning a copy with children, a move of the root still reaches every transform below, and the physics
+    /// hears of them in the order of the child lists.
+    [Fact]
+    public void A_move_reaches_every_transform_below_in_child_order_after_the_tree_changed()
+    {
+        using var host = new HeadlessHost();
+        SceneObject Node(string name, Transform? under)
+        {
+            var o = new SceneObject(name);
+            if (under is not null) o.Transform.SetParent(under, false);
+            o.Transform.LocalPosition = new Vector3(0, 1, 0);
+            o.Add<BoxCollider>();
+            return o;
+        }
+        var root = Node("root", null).Transform;
+        var a = Node("a", root).Transform;
+        var b = Node("b", root).Transform;
+        var c = Node("c", root).Transform;
+        var kids = new Transform[5];
+        for (int i = 0; i < kids.Length; i++) kids[i] = Node("a" + i, a).Transform;
+        Node("b0", b); Node("c0", c);
+
+        EngineObject.DestroyNow(kids[0].Object);     // first
+        kids[2].SetParent(c, false);                  // middle, to another branch
+        kids[4].SetParent(null);                      // last, out of the tree
+        kids[1].SiblingIndex = 1;                     // last after it
+        b.SetAsFirstSibling();
+        EngineObject.Spawn(a.Object, c, false);       // a copy with children
+        kids[4].SetParent(b, false);
+        Node("b1", b);
+        EngineObject.DestroyNow(c.GetChild(0).Object);
+
+        var order = new List<Transform>();
+        void Walk(Transform t) { order.Add(t); foreach (var k in t.Children) Walk(k); }
+        Walk(root);
+        var seen = order.Select(t => t.PoseVersion).ToArray();
+        host.Step(); host.Step();   // (re-parented colliders are placed anew in the frame after)
+        Assert.Empty(Transform.Moved);
+        root.Position = new Vector3(10, 0, 0);
+        Assert.Equal(order.Select(t => t.Name), Transform.Moved.Select(t => t.Name));
+        Assert.Equal(order, Transform.Moved);
+        for (int i = 0; i < order.Count; i++)
+        {
+            Assert.NotEqual(seen[i], order[i].PoseVersion);
+            Assert.Equal(10f, order[i].Position.X);
+        }
+
+        // a moved branch marks only itself and below, after which the root's move skips it and reaches the rest
+        host.Step();
+        Assert.Empty(Transform.Moved);
+        var first = root.GetChild(0);
+        first.LocalPosition = new Vector3(1, 1, 0);
+        root.Position = new Vector3(20, 0, 0);
+        Assert.Equal(order, Transform.Moved.OrderBy(t => order.IndexOf(t)));
+        Assert.Equal(first, Transform.Moved[0]);
+    }
 }
