@@ -74,8 +74,9 @@ public class Aimer : Behaviour, IAnimatorIKListener
         if (holder == null || !holder!.HasProvider || !Allowed || targetWeaponPosition == null || weaponBone == null) return;
         holder.Target = Target;
         var bone = weaponBone!;
-        bone.Position = Vector3.Lerp(bone.Position, holder.WeaponPosition, totalWeight);
-        bone.Rotation = Quaternion.Slerp(bone.Rotation, holder.WeaponOrientation, totalWeight);
+        // one write of the pose: two would mark the weapon's subtree twice, with a read of it in between
+        bone.SetPositionAndRotation(Vector3.Lerp(bone.Position, holder.WeaponPosition, totalWeight),
+            Quaternion.Slerp(bone.Rotation, holder.WeaponOrientation, totalWeight));
         if (boneOnly) return;
         var anim = animator == null ? null : animator;
         holder.LeftHand.SetToAnimator(IKGoal.LeftHand, IKHint.LeftElbow, anim, totalWeight);
