@@ -718,7 +718,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                     rb.kinematicVelocity = (target - rb.stepStartPosition) / dt;
                     rb.stepStartPosition = target; rb.stepStartRotation = targetRot;
                     rb.kinematicMoving = false;
-                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                    Still(b);
                 }
                 else if (rb.kinematicMoving)
                 {
@@ -732,7 +732,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                     b.SetActivationState(true);
                     afterStep.Add(rb);
                 }
-                else { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; rb.kinematicVelocity = Vector3.Zero; }
+                else { Still(b); rb.kinematicVelocity = Vector3.Zero; }
                 rb.preStepVelocity = rb.kinematicVelocity;
                 continue;
             }
@@ -802,6 +802,20 @@ internal sealed partial class PhysicsWorld : IEngineModule
         ProcessContacts();
         DeliverEvents();
     }
+
+    /// Zero velocities for a kinematic body left at rest. Most are a crowd's hit boxes, still at rest from the
+    /// last step: the library's setters then change nothing (the same bits, no broadphase refit for a change, no
+    /// wake for a motion), and two calls into them a body each step are skipped.
+    static void Still(JBody b)
+    {
+        ref var data = ref b.Data;
+        if (!Zero(data.Velocity)) b.Velocity = JVector.Zero;
+        if (!Zero(data.AngularVelocity)) b.AngularVelocity = JVector.Zero;
+    }
+
+    // zero to the bit: a negative zero is written over, as the setter would
+    static bool Zero(in JVector v)
+        => BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0 && BitConverter.SingleToInt32Bits(v.Z) == 0;
 
     // A body whose centre stays within this distance of where it was for this many seconds has settled, however
     // its velocities flicker (a limb spinning about its own length goes nowhere either).
