@@ -227,13 +227,16 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
+            // nothing in the walk below changes what holds the trigger
+            bool moves = t.Moves;
             candidates.Clear();
             Tree.Query(candidates, box);
             foreach (var proxy in candidates)
             {
                 var c = OwnerOf(proxy);
-                if (c == null || ReferenceEquals(c, t) || !c.joined) continue;
-                if (!t.Moves && !c.Moves) continue;
+                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
+                if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
+                if (!moves && !c.Moves) continue;
                 if (!MayTouch(t, c)) continue;
                 long key = PairKey(t, c);
                 ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
