@@ -44,6 +44,15 @@ internal sealed class ColliderShape : TransformedShape
         OriginalShape.CalculateBoundingBox(in q, in at, out box);
     }
 
+    /// Keeps as the world box the box at its body's pose, as the library's own update (with no step ahead) does
+    /// for a shape on a body, and gives it: the sync asks it of each moved hit box, past two calls through the body.
+    public JBoundingBox BoxAt(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(in orientation, in position, out var box);
+        WorldBoundingBox = box;
+        return box;
+    }
+
     /// Grows the world box by a margin on every side and by a lead on the side it points to, for the broadphase
     /// to take it as the box to stay within.
     public void Widen(float margin, JVector lead)

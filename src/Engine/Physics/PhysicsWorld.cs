@@ -633,8 +633,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = (ColliderShape)shapes[i];
-            s.UpdateWorldBoundingBox();
-            var box = s.WorldBoundingBox;
+            var box = s.BoxAt(in data.Orientation, in data.Position);
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(box)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
