@@ -73,6 +73,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// that turns dynamic has its shapes built anew, which pairs them again.
     static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // nearly every pair is of two colliders' placed shapes: a sealed class is told without a walk up its bases
+        if (a is ColliderShape ca && b is ColliderShape cb)
+            return !ReferenceEquals(ca.RigidBody, cb.RigidBody) && (Dynamic(ca.RigidBody) || Dynamic(cb.RigidBody));
         if (a is RigidBodyShape sa)
         {
             if (b is RigidBodyShape sb) return !ReferenceEquals(sa.RigidBody, sb.RigidBody) && (Dynamic(sa.RigidBody) || Dynamic(sb.RigidBody));
