@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -229,8 +230,7 @@ internal sealed partial class PhysicsWorld
             if (field is null && t.shapes.Count == 0) continue;
             // nothing in the walk below changes what holds the trigger
             bool moves = t.Moves;
-            candidates.Clear();
-            Tree.Query(candidates, box);
+            Candidates(box, moves);
             foreach (var proxy in candidates)
             {
                 var c = OwnerOf(proxy);
@@ -283,6 +283,41 @@ internal sealed partial class PhysicsWorld
                 pending.Add(new PendingEvent(EventKind.TriggerExit, f.Pair.B, f.Pair.BBody, f.Pair.A));
             }
         (foundPairs, lastFoundPairs) = (lastFoundPairs, foundPairs);
+    }
+
+    int[] walkStack = new int[256];
+
+    /// The proxies whose boxes meet the trigger's box, in the order of the library's own box query (the same
+    /// walk: a node's right child before its left, a leaf by its proxy's box). For a trigger that doesn't move,
+    /// the proxies of colliders that don't move either are left out as they are met: they pair with nothing
+    /// (the walk below would pass them over), and a static trigger's box often holds a building's triangles.
+    void Candidates(in JBoundingBox box, bool moves)
+    {
+        candidates.Clear();
+        var tree = Tree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        var stack = walkStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy!;
+                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
+                var proxyBox = proxy.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(in proxyBox, in box)) candidates.Add(proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length) { Array.Resize(ref walkStack, stack.Length * 2); stack = walkStack; }
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in query)) stack[top++] = left;
+            if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in query)) stack[top++] = right;
+        }
     }
 
     // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond
