@@ -308,9 +308,10 @@ internal sealed partial class PhysicsWorld
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy!;
-                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
                 var proxyBox = proxy.WorldBoundingBox;
-                if (!JBoundingBox.Disjoint(in proxyBox, in box)) candidates.Add(proxy);
+                if (JBoundingBox.Disjoint(in proxyBox, in box)) continue;
+                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
+                candidates.Add(proxy);
                 continue;
             }
             if (top + 2 > stack.Length) { Array.Resize(ref walkStack, stack.Length * 2); stack = walkStack; }
