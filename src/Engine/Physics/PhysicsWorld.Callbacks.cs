@@ -290,7 +290,7 @@ internal sealed partial class PhysicsWorld
     /// The proxies whose boxes meet the trigger's box, in the order of the library's own box query (the same
     /// walk: a node's right child before its left, a leaf by its proxy's box). For a trigger that doesn't move,
     /// the proxies of colliders that don't move either are left out as they are met: they pair with nothing
-    /// (the walk below would pass them over), and a static trigger's box often holds a building's triangles.
+    /// (the walk below would pass them over), and a static trigger's box often holds many static shapes.
     void Candidates(in JBoundingBox box, bool moves)
     {
         candidates.Clear();
