@@ -113,7 +113,7 @@ public abstract class Collider : Behaviour
     internal JBody? HostBody => attached != null ? attached!.body : ownBody;
 
     /// Moves with a rigid body or is a character controller: static pairs never produce trigger events.
-    internal bool Moves => attached != null || this is CharacterController;
+    internal bool Moves => attached is { IsDestroyed: false } || this is CharacterController;
 
     /// Builds the Jitter shapes in host space, given this collider's object pose relative to the host and its scale.
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale);

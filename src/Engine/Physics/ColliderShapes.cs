@@ -8,7 +8,50 @@ namespace Fallow.Engine.Physics;
 internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
-    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation) : base(shape, translation, rotation) => Owner = owner;
+
+    // The placement's turn as a quaternion and whether the placement is a pure turn. The library's box works
+    // the turn out of the matrix at every call, and boxes are asked for each time a hit box moves: kept here, it
+    // is worked out the same way once per placement. Not ready while the library's constructor or setters ask.
+    JQuaternion turn;
+    bool turnReady;
+
+    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation) : base(shape, translation, rotation)
+    {
+        Owner = owner;
+        KeepTurn();
+    }
+
+    public new JMatrix Transformation
+    {
+        get => base.Transformation;
+        set { turnReady = false; base.Transformation = value; KeepTurn(); }
+    }
+
+    void KeepTurn()
+    {
+        var m = base.Transformation;
+        // the library takes anything but a turn (a mirror, a shear) through its general support-point box
+        turnReady = MathHelper.IsRotationMatrix(m, 1e-6f);
+        if (turnReady) turn = JQuaternion.CreateFromMatrix(m);
+    }
+
+    /// The library's box of a turned and offset shape, with the turn kept: the same operations on the same numbers.
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!turnReady) { base.CalculateBoundingBox(in orientation, in position, out box); return; }
+        var q = orientation * turn;
+        var at = JVector.Transform(base.Translation, orientation) + position;
+        OriginalShape.CalculateBoundingBox(in q, in at, out box);
+    }
+
+    /// Keeps as the world box the box at its body's pose, as the library's own update (with no step ahead) does
+    /// for a shape on a body, and gives it: the sync asks it of each moved hit box, past two calls through the body.
+    public JBoundingBox BoxAt(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(in orientation, in position, out var box);
+        WorldBoundingBox = box;
+        return box;
+    }
 
     /// Grows the world box by a margin on every side and by a lead on the side it points to, for the broadphase
     /// to take it as the box to stay within.

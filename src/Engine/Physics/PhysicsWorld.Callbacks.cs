@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -227,13 +228,15 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
-            candidates.Clear();
-            Tree.Query(candidates, box);
+            // nothing in the walk below changes what holds the trigger
+            bool moves = t.Moves;
+            Candidates(box, moves);
             foreach (var proxy in candidates)
             {
                 var c = OwnerOf(proxy);
-                if (c == null || ReferenceEquals(c, t) || !c.joined) continue;
-                if (!t.Moves && !c.Moves) continue;
+                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
+                if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
+                if (!moves && !c.Moves) continue;
                 if (!MayTouch(t, c)) continue;
                 long key = PairKey(t, c);
                 ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
@@ -280,6 +283,42 @@ internal sealed partial class PhysicsWorld
                 pending.Add(new PendingEvent(EventKind.TriggerExit, f.Pair.B, f.Pair.BBody, f.Pair.A));
             }
         (foundPairs, lastFoundPairs) = (lastFoundPairs, foundPairs);
+    }
+
+    int[] walkStack = new int[256];
+
+    /// The proxies whose boxes meet the trigger's box, in the order of the library's own box query (the same
+    /// walk: a node's right child before its left, a leaf by its proxy's box). For a trigger that doesn't move,
+    /// the proxies of colliders that don't move either are left out as they are met: they pair with nothing
+    /// (the walk below would pass them over), and a static trigger's box often holds many static shapes.
+    void Candidates(in JBoundingBox box, bool moves)
+    {
+        candidates.Clear();
+        var tree = Tree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        var stack = walkStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy!;
+                var proxyBox = proxy.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in proxyBox, in box)) continue;
+                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
+                candidates.Add(proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length) { Array.Resize(ref walkStack, stack.Length * 2); stack = walkStack; }
+            int left = node.Left, right = node.Right;
+            if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in query)) stack[top++] = left;
+            if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in query)) stack[top++] = right;
+        }
     }
 
     // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond

@@ -73,6 +73,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// that turns dynamic has its shapes built anew, which pairs them again.
     static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // nearly every pair is of two colliders' placed shapes: a sealed class is told without a walk up its bases
+        if (a is ColliderShape ca && b is ColliderShape cb)
+            return !ReferenceEquals(ca.RigidBody, cb.RigidBody) && (Dynamic(ca.RigidBody) || Dynamic(cb.RigidBody));
         if (a is RigidBodyShape sa)
         {
             if (b is RigidBodyShape sb) return !ReferenceEquals(sa.RigidBody, sb.RigidBody) && (Dynamic(sa.RigidBody) || Dynamic(sb.RigidBody));
@@ -633,8 +636,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = (ColliderShape)shapes[i];
-            s.UpdateWorldBoundingBox();
-            var box = s.WorldBoundingBox;
+            var box = s.BoxAt(in data.Orientation, in data.Position);
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(box)) continue;
             bool active = tree.IsActive(s);
             tree.RemoveProxy(s);
@@ -718,7 +720,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                     rb.kinematicVelocity = (target - rb.stepStartPosition) / dt;
                     rb.stepStartPosition = target; rb.stepStartRotation = targetRot;
                     rb.kinematicMoving = false;
-                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                    Still(b);
                 }
                 else if (rb.kinematicMoving)
                 {
@@ -732,7 +734,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
                     b.SetActivationState(true);
                     afterStep.Add(rb);
                 }
-                else { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; rb.kinematicVelocity = Vector3.Zero; }
+                else { Still(b); rb.kinematicVelocity = Vector3.Zero; }
                 rb.preStepVelocity = rb.kinematicVelocity;
                 continue;
             }
@@ -802,6 +804,20 @@ internal sealed partial class PhysicsWorld : IEngineModule
         ProcessContacts();
         DeliverEvents();
     }
+
+    /// Zero velocities for a kinematic body left at rest. Most are a crowd's hit boxes, still at rest from the
+    /// last step: the library's setters then change nothing (the same bits, no broadphase refit for a change, no
+    /// wake for a motion), and two calls into them a body each step are skipped.
+    static void Still(JBody b)
+    {
+        ref var data = ref b.Data;
+        if (!Zero(data.Velocity)) b.Velocity = JVector.Zero;
+        if (!Zero(data.AngularVelocity)) b.AngularVelocity = JVector.Zero;
+    }
+
+    // zero to the bit: a negative zero is written over, as the setter would
+    static bool Zero(in JVector v)
+        => BitConverter.SingleToInt32Bits(v.X) == 0 && BitConverter.SingleToInt32Bits(v.Y) == 0 && BitConverter.SingleToInt32Bits(v.Z) == 0;
 
     // A body whose centre stays within this distance of where it was for this many seconds has settled, however
     // its velocities flicker (a limb spinning about its own length goes nowhere either).

@@ -2,6 +2,8 @@ using System.Numerics;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using PhysicsApi = Fallow.Engine.Physics.Physics;
 
 namespace Fallow.Engine.Tests.Physics;
@@ -157,5 +159,42 @@ public class ReuseTests
         box.Transform.LocalScale = new Vector3(1, 0.5f, 1);
         host.Step();
         Assert.Equal(1f, TopUnder(0, 0), 0.01f);
+    }
+
+    /// A collider's placed shape keeps its placement's turn for its box: at any body pose, and after the shape is
+    /// placed again for reuse (a turn, none, a mirror the library boxes its own way), its box is the library's to
+    /// the bit.
+    [Fact]
+    public void A_placed_shape_boxes_as_the_library_does_after_it_is_placed_again()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var owner = Build.Box(Vector3.Zero, Vector3.One, "owner");
+        var random = new Random(7);
+        float Next() => random.NextSingle() * 2 - 1;
+        var placements = new[]
+        {
+            Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, -0.4f).JM(),
+            JMatrix.Identity,
+            new JMatrix(-1, 0, 0, 0, 1, 0, 0, 0, 1),
+            Quaternion.CreateFromYawPitchRoll(-2f, 0.1f, 2.5f).JM(),
+        };
+        var inner = new CapsuleShape(0.2f, 0.9f);
+        var placed = new ColliderShape(owner, inner, new JVector(0.3f, -0.5f, 0.2f), placements[0]);
+        foreach (var m in placements)
+        {
+            var offset = new JVector(Next(), Next(), Next());
+            placed.Translation = offset;
+            placed.Transformation = m;
+            var library = new TransformedShape(inner, offset, m);
+            for (int i = 0; i < 50; i++)
+            {
+                var turn = JQuaternion.Normalize(new JQuaternion(Next(), Next(), Next(), Next()));
+                var at = new JVector(Next() * 100, Next() * 10, Next() * 100);
+                placed.CalculateBoundingBox(in turn, in at, out var mine);
+                library.CalculateBoundingBox(in turn, in at, out var theirs);
+                Assert.Equal((theirs.Min.X, theirs.Min.Y, theirs.Min.Z, theirs.Max.X, theirs.Max.Y, theirs.Max.Z),
+                    (mine.Min.X, mine.Min.Y, mine.Min.Z, mine.Max.X, mine.Max.Y, mine.Max.Z));
+            }
+        }
     }
 }
