@@ -21,11 +21,20 @@ public class SFXHitManager : Behaviour
     // about 40 copies.
     const int PoolCapacity = 64;
 
-    // The pools are made with the surfaces, so that a fight's first hits don't grow them.
+    // The pools are made with the surfaces and filled with the copies their templates ask for, so that a
+    // fight's hits neither grow them nor make copies. The copies are inactive until taken: they wake and enable
+    // (scheduling their return) when a hit takes them, as a copy made at the hit would.
     protected override void OnWake()
     {
         foreach (var prefab in prefabs)
-            if (prefab != null) PoolOf(prefab!);
+        {
+            if (prefab == null) continue;
+            var pool = PoolOf(prefab!);
+            var template = prefab!.Get<TemporarySFX>();
+            if (template == null || template.readyCopies <= 0) continue;
+            pool.Fill(template.readyCopies, () =>
+                EngineObject.SpawnInactive(prefab!, prefab!.Transform.Position, prefab.Transform.Rotation).Get<TemporarySFX>());
+        }
     }
 
     static SFXHitManager()
