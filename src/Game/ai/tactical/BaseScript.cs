@@ -162,6 +162,8 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         PrepareType(typeof(AlertAndCheck));
         PrepareType(typeof(WaitForDialogue));
         PrepareType(typeof(TalkWithSomeone));
+        PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.SetIsTalking));
+        PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.Finish));
     }
 
     protected override void OnWake()
