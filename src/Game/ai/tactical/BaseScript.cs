@@ -129,7 +129,6 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
     [Transient] public CustomAIBehaviour? idleBehaviour, combatBehaviour, tacticalBehaviour;
     [Transient] public bool usingOverrideBehaviour;
     [Transient] public bool isSprinting;
-    [Transient] public Routine? waitForDodge;
     [Transient] public Transform? transformToRunFrom;
     public float distToRunFromGrenades = 10;
     public bool shouldRunFromGrenades = true;
