@@ -1,6 +1,7 @@
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 
@@ -32,8 +33,7 @@ public class SFXHitManager : Behaviour
             var pool = PoolOf(prefab!);
             var template = prefab!.Get<TemporarySFX>();
             if (template == null || template.readyCopies <= 0) continue;
-            pool.Fill(template.readyCopies, () =>
-                EngineObject.SpawnInactive(prefab!, prefab!.Transform.Position, prefab.Transform.Rotation).Get<TemporarySFX>());
+            pool.Fill(template.readyCopies, () => MakeReady(prefab!));
         }
     }
 
@@ -72,6 +72,19 @@ public class SFXHitManager : Behaviour
         sfx!.Object.SetActive(true);
         sfx.Initialize(this, hit, prefab);
         return sfx;
+    }
+
+    static readonly List<ParticleSystem> particles = new();
+
+    // An inactive copy whose particle systems hold their store already: its first hit in play makes nothing.
+    static TemporarySFX? MakeReady(SceneObject prefab)
+    {
+        var copy = EngineObject.SpawnInactive(prefab, prefab.Transform.Position, prefab.Transform.Rotation);
+        particles.Clear();
+        copy.CollectInChildren(particles, true);
+        foreach (var p in particles) p.Prepare();
+        particles.Clear();
+        return copy.Get<TemporarySFX>();
     }
 
     static SparePool<TemporarySFX> PoolOf(SceneObject prefab)

@@ -21,7 +21,11 @@ public class TracerCreator : Behaviour
     {
         if (tracerPrefab == null || readyTracers <= 0 || tracerPrefab!.Get<Tracer>() == null) return;
         tracersPool.Fill(readyTracers, () =>
-            EngineObject.SpawnInactive(tracerPrefab!, Transform.Position, Transform.Rotation).Get<Tracer>());
+        {
+            var tracer = EngineObject.SpawnInactive(tracerPrefab!, Transform.Position, Transform.Rotation).Get<Tracer>();
+            if (tracer != null) tracer!.Prepare();
+            return tracer;
+        });
     }
 
     protected override void OnDestroyed() => tracersPool.Clear();
