@@ -39,7 +39,7 @@ internal static class DelayedCalls
     }
 
     // Room and records from the start, so that a level's calls in play neither grow the list nor make records:
-    // a fight keeps about 150 pending (every hit effect in use schedules its return).
+    // in a fight every hit effect in use keeps its return pending, beside the level's own calls.
     const int Room = 256;
     static readonly List<Call> calls = new(Room);
     static readonly Stack<Call> spare = MakeSpares();   // finished records, reused so that steady calls allocate nothing

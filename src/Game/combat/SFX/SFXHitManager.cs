@@ -1,8 +1,8 @@
 using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
-using Fallow.Engine.Rendering;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.SFX;
@@ -18,8 +18,8 @@ public class SFXHitManager : Behaviour
     /// One entry is picked uniformly per hit, so a template listed twice is twice as likely.
     public List<SceneObject?> prefabs = new();
 
-    // The spares a template's pool holds before it grows: a fight of two squads fills the bullet holes' pool to
-    // about 40 copies.
+    // The spares a template's pool holds before it grows: a fight of two squads keeps up to about 56 bullet
+    // holes out at once.
     const int PoolCapacity = 64;
 
     // The pools are made with the surfaces and filled with the copies their templates ask for, so that a
