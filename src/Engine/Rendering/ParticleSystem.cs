@@ -294,6 +294,15 @@ public sealed class ParticleSystem : Renderer
         if (!looping && to - startDelay >= cycle) emitting = false;
     }
 
+    /// Sizes the particle store and makes the draw sequence now, which the first emission otherwise does (with
+    /// the same seed, so the same particles): for copies made ready ahead of play, once their values are set.
+    public void Prepare()
+    {
+        int cap = Math.Max(0, maxParticles);
+        if (pos.Length != cap) Grow(cap);
+        random ??= new Random(seed != 0 ? seed : Object.InstanceId);
+    }
+
     void Spawn()
     {
         int cap = Math.Max(0, maxParticles);

@@ -79,6 +79,13 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls
 
+    /// Finds now the operation a behaviour of that type will call later, a look-up by reflection otherwise made
+    /// at the first CallLater of it: for calls first scheduled in play, such as a chat's end.
+    public static void PrepareCall(Type type, string operation)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(type)) DelayedCalls.Prepare(type, operation);
+    }
+
     /// Calls this behaviour's operation of that name (no argument) after game seconds.
     public void CallLater(string operation, float seconds) => DelayedCalls.Add(this, operation, seconds, -1);
 

@@ -61,7 +61,7 @@ public static class DesignerFields
 /// components inside the copied tree point at their copies, references outside stay as they are.
 internal static class Cloning
 {
-    public static T Spawn<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool keepWorldPose) where T : EngineObject
+    public static T Spawn<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool keepWorldPose, bool inactive = false) where T : EngineObject
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("Can't copy an absent object");
         if (original is Resources.RecordAsset record) return (T)(EngineObject)CopyRecord(record);
@@ -70,6 +70,7 @@ internal static class Cloning
         var map = TakeMap();
         var copyRoot = CopyTree(rootOriginal, map);
         copyRoot.Name = rootOriginal.Name + "(Clone)";
+        if (inactive) copyRoot.activeSelf = false;
         foreach (var (from, to) in map)
             if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
         var copyOfOriginal = (T)map[original];

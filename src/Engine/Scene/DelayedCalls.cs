@@ -38,12 +38,29 @@ internal static class DelayedCalls
         }
     }
 
-    // room from the start, so that a level's first calls in play don't grow them
-    static readonly List<Call> calls = new(64);
-    static readonly Stack<Call> spare = new(64);   // finished records, reused so that steady calls allocate nothing
+    // Room and records from the start, so that a level's calls in play neither grow the list nor make records:
+    // in a fight every hit effect in use keeps its return pending, beside the level's own calls.
+    const int Room = 256;
+    static readonly List<Call> calls = new(Room);
+    static readonly Stack<Call> spare = MakeSpares();   // finished records, reused so that steady calls allocate nothing
     static readonly Dictionary<(Type, string), Operation?> methods = new();
 
-    public static void Clear() { calls.Clear(); spare.Clear(); }
+    static Stack<Call> MakeSpares()
+    {
+        var s = new Stack<Call>(Room);
+        for (int i = 0; i < Room; i++) s.Push(new Call());
+        return s;
+    }
+
+    // The pending calls' records go back to the spares: they are reset when reused.
+    public static void Clear()
+    {
+        foreach (var c in calls) { c.Owner = null!; c.Method = null!; spare.Push(c); }
+        calls.Clear();
+    }
+
+    /// Finds the operation ahead of the first call of it on a behaviour of that type.
+    public static void Prepare(Type type, string operation) => Find(type, operation);
 
     public static void Add(Behaviour owner, string operation, float delay, float interval)
     {

@@ -65,5 +65,11 @@ public abstract class EngineObject
     public static T Spawn<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
         => Cloning.Spawn(original, position, rotation, parent, false);
 
+    /// Copies a live object at a world pose, optionally under a parent, with the copy's own flag off: nothing in
+    /// it wakes or enables, so it schedules no calls and gets no callbacks, until SetActive(true) switches it on;
+    /// from then on it is what Spawn would have made then. For pools filled ahead of play.
+    public static T SpawnInactive<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
+        => Cloning.Spawn(original, position, rotation, parent, false, inactive: true);
+
     public override string ToString() => Name;
 }

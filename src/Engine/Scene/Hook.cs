@@ -225,21 +225,30 @@ public abstract class HookBase : ICloneableValue
         Log.Error($"{who}: {e}");
     }
 
-    private protected static T[] Added<T>(T[] list, T item)
+    // Listeners sit in the first `count` slots of an array with room to spare, so that adding one seldom copies
+    // them (three behaviours of a bird each add theirs when they first start). An Invoke walks the array and
+    // count it began with: an add writes past that count, and a removal makes a new array, so neither disturbs
+    // a walk under way.
+    private protected static void Append<T>(ref T[] list, ref int count, T item)
     {
-        var added = new T[list.Length + 1];
-        Array.Copy(list, added, list.Length);
-        added[^1] = item;
-        return added;
+        if (count == list.Length)
+        {
+            var grown = new T[Math.Max(4, count * 2)];
+            Array.Copy(list, grown, count);
+            list = grown;
+        }
+        list[count++] = item;
     }
 
-    private protected static T[] Removed<T>(T[] list, T item) where T : Delegate
+    private protected static void Remove<T>(ref T[] list, ref int count, T item) where T : Delegate
     {
-        int i = Array.IndexOf(list, item);
-        if (i < 0) return list;
-        var l = list.ToList();
-        l.RemoveAt(i);
-        return l.ToArray();
+        int i = Array.IndexOf(list, item, 0, count);
+        if (i < 0) return;
+        var kept = new T[list.Length];
+        Array.Copy(list, kept, i);
+        Array.Copy(list, i + 1, kept, i, count - i - 1);
+        list = kept;
+        count--;
     }
 
     object ICloneableValue.CloneValue(Func<object?, object?> copyValue)
@@ -261,12 +270,13 @@ public abstract class HookBase : ICloneableValue
 public class Hook : HookBase
 {
     Action[] listeners = Array.Empty<Action>();
+    int count;
     internal override Type[] ArgumentTypes => Type.EmptyTypes;
 
-    public void AddListener(Action listener) => listeners = Added(listeners, listener);
-    public void RemoveListener(Action listener) => listeners = Removed(listeners, listener);
-    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
-    public int ListenerCount => listeners.Length;
+    public void AddListener(Action listener) => Append(ref listeners, ref count, listener);
+    public void RemoveListener(Action listener) => Remove(ref listeners, ref count, listener);
+    public void RemoveAllListeners() { listeners = Array.Empty<Action>(); count = 0; }
+    public int ListenerCount => count;
 
     public void Invoke()
     {
@@ -275,8 +285,10 @@ public class Hook : HookBase
             if (!b.Live) continue;
             try { b.CallFixed(); } catch (Exception e) { Report(e, b.Target); }
         }
-        foreach (var l in listeners)
+        var called = listeners;
+        for (int i = 0, n = count; i < n; i++)
         {
+            var l = called[i];
             try { l(); } catch (Exception e) { Report(e, l.Target); }
         }
     }
@@ -287,12 +299,13 @@ public class Hook<T> : HookBase
 {
     static readonly Type[] types = { typeof(T) };
     Action<T>[] listeners = Array.Empty<Action<T>>();
+    int count;
     internal override Type[] ArgumentTypes => types;
 
-    public void AddListener(Action<T> listener) => listeners = Added(listeners, listener);
-    public void RemoveListener(Action<T> listener) => listeners = Removed(listeners, listener);
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
-    public int ListenerCount => listeners.Length;
+    public void AddListener(Action<T> listener) => Append(ref listeners, ref count, listener);
+    public void RemoveListener(Action<T> listener) => Remove(ref listeners, ref count, listener);
+    public void RemoveAllListeners() { listeners = Array.Empty<Action<T>>(); count = 0; }
+    public int ListenerCount => count;
 
     public void Invoke(T a)
     {
@@ -307,8 +320,10 @@ public class Hook<T> : HookBase
             }
             catch (Exception e) { Report(e, b.Target); }
         }
-        foreach (var l in listeners)
+        var called = listeners;
+        for (int i = 0, n = count; i < n; i++)
         {
+            var l = called[i];
             try { l(a); } catch (Exception e) { Report(e, l.Target); }
         }
     }
@@ -319,12 +334,13 @@ public class Hook<T1, T2> : HookBase
 {
     static readonly Type[] types = { typeof(T1), typeof(T2) };
     Action<T1, T2>[] listeners = Array.Empty<Action<T1, T2>>();
+    int count;
     internal override Type[] ArgumentTypes => types;
 
-    public void AddListener(Action<T1, T2> listener) => listeners = Added(listeners, listener);
-    public void RemoveListener(Action<T1, T2> listener) => listeners = Removed(listeners, listener);
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T1, T2>>();
-    public int ListenerCount => listeners.Length;
+    public void AddListener(Action<T1, T2> listener) => Append(ref listeners, ref count, listener);
+    public void RemoveListener(Action<T1, T2> listener) => Remove(ref listeners, ref count, listener);
+    public void RemoveAllListeners() { listeners = Array.Empty<Action<T1, T2>>(); count = 0; }
+    public int ListenerCount => count;
 
     public void Invoke(T1 a, T2 b2)
     {
@@ -339,8 +355,10 @@ public class Hook<T1, T2> : HookBase
             }
             catch (Exception e) { Report(e, b.Target); }
         }
-        foreach (var l in listeners)
+        var called = listeners;
+        for (int i = 0, n = count; i < n; i++)
         {
+            var l = called[i];
             try { l(a, b2); } catch (Exception e) { Report(e, l.Target); }
         }
     }
@@ -351,12 +369,13 @@ public class Hook<T1, T2, T3> : HookBase
 {
     static readonly Type[] types = { typeof(T1), typeof(T2), typeof(T3) };
     Action<T1, T2, T3>[] listeners = Array.Empty<Action<T1, T2, T3>>();
+    int count;
     internal override Type[] ArgumentTypes => types;
 
-    public void AddListener(Action<T1, T2, T3> listener) => listeners = Added(listeners, listener);
-    public void RemoveListener(Action<T1, T2, T3> listener) => listeners = Removed(listeners, listener);
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T1, T2, T3>>();
-    public int ListenerCount => listeners.Length;
+    public void AddListener(Action<T1, T2, T3> listener) => Append(ref listeners, ref count, listener);
+    public void RemoveListener(Action<T1, T2, T3> listener) => Remove(ref listeners, ref count, listener);
+    public void RemoveAllListeners() { listeners = Array.Empty<Action<T1, T2, T3>>(); count = 0; }
+    public int ListenerCount => count;
 
     public void Invoke(T1 a, T2 b2, T3 c)
     {
@@ -371,8 +390,10 @@ public class Hook<T1, T2, T3> : HookBase
             }
             catch (Exception e) { Report(e, b.Target); }
         }
-        foreach (var l in listeners)
+        var called = listeners;
+        for (int i = 0, n = count; i < n; i++)
         {
+            var l = called[i];
             try { l(a, b2, c); } catch (Exception e) { Report(e, l.Target); }
         }
     }
@@ -383,12 +404,13 @@ public class Hook<T1, T2, T3, T4> : HookBase
 {
     static readonly Type[] types = { typeof(T1), typeof(T2), typeof(T3), typeof(T4) };
     Action<T1, T2, T3, T4>[] listeners = Array.Empty<Action<T1, T2, T3, T4>>();
+    int count;
     internal override Type[] ArgumentTypes => types;
 
-    public void AddListener(Action<T1, T2, T3, T4> listener) => listeners = Added(listeners, listener);
-    public void RemoveListener(Action<T1, T2, T3, T4> listener) => listeners = Removed(listeners, listener);
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T1, T2, T3, T4>>();
-    public int ListenerCount => listeners.Length;
+    public void AddListener(Action<T1, T2, T3, T4> listener) => Append(ref listeners, ref count, listener);
+    public void RemoveListener(Action<T1, T2, T3, T4> listener) => Remove(ref listeners, ref count, listener);
+    public void RemoveAllListeners() { listeners = Array.Empty<Action<T1, T2, T3, T4>>(); count = 0; }
+    public int ListenerCount => count;
 
     public void Invoke(T1 a, T2 b2, T3 c, T4 d)
     {
@@ -403,8 +425,10 @@ public class Hook<T1, T2, T3, T4> : HookBase
             }
             catch (Exception e) { Report(e, b.Target); }
         }
-        foreach (var l in listeners)
+        var called = listeners;
+        for (int i = 0, n = count; i < n; i++)
         {
+            var l = called[i];
             try { l(a, b2, c, d); } catch (Exception e) { Report(e, l.Target); }
         }
     }

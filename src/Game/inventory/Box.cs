@@ -41,22 +41,29 @@ public class Box : ItemHolder, InteractionObject, IInteractionStartInfoProvider,
     public Hook onInteractionFinish = new();
     public Hook onSeenByPlayer = new();
 
-    Action? m_OnSave, m_OnLoad;
+    // Made with the box: a dead character's box wakes at the death.
+    readonly Action m_OnSave, m_OnLoad;
+
+    public Box()
+    {
+        m_OnSave = SaveLockState;
+        m_OnLoad = LoadLockState;
+    }
 
     protected override void OnWake()
     {
         damagableOwner = Object.GetInChildren<IDamagable>(true) ?? Object.GetInParents<IDamagable>();
         var events = EventManager.Instance;
-        events.OnSaveGame += m_OnSave ??= SaveLockState;
-        events.OnLoadGame += m_OnLoad ??= LoadLockState;
+        events.OnSaveGame += m_OnSave;
+        events.OnLoadGame += m_OnLoad;
         LoadLockState();
     }
 
     protected override void OnDestroyed()
     {
         var events = EventManager.Instance;
-        if (m_OnSave is not null) events.OnSaveGame -= m_OnSave;
-        if (m_OnLoad is not null) events.OnLoadGame -= m_OnLoad;
+        events.OnSaveGame -= m_OnSave;
+        events.OnLoadGame -= m_OnLoad;
     }
 
     // ---- the interaction

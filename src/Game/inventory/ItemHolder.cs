@@ -19,7 +19,10 @@ public abstract class ItemHolder : Behaviour
     /// without saved or default contents.
     public IDKeyPair? id;
 
-    EventManager.GetItemHolder? m_Get;
+    // Made with the holder: a dead character's box enables at the death.
+    readonly EventManager.GetItemHolder m_Get;
+
+    protected ItemHolder() => m_Get = Get;
 
     public IDKeyPair? Id => id;
 
@@ -57,11 +60,11 @@ public abstract class ItemHolder : Behaviour
     /// The holder itself while its items are loaded, else none: the callable the registry holds.
     public ItemHolder? Get() => isLoaded ? this : null;
 
-    protected override void OnEnabled() => EventManager.Instance.GetBox += m_Get ??= Get;
+    protected override void OnEnabled() => EventManager.Instance.GetBox += m_Get;
 
     protected override void OnDisabled()
     {
-        if (m_Get is not null) EventManager.Instance.GetBox -= m_Get;
+        EventManager.Instance.GetBox -= m_Get;
     }
 
     /// Waits until the item database is ready, then loads (unless there is nothing to load from). A database

@@ -115,6 +115,17 @@ public class TemplateTests
         EngineObject.DestroyNow(lamp.Object);
         hook.Invoke(9);                                  // nothing left to call; the listener still runs
         Assert.Equal(new[] { "Count(8)", "Say(hi)", "second", "second" }, lamp.calls);
+
+        // One removed during the walk still runs in it; ones added meanwhile wait, wherever the hook keeps them.
+        var plain = new Hook();
+        var order = new List<string>();
+        Action later = () => order.Add("later");
+        plain.AddListener(() => { order.Add("changer"); plain.RemoveListener(later); plain.AddListener(() => order.Add("added")); });
+        plain.AddListener(later);
+        plain.Invoke();
+        plain.Invoke();
+        Assert.Equal(new[] { "changer", "later", "changer", "added" }, order);
+        Assert.Equal(3, plain.ListenerCount);
     }
 
     [Fact]

@@ -18,6 +18,27 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_system_prepared_ahead_emits_the_same_particles_as_one_that_was_not()
+    {
+        using var host = new HeadlessHost(0.05f);
+        void Setup(ParticleSystem p) { p.seed = 7; p.maxParticles = 12; p.playOnWake = false; p.emissionRate = 0; p.shape = ParticleShape.Cone; p.speedMin = 1; p.speedMax = 3; }
+        var plain = Make(Setup);
+        var prepared = Make(Setup);
+        prepared.Prepare();
+        prepared.Prepare();                        // a second time changes nothing
+        plain.Emit(20);
+        prepared.Emit(20);                         // more than the store holds: both stop at 12
+        host.Step();
+        Assert.Equal(12, prepared.ParticleCount);
+        for (int i = 0; i < plain.ParticleCount; i++)
+        {
+            plain.GetParticle(i, out var a, out var sa, out _);
+            prepared.GetParticle(i, out var b, out var sb, out _);
+            Assert.Equal((a, sa), (b, sb));
+        }
+    }
+
+    [Fact]
     public void Rate_and_bursts_let_out_the_right_number_and_life_ends_them()
     {
         using var host = new HeadlessHost(0.05f);

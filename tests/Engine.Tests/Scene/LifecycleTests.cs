@@ -457,6 +457,88 @@ public class LifecycleTests
         Assert.Equal(2, h.Numbers.Count);
     }
 
+    // Logs its callbacks, a call it schedules at its enable and a routine it starts there (copies only: the
+    // template's own fuses write to a log no one reads).
+    class Fuse : Behaviour
+    {
+        static readonly List<string> templateLog = new();
+        public static readonly List<string> Copies = new();
+        public string Label = "";
+        List<string> Log => Transform.Root.Name == "fuse" ? templateLog : Copies;
+        protected internal override void OnWake() => Log.Add($"{Label}.wake {GameTime.FrameCount}");
+        protected internal override void OnEnabled()
+        {
+            Log.Add($"{Label}.enable {GameTime.FrameCount}");
+            CallLater(nameof(Ping), 0.25f);
+            StartRoutine(Tick());
+        }
+        protected internal override void OnStart() => Log.Add($"{Label}.start {GameTime.FrameCount}");
+        protected internal override void OnFrame() => Log.Add($"{Label}.frame {GameTime.FrameCount}");
+        void Ping() => Log.Add($"{Label}.ping {GameTime.FrameCount}");
+        IEnumerator Tick()
+        {
+            for (int i = 0; ; i++) { Log.Add($"{Label}.tick{i} {GameTime.FrameCount}"); yield return null; }
+        }
+    }
+
+    // A template of a parent and a child, each with a fuse, the child with a box a ray can find.
+    static SceneObject FuseTemplate()
+    {
+        var root = new SceneObject("fuse");
+        root.SetActive(false);
+        root.Add<Fuse>().Label = "root";
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Add<Fuse>().Label = "child";
+        child.Add<Fallow.Engine.Physics.BoxCollider>();
+        root.SetActive(true);   // a live original: Spawn would wake its copy at once
+        return root;
+    }
+
+    static bool RayFinds(SceneObject copy) =>
+        Fallow.Engine.Physics.Physics.Raycast(copy.Transform.Position + new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY, out var hit, 10)
+        && hit.Collider!.Object.Transform.Parent == copy.Transform;
+
+    [Fact]
+    public void An_inactive_copy_runs_nothing_until_switched_on_and_then_does_what_a_copy_made_then_does()
+    {
+        var at = new System.Numerics.Vector3(30, 0, 0);
+        // What a copy spawned active at frame 6 does over its next 20 frames.
+        List<string> made;
+        using (var host = new HeadlessHost(0.05f))
+        {
+            var template = FuseTemplate();
+            host.Run(5);
+            Fuse.Copies.Clear();
+            var copy = EngineObject.Spawn(template, at, System.Numerics.Quaternion.Identity);
+            Assert.True(RayFinds(copy));
+            host.Run(20);
+            made = Fuse.Copies.ToList();
+        }
+        Assert.Contains(made, l => l.StartsWith("root.ping"));
+
+        using (var host = new HeadlessHost(0.05f))
+        {
+            var template = FuseTemplate();
+            Fuse.Copies.Clear();
+            var copy = EngineObject.SpawnInactive(template, at, System.Numerics.Quaternion.Identity);
+            int frameCallbacks = Runtime.FrameCallbackCount;
+            host.Run(5);
+            Assert.Empty(Fuse.Copies);                                           // no wake, enable, start, frame or routine
+            Assert.All(copy.GetAllInChildren<Fuse>(true), f => Assert.False(f.IsCallPending()));
+            Assert.Equal(frameCallbacks, Runtime.FrameCallbackCount);
+            Assert.False(RayFinds(copy));                                     // its collider is not in the world
+            Assert.False(copy.ActiveSelf);
+            Assert.True(template.ActiveSelf);
+            Assert.Equal(at, copy.Transform.Position);
+
+            copy.SetActive(true);
+            Assert.True(RayFinds(copy));
+            host.Run(20);
+            Assert.Equal(made, Fuse.Copies);
+        }
+    }
+
     [Fact]
     public void Kept_objects_survive_scene_unloads()
     {

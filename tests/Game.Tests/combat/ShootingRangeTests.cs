@@ -119,15 +119,16 @@ public class ShootingRangeTests
         var wall = range.At("BackWall");
         List<Decal> Holes() => EngineObject.FindAll<Decal>(true).Where(d => d.Prefab == template).ToList();
         range.Fire(Rifle(), wall + new Vector3(-0.15f, 0, -1.5f));
+        var first = Assert.Single(Holes());
         range.Fire(Rifle(), wall + new Vector3(-0.15f, 0.3f, -1.8f));
-        var holes = Holes();
-        Assert.Equal(2, holes.Count);
+        Assert.Equal(2, Holes().Count);
+        var holes = new List<Decal> { first, Holes().Single(h => h != first) };   // in the order they were shot
         Assert.All(holes, h => Assert.True(h.Object.ActiveSelf));
         Assert.All(holes, h => Assert.Equal(-Vector3.UnitX, Vector3.Round(h.Transform.Forward)));
 
         range.Game.Run(10.2);
         Assert.All(holes, h => Assert.False(h.Object.ActiveSelf));
-        Assert.Equal(2, SFXHitManager.PoolCount(template));
+        Assert.Equal(template.Get<Decal>()!.readyCopies, SFXHitManager.PoolCount(template));   // these two back among the copies made ready at load
         range.Fire(Rifle(), wall + new Vector3(-0.15f, 0, 1));
         Assert.Equal(2, Holes().Count);                          // reused, not made anew
         Assert.True(holes[1].Object.ActiveSelf);                  // the last one returned comes out first

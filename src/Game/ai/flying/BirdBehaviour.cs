@@ -55,6 +55,14 @@ public abstract class FlyingBehaviour : BirdBehaviour
 
     ZoneFinder? finder;
     bool finderLooked;
+    // Made with the behaviour, so that its first start in play makes none.
+    readonly Action becameVisible, becameInvisible;
+
+    protected FlyingBehaviour()
+    {
+        becameVisible = () => useSimprified = false;
+        becameInvisible = () => useSimprified = true;
+    }
 
     protected ZoneFinder? Finder
     {
@@ -97,8 +105,8 @@ public abstract class FlyingBehaviour : BirdBehaviour
         if (renderer == null) return;
         var listener = renderer!.Get<VisibilityChangedListener>();
         if (listener == null) listener = renderer!.Object.Add<VisibilityChangedListener>();
-        listener!.OnObjectBecameVisible.AddListener(() => useSimprified = false);
-        listener!.OnOblectBecameInvisible.AddListener(() => useSimprified = true);
+        listener!.OnObjectBecameVisible.AddListener(becameVisible);
+        listener!.OnOblectBecameInvisible.AddListener(becameInvisible);
     }
 
     /// One step toward the target point: clamped to the current zone's flying box unless it may go outside.

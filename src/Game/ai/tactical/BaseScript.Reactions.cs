@@ -118,7 +118,7 @@ public partial class BaseScript
     {
         if (!ignoreTime && !shouldTryAndDodge) return;
         SetOverrideBehaviour(GetNewBehaviour(AIBehaviour.Dodging), true);
-        waitForDodge = StartRoutine(WaitBetweenDodges());
+        Launch(WaitBetweenDodges());   // nothing waits on it or stops it by handle
     }
 
     /// No dodge for `dodgingTime` + `timeBetweenLoSDodges` after one that found dodging allowed.
@@ -131,7 +131,6 @@ public partial class BaseScript
             shouldTryAndDodge = true;
         }
         yield return Wait.NextFrame;
-        waitForDodge = null;
     }
 
     public bool CanTryDodge => shouldTryAndDodge;

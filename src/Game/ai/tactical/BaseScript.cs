@@ -129,7 +129,6 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
     [Transient] public CustomAIBehaviour? idleBehaviour, combatBehaviour, tacticalBehaviour;
     [Transient] public bool usingOverrideBehaviour;
     [Transient] public bool isSprinting;
-    [Transient] public Routine? waitForDodge;
     [Transient] public Transform? transformToRunFrom;
     public float distToRunFromGrenades = 10;
     public bool shouldRunFromGrenades = true;
@@ -162,6 +161,8 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         PrepareType(typeof(AlertAndCheck));
         PrepareType(typeof(WaitForDialogue));
         PrepareType(typeof(TalkWithSomeone));
+        PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.SetIsTalking));
+        PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.Finish));
     }
 
     protected override void OnWake()

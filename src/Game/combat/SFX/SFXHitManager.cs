@@ -2,6 +2,7 @@ using Fallow.Engine;
 using Fallow.Engine.Hosting;
 using Fallow.Engine.Physics;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 
 namespace Fallow.Game.SFX;
@@ -17,15 +18,23 @@ public class SFXHitManager : Behaviour
     /// One entry is picked uniformly per hit, so a template listed twice is twice as likely.
     public List<SceneObject?> prefabs = new();
 
-    // The spares a template's pool holds before it grows: a fight of two squads fills the bullet holes' pool to
-    // about 40 copies.
+    // The spares a template's pool holds before it grows: a fight of two squads keeps up to about 56 bullet
+    // holes out at once.
     const int PoolCapacity = 64;
 
-    // The pools are made with the surfaces, so that a fight's first hits don't grow them.
+    // The pools are made with the surfaces and filled with the copies their templates ask for, so that a
+    // fight's hits neither grow them nor make copies. The copies are inactive until taken: they wake and enable
+    // (scheduling their return) when a hit takes them, as a copy made at the hit would.
     protected override void OnWake()
     {
         foreach (var prefab in prefabs)
-            if (prefab != null) PoolOf(prefab!);
+        {
+            if (prefab == null) continue;
+            var pool = PoolOf(prefab!);
+            var template = prefab!.Get<TemporarySFX>();
+            if (template == null || template.readyCopies <= 0) continue;
+            pool.Fill(template.readyCopies, () => MakeReady(prefab!));
+        }
     }
 
     static SFXHitManager()
@@ -63,6 +72,19 @@ public class SFXHitManager : Behaviour
         sfx!.Object.SetActive(true);
         sfx.Initialize(this, hit, prefab);
         return sfx;
+    }
+
+    static readonly List<ParticleSystem> particles = new();
+
+    // An inactive copy whose particle systems hold their store already: its first hit in play makes nothing.
+    static TemporarySFX? MakeReady(SceneObject prefab)
+    {
+        var copy = EngineObject.SpawnInactive(prefab, prefab.Transform.Position, prefab.Transform.Rotation);
+        particles.Clear();
+        copy.CollectInChildren(particles, true);
+        foreach (var p in particles) p.Prepare();
+        particles.Clear();
+        return copy.Get<TemporarySFX>();
     }
 
     static SparePool<TemporarySFX> PoolOf(SceneObject prefab)

@@ -9,6 +9,8 @@ public sealed class SparePool<T> where T : Component
 {
     readonly List<T> spares;
     readonly HashSet<T> held;
+    // The copies Fill made that are still there, spare or in use.
+    readonly List<T> filled = new();
 
     public SparePool() : this(0) { }
 
@@ -49,6 +51,21 @@ public sealed class SparePool<T> where T : Component
         if (!held.Add(copy)) return false;
         spares.Add(copy);
         return true;
+    }
+
+    /// Makes spare copies until `count` of those it made this way are still there, spare or in use, so that
+    /// a pool filled before play makes none in play; stops early when `make` gives none.
+    public void Fill(int count, Func<T?> make)
+    {
+        for (int i = filled.Count - 1; i >= 0; i--)
+            if (filled[i] == null) filled.RemoveAt(i);
+        while (filled.Count < count)
+        {
+            var copy = make();
+            if (copy == null) return;
+            filled.Add(copy!);
+            Put(copy!);
+        }
     }
 
     /// Destroys every spare copy still there and empties the pool.

@@ -13,6 +13,9 @@ public class TemporarySFX : Behaviour
     [Transient] public SFXHitManager? manager;
     /// Seconds of game time from activation to the return.
     public float lifeTime = 5;
+    /// On a template: how many inactive copies its pool holds ready from the moment a surface using it wakes,
+    /// so that a fight's hits make none (the most a fight keeps in use at once).
+    public int readyCopies;
     public Hook onReturnToPool = new();
     public Hook onCreated = new();
     SceneObject? prefab;

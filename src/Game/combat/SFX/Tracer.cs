@@ -45,6 +45,13 @@ public class Tracer : Behaviour
         remainingDistance = distance;
     }
 
+    /// Gives the line its two points now, which the first flight otherwise does: for tracers made ready ahead.
+    public void Prepare()
+    {
+        if (lineRenderer == null && changeLineRenderer) lineRenderer = Get<LineRenderer>();
+        if (lineRenderer != null && changeLineRenderer) lineRenderer!.PositionCount = 2;
+    }
+
     protected override void OnFrame()
     {
         float step = moveSpeed * GameTime.Delta;
