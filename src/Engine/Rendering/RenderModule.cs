@@ -231,10 +231,11 @@ public sealed class RenderModule : IEngineModule
         RenderWorld.RefreshBounds();
         var renderers = RenderWorld.Renderers;
         var slots = RenderWorld.Slots;
+        var bits = RenderWorld.LayerBits;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if ((mask & bits[i]) == 0) continue;
             ref var s = ref slots[i];
-            if ((mask & s.LayerBit) == 0) continue;
             if (s.Volatile) s.Bounds = renderers[i].Bounds;
             float limit = distances[s.Layer];
             if (limit > 0)

@@ -25,7 +25,7 @@ internal static class RenderWorld
     internal struct CullSlot
     {
         public Bounds Bounds;
-        public int LayerBit, Layer;
+        public int Layer;
         public int DrawnFrame;
         public bool Visible;
         // Bounds that follow more than the pose and the mesh (particles, lines, terrain) are read every pass.
@@ -34,6 +34,9 @@ internal static class RenderWorld
     }
 
     static CullSlot[] slots = new CullSlot[256];
+    // Each slot's layer bit, packed apart from the slots: a camera that sees few layers (the weapon's) skips
+    // the rest reading a few cache lines, not every slot.
+    static int[] layerBits = new int[256];
     // What refreshing a moved renderer's bounds reads, beside its slot: a mesh renderer's bounds are its mesh's
     // box taken through its pose, so a move reads only the transform, not the renderer and its mesh (the same
     // numbers as Renderer.Bounds).
@@ -51,17 +54,24 @@ internal static class RenderWorld
     static RenderWorld() => Scene.SceneObject.LayerChanged += LayerChanged;
 
     public static CullSlot[] Slots => slots;
+    public static int[] LayerBits => layerBits;
 
     public static void Add(Renderer r)
     {
         if (r.worldSlot >= 0) return;
         r.worldSlot = renderers.Count;
         renderers.Add(r);
-        if (slots.Length < renderers.Count) { Array.Resize(ref slots, slots.Length * 2); Array.Resize(ref poses, slots.Length); }
+        if (slots.Length < renderers.Count)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref poses, slots.Length);
+            Array.Resize(ref layerBits, slots.Length);
+        }
         int layer = r.Object.Layer;
+        layerBits[r.worldSlot] = 1 << layer;
         slots[r.worldSlot] = new CullSlot
         {
-            LayerBit = 1 << layer, Layer = layer, DrawnFrame = -1, Visible = r.IsVisible,
+            Layer = layer, DrawnFrame = -1, Visible = r.IsVisible,
             Volatile = !r.BoundsFollowPoseAndMesh, Lod = r.lodGroup,
         };
         poses[r.worldSlot] = default;
@@ -77,6 +87,8 @@ internal static class RenderWorld
         renderers[i] = renderers[last];
         slots[i] = slots[last];
         slots[last] = default;
+        layerBits[i] = layerBits[last];
+        layerBits[last] = 0;
         poses[i] = poses[last];
         poses[last] = default;
         var kept = renderers[i];
@@ -162,7 +174,7 @@ internal static class RenderWorld
     {
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.worldSlot >= 0) { slots[r.worldSlot].LayerBit = 1 << o.Layer; slots[r.worldSlot].Layer = o.Layer; }
+            if (comps[i] is Renderer r && r.worldSlot >= 0) { layerBits[r.worldSlot] = 1 << o.Layer; slots[r.worldSlot].Layer = o.Layer; }
     }
 
     public static void Add(Camera c) { if (Join(cameras, c, ref c.worldSlot)) c.order = cameraOrder++; }
@@ -228,6 +240,7 @@ internal static class RenderWorld
         stale.Clear();
         Array.Clear(slots);
         Array.Clear(poses);
+        Array.Clear(layerBits);
         foreach (var c in cameras) c.worldSlot = -1;
         foreach (var l in lights) l.worldSlot = -1;
         foreach (var p in simulated) if (p is not null) p.simSlot = -1;
