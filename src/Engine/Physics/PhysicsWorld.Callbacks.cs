@@ -291,12 +291,12 @@ internal sealed partial class PhysicsWorld
     /// walk: a node's right child before its left, a leaf by its proxy's box). For a trigger that doesn't move,
     /// the proxies of colliders that don't move either are left out as they are met: they pair with nothing
     /// (the walk below would pass them over), and a static trigger's box often holds many static shapes.
-    void Candidates(in JBoundingBox box, bool moves)
+    internal List<Jitter2.Collision.IDynamicTreeProxy> Candidates(in JBoundingBox box, bool moves)
     {
         candidates.Clear();
         var tree = Tree;
         int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
+        if (root == DynamicTree.NullNode) return candidates;
         var nodes = tree.Nodes;
         var query = new TreeBox(in box);
         var stack = walkStack;
@@ -319,6 +319,7 @@ internal sealed partial class PhysicsWorld
             if (!TreeBox.Disjoint(in nodes[left].ExpandedBox, in query)) stack[top++] = left;
             if (!TreeBox.Disjoint(in nodes[right].ExpandedBox, in query)) stack[top++] = right;
         }
+        return candidates;
     }
 
     // How far inside or outside a sphere trigger a shape's box must lie for the box alone to decide: well beyond

@@ -254,3 +254,36 @@ public class TriggerTests
         world.Dispose();
     }
 }
+
+public class TriggerCandidateTests
+{
+    /// The triggers walk the broadphase tree themselves: the candidates must come in the library's own query
+    /// order, or the trigger events of a step would go out in another order after an update of the library.
+    [Fact]
+    public void The_trigger_walk_finds_the_library_querys_proxies_in_its_order_and_a_still_trigger_skips_still_colliders()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var random = new Random(7);
+        Vector3 At() => new(random.NextSingle() * 40 - 20, random.NextSingle() * 6, random.NextSingle() * 40 - 20);
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 3 == 0) Build.Body(Build.Sphere(At(), 0.3f + random.NextSingle(), "moving" + i), kinematic: true);
+            else Build.Box(At(), new Vector3(1 + random.NextSingle() * 3, 1, 1 + random.NextSingle() * 3), "still" + i);
+        }
+        host.Run(2);
+        var world = PhysicsWorld.Current;
+        var library = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        for (int q = 0; q < 40; q++)
+        {
+            var c = At();
+            var half = new JVector(1 + random.NextSingle() * 8, 2, 1 + random.NextSingle() * 8);
+            var box = new JBoundingBox(c.J() - half, c.J() + half);
+            library.Clear();
+            world.Tree.Query(library, box);
+            Assert.Equal(library, world.Candidates(box, moves: true));
+            var still = library.Where(p => PhysicsWorld.OwnerOf(p) is not { } o || o.Moves).ToList();
+            Assert.Equal(still, world.Candidates(box, moves: false));
+        }
+        Assert.Contains(world.Candidates(new JBoundingBox(new JVector(-30), new JVector(30)), moves: false), p => PhysicsWorld.OwnerOf(p) is { Moves: true });
+    }
+}
