@@ -136,6 +136,27 @@ public class ShootingRangeTests
     }
 
     [Fact]
+    public void A_level_loaded_again_has_its_bullet_holes_ready_and_the_pool_lets_go_of_the_last_levels()
+    {
+        using var range = new Range();
+        var template = Assets.Load<Template>("Effects/BulletHole")!.Root;
+        int ready = template.Get<Decal>()!.readyCopies;
+        range.Fire(Rifle(), range.At("BackWall") + new Vector3(-0.15f, 0, -1.5f));
+        for (int i = 0; i < 2; i++)
+        {
+            range.Game.SaveAndReload();
+            Assert.Equal(ready, SFXHitManager.PoolCount(template));
+            Assert.Equal(ready, SFXHitManager.PoolHeld(template));   // none of the destroyed level's copies kept
+        }
+        // the reloaded level's shooting point: the fixture's is the first level's
+        var from = range.Game.Find("ShootingRange/RangeShot").Transform;
+        from.Rotation = Rotations.LookRotation(range.At("BackWall") + new Vector3(-0.15f, 0, -1.5f) - from.Position);
+        EventManager.Instance.OnFireBullet!(Rifle(), from);
+        Assert.Single(EngineObject.FindAll<Decal>(true), d => d.Prefab == template && d.Object.ActiveInHierarchy);
+        Assert.Equal(ready - 1, SFXHitManager.PoolCount(template));   // taken from the ready copies
+    }
+
+    [Fact]
     public void Two_hits_0_4_seconds_apart_make_one_damage_sound()
     {
         using var range = new Range();

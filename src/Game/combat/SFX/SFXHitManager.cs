@@ -123,4 +123,10 @@ public class SFXHitManager : Behaviour
     {
         return poolDictionary.TryGetValue(prefab, out var pool) ? pool.LiveCount : 0;
     }
+
+    /// The spares held for a template, destroyed copies included.
+    internal static int PoolHeld(SceneObject prefab)
+    {
+        return poolDictionary.TryGetValue(prefab, out var pool) ? pool.HeldCount : 0;
+    }
 }

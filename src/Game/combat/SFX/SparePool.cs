@@ -68,6 +68,9 @@ public sealed class SparePool<T> where T : Component
         }
     }
 
+    /// Spare copies held, destroyed ones included.
+    internal int HeldCount => spares.Count;
+
     /// Destroys every spare copy still there and empties the pool.
     public void Clear()
     {
