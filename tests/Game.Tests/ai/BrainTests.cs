@@ -105,6 +105,15 @@ public class BrainTests
     [Fact]
     public void A_locked_override_survives_engaging_and_the_combat_behaviour_follows_when_it_ends()
     {
+        // The sight check's first look comes after a drawn delay; a look in the frames stepped here would find no
+        // enemy of the lone character and end its engagement, so the draws are held at half a second.
+        TacticalDice.Fixed = () => 0.5f;
+        try { LockedOverrideAcrossEngaging(); }
+        finally { TacticalDice.Fixed = null; }
+    }
+
+    static void LockedOverrideAcrossEngaging()
+    {
         using var ai = new AIStage();
         var brain = Character(ai, "A", 1, Vector3.Zero);
         var idle = Slot<ProbeBehaviour>(brain, CustomAIBehaviour.BehaviourLevel.Idle);
