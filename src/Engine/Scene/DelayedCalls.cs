@@ -17,24 +17,16 @@ internal static class DelayedCalls
         public bool Cancelled;
     }
 
-    /// A found operation, called through a typed delegate when it returns nothing (reflection's invoke otherwise).
+    /// A found operation, called through a typed delegate where one can stand for it (reflection's invoke otherwise).
     sealed class Operation
     {
         public readonly MethodInfo Info;
-        public readonly Action<Behaviour>? Direct;
+        public readonly Action<Behaviour, object?>? Direct;
 
         public Operation(MethodInfo info)
         {
             Info = info;
-            if (info.ReturnType == typeof(void) && !info.ContainsGenericParameters && info.DeclaringType is { ContainsGenericParameters: false } owner)
-                Direct = (Action<Behaviour>)typeof(Operation).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(owner).Invoke(null, new object[] { info })!;
-        }
-
-        static Action<Behaviour> Open<T>(MethodInfo m) where T : class
-        {
-            var d = m.CreateDelegate<Action<T>>();
-            return b => d((T)(object)b);
+            Direct = OperationCalls.For(info);
         }
     }
 
@@ -111,7 +103,7 @@ internal static class DelayedCalls
             var direct = c.Method.Direct;
             if (direct is not null)
             {
-                try { direct(c.Owner); }
+                try { direct(c.Owner, null); }
                 catch (Exception e) { Log.Error($"{c.Owner.DisplayText}.{c.Operation}: {e}"); }
             }
             else

@@ -8,8 +8,7 @@ namespace Fallow.Engine.Scene;
 internal static class Messaging
 {
     /// An operation found on a type: its method and its one parameter's type (null when it takes none), called
-    /// through a typed delegate when it returns nothing: reflection's invoke builds a stub at a method's second
-    /// call, which cost a prop's first uses kilobytes in play.
+    /// through a typed delegate where one can stand for it.
     readonly struct Receiver
     {
         public readonly MethodInfo Method;
@@ -21,27 +20,7 @@ internal static class Messaging
             Method = m;
             var ps = m.GetParameters();
             Parameter = ps.Length == 0 ? null : ps[0].ParameterType;
-            Direct = null;
-            if (m.ReturnType != typeof(void) || m.ContainsGenericParameters || m.DeclaringType is not { ContainsGenericParameters: false } owner)
-                return;
-            if (Parameter is null)
-                Direct = (Action<Behaviour, object?>)typeof(Receiver).GetMethod(nameof(Open0), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(owner).Invoke(null, new object[] { m })!;
-            else if (!Parameter.IsByRef && !Parameter.IsPointer && !Parameter.IsByRefLike)
-                Direct = (Action<Behaviour, object?>)typeof(Receiver).GetMethod(nameof(Open1), BindingFlags.NonPublic | BindingFlags.Static)!
-                    .MakeGenericMethod(owner, Parameter).Invoke(null, new object[] { m })!;
-        }
-
-        static Action<Behaviour, object?> Open0<T>(MethodInfo m) where T : class
-        {
-            var d = m.CreateDelegate<Action<T>>();
-            return (b, _) => d((T)(object)b);
-        }
-
-        static Action<Behaviour, object?> Open1<T, A>(MethodInfo m) where T : class
-        {
-            var d = m.CreateDelegate<Action<T, A>>();
-            return (b, a) => d((T)(object)b, (A)a!);
+            Direct = OperationCalls.For(m);
         }
     }
 
