@@ -74,11 +74,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
     static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         // nearly every pair is of two colliders' placed shapes: a sealed class is told without a walk up its bases
-        if (a is ColliderShape ca && b is ColliderShape cb)
-            return !ReferenceEquals(ca.RigidBody, cb.RigidBody) && (Dynamic(ca.RigidBody) || Dynamic(cb.RigidBody));
+        if (a is ColliderShape ca && b is ColliderShape cb) return Respond(ca.RigidBody, cb.RigidBody);
         if (a is RigidBodyShape sa)
         {
-            if (b is RigidBodyShape sb) return !ReferenceEquals(sa.RigidBody, sb.RigidBody) && (Dynamic(sa.RigidBody) || Dynamic(sb.RigidBody));
+            if (b is RigidBodyShape sb) return Respond(sa.RigidBody, sb.RigidBody);
             return b is not HeightField || Dynamic(sa.RigidBody);
         }
         if (a is HeightField) return b is not RigidBodyShape s || Dynamic(s.RigidBody);
@@ -86,6 +85,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     }
 
     static bool Dynamic(JBody? b) => b is not null && b.MotionType == MotionType.Dynamic;
+
+    // Two shapes' bodies: not one body, and one of them dynamic.
+    static bool Respond(JBody? a, JBody? b) => !ReferenceEquals(a, b) && (Dynamic(a) || Dynamic(b));
 
     /// Next stamp for de-duplicating colliders within one query.
     internal int NextStamp() => ++stamp;
