@@ -106,7 +106,8 @@ public class CoverFinderScript : Behaviour
             float dMe = (me - node.myPosition).LengthSquared();
             bool inRange = dT > minCoverDistSqrd && dT < maxCoverDistSqrd;
             // a node that would not beat the best so far needs no lines cast to test it
-            if (inRange ? !(dMe < bestDist || !inRangeTaken) : !(dMe < bestDist && !inRangeTaken)) continue;
+            bool wouldWin = inRange ? dMe < bestDist || !inRangeTaken : dMe < bestDist && !inRangeTaken;
+            if (!wouldWin) continue;
             if (!node.ValidCoverCheck(targetPos)) continue;
             best = node;
             bestDist = dMe;

@@ -120,7 +120,6 @@ public class SoundPlayer : Behaviour
             if (s == null) yield break;
             if (switching) continue;
             // the next track at once, as a switch without its sound does, without a routine for it each track
-            switching = true;
             NextTrack(s, true);
         }
     }
