@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     RaylibRenderer? renderer;
     DesktopFrame? frame;
     int appliedTargetFps = int.MinValue, appliedVsync = -1;
+    bool catalogueDrawn;   // the item pictures of the catalogue drawn by the latest load
 
     public DesktopHost(LaunchOptions options) => this.options = options;
 
@@ -86,7 +87,13 @@ public sealed class DesktopHost : IDisposable
         EngineLoop.RunLoadedStarts();
         // the item database prepares its files from what its start read, the level's pickups are placed from it,
         // and their starts run, all before play; the database is still Ready only as the first frame ends
-        if (Fallow.Game.PickUpManager.PlaceStartLevelWhileLoading()) EngineLoop.RunLoadedStarts();
+        if (Fallow.Game.PickUpManager.PlaceStartLevelWhileLoading())
+        {
+            EngineLoop.RunLoadedStarts();
+            // a first start's catalogue exists only now: its pictures are drawn here, not by the inventory's icons
+            // in the first frames of play
+            if (!catalogueDrawn) catalogueDrawn = Fallow.Game.ItemIcons.DrawCatalogue();
+        }
         if (Engine.Scene.Scenes.Active is { } loaded) PrepareDrawing(loaded);
         Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
@@ -157,13 +164,13 @@ public sealed class DesktopHost : IDisposable
     // A level places its pickups as it loads and its item screens show their pictures soon after; the
     // templates are read, the pickups' query run once, the item database's digests started, a document's text
     // read and the pictures drawn while it loads.
-    static void LoadPickupTemplates(Engine.Scene.Scene scene)
+    void LoadPickupTemplates(Engine.Scene.Scene scene)
     {
         Fallow.Game.PickUpManager.LoadTemplates();
         Fallow.Game.PickUpManager.ReadCatalogueOnce(scene.Name);
         Fallow.Game.ItemDatabase.StartDigests();
         Fallow.Game.Collectibles.Collectible.ReadFirstTextOnce();
-        Fallow.Game.ItemIcons.DrawCatalogue();
+        catalogueDrawn = Fallow.Game.ItemIcons.DrawCatalogue();
     }
 
     // A scripted run (--frames) ends with the main camera's place, so the run can be checked from outside.

@@ -48,11 +48,13 @@ public static class ItemIcons
     }
 
     /// Draws the pictures of every item the catalogue lists, for a host that has a loading time to spend: the item
-    /// screens of the first frames then find them drawn. Nothing on a first start, whose catalogue is written in play.
-    public static void DrawCatalogue()
+    /// screens of the first frames then find them drawn. False, drawing nothing, while there is no catalogue yet
+    /// (a first start, until the item database has prepared its files).
+    public static bool DrawCatalogue()
     {
-        if (!Fallow.Engine.Platform.Files.Exists(ItemDatabase.DefaultDatabasePath)) return;
+        if (!Fallow.Engine.Platform.Files.Exists(ItemDatabase.DefaultDatabasePath)) return false;
         foreach (var item in SQLite.GetAllItems(false)) PictureOf(item);
+        return true;
     }
 
     // Columns by rows, at least one cell each way.
