@@ -382,6 +382,7 @@ public class AudioManager : Singleton<AudioManager>
         source.Transform.SetParent(Transform, true);
         source.Object.SetActive(true);
         var player = new AudioPlayer(source, clipSet);
+        player.Steps = new PlayThenReturn(this, player);
         EventManager.Instance.OnPlayerDie += player.DeathMute;
         return player;
     }

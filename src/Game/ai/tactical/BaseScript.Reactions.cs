@@ -123,10 +123,13 @@ public partial class BaseScript
         Launch(wait, nameof(WaitBetweenDodges));   // nothing waits on it or stops it by handle
     }
 
-    // The waits between dodges as records kept for the next dodge once they have run (one stopped on the way is
-    // dropped), as a character dodges all fight long; room for two, as a forced dodge may overlap a wait.
+    // The waits between dodges and a dodge's steps as records kept for the next dodge once they have run (one
+    // stopped on the way is dropped), as a character dodges all fight long; made with the character, so that its
+    // first dodge makes none either. Room for two waits, as a forced dodge may overlap one.
     readonly Stack<WaitBetweenDodges> spareDodgeWaits = new(2);
-    internal Dodge.SetDodge? spareDodgeSteps;
+    internal Dodge.SetDodge? spareDodgeSteps = new();
+
+    public BaseScript() => spareDodgeWaits.Push(new WaitBetweenDodges(this));
 
     /// No dodge for `dodgingTime` + `timeBetweenLoSDodges` after one that found dodging allowed.
     sealed class WaitBetweenDodges : IEnumerator
