@@ -245,37 +245,85 @@ public class MonsterAI : Behaviour
     {
         if (agent != null) agent!.speed = initialSpeed + presuitAdditionalSpeed;
         int k = Whole();
-        StartAction(Chase(sensorData, k));
+        StartAction((m_Chase ??= new Chase(this)).Set(sensorData, k));
     }
 
-    IEnumerator Chase(SensorDataProvider? sensorData, int k)
+    // The chase as one record taken again by every chase: a monster chases whenever it sees its target, and one
+    // chase runs at a time (a new action stops the last). A chase that ends in a patrol gives it up.
+    Chase? m_Chase;
+
+    /// Runs to the target with a sway, then strikes beside the next action; lost on the way (gone, or no way
+    /// there), back to the patrol.
+    sealed class Chase : IEnumerator
     {
-        chasePhase = k;
-        chaseReached = false;
-        yield return MoveToTarget(sensorData, attackDistance, m_ChaseSway ??= ChaseSway, m_ChaseReached ??= ChaseReached);
-        if (!chaseReached || sensorData == null)
-        {
-            // Lost on the way (gone, or no way there): back to the patrol.
-            yield return Patrool(-1, null, true);
-            yield break;
-        }
-        Transform.LookAt(sensorData.Transform.Position);
-        Launch(DoApplyDamage(sensorData, () =>
-        {
-            if (!Enabled) return;
-            if (CreatureDice.Value < retreatAfterHitChance) StartRunning();
-            else StartAction(AttackAgain(sensorData));
-        }));
-    }
+        readonly MonsterAI ai;
+        readonly Func<float, float> sway;
+        SensorDataProvider? target;
+        int phase, step;
 
-    // The chase's sway and arrival: one chase runs at a time (a new action stops the last), so they are kept here
-    // with callbacks made once.
-    int chasePhase;
-    bool chaseReached;
-    Func<float, float>? m_ChaseSway;
-    Action? m_ChaseReached;
-    float ChaseSway(float remaining) => MathF.Sin((float)GameTime.Now + chasePhase) * MathF.Min(remaining * 0.5f, pursuitVariation);
-    void ChaseReached() => chaseReached = true;
+        public Chase(MonsterAI ai) { this.ai = ai; sway = Sway; }
+
+        public object? Current { get; private set; }
+
+        public Chase Set(SensorDataProvider? target, int phase)
+        {
+            this.target = target; this.phase = phase;
+            Reset();
+            return this;
+        }
+
+        public void Reset() { step = 0; Current = null; }
+
+        float Sway(float remaining) => MathF.Sin((float)GameTime.Now + phase) * MathF.Min(remaining * 0.5f, ai.pursuitVariation);
+
+        public bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (m.IsPaused) return Yield(0, null);
+                    var agent = m.agent;
+                    if (target == null || agent == null || !agent!.IsOnNavMesh) goto case 2;
+                    agent!.IsStopped = false;
+                    agent.stoppingDistance = m.attackDistance * ArrivalSlack;
+                    if (!agent.CalculatePath(target.Transform.Position, m.path) || m.path.Status != NavPathStatus.Complete) goto case 2;
+                    agent.SetPath(m.path);
+                    goto case 1;
+                case 1:
+                    if (target == null) goto case 2;
+                    var at = target.Transform.Position;
+                    if ((m.agent!.HasPath || m.agent!.PathPending) && Vector3.Distance(m.Transform.Position, at) > m.attackDistance)
+                    {
+                        m.agent!.SetDestination(at);
+                        m.Variate(sway);
+                        return Yield(1, null);
+                    }
+                    // reached
+                    m.Transform.LookAt(at);
+                    var struck = target;
+                    step = 3;
+                    target = null;
+                    // the strike's first step may start another action, and so another chase on this record:
+                    // nothing of this one is touched after it
+                    m.Launch(m.DoApplyDamage(struck, () =>
+                    {
+                        if (!m.Enabled) return;
+                        if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
+                        else m.StartAction(m.AttackAgain(struck));
+                    }));
+                    return false;
+                case 2:
+                    target = null;
+                    // This one ends with the patrol: a chase the patrol starts takes a new record.
+                    if (ReferenceEquals(m.m_Chase, this)) m.m_Chase = null;
+                    return Yield(3, m.Patrool(-1, null, true));
+            }
+            return false;
+        }
+
+        bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
+    }
 
     IEnumerator AttackAgain(SensorDataProvider sensorData)
     {
@@ -488,30 +536,6 @@ public class MonsterAI : Behaviour
     /// the variation on the way: the patrol's legs take one kept record again, other moves a new one.
     public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
         => new PointMove(this).Set(point, stopingDistance, variation, maxTime);
-
-    public IEnumerator MoveToTarget(SensorDataProvider? provider, float stopingDistance, Func<float, float>? variation, Action? onReached)
-    {
-        while (IsPaused) yield return null;
-        if (provider == null || agent == null || !agent!.IsOnNavMesh) yield break;
-        agent!.IsStopped = false;
-        agent!.stoppingDistance = stopingDistance * ArrivalSlack;
-        if (!agent!.CalculatePath(provider.Transform.Position, path) || path.Status != NavPathStatus.Complete) yield break;
-        agent!.SetPath(path);
-        while (true)
-        {
-            if (provider == null) yield break;
-            var at = provider.Transform.Position;
-            if ((agent!.HasPath || agent!.PathPending) && Vector3.Distance(Transform.Position, at) > stopingDistance)
-            {
-                agent!.SetDestination(at);
-                Variate(variation);
-                yield return null;
-                continue;
-            }
-            onReached?.Invoke();
-            yield break;
-        }
-    }
 
     /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
     /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)
