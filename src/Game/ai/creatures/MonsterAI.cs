@@ -306,12 +306,7 @@ public class MonsterAI : Behaviour
                     target = null;
                     // the strike's first step may start another action, and so another chase on this record:
                     // nothing of this one is touched after it
-                    m.Launch(m.DoApplyDamage(struck, () =>
-                    {
-                        if (!m.Enabled) return;
-                        if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
-                        else m.StartAction(m.AttackAgain(struck));
-                    }));
+                    m.Launch(m.TakeStrike().Set(struck, null, afterChase: true), nameof(DoApplyDamage));
                     return false;
                 case 2:
                     target = null;
@@ -325,43 +320,162 @@ public class MonsterAI : Behaviour
         bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
     }
 
-    IEnumerator AttackAgain(SensorDataProvider sensorData)
+    // Waits the pause between strikes, then attacks the target again: one record taken again by every such
+    // action, as one action runs at a time (a new action stops the last).
+    AttackAgain? m_AttackAgain;
+
+    sealed class AttackAgain : IEnumerator
     {
-        yield return Wait.Seconds(minimumAttackDelay);
-        Attack(sensorData);
+        readonly MonsterAI ai;
+        SensorDataProvider? target;
+        int step;
+
+        public AttackAgain(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public AttackAgain Set(SensorDataProvider? target) { this.target = target; Reset(); return this; }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(ai.minimumAttackDelay);
+                return true;
+            }
+            if (step != 1) return false;
+            var t = target;
+            step = 2;
+            Current = null;
+            target = null;
+            // the attack starts another action, which may take this record again: nothing is touched after it
+            ai.Attack(t);
+            return false;
+        }
     }
 
     /// Starts a strike beside the current action.
-    public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(DoApplyDamage(provider, onApplied));
+    public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(TakeStrike().Set(provider, onApplied, afterChase: false));
 
-    IEnumerator DoApplyDamage(SensorDataProvider provider, Action? onApplied)
+    // Strikes and the pauses after them as records kept for the next ones once they have run (one stopped on the
+    // way is dropped): a monster strikes at every arrival, and a strike may outlast the pause before the next.
+    readonly Stack<DoApplyDamage> spareStrikes = new();
+    readonly Stack<AllowToAttackLater> sparePauses = new();
+
+    DoApplyDamage TakeStrike() => spareStrikes.Count > 0 ? spareStrikes.Pop() : new DoApplyDamage(this);
+
+    /// The strike: the hit is shown, and after the damage delay the target takes the damage when still within
+    /// reach; the agent stands until the strike is over. With no strike allowed now, only what follows it.
+    sealed class DoApplyDamage : IEnumerator
     {
-        if (!canAttack) { onApplied?.Invoke(); yield break; }
-        canAttack = false;
-        Launch(AllowToAttackLater());
-        if (agent != null) agent!.IsStopped = true;
-        onHit.Invoke();
-        yield return Wait.Seconds(damageDelay);
-        if (provider == null || Vector3.Distance(Transform.Position, provider.Transform.Position) > attackDistance)
+        readonly MonsterAI ai;
+        SensorDataProvider? provider;
+        Action? onApplied;
+        bool afterChase;   // what follows a chase's strike: attack again, or run; else onApplied
+        int step;
+
+        public DoApplyDamage(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public DoApplyDamage Set(SensorDataProvider? provider, Action? onApplied, bool afterChase)
         {
-            onApplied?.Invoke();
-            yield return Wait.Seconds(resumeMovingAfterAttackTime);
-            if (agent != null) agent!.IsStopped = false;
-            yield break;
+            this.provider = provider; this.onApplied = onApplied; this.afterChase = afterChase;
+            Reset();
+            return this;
         }
-        var player = provider.GetInChildren<DamageHandler>();
-        if (player != null) player!.Damage(new DamageInfo(damage, Transform, DamageInfo.DamageType.Physical));
-        var character = provider.Get<HealthScript>();
-        if (character != null) character!.ApplyToHitbox(damage, damage, Transform.Forward, target == null ? null : target, -1);
-        yield return Wait.Seconds(resumeMovingAfterAttackTime);
-        if (agent != null) agent!.IsStopped = false;
-        onApplied?.Invoke();
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (!m.canAttack) { Applied(); return End(); }
+                    m.canAttack = false;
+                    m.Launch(m.sparePauses.Count > 0 ? m.sparePauses.Pop().Reset() : new AllowToAttackLater(m), nameof(AllowToAttackLater));
+                    if (m.agent != null) m.agent!.IsStopped = true;
+                    m.onHit.Invoke();
+                    return Yield(1, Wait.Seconds(m.damageDelay));
+                case 1:
+                    var p = provider;
+                    if (p == null || Vector3.Distance(m.Transform.Position, p.Transform.Position) > m.attackDistance)
+                    {
+                        Applied();
+                        return Yield(3, Wait.Seconds(m.resumeMovingAfterAttackTime));
+                    }
+                    var player = p.GetInChildren<DamageHandler>();
+                    if (player != null) player!.Damage(new DamageInfo(m.damage, m.Transform, DamageInfo.DamageType.Physical));
+                    var character = p.Get<HealthScript>();
+                    if (character != null) character!.ApplyToHitbox(m.damage, m.damage, m.Transform.Forward, m.target == null ? null : m.target, -1);
+                    return Yield(2, Wait.Seconds(m.resumeMovingAfterAttackTime));
+                case 2:
+                    if (m.agent != null) m.agent!.IsStopped = false;
+                    Applied();
+                    return End();
+                case 3:
+                    if (m.agent != null) m.agent!.IsStopped = false;
+                    return End();
+            }
+            return false;
+        }
+
+        void Applied()
+        {
+            var m = ai;
+            if (!afterChase) { onApplied?.Invoke(); return; }
+            if (!m.Enabled) return;
+            if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
+            else m.StartAction((m.m_AttackAgain ??= new AttackAgain(m)).Set(provider));
+        }
+
+        bool Yield(int next, object wait) { step = next; Current = wait; return true; }
+
+        bool End()
+        {
+            step = 4;
+            Current = null;
+            provider = null;
+            onApplied = null;
+            ai.spareStrikes.Push(this);
+            return false;
+        }
     }
 
-    IEnumerator AllowToAttackLater()
+    /// Allows the next strike after the pause between strikes.
+    sealed class AllowToAttackLater : IEnumerator
     {
-        yield return Wait.Seconds(minimumAttackDelay);
-        AllowToAttack();
+        readonly MonsterAI ai;
+        int step;
+
+        public AllowToAttackLater(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public AllowToAttackLater Reset() { step = 0; Current = null; return this; }
+
+        void IEnumerator.Reset() => Reset();
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(ai.minimumAttackDelay);
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            Current = null;
+            ai.AllowToAttack();
+            ai.sparePauses.Push(this);
+            return false;
+        }
     }
 
     public void AllowToAttack() => canAttack = true;
