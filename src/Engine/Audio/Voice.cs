@@ -32,8 +32,18 @@ internal sealed class Voice
 /// Every voice playing, in start order; voices are reused.
 internal static class VoiceTable
 {
-    static readonly List<Voice> active = new();
-    static readonly Stack<Voice> spare = new();
+    // Voices for a fight's sounds made from the start, and room for twice as many, where making and growing would
+    // allocate in play.
+    const int Prepared = 32;
+    static readonly List<Voice> active = new(2 * Prepared);
+    static readonly Stack<Voice> spare = MakeSpares();
+
+    static Stack<Voice> MakeSpares()
+    {
+        var made = new Stack<Voice>(2 * Prepared);
+        for (int i = 0; i < Prepared; i++) made.Push(new Voice());
+        return made;
+    }
     static long serials;
 
     public static List<Voice> Active => active;

@@ -16,7 +16,9 @@ public static class UiSystem
     static readonly List<UiHit> hitScratch = new();
     static readonly UiDrawContext ctx = new();
     static readonly UiInputFrame frame = new();
-    internal static readonly List<Graphic> fades = new();
+    // Room for the fades of a busy screen from the start (the hit markers of a fight fade all at once), where
+    // growing would allocate in play.
+    internal static readonly List<Graphic> fades = new(64);
     internal static readonly List<Selectable> selectables = new();
 
     static readonly IUiInputSource inputLayer = new Input.InputUiSource();

@@ -165,6 +165,7 @@ public class AudioManager : Singleton<AudioManager>
         public readonly SoundSource AudioSource;
         readonly HashSet<string> activeClip;
         public readonly Action<Player> DeathMute;
+        public PlayThenReturn? Steps;
 
         public AudioPlayer(SoundSource source, HashSet<string> clipSet)
         {
@@ -381,6 +382,7 @@ public class AudioManager : Singleton<AudioManager>
         source.Transform.SetParent(Transform, true);
         source.Object.SetActive(true);
         var player = new AudioPlayer(source, clipSet);
+        player.Steps = new PlayThenReturn(this, player);
         EventManager.Instance.OnPlayerDie += player.DeathMute;
         return player;
     }
@@ -391,19 +393,54 @@ public class AudioManager : Singleton<AudioManager>
         var source = player.AudioSource;
         if (source.IsPlaying || source.Clip is null) return;
         source.Mute = false;
-        Launch(PlayThenReturn(player, source.Clip));
+        // A player plays one clip at a time, so its kept record is free unless a play was cut short.
+        var steps = player.Steps is { Busy: false } kept ? kept : player.Steps = new PlayThenReturn(this, player);
+        steps.Set(source.Clip);
+        Launch(steps, nameof(PlayThenReturn));
     }
 
-    IEnumerator PlayThenReturn(AudioPlayer player, SoundClip clip)
+    // Plays the clip, and once its length has passed gives the player back to the pool: a record each player
+    // keeps, as every shot and step plays a sound.
+    sealed class PlayThenReturn : IEnumerator
     {
-        clipSet.Add(clip.Name);
-        playingClips.Add(clip);
-        player.AudioSource.Play();
-        yield return Wait.RealSeconds(clip.Length);
-        sfxAudioPlayerPool.Push(player);
-        // Also when the source went with its emitter: it plays nothing any more.
-        clipSet.Remove(clip.Name);
-        playingClips.Remove(clip);
+        readonly AudioManager manager;
+        readonly AudioPlayer player;
+        SoundClip? clip;
+        int step;
+
+        public PlayThenReturn(AudioManager manager, AudioPlayer player) { this.manager = manager; this.player = player; }
+
+        /// Set and not yet at its end (also when its routine was stopped on the way).
+        public bool Busy => clip is not null;
+
+        public object? Current { get; private set; }
+
+        public void Set(SoundClip clip) { this.clip = clip; Reset(); }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            var c = clip!;
+            if (step == 0)
+            {
+                manager.clipSet.Add(c.Name);
+                manager.playingClips.Add(c);
+                player.AudioSource.Play();
+                step = 1;
+                Current = Wait.RealSeconds(c.Length);
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            Current = null;
+            clip = null;
+            manager.sfxAudioPlayerPool.Push(player);
+            // Also when the source went with its emitter: it plays nothing any more.
+            manager.clipSet.Remove(c.Name);
+            manager.playingClips.Remove(c);
+            return false;
+        }
     }
 
     protected override void OnFrame()

@@ -67,6 +67,47 @@ public class CombatBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Dodges_after_a_whole_one_and_after_one_cut_short_sidestep_as_the_first_and_lock_dodging_as_long()
+    {
+        using var stage = new TacticalBodyStage(() => { });
+        var anim = Character(stage, Vector3.Zero);
+        var brain = anim.myBaseScript!;
+        var host = stage.AI.Stage.Host;
+        float stopping = brain.GetAgent()!.GetStoppingDistance();
+        // the first whole, the second stopped from outside half way, the third whole after it
+        foreach (bool cutShort in new[] { false, true, false })
+        {
+            brain.ForceDodge(true);
+            Assert.False(brain.CanTryDodge);
+            Assert.True(host.RunUntil(() => brain.isDodging, 2));
+            // the point is drawn on the frame the dodge starts: straight to the side of the body, as far as the
+            // agent's speed carries in the dodge time
+            var body = anim.myAIBodyTransform != null ? anim.myAIBodyTransform! : anim.Transform;
+            var sideways = brain.Get<Dodge>()!.TargetVector - brain.GetTranform().Position;
+            Assert.True(sideways.Length() > 1 && MathF.Abs(Vector3.Dot(sideways, body.Forward)) < 0.05f, $"{sideways}");
+            bool played = false;
+            if (cutShort)
+            {
+                Assert.True(host.RunUntil(() => played |= anim.animator!.GetBool("DodgeLeft") || anim.animator.GetBool("DodgeRight"), 2));
+                brain.KillOverrideBehaviour();
+                Assert.False(brain.isDodging);
+            }
+            else
+                Assert.True(host.RunUntil(() =>
+                {
+                    played |= anim.animator!.GetBool("DodgeLeft") || anim.animator.GetBool("DodgeRight");
+                    return !brain.isDodging;
+                }, 3));
+            Assert.True(played);
+            stage.AI.Stage.Step();
+            Assert.Null(brain.Get<Dodge>());
+            Assert.Equal(stopping, brain.GetAgent()!.GetStoppingDistance());
+            // dodging stays locked for the dodge time and the pause between dodges from the start, then opens
+            Assert.True(host.RunUntil(() => brain.CanTryDodge, brain.dodgingTime + brain.timeBetweenLoSDodges + 1));
+        }
+    }
+
+    [Fact]
     public void A_dodge_whose_path_crosses_a_link_ends_without_the_dodge_move()
     {
         using var stage = new TacticalBodyStage(() =>

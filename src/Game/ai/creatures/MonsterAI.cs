@@ -245,75 +245,237 @@ public class MonsterAI : Behaviour
     {
         if (agent != null) agent!.speed = initialSpeed + presuitAdditionalSpeed;
         int k = Whole();
-        StartAction(Chase(sensorData, k));
+        StartAction((m_Chase ??= new Chase(this)).Set(sensorData, k));
     }
 
-    IEnumerator Chase(SensorDataProvider? sensorData, int k)
+    // The chase as one record taken again by every chase: a monster chases whenever it sees its target, and one
+    // chase runs at a time (a new action stops the last). A chase that ends in a patrol gives it up.
+    Chase? m_Chase;
+
+    /// Runs to the target with a sway, then strikes beside the next action; lost on the way (gone, or no way
+    /// there), back to the patrol.
+    sealed class Chase : IEnumerator
     {
-        chasePhase = k;
-        chaseReached = false;
-        yield return MoveToTarget(sensorData, attackDistance, m_ChaseSway ??= ChaseSway, m_ChaseReached ??= ChaseReached);
-        if (!chaseReached || sensorData == null)
+        readonly MonsterAI ai;
+        readonly Func<float, float> sway;
+        SensorDataProvider? target;
+        int phase, step;
+
+        public Chase(MonsterAI ai) { this.ai = ai; sway = Sway; }
+
+        public object? Current { get; private set; }
+
+        public Chase Set(SensorDataProvider? target, int phase)
         {
-            // Lost on the way (gone, or no way there): back to the patrol.
-            yield return Patrool(-1, null, true);
-            yield break;
+            this.target = target; this.phase = phase;
+            Reset();
+            return this;
         }
-        Transform.LookAt(sensorData.Transform.Position);
-        Launch(DoApplyDamage(sensorData, () =>
+
+        public void Reset() { step = 0; Current = null; }
+
+        float Sway(float remaining) => MathF.Sin((float)GameTime.Now + phase) * MathF.Min(remaining * 0.5f, ai.pursuitVariation);
+
+        public bool MoveNext()
         {
-            if (!Enabled) return;
-            if (CreatureDice.Value < retreatAfterHitChance) StartRunning();
-            else StartAction(AttackAgain(sensorData));
-        }));
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (m.IsPaused) return Yield(0, null);
+                    var agent = m.agent;
+                    if (target == null || agent == null || !agent!.IsOnNavMesh) goto case 2;
+                    agent!.IsStopped = false;
+                    agent.stoppingDistance = m.attackDistance * ArrivalSlack;
+                    if (!agent.CalculatePath(target.Transform.Position, m.path) || m.path.Status != NavPathStatus.Complete) goto case 2;
+                    agent.SetPath(m.path);
+                    goto case 1;
+                case 1:
+                    if (target == null) goto case 2;
+                    var at = target.Transform.Position;
+                    if ((m.agent!.HasPath || m.agent!.PathPending) && Vector3.Distance(m.Transform.Position, at) > m.attackDistance)
+                    {
+                        m.agent!.SetDestination(at);
+                        m.Variate(sway);
+                        return Yield(1, null);
+                    }
+                    // reached
+                    m.Transform.LookAt(at);
+                    var struck = target;
+                    step = 3;
+                    target = null;
+                    // the strike's first step may start another action, and so another chase on this record:
+                    // nothing of this one is touched after it
+                    m.Launch(m.TakeStrike().Set(struck, null, afterChase: true), nameof(DoApplyDamage));
+                    return false;
+                case 2:
+                    target = null;
+                    // This one ends with the patrol: a chase the patrol starts takes a new record.
+                    if (ReferenceEquals(m.m_Chase, this)) m.m_Chase = null;
+                    return Yield(3, m.Patrool(-1, null, true));
+            }
+            return false;
+        }
+
+        bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
     }
 
-    // The chase's sway and arrival: one chase runs at a time (a new action stops the last), so they are kept here
-    // with callbacks made once.
-    int chasePhase;
-    bool chaseReached;
-    Func<float, float>? m_ChaseSway;
-    Action? m_ChaseReached;
-    float ChaseSway(float remaining) => MathF.Sin((float)GameTime.Now + chasePhase) * MathF.Min(remaining * 0.5f, pursuitVariation);
-    void ChaseReached() => chaseReached = true;
+    // Waits the pause between strikes, then attacks the target again: one record taken again by every such
+    // action, as one action runs at a time (a new action stops the last).
+    AttackAgain? m_AttackAgain;
 
-    IEnumerator AttackAgain(SensorDataProvider sensorData)
+    sealed class AttackAgain : IEnumerator
     {
-        yield return Wait.Seconds(minimumAttackDelay);
-        Attack(sensorData);
+        readonly MonsterAI ai;
+        SensorDataProvider? target;
+        int step;
+
+        public AttackAgain(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public AttackAgain Set(SensorDataProvider? target) { this.target = target; Reset(); return this; }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(ai.minimumAttackDelay);
+                return true;
+            }
+            if (step != 1) return false;
+            var t = target;
+            step = 2;
+            Current = null;
+            target = null;
+            // the attack starts another action, which may take this record again: nothing is touched after it
+            ai.Attack(t);
+            return false;
+        }
     }
 
     /// Starts a strike beside the current action.
-    public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(DoApplyDamage(provider, onApplied));
+    public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(TakeStrike().Set(provider, onApplied, afterChase: false));
 
-    IEnumerator DoApplyDamage(SensorDataProvider provider, Action? onApplied)
+    // Strikes and the pauses after them as records kept for the next ones once they have run (one stopped on the
+    // way is dropped): a monster strikes at every arrival, and a strike may outlast the pause before the next.
+    readonly Stack<DoApplyDamage> spareStrikes = new();
+    readonly Stack<AllowToAttackLater> sparePauses = new();
+
+    DoApplyDamage TakeStrike() => spareStrikes.Count > 0 ? spareStrikes.Pop() : new DoApplyDamage(this);
+
+    /// The strike: the hit is shown, and after the damage delay the target takes the damage when still within
+    /// reach; the agent stands until the strike is over. With no strike allowed now, only what follows it.
+    sealed class DoApplyDamage : IEnumerator
     {
-        if (!canAttack) { onApplied?.Invoke(); yield break; }
-        canAttack = false;
-        Launch(AllowToAttackLater());
-        if (agent != null) agent!.IsStopped = true;
-        onHit.Invoke();
-        yield return Wait.Seconds(damageDelay);
-        if (provider == null || Vector3.Distance(Transform.Position, provider.Transform.Position) > attackDistance)
+        readonly MonsterAI ai;
+        SensorDataProvider? provider;
+        Action? onApplied;
+        bool afterChase;   // what follows a chase's strike: attack again, or run; else onApplied
+        int step;
+
+        public DoApplyDamage(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public DoApplyDamage Set(SensorDataProvider? provider, Action? onApplied, bool afterChase)
         {
-            onApplied?.Invoke();
-            yield return Wait.Seconds(resumeMovingAfterAttackTime);
-            if (agent != null) agent!.IsStopped = false;
-            yield break;
+            this.provider = provider; this.onApplied = onApplied; this.afterChase = afterChase;
+            Reset();
+            return this;
         }
-        var player = provider.GetInChildren<DamageHandler>();
-        if (player != null) player!.Damage(new DamageInfo(damage, Transform, DamageInfo.DamageType.Physical));
-        var character = provider.Get<HealthScript>();
-        if (character != null) character!.ApplyToHitbox(damage, damage, Transform.Forward, target == null ? null : target, -1);
-        yield return Wait.Seconds(resumeMovingAfterAttackTime);
-        if (agent != null) agent!.IsStopped = false;
-        onApplied?.Invoke();
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (!m.canAttack) { Applied(); return End(); }
+                    m.canAttack = false;
+                    m.Launch(m.sparePauses.Count > 0 ? m.sparePauses.Pop().Reset() : new AllowToAttackLater(m), nameof(AllowToAttackLater));
+                    if (m.agent != null) m.agent!.IsStopped = true;
+                    m.onHit.Invoke();
+                    return Yield(1, Wait.Seconds(m.damageDelay));
+                case 1:
+                    var p = provider;
+                    if (p == null || Vector3.Distance(m.Transform.Position, p.Transform.Position) > m.attackDistance)
+                    {
+                        Applied();
+                        return Yield(3, Wait.Seconds(m.resumeMovingAfterAttackTime));
+                    }
+                    var player = p.GetInChildren<DamageHandler>();
+                    if (player != null) player!.Damage(new DamageInfo(m.damage, m.Transform, DamageInfo.DamageType.Physical));
+                    var character = p.Get<HealthScript>();
+                    if (character != null) character!.ApplyToHitbox(m.damage, m.damage, m.Transform.Forward, m.target == null ? null : m.target, -1);
+                    return Yield(2, Wait.Seconds(m.resumeMovingAfterAttackTime));
+                case 2:
+                    if (m.agent != null) m.agent!.IsStopped = false;
+                    Applied();
+                    return End();
+                case 3:
+                    if (m.agent != null) m.agent!.IsStopped = false;
+                    return End();
+            }
+            return false;
+        }
+
+        void Applied()
+        {
+            var m = ai;
+            if (!afterChase) { onApplied?.Invoke(); return; }
+            if (!m.Enabled) return;
+            if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
+            else m.StartAction((m.m_AttackAgain ??= new AttackAgain(m)).Set(provider));
+        }
+
+        bool Yield(int next, object wait) { step = next; Current = wait; return true; }
+
+        bool End()
+        {
+            step = 4;
+            Current = null;
+            provider = null;
+            onApplied = null;
+            ai.spareStrikes.Push(this);
+            return false;
+        }
     }
 
-    IEnumerator AllowToAttackLater()
+    /// Allows the next strike after the pause between strikes.
+    sealed class AllowToAttackLater : IEnumerator
     {
-        yield return Wait.Seconds(minimumAttackDelay);
-        AllowToAttack();
+        readonly MonsterAI ai;
+        int step;
+
+        public AllowToAttackLater(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public AllowToAttackLater Reset() { step = 0; Current = null; return this; }
+
+        void IEnumerator.Reset() => Reset();
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(ai.minimumAttackDelay);
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            Current = null;
+            ai.AllowToAttack();
+            ai.sparePauses.Push(this);
+            return false;
+        }
     }
 
     public void AllowToAttack() => canAttack = true;
@@ -488,30 +650,6 @@ public class MonsterAI : Behaviour
     /// the variation on the way: the patrol's legs take one kept record again, other moves a new one.
     public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
         => new PointMove(this).Set(point, stopingDistance, variation, maxTime);
-
-    public IEnumerator MoveToTarget(SensorDataProvider? provider, float stopingDistance, Func<float, float>? variation, Action? onReached)
-    {
-        while (IsPaused) yield return null;
-        if (provider == null || agent == null || !agent!.IsOnNavMesh) yield break;
-        agent!.IsStopped = false;
-        agent!.stoppingDistance = stopingDistance * ArrivalSlack;
-        if (!agent!.CalculatePath(provider.Transform.Position, path) || path.Status != NavPathStatus.Complete) yield break;
-        agent!.SetPath(path);
-        while (true)
-        {
-            if (provider == null) yield break;
-            var at = provider.Transform.Position;
-            if ((agent!.HasPath || agent!.PathPending) && Vector3.Distance(Transform.Position, at) > stopingDistance)
-            {
-                agent!.SetDestination(at);
-                Variate(variation);
-                yield return null;
-                continue;
-            }
-            onReached?.Invoke();
-            yield break;
-        }
-    }
 
     /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
     /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)

@@ -118,19 +118,53 @@ public partial class BaseScript
     {
         if (!ignoreTime && !shouldTryAndDodge) return;
         SetOverrideBehaviour(GetNewBehaviour(AIBehaviour.Dodging), true);
-        Launch(WaitBetweenDodges());   // nothing waits on it or stops it by handle
+        var wait = spareDodgeWaits.Count > 0 ? spareDodgeWaits.Pop() : new WaitBetweenDodges(this);
+        wait.Reset();
+        Launch(wait, nameof(WaitBetweenDodges));   // nothing waits on it or stops it by handle
     }
 
+    // The waits between dodges and a dodge's steps as records kept for the next dodge once they have run (one
+    // stopped on the way is dropped), as a character dodges all fight long; made with the character, so that its
+    // first dodge makes none either. Room for two waits, as a forced dodge may overlap one.
+    readonly Stack<WaitBetweenDodges> spareDodgeWaits = new(2);
+    internal Dodge.SetDodge? spareDodgeSteps = new();
+
+    public BaseScript() => spareDodgeWaits.Push(new WaitBetweenDodges(this));
+
     /// No dodge for `dodgingTime` + `timeBetweenLoSDodges` after one that found dodging allowed.
-    public IEnumerator WaitBetweenDodges()
+    sealed class WaitBetweenDodges : IEnumerator
     {
-        if (shouldTryAndDodge)
+        readonly BaseScript brain;
+        int step;
+
+        public WaitBetweenDodges(BaseScript brain) => this.brain = brain;
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
         {
-            shouldTryAndDodge = false;
-            yield return Wait.Seconds(dodgingTime + timeBetweenLoSDodges);
-            shouldTryAndDodge = true;
+            var b = brain;
+            switch (step)
+            {
+                case 0:
+                    if (!b.shouldTryAndDodge) return Yield(2, Wait.NextFrame);
+                    b.shouldTryAndDodge = false;
+                    return Yield(1, Wait.Seconds(b.dodgingTime + b.timeBetweenLoSDodges));
+                case 1:
+                    b.shouldTryAndDodge = true;
+                    return Yield(2, Wait.NextFrame);
+                case 2:
+                    step = 3;
+                    Current = null;
+                    b.spareDodgeWaits.Push(this);
+                    return false;
+            }
+            return false;
         }
-        yield return Wait.NextFrame;
+
+        bool Yield(int next, object wait) { step = next; Current = wait; return true; }
     }
 
     public bool CanTryDodge => shouldTryAndDodge;

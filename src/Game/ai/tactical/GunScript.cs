@@ -200,8 +200,11 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     }
 
     // The firing cycle and its volley as kept records: a gun fires a cycle every few seconds all fight long.
-    // One is kept for the next cycle once it has run; a cycle stopped on the way is dropped.
+    // One is kept for the next cycle once it has run; a cycle stopped on the way is dropped. The first is made
+    // with the gun, so that its first cycle in a fight makes none.
     Cycle? spareCycle;
+
+    public GunScript() => spareCycle = new Cycle(this);
 
     /// The firing cycle: after a pause in cover, the shots' sound and a volley; then a drawn pause, or a reload
     /// and a shorter one.

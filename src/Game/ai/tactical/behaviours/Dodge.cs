@@ -34,7 +34,10 @@ public class Dodge : CustomAIBehaviour
         var brain = Brain;
         if (brain == null || brain!.isDodging) return;
         if (!AquireDodgingTarget()) { KillBehaviour(); return; }
-        Launch(SetDodge());
+        var steps = brain.spareDodgeSteps ?? new SetDodge();
+        brain.spareDodgeSteps = null;
+        steps.Set(this);
+        Launch(steps, nameof(SetDodge));
     }
 
     /// A point to the left or right, as far as the agent's speed carries in the dodge time, with a clear line.
@@ -56,28 +59,67 @@ public class Dodge : CustomAIBehaviour
         return true;
     }
 
-    IEnumerator SetDodge()
+    // A dodge's steps as a record its brain keeps for the next dodge once it has run (one stopped on the way, with
+    // its component, is dropped): the component is new for each dodge, the brain is not.
+    internal sealed class SetDodge : IEnumerator
     {
-        var brain = Brain!;
-        var nav = brain.GetAgent();
-        var anim = brain.animationScript;
-        restored = false;
-        if (nav != null)
+        Dodge? dodge;
+        BaseScript? brain;
+        NavmeshInterface? nav;
+        AnimationScript? anim;
+        int step, framesWaited;
+
+        public object? Current { get; private set; }
+
+        public void Set(Dodge dodge) { this.dodge = dodge; Reset(); }
+
+        public void Reset() { step = 0; framesWaited = 0; Current = null; brain = null; nav = null; anim = null; }
+
+        public bool MoveNext()
         {
-            nav!.SetSpeed(brain.dodgingSpeed.Evaluate(TacticalDice.Value));
-            nav.SetStoppingDistance(0);
-            nav.SetAcceleration(10000);
+            var d = dodge!;
+            switch (step)
+            {
+                case 0:
+                    brain = d.Brain!;
+                    nav = brain.GetAgent();
+                    anim = brain.animationScript;
+                    d.restored = false;
+                    if (nav != null)
+                    {
+                        nav!.SetSpeed(brain.dodgingSpeed.Evaluate(TacticalDice.Value));
+                        nav.SetStoppingDistance(0);
+                        nav.SetAcceleration(10000);
+                    }
+                    brain.isDodging = true;
+                    if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
+                    if (anim != null) anim!.currentlyRotating = false;
+                    goto case 1;
+                case 1:
+                    if (framesWaited < MaxFramesForPath && nav != null && !nav!.HasPath())
+                    {
+                        framesWaited++;
+                        return Yield(1, Wait.NextFrame);
+                    }
+                    if (nav == null || !nav!.HaveOffMeshLinkInPath())
+                    {
+                        if (anim != null) anim!.PlayDodgingAnimation(d.dodgeRight);
+                        return Yield(2, Wait.Seconds(brain!.dodgingTime));
+                    }
+                    goto case 2;
+                case 2:
+                    var b = brain!;
+                    d.KillBehaviour();
+                    dodge = null;
+                    Reset();
+                    step = 3;
+                    b.spareDodgeSteps = this;
+                    return false;
+            }
+            return false;
         }
-        brain.isDodging = true;
-        if (brain.headLookScript != null) brain.headLookScript!.Deactivate();
-        if (anim != null) anim!.currentlyRotating = false;
-        for (int i = 0; i < MaxFramesForPath && nav != null && !nav!.HasPath(); i++) yield return Wait.NextFrame;
-        if (nav == null || !nav!.HaveOffMeshLinkInPath())
-        {
-            if (anim != null) anim!.PlayDodgingAnimation(dodgeRight);
-            yield return Wait.Seconds(brain.dodgingTime);
-        }
-        KillBehaviour();
+
+        bool Yield(int next, object wait) { step = next; Current = wait; return true; }
     }
 
     void Restore()
