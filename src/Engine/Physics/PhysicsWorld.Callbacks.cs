@@ -52,7 +52,7 @@ internal sealed partial class PhysicsWorld
     {
         public readonly Collider A, B;
         public readonly SceneObject? ABody, BBody;
-        public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
+        public TriggerPair(Collider a, SceneObject? aBody, Collider b) { A = a; B = b; ABody = aBody; BBody = BodyObjectOf(b); }
     }
 
     // A pair in the order it was found in a step: whether it was there the step before, and its map key.
@@ -228,8 +228,10 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
-            // nothing in the walk below changes what holds the trigger
+            // nothing in the walk below changes what holds the trigger, nor its layer
             bool moves = t.Moves;
+            var tBody = BodyObjectOf(t);
+            int layer = t.Object.Layer;
             Candidates(box, moves);
             foreach (var proxy in candidates)
             {
@@ -237,7 +239,8 @@ internal sealed partial class PhysicsWorld
                 // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
                 if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
                 if (!moves && !c.Moves) continue;
-                if (!MayTouch(t, c)) continue;
+                // MayTouch, with the trigger's layer read once (the collider is not the trigger: see above)
+                if (!Layers.Collide(layer, c.Object.Layer) || Ignored(t, c)) continue;
                 long key = PairKey(t, c);
                 ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
                 bool known = !Unsafe.IsNullRef(ref live);
@@ -260,7 +263,7 @@ internal sealed partial class PhysicsWorld
                             if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
                 }
                 if (!touching) continue;
-                var pair = new TriggerPair(t, c);
+                var pair = new TriggerPair(t, tBody, c);
                 // every pair in the map was seen at the last step or in this one
                 if (known) { live.Pair = pair; live.Step = step; stayed++; }
                 else triggerPairs.Add(key, new LivePair { Pair = pair, Step = step });
