@@ -35,6 +35,9 @@ internal sealed class ColliderShape : TransformedShape
         if (turnReady) turn = JQuaternion.CreateFromMatrix(m);
     }
 
+    /// The placement's turn, when the placement is a pure turn.
+    public bool Turned(out JQuaternion placement) { placement = turn; return turnReady; }
+
     /// The library's box of a turned and offset shape, with the turn kept: the same operations on the same numbers.
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {

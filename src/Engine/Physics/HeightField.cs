@@ -384,6 +384,9 @@ internal sealed class HeightField : IDynamicTreeProxy
             centre = (JVector.Transform(s.Translation, orientation) + position).N() - Origin;
         }
         bool sphere = r > 0;
+        // a sphere standing on the ground (a character's hearing, 15 m round) holds the triangles under its
+        // centre: those settle it before a walk from the box's corner, which meets many far ones first
+        if (sphere && UnderCentre(centre, r)) return true;
         foreach (int t in TrianglesIn(box))
         {
             var ts = Triangle(t);
@@ -393,10 +396,44 @@ internal sealed class HeightField : IDynamicTreeProxy
                 if (d > r + PhysicsWorld.SphereSure) continue;
                 if (d < r - PhysicsWorld.SphereSure) return true;
             }
+            else if (Beside(in ts, in o, in support, in orientation, in position)) continue;
             try { if (NarrowPhase.Overlap(in support, in ts, in orientation, in identity, in position, in o)) return true; }
             catch (Exception) { }
         }
         return false;
+    }
+
+    /// Whether a triangle of the cell under a sphere's centre (relative to the origin) lies well inside it, as
+    /// the walk over the cells would find it.
+    bool UnderCentre(Vector3 centre, float r)
+    {
+        if (n < 2 || !(cellX > 0) || !(cellZ > 0) || centre.X < 0 || centre.Z < 0 || centre.X > sizeX || centre.Z > sizeZ) return false;
+        int cx = CellX(centre.X), cz = CellZ(centre.Z);
+        for (int k = 0; k < 2; k++)
+        {
+            var ts = Triangle(2 * (cz * (n - 1) + cx) + k);
+            if (mayDegenerate && Degenerate(ts)) continue;
+            float d = Vector3.Distance(centre, CapsuleTriangle.ClosestOnTriangle(centre, ts.A.N(), ts.B.N(), ts.C.N()));
+            if (d < r - PhysicsWorld.SphereSure) return true;
+        }
+        return false;
+    }
+
+    /// Whether a shape lies wholly on one side of a triangle's plane by the clearance: a trigger box or capsule
+    /// over the ground meets the triangles under its box that way, and two support points cost less than the
+    /// exact overlap test, which would find them apart too.
+    static bool Beside<T>(in TriangleSupport ts, in JVector origin, in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        var up = JVector.Cross(ts.B - ts.A, ts.C - ts.A);
+        float l = up.Length();
+        if (l < 1e-12f) return false;
+        up *= 1f / l;
+        var local = JVector.ConjugatedTransform(up, orientation);
+        support.SupportMap(-local, out var low);
+        var a = ts.A + origin;
+        if (JVector.Dot(JVector.Transform(low, orientation) + position - a, up) > Clearance) return true;
+        support.SupportMap(local, out var high);
+        return JVector.Dot(JVector.Transform(high, orientation) + position - a, up) < -Clearance;
     }
 
     /// The nearest point of the surface; the point itself when it lies on it.

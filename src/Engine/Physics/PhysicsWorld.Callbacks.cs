@@ -52,7 +52,7 @@ internal sealed partial class PhysicsWorld
     {
         public readonly Collider A, B;
         public readonly SceneObject? ABody, BBody;
-        public TriggerPair(Collider a, Collider b) { A = a; B = b; ABody = BodyObjectOf(a); BBody = BodyObjectOf(b); }
+        public TriggerPair(Collider a, SceneObject? aBody, Collider b) { A = a; B = b; ABody = aBody; BBody = BodyObjectOf(b); }
     }
 
     // A pair in the order it was found in a step: whether it was there the step before, and its map key.
@@ -228,8 +228,10 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
-            // nothing in the walk below changes what holds the trigger
+            // nothing in the walk below changes what holds the trigger, nor its layer
             bool moves = t.Moves;
+            var tBody = BodyObjectOf(t);
+            int layer = t.Object.Layer;
             Candidates(box, moves);
             foreach (var proxy in candidates)
             {
@@ -237,7 +239,8 @@ internal sealed partial class PhysicsWorld
                 // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
                 if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
                 if (!moves && !c.Moves) continue;
-                if (!MayTouch(t, c)) continue;
+                // MayTouch, with the trigger's layer read once (the collider is not the trigger: see above)
+                if (!Layers.Collide(layer, c.Object.Layer) || Ignored(t, c)) continue;
                 long key = PairKey(t, c);
                 ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
                 bool known = !Unsafe.IsNullRef(ref live);
@@ -260,7 +263,7 @@ internal sealed partial class PhysicsWorld
                             if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
                 }
                 if (!touching) continue;
-                var pair = new TriggerPair(t, c);
+                var pair = new TriggerPair(t, tBody, c);
                 // every pair in the map was seen at the last step or in this one
                 if (known) { live.Pair = pair; live.Step = step; stayed++; }
                 else triggerPairs.Add(key, new LivePair { Pair = pair, Step = step });
@@ -338,8 +341,16 @@ internal sealed partial class PhysicsWorld
             float r = sphere.Radius;
             if (r > SphereSure)
             {
+                // a sphere or a capsule (a hit box, a character's hearing or sight) by its distance from the centre
+                if (Core(cs, cb, out var from, out var to, out float thick))
+                {
+                    float d2 = (Nearest(centre, from, to) - centre).LengthSquared();
+                    float apart = r + thick + SphereSure, into = r + thick - SphereSure;
+                    if (d2 > apart * apart) return false;
+                    if (d2 < into * into) return true;
+                }
                 // a ball is a few products where the box takes six turned support points
-                if (Ball(cs, cb, out var middle, out float reach))
+                else if (Ball(cs, cb, out var middle, out float reach))
                 {
                     float d2 = (middle - centre).LengthSquared();
                     float beyond = r + SphereSure + reach, within = r - SphereSure - reach;
@@ -354,19 +365,74 @@ internal sealed partial class PhysicsWorld
                 if (far.LengthSquared() < (r - SphereSure) * (r - SphereSure)) return true;
             }
         }
-        else if (ts is ColliderShape { OriginalShape: BoxShape cube } placed && Ball(cs, cb, out var middle, out float reach))
+        else if (ts is ColliderShape { OriginalShape: BoxShape cube } zone)
         {
-            // a box trigger (a zone that a character stands in) by the same margin: the ball's centre in the box's
-            // own space, off the body's pose and then off the box's place on the body (a turn)
-            var local = JVector.TransposedTransform(JVector.ConjugatedTransform(middle - tb.Position, tb.Orientation) - placed.Translation, placed.Transformation);
             var half = cube.Size * 0.5f;
-            var depth = half - JVector.Abs(local);
-            var outside = JVector.Max(-depth, JVector.Zero);
-            float margin = reach + SphereSure;
-            if (outside.LengthSquared() > margin * margin) return false;
-            if (MathF.Min(depth.X, MathF.Min(depth.Y, depth.Z)) > margin) return true;
+            if (Core(cs, cb, out var from, out var to, out float thick))
+            {
+                // a sphere's or capsule's segment in the box's own space: apart beyond a face by more than its
+                // radius, or an end well inside
+                var a = InBox(from, tb, zone); var b = InBox(to, tb, zone);
+                var gap = JVector.Max(JVector.Min(a, b) - half, -half - JVector.Max(a, b));
+                if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > thick + SphereSure) return false;
+                if (Inside(a, half, SphereSure) || Inside(b, half, SphereSure)) return true;
+            }
+            else if (Ball(cs, cb, out var middle, out float reach))
+            {
+                // a box trigger (a zone that a character stands in) by the same margin: the ball's centre in the
+                // box's own space
+                var local = InBox(middle, tb, zone);
+                var outside = JVector.Max(JVector.Abs(local) - half, JVector.Zero);
+                float margin = reach + SphereSure;
+                if (outside.LengthSquared() > margin * margin) return false;
+                if (Inside(local, half, margin)) return true;
+            }
         }
         return Overlapping(ts, tb, cs, cb);
+    }
+
+    /// The segment and radius of a sphere or capsule placed on a body by a pure turn, at the body's pose (a
+    /// sphere's segment is its centre); false for other shapes.
+    static bool Core(RigidBodyShape shape, JBody body, out JVector from, out JVector to, out float radius)
+    {
+        from = to = JVector.Zero; radius = 0;
+        if (shape is not ColliderShape placed) return false;
+        var ori = body.Orientation;
+        var middle = JVector.Transform(placed.Translation, ori) + body.Position;
+        switch (placed.OriginalShape)
+        {
+            case SphereShape sphere:
+                from = to = middle; radius = sphere.Radius;
+                return true;
+            case CapsuleShape capsule when placed.Turned(out var turn):
+                // the library's capsule runs along its own y axis, its length between the ends' centres
+                var half = JVector.Transform(new JVector(0, capsule.Length * 0.5f, 0), ori * turn);
+                from = middle - half; to = middle + half; radius = capsule.Radius;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// The point of the segment nearest to p.
+    static JVector Nearest(in JVector p, in JVector a, in JVector b)
+    {
+        var ab = b - a;
+        float length2 = ab.LengthSquared();
+        if (length2 < 1e-12f) return a;
+        return a + ab * Math.Clamp(JVector.Dot(p - a, ab) / length2, 0f, 1f);
+    }
+
+    /// A world point in a box trigger's own space: off the body's pose and then off the box's place on the body
+    /// (a turn).
+    static JVector InBox(in JVector p, JBody body, ColliderShape box)
+        => JVector.TransposedTransform(JVector.ConjugatedTransform(p - body.Position, body.Orientation) - box.Translation, box.Transformation);
+
+    // Whether a point in a box's own space lies inside it deeper than the margin on every side.
+    static bool Inside(in JVector p, in JVector half, float margin)
+    {
+        var depth = half - JVector.Abs(p);
+        return MathF.Min(depth.X, MathF.Min(depth.Y, depth.Z)) > margin;
     }
 
     /// A ball holding a sphere, capsule or box at a body's pose, bare or placed on the body by a collider (a

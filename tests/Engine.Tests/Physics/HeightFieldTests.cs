@@ -204,11 +204,12 @@ public class HeightFieldTests
         Assert.True(skipped > 1000 && touching > 1000, $"{skipped} passed over, {touching} touching");
     }
 
-    /// A sphere trigger settles the triangles by its distance from them, and finds the ground as the exact
-    /// overlap test over every triangle under it does: small and large spheres, offset on their bodies, above,
-    /// across and under the surface.
+    /// A sphere trigger settles the triangles by its distance from them, starting under its centre, and a box or
+    /// capsule trigger passes over the triangles it lies wholly above or below: each finds the ground as the exact
+    /// overlap test over every triangle under it does. Small and large shapes, offset and turned on their bodies,
+    /// above, across and under the surface.
     [Fact]
-    public void A_sphere_meets_the_terrain_as_the_exact_test_over_its_triangles_does()
+    public void A_trigger_meets_the_terrain_as_the_exact_test_over_its_triangles_does()
     {
         using var host = new HeadlessHost(0.02f);
         var tc = Build.Terrain(Height, new Vector3(-5, 0, -5));
@@ -217,24 +218,34 @@ public class HeightFieldTests
         var owner = Build.Sphere(Vector3.Zero, 1f, "sensor", trigger: true);
         var random = new Random(9);
         float Next(float lo, float hi) => lo + random.NextSingle() * (hi - lo);
+        JMatrix Turn() => Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).JM();
         var identity = JQuaternion.Identity;
         var o = field.Origin.J();
-        int touching = 0, apart = 0;
-        foreach (float radius in new[] { 0.2f, 1f, 4f, 25f })
+        var kinds = new (string Name, float Size, Func<RigidBodyShape> Make)[]
+        {
+            ("sphere", 0.2f, () => new SphereShape(0.2f)), ("sphere", 1f, () => new SphereShape(1f)),
+            ("sphere", 4f, () => new SphereShape(4f)), ("sphere", 25f, () => new SphereShape(25f)),
+            ("box", 1f, () => new BoxShape(1f, 1.2f, 0.8f)), ("box", 3f, () => new BoxShape(4.4f, 1.4f, 3.8f)),
+            ("capsule", 1f, () => new CapsuleShape(0.5f, 1f)), ("capsule", 2f, () => new CapsuleShape(0.3f, 2.4f)),
+        };
+        foreach (var (name, size, make) in kinds)
+        {
+            int touching = 0, apart = 0;
             for (int i = 0; i < 1500; i++)
             {
-                var sphere = new ColliderShape(owner, new SphereShape(radius), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), Quaternion.Identity.JM());
+                var shape = new ColliderShape(owner, make(), new JVector(Next(-1, 1), Next(-1, 1), Next(-1, 1)), name == "sphere" ? Quaternion.Identity.JM() : Turn());
                 var orientation = Quaternion.Normalize(new Quaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1))).J();
                 float x = Next(-6, 6), z = Next(-6, 6);
-                var position = new JVector(x, Height(x + 5, z + 5) + Next(-radius - 1.5f, radius + 1.5f), z);
-                sphere.CalculateBoundingBox(orientation, position, out var box);
+                var position = new JVector(x, Height(x + 5, z + 5) + Next(-1.3f, 1.3f) * (size + 0.5f), z);
+                shape.CalculateBoundingBox(orientation, position, out var box);
                 bool exact = false;
                 foreach (int t in field.TrianglesIn(box))
-                    if (NarrowPhase.Overlap(sphere, field.Triangle(t), orientation, identity, position, o)) { exact = true; break; }
-                Assert.True(exact == field.Overlaps(sphere, orientation, position), $"radius {radius} at {position}: exact {exact}");
+                    if (NarrowPhase.Overlap(shape, field.Triangle(t), orientation, identity, position, o)) { exact = true; break; }
+                Assert.True(exact == field.Overlaps(shape, orientation, position), $"{name} {size} at {position}: exact {exact}");
                 if (exact) touching++; else apart++;
             }
-        Assert.True(touching > 1000 && apart > 1000, $"{touching} touching, {apart} apart");
+            Assert.True(touching > 100 && apart > 100, $"{name} {size}: {touching} touching, {apart} apart");
+        }
     }
 
     /// Same words, and numbers within rounding of the last printed digit.

@@ -193,10 +193,10 @@ public class TriggerTests
         Assert.Equal(new[] { "enter zone", "exit zone" }, ball.Calls);
     }
 
-    /// A sphere or box trigger's shapes inside it or well outside are settled by the balls around them (and, for a
-    /// sphere, their boxes) without the exact test: around small and large triggers, offset on their bodies and
-    /// turned, with shapes of every kind and size, bare or placed off their bodies' centres, at every distance
-    /// from the surface, both always answer alike.
+    /// A sphere or box trigger's shapes inside it or well outside are settled without the exact test: spheres and
+    /// capsules by their segments, the other shapes by the balls around them (and, for a sphere trigger, their
+    /// boxes). Around small and large triggers, offset on their bodies and turned, with shapes of every kind and
+    /// size, bare or placed off their bodies' centres, at every distance from the surface, both always answer alike.
     [Fact]
     public void A_sphere_or_box_trigger_answers_as_the_exact_overlap_test_does()
     {
@@ -213,6 +213,8 @@ public class TriggerTests
             new ColliderShape(owner, new CapsuleShape(0.1f, 0.5f), new JVector(0.4f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f).JM()),
             new ColliderShape(owner, new BoxShape(0.3f, 1.2f, 0.2f), new JVector(0, 0.9f, -0.3f), Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 2f).JM()),
             new ColliderShape(owner, new SphereShape(0.8f), new JVector(-0.6f, 0, 0.5f), Quaternion.Identity.JM()),
+            // a limb's hit box: long, turned and off its bone
+            new ColliderShape(owner, new CapsuleShape(0.12f, 1.3f), new JVector(0.1f, 0.35f, 0), Quaternion.CreateFromYawPitchRoll(0.2f, 1.3f, -0.4f).JM()),
         };
         var tb = world.CreateRigidBody();
         var cb = world.CreateRigidBody();
