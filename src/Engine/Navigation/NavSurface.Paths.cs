@@ -71,8 +71,11 @@ internal sealed partial class NavSurface
             {
                 ref var l = ref links[i];
                 int to = l.To;
+                // the closed mark first: most ways out of a polygon deep in a search lead back into closed ones,
+                // and the mark is read without loading the polygon
+                if (closed[to] == stamp) continue;
                 var q = Polys[to];
-                if (!q.Alive || closed[to] == stamp || !filter.Passes(q.Area)) continue;
+                if (!q.Alive || !filter.Passes(q.Area)) continue;
                 Vector3 at;
                 float ng;
                 if (l.OffMesh >= 0)
