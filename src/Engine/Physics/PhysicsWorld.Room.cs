@@ -39,8 +39,9 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// The bodies a tree of objects can bring into the world: one for each collider and rigid body, and a
-    /// ragdoll's parts that it builds at its start; and the most of them in one tree (a figure).
+    /// The bodies a tree of objects can bring into the world: one for each rigid body (or each part a ragdoll
+    /// builds at its start, where that is more) and for each collider not under one; and the most that can move
+    /// in one tree (a figure).
     internal static (int Bodies, int Figure) BodiesIn(IEnumerable<SceneObject> roots)
     {
         int bodies = 0, figure = 0;
