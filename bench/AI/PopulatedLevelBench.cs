@@ -38,14 +38,18 @@ public class PopulatedLevelBench : HeadlessBench
         // the same fight in every run, so that runs compare: seeded draws and the solver's repeatable order
         zu_MathUtility.Seed(1);
         Fallow.Engine.Physics.Physics.Deterministic = true;
-        Scenes.Load("TestLevel1");
-        host.Run(2);
-        // Far from the player and the level's own characters.
         var bandit = Assets.Load<Template>("AI/Characters/Bandit")!.Root;
         var settler = Assets.Load<Template>("AI/Characters/Settler")!.Root;
         var dog = Assets.Load<Template>("AI/Creatures/Dog")!.Root;
-        var made = new List<SceneObject>();
         int fighters = Peace ? 8 : 15;
+        // the crowd comes after the level's load, as a population would: the physics world is readied for it first
+        Fallow.Engine.Physics.Physics.MakeRoomFor(bandit, fighters + (Peace ? 7 : 15));
+        if (Peace) Fallow.Engine.Physics.Physics.MakeRoomFor(settler, 15);
+        Fallow.Engine.Physics.Physics.MakeRoomFor(dog, 20);
+        Scenes.Load("TestLevel1");
+        host.Run(2);
+        // Far from the player and the level's own characters.
+        var made = new List<SceneObject>();
         for (int i = 0; i < fighters; i++)
         {
             made.Add(Squad(bandit, Ground(-72 + i * 2, -62), 0, team: 2));

@@ -23,6 +23,9 @@ public sealed class Ragdoll : Behaviour
     /// Make bodies, colliders and joints for parts that lack them.
     public bool buildMissing = true;
 
+    /// The most parts a ragdoll builds (one body, collider and joint each).
+    internal static int PartCount => PartTable.Length;
+
     static readonly (FigureBone Bone, float MassShare, float Twist, float Swing)[] PartTable =
     {
         (FigureBone.Hips, 0.15f, 0, 0),

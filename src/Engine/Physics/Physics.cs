@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fallow.Engine.Platform;
+using Fallow.Engine.Scene;
 
 namespace Fallow.Engine.Physics;
 
@@ -38,6 +39,16 @@ public static partial class Physics
 
     /// Length of a physics step in game seconds (the engine's fixed step).
     public static float StepLength { get => GameTime.FixedStep; set => GameTime.FixedStep = value; }
+
+    /// While a load sets up, before anything in the physics world can move: readies the world for this many
+    /// copies of the template to be made later (their bodies, ragdoll parts, contacts and joints), so that play
+    /// does not grow it. A scene's own objects are counted when it loads. Does nothing once a body can move.
+    public static void MakeRoomFor(SceneObject template, int copies)
+    {
+        if (template == null || copies <= 0) { Log.Error("MakeRoomFor needs a template and a number of copies"); return; }
+        var (bodies, figure) = PhysicsWorld.BodiesIn(new[] { template });
+        PhysicsWorld.Current.MakeRoom(bodies * copies, figure);
+    }
 
     /// Whether colliders on the two layers collide.
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => !Layers.Collide(layerA, layerB);

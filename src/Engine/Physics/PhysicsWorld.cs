@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         world = NewWorld();
         SceneObject.LayerChanged += LayerChanged;
         Transform.ParentChanged += ParentChanged;
+        Scenes.Activating += SceneActivating;
     }
 
     internal World World => world;
@@ -102,7 +103,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         jointsStale = false;
-        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear();
+        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null;
         ResetCallbacks();
         toWake.Clear();
         Layers.Reset();
@@ -182,7 +183,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     void CreateOwnBody(Collider c)
     {
         var t = c.Transform;
-        var b = TakeBody();
+        var b = c is TerrainCollider ? TakeFieldBody() : TakeBody();
         b.Tag = c;
         b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         Place(b, t.Position.J(), t.Rotation.J());

@@ -50,6 +50,9 @@ public static class Scenes
     public static event Action<Scene>? Unloaded;
     /// Raised when the active scene changes: the old one (null when none) and the new one.
     public static event Action<Scene?, Scene>? ActiveChanged;
+    /// Raised for the engine's modules (kept at engine start) when a load's objects are built and the scene
+    /// before it is gone, just before they wake: the roots about to come.
+    internal static event Action<IReadOnlyList<SceneObject>>? Activating;
 
     /// The active scene (new objects go there).
     public static Scene Active => Runtime.ActiveScene;
@@ -182,6 +185,7 @@ public static class Scenes
         }
         var scene = Runtime.NewScene(op.SceneName, DisplayPath(op.SceneName));
         Runtime.SetActiveScene(scene);
+        Activating?.Invoke(build.Roots);
         build.Activate(scene);
         current = null;
         if (ActiveChanged is { } changed) Runtime.Guard(() => changed(old, scene), null);
