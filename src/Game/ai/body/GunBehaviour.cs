@@ -26,6 +26,12 @@ public class GunBehaviour : Behaviour, Drelmak.IAiDeathHandler
         PrepareDrop(quiet: true);
     }
 
+    // A level opened before the item database is ready has no catalogue at wake; its starts may find one.
+    protected override void OnStart()
+    {
+        if (readyPickup == null) PrepareDrop(quiet: true);
+    }
+
     // An unused drop goes with its owner; a used one lies in the scene on its own.
     protected override void OnDestroyed() => ForgetReadyDrop();
 
@@ -61,6 +67,9 @@ public class GunBehaviour : Behaviour, Drelmak.IAiDeathHandler
     // have the weapon or its template can't be placed; a death that finds nothing ready tries again and says why.
     void PrepareDrop(bool quiet)
     {
+        // Asked for early the catalogue says so in an error line: made ready ahead, the drop only waits for it.
+        var database = ItemDatabase.Instance;
+        if (quiet && (database == null || !database!.CatalogueReadable)) return;
         if (gunItem.Record is not WeaponItem record)
         {
             if (!quiet) Log.Warning($"{Object.Name} drops nothing: \"{gunItem.PrefabName}\" names no weapon of the catalogue");
