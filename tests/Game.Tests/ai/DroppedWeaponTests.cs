@@ -57,6 +57,60 @@ public class DroppedWeaponTests
         Assert.Single(combat.CombatStage.Warnings(), l => l.Contains("names no weapon"));
     }
 
+    static HealthScript[] Bandits() => EngineObject.FindAll<HealthScript>().Where(h => h.Get<GunScript>() != null).ToArray();
+
+    // The pickups made ready for drops that have not happened: inactive, holding no item yet.
+    static PickUpItem[] ReadyDrops() => EngineObject.FindAll<PickUpItem>(includeInactive: true).Where(p => !p.Object.ActiveInHierarchy).ToArray();
+
+    /// Each bandit's weapon model holds its drop ready from the level's load: a pickup nothing lists, saves or finds
+    /// until the death switches it on. Killed, the bandit's drop is that one, with the rounds left; saved and
+    /// continued in a new sitting, the rifle lies there once with them, and neither the dead bandit (loaded
+    /// dead) nor the living ones' unused drops add another.
+    [Fact]
+    public void A_dropped_rifle_saved_and_continued_in_the_next_sitting_lies_there_once_with_its_rounds_and_no_ready_drop_is_saved()
+    {
+        using var sittings = new world.Sittings();
+        int before;
+        Vector3 lying;
+        {
+            var game = sittings.Start();
+            world.Sittings.NewGame(game);
+            var west = Bandits()[0];
+            var ready = ReadyDrops();
+            Assert.Equal(EngineObject.FindAll<GunBehaviour>(includeInactive: true).Count, ready.Length);   // a holstered model too
+            Assert.All(ready, p => Assert.Null(p.Item));
+            Assert.DoesNotContain(PickUpManager.Instance!.PickUpItems, p => ready.Contains(p));
+            Assert.DoesNotContain(EngineObject.FindAll<PickUpItem>(), p => ready.Contains(p));
+            before = Rifles().Length;
+
+            west.Get<GunScript>()!.currentBulletsUntilReload = 7;
+            west.TryKillAI(false);
+            game.Step(60);
+            var dropped = Rifles();
+            Assert.Equal(before + 1, dropped.Length);
+            Assert.Contains(dropped[^1], ready);
+            Assert.Equal(7, ((WeaponItem)dropped[^1].Item!).Ammo!.Count);
+            Assert.Equal(ready.Length - 1, ReadyDrops().Length);
+            lying = dropped[^1].Transform.Position;
+            world.Sittings.SaveInSlot(game, 1);
+        }
+
+        var next = sittings.Start();
+        world.Sittings.ClickMenu(next, "Continue");
+        Assert.True(next.RunUntil(() => world.Sittings.InLevel("TestLevel1") && Player.Instance != null, 30), "continue never resumed TestLevel1");
+        next.Step(3);
+        var rifles = Rifles();
+        Assert.Equal(before + 1, rifles.Length);
+        var found = rifles.Single(p => Vector3.Distance(p.Transform.Position, lying) < 0.5f);
+        Assert.Equal(7, ((WeaponItem)found.Item!).Ammo!.Count);
+        // The living bandits hold their drops ready again, unlisted; none left over.
+        Assert.NotEmpty(ReadyDrops());
+        Assert.True(ReadyDrops().Length <= EngineObject.FindAll<GunBehaviour>(includeInactive: true).Count);
+        Assert.All(ReadyDrops(), p => Assert.Null(p.Item));
+        Assert.DoesNotContain(PickUpManager.Instance!.PickUpItems, p => ReadyDrops().Contains(p));
+        Assert.Equal(rifles.Length, EngineObject.FindAll<PickUpItem>().Count(p => p.Item is WeaponItem w && w.PickUpPath == found.Item!.PickUpPath));
+    }
+
     /// The rifle of a bandit killed on a slope of the south-west field lands there, and trodden into the ground
     /// (a kinematic block, as a walking character's hit box, pressed 8 cm below the surface and lifted away) it
     /// comes back up and rests on the terrain. Past the middle of the bare triangle the 6 cm thick rifle used to

@@ -80,6 +80,7 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         if (shields < 0) shields = 0.1f;
         maxShields = shields;
         onDeath.AddListener(OnDeath);
+        resting = ComeToRest();
     }
 
     protected override void OnFrame()
@@ -249,8 +250,13 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         // on the figure: the character's root goes inactive at death when the figure is apart from it
         var part = Array.Find(rigidbodies, b => b != null);
         var ragdoll = part == null ? null : part!.Object.GetInParents<Ragdoll>(includeInactive: true);
-        if (ragdoll != null && ragdoll!.Object.ActiveInHierarchy) ragdoll!.Launch(ComeToRest());
+        if (ragdoll == null || !ragdoll!.Object.ActiveInHierarchy) return;
+        ragdoll.Launch(resting ?? ComeToRest());
+        resting = null;
     }
+
+    // The body's rest watch, made at wake: its steps run only once it is launched, and a death makes none.
+    IEnumerator? resting;
 
     // Under this speed (m/s) a dead body's part counts as still.
     const float RestSpeed = 0.25f;
