@@ -320,42 +320,9 @@ public class MonsterAI : Behaviour
         bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
     }
 
-    // Waits the pause between strikes, then attacks the target again: one record taken again by every such
-    // action, as one action runs at a time (a new action stops the last).
-    AttackAgain? m_AttackAgain;
-
-    sealed class AttackAgain : IEnumerator
-    {
-        readonly MonsterAI ai;
-        SensorDataProvider? target;
-        int step;
-
-        public AttackAgain(MonsterAI ai) => this.ai = ai;
-
-        public object? Current { get; private set; }
-
-        public AttackAgain Set(SensorDataProvider? target) { this.target = target; Reset(); return this; }
-
-        public void Reset() { step = 0; Current = null; }
-
-        public bool MoveNext()
-        {
-            if (step == 0)
-            {
-                step = 1;
-                Current = Wait.Seconds(ai.minimumAttackDelay);
-                return true;
-            }
-            if (step != 1) return false;
-            var t = target;
-            step = 2;
-            Current = null;
-            target = null;
-            // the attack starts another action, which may take this record again: nothing is touched after it
-            ai.Attack(t);
-            return false;
-        }
-    }
+    // The pause after a chase's strike before the next attack: one record taken again by every such action, as
+    // one action runs at a time (a new action stops the last).
+    AfterPause? m_AttackAgain;
 
     /// Starts a strike beside the current action.
     public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(TakeStrike().Set(provider, onApplied, afterChase: false));
@@ -363,7 +330,7 @@ public class MonsterAI : Behaviour
     // Strikes and the pauses after them as records kept for the next ones once they have run (one stopped on the
     // way is dropped): a monster strikes at every arrival, and a strike may outlast the pause before the next.
     readonly Stack<DoApplyDamage> spareStrikes = new();
-    readonly Stack<AllowToAttackLater> sparePauses = new();
+    readonly Stack<AfterPause> sparePauses = new();
 
     DoApplyDamage TakeStrike() => spareStrikes.Count > 0 ? spareStrikes.Pop() : new DoApplyDamage(this);
 
@@ -398,7 +365,7 @@ public class MonsterAI : Behaviour
                 case 0:
                     if (!m.canAttack) { Applied(); return End(); }
                     m.canAttack = false;
-                    m.Launch(m.sparePauses.Count > 0 ? m.sparePauses.Pop().Reset() : new AllowToAttackLater(m), nameof(AllowToAttackLater));
+                    m.Launch((m.sparePauses.Count > 0 ? m.sparePauses.Pop() : new AfterPause(m, attack: false)).Set(null), "AllowToAttackLater");
                     if (m.agent != null) m.agent!.IsStopped = true;
                     m.onHit.Invoke();
                     return Yield(1, Wait.Seconds(m.damageDelay));
@@ -431,7 +398,7 @@ public class MonsterAI : Behaviour
             if (!afterChase) { onApplied?.Invoke(); return; }
             if (!m.Enabled) return;
             if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
-            else m.StartAction((m.m_AttackAgain ??= new AttackAgain(m)).Set(provider));
+            else m.StartAction((m.m_AttackAgain ??= new AfterPause(m, attack: true)).Set(provider));
         }
 
         bool Yield(int next, object wait) { step = next; Current = wait; return true; }
@@ -447,19 +414,22 @@ public class MonsterAI : Behaviour
         }
     }
 
-    /// Allows the next strike after the pause between strikes.
-    sealed class AllowToAttackLater : IEnumerator
+    /// Waits the pause between strikes, then attacks the target again, or allows the next strike (a record then
+    /// kept in the spare stack for the next pause).
+    sealed class AfterPause : IEnumerator
     {
         readonly MonsterAI ai;
+        readonly bool attack;
+        SensorDataProvider? target;
         int step;
 
-        public AllowToAttackLater(MonsterAI ai) => this.ai = ai;
+        public AfterPause(MonsterAI ai, bool attack) { this.ai = ai; this.attack = attack; }
 
         public object? Current { get; private set; }
 
-        public AllowToAttackLater Reset() { step = 0; Current = null; return this; }
+        public AfterPause Set(SensorDataProvider? target) { this.target = target; Reset(); return this; }
 
-        void IEnumerator.Reset() => Reset();
+        public void Reset() { step = 0; Current = null; }
 
         public bool MoveNext()
         {
@@ -470,10 +440,18 @@ public class MonsterAI : Behaviour
                 return true;
             }
             if (step != 1) return false;
+            var t = target;
             step = 2;
             Current = null;
-            ai.AllowToAttack();
-            ai.sparePauses.Push(this);
+            target = null;
+            if (!attack)
+            {
+                ai.AllowToAttack();
+                ai.sparePauses.Push(this);
+                return false;
+            }
+            // the attack starts another action, which may take this record again: nothing is touched after it
+            ai.Attack(t);
             return false;
         }
     }
