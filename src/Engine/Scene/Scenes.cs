@@ -185,7 +185,8 @@ public static class Scenes
         }
         var scene = Runtime.NewScene(op.SceneName, DisplayPath(op.SceneName));
         Runtime.SetActiveScene(scene);
-        Activating?.Invoke(build.Roots);
+        // a module that fails to prepare for the scene leaves the load to go on without it
+        if (Activating is { } activating) Runtime.Guard(activating, build.Roots, null);
         build.Activate(scene);
         current = null;
         if (ActiveChanged is { } changed) Runtime.Guard(() => changed(old, scene), null);
