@@ -226,7 +226,8 @@ internal static class CapsuleTriangle
         t = MathF.Min(t, MathF.Max(s, 0));
     }
 
-    static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    /// The point of the segment from a to b nearest to p.
+    internal static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
         float l = Vector3.Dot(ab, ab);

@@ -344,7 +344,8 @@ internal sealed partial class PhysicsWorld
                 // a sphere or a capsule (a hit box, a character's hearing or sight) by its distance from the centre
                 if (Core(cs, cb, out var from, out var to, out float thick))
                 {
-                    float d2 = (Nearest(centre, from, to) - centre).LengthSquared();
+                    var c = centre.N();
+                    float d2 = (CapsuleTriangle.ClosestOnSegment(c, from.N(), to.N()) - c).LengthSquared();
                     float apart = r + thick + SphereSure, into = r + thick - SphereSure;
                     if (d2 > apart * apart) return false;
                     if (d2 < into * into) return true;
@@ -412,15 +413,6 @@ internal sealed partial class PhysicsWorld
             default:
                 return false;
         }
-    }
-
-    /// The point of the segment nearest to p.
-    static JVector Nearest(in JVector p, in JVector a, in JVector b)
-    {
-        var ab = b - a;
-        float length2 = ab.LengthSquared();
-        if (length2 < 1e-12f) return a;
-        return a + ab * Math.Clamp(JVector.Dot(p - a, ab) / length2, 0f, 1f);
     }
 
     /// A world point in a box trigger's own space: off the body's pose and then off the box's place on the body

@@ -189,23 +189,15 @@ internal static class SphereSweep
     internal static bool Round(Vector3 a, Vector3 b, float R, Vector3 o, Vector3 d, float r, float limit, out float t, out Vector3 point, out Vector3 normal)
     {
         t = 0; point = default; normal = default;
-        var nearest = Nearest(a, b, o);
+        var nearest = CapsuleTriangle.ClosestOnSegment(o, a, b);
         float reach = R + r;
         if (Vector3.DistanceSquared(o, nearest) <= (reach + Touching) * (reach + Touching)) return false;
         if (!Capsule(a, b, reach, o, d, out t) || t > limit) return false;
         var centre = o + d * t;
-        var axis = Nearest(a, b, centre);
+        var axis = CapsuleTriangle.ClosestOnSegment(centre, a, b);
         normal = JitterMath.NormalizedOrZero(centre - axis);
         point = axis + normal * R;
         return true;
-    }
-
-    static Vector3 Nearest(Vector3 a, Vector3 b, Vector3 p)
-    {
-        var ab = b - a;
-        float l = ab.LengthSquared();
-        if (l < 1e-12f) return a;
-        return a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / l, 0f, 1f);
     }
 
     /// First time at or after 0 the ray comes within R of the segment from a to b, for a ray starting farther.
