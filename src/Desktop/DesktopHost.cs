@@ -82,6 +82,9 @@ public sealed class DesktopHost : IDisposable
         // a loaded scene is drawn once before its first frame: the first frame of play uploads and rasterises nothing
         Engine.Scene.Scenes.Loaded += PrepareDrawing;
         Engine.Scene.Scenes.Loaded += LoadPickupTemplates;
+        // the generic code of other libraries that the level's first frame would compile, compiled on other cores
+        // while it loads
+        var compiling = GenericWarmUp.Start(typeof(DesktopHost).Assembly, typeof(Fallow.Game.GameAssembly).Assembly, typeof(EngineLoop).Assembly);
         SceneLauncher.Load(options.Scene);
         // the starts of what it made run while it loads too, and what they made is drawn once more
         EngineLoop.RunLoadedStarts();
@@ -97,6 +100,7 @@ public sealed class DesktopHost : IDisposable
         if (Engine.Scene.Scenes.Active is { } loaded) PrepareDrawing(loaded);
         Engine.Scene.Scenes.CollectGarbage();   // what the load left collected now, not in the first frames of play
         LoadInputScript();   // its clock starts with the scene's first frame, not before the load
+        compiling.Wait();   // as a rule done before the load is; what is left is better finished now than beside play
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;

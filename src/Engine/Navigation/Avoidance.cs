@@ -24,8 +24,8 @@ internal static class Avoidance
     static readonly float[] sampleTurn = Array.ConvertAll(samples, s => s.Angle * MathF.PI / 180f);
     // samples at the same turn and another speed share its cosine and sine: the distinct turns, and which one each
     // sample takes
-    static readonly float[] turns = sampleTurn.Distinct().ToArray();
-    static readonly int[] sampleTurnIndex = Array.ConvertAll(sampleTurn, t => Array.IndexOf(turns, t));
+    static readonly float[] turns = DistinctTurns(out sampleTurnIndex);
+    static readonly int[] sampleTurnIndex;
     static readonly float[] turnCos = new float[turns.Length], turnSin = new float[turns.Length];
     static readonly int[] neighbours = new int[MaxNeighbours];
     static readonly float[] neighbourDist = new float[MaxNeighbours];
@@ -42,6 +42,25 @@ internal static class Avoidance
         public float Radius;
         public bool Reciprocal;
         public int Agent;   // index in the agent list, or -1
+    }
+
+    // The turns in the order first met, and each sample's place among them: plain loops, as these tables are made
+    // at the first frame of play, where the queries' generic code over numbers would be compiled for them alone.
+    static float[] DistinctTurns(out int[] index)
+    {
+        var found = new float[sampleTurn.Length];
+        index = new int[sampleTurn.Length];
+        int n = 0;
+        for (int s = 0; s < sampleTurn.Length; s++)
+        {
+            int k = 0;
+            while (k < n && found[k] != sampleTurn[s]) k++;
+            if (k == n) found[n++] = sampleTurn[s];
+            index[s] = k;
+        }
+        var distinct = new float[n];
+        Array.Copy(found, distinct, n);
+        return distinct;
     }
 
     static (float, float)[] BuildSamples()

@@ -209,7 +209,15 @@ internal sealed partial class NavSurface
         foreach (int id in polysWithOffMesh)
         {
             var p = Polys[id];
-            if (p.Links.Any(l => l.OffMesh >= 0)) { p.Links = p.Links.Where(l => l.OffMesh < 0).ToArray(); p.Stamp++; }
+            // in loops, not queries: links register in the first frame of play, where a query's generic code over
+            // the link records would be compiled then
+            int kept = 0;
+            foreach (var l in p.Links) if (l.OffMesh < 0) kept++;
+            if (kept == p.Links.Length) continue;
+            var links = new PolyLink[kept];
+            kept = 0;
+            foreach (var l in p.Links) if (l.OffMesh < 0) links[kept++] = l;
+            p.Links = links; p.Stamp++;
         }
         polysWithOffMesh.Clear();
         var all = new NavQueryFilter(AgentTypeId, NavAreas.AllAreas);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Fallow.Engine.Scene;
 
@@ -25,9 +26,15 @@ internal static class ElementCopy
     internal static object? Make(Type type)
     {
         if (type.IsValueType) return Activator.CreateInstance(type);
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor?.Invoke(null);
+        // through the activator, which calls the constructor directly: invoking its ConstructorInfo builds and
+        // compiles a call stub per kind, a pause at the first copy of each graph
+        return Makeable(type) ? Activator.CreateInstance(type, nonPublic: true) : null;
     }
+
+    static readonly ConcurrentDictionary<Type, bool> makeable = new();
+
+    static bool Makeable(Type type)
+        => makeable.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
 
     static void CopyFields(object from, object to, int depth)
     {
