@@ -28,6 +28,15 @@ public abstract class Behaviour : Component
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
     internal int callbackMask = -1;   // the callbacks its type overrides, found on first use
 
+    // Back to the state of a behaviour just made, for SceneObject.AddAgain.
+    internal void MakeNew()
+    {
+        MakeLiveAgain();
+        woken = wasEnabled = started = false;
+        enabled = true;
+        frameSlot = afterFrameSlot = physicsSlot = -1;
+    }
+
     /// Finds now which callbacks a behaviour type overrides, a look-up the engine otherwise makes by reflection
     /// when the first behaviour of the type is added: for kinds added in play, such as a character's reactions.
     public static void PrepareType(Type type)

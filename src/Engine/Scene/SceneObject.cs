@@ -107,9 +107,28 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"Can't add {type.FullName} as a component");
         var c = (Component)Activator.CreateInstance(type)!;
+        Join(c);
+        return c;
+    }
+
+    /// Adds again a behaviour this object had and has destroyed, as if it were a new one of its type: it wakes,
+    /// enables, starts and is destroyed again as that one would, and takes a new id. For parts added and
+    /// removed at every use, which would otherwise cost a new object each time; the engine's state of it starts
+    /// afresh, its own fields are the caller's to reset. False, with nothing done, for a behaviour that is not
+    /// this live object's or is not destroyed and removed yet.
+    public bool AddAgain(Behaviour b)
+    {
+        if (b is null || IsDestroyed || !b.IsDestroyed || !ReferenceEquals(b.OwnerOrNull, this) || components.Contains(b)) return false;
+        b.MakeNew();
+        Join(b);
+        return true;
+    }
+
+    // A component joins as the last one and wakes at once when the object is active.
+    void Join(Component c)
+    {
         AddUnwoken(c);
         if (activeInHierarchy) Runtime.ActivateComponent(c);
-        return c;
     }
 
     internal void AddUnwoken(Component c)

@@ -45,6 +45,64 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroyed_behaviour_added_again_lives_its_calls_again_as_a_new_one_would()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("a");
+        var o = p.Object;
+        o.SetActive(true);
+        host.Step();
+        p.Enabled = false;                  // destroyed while disabled: it comes back enabled, as a new one is
+        EngineObject.Destroy(p);
+        host.Step();
+        Assert.True(p.IsDestroyed);
+        Assert.Null(o.Get<Probe>());
+        int oldId = p.InstanceId;
+        Calls.Clear();
+
+        Assert.True(o.AddAgain(p));
+        Assert.False(p.IsDestroyed);
+        Assert.True(p.Enabled);
+        Assert.True(p.InstanceId > oldId);
+        Assert.Same(p, o.Components[^1]);
+        Assert.Equal(new[] { "a.wake", "a.enable" }, Calls);
+        host.Step();
+        EngineObject.Destroy(p);
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.start", "a.frame", "a.frame", "a.disable", "a.destroy" }, Calls);
+        Assert.Null(o.Get<Probe>());
+
+        // Only a destroyed and removed behaviour of this live object comes back.
+        var other = new SceneObject("b");
+        Assert.False(other.AddAgain(p));
+        var live = o.Add<Probe>();
+        Assert.False(o.AddAgain(live));
+        EngineObject.DestroyNow(o);
+        Assert.False(o.AddAgain(live));
+        Assert.True(p.IsDestroyed && live.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_behaviour_added_again_to_an_inactive_object_wakes_when_the_object_does()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("a");
+        var o = p.Object;
+        o.SetActive(true);
+        EngineObject.DestroyNow(p);
+        o.SetActive(false);
+        Calls.Clear();
+        Assert.True(o.AddAgain(p));
+        host.Step();
+        Assert.Empty(Calls);
+        o.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.start", "a.frame" }, Calls);
+    }
+
+    [Fact]
     public void A_behaviour_disabled_before_its_first_frame_starts_only_once_enabled_again_and_gets_no_frames_meanwhile()
     {
         using var host = new HeadlessHost();

@@ -428,10 +428,20 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
             return null;
         }
         var behaviour = Object.Get(type) as CustomAIBehaviour;
-        if (behaviour == null) behaviour = Object.Add(type) as CustomAIBehaviour;
+        if (behaviour == null) behaviour = TakeSpareDodge(type) ?? Object.Add(type) as CustomAIBehaviour;
         if (behaviour == null) return null;
         behaviour!.Initiate();
         return behaviour;
+    }
+
+    // The dodge destroyed at its end comes back as the next one, as a new component would.
+    Dodge? TakeSpareDodge(Type type)
+    {
+        var spare = spareDodge;
+        if (spare is null || type != typeof(Dodge)) return null;
+        spareDodge = null;
+        spare.MakeFresh();
+        return Object.AddAgain(spare) ? spare : null;
     }
 
     public T? GetBehaviour<T>() where T : CustomAIBehaviour => GetBehaviour(typeof(T)) as T;
