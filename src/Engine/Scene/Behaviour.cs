@@ -63,6 +63,13 @@ public abstract class Behaviour : Component
     /// When the application quits.
     protected internal virtual void OnQuit() { }
 
+    /// Finds now the receivers of a message among behaviours of that type, a look-up by reflection otherwise made
+    /// at the first such message to one: for kinds added in play that a message sent at a death reaches.
+    public static void PrepareMessage(Type type, string operation)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(type)) Messaging.Prepare(type, operation);
+    }
+
     // ---- routines
 
     /// Starts a routine on this behaviour: it runs at once up to its first wait. Routines end when the

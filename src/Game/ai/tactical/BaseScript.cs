@@ -163,6 +163,10 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         PrepareType(typeof(TalkWithSomeone));
         PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.SetIsTalking));
         PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.Finish));
+        foreach (var type in behaviourTypes.Values) PrepareMessage(type, DeathMessage);
+        PrepareMessage(typeof(AlertAndCheck), DeathMessage);
+        PrepareMessage(typeof(WaitForDialogue), DeathMessage);
+        PrepareMessage(typeof(TalkWithSomeone), DeathMessage);
     }
 
     protected override void OnWake()
@@ -179,6 +183,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         origAgentStoppingDist = navmeshInterfaceClass.GetStoppingDistance();
         if (idleSpeed > runSpeed) idleSpeed = runSpeed;
         if (HeadLook != null) HeadLook!.Deactivate();
+        Object.PrepareMessage(DeathMessage);
     }
 
     protected override void OnStart()
