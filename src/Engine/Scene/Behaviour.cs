@@ -28,6 +28,14 @@ public abstract class Behaviour : Component
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
     internal int callbackMask = -1;   // the callbacks its type overrides, found on first use
 
+    // Made for an object but not added: held as one destroyed and removed, for SceneObject.AddAgain.
+    internal void MakeSpare(SceneObject o)
+    {
+        Attach(o);
+        MarkDestroyed();
+        GiveBackId();
+    }
+
     // Back to the state of a behaviour just made, for SceneObject.AddAgain.
     internal void MakeNew()
     {

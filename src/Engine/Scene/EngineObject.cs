@@ -16,6 +16,12 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => Volatile.Write(ref destroyed, true);
 
+    // A behaviour made as a spare takes no id until it is added: its id goes back when no object took one since.
+    private protected void GiveBackId()
+    {
+        if (Interlocked.CompareExchange(ref nextId, InstanceId - 1, InstanceId) == InstanceId) InstanceId = 0;
+    }
+
     // A destroyed behaviour added again lives as a new object: not destroyed, with the next id.
     private protected void MakeLiveAgain()
     {

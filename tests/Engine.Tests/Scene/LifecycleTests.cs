@@ -84,6 +84,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_spare_behaviour_takes_no_id_and_no_call_until_added_and_then_lives_as_a_new_one()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var x = new SceneObject("x");
+        int step = new SceneObject("y").InstanceId - x.InstanceId;   // the ids an object takes
+        var o = new SceneObject("o");
+        var spare = (Probe)o.MakeSpare(typeof(Probe));
+        spare.Label = "s";
+        var after = new SceneObject("after");
+        Assert.Equal(step, after.InstanceId - o.InstanceId);
+        Assert.True(spare.IsDestroyed);
+        Assert.Null(o.Get<Probe>());
+        host.Step();
+        Assert.Empty(Calls);
+
+        Assert.True(o.AddAgain(spare));
+        Assert.True(spare.InstanceId > after.InstanceId);
+        Assert.Same(spare, o.Get<Probe>());
+        host.Step();
+        Assert.Equal(new[] { "s.wake", "s.enable", "s.start", "s.frame" }, Calls);
+        Assert.False(new SceneObject("p").AddAgain((Probe)o.MakeSpare(typeof(Probe))));   // another object's spare
+    }
+
+    [Fact]
     public void A_behaviour_added_again_to_an_inactive_object_wakes_when_the_object_does()
     {
         using var host = new HeadlessHost();

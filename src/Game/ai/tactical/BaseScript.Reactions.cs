@@ -128,7 +128,6 @@ public partial class BaseScript
     // first dodge makes none either. Room for two waits, as a forced dodge may overlap one.
     readonly Stack<WaitBetweenDodges> spareDodgeWaits = new(2);
     internal Dodge.SetDodge? spareDodgeSteps = new();
-    internal Dodge? spareDodge;   // the last dodge, once destroyed
 
     public BaseScript()
     {

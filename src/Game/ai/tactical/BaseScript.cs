@@ -184,6 +184,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         if (idleSpeed > runSpeed) idleSpeed = runSpeed;
         if (HeadLook != null) HeadLook!.Deactivate();
         Object.PrepareMessage(DeathMessage);
+        MakeSpares();
     }
 
     protected override void OnStart()
@@ -433,20 +434,37 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
             return null;
         }
         var behaviour = Object.Get(type) as CustomAIBehaviour;
-        if (behaviour == null) behaviour = TakeSpareDodge(type) ?? Object.Add(type) as CustomAIBehaviour;
+        if (behaviour == null) behaviour = TakeSpare(type) ?? Object.Add(type) as CustomAIBehaviour;
         if (behaviour == null) return null;
         behaviour!.Initiate();
         return behaviour;
     }
 
-    // The dodge destroyed at its end comes back as the next one, as a new component would.
-    Dodge? TakeSpareDodge(Type type)
+    // The reactions a character takes on its first need of them in play, made when it wakes and added then as
+    // new ones would be; a dodge ends by destroying itself and comes back here as the next one.
+    static readonly Type[] spareKinds =
+        { typeof(Dodge), typeof(InvestigateSound), typeof(AlertAndCheck), typeof(Stagger), typeof(TalkWithSomeone), typeof(WaitForDialogue) };
+    readonly CustomAIBehaviour?[] spares = new CustomAIBehaviour?[spareKinds.Length];
+
+    void MakeSpares()
     {
-        var spare = spareDodge;
-        if (spare is null || type != typeof(Dodge)) return null;
-        spareDodge = null;
-        spare.MakeFresh();
+        for (int i = 0; i < spareKinds.Length; i++) spares[i] = (CustomAIBehaviour)Object.MakeSpare(spareKinds[i]);
+    }
+
+    CustomAIBehaviour? TakeSpare(Type type)
+    {
+        int i = Array.IndexOf(spareKinds, type);
+        if (i < 0 || spares[i] is not { } spare) return null;
+        spares[i] = null;
+        if (spare is Dodge dodge) dodge.MakeFresh();
         return Object.AddAgain(spare) ? spare : null;
+    }
+
+    /// A reaction destroyed at its end, to be added again at the next need.
+    internal void KeepSpare(CustomAIBehaviour b)
+    {
+        int i = Array.IndexOf(spareKinds, b.GetType());
+        if (i >= 0) spares[i] = b;
     }
 
     public T? GetBehaviour<T>() where T : CustomAIBehaviour => GetBehaviour(typeof(T)) as T;

@@ -149,7 +149,7 @@ public class Dodge : CustomAIBehaviour
 
     protected override void OnDestroyed()
     {
-        if (baseScript is not null) baseScript.spareDodge = this;
+        if (baseScript is not null) baseScript.KeepSpare(this);
     }
 
     /// The fields of a new dodge.
