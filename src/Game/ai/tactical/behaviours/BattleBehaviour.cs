@@ -14,7 +14,6 @@ public class BattleBehaviour : CustomAIBehaviour
 {
     public static float defaultTimeToFindCover = 5;
 
-    [Transient] public List<Target> targets = new();
     public float distToCallForHelp = 35;
     public float maxTimeInCover = 10, minTimeInCover = 5;
     [Transient] public bool foundDynamicCover;
@@ -101,7 +100,7 @@ public class BattleBehaviour : CustomAIBehaviour
         if (own == null || controller == null) return;
         var enemies = own!.EnemyTargets;
         if (enemies.Count == 0) return;
-        controller!.GetCurrentTargetsWighIDs(own.alliedTeamsIDs, targets, null);
+        var targets = controller!.TakeTargetsWithIDs(own.alliedTeamsIDs, null);
         float range = distToCallForHelp * distToCallForHelp;
         var me = brain!.GetTranform().Position;
         foreach (var ally in targets)
@@ -110,7 +109,7 @@ public class BattleBehaviour : CustomAIBehaviour
             if ((ally.transform.Position - me).LengthSquared() > range) continue;
             ally.targetScript.NoticeTargets(enemies);
         }
-        targets.Clear();
+        controller.GiveBack(targets);
     }
 
     public override void EachFrame()
