@@ -352,6 +352,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_stopped_handle_runs_the_next_routine_once_the_run_let_it_go_and_is_new_until_then()
+    {
+        using var host = new HeadlessHost();
+        var l = new SceneObject("l").Add<Launcher>();
+        var first = l.StartRoutine(l.Step("first", 3));
+        host.Step();
+        l.StopRoutine(first);
+        Assert.NotSame(first, l.StartRoutine(l.Step("soon", 1), first));   // still in this frame's run
+        host.Run(2);
+        var again = l.StartRoutine(l.Step("again", 2), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone || again.Finished);
+        host.Run(3);
+        Assert.Equal(new[] { "soon", "again" }, l.Log);
+        Assert.True(again.Finished && again.Name == "Step");
+
+        var other = new SceneObject("o").Add<Launcher>();
+        Assert.NotSame(first, other.StartRoutine(other.Step("x", 1), first));   // another behaviour's
+        var running = l.StartRoutine(l.Step("long", 9));
+        Assert.NotSame(running, l.StartRoutine(l.Step("y", 1), running));        // not ended
+    }
+
+    [Fact]
     public void A_timer_waits_the_length_set_at_each_yield_even_shared_by_two_routines()
     {
         using var host = new HeadlessHost(0.1f);
