@@ -33,7 +33,7 @@ public sealed class SoundSource : Behaviour
     [Designer] MixerGroup? output;
 
     Voice? main;
-    readonly List<Voice> oneShots = new();
+    readonly List<Voice> oneShots = new(4);   // room from the start: a character's first shot or cry makes none
     bool destroyWhenDone;
 
     /// The clip of the main play. Changing it stops the main play.

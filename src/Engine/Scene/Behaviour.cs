@@ -28,6 +28,23 @@ public abstract class Behaviour : Component
     internal int frameSlot = -1, afterFrameSlot = -1, physicsSlot = -1;
     internal int callbackMask = -1;   // the callbacks its type overrides, found on first use
 
+    // Made for an object but not added: held as one destroyed and removed, for SceneObject.AddAgain.
+    internal void MakeSpare(SceneObject o)
+    {
+        Attach(o);
+        MarkDestroyed();
+        GiveBackId();
+    }
+
+    // Back to the state of a behaviour just made, for SceneObject.AddAgain.
+    internal void MakeNew()
+    {
+        MakeLiveAgain();
+        woken = wasEnabled = started = false;
+        enabled = true;
+        frameSlot = afterFrameSlot = physicsSlot = -1;
+    }
+
     /// Finds now which callbacks a behaviour type overrides, a look-up the engine otherwise makes by reflection
     /// when the first behaviour of the type is added: for kinds added in play, such as a character's reactions.
     public static void PrepareType(Type type)
@@ -54,11 +71,23 @@ public abstract class Behaviour : Component
     /// When the application quits.
     protected internal virtual void OnQuit() { }
 
+    /// Finds now the receivers of a message among behaviours of that type, a look-up by reflection otherwise made
+    /// at the first such message to one: for kinds added in play that a message sent at a death reaches.
+    public static void PrepareMessage(Type type, string operation)
+    {
+        if (typeof(Behaviour).IsAssignableFrom(type)) Messaging.Prepare(type, operation);
+    }
+
     // ---- routines
 
     /// Starts a routine on this behaviour: it runs at once up to its first wait. Routines end when the
     /// behaviour's object is deactivated or destroyed.
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
+
+    /// Starts a routine as StartRoutine does, in the record of `ended` when that is a routine of this behaviour's
+    /// that has ended and left the run (a handle the caller stopped and kept for its next start), else in a new
+    /// one. For a handle that nothing else holds or waits on: its record runs again.
+    public Routine StartRoutine(IEnumerator routine, Routine? ended) => Routines.Restart(this, ended, routine, null);
 
     /// Starts a routine that nothing will stop or wait on by its handle (it still ends with the behaviour and
     /// by StopRoutine(name), the name being its method's unless given); its record is reused once it ends, so

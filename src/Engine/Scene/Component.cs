@@ -23,6 +23,7 @@ public abstract class Component : EngineObject
     internal void Attach(SceneObject o) => owner = o;
 
     internal bool IsAttached => owner is not null;
+    internal SceneObject? OwnerOrNull => owner;
 
     /// Display text of the component: its object's name, then its class in parentheses.
     public string DisplayText => $"{Name} ({GetType().Name})";

@@ -7,14 +7,27 @@ public abstract class EngineObject
 {
     static int nextId;
 
-    /// Unique while the process runs; never reused.
-    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+    /// Unique while the process runs; never reused (a behaviour added again takes a new one, as a new one would).
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref nextId);
 
     /// Whether the object has been destroyed (readable from any thread).
     public bool IsDestroyed => Volatile.Read(ref destroyed);
     bool destroyed;
 
     internal void MarkDestroyed() => Volatile.Write(ref destroyed, true);
+
+    // A behaviour made as a spare takes no id until it is added: its id goes back when no object took one since.
+    private protected void GiveBackId()
+    {
+        if (Interlocked.CompareExchange(ref nextId, InstanceId - 1, InstanceId) == InstanceId) InstanceId = 0;
+    }
+
+    // A destroyed behaviour added again lives as a new object: not destroyed, with the next id.
+    private protected void MakeLiveAgain()
+    {
+        InstanceId = Interlocked.Increment(ref nextId);
+        Volatile.Write(ref destroyed, false);
+    }
 
     /// The object's name (for a component: its scene object's name).
     public abstract string Name { get; set; }

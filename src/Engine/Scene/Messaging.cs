@@ -86,6 +86,9 @@ internal static class Messaging
             if (c is Behaviour b) Methods(b.GetType(), operation);
     }
 
+    /// The same for behaviours of a type an object will take in play.
+    public static void Prepare(Type type, string operation) => Methods(type, operation);
+
     static Receiver[] Methods(Type t, string name)
     {
         if (cache.TryGetValue((t, name), out var ms)) return ms;

@@ -168,17 +168,29 @@ public static class Routines
     {
         name ??= NameOf(routine);
         Routine r;
-        if (spareRoutines.Count > 0)
-        {
-            r = spareRoutines.Pop();
-            r.owner = owner; r.Name = name;
-            r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
-            r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
-        }
+        if (spareRoutines.Count > 0) Renew(r = spareRoutines.Pop(), owner, name);
         else r = new Routine(owner, name);
         r.reusable = true;
         Begin(r, owner, routine);
         if (r.IsDone && !r.listed) Keep(r);
+    }
+
+    /// Starts a routine in the record of an ended one of the owner's that has left the run, else in a new one.
+    internal static Routine Restart(Behaviour owner, Routine? ended, IEnumerator routine, string? name)
+    {
+        if (ended is null || !ended.IsDone || ended.listed || ended.reusable || !ReferenceEquals(ended.owner, owner))
+            return Start(owner, routine, name);
+        Renew(ended, owner, name ?? NameOf(routine));
+        Begin(ended, owner, routine);
+        return ended;
+    }
+
+    // A record as a new one is, for another start.
+    static void Renew(Routine r, Behaviour owner, string name)
+    {
+        r.owner = owner; r.Name = name;
+        r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
+        r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
     }
 
     static void Keep(Routine r)
@@ -279,6 +291,7 @@ public static class Routines
         {
             var r = running[i];
             if (!r.IsDone) { running[kept++] = r; continue; }
+            r.listed = false;
             if (r.reusable) Keep(r);
         }
         running.RemoveRange(kept, running.Count - kept);

@@ -107,9 +107,40 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"Can't add {type.FullName} as a component");
         var c = (Component)Activator.CreateInstance(type)!;
+        Join(c);
+        return c;
+    }
+
+    /// A behaviour of the type made now for this object but not added, held as if added and destroyed: AddAgain
+    /// adds it later as a new one of the type would be added then, taking its id at that moment. For parts an
+    /// object takes on its first need in play, so that the need makes no object.
+    public Behaviour MakeSpare(Type type)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"Can't make {type.FullName} as a spare behaviour");
+        var b = (Behaviour)Activator.CreateInstance(type)!;
+        b.MakeSpare(this);
+        return b;
+    }
+
+    /// Adds again a behaviour this object had and has destroyed, as if it were a new one of its type: it wakes,
+    /// enables, starts and is destroyed again as that one would, and takes a new id. For parts added and
+    /// removed at every use, which would otherwise cost a new object each time; the engine's state of it starts
+    /// afresh, its own fields are the caller's to reset. False, with nothing done, for a behaviour that is not
+    /// this live object's or is not destroyed and removed yet.
+    public bool AddAgain(Behaviour b)
+    {
+        if (b is null || IsDestroyed || !b.IsDestroyed || !ReferenceEquals(b.OwnerOrNull, this) || components.Contains(b)) return false;
+        b.MakeNew();
+        Join(b);
+        return true;
+    }
+
+    // A component joins as the last one and wakes at once when the object is active.
+    void Join(Component c)
+    {
         AddUnwoken(c);
         if (activeInHierarchy) Runtime.ActivateComponent(c);
-        return c;
     }
 
     internal void AddUnwoken(Component c)

@@ -50,8 +50,28 @@ public class Box : ItemHolder, InteractionObject, IInteractionStartInfoProvider,
         m_OnLoad = LoadLockState;
     }
 
+    bool awake, expected;
+
+    /// Its owner lives with it asleep, to wake it at the death: the save and load broadcasts make room for it now.
+    public void Expect()
+    {
+        if (awake || expected) return;
+        expected = true;
+        EventManager.Instance.ExpectBoxes(1);
+    }
+
+    /// It woke, or its owner went without waking it.
+    public void Unexpect()
+    {
+        if (!expected) return;
+        expected = false;
+        EventManager.Instance.ExpectBoxes(-1);
+    }
+
     protected override void OnWake()
     {
+        awake = true;
+        Unexpect();
         damagableOwner = Object.GetInChildren<IDamagable>(true) ?? Object.GetInParents<IDamagable>();
         var events = EventManager.Instance;
         events.OnSaveGame += m_OnSave;

@@ -159,6 +159,18 @@ public sealed partial class EventManager
     // at its death): a multicast delegate was copied whole at each of them.
     readonly Listeners savers = new(), loaders = new();
 
+    // The boxes of living characters, asleep until their deaths: both broadcasts keep room for them (see
+    // Box.Expect), so that a death grows neither list.
+    int boxesToCome;
+
+    internal void ExpectBoxes(int change)
+    {
+        boxesToCome += change;
+        if (change <= 0) return;
+        savers.MakeRoom(boxesToCome);
+        loaders.MakeRoom(boxesToCome);
+    }
+
     public event Action? onPlayerMovedToStartPlace;
     public void SendOnPlayerMovedToStartPlace() => onPlayerMovedToStartPlace?.Invoke();
 

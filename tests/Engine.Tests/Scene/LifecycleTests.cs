@@ -45,6 +45,89 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroyed_behaviour_added_again_lives_its_calls_again_as_a_new_one_would()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("a");
+        var o = p.Object;
+        o.SetActive(true);
+        host.Step();
+        p.Enabled = false;                  // destroyed while disabled: it comes back enabled, as a new one is
+        EngineObject.Destroy(p);
+        host.Step();
+        Assert.True(p.IsDestroyed);
+        Assert.Null(o.Get<Probe>());
+        int oldId = p.InstanceId;
+        Calls.Clear();
+
+        Assert.True(o.AddAgain(p));
+        Assert.False(p.IsDestroyed);
+        Assert.True(p.Enabled);
+        Assert.True(p.InstanceId > oldId);
+        Assert.Same(p, o.Components[^1]);
+        Assert.Equal(new[] { "a.wake", "a.enable" }, Calls);
+        host.Step();
+        EngineObject.Destroy(p);
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.start", "a.frame", "a.frame", "a.disable", "a.destroy" }, Calls);
+        Assert.Null(o.Get<Probe>());
+
+        // Only a destroyed and removed behaviour of this live object comes back.
+        var other = new SceneObject("b");
+        Assert.False(other.AddAgain(p));
+        var live = o.Add<Probe>();
+        Assert.False(o.AddAgain(live));
+        EngineObject.DestroyNow(o);
+        Assert.False(o.AddAgain(live));
+        Assert.True(p.IsDestroyed && live.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spare_behaviour_takes_no_id_and_no_call_until_added_and_then_lives_as_a_new_one()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var x = new SceneObject("x");
+        int step = new SceneObject("y").InstanceId - x.InstanceId;   // the ids an object takes
+        var o = new SceneObject("o");
+        var spare = (Probe)o.MakeSpare(typeof(Probe));
+        spare.Label = "s";
+        var after = new SceneObject("after");
+        Assert.Equal(step, after.InstanceId - o.InstanceId);
+        Assert.True(spare.IsDestroyed);
+        Assert.Null(o.Get<Probe>());
+        host.Step();
+        Assert.Empty(Calls);
+
+        Assert.True(o.AddAgain(spare));
+        Assert.True(spare.InstanceId > after.InstanceId);
+        Assert.Same(spare, o.Get<Probe>());
+        host.Step();
+        Assert.Equal(new[] { "s.wake", "s.enable", "s.start", "s.frame" }, Calls);
+        Assert.False(new SceneObject("p").AddAgain((Probe)o.MakeSpare(typeof(Probe))));   // another object's spare
+    }
+
+    [Fact]
+    public void A_behaviour_added_again_to_an_inactive_object_wakes_when_the_object_does()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        var p = Make("a");
+        var o = p.Object;
+        o.SetActive(true);
+        EngineObject.DestroyNow(p);
+        o.SetActive(false);
+        Calls.Clear();
+        Assert.True(o.AddAgain(p));
+        host.Step();
+        Assert.Empty(Calls);
+        o.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.wake", "a.enable", "a.start", "a.frame" }, Calls);
+    }
+
+    [Fact]
     public void A_behaviour_disabled_before_its_first_frame_starts_only_once_enabled_again_and_gets_no_frames_meanwhile()
     {
         using var host = new HeadlessHost();
@@ -266,6 +349,29 @@ public class LifecycleTests
         host.Run(4);
         Assert.Equal(new[] { "after" }, l.Log);
         Assert.True(after.Finished);
+    }
+
+    [Fact]
+    public void A_stopped_handle_runs_the_next_routine_once_the_run_let_it_go_and_is_new_until_then()
+    {
+        using var host = new HeadlessHost();
+        var l = new SceneObject("l").Add<Launcher>();
+        var first = l.StartRoutine(l.Step("first", 3));
+        host.Step();
+        l.StopRoutine(first);
+        Assert.NotSame(first, l.StartRoutine(l.Step("soon", 1), first));   // still in this frame's run
+        host.Run(2);
+        var again = l.StartRoutine(l.Step("again", 2), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone || again.Finished);
+        host.Run(3);
+        Assert.Equal(new[] { "soon", "again" }, l.Log);
+        Assert.True(again.Finished && again.Name == "Step");
+
+        var other = new SceneObject("o").Add<Launcher>();
+        Assert.NotSame(first, other.StartRoutine(other.Step("x", 1), first));   // another behaviour's
+        var running = l.StartRoutine(l.Step("long", 9));
+        Assert.NotSame(running, l.StartRoutine(l.Step("y", 1), running));        // not ended
     }
 
     [Fact]

@@ -120,12 +120,29 @@ public class MonsterAI : Behaviour
     /// Replaces the current action. An action that starts another within its own first step leaves that one current.
     public void StartAction(IEnumerator routine)
     {
-        StopRoutine(currentAction);
+        var last = currentAction;
+        StopRoutine(last);
         currentAction = null;
+        KeepEnded(last);
         int mine = ++actionsStarted;
-        var r = StartRoutine(routine);
+        var ended = endedActions.Count > 0 ? endedActions.Dequeue() : null;
+        var r = StartRoutine(routine, ended);
+        if (!ReferenceEquals(r, ended)) KeepEnded(ended);   // still in the run: for a later start
         if (mine == actionsStarted) currentAction = r;
-        else StopRoutine(r);
+        else
+        {
+            StopRoutine(r);
+            KeepEnded(r);
+        }
+    }
+
+    // The handles of stopped actions, oldest first, whose records the next actions run in once the run has let
+    // them go: a monster starts an action whenever it sees, loses or strikes its target.
+    readonly Queue<Routine> endedActions = new(4);
+
+    void KeepEnded(Routine? r)
+    {
+        if (r is not null && endedActions.Count < 4) endedActions.Enqueue(r);
     }
 
     bool Panicking(bool atTheLevel) => destructable != null &&

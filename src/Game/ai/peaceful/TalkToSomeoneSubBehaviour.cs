@@ -8,8 +8,10 @@ public class TalkToSomeoneSubBehaviour : SubBehaviour, IInitializableSubBehaviou
 {
     public float talkMaxRadius = 10, talkMinRadius = 3;
     public float minDialogueTime = 10, maxDialogueType = 15;
-    [Transient] public List<Target> targets = new();
     [Transient] public TargetScript? target;
+    readonly Func<Target, bool> m_IsPartner;
+
+    public TalkToSomeoneSubBehaviour() => m_IsPartner = IsPartner;
 
     public void Init()
     {
@@ -22,13 +24,13 @@ public class TalkToSomeoneSubBehaviour : SubBehaviour, IInitializableSubBehaviou
             var controller = ControllerScript.CurrentController;
             if (brain.CanOverrideBehaviour && controller != null && target != null)
             {
-                controller!.GetCurrentTargetsWighIDs(null, targets, IsPartner);
+                var targets = controller!.TakeTargetsWithIDs(null, m_IsPartner);
                 if (targets.Count > 0)
                 {
                     var partner = targets[TacticalDice.Index(targets.Count)].targetScript.Brain;
                     if (partner != null && partner!.CanTalk) StartChat(brain, partner!);
                 }
-                targets.Clear();
+                controller.GiveBack(targets);
             }
         }
         if (owner!.TypeOfBehaviour != PeacefulBehaviour.BehaviourType.Wander) owner.TypeOfBehaviour = PeacefulBehaviour.BehaviourType.Wander;

@@ -129,7 +129,11 @@ public partial class BaseScript
     readonly Stack<WaitBetweenDodges> spareDodgeWaits = new(2);
     internal Dodge.SetDodge? spareDodgeSteps = new();
 
-    public BaseScript() => spareDodgeWaits.Push(new WaitBetweenDodges(this));
+    public BaseScript()
+    {
+        spareDodgeWaits.Push(new WaitBetweenDodges(this));
+        spareHearing = new Hearing(this);
+    }
 
     /// No dodge for `dodgingTime` + `timeBetweenLoSDodges` after one that found dodging allowed.
     sealed class WaitBetweenDodges : IEnumerator
@@ -275,6 +279,9 @@ public partial class BaseScript
 
     // ---- death
 
+    // sent by name to the character's behaviours at its death; their receivers are looked up when it wakes
+    const string DeathMessage = "OnAIDeath";
+
     /// The brain dies. With `shouldRemove` the body and the character go; otherwise, while enabled, the slot
     /// behaviours end, "OnAIDeath" is sent, the death handlers are told and the character stops.
     public void KillAI(bool shouldRemove)
@@ -290,7 +297,7 @@ public partial class BaseScript
         if (!Enabled) return;
         if (combatBehaviour != null) combatBehaviour!.KillBehaviour();
         if (idleBehaviour != null) idleBehaviour!.KillBehaviour();
-        Object.Message("OnAIDeath");
+        Object.Message(DeathMessage);
         // The animator's object is told apart only when the character's own notice does not reach it.
         var animated = anim != null && anim!.animator != null ? anim.animator!.Object : null;
         if (animated != null && !IsWithin(animated!, Object)) NotifyOnDeath(animated!, false);

@@ -163,6 +163,10 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         PrepareType(typeof(TalkWithSomeone));
         PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.SetIsTalking));
         PrepareCall(typeof(TalkWithSomeone), nameof(TalkWithSomeone.Finish));
+        foreach (var type in behaviourTypes.Values) PrepareMessage(type, DeathMessage);
+        PrepareMessage(typeof(AlertAndCheck), DeathMessage);
+        PrepareMessage(typeof(WaitForDialogue), DeathMessage);
+        PrepareMessage(typeof(TalkWithSomeone), DeathMessage);
     }
 
     protected override void OnWake()
@@ -179,6 +183,8 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
         origAgentStoppingDist = navmeshInterfaceClass.GetStoppingDistance();
         if (idleSpeed > runSpeed) idleSpeed = runSpeed;
         if (HeadLook != null) HeadLook!.Deactivate();
+        Object.PrepareMessage(DeathMessage);
+        MakeSpares();
     }
 
     protected override void OnStart()
@@ -428,10 +434,37 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
             return null;
         }
         var behaviour = Object.Get(type) as CustomAIBehaviour;
-        if (behaviour == null) behaviour = Object.Add(type) as CustomAIBehaviour;
+        if (behaviour == null) behaviour = TakeSpare(type) ?? Object.Add(type) as CustomAIBehaviour;
         if (behaviour == null) return null;
         behaviour!.Initiate();
         return behaviour;
+    }
+
+    // The reactions a character takes on its first need of them in play, made when it wakes and added then as
+    // new ones would be; a dodge ends by destroying itself and comes back here as the next one.
+    static readonly Type[] spareKinds =
+        { typeof(Dodge), typeof(InvestigateSound), typeof(AlertAndCheck), typeof(Stagger), typeof(TalkWithSomeone), typeof(WaitForDialogue) };
+    readonly CustomAIBehaviour?[] spares = new CustomAIBehaviour?[spareKinds.Length];
+
+    void MakeSpares()
+    {
+        for (int i = 0; i < spareKinds.Length; i++) spares[i] = (CustomAIBehaviour)Object.MakeSpare(spareKinds[i]);
+    }
+
+    CustomAIBehaviour? TakeSpare(Type type)
+    {
+        int i = Array.IndexOf(spareKinds, type);
+        if (i < 0 || spares[i] is not { } spare) return null;
+        spares[i] = null;
+        if (spare is Dodge dodge) dodge.MakeFresh();
+        return Object.AddAgain(spare) ? spare : null;
+    }
+
+    /// A reaction destroyed at its end, to be added again at the next need.
+    internal void KeepSpare(CustomAIBehaviour b)
+    {
+        int i = Array.IndexOf(spareKinds, b.GetType());
+        if (i >= 0) spares[i] = b;
     }
 
     public T? GetBehaviour<T>() where T : CustomAIBehaviour => GetBehaviour(typeof(T)) as T;

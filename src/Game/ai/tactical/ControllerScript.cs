@@ -139,6 +139,7 @@ public class ControllerScript : Behaviour
     public void GetCurrentTargetsWighIDs(List<int>? ids, List<Target> targets, Func<Target, bool>? match)
     {
         targets.Clear();
+        targets.EnsureCapacity(currentTargets.Count);   // one step to room for all, not one per doubling
         for (int i = 0; i < currentTargets.Count; i++)
         {
             var t = currentTargets[i];
@@ -147,6 +148,15 @@ public class ControllerScript : Behaviour
             if (match is not null && !match(t)) continue;
             targets.Add(t);
         }
+    }
+
+    /// The same, into one of the controller's kept lists, for a pass that walks them at once and then gives the
+    /// list back with GiveBack: lists of their own would each grow to the registry in play.
+    public List<Target> TakeTargetsWithIDs(List<int>? ids, Func<Target, bool>? match)
+    {
+        var list = spareCopies.Count > 0 ? spareCopies.Pop() : new List<Target>(currentTargets.Count);
+        GetCurrentTargetsWighIDs(ids, list, match);
+        return list;
     }
 
     /// The positions of the active targets of the listed teams.
@@ -287,7 +297,7 @@ public class ControllerScript : Behaviour
         return copy;
     }
 
-    void GiveBack(List<Target> copy)
+    public void GiveBack(List<Target> copy)
     {
         copy.Clear();
         spareCopies.Push(copy);

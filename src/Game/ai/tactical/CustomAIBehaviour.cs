@@ -79,6 +79,17 @@ public class CustomAIBehaviour : Behaviour, IEnableAIHandler
         if (controller != null) layerMask = controller!.layerMask;
     }
 
+    /// Back to the fields of a new behaviour, for one added again.
+    protected void ClearReferences()
+    {
+        baseScript = null; gunScript = null; soundScript = null; rotateToAimGunScript = null; coverFinderScript = null;
+        myTransform = null;
+        layerMask = default;
+        targetVector = default;
+        initialized = false;
+        behaveLevel = BehaviourLevel.None;
+    }
+
     /// The behaviour ends itself: the brain's slot is freed, then the end hook runs.
     public void KillBehaviour()
     {

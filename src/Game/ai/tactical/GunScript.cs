@@ -88,8 +88,8 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     bool firingCycle;
     Wait? burstBulletWait, burstWait, retryWait;
     WeaponAimer? aimer;
-    MakeShootEvent? m_OnShoot;
-    Func<Target, bool>? m_HearsShots;
+    readonly MakeShootEvent m_OnShoot;
+    readonly Func<Target, bool> m_HearsShots;
     // the firing cycle's drawn pauses
     readonly Wait.Timer cyclePause = new();
 
@@ -204,7 +204,13 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
     // with the gun, so that its first cycle in a fight makes none.
     Cycle? spareCycle;
 
-    public GunScript() => spareCycle = new Cycle(this);
+    // the records and hooks of its first shots, made with the gun
+    public GunScript()
+    {
+        spareCycle = new Cycle(this);
+        m_OnShoot = OnShoot;
+        m_HearsShots = HearsShots;
+    }
 
     /// The firing cycle: after a pause in cover, the shots' sound and a volley; then a drawn pause, or a reload
     /// and a shorter one.
@@ -236,7 +242,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
                     {
                         var controller = ControllerScript.CurrentController;
                         if (g.soundRadius > 0 && controller != null && g.target != null)
-                            controller!.CreateSound(g.Muzzle.Position, g.soundRadius, g.m_HearsShots ??= g.HearsShots);
+                            controller!.CreateSound(g.Muzzle.Position, g.soundRadius, g.m_HearsShots);
                         volley.Reset();
                         return Yield(2, volley);
                     }
@@ -371,7 +377,7 @@ public class GunScript : Behaviour, INPCStateProvider, INPCStateSaver
         if (targetTransform == null || brain != null && brain!.inParkour) return;
         var muzzle = Muzzle;
         for (int i = 0; i < pelletsPerShot; i++)
-            HitHelper.MakeShoot(bulletInfo, muzzle, shootingMask, TriggerRule.Ignore, m_OnShoot ??= OnShoot, dataProvider, soundRadius, target);
+            HitHelper.MakeShoot(bulletInfo, muzzle, shootingMask, TriggerRule.Ignore, m_OnShoot, dataProvider, soundRadius, target);
         if (audioSource != null && bulletSound != null) audioSource!.PlayOneShot(bulletSound, bulletSoundVolume);
         if (animationScript != null) animationScript!.PlayFiringAnimation();
     }

@@ -75,12 +75,18 @@ public class HealthScript : Behaviour, INPCStateProvider, INPCStateSaver, IDamag
         irritant = GetInChildren<AIIrritant>(includeInactive: true);
         npc = GetInChildren<NPC>(includeInactive: true);
         if (box == null) box = GetInChildren<Box>(includeInactive: true);
+        if (box != null) box!.Expect();
         if (soundScript == null) soundScript = Get<SoundScript>();
         boxes = GetAllInChildren<HitBox>(includeInactive: true).ToArray();
         if (shields < 0) shields = 0.1f;
         maxShields = shields;
         onDeath.AddListener(OnDeath);
         resting = ComeToRest();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (box is not null) box.Unexpect();
     }
 
     protected override void OnFrame()

@@ -96,7 +96,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
 
     int myUniqueID;
     Action? m_UpdateTeams;
-    Predicate<Target>? m_IsEnemyOfMine;
+    readonly Predicate<Target> m_IsEnemyOfMine;
 
     /// The brain: the designer's, else the one on the object.
     public BaseScript? Brain
@@ -319,7 +319,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         var controller = ControllerScript.CurrentController;
         if (controller == null) { Log.Error("No AI controller in the scene"); return; }
         controller!.GetCurrentTargetsInRange(null, enemyTargets, Own.Position, maxDistToNoticeTarget,
-            m_IsEnemyOfMine ??= t => t.targetScript != null && IsEnemies(this, t.targetScript));
+            m_IsEnemyOfMine);
         if (enemyTargets.Count == 0 && !brain!.IsAlerted) brain!.EndEngage();
 
         tempListOflastTargets.Clear();
@@ -355,7 +355,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     }
 
     // the copy of the enemy list a sight check walks once it notices someone, kept between checks
-    List<Target>? losScratch;
+    List<Target>? losScratch = new(16);
 
     /// Notices the enemies in sight: within range, in the view cone (or all round) and on a clear line.
     public void CheckForLOSAwareness(bool shouldCheck360Degrees)
@@ -634,13 +634,24 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         try
         {
             controller!.CreateSound(enemy.transform.Position, shoutDist,
-                m_IsAllyAgainstAlerted ??= t => t.targetScript != null && IsFriends(t.targetScript, this) && IsEnemies(t.targetScript, alertedAbout!));
+                m_IsAllyAgainstAlerted);
         }
         finally { alertedAbout = outer; }
     }
 
     TargetScript? alertedAbout;
-    Func<Target, bool>? m_IsAllyAgainstAlerted;
+    readonly Func<Target, bool> m_IsAllyAgainstAlerted;
+
+    bool IsEnemyOfMine(Target t) => t.targetScript != null && IsEnemies(this, t.targetScript);
+    bool IsAllyAgainstAlerted(Target t) => t.targetScript != null && IsFriends(t.targetScript, this) && IsEnemies(t.targetScript, alertedAbout!);
+
+    // The records a character's first shout and first noise use are made with it, not in the fight.
+    public TargetScript()
+    {
+        m_IsEnemyOfMine = IsEnemyOfMine;
+        m_IsAllyAgainstAlerted = IsAllyAgainstAlerted;
+        spareDeafness = new Deafness(this);
+    }
 
     /// A grenade lands near: the brain may run from it.
     public void WarnOfGrenade(Transform grenade, float distance)

@@ -20,6 +20,9 @@ sealed class Listeners
         foreach (Action d in value.GetInvocationList()) list.Add(d);
     }
 
+    /// Room for that many more single listeners than there are now.
+    public void MakeRoom(int more) => list.EnsureCapacity(list.Count + more);
+
     /// As a delegate's removal: the last run of the value's listeners in order goes.
     public void Remove(Action? value)
     {

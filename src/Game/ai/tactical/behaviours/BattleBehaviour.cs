@@ -14,7 +14,6 @@ public class BattleBehaviour : CustomAIBehaviour
 {
     public static float defaultTimeToFindCover = 5;
 
-    [Transient] public List<Target> targets = new();
     public float distToCallForHelp = 35;
     public float maxTimeInCover = 10, minTimeInCover = 5;
     [Transient] public bool foundDynamicCover;
@@ -66,7 +65,7 @@ public class BattleBehaviour : CustomAIBehaviour
                 else if (!brain.inCover && nav != null && nav!.ReachedDestination())
                 {
                     brain.inCover = true;
-                    Launch(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * TacticalDice.Value));
+                    Launch(SetTimeToLeaveCover(minTimeInCover + (maxTimeInCover - minTimeInCover) * TacticalDice.Value), nameof(SetTimeToLeaveCover));
                 }
                 return;
             }
@@ -101,7 +100,7 @@ public class BattleBehaviour : CustomAIBehaviour
         if (own == null || controller == null) return;
         var enemies = own!.EnemyTargets;
         if (enemies.Count == 0) return;
-        controller!.GetCurrentTargetsWighIDs(own.alliedTeamsIDs, targets, null);
+        var targets = controller!.TakeTargetsWithIDs(own.alliedTeamsIDs, null);
         float range = distToCallForHelp * distToCallForHelp;
         var me = brain!.GetTranform().Position;
         foreach (var ally in targets)
@@ -110,7 +109,7 @@ public class BattleBehaviour : CustomAIBehaviour
             if ((ally.transform.Position - me).LengthSquared() > range) continue;
             ally.targetScript.NoticeTargets(enemies);
         }
-        targets.Clear();
+        controller.GiveBack(targets);
     }
 
     public override void EachFrame()
@@ -200,28 +199,65 @@ public class BattleBehaviour : CustomAIBehaviour
 
     public override void OnEndBehaviour() => LeaveCover();
 
+    /// Leaves the cover once the time runs out (a second goes each second in cover, a quarter of one while still
+    /// getting there), once it is no longer held, or at a check each second that finds it unsafe.
     public IEnumerator SetTimeToLeaveCover(float timeToLeave)
     {
-        while (true)
+        var timer = spareTimers.Count > 0 ? spareTimers.Pop() : new LeaveCoverTimer(this);
+        timer.Set(timeToLeave);
+        return timer;
+    }
+
+    // A character takes a cover again and again: its timers are records kept for the next cover once they have
+    // run (one stopped on the way is dropped). Two may run at once, when a cover is taken in the second after one
+    // is left.
+    readonly Stack<LeaveCoverTimer> spareTimers = new(2);
+
+    public BattleBehaviour() => spareTimers.Push(new LeaveCoverTimer(this));
+
+    sealed class LeaveCoverTimer : IEnumerator
+    {
+        readonly BattleBehaviour owner;
+        float timeToLeave;
+
+        public LeaveCoverTimer(BattleBehaviour owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Set(float seconds) { timeToLeave = seconds; Current = null; }
+
+        public void Reset() => Current = null;
+
+        // One pass of the check each call, as the loop between its waits.
+        public bool MoveNext()
         {
-            var brain = Brain;
-            if (brain == null) yield break;
-            bool held = brain!.currentCoverNodeScript != null || foundDynamicCover;
+            var o = owner;
+            var brain = o.Brain;
+            if (brain == null) return End();
+            bool held = brain!.currentCoverNodeScript != null || o.foundDynamicCover;
             if (timeToLeave <= 0)
             {
-                if (held) LeaveCover();
-                yield break;
+                if (held) o.LeaveCover();
+                return End();
             }
-            if (!held) yield break;
+            if (!held) return End();
             timeToLeave -= brain.inCover ? 1 : 0.25f;
-            var target = Enemy;
+            var target = o.Enemy;
             if (target != null)
             {
                 var node = brain.currentCoverNodeScript;
-                if (node != null) { if (!node!.CheckForSafety(target!.Position)) LeaveCover(); }
-                else if (!Physics.Linecast(brain.currentCoverNodePos ?? Transform.Position, target!.Position, layerMask.Value, TriggerRule.Ignore)) LeaveCover();
+                if (node != null) { if (!node!.CheckForSafety(target!.Position)) o.LeaveCover(); }
+                else if (!Physics.Linecast(brain.currentCoverNodePos ?? o.Transform.Position, target!.Position, o.layerMask.Value, TriggerRule.Ignore)) o.LeaveCover();
             }
-            yield return Wait.Seconds(1);
+            Current = Wait.Seconds(1);
+            return true;
+        }
+
+        bool End()
+        {
+            Current = null;
+            owner.spareTimers.Push(this);
+            return false;
         }
     }
 }

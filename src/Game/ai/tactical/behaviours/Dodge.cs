@@ -5,7 +5,8 @@ using Fallow.Engine.Scene;
 
 namespace Fallow.Game.Drelmak;
 
-/// A quick sidestep to a random side. Each dodge ends by removing its component, so the next one starts fresh.
+/// A quick sidestep to a random side. Each dodge ends by removing its component, so the next one starts fresh:
+/// the brain adds the same component again, with the fields of a new one.
 public class Dodge : CustomAIBehaviour
 {
     // How long a dodge waits for its path before it gives up.
@@ -144,5 +145,18 @@ public class Dodge : CustomAIBehaviour
     {
         Restore();
         Destroy(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (baseScript is not null) baseScript.KeepSpare(this);
+    }
+
+    /// The fields of a new dodge.
+    internal void MakeFresh()
+    {
+        ClearReferences();
+        myOrigStoppingDist = origAcceleration = 0;
+        dodgeRight = restored = false;
     }
 }
