@@ -138,6 +138,33 @@ internal sealed partial class PhysicsWorld
         return TakeBody();
     }
 
+    readonly List<Collider> placedColliders = new();
+
+    /// A tree put in its scene: each of its colliders left out of the world makes its shapes now, and each of
+    /// its rigid bodies left out has room for the colliders that will move with it, so that switching them on
+    /// in play (a loot box at a death, a dropped weapon) makes neither.
+    void Placed(SceneObject root)
+    {
+        int first = placedColliders.Count;
+        root.CollectInChildren(placedColliders, true);
+        try
+        {
+            for (int i = first; i < placedColliders.Count; i++)
+            {
+                var c = placedColliders[i];
+                if (c.joined) continue;
+                c.MakeShapesAhead();
+                if (c is CharacterController or TerrainCollider) continue;
+                if (c.GetInParents<RigidBody>(true) is not { body: null } rb || rb.colliders.Capacity > rb.colliders.Count) continue;
+                int coming = 0;
+                for (int k = first; k < placedColliders.Count; k++)
+                    if (placedColliders[k] is not (CharacterController or TerrainCollider) && ReferenceEquals(placedColliders[k].GetInParents<RigidBody>(true), rb)) coming++;
+                rb.colliders.EnsureCapacity(coming);
+            }
+        }
+        finally { placedColliders.RemoveRange(first, placedColliders.Count - first); }
+    }
+
     void SceneActivating(IReadOnlyList<SceneObject> roots)
     {
         var (bodies, figure) = BodiesIn(roots);

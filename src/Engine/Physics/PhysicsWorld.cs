@@ -48,6 +48,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         SceneObject.LayerChanged += LayerChanged;
         Transform.ParentChanged += ParentChanged;
         Scenes.Activating += SceneActivating;
+        Scenes.Placed += Placed;
     }
 
     internal World World => world;
