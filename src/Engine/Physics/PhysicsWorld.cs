@@ -104,7 +104,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         jointsStale = false;
-        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null;
+        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null; islandRoom = 0;
         ResetCallbacks();
         toWake.Clear();
         Layers.Reset();
