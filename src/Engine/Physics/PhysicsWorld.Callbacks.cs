@@ -77,7 +77,7 @@ internal sealed partial class PhysicsWorld
 
     List<PendingEvent> pending = new(EventRoom), delivering = new(EventRoom);
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
-    List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
+    List<ContactPoint> pendingPoints = new(EventRoom), deliveringPoints = new(EventRoom);
 
     // The trigger pairs of the last step, kept from step to step: a pair that stays is stamped with the new
     // step in place, and only those that begin or end are added or taken out. The lists hold them in the order
@@ -94,9 +94,9 @@ internal sealed partial class PhysicsWorld
         public readonly bool Begin; public readonly Arbiter Arbiter; public readonly ulong Key1, Key2;
         public RawContact(bool begin, Arbiter a, ulong k1, ulong k2) { Begin = begin; Arbiter = a; Key1 = k1; Key2 = k2; }
     }
-    readonly List<RawContact> rawContacts = new();
+    readonly List<RawContact> rawContacts = new(EventRoom);
     readonly Dictionary<long, int> contactCounts = new(EventRoom);
-    readonly List<long> deadPairs = new();
+    readonly List<long> deadPairs = new(PairRoom);
 
     void ResetCallbacks()
     {
