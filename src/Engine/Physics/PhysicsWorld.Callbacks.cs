@@ -73,7 +73,8 @@ internal sealed partial class PhysicsWorld
 
     // Room for a populated level's step from the start (every trigger pair makes two events a step while it
     // lasts): grown in play, the lists and maps copy themselves whenever a fight gathers more than ever before.
-    const int EventRoom = 1024, PairRoom = 512;
+    // The first location's own people, its animals and their sensors came to nearly 500 trigger pairs at once.
+    const int EventRoom = 2048, PairRoom = 1024;
 
     List<PendingEvent> pending = new(EventRoom), delivering = new(EventRoom);
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
@@ -85,7 +86,7 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<long, LivePair> triggerPairs = new(PairRoom);
     List<FoundPair> foundPairs = new(PairRoom), lastFoundPairs = new(PairRoom);
     int triggerStep;
-    readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new(PairRoom);
 
     // contact events recorded during the step (the library raises them on the stepping thread, even when it
     // steps on several: no lock)
