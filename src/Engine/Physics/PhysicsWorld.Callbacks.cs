@@ -189,15 +189,7 @@ internal sealed partial class PhysicsWorld
 
     /// The contact a listener hears for a pending contact event.
     Contact MakeContact(in PendingEvent e)
-    {
-        var points = e.PointCount == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[e.PointCount];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = deliveringPoints[e.FirstPoint + i];
-            points[i] = e.FlipNormals ? new ContactPoint(p.Point, -p.Normal) : p;
-        }
-        return new Contact(e.Receiver, e.Other, e.RelativeVelocity, points);
-    }
+        => new(e.Receiver, e.Other, e.RelativeVelocity, new ContactPoints(deliveringPoints, e.FirstPoint, e.PointCount, e.FlipNormals));
 
     /// Forgets the contacts of a collider leaving the world (its body and shapes are gone).
     void DropContacts(Collider c)
