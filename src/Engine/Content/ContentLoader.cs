@@ -214,7 +214,9 @@ internal sealed class SceneBuild
             root.Transform.SetSceneRecursive(scene);
             scene.AddRoot(root);
         }
-        Runtime.Refresh(builder.Scope.Roots.ToArray());
+        var roots = builder.Scope.Roots.ToArray();
+        Runtime.Refresh(roots);
+        foreach (var root in roots) Scenes.NotifyPlaced(root);
     }
 
     /// Throws the built objects away without waking them (the lint's check).

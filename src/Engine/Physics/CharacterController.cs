@@ -69,7 +69,9 @@ public sealed class CharacterController : Collider
 
     readonly List<ControllerHit> hits = new();
     readonly List<ControllerHit> liftedHits = new();
-    readonly List<IDynamicTreeProxy> near = new();
+    // the shapes near a capsule being pushed out, one list for every controller (the push calls out to no
+    // one), with room for a crowd's hit boxes from the start
+    static readonly List<IDynamicTreeProxy> near = new(256);
     float sweepRadius, halfSegment, cosLimit;
     Vector3 sweepCentre, sweepDir;
 

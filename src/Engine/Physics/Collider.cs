@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Platform;
 using Fallow.Engine.Scene;
 using Jitter2.Collision;
@@ -103,7 +104,9 @@ public abstract class Collider : Behaviour
     internal JBody? ownBody;                  // own static (or controller's kinematic) body when not attached
     internal readonly List<RigidBodyShape> shapes = new();
     // the last build's shapes, off every body: the next build refits them instead of making new ones
-    readonly List<RigidBodyShape> spareShapes = new();
+    internal readonly List<RigidBodyShape> spareShapes = new();
+    // whether the spares were made ahead and never used: the first build takes them as if it made them
+    bool sparesAhead;
     internal int syncedVersion = -1;
     internal Vector3 syncedScale;
     internal int queryStamp;                  // de-duplicates a collider's many shapes within one query
@@ -124,13 +127,35 @@ public abstract class Collider : Behaviour
     {
         RetireShapes();
         try { BuildShapes(shapes, relPos, relRot, scale); }
-        finally { spareShapes.Clear(); }
+        finally
+        {
+            spareShapes.Clear();
+            sparesAhead = false;
+            // room for the shapes as spares, made with them: a rebuild or a switch-off in play then grows nothing
+            if (RefitsShapes) spareShapes.EnsureCapacity(shapes.Count);
+        }
     }
 
-    /// Keeps the shapes for the next build; they must be off their body, or their body out of the world.
+    /// Whether the collider's shapes are refitted at a rebuild (not made anew), so that shapes made ahead serve.
+    internal virtual bool RefitsShapes => true;
+
+    /// For a collider out of the world that has never built: makes its shapes now and keeps them as spares, so
+    /// that switching it on in play makes none (a character's loot box turned on at its death, a dropped weapon).
+    internal void MakeShapesAhead()
+    {
+        if (joined || IsDestroyed || !RefitsShapes || shapes.Count > 0 || spareShapes.Count > 0) return;
+        var t = Transform;
+        try { BuildShapes(shapes, Vector3.Zero, Quaternion.Identity, t.LossyScale); }
+        catch (Exception e) { Log.Error($"{DisplayText}: can't build its shape: {e.Message}"); shapes.Clear(); return; }
+        RetireShapes();
+        sparesAhead = true;
+    }
+
+    /// Keeps the shapes for the next build to refit, where the kind refits; they must be off their body, or
+    /// their body out of the world.
     internal void RetireShapes()
     {
-        spareShapes.AddRange(shapes);
+        if (RefitsShapes) spareShapes.AddRange(shapes);
         shapes.Clear();
     }
 
@@ -139,6 +164,7 @@ public abstract class Collider : Behaviour
     {
         shapes.Clear();
         spareShapes.Clear();
+        sparesAhead = false;
     }
 
     /// A spare shape wrapping a T, taken for refitting, or null.
@@ -149,11 +175,20 @@ public abstract class Collider : Behaviour
             {
                 spareShapes.RemoveAt(i);
                 inner = t;
+                // the library orders contacts by their shapes' ids: a shape made ahead takes its ids now, in the
+                // order a new one would (the inner shape, then its placement), so that play goes as it would
+                if (sparesAhead) { NewId(t); NewId(s); }
                 return s;
             }
         inner = null!;
         return null;
     }
+
+    // the id the library gives a shape as it makes it
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    static extern ref ulong ShapeIdOf(Shape shape);
+
+    static void NewId(Shape shape) => ShapeIdOf(shape) = Jitter2.World.RequestId();
 
     /// A capsule of this radius and segment length, or a sphere when the segment is nil: a spare one refitted,
     /// or new.

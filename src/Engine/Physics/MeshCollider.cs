@@ -56,6 +56,7 @@ public sealed class MeshCollider : Collider
     }
 
     internal override bool ContributesMass => false;
+    internal override bool RefitsShapes => false;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale)
     {

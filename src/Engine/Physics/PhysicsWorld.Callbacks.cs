@@ -73,11 +73,12 @@ internal sealed partial class PhysicsWorld
 
     // Room for a populated level's step from the start (every trigger pair makes two events a step while it
     // lasts): grown in play, the lists and maps copy themselves whenever a fight gathers more than ever before.
-    const int EventRoom = 1024, PairRoom = 512;
+    // The first location's own people, its animals and their sensors came to nearly 500 trigger pairs at once.
+    const int EventRoom = 2048, PairRoom = 1024;
 
     List<PendingEvent> pending = new(EventRoom), delivering = new(EventRoom);
     // the contact points of the pending and the delivered contact events (normals towards the first collider)
-    List<ContactPoint> pendingPoints = new(), deliveringPoints = new();
+    List<ContactPoint> pendingPoints = new(EventRoom), deliveringPoints = new(EventRoom);
 
     // The trigger pairs of the last step, kept from step to step: a pair that stays is stamped with the new
     // step in place, and only those that begin or end are added or taken out. The lists hold them in the order
@@ -85,7 +86,7 @@ internal sealed partial class PhysicsWorld
     readonly Dictionary<long, LivePair> triggerPairs = new(PairRoom);
     List<FoundPair> foundPairs = new(PairRoom), lastFoundPairs = new(PairRoom);
     int triggerStep;
-    readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new();
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> candidates = new(PairRoom);
 
     // contact events recorded during the step (the library raises them on the stepping thread, even when it
     // steps on several: no lock)
@@ -94,9 +95,9 @@ internal sealed partial class PhysicsWorld
         public readonly bool Begin; public readonly Arbiter Arbiter; public readonly ulong Key1, Key2;
         public RawContact(bool begin, Arbiter a, ulong k1, ulong k2) { Begin = begin; Arbiter = a; Key1 = k1; Key2 = k2; }
     }
-    readonly List<RawContact> rawContacts = new();
+    readonly List<RawContact> rawContacts = new(EventRoom);
     readonly Dictionary<long, int> contactCounts = new(EventRoom);
-    readonly List<long> deadPairs = new();
+    readonly List<long> deadPairs = new(PairRoom);
 
     void ResetCallbacks()
     {
@@ -188,15 +189,7 @@ internal sealed partial class PhysicsWorld
 
     /// The contact a listener hears for a pending contact event.
     Contact MakeContact(in PendingEvent e)
-    {
-        var points = e.PointCount == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[e.PointCount];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = deliveringPoints[e.FirstPoint + i];
-            points[i] = e.FlipNormals ? new ContactPoint(p.Point, -p.Normal) : p;
-        }
-        return new Contact(e.Receiver, e.Other, e.RelativeVelocity, points);
-    }
+        => new(e.Receiver, e.Other, e.RelativeVelocity, new ContactPoints(deliveringPoints, e.FirstPoint, e.PointCount, e.FlipNormals));
 
     /// Forgets the contacts of a collider leaving the world (its body and shapes are gone).
     void DropContacts(Collider c)

@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using Fallow.Engine.Animation;
 using Fallow.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -106,6 +109,10 @@ internal sealed partial class PhysicsWorld
         foreach (var b in made)
             for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
         world.Step(1 / 60f, multiThreaded);
+        islandRoom = Math.Max(islandRoom, chain * 5 / 4);
+        SplitHeap(made, joints);
+        // the bodies the joints' removal woke go back to sleep as spares after this
+        world.Step(1 / 60f, multiThreaded);
         if (spareFloor is not null) spareBodies.Push(spareFloor);
         spareFloor = null;
         for (int i = 0; i < made.Count; i++)
@@ -115,6 +122,49 @@ internal sealed partial class PhysicsWorld
         }
         // the floor was pushed last: keep it apart for a height field
         if (spareBodies.TryPeek(out var top) && ReferenceEquals(top, floor)) spareFloor = spareBodies.Pop();
+
+        // which of the library's islands comes to hold a heap, and which body a part, is play's to decide: each
+        // spare body and each island kept for splits is given the room
+        foreach (var b in spareBodies) GiveRoom(b);
+        if (spareFloor is not null) GiveRoom(spareFloor);
+        foreach (var island in IslandPool(world)) IslandBodies(island).EnsureCapacity(islandRoom);
+    }
+
+    // A part of a dead body in a heap touches its neighbours, other dead and the ground: room for this many
+    // contacts on each body.
+    const int RoomContacts = 16;
+    // room in an island: two figures fallen together and what they drop (set by a rehearsal)
+    int islandRoom;
+
+    void GiveRoom(JBody b)
+    {
+        BodyContacts(b).EnsureCapacity(RoomContacts);
+        IslandBodies(b.Island).EnsureCapacity(islandRoom);
+    }
+
+    // The library's sets that grow as bodies touch and islands merge, which its interface only shows.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> BodyContacts(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    static extern ref HashSet<JBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    static extern ref Stack<Island> IslandPool(World world);
+
+    /// A heap parting: when a connection goes, the library searches the bodies on both sides of it at once, its
+    /// queues holding a body's every neighbour. Rehearsed with a hub jointed to as many bodies as an island has
+    /// room for, cut off from one body on each side of the search.
+    void SplitHeap(List<JBody> made, List<Constraint> joints)
+    {
+        int leaves = Math.Min(islandRoom, made.Count - 4);
+        if (leaves < 1) return;
+        var hub = made[0];
+        joints.Clear();
+        Joint(hub, made[1], joints);        // the hub first in the search
+        Joint(made[2], hub, joints);        // the hub second
+        for (int i = 0; i < leaves; i++) Joint(hub, made[3 + i], joints);
+        foreach (var j in joints) world.Remove(j);
     }
 
     // the constraints a character joint makes
@@ -136,6 +186,33 @@ internal sealed partial class PhysicsWorld
         spareFloor = null;
         spareBodies.Push(floor);
         return TakeBody();
+    }
+
+    readonly List<Collider> placedColliders = new();
+
+    /// A tree put in its scene: each of its colliders left out of the world makes its shapes now, and each of
+    /// its rigid bodies left out has room for the colliders that will move with it, so that switching them on
+    /// in play (a loot box at a death, a dropped weapon) makes neither.
+    void Placed(SceneObject root)
+    {
+        int first = placedColliders.Count;
+        root.CollectInChildren(placedColliders, true);
+        try
+        {
+            for (int i = first; i < placedColliders.Count; i++)
+            {
+                var c = placedColliders[i];
+                if (c.joined) continue;
+                c.MakeShapesAhead();
+                if (c is CharacterController or TerrainCollider) continue;
+                if (c.GetInParents<RigidBody>(true) is not { body: null } rb || rb.colliders.Capacity > rb.colliders.Count) continue;
+                int coming = 0;
+                for (int k = first; k < placedColliders.Count; k++)
+                    if (placedColliders[k] is not (CharacterController or TerrainCollider) && ReferenceEquals(placedColliders[k].GetInParents<RigidBody>(true), rb)) coming++;
+                rb.colliders.EnsureCapacity(coming);
+            }
+        }
+        finally { placedColliders.RemoveRange(first, placedColliders.Count - first); }
     }
 
     void SceneActivating(IReadOnlyList<SceneObject> roots)

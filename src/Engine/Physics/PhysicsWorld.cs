@@ -48,6 +48,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         SceneObject.LayerChanged += LayerChanged;
         Transform.ParentChanged += ParentChanged;
         Scenes.Activating += SceneActivating;
+        Scenes.Placed += Placed;
     }
 
     internal World World => world;
@@ -103,7 +104,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         Transform.Moved.Clear();
         statics.Clear(); bodies.Clear(); terrains.Clear(); triggers.Clear(); joints.Clear(); dirtyBodies.Clear();
         jointsStale = false;
-        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null;
+        ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null; islandRoom = 0;
         ResetCallbacks();
         toWake.Clear();
         Layers.Reset();

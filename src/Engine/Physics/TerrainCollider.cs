@@ -59,6 +59,7 @@ public sealed class TerrainCollider : Collider
     }
 
     internal override bool ContributesMass => false;
+    internal override bool RefitsShapes => false;
 
     // the height field stands in for shapes
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relPos, Quaternion relRot, Vector3 scale) { }

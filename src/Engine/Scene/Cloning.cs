@@ -87,6 +87,7 @@ internal static class Cloning
         else if (keepWorldPose || parent is null || parent.IsDestroyed) t.SetPositionAndRotation(src.Position, src.Rotation);
         else t.SetLocalPose(src.LocalPosition, src.LocalRotation);
         Runtime.Refresh(copyRoot);
+        Scenes.NotifyPlaced(copyRoot);
         return copyOfOriginal;
     }
 

@@ -53,6 +53,14 @@ public static class Scenes
     /// Raised for the engine's modules (kept at engine start) when a load's objects are built and the scene
     /// before it is gone, just before they wake: the roots about to come.
     internal static event Action<IReadOnlyList<SceneObject>>? Activating;
+    /// Raised for the engine's modules when a copy or a load's root has been put in its scene and woken: what
+    /// it left inactive or disabled can make ahead what switching it on would make.
+    internal static event Action<SceneObject>? Placed;
+
+    internal static void NotifyPlaced(SceneObject root)
+    {
+        if (Placed is { } placed && !root.IsDestroyed) Runtime.Guard(placed, root, root);
+    }
 
     /// The active scene (new objects go there).
     public static Scene Active => Runtime.ActiveScene;

@@ -197,4 +197,74 @@ public class ReuseTests
             }
         }
     }
+
+    /// A loot box (static) and a dropped crate (a body) under an inactive root, as a character's death turns on.
+    static SceneObject Drop(Vector3 at)
+    {
+        var root = new SceneObject("drop");
+        root.SetActive(false);
+        root.Transform.Position = at;
+        var loot = new SceneObject("loot");
+        loot.Transform.SetParent(root.Transform, false);
+        loot.Add<BoxCollider>().Size = new Vector3(1.2f, 0.4f, 0.9f);
+        var crate = new SceneObject("crate");
+        crate.Transform.SetParent(root.Transform, false);
+        crate.Transform.LocalPosition = new Vector3(0.3f, 1.5f, 0.1f);
+        crate.Add<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 0.4f);
+        crate.Add<RigidBody>();
+        return root;
+    }
+
+    /// Crates dropped onto a ground; part way, a drop is switched on among them: made then (fresh), or copied
+    /// inactive before the crates were made (ahead). The poses of all afterwards.
+    static List<(Vector3, Quaternion)> SwitchOnAmongCrates(bool ahead)
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsApi.Deterministic = true;
+        Build.Ground();
+        var at = new Vector3(0, 0.2f, 0);
+        SceneObject? copy = ahead ? EngineObject.SpawnInactive(Drop(new Vector3(50, 0, 50)), at, Quaternion.Identity) : null;
+        var crates = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var c = Build.Box(new Vector3(-0.6f + i % 3 * 0.6f, 1 + i * 0.5f, -0.3f + i % 2 * 0.6f), new Vector3(0.5f, 0.3f, 0.5f), "crate" + i);
+            Build.Body(c);
+            crates.Add(c.Object);
+        }
+        host.RunSeconds(0.2);
+        if (copy is null)
+        {
+            // built in code, nothing is made for it before it is switched on
+            copy = Drop(at);
+            copy.SetActive(true);
+            host.Step();
+        }
+        else
+        {
+            // what switching on takes, ready in advance: the shapes it finds waiting are the ones it uses
+            var colliders = copy.GetAllInChildren<Collider>(includeInactive: true);
+            var waiting = colliders.Select(c => Assert.Single(c.spareShapes)).ToList();
+            copy.SetActive(true);
+            host.Step();
+            for (int i = 0; i < colliders.Count; i++) Assert.Same(waiting[i], Assert.Single(colliders[i].shapes));
+        }
+        host.RunSeconds(2);
+        return crates.Concat(copy.GetAllInChildren<RigidBody>().Select(b => b.Object))
+            .Select(o => (o.Transform.Position, o.Transform.Rotation)).ToList();
+    }
+
+    [Fact]
+    public void Colliders_switched_on_in_play_with_shapes_made_ahead_collide_as_if_made_then()
+    {
+        var fresh = SwitchOnAmongCrates(ahead: false);
+        var ahead = SwitchOnAmongCrates(ahead: true);
+        Assert.Equal(fresh.Count, ahead.Count);
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            Assert.Equal(fresh[i].Item1, ahead[i].Item1);
+            Assert.Equal(fresh[i].Item2, ahead[i].Item2);
+        }
+        // the drop did land among the crates: its crate lies on the loot box or on them, not on the ground
+        Assert.InRange(fresh[^1].Item1.Y, 0.5f, 2f);
+    }
 }

@@ -72,8 +72,9 @@ public class RoomTests
     {
         var plain = Pile(readied: false);
         var readied = Pile(readied: true);
-        // What is left is the library's: islands its pool hands out that the rehearsal never filled. (The plain
-        // pile runs first: what the process grows once, it grows there.)
+        // What is left is the library's: the island of all four chains in one heap, past the room an island is
+        // given for two figures, and its list of islands to put to sleep. (The plain pile runs first: what the
+        // process grows once, it grows there.)
         Assert.True(readied.Bytes * 4 < plain.Bytes, $"readied, the steps allocated {readied.Bytes} B against {plain.Bytes} B");
         Assert.Equal(plain.Poses.Count, readied.Poses.Count);
         for (int i = 0; i < plain.Poses.Count; i++)
