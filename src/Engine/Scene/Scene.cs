@@ -61,7 +61,9 @@ internal sealed class RootList : IReadOnlyList<SceneObject>
         if (o.rootOf is { } other) other.Remove(o);
         if (count == items.Length)
         {
-            if (holes > count / 2) Compact();
+            // the holes are closed where that frees a quarter or more: the list grows only at a new high of live roots
+            // (pooled effects leave holes as fast as they come back)
+            if (holes >= count / 4) Compact();
             else Array.Resize(ref items, count * 2);
         }
         items[count] = o;
