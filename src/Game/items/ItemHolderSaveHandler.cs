@@ -12,7 +12,7 @@ public static class ItemHolderSaveHandler
     public static void UpdateItemHolderItems()
     {
         var events = EventManager.Instance;
-        if (events.GetBox == null) return;
+        if (!events.AnyHolderRegistered) return;
         var pairs = new List<(int Id, List<BaseItem?> Items)>();
         foreach (var holder in events.Holders())
         {

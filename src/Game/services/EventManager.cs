@@ -102,18 +102,21 @@ public sealed partial class EventManager
     public Action<Bullet, Transform>? OnFireBullet;
 
     /// The registry of enabled item holders: each adds a callable answering itself while it is enabled and
-    /// loaded, else none. Calling the list yields only the last answer, so readers walk it with Holders.
-    public GetItemHolder? GetBox;
+    /// loaded, else none; readers walk it with Holders. A kept list, as holders join and leave it in play (a
+    /// loot box at its owner's death), where a multicast delegate would be copied whole each time.
+    public event GetItemHolder? GetBox { add => holderRegistry.Add(value); remove => holderRegistry.Remove(value); }
+    readonly Listeners<GetItemHolder> holderRegistry = new();
+
+    /// Whether any holder is in the registry, answering or not.
+    public bool AnyHolderRegistered => holderRegistry.Count > 0;
 
     /// Every holder in GetBox that answers, in the order they were added.
     public List<ItemHolder> Holders()
     {
         var list = new List<ItemHolder>();
-        var registry = GetBox;
-        if (registry == null) return list;
-        foreach (GetItemHolder get in registry.GetInvocationList())
+        for (int i = 0; i < holderRegistry.Count; i++)
         {
-            var holder = get();
+            var holder = holderRegistry[i]();
             if (holder != null) list.Add(holder);
         }
         return list;

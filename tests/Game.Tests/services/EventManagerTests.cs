@@ -220,6 +220,8 @@ public class EventManagerTests
         Assert.Equal(new[] { boxes[0], boxes[2] }, Hub.Holders());
         EngineObject.DestroyNow(boxes[2].Object);
         Assert.Equal(new[] { boxes[0] }, Hub.Holders());
-        Assert.Same(boxes[0], Hub.GetBox!());
+        Assert.True(Hub.AnyHolderRegistered);
+        boxes[0].Enabled = false;
+        Assert.False(Hub.AnyHolderRegistered);
     }
 }

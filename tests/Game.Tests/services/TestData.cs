@@ -39,6 +39,7 @@ public sealed class TestData : IDisposable
             if (typeof(Delegate).IsAssignableFrom(f.FieldType)) f.SetValue(hub, null);
             else if (f.Name == "lockers") ((List<object?>)f.GetValue(hub)!).Clear();
             else if (f.GetValue(hub) is Listeners listeners) listeners.Clear();
+            else if (f.GetValue(hub) is Listeners<EventManager.GetItemHolder> holders) holders.Clear();
         }
     }
 

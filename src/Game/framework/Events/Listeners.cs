@@ -5,26 +5,28 @@ namespace Fallow.Game;
 /// The subscribers of an event in the order they came, as a multicast delegate keeps them, for events that
 /// many objects join and leave in play (every character, every loot box): one subscribing adds to the list in
 /// place of copying all the others.
-sealed class Listeners
+class Listeners<T> where T : Delegate
 {
-    readonly List<Action> list = new();
+    private protected readonly List<T> list = new();
 
     public int Count => list.Count;
 
+    public T this[int index] => list[index];
+
     public void Clear() => list.Clear();
 
-    public void Add(Action? value)
+    public void Add(T? value)
     {
         if (value is null) return;
         if (value.HasSingleTarget) { list.Add(value); return; }
-        foreach (Action d in value.GetInvocationList()) list.Add(d);
+        foreach (T d in value.GetInvocationList()) list.Add(d);
     }
 
     /// Room for that many more single listeners than there are now.
     public void MakeRoom(int more) => list.EnsureCapacity(list.Count + more);
 
     /// As a delegate's removal: the last run of the value's listeners in order goes.
-    public void Remove(Action? value)
+    public void Remove(T? value)
     {
         if (value is null) return;
         if (value.HasSingleTarget)
@@ -44,6 +46,11 @@ sealed class Listeners
         }
     }
 
+}
+
+/// Listeners of an event without arguments, which calls them.
+sealed class Listeners : Listeners<Action>
+{
     /// Calls the listeners there are now, in the order they came (one that subscribes during the call waits for
     /// the next), each through `each` when given, as a guard.
     public void Raise(Action<Action>? each = null)
