@@ -26,10 +26,17 @@ internal static class Messaging
 
     static readonly Dictionary<(Type, string), Receiver[]> cache = new();
     // a snapshot of an object's components and a one-argument array for each depth of messages sent from
-    // receivers, kept so that a message allocates nothing
-    static readonly List<List<Component>> snapshots = new();
-    static readonly List<object?[]> argumentArrays = new();
+    // receivers, kept so that a message allocates nothing; a few depths with room for many components are made
+    // at the start, as a message sent from a receiver first happens in play (a prop used tells its cover node)
+    const int DepthRoom = 4, ComponentRoom = 32;
+    static readonly List<List<Component>> snapshots = new(DepthRoom);
+    static readonly List<object?[]> argumentArrays = new(DepthRoom);
     static int depth;
+
+    static Messaging()
+    {
+        for (int i = 0; i < DepthRoom; i++) { snapshots.Add(new List<Component>(ComponentRoom)); argumentArrays.Add(new object?[1]); }
+    }
 
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, bool upwards)
     {

@@ -397,8 +397,10 @@ public class AnimationScript : Behaviour, IAiDeathHandler
         return use.Set(dynamicMarker, transitionName, finish, dir, dynamicObjectScript, timeToWait, continueToUse);
     }
 
-    // a finished use, started again for the next: characters use props every few seconds
+    // a finished use, started again for the next: characters use props every few seconds; the first is made
+    // with the script
     PropUse? sparePropUse;
+    public AnimationScript() => sparePropUse = new PropUse(this);
 
     /// The prop use's steps, as a record the script keeps: the next use takes it again once this one has ended
     /// (one stopped halfway is left to the collector, and the next use makes another).

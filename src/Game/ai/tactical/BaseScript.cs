@@ -443,7 +443,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
     // The reactions a character takes on its first need of them in play, made when it wakes and added then as
     // new ones would be; a dodge ends by destroying itself and comes back here as the next one.
     static readonly Type[] spareKinds =
-        { typeof(Dodge), typeof(InvestigateSound), typeof(AlertAndCheck), typeof(Stagger), typeof(TalkWithSomeone), typeof(WaitForDialogue) };
+        { typeof(Dodge), typeof(InvestigateSound), typeof(AlertAndCheck), typeof(Stagger), typeof(TalkWithSomeone), typeof(WaitForDialogue), typeof(DynamicObject) };
     readonly CustomAIBehaviour?[] spares = new CustomAIBehaviour?[spareKinds.Length];
 
     void MakeSpares()

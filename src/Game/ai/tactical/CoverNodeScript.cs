@@ -123,13 +123,51 @@ public class CoverNodeScript : Behaviour
     public bool isOccupied() => occupied;
     public void setOccupied(bool b) => occupied = b;
 
-    public void ActivateNode(float t) => Launch(EnableThisNode(t), nameof(EnableThisNode));
+    /// The node turns active after `t` seconds.
+    public void ActivateNode(float t)
+    {
+        var enabling = spareEnabling ?? new EnableThisNode(this);
+        spareEnabling = null;
+        Launch(enabling.After(t), nameof(EnableThisNode));
+    }
+
     public void DeActivateNode() => isActive = false;
 
-    public IEnumerator EnableThisNode(float t)
+    // The wait before the node turns active, as a record kept for the next once it has run (one stopped halfway
+    // is dropped), made with the node: a pushed prop opens its node in play.
+    EnableThisNode? spareEnabling;
+    public CoverNodeScript() => spareEnabling = new EnableThisNode(this);
+
+    sealed class EnableThisNode : IEnumerator
     {
-        yield return Wait.Seconds(t);
-        isActive = true;
+        readonly CoverNodeScript node;
+        readonly Wait.Timer wait = new();
+        float t;
+        int step;
+
+        public EnableThisNode(CoverNodeScript node) => this.node = node;
+
+        public object? Current { get; private set; }
+
+        public EnableThisNode After(float seconds) { t = seconds; Reset(); return this; }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = wait.For(t);
+                return true;
+            }
+            if (step != 1) return false;
+            step = 2;
+            Current = null;
+            node.isActive = true;
+            node.spareEnabling = this;
+            return false;
+        }
     }
 }
 

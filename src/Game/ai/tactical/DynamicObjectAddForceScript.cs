@@ -28,23 +28,62 @@ public class DynamicObjectAddForceScript : Behaviour
     }
 
     /// Sent by name by the character that uses the marker.
-    public void UseDynamicObject() => Launch(Push(), nameof(Push));
+    public void UseDynamicObject()
+    {
+        var push = sparePush ?? new Push(this);
+        sparePush = null;
+        push.Reset();
+        Launch(push, nameof(Push));
+    }
 
     // the cover node's delay, boxed once rather than at every push
     static readonly object OneSecond = 1f;
 
-    IEnumerator Push()
+    // A push's steps as a record kept for the next push once it has run (one stopped halfway is dropped), made
+    // with the script: the first push happens in play.
+    Push? sparePush;
+    public DynamicObjectAddForceScript() => sparePush = new Push(this);
+
+    /// Pushes the body and opens the cover node; the body turns kinematic again after its time when it should.
+    sealed class Push : IEnumerator
     {
-        var body = rigidBodyToAddForceTo == null ? null : rigidBodyToAddForceTo;
-        if (body != null)
+        readonly DynamicObjectAddForceScript s;
+        readonly Wait.Timer wait = new();
+        RigidBody? body;
+        int step;
+
+        public Push(DynamicObjectAddForceScript s) => this.s = s;
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; Current = null; body = null; }
+
+        public bool MoveNext()
         {
-            body!.IsKinematic = false;
-            body.AddForce(GetVectorToAddForceIn() * forceToAdd, ForceMode.Impulse);
+            if (step == 0)
+            {
+                body = s.rigidBodyToAddForceTo == null ? null : s.rigidBodyToAddForceTo;
+                if (body != null)
+                {
+                    body!.IsKinematic = false;
+                    body.AddForce(s.GetVectorToAddForceIn() * s.forceToAdd, ForceMode.Impulse);
+                }
+                if (s.coverNodeToActivate != null) s.coverNodeToActivate!.Object.Message(nameof(CoverNodeScript.ActivateNode), OneSecond);
+                if (s.shouldResetKinematic && body != null)
+                {
+                    step = 1;
+                    Current = wait.For(s.timeUntilIsKinematicAgain);
+                    return true;
+                }
+            }
+            else if (step == 1 && body != null) body!.IsKinematic = true;
+            else if (step != 1) return false;
+            step = 2;
+            Current = null;
+            body = null;
+            s.sparePush = this;
+            return false;
         }
-        if (coverNodeToActivate != null) coverNodeToActivate!.Object.Message(nameof(CoverNodeScript.ActivateNode), OneSecond);
-        if (!shouldResetKinematic || body == null) yield break;
-        yield return Wait.Seconds(timeUntilIsKinematicAgain);
-        if (body != null) body!.IsKinematic = true;
     }
 
     public Vector3 GetVectorToAddForceIn()

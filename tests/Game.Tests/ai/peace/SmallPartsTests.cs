@@ -93,6 +93,37 @@ public class SmallPartsTests
     }
 
     [Fact]
+    public void A_pushed_prop_frees_its_body_opens_its_cover_node_a_second_later_and_holds_the_body_again_push_after_push()
+    {
+        using var stage = new PeaceStage();
+        var node = new SceneObject("Node").Add<CoverNodeScript>();
+        var crate = new SceneObject("Crate");
+        crate.Add<BoxCollider>();
+        var body = crate.Add<RigidBody>();
+        var push = crate.Add<DynamicObjectAddForceScript>();
+        push.rigidBodyToAddForceTo = body;
+        push.coverNodeToActivate = node;
+        push.shouldResetKinematic = true;
+        push.timeUntilIsKinematicAgain = 2;
+        stage.Run(0.1);
+        // the second push takes the steps the first one ran
+        for (int i = 0; i < 2; i++)
+        {
+            node.DeActivateNode();
+            body.IsKinematic = true;
+            crate.Message(nameof(DynamicObjectAddForceScript.UseDynamicObject));
+            Assert.False(body.IsKinematic);
+            stage.Run(0.9);
+            Assert.False(node.isActive);
+            stage.Run(0.2);
+            Assert.True(node.isActive);
+            Assert.False(body.IsKinematic);
+            stage.Run(1);
+            Assert.True(body.IsKinematic);
+        }
+    }
+
+    [Fact]
     public void An_irritant_alerts_once_and_stays_quiet_until_activated_also_after_a_load()
     {
         using var stage = new PeaceStage();

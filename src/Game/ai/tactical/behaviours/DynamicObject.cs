@@ -65,7 +65,7 @@ public class DynamicObject : CustomAIBehaviour
         brain.usingDynamicObject = true;
         var anim = brain.animationScript;
         if (anim != null)
-            anim!.Launch(anim.DynamicObjectAnimation(m!, m.Animation, m.FinishAnimation, m.Transform.Forward, this, m.RandomTime, m_StillActive ??= StillActive),
+            anim!.Launch(anim.DynamicObjectAnimation(m!, m.Animation, m.FinishAnimation, m.Transform.Forward, this, m.RandomTime, m_StillActive),
                 nameof(AnimationScript.DynamicObjectAnimation));
         else
         {
@@ -75,8 +75,9 @@ public class DynamicObject : CustomAIBehaviour
         }
     }
 
-    // made once: a use a few seconds apart, for every character, made one each time
-    Func<bool>? m_StillActive;
+    // made with the behaviour: a use a few seconds apart, for every character, made one each time
+    readonly Func<bool> m_StillActive;
+    public DynamicObject() => m_StillActive = StillActive;
     bool StillActive() => active;
 
     /// The marker's object is told by the marker's method name.
