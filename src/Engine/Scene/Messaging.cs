@@ -31,11 +31,13 @@ internal static class Messaging
     static readonly List<object?[]> argumentArrays = new();
     static int depth;
 
+    static void AddLevel() { snapshots.Add(new List<Component>()); argumentArrays.Add(new object?[1]); }
+
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, bool upwards)
     {
         if (target.IsDestroyed) return;
         bool received = false;
-        if (depth == snapshots.Count) { snapshots.Add(new List<Component>()); argumentArrays.Add(new object?[1]); }
+        if (depth == snapshots.Count) AddLevel();
         var components = snapshots[depth];
         var args = argumentArrays[depth];
         depth++;
@@ -82,6 +84,9 @@ internal static class Messaging
     /// finds them kept.
     public static void Prepare(SceneObject target, string operation)
     {
+        // and the first snapshot room for the object's components, so that its first send grows no list
+        if (snapshots.Count == 0) AddLevel();
+        snapshots[0].EnsureCapacity(target.components.Count);
         foreach (var c in target.components)
             if (c is Behaviour b) Methods(b.GetType(), operation);
     }
