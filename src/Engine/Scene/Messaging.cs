@@ -35,14 +35,16 @@ internal static class Messaging
 
     static Messaging()
     {
-        for (int i = 0; i < DepthRoom; i++) { snapshots.Add(new List<Component>(ComponentRoom)); argumentArrays.Add(new object?[1]); }
+        for (int i = 0; i < DepthRoom; i++) AddLevel(ComponentRoom);
     }
+
+    static void AddLevel(int room = 0) { snapshots.Add(new List<Component>(room)); argumentArrays.Add(new object?[1]); }
 
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, bool upwards)
     {
         if (target.IsDestroyed) return;
         bool received = false;
-        if (depth == snapshots.Count) { snapshots.Add(new List<Component>()); argumentArrays.Add(new object?[1]); }
+        if (depth == snapshots.Count) AddLevel();
         var components = snapshots[depth];
         var args = argumentArrays[depth];
         depth++;
@@ -89,6 +91,8 @@ internal static class Messaging
     /// finds them kept.
     public static void Prepare(SceneObject target, string operation)
     {
+        // and the first snapshot room for the object's components, so that its first send grows no list
+        snapshots[0].EnsureCapacity(target.components.Count);
         foreach (var c in target.components)
             if (c is Behaviour b) Methods(b.GetType(), operation);
     }

@@ -12,20 +12,36 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
 {
     public float checkPerioud = 0.5f;
     public bool isActive;
-    // room from the start: characters walk in and out of a settler's trigger in play
+    // room from the start: characters walk in and out of a settler's trigger in play (and at start room for all
+    // of the scene's, as a settlement crowds in)
     [Transient] public List<TargetScript> targets = new(8);
     // the targets a check walks: alerting one can change who is inside; kept, as the check runs twice a second
     readonly List<TargetScript> walked = new(8);
     Routine? checking;
+    // the check's steps, kept and started again whenever a character walks into an empty trigger
+    readonly Check check;
+
+    public AIIrritant() => check = new Check(this);
 
     public virtual void Activate() => isActive = true;
+
+    protected override void OnStart()
+    {
+        int characters = TargetScript.EnabledTargets.Count;
+        targets.EnsureCapacity(characters);
+        walked.EnsureCapacity(characters);
+    }
 
     public void TriggerEntered(Collider other)
     {
         var target = other.Object.GetInParents<TargetScript>();
         if (target == null || targets.Contains(target!)) return;
         targets.Add(target!);
-        if (checking == null || checking.IsDone) checking = StartRoutine(Check());
+        if (checking == null || checking.IsDone)
+        {
+            check.Reset();
+            checking = StartRoutine(check, checking);
+        }
     }
 
     public void TriggerExited(Collider other)
@@ -35,36 +51,56 @@ public class AIIrritant : Behaviour, ITriggerListener, INPCStateProvider
         if (target != null) targets.Remove(target!);
     }
 
-    IEnumerator Check()
+    // A frame after the start, then every `checkPerioud` while anyone is inside: while active, alerts those
+    // inside who see it.
+    sealed class Check : IEnumerator
     {
-        yield return Wait.NextFrame;
-        var wait = Wait.Seconds(checkPerioud);
-        while (true)
+        readonly AIIrritant owner;
+        int step;
+        Wait? wait;
+
+        public Check(AIIrritant by) => owner = by;
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; Current = null; wait = null; }
+
+        public bool MoveNext()
         {
-            if (targets.Count == 0) break;
-            if (isActive)
+            if (step == 0) { step = 1; Current = Wait.NextFrame; return true; }
+            if (step == 1) { step = 2; wait = Wait.Seconds(owner.checkPerioud); }
+            if (step == 2 && owner.targets.Count > 0)
             {
-                targets.RemoveAll(t => t == null || t.Brain == null);
-                bool alerted = false;
-                var at = Transform.Position;
-                walked.Clear();
-                walked.AddRange(targets);
-                foreach (var t in walked)
-                {
-                    var brain = t.Brain!;
-                    if (brain.IsInBattle) { alerted = true; continue; }
-                    if (!t.CanSeePoint(at) || brain.currentBehaviour is AlertAndCheck) continue;
-                    var alert = brain.GetBehaviour<AlertAndCheck>();
-                    if (alert == null) continue;
-                    brain.SetOverrideBehaviour(alert);
-                    alerted = true;
-                }
-                walked.Clear();
-                if (alerted) isActive = false;
+                owner.AlertThoseInside();
+                Current = wait;
+                return true;
             }
-            yield return wait;
+            step = 3;
+            Current = null;
+            return false;
         }
-        checking = null;
+    }
+
+    void AlertThoseInside()
+    {
+        if (!isActive) return;
+        targets.RemoveAll(t => t == null || t.Brain == null);
+        bool alerted = false;
+        var at = Transform.Position;
+        walked.Clear();
+        walked.AddRange(targets);
+        foreach (var t in walked)
+        {
+            var brain = t.Brain!;
+            if (brain.IsInBattle) { alerted = true; continue; }
+            if (!t.CanSeePoint(at) || brain.currentBehaviour is AlertAndCheck) continue;
+            var alert = brain.GetBehaviour<AlertAndCheck>();
+            if (alert == null) continue;
+            brain.SetOverrideBehaviour(alert);
+            alerted = true;
+        }
+        walked.Clear();
+        if (alerted) isActive = false;
     }
 
     public object? GetState() => new IrritantState { isActive = isActive };

@@ -46,6 +46,10 @@ public class DamageIndicationZone : Behaviour
     public Label? text;
     public Image? image;
 
+    // Entries for the described types, made at start and kept while their type is off the list, so that a hit
+    // makes none.
+    readonly Stack<DisplayingDamage> spareEntries = new();
+
     // The health and players listened to, found once at start.
     readonly List<FPPlayerDamageHandler> handlers = new();
     readonly List<FPPlayerEventHandler> buses = new();
@@ -56,6 +60,8 @@ public class DamageIndicationZone : Behaviour
     protected override void OnStart()
     {
         group = Get<CanvasGroup>();
+        damages.EnsureCapacity(descriptions.Count);
+        for (int i = spareEntries.Count + damages.Count; i < descriptions.Count; i++) spareEntries.Push(new DisplayingDamage(default, 0));
         m_OnDamage ??= OnDamage;
         foreach (var handler in FindAll<FPPlayerDamageHandler>())
         {
@@ -93,12 +99,13 @@ public class DamageIndicationZone : Behaviour
         foreach (var d in damages)
             if (d.info.Type == inInfo.Type) { entry = d; break; }
         float now = (float)GameTime.Now;
-        if (entry is null) damages.Add(new DisplayingDamage(inInfo, now));
-        else
+        if (entry is null)
         {
-            entry.info = inInfo;
-            entry.lastDamage = now;
+            if (spareEntries.Count == 0) { damages.Add(new DisplayingDamage(inInfo, now)); return; }
+            damages.Add(entry = spareEntries.Pop());
         }
+        entry.info = inInfo;
+        entry.lastDamage = now;
     }
 
     public void OnPlayerDied()
@@ -113,7 +120,11 @@ public class DamageIndicationZone : Behaviour
         Hide();
     }
 
-    public void ResetDamages() => damages.Clear();
+    public void ResetDamages()
+    {
+        foreach (var d in damages) spareEntries.Push(d);
+        damages.Clear();
+    }
 
     public void Hide()
     {
@@ -143,7 +154,7 @@ public class DamageIndicationZone : Behaviour
                 {
                     if (text != null) text!.Text = description.description;
                     if (image != null) image!.sprite = description.image;
-                    if (GameTime.Now - entry.lastDamage > displayingTime) damages.Remove(entry);
+                    if (GameTime.Now - entry.lastDamage > displayingTime && damages.Remove(entry)) spareEntries.Push(entry);
                 }
             }
             yield return wait;

@@ -104,7 +104,12 @@ public sealed partial class EventManager
     /// The registry of enabled item holders: each adds a callable answering itself while it is enabled and
     /// loaded, else none; readers walk it with Holders. A kept list, as holders join and leave it in play (a
     /// loot box at its owner's death), where a multicast delegate would be copied whole each time.
-    public event GetItemHolder? GetBox { add => holderRegistry.Add(value); remove => holderRegistry.Remove(value); }
+    public event GetItemHolder? GetBox
+    {
+        // other holders (characters' own) join after the boxes are expected: each keeps the room for them
+        add { holderRegistry.Add(value); holderRegistry.MakeRoom(boxesToCome); }
+        remove => holderRegistry.Remove(value);
+    }
     readonly Listeners<GetItemHolder> holderRegistry = new();
 
     /// Whether any holder is in the registry, answering or not.
@@ -162,8 +167,8 @@ public sealed partial class EventManager
     // at its death): a multicast delegate was copied whole at each of them.
     readonly Listeners savers = new(), loaders = new();
 
-    // The boxes of living characters, asleep until their deaths: both broadcasts keep room for them (see
-    // Box.Expect), so that a death grows neither list.
+    // The boxes of living characters, asleep until their deaths: both broadcasts and the holders' registry keep
+    // room for them (see Box.Expect), so that a death grows none of the lists.
     int boxesToCome;
 
     internal void ExpectBoxes(int change)
@@ -172,6 +177,7 @@ public sealed partial class EventManager
         if (change <= 0) return;
         savers.MakeRoom(boxesToCome);
         loaders.MakeRoom(boxesToCome);
+        holderRegistry.MakeRoom(boxesToCome);
     }
 
     public event Action? onPlayerMovedToStartPlace;

@@ -230,12 +230,22 @@ public partial class BaseScript
     {
         var run = spareHearing ?? new Hearing(this);
         spareHearing = null;
+        lastHearing = run;
         run.Set(position);
         Launch(run, "HearSound");
     }
 
     // One is enough: a target deaf after a noise starts no other for a while.
     Hearing? spareHearing;
+    // The last one launched: a noise heard as the character comes into play is stopped with its routines when
+    // its cycle starts, before it acts, and its record is taken back then.
+    Hearing? lastHearing;
+
+    void TakeBackStoppedHearing()
+    {
+        if (lastHearing != null) spareHearing = lastHearing;
+        lastHearing = null;
+    }
 
     sealed class Hearing : NextFrameStep
     {

@@ -216,6 +216,7 @@ public partial class BaseScript : Behaviour, INPCStateSaver, INPCStateProvider, 
     {
         cycleStarted = true;
         StopAllRoutines();
+        TakeBackStoppedHearing();
         StartRoutine(ControllerScript.pMode ? "PerformanceAICycle" : "AICycle");
     }
 
