@@ -38,6 +38,8 @@ public class ControllerTests
     [Fact]
     public void Alerts_reach_the_listed_teams_only_and_leave_an_engaging_character_alone()
     {
+        // seeded: a sight check drawn to come within the first frame would find no enemy and end the engagement
+        using var draws = new SeededDraws();
         using var ai = new AIStage();
         var listed = ai.Target("Listed", 1, new Vector3(0, 0, 3), brain: true);
         var other = ai.Target("Other", 0, new Vector3(0, 0, 3), brain: true);   // a friend: nobody sees an enemy
