@@ -9,6 +9,10 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider Owner;
 
+    /// Whether the body it is on is dynamic, set when it goes onto a body and when that body's motion changes:
+    /// the broadphase filter asks it of every pair it looks at, and the library keeps the motion two loads away.
+    public bool OnDynamic;
+
     // The placement's turn as a quaternion and whether the placement is a pure turn. The library's box works
     // the turn out of the matrix at every call, and boxes are asked for each time a hit box moves: kept here, it
     // is worked out the same way once per placement. Not ready while the library's constructor or setters ask.

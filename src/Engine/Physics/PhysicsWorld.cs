@@ -76,7 +76,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         // nearly every pair is of two colliders' placed shapes: a sealed class is told without a walk up its bases
-        if (a is ColliderShape ca && b is ColliderShape cb) return Respond(ca.RigidBody, cb.RigidBody);
+        if (a is ColliderShape ca && b is ColliderShape cb) return !ReferenceEquals(ca.RigidBody, cb.RigidBody) && (ca.OnDynamic || cb.OnDynamic);
         if (a is RigidBodyShape sa)
         {
             if (b is RigidBodyShape sb) return Respond(sa.RigidBody, sb.RigidBody);
@@ -87,6 +87,18 @@ internal sealed partial class PhysicsWorld : IEngineModule
     }
 
     static bool Dynamic(JBody? b) => b is not null && b.MotionType == MotionType.Dynamic;
+
+    // A shape going onto a body takes the body's motion along.
+    static void Mark(RigidBodyShape s, JBody b) { if (s is ColliderShape placed) placed.OnDynamic = Dynamic(b); }
+
+    /// Sets a body's motion, and its shapes' note of it first: the library's setter may refit them, asking the filter.
+    internal static void SetMotion(RigidBody rb, MotionType motion)
+    {
+        foreach (var c in rb.colliders)
+            foreach (var s in c.shapes)
+                if (s is ColliderShape placed) placed.OnDynamic = motion == MotionType.Dynamic;
+        rb.body!.MotionType = motion;
+    }
 
     // Two shapes' bodies: not one body, and one of them dynamic.
     static bool Respond(JBody? a, JBody? b) => !ReferenceEquals(a, b) && (Dynamic(a) || Dynamic(b));
@@ -207,7 +219,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         c.syncedVersion = t.PoseVersion;
         try { c.RebuildShapes(Vector3.Zero, Quaternion.Identity, c.syncedScale); }
         catch (Exception e) { Log.Error($"{c.DisplayText}: can't build its shape: {e.Message}"); c.shapes.Clear(); }
-        foreach (var s in c.shapes) { b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
+        foreach (var s in c.shapes) { Mark(s, b); b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
         if (rebuilding) WakeAround(c);
     }
 
@@ -487,7 +499,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             com = found;
         }
         rb.localCenterOfMass = com;
-        foreach (var c in rb.colliders) foreach (var s in c.shapes) { b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
+        foreach (var c in rb.colliders) foreach (var s in c.shapes) { Mark(s, b); b.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
         SetMass(rb, b);
         Place(b, (bodyPos + Vector3.Transform(com, bodyRot)).J(), bodyRot.J());
         rb.syncedVersion = t.PoseVersion;

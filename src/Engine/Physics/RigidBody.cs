@@ -51,7 +51,7 @@ public sealed class RigidBody : Component
             isKinematic = value;
             if (body is null) return;
             PhysicsWorld.Current.EnsureSynced();
-            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            PhysicsWorld.SetMotion(this, value ? MotionType.Kinematic : MotionType.Dynamic);
             body.Velocity = default; body.AngularVelocity = default;
             if (!value) PhysicsWorld.Current.MarkDirty(this);
             stepStartPosition = body.Position.N(); stepStartRotation = body.Orientation.N();

@@ -376,12 +376,19 @@ public sealed class Transform : Component
         for (int i = 0; i < list.Length; i++) list[i].nextSibling = i + 1 < list.Length ? list[i + 1] : null;
     }
 
+    // Most reads find the pose worked out already: the test is made where the pose is read, and only a dirty
+    // pose pays a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Update()
     {
-        if (!dirty) return;
+        if (dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         // the parent first, and only when it is dirty too: nothing of this one's needs keeping across a call
         var p = parent;
-        if (p is not null && p.dirty) p.Update();
+        if (p is not null && p.dirty) p.Recompute();
         // scale, rotation, then translation, written out row by row: the same numbers as multiplying the three
         // matrices (the fourth column keeps its 0s: times 1), without taking the matrix apart into single numbers
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
