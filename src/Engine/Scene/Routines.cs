@@ -135,7 +135,7 @@ public static class Routines
     static List<Routine> endOfFrameQueue = new(64), physicsQueue = new(64), walkedQueue = new(64);
     static int endOfFrameQueueId = 1, physicsQueueId = 2, nextQueueId = 3;
     static long nextSeq;
-    // ended routines still in the run, and the destroy count the last walk of the whole run started at
+    // ended routines still in the run, and the destroy count the last walk started at
     static int doneListed;
     static long destroysSeen = -1;
     // during a walk of a phase queue: the run's order it covers and where it is
@@ -304,15 +304,11 @@ public static class Routines
         List<Routine>? queue = null;
         if (phase == WaitPhase.EndOfFrame) { queue = endOfFrameQueue; endOfFrameQueue = walkedQueue; endOfFrameQueueId = nextQueueId++; }
         else if (phase == WaitPhase.PhysicsStep) { queue = physicsQueue; physicsQueue = walkedQueue; physicsQueueId = nextQueueId++; }
-        bool any;
-        // A walk of the whole run also ends the routines of destroyed owners; with no destroy since the last
-        // such walk began, there are none, and the phase's queue holds every routine the walk would step.
-        if (queue is not null && destroysSeen == EngineObject.Destroys) any = ResumeQueued(queue, phase);
-        else
-        {
-            destroysSeen = EngineObject.Destroys;
-            any = ResumeAll(phase);
-        }
+        // A walk ends the routines of destroyed owners it comes to. With no destroy since the last walk began,
+        // there are none: the owners need no look, and the phase's queue holds every routine the walk would step.
+        bool ownersMayBeGone = destroysSeen != EngineObject.Destroys;
+        destroysSeen = EngineObject.Destroys;
+        bool any = queue is not null && !ownersMayBeGone ? ResumeQueued(queue, phase) : ResumeAll(phase, ownersMayBeGone);
         if (queue is not null) { queue.Clear(); walkedQueue = queue; }
         if (!any) return;
         int kept = 0;
@@ -327,7 +323,7 @@ public static class Routines
         running.RemoveRange(kept, running.Count - kept);
     }
 
-    static bool ResumeAll(WaitPhase phase)
+    static bool ResumeAll(WaitPhase phase, bool ownersMayBeGone)
     {
         int n = running.Count;
         bool any = false;
@@ -335,7 +331,7 @@ public static class Routines
         {
             var r = running[i];
             if (r.IsDone) { any = true; continue; }
-            if (!Due(r, phase)) continue;
+            if (!Due(r, phase, ownersMayBeGone)) continue;
             Step(r);
             if (r.IsDone) any = true;
         }
@@ -372,9 +368,9 @@ public static class Routines
         return queueWalkAny;
     }
 
-    static bool Due(Routine r, WaitPhase phase)
+    static bool Due(Routine r, WaitPhase phase, bool ownersMayBeGone)
     {
-        if (r.owner is not null && r.owner.IsDestroyed) { End(r, false); return false; }
+        if (ownersMayBeGone && r.owner is not null && r.owner.IsDestroyed) { End(r, false); return false; }
         switch (r.phase)
         {
             case WaitPhase.EndOfFrame: return phase == WaitPhase.EndOfFrame;
