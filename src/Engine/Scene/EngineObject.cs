@@ -14,7 +14,14 @@ public abstract class EngineObject
     public bool IsDestroyed => Volatile.Read(ref destroyed);
     bool destroyed;
 
-    internal void MarkDestroyed() => Volatile.Write(ref destroyed, true);
+    internal void MarkDestroyed()
+    {
+        Interlocked.Increment(ref Destroys);
+        Volatile.Write(ref destroyed, true);
+    }
+
+    /// Objects marked destroyed so far: routines look for destroyed owners only after one was.
+    internal static long Destroys;
 
     // A behaviour made as a spare takes no id until it is added: its id goes back when no object took one since.
     private protected void GiveBackId()

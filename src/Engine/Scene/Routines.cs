@@ -104,6 +104,8 @@ public sealed class Routine : IWaitable
     internal IWaitable? waitingOn;
     internal bool listed;
     internal bool reusable;   // started without a handle given out: kept for another start once it ends
+    internal long seq;   // when it joined the run: the run's order
+    internal int queuedOn;   // the phase queue it was last put on
 
     internal Routine(Behaviour? owner, string name) { this.owner = owner; Name = name; }
 
@@ -128,11 +130,29 @@ public static class Routines
     // spares would otherwise grow in play.
     static readonly Stack<Stack<IEnumerator>> spareStacks = new(1024);
     static readonly Stack<Routine> spareRoutines = new(1024);
+    // The few routines waiting for the end of the frame or for a physics step, so that those walks need not visit
+    // every routine; a walk takes them in the run's order, as the walk of the whole run would.
+    static List<Routine> endOfFrameQueue = new(64), physicsQueue = new(64), walkedQueue = new(64);
+    static int endOfFrameQueueId = 1, physicsQueueId = 2, nextQueueId = 3;
+    static long nextSeq;
+    // ended routines still in the run, and the destroy count the last walk started at
+    static int doneListed;
+    static long destroysSeen = -1;
+    // during a walk of a phase queue: the run's order it covers and where it is
+    static bool queueWalk, queueWalkAny;
+    static long queueWalkLimit, queueWalkAt;
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;
 
-    internal static void Clear() { foreach (var r in running) r.IsDone = true; running.Clear(); }
+    internal static void Clear()
+    {
+        foreach (var r in running) r.IsDone = true;
+        running.Clear();
+        endOfFrameQueue.Clear();
+        physicsQueue.Clear();
+        doneListed = 0;
+    }
 
     /// Starts a routine owned by no behaviour (it ends only when finished or stopped).
     public static Routine StartUnowned(IEnumerator routine, string? name = null)
@@ -261,6 +281,12 @@ public static class Routines
 
     static void End(Routine r, bool finished)
     {
+        if (r.listed && !r.IsDone)
+        {
+            doneListed++;
+            // the walk of the whole run would still come to it, and find it ended
+            if (queueWalk && r.seq < queueWalkLimit && r.seq > queueWalkAt) queueWalkAny = true;
+        }
         r.IsDone = true;
         r.Finished = finished;
         if (r.stack is { } s)
@@ -275,16 +301,15 @@ public static class Routines
     /// the walk wait for their phase to come round again.
     internal static void Resume(WaitPhase phase)
     {
-        int n = running.Count;
-        bool any = false;
-        for (int i = 0; i < n; i++)
-        {
-            var r = running[i];
-            if (r.IsDone) { any = true; continue; }
-            if (!Due(r, phase)) continue;
-            Step(r);
-            if (r.IsDone) any = true;
-        }
+        List<Routine>? queue = null;
+        if (phase == WaitPhase.EndOfFrame) { queue = endOfFrameQueue; endOfFrameQueue = walkedQueue; endOfFrameQueueId = nextQueueId++; }
+        else if (phase == WaitPhase.PhysicsStep) { queue = physicsQueue; physicsQueue = walkedQueue; physicsQueueId = nextQueueId++; }
+        // A walk ends the routines of destroyed owners it comes to. With no destroy since the last walk began,
+        // there are none: the owners need no look, and the phase's queue holds every routine the walk would step.
+        bool ownersMayBeGone = destroysSeen != EngineObject.Destroys;
+        destroysSeen = EngineObject.Destroys;
+        bool any = queue is not null && !ownersMayBeGone ? ResumeQueued(queue, phase) : ResumeAll(phase, ownersMayBeGone);
+        if (queue is not null) { queue.Clear(); walkedQueue = queue; }
         if (!any) return;
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
@@ -292,14 +317,60 @@ public static class Routines
             var r = running[i];
             if (!r.IsDone) { running[kept++] = r; continue; }
             r.listed = false;
+            doneListed--;
             if (r.reusable) Keep(r);
         }
         running.RemoveRange(kept, running.Count - kept);
     }
 
-    static bool Due(Routine r, WaitPhase phase)
+    static bool ResumeAll(WaitPhase phase, bool ownersMayBeGone)
     {
-        if (r.owner is not null && r.owner.IsDestroyed) { End(r, false); return false; }
+        int n = running.Count;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) { any = true; continue; }
+            if (!Due(r, phase, ownersMayBeGone)) continue;
+            Step(r);
+            if (r.IsDone) any = true;
+        }
+        return any;
+    }
+
+    // The same steps as ResumeAll, and the same answer whether the run needs closing up, from the queue.
+    static bool ResumeQueued(List<Routine> queue, WaitPhase phase)
+    {
+        // queued in the order they last waited: into the run's order
+        for (int i = 1; i < queue.Count; i++)
+        {
+            var r = queue[i];
+            int j = i - 1;
+            for (; j >= 0 && queue[j].seq > r.seq; j--) queue[j + 1] = queue[j];
+            queue[j + 1] = r;
+        }
+        queueWalk = true;
+        queueWalkAny = doneListed > 0;
+        queueWalkLimit = nextSeq;
+        queueWalkAt = -1;
+        try
+        {
+            for (int i = 0; i < queue.Count; i++)
+            {
+                var r = queue[i];
+                if (r.IsDone || !r.listed || r.phase != phase || r.seq >= queueWalkLimit) continue;
+                queueWalkAt = r.seq;
+                Step(r);
+                if (r.IsDone) queueWalkAny = true;
+            }
+        }
+        finally { queueWalk = false; }
+        return queueWalkAny;
+    }
+
+    static bool Due(Routine r, WaitPhase phase, bool ownersMayBeGone)
+    {
+        if (ownersMayBeGone && r.owner is not null && r.owner.IsDestroyed) { End(r, false); return false; }
         switch (r.phase)
         {
             case WaitPhase.EndOfFrame: return phase == WaitPhase.EndOfFrame;
@@ -365,6 +436,8 @@ public static class Routines
     static void Queue(Routine r, WaitPhase phase)
     {
         r.phase = phase;
-        if (!r.listed) { r.listed = true; running.Add(r); }
+        if (!r.listed) { r.listed = true; r.seq = nextSeq++; running.Add(r); }
+        if (phase == WaitPhase.EndOfFrame && r.queuedOn != endOfFrameQueueId) { r.queuedOn = endOfFrameQueueId; endOfFrameQueue.Add(r); }
+        else if (phase == WaitPhase.PhysicsStep && r.queuedOn != physicsQueueId) { r.queuedOn = physicsQueueId; physicsQueue.Add(r); }
     }
 }

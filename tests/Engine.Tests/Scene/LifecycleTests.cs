@@ -283,6 +283,44 @@ public class LifecycleTests
         Assert.Equal("after-inner", w.Log[^1]);
     }
 
+    // Routines that come to wait for the end of the frame or a physics step in another order than they were
+    // started are resumed there in start order; one stopped by an earlier one in that walk is not resumed, and
+    // one started in it waits for the next.
+    [Fact]
+    public void End_of_frame_and_physics_step_routines_resume_in_start_order()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var log = new List<string>();
+        var w = new SceneObject("w").Add<Waiter>();
+        Routine? c = null;
+        IEnumerator Late(string name, int before, int after)
+        {
+            for (int i = 0; i < before; i++) yield return null;
+            yield return Wait.EndOfFrame;
+            log.Add(name + ".end");
+            for (int i = 0; i < after; i++) yield return null;
+            yield return Wait.PhysicsStep;
+            log.Add(name + ".physics");
+        }
+        IEnumerator Stopper()
+        {
+            yield return Wait.EndOfFrame;
+            log.Add("s.end");
+            w.StopRoutine(c);
+            w.StartRoutine(Late("d", 0, 0));
+        }
+        w.StartRoutine(Late("a", 2, 0));
+        w.StartRoutine(Late("b", 1, 1));
+        w.StartRoutine(Stopper());
+        c = w.StartRoutine(Late("c", 0, 0));
+        host.Step();
+        Assert.Equal(new[] { "b.end", "s.end" }, log);
+        host.Step();
+        Assert.Equal(new[] { "b.end", "s.end", "a.end", "d.end" }, log);
+        host.Run(3);
+        Assert.Equal(new[] { "b.end", "s.end", "a.end", "d.end", "a.physics", "b.physics", "d.physics" }, log);
+    }
+
     [Fact]
     public void Routines_stop_by_handle_by_name_and_when_the_object_is_deactivated()
     {

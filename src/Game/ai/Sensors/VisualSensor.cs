@@ -24,8 +24,6 @@ public class VisualSensor : Sensor
     [Transient] public List<VisualSensorDataProvider> potentiallyVisible = new(8);
     [Transient] public List<VisualSensorDataProvider> visible = new(8);
 
-    Func<Target, bool>? m_NonNegative;
-
     public int VisibleCount => visible.Count;
     public VisualSensorDataProvider? GetVisible(int index) => index >= 0 && index < visible.Count ? visible[index] : null;
 
@@ -53,23 +51,21 @@ public class VisualSensor : Sensor
         if (controller == null || target == null) return;
         visible.Clear();
         dataProviders.Clear();
-        controller!.GetCurrentTargetsWighIDs(target!.enemyTeamsIDs, targets, m_NonNegative ??= t => t.targetScript.targetPriority >= 0);
         var at = Transform.Position;
-        float range = radius * radius;
+        // the registry's own range pass: hidden targets (priority below 0) are left out there already
+        controller!.GetCurrentTargetsInRange(target!.enemyTeamsIDs, targets, at, radius, null);
         foreach (var t in targets)
         {
-            if (t.transform == null || t.targetScript == null) continue;
-            if ((t.transform.Position - at).LengthSquared() > range) continue;
-            var provider = t.targetScript.Get<VisualSensorDataProvider>();
+            var provider = t.VisualProvider;
             if (provider != null && !dataProviders.Contains(provider)) dataProviders.Add(provider);
         }
         targets.Clear();
 
         foreach (var provider in dataProviders)
         {
-            if (IsVisible(provider, at)) visible.Add(provider);
-            if (visible.Contains(provider))
+            if (IsVisible(provider, at))
             {
+                visible.Add(provider);
                 if (!potentiallyVisible.Contains(provider)) { potentiallyVisible.Add(provider); onBecomeVisible.Invoke(provider); }
             }
             else if (potentiallyVisible.Remove(provider)) onBecomeInvisible.Invoke(provider);
