@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -498,18 +499,19 @@ internal sealed partial class PhysicsWorld
         deliveringPoints.Clear();
     }
 
-    internal const byte HearsTriggers = 1, HearsContacts = 2, HearsControllerHits = 4;
+    internal const byte HearsTriggers = 1, HearsContacts = 2, HearsControllerHits = 4, HearsTriggerStays = 8;
 
     /// Which of the listener kinds the object's components are: most objects a trigger or contact event
     /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk; most
-    /// character controllers have no hit listener either.
+    /// character controllers have no hit listener either. Most trigger listeners (the sensors) hear enters and
+    /// exits only: their objects are passed over for the stays, which are nearly all of a step's events.
     internal static byte ListenersOf(SceneObject o)
     {
         if (o.physicsListenersVersion == o.componentsVersion) return o.physicsListeners;
         byte kinds = 0;
         foreach (var c in o.components)
         {
-            if (c is ITriggerListener) kinds |= HearsTriggers;
+            if (c is ITriggerListener) kinds |= HearsStays(c.GetType()) ? (byte)(HearsTriggers | HearsTriggerStays) : HearsTriggers;
             if (c is IContactListener) kinds |= HearsContacts;
             if (c is IControllerHitListener) kinds |= HearsControllerHits;
         }
@@ -518,10 +520,33 @@ internal sealed partial class PhysicsWorld
         return kinds;
     }
 
+    static readonly ConcurrentDictionary<Type, bool> staying = new();
+
+    /// Whether a trigger listener's type has a stay of its own (the interface's own does nothing); when that
+    /// can't be told, it is taken to have one.
+    static bool HearsStays(Type type) => staying.GetOrAdd(type, static t =>
+    {
+        try
+        {
+            var map = t.GetInterfaceMap(typeof(ITriggerListener));
+            for (int i = 0; i < map.InterfaceMethods.Length; i++)
+                if (map.InterfaceMethods[i].Name == nameof(ITriggerListener.TriggerStaying))
+                    return map.TargetMethods[i].DeclaringType != typeof(ITriggerListener);
+        }
+        catch (Exception) { }
+        return true;
+    });
+
     void Deliver(SceneObject o, in PendingEvent e, ref Contact? contact)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if ((ListenersOf(o) & (e.Kind <= EventKind.TriggerExit ? HearsTriggers : HearsContacts)) == 0) return;
+        byte hears = e.Kind switch
+        {
+            EventKind.TriggerStay => HearsTriggerStays,
+            EventKind.TriggerEnter or EventKind.TriggerExit => HearsTriggers,
+            _ => HearsContacts,
+        };
+        if ((ListenersOf(o) & hears) == 0) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
