@@ -54,6 +54,8 @@ internal sealed partial class PhysicsWorld
         public readonly Collider A, B;
         public readonly SceneObject? ABody, BBody;
         public TriggerPair(Collider a, SceneObject? aBody, Collider b) { A = a; B = b; ABody = aBody; BBody = BodyObjectOf(b); }
+        public bool Same(in TriggerPair p)
+            => ReferenceEquals(A, p.A) && ReferenceEquals(B, p.B) && ReferenceEquals(ABody, p.ABody) && ReferenceEquals(BBody, p.BBody);
     }
 
     // A pair in the order it was found in a step: whether it was there the step before, and its map key.
@@ -222,17 +224,18 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
-            // nothing in the walk below changes what holds the trigger, nor its layer
+            // nothing in the walk below changes what holds the trigger, nor its layer, nor its shapes
             bool moves = t.Moves;
             var tBody = BodyObjectOf(t);
             int layer = t.Object.Layer;
             Candidates(box, moves);
+            var shapes = t.shapes;
             foreach (var proxy in candidates)
             {
                 var c = OwnerOf(proxy);
-                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
+                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate;
+                // a still trigger's walk has left out the colliders that don't move
                 if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
-                if (!moves && !c.Moves) continue;
                 // MayTouch, with the trigger's layer read once (the collider is not the trigger: see above)
                 if (!Layers.Collide(layer, c.Object.Layer) || Ignored(t, c)) continue;
                 long key = PairKey(t, c);
@@ -243,23 +246,35 @@ internal sealed partial class PhysicsWorld
                 bool touching = false;
                 if (proxy is HeightField hf)
                 {
-                    foreach (var ts in t.shapes)
-                        if (hf.Overlaps(ts, tb.Orientation, tb.Position)) { touching = true; break; }
+                    for (int k = 0; k < shapes.Count; k++)
+                        if (hf.Overlaps(shapes[k], tb.Orientation, tb.Position)) { touching = true; break; }
                 }
                 else
                 {
-                    var cs = (RigidBodyShape)proxy;
+                    // nearly every candidate is a collider's own shape, told by its exact type
+                    var cs = proxy as ColliderShape ?? (RigidBodyShape)proxy;
                     var cb = cs.RigidBody;
                     if (cb is null) continue;
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
                     else
-                        foreach (var ts in t.shapes)
-                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
+                    {
+                        var csBox = cs.WorldBoundingBox;
+                        for (int k = 0; k < shapes.Count; k++)
+                        {
+                            var ts = shapes[k];
+                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, csBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
+                        }
+                    }
                 }
                 if (!touching) continue;
                 var pair = new TriggerPair(t, tBody, c);
-                // every pair in the map was seen at the last step or in this one
-                if (known) { live.Pair = pair; live.Step = step; stayed++; }
+                // every pair in the map was seen at the last step or in this one; one that stays is most often
+                // the same as it was, and is then left as it is
+                if (known)
+                {
+                    if (!live.Pair.Same(pair)) live.Pair = pair;
+                    live.Step = step; stayed++;
+                }
                 else triggerPairs.Add(key, new LivePair { Pair = pair, Step = step });
                 found.Add(new FoundPair(key, pair, known));
             }
