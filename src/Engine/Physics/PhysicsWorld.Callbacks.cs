@@ -320,9 +320,11 @@ internal sealed partial class PhysicsWorld
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy!;
-                var proxyBox = proxy.WorldBoundingBox;
+                // most leaves are colliders' own shapes: their box without a call through the interface
+                var placed = proxy as ColliderShape;
+                var proxyBox = placed is not null ? placed.WorldBoundingBox : proxy.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(in proxyBox, in box)) continue;
-                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
+                if (!moves && (placed is not null ? placed.Owner : OwnerOf(proxy)) is { } owner && !owner.Moves) continue;
                 candidates.Add(proxy);
                 continue;
             }
