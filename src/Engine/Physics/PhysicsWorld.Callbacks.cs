@@ -232,7 +232,9 @@ internal sealed partial class PhysicsWorld
             var shapes = t.shapes;
             foreach (var proxy in candidates)
             {
-                var c = OwnerOf(proxy);
+                // nearly every candidate is a collider's own shape, told by its exact type
+                var placed = proxy as ColliderShape;
+                var c = placed is not null ? placed.Owner : OwnerOf(proxy);
                 // a destroyed collider counts as none, as the object comparison has it, without a call per candidate;
                 // a still trigger's walk has left out the colliders that don't move
                 if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
@@ -251,8 +253,7 @@ internal sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    // nearly every candidate is a collider's own shape, told by its exact type
-                    var cs = proxy as ColliderShape ?? (RigidBodyShape)proxy;
+                    var cs = placed ?? (RigidBodyShape)proxy;
                     var cb = cs.RigidBody;
                     if (cb is null) continue;
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
