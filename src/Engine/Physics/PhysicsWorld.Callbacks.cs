@@ -362,6 +362,14 @@ internal sealed partial class PhysicsWorld
                     if (d2 > apart * apart) return false;
                     if (d2 < into * into) return true;
                 }
+                // a box (a crate, a part of a character) by the centre's distance from it, in the box's own space
+                else if (InOwnBox(cs, cb, centre, out var local, out var size))
+                {
+                    float d2 = JVector.Max(JVector.Abs(local) - size, JVector.Zero).LengthSquared();
+                    float apart = r + SphereSure, into = r - SphereSure;
+                    if (d2 > apart * apart) return false;
+                    if (d2 < into * into) return true;
+                }
                 // a ball is a few products where the box takes six turned support points
                 else if (Ball(cs, cb, out var middle, out float reach))
                 {
@@ -389,6 +397,14 @@ internal sealed partial class PhysicsWorld
                 var gap = JVector.Max(JVector.Min(a, b) - half, -half - JVector.Max(a, b));
                 if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > thick + SphereSure) return false;
                 if (Inside(a, half, SphereSure) || Inside(b, half, SphereSure)) return true;
+                if (a == b)
+                {
+                    // a sphere near an edge or a corner: its centre's distance from the box
+                    float d2 = JVector.Max(JVector.Abs(a) - half, JVector.Zero).LengthSquared();
+                    float apart = thick + SphereSure, into = thick - SphereSure;
+                    if (d2 > apart * apart) return false;
+                    if (into > 0 && d2 < into * into) return true;
+                }
             }
             else if (Ball(cs, cb, out var middle, out float reach))
             {
@@ -427,10 +443,30 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// A world point in a box trigger's own space: off the body's pose and then off the box's place on the body
+    /// A world point in a box's own space: off the body's pose and then off the box's place on the body
     /// (a turn).
     static JVector InBox(in JVector p, JBody body, ColliderShape box)
         => JVector.TransposedTransform(JVector.ConjugatedTransform(p - body.Position, body.Orientation) - box.Translation, box.Transformation);
+
+    /// A world point in a box's own space and the box's half size, for a box bare on its body or placed on it by a
+    /// pure turn; false for other shapes.
+    static bool InOwnBox(RigidBodyShape shape, JBody body, in JVector p, out JVector local, out JVector half)
+    {
+        if (shape is ColliderShape { OriginalShape: BoxShape placedBox } placed && placed.Turned(out _))
+        {
+            local = InBox(p, body, placed);
+            half = placedBox.Size * 0.5f;
+            return true;
+        }
+        if (shape is BoxShape bare)
+        {
+            local = JVector.ConjugatedTransform(p - body.Position, body.Orientation);
+            half = bare.Size * 0.5f;
+            return true;
+        }
+        local = half = JVector.Zero;
+        return false;
+    }
 
     // Whether a point in a box's own space lies inside it deeper than the margin on every side.
     static bool Inside(in JVector p, in JVector half, float margin)
