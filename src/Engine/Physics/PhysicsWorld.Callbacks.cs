@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -53,6 +54,8 @@ internal sealed partial class PhysicsWorld
         public readonly Collider A, B;
         public readonly SceneObject? ABody, BBody;
         public TriggerPair(Collider a, SceneObject? aBody, Collider b) { A = a; B = b; ABody = aBody; BBody = BodyObjectOf(b); }
+        public bool Same(in TriggerPair p)
+            => ReferenceEquals(A, p.A) && ReferenceEquals(B, p.B) && ReferenceEquals(ABody, p.ABody) && ReferenceEquals(BBody, p.BBody);
     }
 
     // A pair in the order it was found in a step: whether it was there the step before, and its map key.
@@ -221,17 +224,20 @@ internal sealed partial class PhysicsWorld
             if (tb is null || !BoxOf(t, out var box)) continue;
             var field = t is TerrainCollider tt ? tt.heightField : null;
             if (field is null && t.shapes.Count == 0) continue;
-            // nothing in the walk below changes what holds the trigger, nor its layer
+            // nothing in the walk below changes what holds the trigger, nor its layer, nor its shapes
             bool moves = t.Moves;
             var tBody = BodyObjectOf(t);
             int layer = t.Object.Layer;
             Candidates(box, moves);
+            var shapes = t.shapes;
             foreach (var proxy in candidates)
             {
-                var c = OwnerOf(proxy);
-                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate
+                // nearly every candidate is a collider's own shape, told by its exact type
+                var placed = proxy as ColliderShape;
+                var c = placed is not null ? placed.Owner : OwnerOf(proxy);
+                // a destroyed collider counts as none, as the object comparison has it, without a call per candidate;
+                // a still trigger's walk has left out the colliders that don't move
                 if (c is null || c.IsDestroyed || ReferenceEquals(c, t) || !c.joined) continue;
-                if (!moves && !c.Moves) continue;
                 // MayTouch, with the trigger's layer read once (the collider is not the trigger: see above)
                 if (!Layers.Collide(layer, c.Object.Layer) || Ignored(t, c)) continue;
                 long key = PairKey(t, c);
@@ -242,23 +248,34 @@ internal sealed partial class PhysicsWorld
                 bool touching = false;
                 if (proxy is HeightField hf)
                 {
-                    foreach (var ts in t.shapes)
-                        if (hf.Overlaps(ts, tb.Orientation, tb.Position)) { touching = true; break; }
+                    for (int k = 0; k < shapes.Count; k++)
+                        if (hf.Overlaps(shapes[k], tb.Orientation, tb.Position)) { touching = true; break; }
                 }
                 else
                 {
-                    var cs = (RigidBodyShape)proxy;
+                    var cs = placed ?? (RigidBodyShape)proxy;
                     var cb = cs.RigidBody;
                     if (cb is null) continue;
                     if (field is not null) touching = field.Overlaps(cs, cb.Orientation, cb.Position);
                     else
-                        foreach (var ts in t.shapes)
-                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, cs.WorldBoundingBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
+                    {
+                        var csBox = cs.WorldBoundingBox;
+                        for (int k = 0; k < shapes.Count; k++)
+                        {
+                            var ts = shapes[k];
+                            if (!JBoundingBox.Disjoint(ts.WorldBoundingBox, csBox) && Touching(ts, tb, cs, cb)) { touching = true; break; }
+                        }
+                    }
                 }
                 if (!touching) continue;
                 var pair = new TriggerPair(t, tBody, c);
-                // every pair in the map was seen at the last step or in this one
-                if (known) { live.Pair = pair; live.Step = step; stayed++; }
+                // every pair in the map was seen at the last step or in this one; one that stays is most often
+                // the same as it was, and is then left as it is
+                if (known)
+                {
+                    if (!live.Pair.Same(pair)) live.Pair = pair;
+                    live.Step = step; stayed++;
+                }
                 else triggerPairs.Add(key, new LivePair { Pair = pair, Step = step });
                 found.Add(new FoundPair(key, pair, known));
             }
@@ -304,9 +321,11 @@ internal sealed partial class PhysicsWorld
             if (node.IsLeaf)
             {
                 var proxy = node.Proxy!;
-                var proxyBox = proxy.WorldBoundingBox;
+                // most leaves are colliders' own shapes: their box without a call through the interface
+                var placed = proxy as ColliderShape;
+                var proxyBox = placed is not null ? placed.WorldBoundingBox : proxy.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(in proxyBox, in box)) continue;
-                if (!moves && OwnerOf(proxy) is { } owner && !owner.Moves) continue;
+                if (!moves && (placed is not null ? placed.Owner : OwnerOf(proxy)) is { } owner && !owner.Moves) continue;
                 candidates.Add(proxy);
                 continue;
             }
@@ -343,6 +362,14 @@ internal sealed partial class PhysicsWorld
                     if (d2 > apart * apart) return false;
                     if (d2 < into * into) return true;
                 }
+                // a box (a crate, a part of a character) by the centre's distance from it, in the box's own space
+                else if (InOwnBox(cs, cb, centre, out var local, out var size))
+                {
+                    float d2 = JVector.Max(JVector.Abs(local) - size, JVector.Zero).LengthSquared();
+                    float apart = r + SphereSure, into = r - SphereSure;
+                    if (d2 > apart * apart) return false;
+                    if (d2 < into * into) return true;
+                }
                 // a ball is a few products where the box takes six turned support points
                 else if (Ball(cs, cb, out var middle, out float reach))
                 {
@@ -370,6 +397,14 @@ internal sealed partial class PhysicsWorld
                 var gap = JVector.Max(JVector.Min(a, b) - half, -half - JVector.Max(a, b));
                 if (MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > thick + SphereSure) return false;
                 if (Inside(a, half, SphereSure) || Inside(b, half, SphereSure)) return true;
+                if (a == b)
+                {
+                    // a sphere near an edge or a corner: its centre's distance from the box
+                    float d2 = JVector.Max(JVector.Abs(a) - half, JVector.Zero).LengthSquared();
+                    float apart = thick + SphereSure, into = thick - SphereSure;
+                    if (d2 > apart * apart) return false;
+                    if (into > 0 && d2 < into * into) return true;
+                }
             }
             else if (Ball(cs, cb, out var middle, out float reach))
             {
@@ -408,10 +443,30 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// A world point in a box trigger's own space: off the body's pose and then off the box's place on the body
+    /// A world point in a box's own space: off the body's pose and then off the box's place on the body
     /// (a turn).
     static JVector InBox(in JVector p, JBody body, ColliderShape box)
         => JVector.TransposedTransform(JVector.ConjugatedTransform(p - body.Position, body.Orientation) - box.Translation, box.Transformation);
+
+    /// A world point in a box's own space and the box's half size, for a box bare on its body or placed on it by a
+    /// pure turn; false for other shapes.
+    static bool InOwnBox(RigidBodyShape shape, JBody body, in JVector p, out JVector local, out JVector half)
+    {
+        if (shape is ColliderShape { OriginalShape: BoxShape placedBox } placed && placed.Turned(out _))
+        {
+            local = InBox(p, body, placed);
+            half = placedBox.Size * 0.5f;
+            return true;
+        }
+        if (shape is BoxShape bare)
+        {
+            local = JVector.ConjugatedTransform(p - body.Position, body.Orientation);
+            half = bare.Size * 0.5f;
+            return true;
+        }
+        local = half = JVector.Zero;
+        return false;
+    }
 
     // Whether a point in a box's own space lies inside it deeper than the margin on every side.
     static bool Inside(in JVector p, in JVector half, float margin)
@@ -498,18 +553,19 @@ internal sealed partial class PhysicsWorld
         deliveringPoints.Clear();
     }
 
-    internal const byte HearsTriggers = 1, HearsContacts = 2, HearsControllerHits = 4;
+    internal const byte HearsTriggers = 1, HearsContacts = 2, HearsControllerHits = 4, HearsTriggerStays = 8;
 
     /// Which of the listener kinds the object's components are: most objects a trigger or contact event
     /// reaches (the characters a sensor sees, every step) have none, and are passed over without a walk; most
-    /// character controllers have no hit listener either.
+    /// character controllers have no hit listener either. Most trigger listeners (the sensors) hear enters and
+    /// exits only: their objects are passed over for the stays, which are nearly all of a step's events.
     internal static byte ListenersOf(SceneObject o)
     {
         if (o.physicsListenersVersion == o.componentsVersion) return o.physicsListeners;
         byte kinds = 0;
         foreach (var c in o.components)
         {
-            if (c is ITriggerListener) kinds |= HearsTriggers;
+            if (c is ITriggerListener) kinds |= HearsStays(c.GetType()) ? (byte)(HearsTriggers | HearsTriggerStays) : HearsTriggers;
             if (c is IContactListener) kinds |= HearsContacts;
             if (c is IControllerHitListener) kinds |= HearsControllerHits;
         }
@@ -518,10 +574,33 @@ internal sealed partial class PhysicsWorld
         return kinds;
     }
 
+    static readonly ConcurrentDictionary<Type, bool> staying = new();
+
+    /// Whether a trigger listener's type has a stay of its own (the interface's own does nothing); when that
+    /// can't be told, it is taken to have one.
+    static bool HearsStays(Type type) => staying.GetOrAdd(type, static t =>
+    {
+        try
+        {
+            var map = t.GetInterfaceMap(typeof(ITriggerListener));
+            for (int i = 0; i < map.InterfaceMethods.Length; i++)
+                if (map.InterfaceMethods[i].Name == nameof(ITriggerListener.TriggerStaying))
+                    return map.TargetMethods[i].DeclaringType != typeof(ITriggerListener);
+        }
+        catch (Exception) { }
+        return true;
+    });
+
     void Deliver(SceneObject o, in PendingEvent e, ref Contact? contact)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if ((ListenersOf(o) & (e.Kind <= EventKind.TriggerExit ? HearsTriggers : HearsContacts)) == 0) return;
+        byte hears = e.Kind switch
+        {
+            EventKind.TriggerStay => HearsTriggerStays,
+            EventKind.TriggerEnter or EventKind.TriggerExit => HearsTriggers,
+            _ => HearsContacts,
+        };
+        if ((ListenersOf(o) & hears) == 0) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {

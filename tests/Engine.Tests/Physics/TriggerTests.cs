@@ -57,6 +57,33 @@ public class TriggerTests
         Assert.Equal(1, zone.Count("exit ball"));
     }
 
+    /// Hears enters and exits only, as the sensors do: the interface's stay does nothing.
+    class EdgeLog : Behaviour, ITriggerListener
+    {
+        public readonly List<string> Calls = new();
+        public void TriggerEntered(Collider other) => Calls.Add("enter " + other.Name);
+        public void TriggerExited(Collider other) => Calls.Add("exit " + other.Name);
+    }
+
+    /// An object whose listeners have no stay of their own is passed over for stays; one given a listener with
+    /// stays while the overlap lasts hears them from the next step, beside the first.
+    [Fact]
+    public void A_listener_without_stays_hears_the_edges_and_a_stay_listener_added_later_hears_the_stays()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (zone, _, bc) = Setup();
+        var edges = zone.Object.Add<EdgeLog>();
+        bc.Transform.Position = new Vector3(1, 0, 0);
+        host.Run(3);
+        var late = zone.Object.Add<TriggerLog>();
+        host.Run(2);
+        bc.Transform.Position = new Vector3(10, 0, 0);
+        host.Step();
+        Assert.Equal(new[] { "enter ball", "exit ball" }, edges.Calls);
+        Assert.Equal(new[] { "stay ball", "stay ball", "exit ball" }, late.Calls);
+        Assert.Equal(4, zone.Count("stay ball"));
+    }
+
     /// A static collider moved under a moving body by re-parenting meets a static zone as the body's part,
     /// and leaves it when moved out from under the body again.
     [Fact]
