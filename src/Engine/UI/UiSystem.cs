@@ -146,13 +146,31 @@ public static class UiSystem
             var order = TreeOrder.Of(c.Transform, ref c.order);
             // Rectangles follow their parents only when something in the tree moved, was resized or switched
             // since they were last in step, and again after layout only when layout resized or moved something.
-            if (order.Changed) SyncTree(order);
+            if (order.Changed)
+            {
+                if (order.OnlyMoved) SyncMoved(order); else SyncTree(order);
+            }
             int sizes = RectTransform.SizeVersion, pivots = RectTransform.PivotVersion, poses = Transform.AnyPoseVersion;
             LayoutPass.Run(order);
             if (sizes != RectTransform.SizeVersion || pivots != RectTransform.PivotVersion || poses != Transform.AnyPoseVersion)
                 SyncTree(order);
             order.InStep();
         }
+    }
+
+    static readonly List<RectTransform> movedScratch = new(64);
+
+    // The rectangles that moved: the rest of the tree is in step already.
+    static void SyncMoved(TreeOrder order)
+    {
+        movedScratch.Clear();
+        order.Moved(movedScratch);
+        for (int i = 0; i < movedScratch.Count; i++)
+        {
+            var r = movedScratch[i];
+            if (r.Object.ActiveInHierarchy && !r.IsDestroyed) r.Sync();
+        }
+        movedScratch.Clear();
     }
 
     static void SyncTree(TreeOrder order)
