@@ -17,11 +17,12 @@ public sealed class CanvasGroup : Behaviour
         float a = 1; bool inter = true, blocks = true;
         for (var t = o.Transform; t != null; t = t.Parent)
         {
-            var comps = t.Object.components;
+            var groups = Layout.LayoutParts.Of(t.Object).groups;
             bool stop = false;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < groups.Length; i++)
             {
-                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                var g = groups[i];
+                if (!g.IsActiveAndEnabled) continue;
                 a *= Math.Clamp(g.alpha, 0, 1);
                 inter &= g.interactable;
                 blocks &= g.blocksHits;

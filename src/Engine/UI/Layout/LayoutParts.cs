@@ -13,10 +13,12 @@ internal sealed class LayoutParts
     public ILayoutElement[] elements = Array.Empty<ILayoutElement>();
     public Component[] controllerComponents = Array.Empty<Component>();
     public ILayoutController[] controllers = Array.Empty<ILayoutController>();
+    // Its canvas groups: every control asks for the groups above it each frame.
+    public CanvasGroup[] groups = Array.Empty<CanvasGroup>();
     RectTransform? rect;
     LayoutElement? layoutElement;
 
-    static readonly List<Component> scratchE = new(), scratchC = new();
+    static readonly List<Component> scratchE = new(), scratchC = new(), scratchG = new();
 
     public static LayoutParts Of(SceneObject o)
     {
@@ -35,13 +37,14 @@ internal sealed class LayoutParts
     {
         version = o.componentsVersion;
         rect = null; layoutElement = null;
-        scratchE.Clear(); scratchC.Clear();
+        scratchE.Clear(); scratchC.Clear(); scratchG.Clear();
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is ILayoutElement) scratchE.Add(c);
             if (c is ILayoutController) scratchC.Add(c);
+            if (c is CanvasGroup) scratchG.Add(c);
             if (rect == null && c is RectTransform r && !r.IsDestroyed) rect = r;
             if (layoutElement == null && c is LayoutElement le && !le.IsDestroyed) layoutElement = le;
         }
@@ -49,5 +52,7 @@ internal sealed class LayoutParts
         for (int i = 0; i < scratchE.Count; i++) { elementComponents[i] = scratchE[i]; elements[i] = (ILayoutElement)scratchE[i]; }
         if (controllerComponents.Length != scratchC.Count) { controllerComponents = new Component[scratchC.Count]; controllers = new ILayoutController[scratchC.Count]; }
         for (int i = 0; i < scratchC.Count; i++) { controllerComponents[i] = scratchC[i]; controllers[i] = (ILayoutController)scratchC[i]; }
+        if (groups.Length != scratchG.Count) groups = new CanvasGroup[scratchG.Count];
+        for (int i = 0; i < scratchG.Count; i++) groups[i] = (CanvasGroup)scratchG[i];
     }
 }
