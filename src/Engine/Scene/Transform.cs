@@ -26,6 +26,7 @@ public sealed class Transform : Component
     internal int rectVersion;
     internal bool hasRect;   // set by the interface on the transforms of rectangles in a canvas tree
     internal Vector3 rectSeen;   // the local position when last set, while hasRect: only a new one counts
+    internal UI.Layout.RectMoves? rectMoves;   // on a root whose tree the interface lays out: which rectangles moved
 
     // A dirty transform's world pose is not worked out yet; everything below a dirty transform is dirty too
     // (working out a pose works out the parents' first).
@@ -266,7 +267,7 @@ public sealed class Transform : Component
     void Changed()
     {
         AnyPoseVersion++;
-        if (hasRect && localPosition != rectSeen) { rectSeen = localPosition; Root.rectVersion++; }
+        if (hasRect && localPosition != rectSeen) { rectSeen = localPosition; var root = Root; root.rectVersion++; root.rectMoves?.Note(this); }
         MarkDirty();
     }
 

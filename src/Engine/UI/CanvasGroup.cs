@@ -14,21 +14,36 @@ public sealed class CanvasGroup : Behaviour
     /// Combined opacity, interactivity and blocking of the groups on an object and above it.
     public static (float Alpha, bool Interactable, bool BlocksHits) Combined(SceneObject o)
     {
-        float a = 1; bool inter = true, blocks = true;
+        Walk(o, false, out float a, out bool inter, out bool blocks);
+        return (a, inter, blocks);
+    }
+
+    /// Combined's interactivity alone: the walk up ends at the first group that takes input away (most controls
+    /// of a screen's hidden panels ask each frame).
+    internal static bool Interactable(SceneObject o)
+    {
+        Walk(o, true, out _, out bool inter, out _);
+        return inter;
+    }
+
+    static void Walk(SceneObject o, bool untilNotInteractable, out float a, out bool inter, out bool blocks)
+    {
+        a = 1; inter = true; blocks = true;
         for (var t = o.Transform; t != null; t = t.Parent)
         {
-            var comps = t.Object.components;
+            var groups = Layout.LayoutParts.Of(t.Object).groups;
             bool stop = false;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < groups.Length; i++)
             {
-                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                var g = groups[i];
+                if (!g.IsActiveAndEnabled) continue;
                 a *= Math.Clamp(g.alpha, 0, 1);
                 inter &= g.interactable;
                 blocks &= g.blocksHits;
+                if (!inter && untilNotInteractable) return;
                 if (g.ignoreParentGroups) stop = true;
             }
             if (stop) break;
         }
-        return (a, inter, blocks);
     }
 }

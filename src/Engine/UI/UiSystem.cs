@@ -146,13 +146,31 @@ public static class UiSystem
             var order = TreeOrder.Of(c.Transform, ref c.order);
             // Rectangles follow their parents only when something in the tree moved, was resized or switched
             // since they were last in step, and again after layout only when layout resized or moved something.
-            if (order.Changed) SyncTree(order);
+            if (order.Changed)
+            {
+                if (order.OnlyMoved) SyncMoved(order); else SyncTree(order);
+            }
             int sizes = RectTransform.SizeVersion, pivots = RectTransform.PivotVersion, poses = Transform.AnyPoseVersion;
             LayoutPass.Run(order);
             if (sizes != RectTransform.SizeVersion || pivots != RectTransform.PivotVersion || poses != Transform.AnyPoseVersion)
                 SyncTree(order);
             order.InStep();
         }
+    }
+
+    static readonly List<RectTransform> movedScratch = new(64);
+
+    // The rectangles that moved: the rest of the tree is in step already.
+    static void SyncMoved(TreeOrder order)
+    {
+        movedScratch.Clear();
+        order.Moved(movedScratch);
+        for (int i = 0; i < movedScratch.Count; i++)
+        {
+            var r = movedScratch[i];
+            if (r.Object.ActiveInHierarchy && !r.IsDestroyed) r.Sync();
+        }
+        movedScratch.Clear();
     }
 
     static void SyncTree(TreeOrder order)
@@ -207,28 +225,28 @@ public static class UiSystem
     // One node of a canvas tree as drawing and hit tests see it: its rectangle, whether it clips, and its
     // canvas groups folded into the opacity and blocking from above. False for a nested canvas that is off or
     // sorts itself (its batch draws it); a nested canvas that is on comes back so hit tests can check it.
-    static bool ReadNode(SceneObject o, bool batchRoot, ref float alpha, ref bool blocks, out RectTransform? rect, out bool clips, out Canvas? nested)
+    // The node's components come sorted by kind from its kept layout parts (in component order within a kind),
+    // so the walk tests no component's type.
+    static bool ReadNode(SceneObject o, bool batchRoot, ref float alpha, ref bool blocks, out RectTransform? rect, out bool clips, out Canvas? nested, out Graphic[] graphics)
     {
         rect = null; clips = false; nested = null;
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            switch (c)
+        var parts = LayoutParts.Of(o);
+        graphics = parts.graphics;
+        if (!batchRoot)
+            foreach (var cv in parts.canvases)
             {
-                case Canvas cv when !batchRoot:
-                    if (!cv.IsActiveAndEnabled || cv.overrideSorting) return false;
-                    nested = cv;
-                    break;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
-                    blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
-                    break;
-                case RectTransform r: rect = r; break;
-                case ClipRect cr when cr.IsActiveAndEnabled: clips = true; break;
+                if (cv.IsDestroyed) continue;
+                if (!cv.IsActiveAndEnabled || cv.overrideSorting) return false;
+                nested = cv;
             }
+        foreach (var g in parts.groups)
+        {
+            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
+            blocks = g.ignoreParentGroups ? g.blocksHits : blocks && g.blocksHits;
         }
+        foreach (var r in parts.rects) if (!r.IsDestroyed) rect = r;
+        foreach (var cr in parts.clips) if (!cr.IsDestroyed && cr.IsActiveAndEnabled) clips = true;
         return true;
     }
 
@@ -237,8 +255,7 @@ public static class UiSystem
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
         bool blocks = true;
-        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out _)) return;
-        var comps = o.components;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out _, out var graphics)) return;
         Matrix3x2 m = default;
         if (rect != null)
         {
@@ -250,9 +267,9 @@ public static class UiSystem
                 list.Clips.Add(area);
                 clip = list.Clips.Count - 1;
             }
-            for (int i = 0; i < comps.Count; i++)
+            foreach (var g in graphics)
             {
-                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (!g.IsActiveAndEnabled) continue;
                 ctx.source = g;
                 ctx.clip = clip;
                 ctx.ToCanvas = m;
@@ -359,13 +376,12 @@ public static class UiSystem
         var o = t.Object;
         if (!o.ActiveInHierarchy) return;
         float alpha = 1;
-        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out var nested)) return;
+        if (!ReadNode(o, batchRoot, ref alpha, ref blocks, out var rect, out bool clips, out var nested, out var graphics)) return;
         if (nested != null)
         {
             canvas = nested;
             if (!HasHitTester(nested)) return;
         }
-        var comps = o.components;
         if (rect != null)
         {
             var m = ToCanvas(t, space);
@@ -375,9 +391,9 @@ public static class UiSystem
                 clip = clip.HasValue ? area.Intersect(clip.Value) : area;
             }
             bool inside = !clip.HasValue || clip.Value.Contains(point);
-            for (int i = 0; i < comps.Count; i++)
+            foreach (var g in graphics)
             {
-                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (!g.IsActiveAndEnabled) continue;
                 depth++;
                 if (!blocks || !inside || !g.hitTarget) continue;
                 if (!Matrix3x2.Invert(m, out var inv)) continue;

@@ -87,6 +87,7 @@ public class RectTransformTests
     [InlineData("pivot moved", 600, 400)]
     [InlineData("child switched on after a resize", 550, 350)]
     [InlineData("screen widened", 600, 350)]
+    [InlineData("resized while another element moved", 550, 350)]
     public void Anchored_children_follow_changes_made_between_frames(string change, float x, float y)
     {
         using var host = new HeadlessHost();
@@ -108,6 +109,13 @@ public class RectTransformTests
                 corner.Object.SetActive(true);
                 break;
             case "screen widened": Fallow.Engine.Rendering.Screen.SetResolution(1000, 600, false); break;
+            case "resized while another element moved":
+                var marker = UiFixture.Box("marker", canvas.Transform, Vector2.Zero, new Vector2(10, 10)).Rect;
+                for (int i = 0; i < 3; i++) { marker.Transform.Position = new Vector3(100 + i, 100, 0); host.Step(); }
+                Near(new Vector2(500, 350), Xy(corner.Transform.Position));
+                marker.Transform.Position = new Vector3(200, 100, 0);
+                panel.SizeDelta = new Vector2(300, 100);
+                break;
         }
         host.Step();
         Near(new Vector2(x, y), Xy(corner.Transform.Position));

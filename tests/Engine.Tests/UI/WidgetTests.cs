@@ -187,6 +187,25 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_group_that_ignores_the_groups_above_gives_its_controls_input_back()
+    {
+        using var host = new HeadlessHost();
+        UiFixture.WithCanvas(host, out var canvas);
+        canvas.Object.Add<CanvasGroup>().interactable = false;
+        var panel = RectTransform.Create("panel", canvas.Transform);
+        var inner = panel.Object.Add<CanvasGroup>();
+        var button = UiFixture.Box("button", panel.Transform, Vector2.Zero, new Vector2(100, 40)).Object.Add<Button>();
+        Assert.False(button.IsInteractable());
+        inner.ignoreParentGroups = true;
+        Assert.True(button.IsInteractable());
+        inner.interactable = false;
+        Assert.False(button.IsInteractable());
+        inner.interactable = true;
+        inner.Enabled = false;   // a group switched off takes no part
+        Assert.False(button.IsInteractable());
+    }
+
+    [Fact]
     public void A_slider_follows_the_pointer_in_whole_numbers_and_moves_its_fill_and_handle()
     {
         using var host = new HeadlessHost();

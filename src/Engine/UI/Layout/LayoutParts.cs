@@ -13,10 +13,17 @@ internal sealed class LayoutParts
     public ILayoutElement[] elements = Array.Empty<ILayoutElement>();
     public Component[] controllerComponents = Array.Empty<Component>();
     public ILayoutController[] controllers = Array.Empty<ILayoutController>();
+    // Its canvas groups: every control asks for the groups above it each frame.
+    public CanvasGroup[] groups = Array.Empty<CanvasGroup>();
+    // What drawing and hit tests read of each node besides: its canvases, rectangles, clips and graphics.
+    public Canvas[] canvases = Array.Empty<Canvas>();
+    public RectTransform[] rects = Array.Empty<RectTransform>();
+    public ClipRect[] clips = Array.Empty<ClipRect>();
+    public Graphic[] graphics = Array.Empty<Graphic>();
     RectTransform? rect;
     LayoutElement? layoutElement;
 
-    static readonly List<Component> scratchE = new(), scratchC = new();
+    static readonly List<Component> scratchE = new(), scratchC = new(), scratchG = new(), scratchN = new(), scratchR = new(), scratchK = new(), scratchD = new();
 
     public static LayoutParts Of(SceneObject o)
     {
@@ -35,13 +42,18 @@ internal sealed class LayoutParts
     {
         version = o.componentsVersion;
         rect = null; layoutElement = null;
-        scratchE.Clear(); scratchC.Clear();
+        scratchE.Clear(); scratchC.Clear(); scratchG.Clear(); scratchN.Clear(); scratchR.Clear(); scratchK.Clear(); scratchD.Clear();
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c is ILayoutElement) scratchE.Add(c);
             if (c is ILayoutController) scratchC.Add(c);
+            if (c is CanvasGroup) scratchG.Add(c);
+            if (c is Canvas) scratchN.Add(c);
+            if (c is RectTransform) scratchR.Add(c);
+            if (c is ClipRect) scratchK.Add(c);
+            if (c is Graphic) scratchD.Add(c);
             if (rect == null && c is RectTransform r && !r.IsDestroyed) rect = r;
             if (layoutElement == null && c is LayoutElement le && !le.IsDestroyed) layoutElement = le;
         }
@@ -49,5 +61,16 @@ internal sealed class LayoutParts
         for (int i = 0; i < scratchE.Count; i++) { elementComponents[i] = scratchE[i]; elements[i] = (ILayoutElement)scratchE[i]; }
         if (controllerComponents.Length != scratchC.Count) { controllerComponents = new Component[scratchC.Count]; controllers = new ILayoutController[scratchC.Count]; }
         for (int i = 0; i < scratchC.Count; i++) { controllerComponents[i] = scratchC[i]; controllers[i] = (ILayoutController)scratchC[i]; }
+        Fill(ref groups, scratchG);
+        Fill(ref canvases, scratchN);
+        Fill(ref rects, scratchR);
+        Fill(ref clips, scratchK);
+        Fill(ref graphics, scratchD);
+    }
+
+    static void Fill<T>(ref T[] kept, List<Component> found) where T : Component
+    {
+        if (kept.Length != found.Count) kept = new T[found.Count];
+        for (int i = 0; i < found.Count; i++) kept[i] = (T)found[i];
     }
 }

@@ -10,9 +10,12 @@ namespace Fallow.Engine.UI.Layout;
 /// its part of the tree counts) is still asked at each use.
 internal sealed class TreeOrder
 {
-    Transform? root;
+    Transform? root, top;
     int shapeVersion, rectVersion;
     bool synced;
+    // The root's list of moved rectangles, and where it stood when the tree was last in step.
+    RectMoves? moves;
+    int movesSeen, epochSeen, listSeen;
     public readonly List<RectTransform> rects = new();          // parents before children
     public readonly List<SceneObject> calculating = new();      // children before parents
     public readonly List<SceneObject> controlling = new();      // parents before children
@@ -25,6 +28,8 @@ internal sealed class TreeOrder
         if (!ReferenceEquals(order.root, root) || order.shapeVersion != root.shapeVersion)
         {
             order.root = root;
+            order.top = top;
+            order.moves = root.rectMoves ??= new RectMoves();
             order.shapeVersion = root.shapeVersion;
             order.rects.Clear(); order.calculating.Clear(); order.controlling.Clear();
             order.Read(top);
@@ -44,11 +49,35 @@ internal sealed class TreeOrder
     /// Whether a rectangle of the tree moved, was resized or switched since the tree was last in step.
     public bool Changed => !synced || rectVersion != root!.rectVersion;
 
+    /// Whether every change since the tree was last in step was a rectangle moved by its Transform, each on
+    /// the root's list: then only those are out of step (a rectangle's place in its parent follows its parent's
+    /// size and pivot, not its parent's position).
+    public bool OnlyMoved => synced && moves is not null && moves.epoch == epochSeen
+        && root!.rectVersion - rectVersion == moves.count - movesSeen;
+
+    /// The rectangles of this tree moved since it was last in step (valid while OnlyMoved), in the order they
+    /// moved, a rectangle moved twice listed twice.
+    public void Moved(List<RectTransform> into)
+    {
+        var list = moves!.moved;
+        for (int i = listSeen; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.hasRect || t.IsDestroyed || !t.IsChildOf(top!)) continue;
+            var r = LayoutParts.Of(t.Object).Rect(t.Object);
+            if (r != null) into.Add(r);
+        }
+    }
+
     /// Notes the tree as in step with its rectangles now.
     public void InStep()
     {
         synced = true;
         rectVersion = root!.rectVersion;
+        var m = moves!;
+        movesSeen = m.count;
+        epochSeen = m.epoch;
+        listSeen = m.moved.Count;
     }
 
     void Read(Transform t)
@@ -81,5 +110,23 @@ internal sealed class TreeOrder
         }
         calculates[type] = v;
         return v;
+    }
+}
+
+/// The rectangles of a root's tree that moved, in order, for the trees laid out under it to bring only those in
+/// step. The list starts again when full (its epoch rises), and a tree that had not read all of it then brings
+/// every rectangle in step.
+internal sealed class RectMoves
+{
+    const int Room = 64;
+    public readonly List<Transform> moved = new(Room);
+    public int count;   // moves noted since made, each of which raised the root's rect version too
+    public int epoch;
+
+    public void Note(Transform t)
+    {
+        count++;
+        if (moved.Count == Room) { moved.Clear(); epoch++; }
+        moved.Add(t);
     }
 }

@@ -25,7 +25,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public RectTransform Rect => RectTransform.Of(Object);
 
     /// Whether the control takes input now: its own flag and every canvas group above it.
-    public bool IsInteractable() => interactable && CanvasGroup.Combined(Object).Interactable;
+    public bool IsInteractable() => interactable && CanvasGroup.Interactable(Object);
 
     /// The colour state the control shows.
     public SelectionState State => !IsInteractable() ? SelectionState.Disabled : held ? SelectionState.Pressed : hovered ? SelectionState.Highlighted : SelectionState.Normal;
