@@ -226,7 +226,7 @@ public class MonsterAI : Behaviour
 
     public void OnBecomeInvisible(VisualSensorDataProvider provider)
     {
-        if (!runningAway) StartAction((m_FollowUp ??= new FollowUp(this)).Set(provider));
+        if (!runningAway) StartAction(m_FollowUp.Set(provider));
     }
 
     public void OnHearSomething(AudioSensorDataProvider provider)
@@ -243,11 +243,29 @@ public class MonsterAI : Behaviour
     // may start another action (an attack, a retreat, a designer's callback) touches its record no more after
     // that call: the new action may have taken it.
 
-    FollowUp? m_FollowUp;
-    GoAndPatrol? m_GoAndPatrol;
-    Retreat? m_Retreat;
-    Flight? m_Flight;
-    Patrol? m_Patrol;
+    readonly FollowUp m_FollowUp;
+    readonly GoAndPatrol m_GoAndPatrol;
+    readonly Retreat m_Retreat;
+    readonly Flight m_Flight;
+    readonly Patrol m_Patrol;
+
+    // Every record is made with the monster, one strike and one pause among the spares: the first of each in
+    // play makes nothing either.
+    public MonsterAI()
+    {
+        m_FollowUp = new FollowUp(this);
+        m_GoAndPatrol = new GoAndPatrol(this);
+        m_Retreat = new Retreat(this);
+        m_Flight = new Flight(this);
+        m_Patrol = new Patrol(this);
+        m_Chase = new Chase(this);
+        m_SpareChase = new Chase(this);
+        m_AttackAgain = new AfterPause(this, attack: true);
+        spareStrikes.Push(new DoApplyDamage(this));
+        sparePauses.Push(new AfterPause(this, attack: false));
+        PatrolMove = new PointMove(this);
+        m_Move = new PointMove(this);
+    }
 
     /// A record's steps: its step number and what it yields.
     abstract class Steps : IEnumerator
@@ -302,7 +320,7 @@ public class MonsterAI : Behaviour
     }
 
     /// Goes to the point when a complete path leads there, then patrols calmly.
-    IEnumerator GoAndPatrolTo(Vector3 point) => (m_GoAndPatrol ??= new GoAndPatrol(this)).Set(point);
+    IEnumerator GoAndPatrolTo(Vector3 point) => m_GoAndPatrol.Set(point);
 
     sealed class GoAndPatrol : Steps
     {
@@ -334,12 +352,14 @@ public class MonsterAI : Behaviour
     {
         if (agent != null) agent!.speed = initialSpeed + presuitAdditionalSpeed;
         int k = Whole();
-        StartAction((m_Chase ??= new Chase(this)).Set(sensorData, k));
+        StartAction(m_Chase.Set(sensorData, k));
     }
 
     // The chase as one record taken again by every chase: a monster chases whenever it sees its target, and one
-    // chase runs at a time (a new action stops the last). A chase that ends in a patrol gives it up.
-    Chase? m_Chase;
+    // chase runs at a time (a new action stops the last). A chase that ends in a patrol stays under it, so it
+    // gives the record's place to the spare and becomes the spare: an attack from that patrol's first step
+    // takes the other, and by the next give-up its patrol's run is over.
+    Chase m_Chase, m_SpareChase;
 
     /// Runs to the target with a sway, then strikes beside the next action; lost on the way (gone, or no way
     /// there), back to the patrol.
@@ -399,8 +419,8 @@ public class MonsterAI : Behaviour
                     return false;
                 case 2:
                     target = null;
-                    // This one ends with the patrol: a chase the patrol starts takes a new record.
-                    if (ReferenceEquals(m.m_Chase, this)) m.m_Chase = null;
+                    // This one ends with the patrol: a chase the patrol starts takes the other record.
+                    if (ReferenceEquals(m.m_Chase, this)) (m.m_Chase, m.m_SpareChase) = (m.m_SpareChase, this);
                     return Yield(3, m.Patrool(-1, null, true));
             }
             return false;
@@ -411,7 +431,7 @@ public class MonsterAI : Behaviour
 
     // The pause after a chase's strike before the next attack: one record taken again by every such action, as
     // one action runs at a time (a new action stops the last).
-    AfterPause? m_AttackAgain;
+    readonly AfterPause m_AttackAgain;
 
     /// Starts a strike beside the current action.
     public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(TakeStrike().Set(provider, onApplied, afterChase: false));
@@ -487,7 +507,7 @@ public class MonsterAI : Behaviour
             if (!afterChase) { onApplied?.Invoke(); return; }
             if (!m.Enabled) return;
             if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
-            else m.StartAction((m.m_AttackAgain ??= new AfterPause(m, attack: true)).Set(provider));
+            else m.StartAction(m.m_AttackAgain.Set(provider));
         }
 
         bool Yield(int next, object wait) { step = next; Current = wait; return true; }
@@ -552,7 +572,7 @@ public class MonsterAI : Behaviour
     public void StartRunning()
     {
         runningAway = true;
-        StartAction((m_Retreat ??= new Retreat(this)).Set(Transform.Position));
+        StartAction(m_Retreat.Set(Transform.Position));
     }
 
     /// Runs about for a drawn time, then walks back to where it was and patrols calmly.
@@ -581,7 +601,7 @@ public class MonsterAI : Behaviour
         }
     }
 
-    IEnumerator Flee() => (m_Flight ??= new Flight(this)).Set();
+    IEnumerator Flee() => m_Flight.Set();
 
     /// Looks over the scene's waypoints, one a frame, for the farthest (waiting in place while there is none),
     /// runs there, then patrols calmly.
@@ -643,7 +663,7 @@ public class MonsterAI : Behaviour
 
     /// Patrols the waypoints, pausing a drawn time before each leg when simple, for the time (for good when
     /// below 0), then calls onEnd; a target in sight ends it with an attack. The monster's one patrol record.
-    public IEnumerator Patrool(float time, Action? onEnd, bool simplePatrool) => (m_Patrol ??= new Patrol(this)).Set(time, onEnd, simplePatrool);
+    public IEnumerator Patrool(float time, Action? onEnd, bool simplePatrool) => m_Patrol.Set(time, onEnd, simplePatrool);
 
     sealed class Patrol : Steps
     {
@@ -748,8 +768,7 @@ public class MonsterAI : Behaviour
 
     // The patrol's legs take one record again: a patrol walks to a point every few seconds for as long as it
     // lasts, and one patrol walks at a time (a new action stops the last).
-    PointMove? m_PatrolMove;
-    PointMove PatrolMove => m_PatrolMove ??= new PointMove(this);
+    readonly PointMove PatrolMove;
 
     sealed class PointMove : IEnumerator
     {
@@ -806,12 +825,12 @@ public class MonsterAI : Behaviour
 
     // The other moves (to a heard point, home after a retreat, away in a flight) take one record of their own: an
     // action holds one of them at most, apart from the patrol's legs.
-    PointMove? m_Move;
+    readonly PointMove m_Move;
 
     /// Walks to the point until within the stopping distance (or maxTime has passed, when above 0), swaying by
     /// the variation on the way: the patrol's legs take one kept record again, other moves another.
     public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
-        => (m_Move ??= new PointMove(this)).Set(point, stopingDistance, variation, maxTime);
+        => m_Move.Set(point, stopingDistance, variation, maxTime);
 
     /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
     /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)
