@@ -129,6 +129,15 @@ public static class Routines
     static readonly Stack<Stack<IEnumerator>> spareStacks = new(1024);
     static readonly Stack<Routine> spareRoutines = new(1024);
 
+    // Records for routines started without a handle, made at the start: the most a level runs at once rises
+    // through a fight (shouts heard, hits, deaths), and each new high would make one.
+    static Routines()
+    {
+        for (int i = 0; i < SpareRoutineRoom; i++) spareRoutines.Push(new Routine(null, ""));
+    }
+
+    const int SpareRoutineRoom = 128;
+
     /// Routines waiting in any phase.
     public static int Count => running.Count;
 
