@@ -129,14 +129,18 @@ public static class Routines
     static readonly Stack<Stack<IEnumerator>> spareStacks = new(1024);
     static readonly Stack<Routine> spareRoutines = new(1024);
 
-    // Records for routines started without a handle, made at the start: the most a level runs at once rises
-    // through a fight (shouts heard, hits, deaths), and each new high would make one.
+    // Records and stacks made at the start: the most a level runs at once rises through a fight (shouts heard,
+    // hits, deaths), and each new high would make one.
     static Routines()
     {
-        for (int i = 0; i < SpareRoutineRoom; i++) spareRoutines.Push(new Routine(null, ""));
+        for (int i = 0; i < SpareRoom; i++)
+        {
+            spareRoutines.Push(new Routine(null, ""));
+            spareStacks.Push(new Stack<IEnumerator>(4));
+        }
     }
 
-    const int SpareRoutineRoom = 128;
+    const int SpareRoom = 128;
 
     /// Routines waiting in any phase.
     public static int Count => running.Count;
@@ -184,11 +188,16 @@ public static class Routines
         if (r.IsDone && !r.listed) Keep(r);
     }
 
-    /// Starts a routine in the record of an ended one of the owner's that has left the run, else in a new one.
+    /// Starts a routine in the record of an ended one of the owner's that has left the run, else in a spare one
+    /// (the owner keeps its handles for its next starts, so it takes few), else in a new one.
     internal static Routine Restart(Behaviour owner, Routine? ended, IEnumerator routine, string? name)
     {
         if (ended is null || !ended.IsDone || ended.listed || ended.reusable || !ReferenceEquals(ended.owner, owner))
-            return Start(owner, routine, name);
+        {
+            if (spareRoutines.Count == 0) return Start(owner, routine, name);
+            ended = spareRoutines.Pop();
+            ended.reusable = false;
+        }
         Renew(ended, owner, name ?? NameOf(routine));
         Begin(ended, owner, routine);
         return ended;
