@@ -53,9 +53,11 @@ if (args.Length >= 1 && args[0] == "--steady")
         var bench = new Fallow.Bench.Engine.SteadyFrameBench { Level = level };
         bench.Setup();
         bench.Frame();
+        // the tally's own list and clock are made before the count starts
+        var each = new List<long>(runs);
+        var watch = new System.Diagnostics.Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var each = new List<long>();
+        watch.Start();
         for (int i = 0; i < runs; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

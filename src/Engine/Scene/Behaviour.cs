@@ -85,8 +85,8 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine, null);
 
     /// Starts a routine as StartRoutine does, in the record of `ended` when that is a routine of this behaviour's
-    /// that has ended and left the run (a handle the caller stopped and kept for its next start), else in a new
-    /// one. For a handle that nothing else holds or waits on: its record runs again.
+    /// that has ended and left the run (a handle the caller stopped and kept for its next start), else in a spare
+    /// or new one. For a handle that nothing else holds or waits on: its record runs again.
     public Routine StartRoutine(IEnumerator routine, Routine? ended) => Routines.Restart(this, ended, routine, null);
 
     /// Starts a routine that nothing will stop or wait on by its handle (it still ends with the behaviour and

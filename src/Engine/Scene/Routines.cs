@@ -107,10 +107,21 @@ public sealed class Routine : IWaitable
     internal long seq;   // when it joined the run: the run's order
     internal int queuedOn;   // the phase queue it was last put on
 
-    internal Routine(Behaviour? owner, string name) { this.owner = owner; Name = name; }
+    internal Routine(Behaviour? owner, string? name, IEnumerator? routine) { this.owner = owner; Named(name, routine); }
+
+    // The name is found from the routine's type when first read: the first start of a kind in play then makes
+    // nothing for it.
+    string? name;
+    Type? unnamed;
+
+    internal void Named(string? given, IEnumerator? routine)
+    {
+        name = given;
+        unnamed = given is null ? routine?.GetType() : null;
+    }
 
     /// The operation the routine came from (its method name), or the name it was started under.
-    public string Name { get; internal set; }
+    public string Name => name ??= unnamed is null ? "" : Routines.NameOf(unnamed);
     /// Whether the routine has ended (finished, stopped or its owner destroyed).
     public bool IsDone { get; internal set; }
     /// Whether it ended by reaching its end rather than by a stop.
@@ -142,6 +153,19 @@ public static class Routines
     static bool queueWalk, queueWalkAny;
     static long queueWalkLimit, queueWalkAt;
 
+    // Records and stacks made at the start: the most a level runs at once rises through a fight (shouts heard,
+    // hits, deaths), and each new high would make one.
+    static Routines()
+    {
+        for (int i = 0; i < SpareRoom; i++)
+        {
+            spareRoutines.Push(new Routine(null, "", null));
+            spareStacks.Push(new Stack<IEnumerator>(4));
+        }
+    }
+
+    const int SpareRoom = 128;
+
     /// Routines waiting in any phase.
     public static int Count => running.Count;
 
@@ -157,14 +181,14 @@ public static class Routines
     /// Starts a routine owned by no behaviour (it ends only when finished or stopped).
     public static Routine StartUnowned(IEnumerator routine, string? name = null)
     {
-        var r = new Routine(null, name ?? NameOf(routine));
+        var r = new Routine(null, name, routine);
         Begin(r, null, routine);
         return r;
     }
 
     internal static Routine Start(Behaviour owner, IEnumerator routine, string? name)
     {
-        var r = new Routine(owner, name ?? NameOf(routine));
+        var r = new Routine(owner, name, routine);
         Begin(r, owner, routine);
         return r;
     }
@@ -186,29 +210,33 @@ public static class Routines
     /// Starts a routine whose handle nobody keeps: its record is reused once it has ended.
     internal static void Launch(Behaviour owner, IEnumerator routine, string? name = null)
     {
-        name ??= NameOf(routine);
         Routine r;
-        if (spareRoutines.Count > 0) Renew(r = spareRoutines.Pop(), owner, name);
-        else r = new Routine(owner, name);
+        if (spareRoutines.Count > 0) Renew(r = spareRoutines.Pop(), owner, name, routine);
+        else r = new Routine(owner, name, routine);
         r.reusable = true;
         Begin(r, owner, routine);
         if (r.IsDone && !r.listed) Keep(r);
     }
 
-    /// Starts a routine in the record of an ended one of the owner's that has left the run, else in a new one.
+    /// Starts a routine in the record of an ended one of the owner's that has left the run, else in a spare one
+    /// (the owner keeps its handles for its next starts, so it takes few), else in a new one.
     internal static Routine Restart(Behaviour owner, Routine? ended, IEnumerator routine, string? name)
     {
         if (ended is null || !ended.IsDone || ended.listed || ended.reusable || !ReferenceEquals(ended.owner, owner))
-            return Start(owner, routine, name);
-        Renew(ended, owner, name ?? NameOf(routine));
+        {
+            if (spareRoutines.Count == 0) return Start(owner, routine, name);
+            ended = spareRoutines.Pop();
+            ended.reusable = false;
+        }
+        Renew(ended, owner, name, routine);
         Begin(ended, owner, routine);
         return ended;
     }
 
     // A record as a new one is, for another start.
-    static void Renew(Routine r, Behaviour owner, string name)
+    static void Renew(Routine r, Behaviour owner, string? name, IEnumerator routine)
     {
-        r.owner = owner; r.Name = name;
+        r.owner = owner; r.Named(name, routine);
         r.IsDone = false; r.Finished = false; r.phase = WaitPhase.Frame; r.resumeAt = 0;
         r.condition = null; r.conditionUntil = false; r.waitingOn = null; r.listed = false;
     }
@@ -240,9 +268,8 @@ public static class Routines
     }
 
     /// The method name behind a compiler-made iterator ("<Fade>d__3" gives "Fade").
-    static string NameOf(IEnumerator e)
+    internal static string NameOf(Type t)
     {
-        var t = e.GetType();
         if (names.TryGetValue(t, out var known)) return known;
         var n = t.Name;
         if (n.StartsWith('<'))

@@ -181,7 +181,7 @@ public class MonsterAI : Behaviour
             OnDamage();
             Die();
         }
-        else if (destructable!.HealthAmount < panicHealth) StartAction(Flight());
+        else if (destructable!.HealthAmount < panicHealth) StartAction(Flee());
     }
 
     void Die()
@@ -219,41 +219,131 @@ public class MonsterAI : Behaviour
     {
         if (Panicking(true))
         {
-            if (!runningAway) StartAction(Flight());
+            if (!runningAway) StartAction(Flee());
         }
         else Attack(provider);
     }
 
     public void OnBecomeInvisible(VisualSensorDataProvider provider)
     {
-        if (!runningAway) StartAction(FollowUp(provider));
+        if (!runningAway) StartAction(m_FollowUp.Set(provider));
     }
 
     public void OnHearSomething(AudioSensorDataProvider provider)
     {
-        if (Panicking(false)) { StartAction(Flight()); return; }
+        if (Panicking(false)) { StartAction(Flee()); return; }
         if (runningAway) return;
-        StartAction(GoAndPatrol(provider.Transform.Position));
+        StartAction(GoAndPatrolTo(provider.Transform.Position));
     }
 
-    IEnumerator FollowUp(SensorDataProvider provider)
+    // ---- the actions as kept records
+    // A monster starts an action whenever it sees, loses, hears or strikes its target, so each action is a record
+    // it keeps and sets again for the next start, stepping as the action's iterator did. One action runs at a time
+    // (a new one stops the last) and holds each kind of record once at most, so one of each serves. A step that
+    // may start another action (an attack, a retreat, a designer's callback) touches its record no more after
+    // that call: the new action may have taken it.
+
+    readonly FollowUp m_FollowUp;
+    readonly GoAndPatrol m_GoAndPatrol;
+    readonly Retreat m_Retreat;
+    readonly Flight m_Flight;
+    readonly Patrol m_Patrol;
+
+    // Every record is made with the monster, one strike and one pause among the spares: the first of each in
+    // play makes nothing either.
+    public MonsterAI()
     {
-        double until = GameTime.Now + presuitEndDelay;
-        while (GameTime.Now <= until && provider != null && agent != null && agent!.IsOnNavMesh)
+        m_FollowUp = new FollowUp(this);
+        m_GoAndPatrol = new GoAndPatrol(this);
+        m_Retreat = new Retreat(this);
+        m_Flight = new Flight(this);
+        m_Patrol = new Patrol(this);
+        m_Chase = new Chase(this);
+        m_SpareChase = new Chase(this);
+        m_AttackAgain = new AfterPause(this, attack: true);
+        spareStrikes.Push(new DoApplyDamage(this));
+        sparePauses.Push(new AfterPause(this, attack: false));
+        PatrolMove = new PointMove(this);
+        m_Move = new PointMove(this);
+    }
+
+    /// A record's steps: its step number and what it yields.
+    abstract class Steps : IEnumerator
+    {
+        protected readonly MonsterAI ai;
+        protected int step;
+
+        protected Steps(MonsterAI ai) => this.ai = ai;
+
+        public object? Current { get; private set; }
+
+        public void Reset() { step = 0; Current = null; }
+
+        public abstract bool MoveNext();
+
+        protected bool Yield(int next, object? wait) { step = next; Current = wait; return true; }
+
+        protected bool End() { step = -1; Current = null; return false; }
+    }
+
+    /// Follows the live position of a target lost from sight for the pursuit's end delay, then goes to where it
+    /// was and patrols (patrols at once when the target is gone).
+    sealed class FollowUp : Steps
+    {
+        SensorDataProvider? provider;
+        double until;
+
+        public FollowUp(MonsterAI ai) : base(ai) { }
+
+        public FollowUp Set(SensorDataProvider provider) { this.provider = provider; Reset(); return this; }
+
+        public override bool MoveNext()
         {
-            agent!.SetDestination(provider.Transform.Position);
-            yield return null;
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    until = GameTime.Now + m.presuitEndDelay;
+                    goto case 1;
+                case 1:
+                    if (GameTime.Now <= until && provider != null && m.agent != null && m.agent!.IsOnNavMesh)
+                    {
+                        m.agent!.SetDestination(provider!.Transform.Position);
+                        return Yield(1, null);
+                    }
+                    var p = provider;
+                    provider = null;
+                    return Yield(2, p != null ? m.GoAndPatrolTo(p!.Transform.Position) : m.Patrool(-1, null, true));
+            }
+            return End();
         }
-        if (provider != null) yield return GoAndPatrol(provider.Transform.Position);
-        else yield return Patrool(-1, null, true);
     }
 
     /// Goes to the point when a complete path leads there, then patrols calmly.
-    IEnumerator GoAndPatrol(Vector3 point)
+    IEnumerator GoAndPatrolTo(Vector3 point) => m_GoAndPatrol.Set(point);
+
+    sealed class GoAndPatrol : Steps
     {
-        if (agent != null && agent!.CalculatePath(point, path) && path.Status == NavPathStatus.Complete)
-            yield return MoveToPoint(point, attackDistance, null, 0);
-        yield return Patrool(-1, null, true);
+        Vector3 point;
+
+        public GoAndPatrol(MonsterAI ai) : base(ai) { }
+
+        public GoAndPatrol Set(Vector3 point) { this.point = point; Reset(); return this; }
+
+        public override bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (m.agent != null && m.agent!.CalculatePath(point, m.path) && m.path.Status == NavPathStatus.Complete)
+                        return Yield(1, m.MoveToPoint(point, m.attackDistance, null, 0));
+                    goto case 1;
+                case 1:
+                    return Yield(2, m.Patrool(-1, null, true));
+            }
+            return End();
+        }
     }
 
     // ---- attack
@@ -262,12 +352,14 @@ public class MonsterAI : Behaviour
     {
         if (agent != null) agent!.speed = initialSpeed + presuitAdditionalSpeed;
         int k = Whole();
-        StartAction((m_Chase ??= new Chase(this)).Set(sensorData, k));
+        StartAction(m_Chase.Set(sensorData, k));
     }
 
     // The chase as one record taken again by every chase: a monster chases whenever it sees its target, and one
-    // chase runs at a time (a new action stops the last). A chase that ends in a patrol gives it up.
-    Chase? m_Chase;
+    // chase runs at a time (a new action stops the last). A chase that ends in a patrol stays under it, so it
+    // gives the record's place to the spare and becomes the spare: an attack from that patrol's first step
+    // takes the other, and by the next give-up its patrol's run is over.
+    Chase m_Chase, m_SpareChase;
 
     /// Runs to the target with a sway, then strikes beside the next action; lost on the way (gone, or no way
     /// there), back to the patrol.
@@ -327,8 +419,8 @@ public class MonsterAI : Behaviour
                     return false;
                 case 2:
                     target = null;
-                    // This one ends with the patrol: a chase the patrol starts takes a new record.
-                    if (ReferenceEquals(m.m_Chase, this)) m.m_Chase = null;
+                    // This one ends with the patrol: a chase the patrol starts takes the other record.
+                    if (ReferenceEquals(m.m_Chase, this)) (m.m_Chase, m.m_SpareChase) = (m.m_SpareChase, this);
                     return Yield(3, m.Patrool(-1, null, true));
             }
             return false;
@@ -339,7 +431,7 @@ public class MonsterAI : Behaviour
 
     // The pause after a chase's strike before the next attack: one record taken again by every such action, as
     // one action runs at a time (a new action stops the last).
-    AfterPause? m_AttackAgain;
+    readonly AfterPause m_AttackAgain;
 
     /// Starts a strike beside the current action.
     public void ApplyDamage(SensorDataProvider provider, Action? onApplied) => StartRoutine(TakeStrike().Set(provider, onApplied, afterChase: false));
@@ -415,7 +507,7 @@ public class MonsterAI : Behaviour
             if (!afterChase) { onApplied?.Invoke(); return; }
             if (!m.Enabled) return;
             if (CreatureDice.Value < m.retreatAfterHitChance) m.StartRunning();
-            else m.StartAction((m.m_AttackAgain ??= new AfterPause(m, attack: true)).Set(provider));
+            else m.StartAction(m.m_AttackAgain.Set(provider));
         }
 
         bool Yield(int next, object wait) { step = next; Current = wait; return true; }
@@ -480,64 +572,155 @@ public class MonsterAI : Behaviour
     public void StartRunning()
     {
         runningAway = true;
-        StartAction(Retreat(Transform.Position));
+        StartAction(m_Retreat.Set(Transform.Position));
     }
 
-    IEnumerator Retreat(Vector3 home)
+    /// Runs about for a drawn time, then walks back to where it was and patrols calmly.
+    sealed class Retreat : Steps
     {
-        yield return Patrool(CreatureDice.Range(retreatMinTime, retreatMaxTime), null, false);
-        runningAway = false;
-        yield return MoveToPoint(home, attackDistance, null, 0);
-        yield return Patrool(-1, null, true);
-    }
+        Vector3 home;
 
-    IEnumerator Flight()
-    {
-        runningAway = true;
-        Waypoint? farthest = null;
-        while (true)
+        public Retreat(MonsterAI ai) : base(ai) { }
+
+        public Retreat Set(Vector3 home) { this.home = home; Reset(); return this; }
+
+        public override bool MoveNext()
         {
-            float best = -1;
-            for (int i = 0; i < Waypoint.WaypointsCount; i++)
+            var m = ai;
+            switch (step)
             {
-                var w = Waypoint.GetWaypoint(i);
-                if (w != null)
-                {
-                    float d = Vector3.Distance(Transform.Position, w.Transform.Position);
-                    if (d > best) { best = d; farthest = w; }
-                }
-                yield return null;
+                case 0:
+                    return Yield(1, m.Patrool(CreatureDice.Range(m.retreatMinTime, m.retreatMaxTime), null, false));
+                case 1:
+                    m.runningAway = false;
+                    return Yield(2, m.MoveToPoint(home, m.attackDistance, null, 0));
+                case 2:
+                    return Yield(3, m.Patrool(-1, null, true));
             }
-            if (farthest != null) break;
-            // No waypoint: wait in place for one.
-            yield return null;
+            return End();
         }
-        yield return MoveToPoint(farthest!.Transform.Position, attackDistance, null, 0);
-        runningAway = false;
-        yield return Patrool(-1, null, true);
+    }
+
+    IEnumerator Flee() => m_Flight.Set();
+
+    /// Looks over the scene's waypoints, one a frame, for the farthest (waiting in place while there is none),
+    /// runs there, then patrols calmly.
+    sealed class Flight : Steps
+    {
+        Waypoint? farthest;
+        float best;
+        int index;
+
+        public Flight(MonsterAI ai) : base(ai) { }
+
+        public Flight Set() { farthest = null; Reset(); return this; }
+
+        public override bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    m.runningAway = true;
+                    farthest = null;
+                    goto case 1;
+                case 1:
+                    best = -1;
+                    index = 0;
+                    goto case 2;
+                case 2:
+                    if (index < Waypoint.WaypointsCount)
+                    {
+                        var w = Waypoint.GetWaypoint(index);
+                        if (w != null)
+                        {
+                            float d = Vector3.Distance(m.Transform.Position, w.Transform.Position);
+                            if (d > best) { best = d; farthest = w; }
+                        }
+                        return Yield(3, null);
+                    }
+                    if (farthest != null) goto case 5;
+                    // No waypoint: wait in place for one.
+                    return Yield(4, null);
+                case 3:
+                    index++;
+                    goto case 2;
+                case 4:
+                    goto case 1;
+                case 5:
+                    var to = farthest!.Transform.Position;
+                    farthest = null;
+                    return Yield(6, m.MoveToPoint(to, m.attackDistance, null, 0));
+                case 6:
+                    m.runningAway = false;
+                    return Yield(7, m.Patrool(-1, null, true));
+            }
+            return End();
+        }
     }
 
     // ---- patrol
 
-    public IEnumerator Patrool(float time, Action? onEnd, bool simplePatrool)
+    /// Patrols the waypoints, pausing a drawn time before each leg when simple, for the time (for good when
+    /// below 0), then calls onEnd; a target in sight ends it with an attack. The monster's one patrol record.
+    public IEnumerator Patrool(float time, Action? onEnd, bool simplePatrool) => m_Patrol.Set(time, onEnd, simplePatrool);
+
+    sealed class Patrol : Steps
     {
-        if (agent != null) agent!.speed = initialSpeed + (simplePatrool ? 0 : presuitAdditionalSpeed);
-        double end = time > 0 ? GameTime.Now + time : time < 0 ? double.PositiveInfinity : GameTime.Now;
-        while (GameTime.Now < end)
+        float time;
+        Action? onEnd;
+        bool simple;
+        double end;
+        Waypoint? next;
+
+        public Patrol(MonsterAI ai) : base(ai) { }
+
+        public Patrol Set(float time, Action? onEnd, bool simple)
         {
-            if (visualSensor != null && visualSensor!.VisibleCount > 0 && !runningAway)
-            {
-                Attack(visualSensor!.GetVisible(0));
-                yield break;
-            }
-            var next = localWaypoints.Count == 0 && Waypoint.WaypointsCount == 0 ? null : GetNextWaypoint();
-            if (next == null) { yield return null; continue; }
-            if (simplePatrool) yield return patrolPause.For(CreatureDice.Range(minPatroolDelay, maxPatroolDelay));
-            swayPhase = Whole();
-            yield return PatrolMove.Set(next.Transform.Position, attackDistance, m_Sway ??= Sway, time);
-            yield return null;
+            this.time = time; this.onEnd = onEnd; this.simple = simple; next = null;
+            Reset();
+            return this;
         }
-        onEnd?.Invoke();
+
+        public override bool MoveNext()
+        {
+            var m = ai;
+            switch (step)
+            {
+                case 0:
+                    if (m.agent != null) m.agent!.speed = m.initialSpeed + (simple ? 0 : m.presuitAdditionalSpeed);
+                    end = time > 0 ? GameTime.Now + time : time < 0 ? double.PositiveInfinity : GameTime.Now;
+                    goto case 1;
+                case 1:
+                    if (!(GameTime.Now < end))
+                    {
+                        var done = onEnd;
+                        onEnd = null;
+                        End();
+                        done?.Invoke();
+                        return false;
+                    }
+                    if (m.visualSensor != null && m.visualSensor!.VisibleCount > 0 && !m.runningAway)
+                    {
+                        onEnd = null;
+                        End();
+                        m.Attack(m.visualSensor!.GetVisible(0));
+                        return false;
+                    }
+                    next = m.localWaypoints.Count == 0 && Waypoint.WaypointsCount == 0 ? null : m.GetNextWaypoint();
+                    if (next == null) return Yield(1, null);
+                    if (simple) return Yield(2, m.patrolPause.For(CreatureDice.Range(m.minPatroolDelay, m.maxPatroolDelay)));
+                    goto case 2;
+                case 2:
+                    m.swayPhase = Whole();
+                    var to = next!.Transform.Position;
+                    next = null;
+                    return Yield(3, m.PatrolMove.Set(to, m.attackDistance, m.m_Sway ??= m.Sway, time));
+                case 3:
+                    return Yield(1, null);
+            }
+            return End();
+        }
     }
 
     public Waypoint? GetNextWaypoint()
@@ -585,8 +768,7 @@ public class MonsterAI : Behaviour
 
     // The patrol's legs take one record again: a patrol walks to a point every few seconds for as long as it
     // lasts, and one patrol walks at a time (a new action stops the last).
-    PointMove? m_PatrolMove;
-    PointMove PatrolMove => m_PatrolMove ??= new PointMove(this);
+    readonly PointMove PatrolMove;
 
     sealed class PointMove : IEnumerator
     {
@@ -641,10 +823,14 @@ public class MonsterAI : Behaviour
         public void Reset() => step = 0;
     }
 
+    // The other moves (to a heard point, home after a retreat, away in a flight) take one record of their own: an
+    // action holds one of them at most, apart from the patrol's legs.
+    readonly PointMove m_Move;
+
     /// Walks to the point until within the stopping distance (or maxTime has passed, when above 0), swaying by
-    /// the variation on the way: the patrol's legs take one kept record again, other moves a new one.
+    /// the variation on the way: the patrol's legs take one kept record again, other moves another.
     public IEnumerator MoveToPoint(Vector3 point, float stopingDistance, Func<float, float>? variation, float maxTime)
-        => new PointMove(this).Set(point, stopingDistance, variation, maxTime);
+        => m_Move.Set(point, stopingDistance, variation, maxTime);
 
     /// Moves the agent sideways by the sway; the agent's move slides along the mesh's boundaries, so it never
     /// leaves the mesh. (A separate mesh ray here disturbed other agents' path searches.)

@@ -132,7 +132,8 @@ public partial class BaseScript
     public BaseScript()
     {
         spareDodgeWaits.Push(new WaitBetweenDodges(this));
-        spareHearing = new Hearing(this);
+        spareHearings.Push(new Hearing(this));
+        spareHearings.Push(new Hearing(this));
     }
 
     /// No dodge for `dodgingTime` + `timeBetweenLoSDodges` after one that found dodging allowed.
@@ -228,22 +229,22 @@ public partial class BaseScript
     /// a noise.
     internal void LaunchHearSound(Vector3 position)
     {
-        var run = spareHearing ?? new Hearing(this);
-        spareHearing = null;
+        var run = spareHearings.Count > 0 ? spareHearings.Pop() : new Hearing(this);
         lastHearing = run;
         run.Set(position);
         Launch(run, "HearSound");
     }
 
-    // One is enough: a target deaf after a noise starts no other for a while.
-    Hearing? spareHearing;
+    // A target deaf after a noise starts no other for a while, but an ally's shout, heard while its own noise is
+    // being taken in, may come before the deafness: two made with the character, and room for a few.
+    readonly Stack<Hearing> spareHearings = new(4);
     // The last one launched: a noise heard as the character comes into play is stopped with its routines when
     // its cycle starts, before it acts, and its record is taken back then.
     Hearing? lastHearing;
 
     void TakeBackStoppedHearing()
     {
-        if (lastHearing != null) spareHearing = lastHearing;
+        if (lastHearing != null && !spareHearings.Contains(lastHearing)) spareHearings.Push(lastHearing);
         lastHearing = null;
     }
 
@@ -258,7 +259,7 @@ public partial class BaseScript
         protected override void Act()
         {
             owner.InvestigateNoise(position);
-            owner.spareHearing = this;
+            owner.spareHearings.Push(this);
         }
     }
 

@@ -287,8 +287,15 @@ public class ControllerScript : Behaviour
     }
 
     // Copies of the registry for passes that may change it, kept for the next passes (every shot is a sound);
-    // a pass inside another (an ally hearing and shouting at once) takes another.
-    readonly Stack<List<Target>> spareCopies = new();
+    // a pass inside another (an ally hearing and shouting at once) takes another. A few, made with the
+    // controller, so that a chain of shouts in a fight makes none.
+    readonly Stack<List<Target>> spareCopies = new(CopyRoom);
+    const int CopyRoom = 4, CopyTargets = 64;
+
+    public ControllerScript()
+    {
+        for (int i = 0; i < CopyRoom; i++) spareCopies.Push(new List<Target>(CopyTargets));
+    }
 
     List<Target> TakeCopy()
     {

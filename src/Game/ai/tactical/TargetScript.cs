@@ -579,15 +579,15 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
         CheckForLOSAwareness(true);
         brain!.LaunchHearSound(soundPos);
         brain!.SetAlertSpeed();
-        var deafness = spareDeafness ?? new Deafness(this);
-        spareDeafness = null;
+        var deafness = spareDeafness.Count > 0 ? spareDeafness.Pop() : new Deafness(this);
         deafness.Reset();
         Launch(deafness, nameof(Deafness));
     }
 
     // Deaf to new sounds for `timeBetweenReactingToSounds`, in a record kept for the next sound once it has run.
-    // One is enough: deaf, the target hears nothing that would start another.
-    Deafness? spareDeafness;
+    // Deaf, the target hears nothing that would start another, but an ally's shout heard while its own noise is
+    // being taken in comes before the deafness: two made with the character, and room for a few.
+    readonly Stack<Deafness> spareDeafness = new(4);
 
     sealed class Deafness : IEnumerator
     {
@@ -612,7 +612,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
                 step = 2;
                 Current = null;
                 owner.shouldReactToNewSound = true;
-                owner.spareDeafness = this;
+                owner.spareDeafness.Push(this);
             }
             return false;
         }
@@ -650,7 +650,8 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     {
         m_IsEnemyOfMine = IsEnemyOfMine;
         m_IsAllyAgainstAlerted = IsAllyAgainstAlerted;
-        spareDeafness = new Deafness(this);
+        spareDeafness.Push(new Deafness(this));
+        spareDeafness.Push(new Deafness(this));
     }
 
     /// A grenade lands near: the brain may run from it.
