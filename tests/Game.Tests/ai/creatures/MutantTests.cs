@@ -10,6 +10,8 @@ public class MutantTests
     [Fact]
     public void The_mutant_patrols_the_office_waypoints_then_sees_chases_and_strikes_the_player()
     {
+        // the level's other characters draw too: unseeded, a bandit could now and then cross the patrol
+        using var draws = new SeededDraws();
         using var game = TestGame.Load("TestLevel1");
         CreatureDice.Fixed = () => 0.9f;   // steady sway phase, no retreat after a strike
         try
