@@ -750,10 +750,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (!b.IsActive)
             {
                 rb.preStepVelocity = Vector3.Zero; rb.settledFor = -1;
-                if (b.EnableCcd && !rb.ccdParked) { rb.ccdParked = true; parked.Add(rb); }
+                if (rb.ContinuousDetection && b.EnableCcd && !rb.ccdParked) { rb.ccdParked = true; parked.Add(rb); }
                 continue;
             }
-            if (rb.ccdParked) Unpark(rb);
+            rb.ccdParked = false;   // awake: swept as below
             var ang = b.AngularVelocity.N();
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
@@ -822,9 +822,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     readonly List<RigidBody> parked = new();
 
     /// A sleeping body does not move in the step, yet the library sweeps a continuous one whose velocities are
-    /// not zero (they stay as they were when it fell asleep) against everything around it at every step, only
-    /// to find nothing: dropped weapons and ammunition lie asleep by the dozen. Its sweeps go off while it sleeps
-    /// and come back as it wakes, before the step that moves it.
+    /// not zero (they stay as they were when it fell asleep) against everything around it at every step, as if
+    /// it moved: dropped weapons and ammunition lie asleep by the dozen, and their sweeps were most of a fight's.
+    /// Its sweeps go off while it sleeps and come back as it wakes, before the step that moves it.
     void Park()
     {
         for (int i = parked.Count - 1; i >= 0; i--)
@@ -832,15 +832,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var rb = parked[i];
             var b = rb.body;
             if (!rb.ccdParked || b is null) { rb.ccdParked = false; parked.RemoveAt(i); continue; }
-            if (b.IsActive) { Unpark(rb); parked.RemoveAt(i); }
+            // woken since the pass over the bodies (or turned kinematic): swept in this step as before it slept
+            if (b.IsActive || rb.IsKinematic) { rb.ccdParked = false; b.EnableCcd = true; parked.RemoveAt(i); }
             else b.EnableCcd = false;
         }
-    }
-
-    static void Unpark(RigidBody rb)
-    {
-        rb.ccdParked = false;
-        rb.body!.EnableCcd = true;
     }
 
     /// Zero velocities for a kinematic body left at rest. Most are a crowd's hit boxes, still at rest from the
