@@ -832,8 +832,8 @@ internal sealed partial class PhysicsWorld : IEngineModule
             var rb = parked[i];
             var b = rb.body;
             if (!rb.ccdParked || b is null) { rb.ccdParked = false; parked.RemoveAt(i); continue; }
-            // woken since the pass over the bodies (or turned kinematic): swept in this step as before it slept
-            if (b.IsActive || rb.IsKinematic) { rb.ccdParked = false; b.EnableCcd = true; parked.RemoveAt(i); }
+            // woken since the pass over the bodies: swept in this step as before it slept
+            if (b.IsActive) { rb.ccdParked = false; b.EnableCcd = true; parked.RemoveAt(i); }
             else b.EnableCcd = false;
         }
     }

@@ -51,6 +51,7 @@ public sealed class RigidBody : Component
             isKinematic = value;
             if (body is null) return;
             PhysicsWorld.Current.EnsureSynced();
+            if (ccdParked) { ccdParked = false; body.EnableCcd = true; }   // swept as before it slept
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             body.Velocity = default; body.AngularVelocity = default;
             if (!value) PhysicsWorld.Current.MarkDirty(this);
