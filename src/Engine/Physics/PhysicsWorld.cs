@@ -119,6 +119,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         ignoredPairs.Clear(); shapeOwners.Clear(); spareBodies.Clear(); spareFloor = null; islandRoom = 0;
         ResetCallbacks();
         toWake.Clear();
+        parked.Clear();
         Layers.Reset();
         gravity = new Vector3(0, -9.81f, 0);
         multiThreaded = false;
@@ -353,7 +354,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.ContinuousDetection;
-        rb.slowSteps = 0;
+        rb.slowSteps = 0; rb.ccdParked = false;
         Place(b, t.Position.J(), t.Rotation.J());
         rb.body = b;
         Watch(t, 1);
@@ -422,6 +423,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         // any body may turn dynamic (a death's ragdoll): the pass after the step has room for all, so that a
         // fight doesn't grow it
         afterStep.EnsureCapacity(bodies.Count);
+        parked.EnsureCapacity(bodies.Count);
     }
 
     internal void Leave(RigidBody rb)
@@ -757,7 +759,13 @@ internal sealed partial class PhysicsWorld : IEngineModule
             afterStep.Add(rb);
             rb.UpdateDamping(dt);
             if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero) rb.ApplyAccumulated(dt);
-            if (!b.IsActive) { rb.preStepVelocity = Vector3.Zero; rb.settledFor = -1; continue; }
+            if (!b.IsActive)
+            {
+                rb.preStepVelocity = Vector3.Zero; rb.settledFor = -1;
+                if (rb.ContinuousDetection && b.EnableCcd && !rb.ccdParked) { rb.ccdParked = true; parked.Add(rb); }
+                continue;
+            }
+            rb.ccdParked = false;   // awake: swept as below
             var ang = b.AngularVelocity.N();
             var clamped = rb.ClampAngular(ang);
             if (clamped != ang) b.AngularVelocity = clamped.J();   // only when needed: any write keeps a body awake
@@ -778,6 +786,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
             if (b.IsValid) b.SetActivationState(true);
             if (steps <= 1 || !b.IsValid) toWake.RemoveAt(i); else toWake[i] = (b, steps - 1);
         }
+        Park();
         try { world.Step(dt, multiThreaded); }
         catch (Exception e) { Log.Error($"Physics step failed: {e}"); }
         bool anySettled = false;
@@ -819,6 +828,26 @@ internal sealed partial class PhysicsWorld : IEngineModule
         UpdateTriggers();
         ProcessContacts();
         DeliverEvents();
+    }
+
+    // continuous bodies asleep, whose sweeps are off until they wake
+    readonly List<RigidBody> parked = new();
+
+    /// A sleeping body does not move in the step, yet the library sweeps a continuous one whose velocities are
+    /// not zero (they stay as they were when it fell asleep) against everything around it at every step, as if
+    /// it moved: dropped weapons and ammunition lie asleep by the dozen, and their sweeps were most of a fight's.
+    /// Its sweeps go off while it sleeps and come back as it wakes, before the step that moves it.
+    void Park()
+    {
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            var rb = parked[i];
+            var b = rb.body;
+            if (!rb.ccdParked || b is null) { rb.ccdParked = false; parked.RemoveAt(i); continue; }
+            // woken since the pass over the bodies: swept in this step as before it slept
+            if (b.IsActive) { rb.ccdParked = false; b.EnableCcd = true; parked.RemoveAt(i); }
+            else b.EnableCcd = false;
+        }
     }
 
     /// Zero velocities for a kinematic body left at rest. Most are a crowd's hit boxes, still at rest from the

@@ -51,6 +51,7 @@ public sealed class RigidBody : Component
             isKinematic = value;
             if (body is null) return;
             PhysicsWorld.Current.EnsureSynced();
+            if (ccdParked) { ccdParked = false; body.EnableCcd = true; }   // swept as before it slept
             PhysicsWorld.SetMotion(this, value ? MotionType.Kinematic : MotionType.Dynamic);
             body.Velocity = default; body.AngularVelocity = default;
             if (!value) PhysicsWorld.Current.MarkDirty(this);
@@ -61,7 +62,7 @@ public sealed class RigidBody : Component
 
     public BodyConstraints Constraints { get => constraints; set { constraints = value; ApplyConstraints(); } }
 
-    public bool ContinuousDetection { get => continuousDetection; set { continuousDetection = value; slowSteps = 0; if (body is not null) body.EnableCcd = value; } }
+    public bool ContinuousDetection { get => continuousDetection; set { continuousDetection = value; slowSteps = 0; ccdParked = false; if (body is not null) body.EnableCcd = value; } }
 
     /// Linear velocity in metres per second (zero and unchangeable while kinematic).
     public Vector3 Velocity
@@ -209,6 +210,7 @@ public sealed class RigidBody : Component
     internal Vector3 syncedScale;
     internal Vector3 preStepVelocity;
     internal int slowSteps;     // steps in a row a continuous body barely moved
+    internal bool ccdParked;    // asleep with its sweeps off, to be swept again as it wakes
     // where a dynamic body has stayed since when (seconds; below zero: not watched, just woken or asleep)
     internal Vector3 settlePosition; internal float settledFor = -1;
     internal Vector3 pendingVelocity, pendingAngular;

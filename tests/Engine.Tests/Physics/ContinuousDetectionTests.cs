@@ -40,6 +40,41 @@ public class ContinuousDetectionTests
         Assert.True(body.body!.EnableCcd);
     }
 
+    /// A continuous body that falls asleep soon after it lands is not swept while it sleeps, and is swept again
+    /// once it wakes: in the step it is thrown in (thrown at a thin wall, it stops at it), and in the step after
+    /// a falling ball woke it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sleeping_body_is_not_swept_and_is_swept_again_once_it_wakes(bool hitByBall)
+    {
+        using var host = new HeadlessHost(0.02f);
+        Build.Ground();
+        Build.Box(new Vector3(5, 1, 0), new Vector3(0.05f, 2, 4), "wall");
+        var block = Build.Box(new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.2f, 0.2f), "block");
+        var body = Build.Body(block);
+        body.ContinuousDetection = true;
+        for (int i = 0; i < 150 && !body.IsSleeping; i++) host.Step();
+        Assert.True(body.IsSleeping, "the block never fell asleep");
+        host.Step();
+        Assert.True(body.ContinuousDetection);
+        Assert.False(body.body!.EnableCcd, "a sleeping body is swept");
+
+        if (hitByBall)
+        {
+            Build.Body(Build.Sphere(new Vector3(0, 0.8f, 0), 0.1f, "ball"));
+            for (int i = 0; i < 50 && body.IsSleeping; i++) host.Step();
+            Assert.False(body.IsSleeping, "the ball did not wake the block");
+            host.Step();
+            Assert.True(body.body!.EnableCcd, "a woken body is not swept");
+            return;
+        }
+        body.UseGravity = false;
+        body.Velocity = new Vector3(150, 0, 0);   // 3 m a step: far past the wall without sweeps
+        host.RunSeconds(0.5);
+        Assert.True(block.Transform.Position.X < 5, $"the block passed the wall: {block.Transform.Position}");
+    }
+
     /// A ragdoll's parts are swept only in the steps that could carry one through something: thrown at a thin
     /// wall they stop at it; sliding over the ground at a walk they go without sweeps.
     [Fact]
