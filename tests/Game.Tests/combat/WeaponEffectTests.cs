@@ -6,6 +6,7 @@ using Fallow.Engine.Input;
 using Fallow.Engine.Rendering;
 using Fallow.Engine.Scene;
 using Fallow.Game.SFX;
+using Fallow.Game.Tests.ai;
 using Fallow.Game.Tests.weapons;
 
 namespace Fallow.Game.Tests.combat;
@@ -17,6 +18,8 @@ public class WeaponEffectTests
     [Fact]
     public void A_flash_fades_out_in_about_a_ninth_of_a_second_of_game_time_and_holds_while_the_game_stands_still()
     {
+        // each show turns the flash by a drawn whole degree: unseeded, two could add up to a full turn
+        using var draws = new SeededDraws();
         using var range = new ArmedPlayer();
         var pistol = (Firearm)range.Equip("Pistol");
         range.UntilReady();
