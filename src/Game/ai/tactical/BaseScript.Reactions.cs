@@ -237,14 +237,16 @@ public partial class BaseScript
 
     // A target deaf after a noise starts no other for a while, but an ally's shout, heard while its own noise is
     // being taken in, may come before the deafness: two made with the character, and room for a few.
-    readonly Stack<Hearing> spareHearings = new(4);
+    readonly Stack<Hearing> spareHearings = new(SpareRoom);
+    // more come back only when hearings overlap: those beyond the room are let go, so that the stack never grows
+    internal const int SpareRoom = 4;
     // The last one launched: a noise heard as the character comes into play is stopped with its routines when
     // its cycle starts, before it acts, and its record is taken back then.
     Hearing? lastHearing;
 
     void TakeBackStoppedHearing()
     {
-        if (lastHearing != null && !spareHearings.Contains(lastHearing)) spareHearings.Push(lastHearing);
+        if (lastHearing != null && spareHearings.Count < SpareRoom && !spareHearings.Contains(lastHearing)) spareHearings.Push(lastHearing);
         lastHearing = null;
     }
 
@@ -259,7 +261,7 @@ public partial class BaseScript
         protected override void Act()
         {
             owner.InvestigateNoise(position);
-            owner.spareHearings.Push(this);
+            if (owner.spareHearings.Count < SpareRoom) owner.spareHearings.Push(this);
         }
     }
 

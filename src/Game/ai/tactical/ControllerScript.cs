@@ -84,6 +84,8 @@ public class ControllerScript : Behaviour
             if (ReferenceEquals(t.targetScript, script)) return t.uniqueIdentifier;
         currentID++;
         currentTargets.Add(new Target(currentID, transformToAdd, script));
+        // the kept copies take the whole registry without growing in a fight
+        foreach (var copy in spareCopies) copy.EnsureCapacity(currentTargets.Count);
         UpdateAllEnemiesEnemyLists();
         return currentID;
     }

@@ -587,7 +587,9 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
     // Deaf to new sounds for `timeBetweenReactingToSounds`, in a record kept for the next sound once it has run.
     // Deaf, the target hears nothing that would start another, but an ally's shout heard while its own noise is
     // being taken in comes before the deafness: two made with the character, and room for a few.
-    readonly Stack<Deafness> spareDeafness = new(4);
+    // Deafnesses overlap when something else lets the target hear again before one ends (a fight makes hundreds):
+    // those beyond the room are let go, so that the stack never grows.
+    readonly Stack<Deafness> spareDeafness = new(BaseScript.SpareRoom);
 
     sealed class Deafness : IEnumerator
     {
@@ -612,7 +614,7 @@ public class TargetScript : Behaviour, IAnimalDeathHandler, IAiDeathHandler, IEn
                 step = 2;
                 Current = null;
                 owner.shouldReactToNewSound = true;
-                owner.spareDeafness.Push(this);
+                if (owner.spareDeafness.Count < BaseScript.SpareRoom) owner.spareDeafness.Push(this);
             }
             return false;
         }
