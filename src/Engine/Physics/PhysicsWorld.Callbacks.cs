@@ -580,15 +580,8 @@ internal sealed partial class PhysicsWorld
     /// can't be told, it is taken to have one.
     static bool HearsStays(Type type) => staying.GetOrAdd(type, static t =>
     {
-        try
-        {
-            var map = t.GetInterfaceMap(typeof(ITriggerListener));
-            for (int i = 0; i < map.InterfaceMethods.Length; i++)
-                if (map.InterfaceMethods[i].Name == nameof(ITriggerListener.TriggerStaying))
-                    return map.TargetMethods[i].DeclaringType != typeof(ITriggerListener);
-        }
-        catch (Exception) { }
-        return true;
+        try { return Runtime.ImplementsOwn(t, typeof(ITriggerListener), nameof(ITriggerListener.TriggerStaying)); }
+        catch (Exception) { return true; }
     });
 
     void Deliver(SceneObject o, in PendingEvent e, ref Contact? contact)

@@ -451,6 +451,16 @@ public static class Runtime
     /// Whether the behaviour type overrides the callback, so the engine can skip calls that do nothing.
     internal static bool Overrides(Type type, CallbackKind kind) => (OverrideMask(type) & (1 << (int)kind)) != 0;
 
+    /// Whether the type gives one of the interface's named methods a body of its own rather than keeping the
+    /// interface's default one, which does nothing: a listener or element that keeps it needs no call.
+    internal static bool ImplementsOwn(Type type, Type contract, params ReadOnlySpan<string> methods)
+    {
+        var map = type.GetInterfaceMap(contract);
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            if (methods.Contains(map.InterfaceMethods[i].Name) && map.TargetMethods[i].DeclaringType != contract) return true;
+        return false;
+    }
+
     static int OverrideMask(Type type)
     {
         if (!overrideCache.TryGetValue(type, out int mask))

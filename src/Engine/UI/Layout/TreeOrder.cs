@@ -100,14 +100,8 @@ internal sealed class TreeOrder
     static bool Calculates(Type type)
     {
         if (calculates.TryGetValue(type, out bool v)) return v;
-        var map = type.GetInterfaceMap(typeof(ILayoutElement));
-        v = false;
-        for (int i = 0; i < map.InterfaceMethods.Length; i++)
-        {
-            var m = map.InterfaceMethods[i];
-            if (m.Name is nameof(ILayoutElement.CalculateLayoutHorizontal) or nameof(ILayoutElement.CalculateLayoutVertical)
-                && map.TargetMethods[i].DeclaringType != typeof(ILayoutElement)) v = true;
-        }
+        v = Runtime.ImplementsOwn(type, typeof(ILayoutElement),
+            nameof(ILayoutElement.CalculateLayoutHorizontal), nameof(ILayoutElement.CalculateLayoutVertical));
         calculates[type] = v;
         return v;
     }
